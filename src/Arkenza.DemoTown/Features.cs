@@ -1,0 +1,9 @@
+namespace Arkenza.DemoTown;
+
+/// <summary>Every part of the demo town, in the order they register.</summary>
+public static class Features
+{
+    public static IReadOnlyList<ITownFeature> All() =>
+    [
+    ];
+}

@@ -1,0 +1,44 @@
+namespace Arkenza.DemoTown;
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var folder = args.SkipWhile(a => a != "--dataFolder").Skip(1).FirstOrDefault()
+            ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Arkenza", "demo-town");
+        var port = int.TryParse(args.SkipWhile(a => a != "--port").Skip(1).FirstOrDefault(), out var p) ? p : 0;
+        await using var town = await Town.Start(new TownOptions { DataFolder = folder, Port = port, Console = Console.WriteLine }, Features.All());
+        Console.WriteLine("The demo town is listening. Point the app at it with:");
+        foreach (var line in Launch.Arguments(town)) Console.WriteLine("  " + line);
+        var stop = new TaskCompletionSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
+        await stop.Task;
+        return 0;
+    }
+}
+
+/// <summary>The settings that point an app at a running town.</summary>
+public static class Launch
+{
+    public static IReadOnlyList<string> Arguments(Town town) =>
+    [
+        $"--mainPath {town.Home.MainPath}",
+        $"--mainPathImagenes {town.Home.FilesPath}",
+        $"--passwordSalt {People.Salt}",
+        $"--guestUser {People.GuestLogin}",
+        $"--guestPassword {People.GuestPassword}",
+        $"--guestId {People.GuestId}",
+    ];
+
+    /// <summary>The same settings as pairs, for an app started in the same process.</summary>
+    public static IReadOnlyDictionary<string, string> Settings(Town town) => new Dictionary<string, string>
+    {
+        ["mainPath"] = town.Home.MainPath,
+        ["mainPathImagenes"] = town.Home.FilesPath,
+        ["passwordSalt"] = People.Salt.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["guestUser"] = People.GuestLogin,
+        ["guestPassword"] = People.GuestPassword,
+        ["guestId"] = People.GuestId,
+    };
+}

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Arkenza.Platform;
+using Avalonia.Controls;
+using Avalonia.Platform.Storage;
+using Microsoft.AspNetCore.DataProtection;
+
+namespace Arkenza.Desktop;
+
+/// <summary>Preferences as one JSON file, replaced atomically; a damaged file counts as empty.</summary>
+public sealed class FilePreferences : IPreferences
+{
+    private readonly string path;
+    private readonly Dictionary<string, string> values;
+    private readonly Lock gate = new();
+
+    public FilePreferences(string path)
+    {
+        this.path = path;
+        values = ReadOrEmpty(path);
+    }
+
+    public string? Get(string key) { lock (gate) return values.GetValueOrDefault(key); }
+
+    public void Set(string key, string value) { lock (gate) values[key] = value; }
+
+    public void Delete(string key) { lock (gate) values.Remove(key); }
+
+    public bool Has(string key) { lock (gate) return values.ContainsKey(key); }
+
+    public void Clear() { lock (gate) values.Clear(); }
+
+    public void Save()
+    {
+        string json;
+        lock (gate) json = JsonSerializer.Serialize(values);
+        AtomicFile.Write(path, json);
+    }
+
+    private static Dictionary<string, string> ReadOrEmpty(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [] : [];
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+}
+
+public static class AtomicFile
+{
+    /// <summary>Writes beside the target, then swaps it in, so a crash leaves the old file or the new one.</summary>
+    public static void Write(string path, string contents)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, contents);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.Move(temp, path, overwrite: true);
+    }
+}
+
+/// <summary>Secrets under a per-installation key kept in an owner-only folder.</summary>
+public sealed class ProtectedSecrets : ISecrets
+{
+    private readonly IDataProtector protector;
+
+    public ProtectedSecrets(string keyFolder)
+    {
+        var folder = Directory.CreateDirectory(keyFolder);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder.FullName, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        protector = DataProtectionProvider.Create(folder, b => b.SetApplicationName("Arkenza")).CreateProtector("stored-sign-in");
+    }
+
+    public string Protect(string secret) => protector.Protect(secret);
+
+    public string? Unprotect(string protectedText)
+    {
+        try
+        {
+            return protector.Unprotect(protectedText);
+        }
+        catch (System.Security.Cryptography.CryptographicException)
+        {
+            return null;
+        }
+    }
+}
+
+/// <summary>Hands a link to the desktop's opener as one argument, without a shell.</summary>
+public sealed class DesktopLinks(Action<string>? seen = null) : ILinks
+{
+    public bool Open(string address)
+    {
+        if (!Ui.LinkRules.TryNormalise(address, out var uri)) return false;
+        seen?.Invoke(uri);
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(uri);
+            using var process = Process.Start(start);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>The window's own file dialogs; the camera has none on a desktop, so it opens the same picker.</summary>
+public sealed class DesktopPickers(Func<TopLevel?> top) : IPickers
+{
+    public Task<string?> PickImage(bool camera, CancellationToken cancel = default) =>
+        PickFile(camera ? "Camera" : "Gallery", [".jpg", ".jpeg", ".png"], cancel);
+
+    public async Task<string?> PickFile(string title, IReadOnlyList<string> extensions, CancellationToken cancel = default)
+    {
+        if (top()?.StorageProvider is not { CanOpen: true } storage) return null;
+        var files = await storage.OpenFilePickerAsync(new FilePickerOpenOptions
+        {
+            Title = title,
+            AllowMultiple = false,
+            FileTypeFilter = [new FilePickerFileType(title) { Patterns = extensions.Select(e => "*" + e).ToList() }],
+        });
+        return files.Count > 0 ? files[0].TryGetLocalPath() : null;
+    }
+}
+
+public sealed class GrantedPermissions : IPermissions
+{
+    public Task<bool> Request(string permission) => Task.FromResult(true);
+}
+
+/// <summary>A random id made at the first start, in a file of its own that logout does not touch.</summary>
+public sealed class FileDeviceId : IDeviceId
+{
+    public FileDeviceId(string path)
+    {
+        string? stored = null;
+        try { stored = File.Exists(path) ? File.ReadAllText(path).Trim() : null; }
+        catch (IOException) { }
+        if (stored is not { Length: 32 } || !stored.All(Uri.IsHexDigit))
+        {
+            stored = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+            AtomicFile.Write(path, stored);
+        }
+        Id = stored;
+    }
+
+    public string Id { get; }
+}
+
+public sealed record AppFolders(string Data, string Cache) : IAppFolders;

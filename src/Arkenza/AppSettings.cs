@@ -1,0 +1,69 @@
+namespace Arkenza;
+
+/// <summary>
+/// Settings of a run, read from appsettings.json, then ARKENZA_ environment variables, then "--name value".
+/// Names match the session record's fields where it has one.
+/// </summary>
+public sealed class AppSettings
+{
+    /// <summary>The backend's REST base address. Empty: the demo town starts inside the app.</summary>
+    public string mainPath { get; set; } = "";
+    public string mainPathImagenes { get; set; } = "";
+    /// <summary>Where preferences, caches and photo copies live; empty means the user's application-data folder.</summary>
+    public string dataFolder { get; set; } = "";
+    public string passwordSalt { get; set; } = "";
+    public string guestUser { get; set; } = "";
+    public string guestPassword { get; set; } = "";
+    public string guestId { get; set; } = "";
+    public string apiTiempoKey { get; set; } = "";
+    public string apiTiempoPueblo { get; set; } = "";
+    public string m_webServerAddress { get; set; } = "";
+    public string urlContactoES { get; set; } = "";
+    public string urlContactoEU { get; set; } = "";
+    public string emailContacto { get; set; } = "";
+    public string telefonoContacto { get; set; } = "";
+    /// <summary>A fixed position for the device, "latitude,longitude"; empty means none is known.</summary>
+    public string position { get; set; } = "";
+
+    /// <summary>Every setting with a line of help, for --help.</summary>
+    public static readonly IReadOnlyList<(string Name, string Help)> Described =
+    [
+        ("mainPath", "REST base address of the town's backend (https unless loopback); empty starts the demo town"),
+        ("mainPathImagenes", "base address of the backend's files, ending in /"),
+        ("dataFolder", "folder for preferences, caches and photo copies"),
+        ("passwordSalt", "the backend's password salt, a whole number"),
+        ("guestUser", "login name of the shared guest account"),
+        ("guestPassword", "password of the shared guest account"),
+        ("guestId", "account id of the shared guest account"),
+        ("apiTiempoKey", "weather service key"),
+        ("apiTiempoPueblo", "weather service city id"),
+        ("m_webServerAddress", "push registration server; empty turns push off"),
+        ("urlContactoES", "the town hall's web page in Spanish"),
+        ("urlContactoEU", "the town hall's web page in Basque"),
+        ("emailContacto", "the town hall's contact e-mail"),
+        ("telefonoContacto", "the town hall's phone number"),
+        ("position", "a fixed device position, latitude,longitude"),
+    ];
+
+    /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (mainPath.Length > 0)
+        {
+            if (!Uri.TryCreate(mainPath, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && !(uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+                problems.Add("mainPath must be an https address (http only on loopback).");
+            else if (!mainPath.EndsWith('/'))
+                problems.Add("mainPath must end in /.");
+            if (mainPathImagenes.Length == 0 || !Uri.TryCreate(mainPathImagenes, UriKind.Absolute, out _))
+                problems.Add("mainPathImagenes must be set to an absolute address when mainPath is.");
+            foreach (var (name, value) in new[] { ("passwordSalt", passwordSalt), ("guestUser", guestUser), ("guestPassword", guestPassword), ("guestId", guestId) })
+                if (value.Length == 0) problems.Add($"{name} must be set when mainPath is.");
+        }
+        if (passwordSalt.Length > 0 && !uint.TryParse(passwordSalt, out _) && !int.TryParse(passwordSalt, out _))
+            problems.Add("passwordSalt must be a whole number.");
+        if (position.Length > 0 && Platform.PositionSetting.Parse(position) is null)
+            problems.Add("position must be latitude,longitude.");
+        return problems;
+    }
+}

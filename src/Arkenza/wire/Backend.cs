@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Microsoft.Extensions.Logging;
+
+namespace Arkenza.Wire;
+
+/// <summary>
+/// The one way the app talks to servers. A request is built with its keys in the order the backend expects,
+/// sent once, and read into a <see cref="Result{T}"/>.
+/// </summary>
+public sealed class Backend(HttpClient http, ILogger<Backend> log)
+{
+    /// <summary>A server silent for this long has failed.</summary>
+    public static readonly TimeSpan Silence = TimeSpan.FromSeconds(60);
+
+    internal HttpClient Http => http;
+
+    internal ILogger Log => log;
+
+    /// <summary>GET of <paramref name="basePath"/> + <paramref name="endpoint"/>, query keys in the order given.</summary>
+    public Request Get(string basePath, string endpoint) => new(this, HttpMethod.Get, basePath + endpoint, RequestBody.Query);
+
+    /// <summary>Form POST; the fields travel url-encoded in the body, in the order given.</summary>
+    public Request PostForm(string basePath, string endpoint) => new(this, HttpMethod.Post, basePath + endpoint, RequestBody.Form);
+
+    /// <summary>POST of raw bytes, as the photo uploads are.</summary>
+    public Request PostRaw(string basePath, string endpoint, byte[] body, string contentType = "image/jpeg") =>
+        new(this, HttpMethod.Post, basePath + endpoint, RequestBody.Raw) { RawBody = body, RawType = contentType };
+
+    /// <summary>A plain GET of a whole address (feeds, outside services).</summary>
+    public Request GetUrl(string url) => new(this, HttpMethod.Get, url, RequestBody.Query);
+
+    /// <summary>Percent-encodes a value once; blanks become "%20".</summary>
+    public static string Encode(string value) => Uri.EscapeDataString(value);
+
+    /// <summary>How values are written on the wire, whatever the machine's culture.</summary>
+    public static string Format(object? value) => value switch
+    {
+        null => "",
+        string s => s,
+        bool b => b ? "True" : "False",
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+}
+
+public enum RequestBody { Query, Form, Raw }
+
+public sealed class Request
+{
+    private readonly Backend backend;
+    private readonly List<KeyValuePair<string, string>> fields = [];
+    private readonly List<KeyValuePair<string, string>> headers = [];
+
+    internal Request(Backend backend, HttpMethod method, string address, RequestBody body)
+    {
+        this.backend = backend;
+        Method = method;
+        Address = address;
+        Body = body;
+    }
+
+    public HttpMethod Method { get; }
+
+    /// <summary>The address without the query.</summary>
+    public string Address { get; }
+
+    public RequestBody Body { get; }
+
+    internal byte[]? RawBody { get; init; }
+
+    internal string RawType { get; init; } = "application/octet-stream";
+
+    public IReadOnlyList<KeyValuePair<string, string>> Fields => fields;
+
+    /// <summary>Adds a key; its value is written invariantly and encoded once when sent.</summary>
+    public Request With(string key, object? value)
+    {
+        fields.Add(new(key, Backend.Format(value)));
+        return this;
+    }
+
+    public Request Header(string name, string value)
+    {
+        headers.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>The session token as the Authorization header, as staff writes carry it.</summary>
+    public Request Token(string token) => Header("Authorization", token);
+
+    /// <summary>The encoded query or form text: "k=v&amp;k2=v2", each value encoded exactly once.</summary>
+    public string EncodedFields() =>
+        string.Join("&", fields.Select(f => Backend.Encode(f.Key) + "=" + Backend.Encode(f.Value)));
+
+    public Uri Uri => new(Body == RequestBody.Query && fields.Count > 0 ? Address + "?" + EncodedFields() : Address);
+
+    /// <summary>Sends the request once and returns the answer text.</summary>
+    public async Task<Result<string>> Text(CancellationToken cancel = default)
+    {
+        var bytes = await Bytes(cancel).ConfigureAwait(false);
+        return bytes.Map(DecodeText);
+    }
+
+    /// <summary>Sends the request once and returns the answer's bytes.</summary>
+    public async Task<Result<byte[]>> Bytes(CancellationToken cancel = default)
+    {
+        using var message = Build();
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(Backend.Silence);
+        var name = LogName();
+        try
+        {
+            using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            if (!answer.IsSuccessStatusCode)
+            {
+                backend.Log.LogWarning("{Request} answered {Status}", name, (int)answer.StatusCode);
+                return Result<byte[]>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
+            }
+            return Result<byte[]>.Ok(await answer.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false));
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return Result<byte[]>.Fail(Failure.Cancelled, name);
+        }
+        catch (OperationCanceledException)
+        {
+            backend.Log.LogWarning("{Request} stayed silent", name);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: silent");
+        }
+        catch (HttpRequestException e)
+        {
+            backend.Log.LogWarning("{Request} failed: {Error}", name, e.HttpRequestError);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: {e.HttpRequestError}");
+        }
+    }
+
+    /// <summary>Sends the request and reads the envelope into a record after the given cleaning.</summary>
+    public async Task<Result<T>> Read<T>(Cleaning cleaning, CancellationToken cancel = default)
+    {
+        var text = await Text(cancel).ConfigureAwait(false);
+        if (text.Failed) return text.As<T>();
+        var read = Envelope.Read<T>(text.Value, cleaning);
+        if (read.Failed) backend.Log.LogWarning("{Request} gave an unreadable answer", LogName());
+        return read;
+    }
+
+    /// <summary>
+    /// Sends a write and returns its <c>d</c>; a failure unless the envelope is readable and
+    /// <paramref name="refused"/> says no to <c>d</c> itself.
+    /// </summary>
+    public async Task<Result<string>> Write(Func<string, bool> refused, CancellationToken cancel = default)
+    {
+        var text = await Text(cancel).ConfigureAwait(false);
+        if (text.Failed) return text;
+        var d = Envelope.ReadD(text.Value);
+        if (d.Failed) return d;
+        return refused(d.Value) ? Result<string>.Fail(Failure.Refused, LogName()) : d;
+    }
+
+    /// <summary>The endpoint alone: queries and forms may hold tokens or passwords, so they never reach the log.</summary>
+    public string LogName()
+    {
+        var slash = Address.LastIndexOf('/');
+        return Method.Method + " " + (slash >= 0 ? Address[(slash + 1)..] : Address);
+    }
+
+    private HttpRequestMessage Build()
+    {
+        var message = new HttpRequestMessage(Method, Uri);
+        switch (Body)
+        {
+            case RequestBody.Form:
+                message.Content = new StringContent(EncodedFields(), Encoding.UTF8, "application/x-www-form-urlencoded");
+                break;
+            case RequestBody.Raw:
+                message.Content = new ByteArrayContent(RawBody ?? []);
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(RawType);
+                break;
+            default:
+                // A GET without a body is resent by the handler when a pooled connection closes before any answer,
+                // and the backend takes most writes as GETs. An empty body makes it go out once.
+                message.Content = new ByteArrayContent([]);
+                break;
+        }
+        foreach (var (name, value) in headers)
+            message.Headers.TryAddWithoutValidation(name, value);
+        return message;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var text = Encoding.UTF8.GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+    }
+}

@@ -1,0 +1,2 @@
+global using Arkenza.Tests.Support;
+global using Xunit;

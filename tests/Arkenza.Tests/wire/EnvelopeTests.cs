@@ -1,0 +1,55 @@
+using Arkenza.Wire;
+
+namespace Arkenza.Tests.Wire;
+
+public sealed class EnvelopeTests
+{
+    private sealed class Item
+    {
+        public int codigo;
+        public string titulo = "";
+        public bool activo;
+    }
+
+    private sealed class ItemsData
+    {
+        public List<Item> d = [];
+        public List<Item> groups = [];
+    }
+
+    [Theory]
+    [InlineData("""{"d":"[{\"codigo\":\"7\",\"titulo\":\"Plaza\",\"activo\":\"True\"}]"}""")]
+    [InlineData("""{"d":[{"codigo":7,"titulo":"Plaza","activo":true}]}""")]
+    [InlineData("""{"d":"[{\"codigo\":7.0,\"titulo\":\"Plaza\",\"activo\":1,\"extra\":null}]"}""")]
+    public void A_list_reads_the_same_as_text_or_as_a_list(string answer)
+    {
+        var items = Envelope.Read<ItemsData>(answer, Cleaning.None).Value.d;
+        var item = Assert.Single(items);
+        Assert.Equal((7, "Plaza", true), (item.codigo, item.titulo, item.activo));
+    }
+
+    [Fact]
+    public void Lists_beside_d_and_null_texts_are_read()
+    {
+        var data = Envelope.Read<ItemsData>("""{"d":"[{\"titulo\":null}]","groups":"[{\"codigo\":2}]"}""", Cleaning.None).Value;
+        Assert.Equal("", data.d[0].titulo);
+        Assert.Equal(2, data.groups[0].codigo);
+    }
+
+    [Theory]
+    [InlineData("<html>Service Unavailable</html>")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    public void Garbage_is_unreadable(string answer)
+    {
+        var result = Envelope.Read<ItemsData>(answer, Cleaning.None);
+        Assert.Equal(Failure.Unreadable, result.Failure);
+        Assert.Throws<InvalidOperationException>(() => result.Value);
+    }
+
+    [Theory]
+    [InlineData("""{"d":"-1"}""", "-1")]
+    [InlineData("""{"d":-1}""", "-1")]
+    [InlineData("""{"d":"foto-1.jpg"}""", "foto-1.jpg")]
+    public void D_reads_as_written(string answer, string d) => Assert.Equal(d, Envelope.ReadD(answer).Value);
+}
