@@ -1,0 +1,34 @@
+namespace Arkenza.Ui;
+
+/// <summary>
+/// The narrow interface through which a screen reaches the hub: wait panels, notices, Back, links and the
+/// dispatcher. Features never reach each other except through it.
+/// </summary>
+public interface IHub
+{
+    /// <summary>The layers open above the home screen; Escape closes the innermost.</summary>
+    BackStack Back { get; }
+
+    Texts Texts { get; }
+
+    /// <summary>Shows the full-screen (or the small) wait panel while <paramref name="work"/> runs; always hides it after.</summary>
+    Task<T> WhileWaiting<T>(Task<T> work, bool small = false);
+
+    /// <summary>A timed notice with a text of the current language.</summary>
+    void Notice(string text);
+
+    /// <summary>A yes/no question; true when confirmed.</summary>
+    Task<bool> Confirm(string text);
+
+    /// <summary>A choice among captions; the index chosen, or null when dismissed.</summary>
+    Task<int?> Choose(string title, IReadOnlyList<string> options);
+
+    /// <summary>Opens an outside address (http, https, tel, mailto; "www." gets "http://"). False when refused.</summary>
+    bool OpenLink(string address);
+
+    /// <summary>Runs the dispatcher for a button name with its argument, as a press of that button would.</summary>
+    void OnClick(string buttonName, string argument = "");
+
+    /// <summary>Leaves the current feature and returns to the home screen with every panel hidden.</summary>
+    void GoHome();
+}
