@@ -34,9 +34,9 @@ public sealed class ScrollSnapRect2 : Grid
     private const double SnapRate = 10; // of the remaining way, per second
 
     private readonly PageRow row;
-    private readonly StackPanel titles = new() { Orientation = Orientation.Horizontal };
+    private readonly StackPanel titles = new() { Orientation = Orientation.Horizontal, Margin = new Thickness(4, 0) };
     private readonly ScrollViewer titleScroll;
-    private readonly DispatcherTimer snapTimer;
+    private bool snapping;
     private double position; // content offset in pixels: page i sits at i × width
     private double snapTo;
     private long lastTick;
@@ -68,7 +68,6 @@ public sealed class ScrollSnapRect2 : Grid
         Children.Add(row);
 
         Pages.CollectionChanged += OnPagesChanged;
-        snapTimer = new DispatcherTimer(TimeSpan.FromMilliseconds(15), DispatcherPriority.Render, (_, _) => SnapStep());
 
         row.AddHandler(PointerPressedEvent, OnPressed, RoutingStrategies.Tunnel, handledEventsToo: true);
         row.AddHandler(PointerMovedEvent, OnMoved, RoutingStrategies.Tunnel, handledEventsToo: true);
@@ -143,8 +142,8 @@ public sealed class ScrollSnapRect2 : Grid
         ChangePage(index);
         SetPageSelection(index);
         if (Math.Abs(snapTo - position) < 0.5) { position = snapTo; Place(); return; }
-        lastTick = Time.GetTimestamp();
-        snapTimer.Start();
+        lastTick = TimeProvider.System.GetTimestamp();
+        if (!snapping) { snapping = true; NextFrame(); }
     }
 
     public void NextScreen() => LerpToPage(CurrentPage + 1);
@@ -161,7 +160,7 @@ public sealed class ScrollSnapRect2 : Grid
     }
 
     /// <summary>True while the content is moving toward a page.</summary>
-    public bool IsSnapping => snapTimer.IsEnabled;
+    public bool IsSnapping => snapping;
 
     private double PageWidth => Math.Floor(row.Bounds.Width);
 
@@ -214,21 +213,29 @@ public sealed class ScrollSnapRect2 : Grid
         Place();
     }
 
+    private void NextFrame()
+    {
+        if (TopLevel.GetTopLevel(this) is { } top) top.RequestAnimationFrame(_ => SnapStep());
+        else StopSnap();
+    }
+
     private void SnapStep()
     {
-        var now = Time.GetTimestamp();
-        var seconds = Time.GetElapsedTime(lastTick, now).TotalSeconds;
+        if (!snapping) return;
+        var now = TimeProvider.System.GetTimestamp();
+        var seconds = TimeProvider.System.GetElapsedTime(lastTick, now).TotalSeconds;
         lastTick = now;
         var t = Math.Min(SnapRate * Math.Max(seconds, 0.001), 1);
         position += (snapTo - position) * t;
         if (Math.Abs(snapTo - position) < 0.5) StopSnap();
+        else NextFrame();
         Place();
         if (!dragging) SetPageSelection(GetNearestPage());
     }
 
     private void StopSnap()
     {
-        snapTimer.Stop();
+        snapping = false;
         position = snapTo;
     }
 
@@ -248,7 +255,7 @@ public sealed class ScrollSnapRect2 : Grid
             var dx = Math.Abs(at.X - start.X);
             if (dx < DragStart) return;
             if (Math.Abs(at.Y - start.Y) > dx) { pressAt = null; return; } // a vertical gesture belongs to the page's list
-            if (snapTimer.IsEnabled) { snapTimer.Stop(); snapTo = position; }
+            if (snapping) { snapping = false; snapTo = position; }
             dragging = true;
             dragStamp = Time.GetTimestamp();
             dragFrom = position + (at.X - start.X);
