@@ -35,6 +35,21 @@ public static class RichText
         void Flush()
         {
             if (run.Length == 0) return;
+            // A link's trailing blank or line break is shown after it, not underlined as part of it.
+            var tail = 0;
+            while (link is not null && tail < run.Length && char.IsWhiteSpace(run[run.Length - 1 - tail])) tail++;
+            if (tail > 0 && tail < run.Length)
+            {
+                var blank = run.ToString(run.Length - tail, tail);
+                run.Length -= tail;
+                var held = link;
+                Flush();
+                link = null;
+                run.Append(blank);
+                Flush();
+                link = held;
+                return;
+            }
             var colour = colours.Count > 0 ? colours.Peek() : (Color?)null;
             var span = new RichSpan(run.ToString(), bold > 0, italic > 0, colour, link);
             // Neighbours with the same look merge, so a link stays one span.

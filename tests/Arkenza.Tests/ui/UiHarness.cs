@@ -14,15 +14,18 @@ namespace Arkenza.Tests.Ui;
 internal static class UiHarness
 {
     private static Texts? texts;
+    private static Application? bound;
 
     public static Window Show(Control content, string language = "2", double width = 412, double height = 846)
     {
-        if (texts is null)
+        // Each test session may bring its own application: bind the texts to the one running now.
+        if (bound != Application.Current)
         {
             texts = Texts.FromAssembly(typeof(Texts).Assembly);
-            ((App)Application.Current!).Bind(texts);
+            bound = Application.Current;
+            ((App)bound!).Bind(texts);
         }
-        texts.Apply(language);
+        texts!.Apply(language);
         var window = new Window { Width = width, Height = height, Content = content };
         window.Show();
         Settle();
