@@ -23,6 +23,9 @@ public sealed class CachedPicture : Border
     private Func<CancellationToken, Task<Bitmap?>>? loader;
     private bool loaded;
 
+    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    protected override Type StyleKeyOverride => typeof(Border);
+
     public CachedPicture()
     {
         ClipToBounds = true;

@@ -24,6 +24,9 @@ public sealed class MonthGrid : Border
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
 
+    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    protected override Type StyleKeyOverride => typeof(Border);
+
     public MonthGrid()
     {
         Classes.Add("card");

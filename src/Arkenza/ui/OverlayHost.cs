@@ -23,7 +23,7 @@ public sealed class OverlayHost : Panel
     private readonly Control smallWait;
     private readonly Panel notices = new() { IsHitTestVisible = false };
     private int waits, smallWaits;
-    private IDisposable? noticeTimer;
+    private int noticeCount;
 
     public OverlayHost()
     {
@@ -94,13 +94,17 @@ public sealed class OverlayHost : Panel
     }
 
     /// <summary>Shows a short text at the bottom for <paramref name="duration"/> (2 s by default); a new one replaces it.</summary>
-    public void Notice(string text, TimeSpan? duration = null)
+    public async void Notice(string text, TimeSpan? duration = null)
     {
-        noticeTimer?.Dispose();
+        var mine = ++noticeCount;
         notices.Children.Clear();
         notices.Children.Add(new Border { Name = "Notice", Classes = { "notice" }, Child = new TextBlock { Text = text } });
-        noticeTimer = DispatcherTimer.RunOnce(() => notices.Children.Clear(), duration ?? NoticeTime);
+        await Task.Delay(duration ?? NoticeTime, Time);
+        if (mine == noticeCount) notices.Children.Clear();
     }
+
+    /// <summary>Where the notices' time comes from.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>A yes/no question; true only when "yes" is pressed.</summary>
     public Task<bool> Confirm(string text, string yesKey = "bSi", string noKey = "bNo")

@@ -15,6 +15,9 @@ public sealed class TopBar : Border
     public static readonly StyledProperty<string?> SideTextProperty = AvaloniaProperty.Register<TopBar, string?>(nameof(SideText));
     public static readonly StyledProperty<bool> IsHomeProperty = AvaloniaProperty.Register<TopBar, bool>(nameof(IsHome));
 
+    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    protected override Type StyleKeyOverride => typeof(Border);
+
     public TopBar()
     {
         Classes.Add("topbar");
