@@ -145,9 +145,10 @@ public sealed class MonthGrid : Border
                 Height = 34,
                 CornerRadius = new CornerRadius(17),
                 HorizontalAlignment = HorizontalAlignment.Center,
-                Background = inMonth && day != SelectedDate ? look.Colour : null,
                 Child = new TextBlock { Text = day.Day.ToString(CultureInfo.InvariantCulture), HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center },
             };
+            // Only a day's own colour is set here; the picked day's comes from the theme.
+            if (inMonth && look.Colour is { } colour) number.Background = colour;
             var dots = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3, HorizontalAlignment = HorizontalAlignment.Center, Height = 5 };
             if (inMonth)
                 foreach (var dot in (look.Dots ?? []).Take(4))

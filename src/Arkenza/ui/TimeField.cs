@@ -46,7 +46,7 @@ public sealed class TimeField : Button
         var body = new Border
         {
             Classes = { "dialog" },
-            Margin = new Thickness(0, 4, 0, 0),
+            Margin = new Thickness(0, 4, 16, 16), // room for the card's shadow inside the pop-up
             Child = new StackPanel
             {
                 Spacing = 12,
@@ -88,7 +88,7 @@ public sealed class TimeField : Button
             ShouldUseOverlayLayer = true,
         };
         popup.Closed += (_, _) => { layer?.Dispose(); layer = null; };
-        ((ISetLogicalParent)popup).SetParent(this);
+        LogicalChildren.Add(popup);
         Click += (_, _) => Open();
         ShowTime();
     }
@@ -166,6 +166,7 @@ public sealed class TimeField : Button
         var dial = new Border
         {
             Name = name,
+            Classes = { "dial" },
             Focusable = true,
             Padding = new Thickness(12, 4),
             CornerRadius = new CornerRadius(8),
