@@ -21,6 +21,10 @@ public sealed class ScrollSnapRect2 : Grid
     public static readonly AttachedProperty<string> TitleProperty =
         AvaloniaProperty.RegisterAttached<ScrollSnapRect2, Control, string>("Title", "");
 
+    /// <summary>Each time the pager is shown again it starts from its first page.</summary>
+    public static readonly StyledProperty<bool> ResetOnShowProperty =
+        AvaloniaProperty.Register<ScrollSnapRect2, bool>(nameof(ResetOnShow));
+
     public static readonly StyledProperty<bool> ShowTitlesProperty =
         AvaloniaProperty.Register<ScrollSnapRect2, bool>(nameof(ShowTitles), true);
 
@@ -48,6 +52,10 @@ public sealed class ScrollSnapRect2 : Grid
 
     static ScrollSnapRect2()
     {
+        IsVisibleProperty.Changed.AddClassHandler<ScrollSnapRect2>((pager, e) =>
+        {
+            if (pager.ResetOnShow && e.NewValue is true) pager.SetPage(0);
+        });
         TitleProperty.Changed.AddClassHandler<Control>((page, _) => (page.Parent as PageRow)?.Owner.BuildTitles());
     }
 
@@ -85,6 +93,12 @@ public sealed class ScrollSnapRect2 : Grid
     /// <summary>The pages, one per source, in title order.</summary>
     [Content]
     public AvaloniaList<Control> Pages { get; } = [];
+
+    public bool ResetOnShow
+    {
+        get => GetValue(ResetOnShowProperty);
+        set => SetValue(ResetOnShowProperty, value);
+    }
 
     public bool ShowTitles
     {

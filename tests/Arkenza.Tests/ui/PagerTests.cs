@@ -102,6 +102,12 @@ public sealed class PagerTests
         Assert.Equal(0, pager.Pages[2].Bounds.X, 1);
         Assert.False(pager.Pages[0].IsVisible); // pages out of view take no Tab stops
         Assert.Equal([2, 1, 2, 1, 0, 2], changes);
+
+        // Shown again, a pager that asks for it starts from the first page.
+        pager.ResetOnShow = true;
+        pager.IsVisible = false;
+        pager.IsVisible = true;
+        Assert.Equal(0, pager.CurrentPage);
     }
 
     [AvaloniaFact]
