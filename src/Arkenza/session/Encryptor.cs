@@ -32,9 +32,8 @@ public sealed class Encryptor
     public string hashlortu(string pass)
     {
         if (string.IsNullOrEmpty(pass)) return "";
-        var bytes = new byte[pass.Length + 4];
-        for (var i = 0; i < pass.Length; i++) bytes[i] = pass[i] < 0x80 ? (byte)pass[i] : (byte)'?';
-        SaltBytes(salt).CopyTo(bytes, pass.Length);
+        // The ASCII encoder writes one "?" for each letter it lacks, a surrogate pair included.
+        byte[] bytes = [.. Encoding.ASCII.GetBytes(pass), .. SaltBytes(salt)];
         return Convert.ToBase64String(SHA512.HashData(bytes)).Replace("+", "1plusplusplus1", StringComparison.Ordinal);
     }
 }
