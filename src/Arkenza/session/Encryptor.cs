@@ -28,11 +28,11 @@ public sealed class Encryptor
     public static byte[] SaltBytes(int salt) =>
         [(byte)(salt & 0xFF), (byte)((salt >> 8) & 0xFF), (byte)((salt >> 16) & 0xFF), (byte)((salt >> 24) & 0xFF)];
 
-    /// <summary>The hash of <paramref name="pass"/>; the empty password gives "". Letters beyond ASCII count as "?".</summary>
+    /// <summary>The hash of <paramref name="pass"/>; the empty password gives "". Each UTF-16 unit beyond ASCII counts as "?".</summary>
     public string hashlortu(string pass)
     {
         if (string.IsNullOrEmpty(pass)) return "";
-        // The ASCII encoder writes one "?" for each letter it lacks, a surrogate pair included.
+        // The ASCII encoder writes one "?" for each UTF-16 unit it lacks, so a letter such as an emoji gives two.
         byte[] bytes = [.. Encoding.ASCII.GetBytes(pass), .. SaltBytes(salt)];
         return Convert.ToBase64String(SHA512.HashData(bytes)).Replace("+", "1plusplusplus1", StringComparison.Ordinal);
     }
