@@ -18,6 +18,8 @@ public static class Pictures
         new(new(0x2B, 0x35, 0x55), new(0x46, 0x50, 0x72), new(0xF6, 0xE7, 0xB0), new(0x5A, 0x63, 0x87), new(0x25, 0x2C, 0x48)),
         new(new(0xBF, 0xE3, 0xEE), new(0xE4, 0xF3, 0xF6), new(0xFF, 0xF3, 0xC4), new(0x6F, 0xB7, 0x98), new(0x0B, 0x6B, 0x53)),
         new(new(0xF3, 0xD6, 0xDC), new(0xFA, 0xEC, 0xEE), new(0xFF, 0xF1, 0xC8), new(0xB8, 0x86, 0xA8), new(0x6B, 0x4A, 0xA0)),
+        new(new(0xF7, 0xE6, 0xB5), new(0xFB, 0xF2, 0xD9), new(0xFF, 0xFA, 0xE3), new(0xB9, 0xB4, 0x6A), new(0x6E, 0x7A, 0x35)),
+        new(new(0xD9, 0xE4, 0xEA), new(0xEE, 0xF2, 0xF4), new(0xFF, 0xFF, 0xFF), new(0x9C, 0xAE, 0xB8), new(0x5C, 0x6E, 0x78)),
     ];
 
     private static readonly SKColor[] AvatarColours =
@@ -37,8 +39,10 @@ public static class Pictures
     /// <summary>A landscape as JPEG bytes.</summary>
     public static byte[] Landscape(string name, int width = 800, int height = 450)
     {
-        var random = new Random(Seed(name));
-        var palette = Palettes[random.Next(Palettes.Length)];
+        var seed = Seed(name);
+        var random = new Random(seed);
+        // Names that differ by a letter still spread over the palettes.
+        var palette = Palettes[(int)(unchecked((uint)seed * 2654435761u) >> 8) % Palettes.Length];
         using var surface = SKSurface.Create(new SKImageInfo(width, height));
         var canvas = surface.Canvas;
         using (var sky = new SKPaint())
@@ -67,7 +71,7 @@ public static class Pictures
         canvas.Clear(SKColors.Transparent);
         using (var disc = new SKPaint { Color = AvatarColours[Seed(seed) % AvatarColours.Length], IsAntialias = true })
             canvas.DrawCircle(size / 2f, size / 2f, size / 2f, disc);
-        var letters = new string([.. initials.Where(char.IsLetterOrDigit).Take(2)]).ToUpperInvariant();
+        var letters = Initials(initials);
         using var typeface = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
         using var font = new SKFont(typeface, size * 0.4f);
         using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
@@ -78,11 +82,21 @@ public static class Pictures
         return data.ToArray();
     }
 
+    /// <summary>"Maite Etxeberria" gives "ME", "Ane" gives "A", "ci" gives "CI".</summary>
+    public static string Initials(string name)
+    {
+        var words = name.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var letters = words.Length > 1
+            ? string.Concat(words.Take(2).Select(w => w.FirstOrDefault(char.IsLetterOrDigit)).Where(c => c != default))
+            : new string([.. name.Where(char.IsLetterOrDigit).Take(name.Length <= 2 ? 2 : 1)]);
+        return letters.ToUpperInvariant();
+    }
+
     // A soft ridge of two overlapping waves across the picture, filled to the bottom.
     private static void Hill(SKCanvas canvas, int width, int height, float level, SKColor colour, Random random)
     {
         var phase = (float)(random.NextDouble() * Math.PI * 2);
-        var amplitude = height * (0.06f + 0.06f * (float)random.NextDouble());
+        var amplitude = height * (0.07f + 0.07f * (float)random.NextDouble());
         var waves = 1.2f + (float)random.NextDouble();
         using var path = new SKPath();
         path.MoveTo(0, height);
