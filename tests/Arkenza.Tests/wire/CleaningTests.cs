@@ -131,3 +131,31 @@ public sealed class CleaningTests
     public void Latin_escape_words_become_letters_except_division_and_thorn() =>
         Assert.Equal("áéíñüßÿ u00f7 u00fe", CleaningSteps.LatinEscapeWords("u00e1u00e9u00edu00f1u00fcu00dfu00ff u00f7 u00fe"));
 }
+
+public sealed class CleaningEnvelopeTests
+{
+    private sealed class TextData
+    {
+        public string d = "";
+        public List<Group> grupos = [];
+    }
+
+    private sealed class Group
+    {
+        public string nombre = "";
+    }
+
+    [Theory]
+    [InlineData("""{"d":"Ver <a href=\"http://a.eus\">aquí</a> ComIlla"}""", "Ver aquí '")]
+    [InlineData("""{"d":"Luz \u0026amp; agua\r\nya"}""", "Luz & agua ya")]
+    [InlineData("""{"d":"[no es una lista"}""", "[no es una lista")]
+    public void D_as_text_is_cleaned_as_one_value(string answer, string d) =>
+        Assert.Equal(d, Envelope.Read<TextData>(answer, Cleaning.Full).Value.d);
+
+    [Fact]
+    public void Lists_beside_d_are_read_and_cleaned()
+    {
+        var data = Envelope.Read<TextData>("""{"d":"ok","grupos":"[{\"nombre\":\"Coro \\u003cb\\u003eItsasoa\\u003c/b\\u003e\"}]"}""", Cleaning.Full).Value;
+        Assert.Equal(("ok", "Coro Itsasoa"), (data.d, data.grupos.Single().nombre));
+    }
+}
