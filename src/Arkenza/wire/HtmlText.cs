@@ -48,8 +48,6 @@ public static class HtmlText
     private static readonly Regex Break = new("<( )*br( )*/?( )*>", LinearNoCase);
     private static readonly Regex Item = new("<( )*li( )*>", LinearNoCase);
     private static readonly Regex Paragraph = new("<( )*div([^>])*>|<( )*tr([^>])*>|<( )*p([^>])*>", LinearNoCase);
-    private static readonly Regex Blanks = new(" +", Linear);
-    private static readonly Regex BlanksBetweenTabs = new("\t +\t", Linear);
 
     private static readonly (string Find, string Replace)[] Symbols =
     [
@@ -148,7 +146,7 @@ public static class HtmlText
         }
         if (kind != ConverterKind.Login) text = HeadOpen.Replace(text, "<head>");
         text = text.Replace('\r', ' ').Replace('\n', ' ').Replace("\t", "", StringComparison.Ordinal);
-        text = Blanks.Replace(text, " ");
+        text = Squeeze(text, '\0', ' ', '\0', " ");
         foreach (var (open, close, name) in Blocks)
         {
             text = open.Replace(text, "<" + name + ">");
@@ -167,7 +165,42 @@ public static class HtmlText
         if (kind != ConverterKind.Light) text = RemoveTags(text);
         text = DecodeEntities(text);
         if (kind == ConverterKind.Login) return LoginBreaks(text);
-        return BlanksBetweenTabs.Replace(text, "\t\t");
+        return Squeeze(text, '\t', ' ', '\t', "\t\t");
+    }
+
+    /// <summary>
+    /// Every <paramref name="first"/>, run of <paramref name="fill"/> and <paramref name="last"/> becomes
+    /// <paramref name="replace"/>, in one scan; '\0' for both ends squeezes each run of the fill alone.
+    /// </summary>
+    private static string Squeeze(string text, char first, char fill, char last, string replace)
+    {
+        var alone = first == '\0';
+        if (alone ? !text.Contains(new string(fill, 2), StringComparison.Ordinal) : !text.Contains(first)) return text;
+        var result = new StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (alone ? text[i] == fill : text[i] == first)
+            {
+                var j = alone ? i : i + 1;
+                while (j < text.Length && text[j] == fill) j++;
+                if (alone)
+                {
+                    result.Append(replace);
+                    i = j;
+                    continue;
+                }
+                if (j > i + 1 && j < text.Length && text[j] == last)
+                {
+                    result.Append(replace);
+                    i = j + 1;
+                    continue;
+                }
+            }
+            result.Append(text[i]);
+            i++;
+        }
+        return result.ToString();
     }
 
     /// <summary>Everything from the first opening to the last closing of a block, as one greedy cut.</summary>
@@ -192,18 +225,32 @@ public static class HtmlText
         return WebUtility.HtmlDecode(text);
     }
 
-    // The login's converter tidies the breaks it wrote, in this order.
-    private static readonly (Regex Find, string Replace)[] LoginTidy =
-    [
-        (new("\r +\r", Linear), "\n"), (new("\t +\t", Linear), "\t\t"), (new("\t +\r", Linear), "\t\r"),
-        (new("\r +\t", Linear), "\r\t"), (new("\r\t+\r", Linear), "\n"), (new("\r\t+", Linear), "\r\t"),
-    ];
-
     private static string LoginBreaks(string text)
     {
+        // The login's converter tidies the breaks it wrote, in this order.
         text = text.Replace('\n', '\r');
-        foreach (var (find, replace) in LoginTidy) text = find.Replace(text, replace);
-        return text;
+        text = Squeeze(text, '\r', ' ', '\r', "\n");
+        text = Squeeze(text, '\t', ' ', '\t', "\t\t");
+        text = Squeeze(text, '\t', ' ', '\r', "\t\r");
+        text = Squeeze(text, '\r', ' ', '\t', "\r\t");
+        text = Squeeze(text, '\r', '\t', '\r', "\n");
+        return TabsAfterReturn(text);
+    }
+
+    /// <summary>A carriage return and a run of tabs become a carriage return and one tab.</summary>
+    private static string TabsAfterReturn(string text)
+    {
+        if (!text.Contains("\r\t\t", StringComparison.Ordinal)) return text;
+        var result = new StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            result.Append(text[i]);
+            if (text[i] != '\r' || i + 1 >= text.Length || text[i + 1] != '\t') continue;
+            result.Append('\t');
+            i++;
+            while (i + 1 < text.Length && text[i + 1] == '\t') i++;
+        }
+        return result.ToString();
     }
 
     private static (string, string)[] LoginRows()

@@ -69,6 +69,11 @@ public sealed class HtmlTextTests
         string.Concat(Enumerable.Repeat("&amp", 50_000)),
         string.Concat(Enumerable.Repeat("\t ", 100_000)) + "x",
         string.Concat(Enumerable.Repeat("<li", 60_000)),
+        new string(' ', 400_000) + "x",
+        "<p" + new string('x', 400_000) + ">",
+        "<div" + new string(' ', 400_000) + ">",
+        "<head" + new string('x', 400_000) + ">",
+        string.Concat(Enumerable.Repeat("\r \r\t", 100_000)),
     ];
 
     [Theory]
