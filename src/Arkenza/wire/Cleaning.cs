@@ -97,7 +97,7 @@ public sealed class Cleaning
 
     /// <summary>Steps 5 to 7, the login's escape decoder and converter, 13, 14: the login answer.</summary>
     public static readonly Cleaning Login = new("login",
-        HtmlText.DecodeBackslashEscapes, HtmlText.StripHtmlForLogin, CleaningSteps.EscapedParagraphOpen, CleaningSteps.EscapedParagraphClose);
+        LoginText.DecodeEncodedNonAsciiCharacters, LoginText.StripHTML, CleaningSteps.EscapedParagraphOpen, CleaningSteps.EscapedParagraphClose);
 
     /// <summary>The login cleaning with the hub's decoder and converter: the settings screen's re-login.</summary>
     public static readonly Cleaning Relogin = Numbered("re-login", 5, 6, 7, 10, 11, 13, 14);
@@ -107,10 +107,10 @@ public sealed class Cleaning
 
     /// <summary>Steps 5 to 7, the login's escape decoder, 13, 14: the version check.</summary>
     public static readonly Cleaning Version = new("version",
-        HtmlText.DecodeBackslashEscapes, CleaningSteps.EscapedParagraphOpen, CleaningSteps.EscapedParagraphClose);
+        LoginText.DecodeEncodedNonAsciiCharacters, CleaningSteps.EscapedParagraphOpen, CleaningSteps.EscapedParagraphClose);
 
     /// <summary>The login's converter, then its escape decoder: the terms text.</summary>
-    public static readonly Cleaning FlatText = new("flat text", HtmlText.StripHtmlForLogin, HtmlText.DecodeBackslashEscapes);
+    public static readonly Cleaning FlatText = new("flat text", LoginText.StripHTML, LoginText.DecodeEncodedNonAsciiCharacters);
 
     /// <summary>Step 6 once, then 5 to 9: phone verification.</summary>
     public static readonly Cleaning Sms = Numbered("sms", 6, 5, 6, 7, 8, 9);
@@ -126,20 +126,20 @@ public sealed class Cleaning
 
     /// <summary>The feed list.</summary>
     public static readonly Cleaning FeedList = new("feed list",
-        [CleaningSteps.DecodeEscapeWords, .. Numbered("", 1, 2, 3, 4).Steps, .. Letters, HtmlText.StripHtml,
+        [HtmlText.DecodeEncodedNonAsciiCharacters, .. Numbered("", 1, 2, 3, 4).Steps, .. Letters, HtmlText.StripHTML,
          CleaningSteps.LineMarkers, CleaningSteps.Apostrophe039, CleaningSteps.DoubleReturns]);
 
     /// <summary>One news item opened for editing: the lighter converter, which keeps tags.</summary>
     public static readonly Cleaning EditorLoad = new("editor load",
         [CleaningSteps.EscapedBreakAfterE, CleaningSteps.EscapedBreakBeforeBlank, CleaningSteps.BreaksToToken, CleaningSteps.DoubleBlanks,
-         .. Letters, HtmlText.StripHtmlLight, CleaningSteps.LineMarkers, CleaningSteps.Apostrophe039, CleaningSteps.DoubleReturns, CleaningSteps.ComIlla]);
+         .. Letters, HtmlText.StripHTML3, CleaningSteps.LineMarkers, CleaningSteps.Apostrophe039, CleaningSteps.DoubleReturns, CleaningSteps.ComIlla]);
 
     /// <summary>
     /// Forum, with its own line-break and tab tokens. The breaks are made tokens before the converter, which
     /// would otherwise turn them into blanks.
     /// </summary>
     public static readonly Cleaning Forum = new("forum",
-        CleaningSteps.DecodeEscapeWords, CleaningSteps.BreaksTo("saltoLinea"), CleaningSteps.Replace("\t", "tabulaZioa"), HtmlText.StripHtml,
+        HtmlText.DecodeEncodedNonAsciiCharacters, CleaningSteps.BreaksTo("saltoLinea"), CleaningSteps.Replace("\t", "tabulaZioa"), HtmlText.StripHTML,
         CleaningSteps.LineMarkers, CleaningSteps.Replace("\r\n", "saltoLinea"), CleaningSteps.Returns, CleaningSteps.Replace("\t", "tabulaZioa"),
         CleaningSteps.Replace("rnrn", "saltoLinea"), CleaningSteps.ComIlla);
 
@@ -175,20 +175,20 @@ public sealed class Cleaning
         yield return CleaningSteps.EscapedBreakAfterE;
         yield return CleaningSteps.EscapedBreakBeforeBlank;
         yield return CleaningSteps.BreaksToToken;
-        yield return CleaningSteps.DecodeEscapeWords;
-        if (!markers) yield return HtmlText.StripHtml;
+        yield return HtmlText.DecodeEncodedNonAsciiCharacters;
+        if (!markers) yield return HtmlText.StripHTML;
         yield return CleaningSteps.Replace("\r\r", "");
         yield return CleaningSteps.LineMarkers;
         if (markers) yield return CleaningSteps.TagsToMarkers;
         yield return CleaningSteps.LatinEscapeWords;
         yield return CleaningSteps.LineMarkers;
         yield return CleaningSteps.Apostrophe039;
-        yield return HtmlText.StripHtml;
+        yield return HtmlText.StripHTML;
         yield return CleaningSteps.LineMarkers;
         if (twice)
         {
             // Entities decoded by the first pass may spell tags; the second pass removes them.
-            yield return HtmlText.StripHtml;
+            yield return HtmlText.StripHTML;
             yield return CleaningSteps.LineMarkers;
         }
         yield return CleaningSteps.ComIlla;

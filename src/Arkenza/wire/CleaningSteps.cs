@@ -26,8 +26,8 @@ public static class CleaningSteps
         3 => BreaksToBlank,
         4 => DoubleBlanks,
         >= 5 and <= 9 => null,
-        10 => DecodeEscapeWords,
-        11 => HtmlText.StripHtml,
+        10 => HtmlText.DecodeEncodedNonAsciiCharacters,
+        11 => HtmlText.StripHTML,
         12 => LineMarkers,
         13 => EscapedParagraphOpen,
         14 => EscapedParagraphClose,
@@ -60,9 +60,6 @@ public static class CleaningSteps
 
     /// <summary>4: one pass over double blanks.</summary>
     public static string DoubleBlanks(string text) => text.Replace("  ", " ", StringComparison.Ordinal);
-
-    /// <summary>10: the escape words "u003c", "u003e", "u0026", "u0027".</summary>
-    public static string DecodeEscapeWords(string text) => HtmlText.DecodeEscapeWords(text);
 
     /// <summary>12: the converter's line markers go.</summary>
     public static string LineMarkers(string text) => text.Replace(HtmlText.LineMarker, "", StringComparison.Ordinal);

@@ -20,8 +20,11 @@ public static class Colours
         return true;
     }
 
+    /// <summary>The colour of <paramref name="hex"/>, or null when it cannot be read.</summary>
+    public static Color? HexToColor(string? hex) => TryParse(hex, out var colour) ? colour : null;
+
     /// <summary>The colour of <paramref name="hex"/>, or <paramref name="fallback"/> when it cannot be read.</summary>
-    public static Color Parse(string? hex, Color fallback) => TryParse(hex, out var colour) ? colour : fallback;
+    public static Color HexToColor(string? hex, Color fallback) => TryParse(hex, out var colour) ? colour : fallback;
 
     private static bool Pair(string hex, int at, out byte value) =>
         byte.TryParse(hex.AsSpan(at, 2).Trim(), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out value);

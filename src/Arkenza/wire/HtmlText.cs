@@ -56,44 +56,22 @@ public static class HtmlText
     ];
 
     /// <summary>The escape words left once backslashes are gone: "u003c", "u003e", "u0026", "u0027".</summary>
-    public static string DecodeEscapeWords(string value) =>
+    public static string DecodeEncodedNonAsciiCharacters(string value) =>
         value.Replace("u003c", "<", StringComparison.Ordinal)
             .Replace("u003e", ">", StringComparison.Ordinal)
             .Replace("u0026", "&", StringComparison.Ordinal)
             .Replace("u0027", "'", StringComparison.Ordinal);
 
-    /// <summary>
-    /// Every backslash, "u" and four hexadecimal digits becomes that character. A group that is not
-    /// hexadecimal stays as written.
-    /// </summary>
-    public static string DecodeBackslashEscapes(string value)
-    {
-        if (!value.Contains("\\u", StringComparison.Ordinal)) return value;
-        var text = new StringBuilder(value.Length);
-        for (var i = 0; i < value.Length; i++)
-        {
-            if (value[i] == '\\' && i + 5 < value.Length && value[i + 1] == 'u'
-                && int.TryParse(value.AsSpan(i + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var code))
-            {
-                text.Append((char)code);
-                i += 5;
-            }
-            else text.Append(value[i]);
-        }
-        return text.ToString();
-    }
-
     /// <summary>HTML to plain text: block tags become "%0A", cells a tab, tags go and entities are decoded.</summary>
-    public static string StripHtml(string source) => Convert(source, Fixed, ConverterKind.Hub);
+    public static string StripHTML(string source) => Convert(source, Fixed, ConverterKind.Hub);
 
     /// <summary>The lighter converter of an item opened for editing: tags and list items stay.</summary>
-    public static string StripHtmlLight(string source) => Convert(source, FixedLight, ConverterKind.Light);
+    public static string StripHTML3(string source) => Convert(source, FixedLight, ConverterKind.Light);
 
-    /// <summary>The login screen's converter: block tags become line breaks instead of the marker.</summary>
-    public static string StripHtmlForLogin(string source) => Convert(source, FixedLogin, ConverterKind.Login);
+    internal static string StripForLogin(string source) => Convert(source, FixedLogin, ConverterKind.Login);
 
     /// <summary>The piece after the first <paramref name="first"/> and before the following <paramref name="second"/>, or "".</summary>
-    public static string Between(string token, string first, string second)
+    public static string GetStringBetween(string token, string first, string second)
     {
         var start = token.IndexOf(first, StringComparison.Ordinal);
         if (first.Length == 0 || start < 0) return "";

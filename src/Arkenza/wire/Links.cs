@@ -42,7 +42,7 @@ public static class Links
     }
 
     /// <summary>The text as rich-text markup with every address a link; the rest is escaped so it stays text.</summary>
-    public static string Markup(string text)
+    public static string TextMeshLink(string text)
     {
         var markup = new StringBuilder(text.Length + 32);
         var from = 0;

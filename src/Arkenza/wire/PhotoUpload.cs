@@ -14,6 +14,18 @@ public sealed class PhotoUpload(Backend backend)
     public Task<Result<string>> Send(string mainPath, string endpoint, byte[] jpeg, CancellationToken cancel = default) =>
         backend.PostRaw(mainPath, endpoint, jpeg, "image/jpeg").Write(d => !IsStoredName(d), cancel);
 
+    /// <summary>An incident photo; the incident form collects the names for its own update.</summary>
+    public Task<Result<string>> PostImageHTTPS(string mainPath, byte[] jpeg, CancellationToken cancel = default) =>
+        Send(mainPath, Incident, jpeg, cancel);
+
+    /// <summary>An event photo; the event editor records the name with its update.</summary>
+    public Task<Result<string>> PostAgendaImageHTTPS(string mainPath, byte[] jpeg, CancellationToken cancel = default) =>
+        Send(mainPath, Event, jpeg, cancel);
+
+    /// <summary>A news photo; the news editor records the name with its update.</summary>
+    public Task<Result<string>> PostAlbisteaImageHTTPS(string mainPath, byte[] jpeg, CancellationToken cancel = default) =>
+        Send(mainPath, News, jpeg, cancel);
+
     /// <summary>A plain file name ending in ".jpg": no path, no blank, nothing the backend answers on failure.</summary>
     public static bool IsStoredName(string d) =>
         d.Length > 4 && d.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase)

@@ -35,7 +35,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     }
 
     /// <summary>Fetches <paramref name="url"/> (http or https only) and keeps it under <paramref name="name"/> when it is a picture.</summary>
-    public async Task<bool> Download(string url, string name, CancellationToken cancel = default)
+    public async Task<bool> downloadImage(string url, string name, CancellationToken cancel = default)
     {
         var path = PathFor(name);
         if (path is null || !IsWeb(url)) return false;
@@ -45,8 +45,15 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         return Save(path, bytes.Value);
     }
 
+    /// <summary>Keeps <paramref name="bytes"/> under <paramref name="name"/>, replacing any earlier copy at once.</summary>
+    public bool saveImage(string name, byte[] bytes)
+    {
+        var path = PathFor(name);
+        return path is not null && Save(path, bytes);
+    }
+
     /// <summary>The bytes kept under <paramref name="name"/>, or null when there are none.</summary>
-    public byte[]? Load(string name)
+    public byte[]? loadImage(string name)
     {
         var path = PathFor(name);
         if (path is null || !File.Exists(path)) return null;
@@ -68,8 +75,9 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// </summary>
     public async Task<Bitmap?> Picture(string? url, string name, int width, CancellationToken cancel = default)
     {
-        if (!string.IsNullOrEmpty(url)) await Download(url, name, cancel).ConfigureAwait(false);
-        return await Task.Run(() => Decode(Load(name), width), cancel).ConfigureAwait(false);
+        if (!string.IsNullOrEmpty(url)) await downloadImage(url, name, cancel).ConfigureAwait(false);
+        if (cancel.IsCancellationRequested) return null; // a newer load took over
+        return await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
     }
 
     /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>

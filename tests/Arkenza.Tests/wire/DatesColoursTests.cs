@@ -14,9 +14,9 @@ public sealed class DatesColoursTests
     [InlineData("/Date(1767225600000)/", "2026-01-01T01:00:00+01:00")]
     public void Server_dates_are_instants_in_local_time(string text, string expected)
     {
-        Assert.True(Dates.TryParse(text, out var local, Winter));
+        var local = Dates.DateTimeParse(text, Winter);
         Assert.Equal(DateTimeOffset.Parse(expected, CultureInfo.InvariantCulture), local);
-        Assert.Equal(TimeSpan.FromHours(1), local.Offset);
+        Assert.Equal(TimeSpan.FromHours(1), local?.Offset);
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public sealed class DatesColoursTests
     [InlineData("")]
     [InlineData(null)]
     [InlineData("/Date(99999999999999999)/")]
-    public void Other_dates_are_refused(string? text) => Assert.False(Dates.TryParse(text, out _, Winter));
+    public void Other_dates_are_refused(string? text) => Assert.Null(Dates.DateTimeParse(text, Winter));
 
     [Theory]
     [InlineData("1", "05-03-2026", "05/03/2026")]
@@ -39,8 +39,8 @@ public sealed class DatesColoursTests
             foreach (var culture in new[] { "es-ES", "fa-IR", "de-DE", "th-TH" })
             {
                 CultureInfo.CurrentCulture = new CultureInfo(culture);
-                Assert.Equal(dashed, Dates.ByLanguage(new DateTime(2026, 3, 5, 23, 30, 0), idioma));
-                Assert.Equal(slashed, Dates.ByLanguageSlashed(new DateTime(2026, 3, 5), idioma));
+                Assert.Equal(dashed, Dates.cambiarFechaIdioma(new DateTime(2026, 3, 5, 23, 30, 0), idioma));
+                Assert.Equal(slashed, Dates.cambiarFechaIdioma2(new DateTime(2026, 3, 5), idioma));
             }
         }
         finally
@@ -68,6 +68,7 @@ public sealed class DatesColoursTests
     public void Bad_colours_fail(string hex)
     {
         Assert.False(Colours.TryParse(hex, out _));
-        Assert.Equal(Colors.Gray, Colours.Parse(hex, Colors.Gray));
+        Assert.Null(Colours.HexToColor(hex));
+        Assert.Equal(Colors.Gray, Colours.HexToColor(hex, Colors.Gray));
     }
 }

@@ -26,31 +26,31 @@ public sealed class HtmlTextTests
     [InlineData("Ver <a href='http://x.es'>aquí</a><br>fin", "Ver aquífin")]
     [InlineData("Ver <a href=\"http://x.es\">aquí</a>", "Ver aquí")]
     [InlineData("<a href='x'>sin cierre", "sin cierre")]
-    public void Html_becomes_text(string html, string text) => Assert.Equal(text, HtmlText.StripHtml(html));
+    public void Html_becomes_text(string html, string text) => Assert.Equal(text, HtmlText.StripHTML(html));
 
     [Fact]
     public void An_anchor_never_brings_the_no_link_marker() =>
-        Assert.DoesNotContain("-1¨", HtmlText.StripHtml("<a href=\"sin comillas dobles\">x</a> y <a>otra"));
+        Assert.DoesNotContain("-1¨", HtmlText.StripHTML("<a href=\"sin comillas dobles\">x</a> y <a>otra"));
 
     [Theory]
     [InlineData("<b>Hola</b>&nbsp;<li>uno", "<b>Hola</b> <li>uno")]
     [InlineData("a%0Ab<br>c", "ab%0Ac")]
     [InlineData("Men&uacute;", "Menú")]
-    public void The_light_converter_keeps_tags(string html, string text) => Assert.Equal(text, HtmlText.StripHtmlLight(html));
+    public void The_light_converter_keeps_tags(string html, string text) => Assert.Equal(text, HtmlText.StripHTML3(html));
 
     [Theory]
     [InlineData("uno<br>dos", "uno\rdos")]
     [InlineData("<p>uno", "\runo")]
     [InlineData("uno<li>dos", "uno\rdos")]
     [InlineData("a<br> <br>b", "a\nb")]
-    public void The_login_converter_writes_line_breaks(string html, string text) => Assert.Equal(text, HtmlText.StripHtmlForLogin(html));
+    public void The_login_converter_writes_line_breaks(string html, string text) => Assert.Equal(text, LoginText.StripHTML(html));
 
     [Theory]
     [InlineData("caf\\u00e9", "café")]
     [InlineData("cafu00e9", "cafu00e9")]
     [InlineData("\\uzzzz y \\u00", "\\uzzzz y \\u00")]
     [InlineData("\\u003cb\\u003e", "<b>")]
-    public void Backslash_escapes_decode(string value, string decoded) => Assert.Equal(decoded, HtmlText.DecodeBackslashEscapes(value));
+    public void Backslash_escapes_decode(string value, string decoded) => Assert.Equal(decoded, LoginText.DecodeEncodedNonAsciiCharacters(value));
 
     [Theory]
     [InlineData("[uno] [dos]", "[", "]", "uno")]
@@ -58,7 +58,7 @@ public sealed class HtmlTextTests
     [InlineData("[abierto [dos]", "[", "]", "")]
     [InlineData("x=''http://a''", "=''", "''", "http://a")]
     public void Between_cuts_the_first_piece(string token, string first, string second, string piece) =>
-        Assert.Equal(piece, HtmlText.Between(token, first, second));
+        Assert.Equal(piece, HtmlText.GetStringBetween(token, first, second));
 
     public static TheoryData<string> Hostile() =>
     [
@@ -81,9 +81,9 @@ public sealed class HtmlTextTests
     public void Hostile_text_takes_linear_time(string text)
     {
         var clock = Stopwatch.StartNew();
-        HtmlText.StripHtml(text);
-        HtmlText.StripHtmlLight(text);
-        HtmlText.StripHtmlForLogin(text);
+        HtmlText.StripHTML(text);
+        HtmlText.StripHTML3(text);
+        LoginText.StripHTML(text);
         Cleaning.Rich.Apply(text);
         Cleaning.Forum.Apply(text);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");

@@ -36,13 +36,13 @@ public sealed class LinksTests
     [InlineData("Fin:\nwww.a.eus\n", "Fin:\n<link=\"www.a.eus\"><#40A0FF>www.a.eus</color></link>\n")]
     [InlineData("a <b> & c", "a &lt;b&gt; &amp; c")]
     public void Markup_wraps_links_once_and_escapes_the_rest(string text, string markup) =>
-        Assert.Equal(markup, Links.Markup(text));
+        Assert.Equal(markup, Links.TextMeshLink(text));
 
     [Fact]
     public void Each_link_of_a_label_opens_itself_and_plain_text_opens_nothing()
     {
         var text = "Uno " + Long + " y dos http://b.eus/<link=\"javascript:x\">";
-        var runs = RichText.Parse(Links.Markup(text)).Single().Runs;
+        var runs = RichText.Parse(Links.TextMeshLink(text)).Single().Runs;
         Assert.Equal(text, string.Concat(runs.Select(r => r.Text)));
         Assert.Equal([null, Long, null, "http://b.eus/", null], runs.Select(r => r.Link));
         Assert.Equal(Color.Parse(Links.Colour), runs[1].Colour);
@@ -58,7 +58,7 @@ public sealed class LinksTests
     {
         var text = string.Concat(Enumerable.Repeat(piece, 200_000 / piece.Length));
         var clock = Stopwatch.StartNew();
-        RichText.Parse(Links.Markup(text));
+        RichText.Parse(Links.TextMeshLink(text));
         Links.Find(text.Replace(" ", "", StringComparison.Ordinal));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
     }

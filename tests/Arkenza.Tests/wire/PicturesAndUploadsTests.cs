@@ -58,13 +58,15 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
     public void Names_that_climb_out_are_refused(string name)
     {
         Assert.Null(cache.PathFor(name));
-        Assert.Null(cache.Load(name));
+        Assert.Null(cache.loadImage(name));
+        Assert.False(cache.saveImage(name, [1]));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(folder)!, "x.jpg"));
     }
 
     [AvaloniaFact]
     public async Task A_picture_is_kept_and_shown_at_the_width_asked()
     {
-        Assert.True(await cache.Download(Picture("1/noticias/plaza.jpg"), "noticias/plaza.jpg"));
+        Assert.True(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "noticias/plaza.jpg"));
         using var bitmap = await cache.Picture(null, "noticias/plaza.jpg", 200);
         Assert.NotNull(bitmap);
         Assert.Equal(200, bitmap.PixelSize.Width);
@@ -73,14 +75,14 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
     [AvaloniaFact]
     public async Task A_failed_download_keeps_the_last_good_copy()
     {
-        Assert.True(await cache.Download(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
-        var good = cache.Load("plaza.jpg");
+        Assert.True(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
+        var good = cache.loadImage("plaza.jpg");
         town.Faults.Set("/arkenza/idcontent/1/noticias/plaza.jpg", Fault.Garbage);
-        Assert.False(await cache.Download(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
+        Assert.False(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
         town.Faults.Set("/arkenza/idcontent/1/noticias/plaza.jpg", Fault.Fail);
         using var bitmap = await cache.Picture(Picture("1/noticias/plaza.jpg"), "plaza.jpg", 100);
         Assert.NotNull(bitmap);
-        Assert.Equal(good, cache.Load("plaza.jpg"));
+        Assert.Equal(good, cache.loadImage("plaza.jpg"));
     }
 
     [AvaloniaFact]
@@ -98,7 +100,7 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
     public async Task Only_web_addresses_are_fetched(string url)
     {
         var before = town.Requests.All.Count;
-        Assert.False(await cache.Download(url, "x.jpg", TestContext.Current.CancellationToken));
+        Assert.False(await cache.downloadImage(url, "x.jpg", TestContext.Current.CancellationToken));
         Assert.Equal(before, town.Requests.All.Count);
     }
 
@@ -106,7 +108,7 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
     public async Task An_upload_posts_the_raw_jpeg_without_a_token_and_gives_the_stored_name()
     {
         var jpeg = Pictures.Landscape("subida");
-        var result = await new PhotoUpload(backend).Send(town.Home.MainPath, PhotoUpload.News, jpeg, TestContext.Current.CancellationToken);
+        var result = await new PhotoUpload(backend).PostAlbisteaImageHTTPS(town.Home.MainPath, jpeg, TestContext.Current.CancellationToken);
 
         Assert.True(result.Succeeded, result.ToString());
         var call = town.Requests.All.Last();
