@@ -1,3 +1,4 @@
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Documents;
@@ -7,7 +8,8 @@ using Avalonia.Media;
 namespace Arkenza.Ui;
 
 /// <summary>
-/// A label that shows label markup (see <see cref="RichText"/>). Links are underlined; hovering one shows its address
+/// A label that shows rich-text markup (read by <see cref="RichText"/>; outside text comes through
+/// <see cref="Links.TextMeshLink"/> or <see cref="RichText.Escape"/>, so it stays text). Links are underlined; hovering one shows its address
 /// and the hand cursor; a tap on a link hands its address to <see cref="OpenLink"/> (the hub's, or the platform's
 /// link opener, which decide what may open). A tap on plain text opens nothing.
 /// </summary>
@@ -47,44 +49,61 @@ public sealed class RichLabel : TextBlock
     /// <summary>The address of the link under a point of this label, or null over plain text.</summary>
     public string? LinkAt(Point point) => IndexAt(point) is var i and >= 0 ? links[i].Link : null;
 
+    /// <summary>The text shown, paragraphs joined by line breaks.</summary>
+    public string PlainText { get; private set; } = "";
+
     private void Build()
     {
-        var document = RichText.Parse(Markup);
+        var paragraphs = RichText.Parse(Markup ?? "");
         links.Clear();
         hovered = pressed = -1;
         var inlines = new InlineCollection();
-        var offset = 0;
-        foreach (var span in document.Spans)
+        var plain = new System.Text.StringBuilder();
+        foreach (var paragraph in paragraphs)
         {
-            var run = new Run(span.Text);
-            if (span.Bold) run.FontWeight = FontWeight.SemiBold;
-            if (span.Italic) run.FontStyle = FontStyle.Italic;
-            if (span.Link is not null)
+            if (plain.Length > 0 || inlines.Count > 0)
             {
-                run.Foreground = this.Brush("Link", Brushes.RoyalBlue);
-                run.TextDecorations = Avalonia.Media.TextDecorations.Underline;
-                if (links.Count > 0 && links[^1].End == offset && links[^1].Link == span.Link)
-                {
-                    var last = links[^1];
-                    last.Runs.Add(run);
-                    links[^1] = (last.Start, offset + span.Text.Length, last.Link, last.Runs);
-                }
-                else
-                {
-                    links.Add((offset, offset + span.Text.Length, span.Link, [run]));
-                }
+                inlines.Add(new Run("\n"));
+                plain.Append('\n');
             }
-            else if (span.Colour is { } colour)
-            {
-                run.Foreground = new SolidColorBrush(colour);
-            }
-            inlines.Add(run);
-            offset += span.Text.Length;
+            foreach (var span in paragraph.Runs) inlines.Add(Show(span, plain));
         }
         Inlines = inlines;
-        if (document.Alignment is { } alignment) TextAlignment = alignment;
+        PlainText = plain.ToString();
+        // One label has one alignment: the first paragraph's, when the markup asks for one.
+        if (paragraphs.Count > 0 && paragraphs[0].Alignment != TextAlignment.Left) TextAlignment = paragraphs[0].Alignment;
         ToolTip.SetTip(this, null);
         Cursor = null;
+    }
+
+    private Run Show(RichRun span, System.Text.StringBuilder plain)
+    {
+        var offset = plain.Length;
+        plain.Append(span.Text);
+        var run = new Run(span.Text);
+        if (span.Bold) run.FontWeight = FontWeight.SemiBold;
+        if (span.Italic) run.FontStyle = FontStyle.Italic;
+        if (span.Link is not null)
+        {
+            // Links take the theme's link colour whatever colour the markup gives them.
+            run.Foreground = this.Brush("Link", Brushes.RoyalBlue);
+            run.TextDecorations = Avalonia.Media.TextDecorations.Underline;
+            if (links.Count > 0 && links[^1].End == offset && links[^1].Link == span.Link)
+            {
+                var last = links[^1];
+                last.Runs.Add(run);
+                links[^1] = (last.Start, offset + span.Text.Length, last.Link, last.Runs);
+            }
+            else
+            {
+                links.Add((offset, offset + span.Text.Length, span.Link, [run]));
+            }
+        }
+        else if (span.Colour is { } colour)
+        {
+            run.Foreground = new SolidColorBrush(colour);
+        }
+        return run;
     }
 
     private int IndexAt(Point point)

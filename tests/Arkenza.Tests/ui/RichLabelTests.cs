@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
@@ -10,39 +10,21 @@ namespace Arkenza.Tests.Ui;
 
 public sealed class RichLabelTests
 {
-    [Theory]
-    [InlineData("<b>Kaixo</b> herria", "Kaixo herria", "b:Kaixo| herria")]
-    [InlineData("<i>Ojo</i>: <b><i>ya</i></b>", "Ojo: ya", "i:Ojo|: |bi:ya")]
-    [InlineData("<#B4531A>Obras</color> hoy", "Obras hoy", "c#FFB4531A:Obras| hoy")]
-    [InlineData("<color=\"#1F5FA8\">azul</color>", "azul", "c#FF1F5FA8:azul")]
-    [InlineData("<script>alert(1)</script>", "<script>alert(1)</script>", "<script>alert(1)</script>")]
-    [InlineData("2 < 3 y 5 > 4", "2 < 3 y 5 > 4", "2 < 3 y 5 > 4")]
-    [InlineData("</b>suelto<b", "</b>suelto<b", "</b>suelto<b")]
-    [InlineData("<<b>x</b>", "<x", "<|b:x")]
-    [InlineData("<#12345>no", "<#12345>no", "<#12345>no")]
-    [InlineData("línea<br>otra", "línea\notra", "línea\notra")]
-    [InlineData("Ver <link=\"https://arkenza.eus/a b\"><#40A0FF>la web </color></link>ya", "Ver la web ya", "Ver |L(https://arkenza.eus/a b):la web|c#FF40A0FF: |ya")]
-    public void Markup_becomes_spans_and_anything_else_stays_text(string markup, string plain, string expected)
+    [AvaloniaFact]
+    public void Outside_text_stays_text_and_markup_takes_effect()
     {
-        var document = RichText.Parse(markup);
-        Assert.Equal(plain, document.PlainText);
-        var shown = string.Join("|", document.Spans.Select(s =>
-            (s.Link is not null ? $"L({s.Link}):" : "") + (s.Bold ? "b" : "") + (s.Italic ? "i" : "")
-            + (s.Colour is { } c && s.Link is null ? $"c#{c.ToUInt32():X8}" : "") + (s.Bold || s.Italic || s.Colour is not null && s.Link is null ? ":" : "") + s.Text));
-        Assert.Equal(expected, shown);
-    }
-
-    [Fact]
-    public void Alignment_is_read_and_hostile_text_parses_in_linear_time()
-    {
-        Assert.Equal(TextAlignment.Center, RichText.Parse("<align=\"center\">Udala</align>").Alignment);
-        Assert.Null(RichText.Parse("<align=sideways>x").Alignment);
-
-        var hostile = string.Concat(Enumerable.Repeat("<b<i<link=", 40_000)) + string.Concat(Enumerable.Repeat("<", 200_000)) + ">";
-        var clock = Stopwatch.StartNew();
-        var document = RichText.Parse(hostile);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
-        Assert.Equal(hostile, document.PlainText);
+        var label = new RichLabel
+        {
+            Markup = "<align=center><b>Udala</b> " + RichText.Escape("<script>alert(1)</script> & <b>") + "\n<i>bigarrena</i> <#B4531A>laranja</color>",
+        };
+        UiHarness.Show(label);
+        Assert.Equal("Udala <script>alert(1)</script> & <b>\nbigarrena laranja", label.PlainText);
+        var runs = label.Inlines!.OfType<Avalonia.Controls.Documents.Run>().ToList();
+        Assert.Equal(FontWeight.SemiBold, runs.Single(r => r.Text == "Udala").FontWeight);
+        Assert.Equal(FontStyle.Italic, runs.Single(r => r.Text == "bigarrena").FontStyle);
+        Assert.Equal(Color.Parse("#B4531A"), ((ISolidColorBrush)runs.Single(r => r.Text == "laranja").Foreground!).Color);
+        Assert.Equal(TextAlignment.Center, label.TextAlignment);
+        Assert.Empty(label.LinkAddresses);
     }
 
     [AvaloniaFact]
@@ -53,18 +35,17 @@ public sealed class RichLabelTests
         {
             Margin = new Thickness(16),
             OpenLink = address => { opened.Add(address); return true; },
-            Markup = "<b>Neguko azoka</b> larunbatean, Merkatu plazan. Informazio gehiago: "
-                + "<link=\"https://arkenza.eus/agenda \"><#40A0FF>https://arkenza.eus/agenda </color></link>edo deitu "
+            Markup = "<b>Neguko azoka</b> " + Links.TextMeshLink("larunbatean, Merkatu plazan. Informazio gehiago: https://arkenza.eus/agenda edo deitu ")
                 + "<link=\"tel:943000000\">943 000 000</link>. <i>Sarrera doan.</i>",
         };
-        var window = UiHarness.Show(new Border { Classes = { "card" }, Margin = new Thickness(16), Padding = new Thickness(4), Child = label });
+        var window = UiHarness.Show(new Border { Classes = { "card" }, Margin = new Thickness(16), Padding = new Thickness(12), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top, Child = label });
 
         Point At(int index)
         {
             var rect = label.TextLayout.HitTestTextPosition(index);
             return label.TranslatePoint(rect.Center, window)!.Value;
         }
-        var text = RichText.Parse(label.Markup).PlainText;
+        var text = label.PlainText;
 
         window.Click(At(text.IndexOf("arkenza", StringComparison.Ordinal)));
         window.Click(At(text.IndexOf("000 000", StringComparison.Ordinal)));
