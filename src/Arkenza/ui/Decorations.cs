@@ -70,13 +70,12 @@ public sealed class Clock : Control
 {
     private readonly DispatcherTimer timer;
 
-    public Clock(TimeProvider? time = null)
+    public Clock()
     {
-        Time = time ?? TimeProvider.System;
         timer = new DispatcherTimer(TimeSpan.FromSeconds(1), DispatcherPriority.Render, (_, _) => InvalidateVisual());
     }
 
-    public TimeProvider Time { get; set; }
+    public TimeProvider Time { get; set; } = TimeProvider.System;
 
     /// <summary>Hand angles in degrees, clockwise from twelve: seconds tick, minutes and hours sweep.</summary>
     public static (double Hour, double Minute, double Second) Angles(TimeSpan timeOfDay) =>
