@@ -90,20 +90,30 @@ public sealed class ProtectedSecrets : ISecrets
     }
 }
 
-/// <summary>Hands a link to the desktop's opener as one argument, without a shell.</summary>
-public sealed class DesktopLinks(Action<string>? seen = null) : ILinks
+/// <summary>
+/// Opens only what <see cref="Ui.LinkRules"/> allows, whole, as one argument to the desktop's opener and never
+/// through a shell. <paramref name="launch"/> stands in for the opener (tests record the links instead).
+/// </summary>
+public sealed class DesktopLinks(Func<string, bool>? launch = null) : ILinks
 {
-    public bool Open(string address)
+    public bool Open(string address) =>
+        Ui.LinkRules.TryNormalise(address, out var uri) && (launch ?? Launch)(uri);
+
+    /// <summary>The desktop's opener, given the address as a single argument.</summary>
+    public static ProcessStartInfo Opener(string uri)
     {
-        if (!Ui.LinkRules.TryNormalise(address, out var uri)) return false;
-        seen?.Invoke(uri);
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(uri);
+        return start;
+    }
+
+    private static bool Launch(string uri)
+    {
         try
         {
-            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(uri);
-            using var process = Process.Start(start);
-            return true;
+            using var process = Process.Start(Opener(uri));
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
