@@ -324,26 +324,31 @@ public sealed class AppDriver : IAsyncDisposable
         return visual.Opacity > 0 && rect.Width >= 1 && rect.Height >= 1 ? rect : null;
     }
 
+    /// <summary>Lays out and renders a frame, so hit tests see the window as it is drawn now.</summary>
     private void Layout()
     {
         Window.UpdateLayout();
+        AvaloniaHeadlessPlatform.ForceRenderTimerTick();
         Dispatcher.UIThread.RunJobs();
     }
 
     private static string Describe(Visual? visual)
     {
         if (visual is null) return "nothing";
-        var named = visual.GetSelfAndVisualAncestors().OfType<Control>().FirstOrDefault(c => !string.IsNullOrEmpty(c.Name) || !string.IsNullOrEmpty(AutomationProperties.GetAutomationId(c)));
-        var label = named is null ? "" : $" inside \"{named.Name ?? AutomationProperties.GetAutomationId(named)}\" ({named.GetType().Name})";
-        return visual.GetType().Name + label;
+        var named = visual.GetSelfAndVisualAncestors().OfType<Control>().FirstOrDefault(c => NameOf(c) is not null);
+        if (named is null) return visual.GetType().Name;
+        return named == visual ? $"{visual.GetType().Name} \"{NameOf(named)}\"" : $"{visual.GetType().Name} inside \"{NameOf(named)}\" ({named.GetType().Name})";
     }
 
     private string Around()
     {
         var names = Window.GetVisualDescendants().OfType<Control>().Where(c => VisibleRect(c) is not null)
-            .Select(c => c.Name ?? AutomationProperties.GetAutomationId(c)).Where(n => !string.IsNullOrEmpty(n)).Distinct().Take(40).ToList();
+            .Select(NameOf).OfType<string>().Distinct().Take(40).ToList();
         return names.Count == 0 ? " No named control is shown." : " Shown: " + string.Join(", ", names) + ".";
     }
+
+    private static string? NameOf(Control c) =>
+        !string.IsNullOrEmpty(c.Name) ? c.Name : AutomationProperties.GetAutomationId(c) is { Length: > 0 } id ? id : null;
 
     /// <summary>Keeps the run's log lines in memory, so tests can see what was logged (and that no secret was).</summary>
     private sealed class MemoryLog : ILoggerProvider
