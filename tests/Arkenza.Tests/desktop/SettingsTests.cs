@@ -54,8 +54,12 @@ public sealed class SettingsTests : IDisposable
     {
         var settings = new AppSettings
         {
-            mainPath = mainPath, mainPathImagenes = "https://town.example/", passwordSalt = "7",
-            guestUser = "g", guestPassword = "p", guestId = "0",
+            mainPath = mainPath,
+            mainPathImagenes = "https://town.example/",
+            passwordSalt = "7",
+            guestUser = "g",
+            guestPassword = "p",
+            guestId = "0",
         };
         Assert.Equal(usable, settings.Problems().Count == 0);
     }
