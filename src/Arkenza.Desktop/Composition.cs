@@ -97,7 +97,7 @@ public sealed class Composition : IDisposable
             new FilePreferences(Path.Combine(dataRoot, "preferences.json")),
             new ProtectedSecrets(Path.Combine(dataRoot, "keys")),
             new DesktopLinks(launch),
-            new DesktopPickers(top),
+            DesktopPickers.On(() => top()?.StorageProvider),
             new GrantedPermissions(),
             new PositionSetting(PositionSetting.Parse(settings.position)),
             new FileDeviceId(Path.Combine(dataRoot, "device-id")),
