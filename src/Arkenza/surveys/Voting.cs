@@ -15,18 +15,21 @@ public enum VoteOutcome
     PartlyFailed,
 }
 
+/// <summary>How a vote ended, and the requests that did not go through.</summary>
+public sealed record VoteResult(VoteOutcome Outcome, IReadOnlyList<VoteStep> Failed);
+
 /// <summary>Sends a vote: the registration of this user and device, then the kind's requests one after the other.</summary>
 public static class Voting
 {
-    public static async Task<VoteOutcome> Send(SurveysApi api, int codencuesta, IReadOnlyList<VoteStep> ballot, CancellationToken cancel = default)
+    public static async Task<VoteResult> Send(SurveysApi api, int codencuesta, IReadOnlyList<VoteStep> ballot, CancellationToken cancel = default)
     {
         var registration = await api.Register(codencuesta, cancel).ConfigureAwait(false);
-        if (registration.Failed) return VoteOutcome.NotRegistered;
-        if (registration.Value == Registration.AlreadyVoted) return VoteOutcome.AlreadyVoted;
-        var allSent = true;
+        if (registration.Failed) return new VoteResult(VoteOutcome.NotRegistered, ballot);
+        if (registration.Value == Registration.AlreadyVoted) return new VoteResult(VoteOutcome.AlreadyVoted, []);
+        var failed = new List<VoteStep>();
         foreach (var step in ballot)
-            allSent &= await step.Send(api, codencuesta, cancel).ConfigureAwait(false);
-        return allSent ? VoteOutcome.Sent : VoteOutcome.PartlyFailed;
+            if (!await step.Send(api, codencuesta, cancel).ConfigureAwait(false)) failed.Add(step);
+        return new VoteResult(failed.Count == 0 ? VoteOutcome.Sent : VoteOutcome.PartlyFailed, failed);
     }
 
     /// <summary>The status text key of an outcome.</summary>

@@ -89,10 +89,10 @@ public sealed class SurveysApiTests
         kind.Press(4);
         f.Town.Requests.Clear();
 
-        var first = await Voting.Send(api, 101, kind.Ballot(), C);
-        var again = await Voting.Send(api, 101, kind.Ballot(), C);
+        var first = (await Voting.Send(api, 101, kind.Ballot(), C)).Outcome;
+        var again = (await Voting.Send(api, 101, kind.Ballot(), C)).Outcome;
         // Another account on the same device is refused too.
-        var maite = await Voting.Send(f.Api(f.User("maite")), 101, kind.Ballot(), C);
+        var maite = (await Voting.Send(f.Api(f.User("maite")), 101, kind.Ballot(), C)).Outcome;
 
         Assert.Equal(VoteOutcome.Sent, first);
         Assert.Equal(VoteOutcome.AlreadyVoted, again);
@@ -121,8 +121,8 @@ public sealed class SurveysApiTests
         yesNo.Answer(2, YesNoSurvey.No);
         f.Town.Requests.Clear();
 
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 102, stars.Ballot(), C));
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 103, yesNo.Ballot(), C));
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 102, stars.Ballot(), C)).Outcome);
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 103, yesNo.Ballot(), C)).Outcome);
 
         var t = ane.oAuthToken;
         Assert.Equal([$"puntuacion=7&codigo=1021&oauth={t}", $"puntuacion=8&codigo=1022&oauth={t}", $"puntuacion=9&codigo=1023&oauth={t}", $"puntuacion=7&codigo=1024&oauth={t}"],
@@ -146,7 +146,7 @@ public sealed class SurveysApiTests
         Assert.True(kind.Complete);
         f.Town.Requests.Clear();
 
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 104, kind.Ballot(), C));
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 104, kind.Ballot(), C)).Outcome);
 
         var t = ane.oAuthToken;
         var insert = Assert.Single(f.Town.Requests.To("Insert_Opcion"));
@@ -164,10 +164,10 @@ public sealed class SurveysApiTests
         Assert.False(back.Voted);
         Assert.Equal(1, back.Left);
         Assert.False(back.Press(0) && back.Press(2));
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 104, back.Ballot(), C));
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 104, back.Ballot(), C)).Outcome);
         var done = await f.Open(api, 104);
         Assert.True(done.Voted);
-        Assert.Equal(VoteOutcome.AlreadyVoted, await Voting.Send(api, 104, [], C));
+        Assert.Equal(VoteOutcome.AlreadyVoted, (await Voting.Send(api, 104, [], C)).Outcome);
     }
 
     [Fact]
@@ -185,8 +185,8 @@ public sealed class SurveysApiTests
         Assert.Equal(AmountPress.Chosen, plain.Press(3));
         f.Town.Requests.Clear();
 
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 106, ranked.Ballot(), C));
-        Assert.Equal(VoteOutcome.Sent, await Voting.Send(api, 105, plain.Ballot(), C));
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 106, ranked.Ballot(), C)).Outcome);
+        Assert.Equal(VoteOutcome.Sent, (await Voting.Send(api, 105, plain.Ballot(), C)).Outcome);
 
         var t = ane.oAuthToken;
         // Rows go in row order, each with the points of the rank it was chosen at.
@@ -210,14 +210,14 @@ public sealed class SurveysApiTests
         kind.Press(2);
 
         f.Town.Faults.Set("InsertarUsuarioEncuesta", Fault.Refuse);
-        Assert.Equal(VoteOutcome.NotRegistered, await Voting.Send(api, 101, kind.Ballot(), C));
+        Assert.Equal(VoteOutcome.NotRegistered, (await Voting.Send(api, 101, kind.Ballot(), C)).Outcome);
         f.Town.Faults.Set("InsertarUsuarioEncuesta", Fault.Deny);
-        Assert.Equal(VoteOutcome.NotRegistered, await Voting.Send(api, 101, kind.Ballot(), C));
+        Assert.Equal(VoteOutcome.NotRegistered, (await Voting.Send(api, 101, kind.Ballot(), C)).Outcome);
         Assert.Empty(f.Town.Requests.To("UpdatePuntuacion"));
 
         f.Town.Faults.ClearAll();
         f.Surveys.FailWrite(2);
-        Assert.Equal(VoteOutcome.PartlyFailed, await Voting.Send(api, 101, kind.Ballot(), C));
+        Assert.Equal(VoteOutcome.PartlyFailed, (await Voting.Send(api, 101, kind.Ballot(), C)).Outcome);
         Assert.Equal(2, f.Town.Requests.To("UpdatePuntuacion").Count);
         Assert.Equal([14, 9, 7, 11, 8], (await api.Options(101, C)).Value.d.Select(o => o.puntos));
     }
@@ -233,7 +233,7 @@ public sealed class SurveysApiTests
         kind.WriteIn = "Mesas de picnic";
         f.Town.Faults.Set("Insert_Opcion", Fault.Deny);
 
-        Assert.Equal(VoteOutcome.PartlyFailed, await Voting.Send(api, 104, kind.Ballot(), C));
+        Assert.Equal(VoteOutcome.PartlyFailed, (await Voting.Send(api, 104, kind.Ballot(), C)).Outcome);
 
         Assert.Equal(["1041"], f.Town.Requests.To("insertar_opcionPropuestas").Select(c => c["nombre"]));
         Assert.Single(f.Town.Requests.To("UpdatePuntuacion"));
