@@ -131,8 +131,16 @@ public static class SurveysSeed
     {
         var survey = new StoredSurvey
         {
-            Code = code, Agent = agent, Kind = kind, Colour = colour, NameEs = nameEs, NameEu = nameEu,
-            QuestionEs = questionEs, QuestionEu = questionEu, Start = at.AddDays(-12), End = at.AddDays(45),
+            Code = code,
+            Agent = agent,
+            Kind = kind,
+            Colour = colour,
+            NameEs = nameEs,
+            NameEu = nameEu,
+            QuestionEs = questionEs,
+            QuestionEu = questionEu,
+            Start = at.AddDays(-12),
+            End = at.AddDays(45),
         };
         for (var i = 0; i < options.Length; i++)
         {

@@ -70,7 +70,7 @@ public sealed partial class Inkestak : UserControl
                 FailedKey = "lblErrorEncuestas",
                 ItemTemplate = new FuncDataTemplate<SurveyRowData>((_, _) => new SurveyRow()),
             };
-            page.RetryRequested += (_, _) => _ = Load();
+            page.RetryRequested += (_, _) => Loading = Load();
             pages.Add(page);
             containerEncuestas.AddPage(source.Title, page);
         }
@@ -246,50 +246,50 @@ public sealed partial class Inkestak : UserControl
         switch (kind)
         {
             case ChoiceSurvey choice:
-            {
-                var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}", o => o.texto));
-                body.OptionPressed += row => { choice.Press(row.Index); row.Chosen = choice.Chosen[row.Index]; };
-                return body;
-            }
-            case ProposalSurvey proposals:
-            {
-                var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}", o => o.texto), writeIn: true, keptText: keptText);
-                body.OptionPressed += row => { proposals.Press(row.Index); row.Chosen = proposals.Chosen[row.Index]; };
-                return body;
-            }
-            case AmountSurvey amounts:
-            {
-                // The last part of a row's name says whether its points were confirmed.
-                var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}-0", o => o.texto + "(" + SurveyRules.Amount(o.cantidadOpcion) + ")"), clear: true);
-                body.OptionPressed += row => _ = PressAmount(amounts, row, k, s);
-                body.ClearPressed += () =>
                 {
-                    amounts.Clear();
-                    foreach (var row in body.Rows)
+                    var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}", o => o.texto));
+                    body.OptionPressed += row => { choice.Press(row.Index); row.Chosen = choice.Chosen[row.Index]; };
+                    return body;
+                }
+            case ProposalSurvey proposals:
+                {
+                    var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}", o => o.texto), writeIn: true, keptText: keptText);
+                    body.OptionPressed += row => { proposals.Press(row.Index); row.Chosen = proposals.Chosen[row.Index]; };
+                    return body;
+                }
+            case AmountSurvey amounts:
+                {
+                    // The last part of a row's name says whether its points were confirmed.
+                    var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}-0", o => o.texto + "(" + SurveyRules.Amount(o.cantidadOpcion) + ")"), clear: true);
+                    body.OptionPressed += row => _ = PressAmount(amounts, row, k, s);
+                    body.ClearPressed += () =>
                     {
-                        row.Chosen = false;
-                        row.Name = $"bOpcion-{row.Index}-{k}-{s}-0";
-                    }
-                    ShowCount(amounts);
-                };
-                return body;
-            }
+                        amounts.Clear();
+                        foreach (var row in body.Rows)
+                        {
+                            row.Chosen = false;
+                            row.Name = $"bOpcion-{row.Index}-{k}-{s}-0";
+                        }
+                        ShowCount(amounts);
+                    };
+                    return body;
+                }
             case StarsSurvey stars:
-            {
-                var tip = hub.Texts["ttEstrellas"];
-                var rows = kind.Options.d.Select((o, i) => new StarRowData(i, o.texto,
-                    [.. Enumerable.Range(1, StarsSurvey.MaxStars).Select(j => new StarData($"bEstrella-{i}-{j}-{k}-{s}", j, j + " " + tip))])).ToList();
-                var body = new StarsBody(rows);
-                body.StarPressed += (row, star) => { stars.Rate(row.Index, star.Number); row.Show(stars.Stars[row.Index]); };
-                return body;
-            }
+                {
+                    var tip = hub.Texts["ttEstrellas"];
+                    var rows = kind.Options.d.Select((o, i) => new StarRowData(i, o.texto,
+                        [.. Enumerable.Range(1, StarsSurvey.MaxStars).Select(j => new StarData($"bEstrella-{i}-{j}-{k}-{s}", j, j + " " + tip))])).ToList();
+                    var body = new StarsBody(rows);
+                    body.StarPressed += (row, star) => { stars.Rate(row.Index, star.Number); row.Show(stars.Stars[row.Index]); };
+                    return body;
+                }
             case YesNoSurvey yesNo:
-            {
-                var rows = kind.Options.d.Select((o, i) => new YesNoRowData(i, o.texto, k, s)).ToList();
-                var body = new YesNoBody(rows);
-                body.AnswerPressed += (row, value) => { yesNo.Answer(row.Index, value); row.Value = yesNo.Answers[row.Index]; };
-                return body;
-            }
+                {
+                    var rows = kind.Options.d.Select((o, i) => new YesNoRowData(i, o.texto, k, s)).ToList();
+                    var body = new YesNoBody(rows);
+                    body.AnswerPressed += (row, value) => { yesNo.Answer(row.Index, value); row.Value = yesNo.Answers[row.Index]; };
+                    return body;
+                }
             default:
                 return new Panel();
         }

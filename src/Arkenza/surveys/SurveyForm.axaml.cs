@@ -29,7 +29,7 @@ public sealed partial class SurveyForm : UserControl
     {
         Kind = kind;
         Header.Show(kind.Survey);
-        var canVote = !closed && !kind.Voted;
+        var canVote = CanVote = !closed && !kind.Voted;
         Body.Content = canVote ? rows : null;
         Body.IsVisible = canVote;
         bVotar.IsVisible = canVote;
@@ -41,7 +41,14 @@ public sealed partial class SurveyForm : UserControl
         FormScroll.Offset = default;
     }
 
-    public void ShowCount(string captionKey, string count) => Header.ShowCount(captionKey, count);
+    /// <summary>The form takes answers: the survey is open and not voted yet.</summary>
+    public bool CanVote { get; private set; }
+
+    /// <summary>The kind's count under the question, while the form takes answers.</summary>
+    public void ShowCount(string captionKey, string count)
+    {
+        if (CanVote) Header.ShowCount(captionKey, count);
+    }
 
     public string CountText => Header.CountText;
 

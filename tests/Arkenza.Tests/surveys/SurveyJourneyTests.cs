@@ -1,5 +1,6 @@
 using Arkenza.DemoTown;
 using Arkenza.Surveys;
+using Arkenza.Tests.Ui;
 using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Surveys;
@@ -196,11 +197,13 @@ public sealed class SurveyJourneyTests
         Assert.Equal(["1061:3", "1063:5"], f.Town.Requests.To("UpdatePuntuacion").Skip(1).Select(c => c["codigo"] + ":" + c["puntos"]));
     }
 
-    [AvaloniaFact]
-    public async Task Closed_surveys_say_so_and_a_repeat_vote_from_the_same_device_is_refused()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Closed_surveys_say_so_and_a_repeat_vote_from_the_same_device_is_refused(string language)
     {
         await using var f = await SurveysFixture.Start();
-        var s = SurveysScreen.Show(f, f.User("maite"));
+        var s = SurveysScreen.Show(f, f.User("maite", idioma: language));
 
         s.Tap("bEncuesta-6-0-0-"); // starts in ten days
         Assert.True(s.IsShown("lblEncuestaCerrada"));
@@ -229,18 +232,25 @@ public sealed class SurveyJourneyTests
         Assert.Empty(f.Town.Requests.To("UpdatePuntuacion"));
     }
 
-    [AvaloniaFact]
-    public async Task A_failed_read_keeps_the_other_pages_and_a_refused_vote_keeps_the_choices()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_failed_read_keeps_the_other_pages(string language)
     {
         await using var f = await SurveysFixture.Start();
-        var ane = f.User("ane");
+        var ane = f.User("ane", idioma: language);
         f.Town.Map("CargarTablaEncuestas", call => call["codagente"] == Seed.Rowing ? Answer.Code(500) : Answer.Json("{\"d\":\"[]\"}"));
         var s = SurveysScreen.Show(f, ane);
         Assert.Equal(Arkenza.Ui.ListLook.Failed, s.Screen.Pages[1].Look);
         Assert.Equal(Arkenza.Ui.ListLook.Empty, s.Screen.Pages[0].Look);
         Assert.Equal(s.Hub.Texts["lblErrorCargandoEncuestas"], s.LastNotice);
+        s.Screen.Find<Arkenza.Ui.ScrollSnapRect2>("containerEncuestas").SetPage(1);
         s.Screenshot("list-failed");
-        await f.DisposeAsync();
+
+        // Retrying the failed page loads every source again.
+        f.Town.Map("CargarTablaEncuestas", _ => Answer.Json(Arkenza.DemoTown.Envelope.List(Array.Empty<object>())));
+        s.Tap("bReintentar");
+        Assert.Equal(Arkenza.Ui.ListLook.Empty, s.Screen.Pages[1].Look);
     }
 
     [AvaloniaFact]
