@@ -73,3 +73,40 @@ public sealed record Account(
             Back(fields[9]), Back(fields[10]), Back(fields[11]), Back(fields[12]), Back(fields[13]), Back(fields[14]), census, age);
     }
 }
+
+/// <summary>The terms of use as plain text.</summary>
+public static partial class TermsText
+{
+    /// <summary>
+    /// The answer's text with its escapes decoded first, so escaped tags are removed as tags, and then the markup
+    /// turned into lines; entities such as "&amp;uacute;" and "&amp;euro;" keep their characters.
+    /// </summary>
+    public static string From(string answer)
+    {
+        var read = Arkenza.Wire.Envelope.ReadD(answer);
+        var text = read.Succeeded ? read.Value : SessionRules.Flat(answer);
+        text = BackslashEscape().Replace(text, m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
+        text = text.Replace("\\", "", StringComparison.Ordinal);
+        text = Breaks().Replace(text, "\n");
+        text = Items().Replace(text, "\n• ");
+        text = Tags().Replace(text, "");
+        text = System.Net.WebUtility.HtmlDecode(text).Replace('\u00A0', ' ');
+        text = BlankLines().Replace(text, "\n\n");
+        return text.Trim();
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\\u([0-9a-fA-F]{4})")]
+    private static partial System.Text.RegularExpressions.Regex BackslashEscape();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?i)<br\s*/?>|</p>|</h[1-6]>|</div>|</ul>|</ol>")]
+    private static partial System.Text.RegularExpressions.Regex Breaks();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?i)<li[^>]*>")]
+    private static partial System.Text.RegularExpressions.Regex Items();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"<[^>]*>")]
+    private static partial System.Text.RegularExpressions.Regex Tags();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\n\s*\n(\s*\n)*")]
+    private static partial System.Text.RegularExpressions.Regex BlankLines();
+}
