@@ -3,6 +3,7 @@ using Arkenza.DemoTown;
 using Arkenza.Platform;
 using Arkenza.Session;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -13,6 +14,29 @@ using Avalonia.Threading;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Session;
+
+/// <summary>Counts the requests on their way, so a test can wait until every answer has come back.</summary>
+public sealed class InFlight() : DelegatingHandler(new SocketsHttpHandler())
+{
+    private int count;
+
+    public int Count => Volatile.Read(ref count);
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        Interlocked.Increment(ref count);
+        try
+        {
+            var answer = await base.SendAsync(request, cancellationToken);
+            await answer.Content.LoadIntoBufferAsync(cancellationToken);
+            return answer;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref count);
+        }
+    }
+}
 
 /// <summary>Links the app asked to open; nothing is launched.</summary>
 public sealed class SeenLinks : ILinks
@@ -73,12 +97,15 @@ public sealed class SessionHarness : IAsyncDisposable
             guestId = People.GuestId,
             telefonoContacto = "943000000",
         };
-        Services = Composition.Build(settings, folder, NullLoggerFactory.Instance, null, null, () => null) with { Links = Links };
+        var built = Composition.Build(settings, folder, NullLoggerFactory.Instance, null, null, () => null);
+        Services = built with { Links = Links, Backend = new Backend(new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan }, NullLogger<Backend>.Instance) };
         ((App)Application.Current!).Bind(Services.Texts);
         Kit = SessionKit.From(Services);
         Window = new Window { Width = 412, Height = 846 };
         Window.Show();
     }
+
+    private readonly InFlight counter = new();
 
     public Town Town { get; }
     public string Folder { get; }
@@ -151,13 +178,12 @@ public sealed class SessionHarness : IAsyncDisposable
     public async Task Settle()
     {
         var quiet = 0;
-        for (var i = 0; i < 500 && quiet < 5; i++)
+        for (var i = 0; i < 1000 && quiet < 4; i++)
         {
-            var before = Town.Requests.All.Count;
             Dispatcher.UIThread.RunJobs();
             await Task.Delay(10);
             Dispatcher.UIThread.RunJobs();
-            quiet = Town.Requests.All.Count == before ? quiet + 1 : 0;
+            quiet = counter.Count == 0 ? quiet + 1 : 0;
         }
     }
 
