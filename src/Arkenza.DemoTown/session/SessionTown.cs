@@ -163,14 +163,25 @@ public sealed class SessionTown : ITownFeature
     private static object Rights(Organisation o, AgentCounts c) => new
     {
         codagente = o.Code,
-        noticias = o.News, countNoticias = c.countNoticias,
-        agenda = o.Agenda, countAgenda = c.countAgenda,
-        encuestas = o.Surveys, countEncuestas = c.countEncuestas,
-        foro = o.Forum, countForo = c.countForo,
-        tablon = o.Board, countTablon = c.countTablon,
-        avisos = o.Alerts, countAvisos = c.countAvisos,
-        votarforo = o.VoteForum, facebook = o.Facebook, twitter = o.Twitter, instagram = o.Instagram,
-        mensajeria = o.Messaging, multimediaFotos = true, email = o.Email,
+        noticias = o.News,
+        countNoticias = c.countNoticias,
+        agenda = o.Agenda,
+        countAgenda = c.countAgenda,
+        encuestas = o.Surveys,
+        countEncuestas = c.countEncuestas,
+        foro = o.Forum,
+        countForo = c.countForo,
+        tablon = o.Board,
+        countTablon = c.countTablon,
+        avisos = o.Alerts,
+        countAvisos = c.countAvisos,
+        votarforo = o.VoteForum,
+        facebook = o.Facebook,
+        twitter = o.Twitter,
+        instagram = o.Instagram,
+        mensajeria = o.Messaging,
+        multimediaFotos = true,
+        email = o.Email,
     };
 
     private IEnumerable<object> Networks(Site site, IReadOnlyList<Organisation> organisations)
@@ -232,8 +243,17 @@ public sealed class SessionTown : ITownFeature
             var code = (people.Accounts.Select(p => int.TryParse(p.Code, out var c) ? c : 0).Append(1100).Max() + 1).ToString(CultureInfo.InvariantCulture);
             var created = new Person
             {
-                Id = Guid.NewGuid().ToString(), Login = alias, PasswordHash = hash, Name = name + " " + surname, Language = call["idioma"] is "1" ? "1" : "2",
-                Code = code, Email = email, Phone = call["telefono"].Trim(), Document = document, Age = age, PhoneVerified = !session.PhoneCheck,
+                Id = Guid.NewGuid().ToString(),
+                Login = alias,
+                PasswordHash = hash,
+                Name = name + " " + surname,
+                Language = call["idioma"] is "1" ? "1" : "2",
+                Code = code,
+                Email = email,
+                Phone = call["telefono"].Trim(),
+                Document = document,
+                Age = age,
+                PhoneVerified = !session.PhoneCheck,
             };
             people.Accounts.Add(created);
             return created;

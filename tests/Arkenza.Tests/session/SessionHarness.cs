@@ -1,5 +1,5 @@
-using Arkenza.Desktop;
 using Arkenza.DemoTown;
+using Arkenza.Desktop;
 using Arkenza.Platform;
 using Arkenza.Session;
 using Arkenza.Ui;
