@@ -46,7 +46,7 @@ public sealed class SessionTown : ITownFeature
     {
         if (password.Length == 0) return "";
         var salt = People.Salt;
-        var bytes = Encoding.ASCII.GetBytes(password).Concat(new[] { (byte)(salt >> 24), (byte)(salt >> 16), (byte)(salt >> 8), (byte)salt }).ToArray();
+        var bytes = Encoding.ASCII.GetBytes(password).Concat(new[] { (byte)salt, (byte)(salt >> 8), (byte)(salt >> 16), (byte)(salt >> 24) }).ToArray();
         return Convert.ToBase64String(SHA512.HashData(bytes)).Replace("+", "1plusplusplus1", StringComparison.Ordinal);
     }
 

@@ -98,7 +98,7 @@ public sealed partial class LoginScene
         try
         {
             var idioma = user.idioma.Length > 0 ? user.idioma : "2";
-            var hash = Encryptor.hashlortu(form.Form.Pass, kit.Config.Salt);
+            var hash = kit.Config.Hash.hashlortu(form.Form.Pass);
             var result = await Waiting(() => kit.Api.Register(form.Form, form.Check, hash, idioma), small: true);
             if (result.Failed)
             {

@@ -235,7 +235,7 @@ public sealed partial class LoginScene : UserControl
         try
         {
             loginStatus.IsVisible = false;
-            var outcome = await Waiting(() => kit.Login.SignIn(user.mainPath, usuario, pass));
+            var outcome = await Waiting(() => kit.Login.SignIn(user.mainPath, usuario, pass, fromLoginScreen: true));
             if (outcome.Result == LoginResult.SignedIn)
             {
                 kit.Login.Take(outcome, fromLoginScreen: true);

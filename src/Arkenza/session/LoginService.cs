@@ -5,17 +5,15 @@ using Microsoft.Extensions.Logging;
 namespace Arkenza.Session;
 
 /// <summary>The build's guest account and the backend's password salt.</summary>
-public sealed record SessionConfig(string GuestUser, string GuestPassword, string GuestId, int Salt)
+public sealed record SessionConfig(string GuestUser, string GuestPassword, string GuestId, Encryptor Hash)
 {
-    public static SessionConfig From(AppSettings settings) => new(settings.guestUser, settings.guestPassword, settings.guestId, ParseSalt(settings.passwordSalt));
+    /// <summary>The session's settings; a run without a salt (refused at start when a backend is set) hashes with 0.</summary>
+    public static SessionConfig From(AppSettings settings) =>
+        new(settings.guestUser, settings.guestPassword, settings.guestId, settings.passwordSalt.Length > 0 ? Encryptor.FromSetting(settings.passwordSalt) : new Encryptor(0));
 
     public bool IsGuestLogin(string usuario, string pass) => usuario == GuestUser && pass == GuestPassword;
 
     public bool IsGuest(UserData user) => user.id == GuestId;
-
-    private static int ParseSalt(string text) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i
-        : uint.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var u) ? unchecked((int)u) : 0;
 }
 
 public enum LoginResult
@@ -53,12 +51,16 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
 {
     public SessionConfig Config => config;
 
-    /// <summary>Sends the login to <paramref name="basePath"/>; an answer that cannot be read is asked for once more.</summary>
-    public async Task<LoginOutcome> SignIn(string basePath, string usuario, string pass, CancellationToken cancel = default)
+    /// <summary>
+    /// Sends the login to <paramref name="basePath"/>; an answer that cannot be read is asked for once more.
+    /// The login screen reads the answer with its own text helpers, the settings screen with the hub's.
+    /// </summary>
+    public async Task<LoginOutcome> SignIn(string basePath, string usuario, string pass, bool fromLoginScreen, CancellationToken cancel = default)
     {
-        var outcome = await Attempt(basePath, usuario, pass, cancel).ConfigureAwait(false);
+        var cleaning = fromLoginScreen ? Cleaning.Login : Cleaning.Relogin;
+        var outcome = await Attempt(basePath, usuario, pass, cleaning, cancel).ConfigureAwait(false);
         if (outcome.Result == LoginResult.Failed && !cancel.IsCancellationRequested)
-            outcome = await Attempt(basePath, usuario, pass, cancel).ConfigureAwait(false);
+            outcome = await Attempt(basePath, usuario, pass, cleaning, cancel).ConfigureAwait(false);
         return outcome;
     }
 
@@ -126,9 +128,9 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
         user.cantidadRSS = [.. answer.k];
     }
 
-    private async Task<LoginOutcome> Attempt(string basePath, string usuario, string pass, CancellationToken cancel)
+    private async Task<LoginOutcome> Attempt(string basePath, string usuario, string pass, Cleaning cleaning, CancellationToken cancel)
     {
-        var text = await api.Login(basePath, usuario, Encryptor.hashlortu(pass, config.Salt), cancel).ConfigureAwait(false);
+        var text = await api.Login(basePath, usuario, config.Hash.hashlortu(pass), cancel).ConfigureAwait(false);
         if (text.Failed) return new LoginOutcome(LoginResult.Failed);
         // These three answers are whole fixed texts.
         switch (text.Value)
@@ -137,7 +139,7 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
             case "{\"d\":\"sinconfirmar\"}": return new LoginOutcome(LoginResult.Unconfirmed);
             case "{\"d\":\"sinactivar\"}": return new LoginOutcome(LoginResult.NotActivated);
         }
-        var answer = Envelope.Read<respuestaLogin>(text.Value, SessionCleanings.Login);
+        var answer = Envelope.Read<respuestaLogin>(text.Value, cleaning);
         if (answer.Failed || Account.Read(answer.Value.d) is not { } account || answer.Value.permisos.Count == 0 || answer.Value.o.Count == 0)
         {
             log.LogWarning("The login answer could not be read");

@@ -6,10 +6,10 @@ namespace Arkenza.Session;
 public sealed class SessionApi(Backend backend, UserData user)
 {
     public Task<Result<versionApp>> CheckVersion(CancellationToken cancel = default) =>
-        backend.Get(user.mainPath, "checkVersion").Read<versionApp>(SessionCleanings.Version, cancel);
+        backend.Get(user.mainPath, "checkVersion").Read<versionApp>(Cleaning.Version, cancel);
 
     public Task<Result<BotonesData>> GuestSwitches(CancellationToken cancel = default) =>
-        backend.Get(user.mainPath, "turistaEdoInvitado").With("idioma", user.idioma).Read<BotonesData>(SessionCleanings.Switches, cancel);
+        backend.Get(user.mainPath, "turistaEdoInvitado").With("idioma", user.idioma).Read<BotonesData>(Cleaning.Switches, cancel);
 
     /// <summary>The login answer as text: three of its answers are whole fixed texts that must be seen as such.</summary>
     public Task<Result<string>> Login(string basePath, string usuario, string passwordHash, CancellationToken cancel = default) =>
@@ -68,7 +68,7 @@ public sealed class SessionApi(Backend backend, UserData user)
 
     /// <summary>The towns one can browse; read at the home town whatever town is browsed.</summary>
     public Task<Result<dataPueblos>> Towns(CancellationToken cancel = default) =>
-        backend.Get(user.mainPathOrig, "get_Pueblos").With("oauth", user.oAuthToken).Read<dataPueblos>(SessionCleanings.List, cancel);
+        backend.Get(user.mainPathOrig, "get_Pueblos").With("oauth", user.oAuthToken).Read<dataPueblos>(Cleaning.List, cancel);
 
     public Task<Result<string>> Notifications(CancellationToken cancel = default) =>
         backend.Get(user.mainPathOrig, "get_Notificaciones").With("userID", user.id).With("oauth", user.oAuthToken).Text(cancel);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arkenza.Wire;
 
 namespace Arkenza.Session;
 
@@ -78,35 +79,21 @@ public sealed record Account(
 public static partial class TermsText
 {
     /// <summary>
-    /// The answer's text with its escapes decoded first, so escaped tags are removed as tags, and then the markup
-    /// turned into lines; entities such as "&amp;uacute;" and "&amp;euro;" keep their characters.
+    /// The answer's text with its escapes decoded first, so escaped tags are removed as tags, then the hub's
+    /// converter, which keeps "&amp;uacute;" and "&amp;euro;" as their characters.
     /// </summary>
     public static string From(string answer)
     {
-        var read = Arkenza.Wire.Envelope.ReadD(answer);
+        var read = Envelope.ReadD(answer);
         var text = read.Succeeded ? read.Value : SessionRules.Flat(answer);
-        text = BackslashEscape().Replace(text, m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
-        text = text.Replace("\\", "", StringComparison.Ordinal);
-        text = Breaks().Replace(text, "\n");
-        text = Items().Replace(text, "\n• ");
-        text = Tags().Replace(text, "");
-        text = System.Net.WebUtility.HtmlDecode(text).Replace('\u00A0', ' ');
-        text = BlankLines().Replace(text, "\n\n");
-        return text.Trim();
+        text = LoginText.DecodeEncodedNonAsciiCharacters(text).Replace("\\", "", StringComparison.Ordinal);
+        // List items and list ends start lines of their own, as paragraphs do.
+        text = ListItem().Replace(text, "<p>• ").Replace("</ul>", "<p>", StringComparison.OrdinalIgnoreCase);
+        text = HtmlText.StripHTML(text).Replace(HtmlText.LineMarker, "\n", StringComparison.Ordinal).Replace("\r", "\n", StringComparison.Ordinal);
+        var lines = text.Split('\n').Select(l => l.Trim());
+        return string.Join("\n", lines.Where(l => l.Length > 0)).Trim();
     }
 
-    [System.Text.RegularExpressions.GeneratedRegex(@"\\u([0-9a-fA-F]{4})")]
-    private static partial System.Text.RegularExpressions.Regex BackslashEscape();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"(?i)<br\s*/?>|</p>|</h[1-6]>|</div>|</ul>|</ol>")]
-    private static partial System.Text.RegularExpressions.Regex Breaks();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"(?i)<li[^>]*>")]
-    private static partial System.Text.RegularExpressions.Regex Items();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"<[^>]*>")]
-    private static partial System.Text.RegularExpressions.Regex Tags();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"\n\s*\n(\s*\n)*")]
-    private static partial System.Text.RegularExpressions.Regex BlankLines();
+    [System.Text.RegularExpressions.GeneratedRegex("<li[^>]*>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex ListItem();
 }

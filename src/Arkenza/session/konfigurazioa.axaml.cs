@@ -253,7 +253,7 @@ public sealed partial class konfigurazioa : UserControl
             }
             var usuario = guest ? kit.Config.GuestUser : stored!.usuario;
             var pass = guest ? kit.Config.GuestPassword : stored!.pass;
-            var outcome = await hub.WhileWaiting(kit.Login.SignIn(town.webServiceString, usuario, pass));
+            var outcome = await hub.WhileWaiting(kit.Login.SignIn(town.webServiceString, usuario, pass, fromLoginScreen: false));
             if (outcome.Result != LoginResult.SignedIn)
             {
                 hub.Notice(texts[outcome.MessageKey]);

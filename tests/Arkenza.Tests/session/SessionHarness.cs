@@ -97,7 +97,7 @@ public sealed class SessionHarness : IAsyncDisposable
             guestId = People.GuestId,
             telefonoContacto = "943000000",
         };
-        var built = Composition.Build(settings, folder, NullLoggerFactory.Instance, null, null, () => null);
+        var built = Composition.Build(settings, folder, NullLoggerFactory.Instance, null, () => null, _ => true);
         Services = built with { Links = Links, Backend = new Backend(new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan }, NullLogger<Backend>.Instance) };
         ((App)Application.Current!).Bind(Services.Texts);
         Kit = SessionKit.From(Services);
@@ -201,7 +201,7 @@ public sealed class SessionHarness : IAsyncDisposable
     /// <summary>Signs in without the screens, as a test set-up.</summary>
     public async Task SignIn(string usuario, string pass)
     {
-        var outcome = await Kit.Login.SignIn(User.mainPath, usuario, pass);
+        var outcome = await Kit.Login.SignIn(User.mainPath, usuario, pass, fromLoginScreen: true);
         Assert.Equal(LoginResult.SignedIn, outcome.Result);
         Kit.Login.Take(outcome, fromLoginScreen: true);
         Services.Texts.Apply(User.idioma);

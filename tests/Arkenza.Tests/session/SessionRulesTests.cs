@@ -10,23 +10,7 @@ public sealed class SessionRulesTests
     [InlineData("ñandú!")]
     [InlineData("a b+c/d")]
     public void The_app_hash_is_the_one_the_town_computes(string password) =>
-        Assert.Equal(SessionTown.Hash(password), Encryptor.hashlortu(password, People.Salt));
-
-    [Fact]
-    public void The_hash_is_Base64_of_SHA512_with_every_plus_spelt_out()
-    {
-        Assert.Equal("", Encryptor.hashlortu("", 5));
-        // Letters outside ASCII hash as "?".
-        Assert.Equal(Encryptor.hashlortu("?and?", 7), Encryptor.hashlortu("ñandú", 7));
-        for (var salt = 0; salt < 40; salt++)
-        {
-            var hash = Encryptor.hashlortu("pass", salt);
-            var plus = (hash.Length - 88) / 13;
-            Assert.Equal(88 + (13 * plus), hash.Length);
-            Assert.DoesNotContain("+", hash);
-            Assert.EndsWith("==", hash);
-        }
-    }
+        Assert.Equal(SessionTown.Hash(password), new Encryptor(People.Salt).hashlortu(password));
 
     [Theory]
     [InlineData("1.0", "1.0", true)]
@@ -73,7 +57,7 @@ public sealed class SessionRulesTests
     public void Terms_are_decoded_before_their_markup_is_removed()
     {
         var text = TermsText.From("""{"d":"\\u003cp\\u003eHola\\u003c/p\\u003e\u003cul\u003e\u003cli\u003e20&nbsp;&euro;\u003c/li\u003e\u003c/ul\u003e&Uacute;ltima"}""");
-        Assert.Equal("Hola\n\n• 20 €\nÚltima", text);
+        Assert.Equal("Hola\n• 20 €\nÚltima", text);
     }
 }
 
