@@ -27,6 +27,7 @@ public sealed partial class LoginScene : UserControl
     private readonly Action signedIn = null!;
     private readonly Action quit = null!;
     private readonly string version = InstalledVersion;
+    private readonly bool register;
     private readonly PhoneVerification verification = null!;
     private readonly Dictionary<string, TextBox> fields = [];
     private itemVersion? versionInfo;
@@ -51,8 +52,10 @@ public sealed partial class LoginScene : UserControl
 
     /// <param name="signedIn">Called once a login has filled the session: the host shows the main scene.</param>
     /// <param name="quit">Ends the app.</param>
-    public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion) : this()
+    /// <param name="register">Opens the registration form once the login panel is up (a guest who chose to register).</param>
+    public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion, bool register = false) : this()
     {
+        this.register = register;
         this.kit = kit;
         user = services.User;
         texts = services.Texts;
@@ -182,6 +185,7 @@ public sealed partial class LoginScene : UserControl
             texts.Apply(language);
             ArrangeDate(clear: false);
             await LoadGuestSwitches();
+            if (register) OpenRegistration();
         }
         else
         {

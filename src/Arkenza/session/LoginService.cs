@@ -128,6 +128,31 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
         user.cantidadRSS = [.. answer.k];
     }
 
+    /// <summary>
+    /// Ends the session: the home town's values come back and everything of the account is forgotten but the
+    /// language, also in the stored preferences. The next person must not inherit the token, the mail account
+    /// or the rights.
+    /// </summary>
+    public void Logout()
+    {
+        user.nombre = user.nombreOrig;
+        user.mainPath = user.mainPathOrig;
+        user.mainPathImagenes = user.mainPathImagenesOrig;
+        user.id = user.idOrig;
+        user.codAgentes = [];
+        user.codAgentesOrig = [];
+        user.lRedesSociales = [];
+        user.lRedesSocialesOrig = [];
+        user.puebloPrincipal = 0;
+        user.oAuthToken = "";
+        user.contrasena = "";
+        user.usuario = "";
+        user.permisos = new ItemPermisos();
+        user.agentesPermisos = [];
+        user.listPrincipalData = new BotonesData();
+        store.KeepOnlyLanguage(user.idioma);
+    }
+
     private async Task<LoginOutcome> Attempt(string basePath, string usuario, string pass, Cleaning cleaning, CancellationToken cancel)
     {
         var text = await api.Login(basePath, usuario, config.Hash.hashlortu(pass), cancel).ConfigureAwait(false);

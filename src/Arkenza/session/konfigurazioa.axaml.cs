@@ -277,26 +277,9 @@ public sealed partial class konfigurazioa : UserControl
         }
     }
 
-    /// <summary>Ends the session: home values back, everything of the account forgotten but the language.</summary>
     private void Logout()
     {
-        user.nombre = user.nombreOrig;
-        user.mainPath = user.mainPathOrig;
-        user.mainPathImagenes = user.mainPathImagenesOrig;
-        user.id = user.idOrig;
-        user.codAgentes = [];
-        user.codAgentesOrig = [];
-        user.lRedesSociales = [];
-        user.lRedesSocialesOrig = [];
-        user.puebloPrincipal = 0;
-        // The next person must not inherit the token, the mail account or the rights.
-        user.oAuthToken = "";
-        user.contrasena = "";
-        user.usuario = "";
-        user.permisos = new ItemPermisos();
-        user.agentesPermisos = [];
-        user.listPrincipalData = new BotonesData();
-        kit.Store.KeepOnlyLanguage(user.idioma);
+        kit.Login.Logout();
         loggedOut();
     }
 }

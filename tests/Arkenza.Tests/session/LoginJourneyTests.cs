@@ -15,13 +15,11 @@ public sealed class LoginJourneyTests
         await app.ShowLogin();
         Assert.True(await app.Shown("panelInicioIdioma"));
         Assert.Equal(["checkVersion"], app.Town.Requests.All.Select(c => c.Endpoint));
-        await app.Screenshot("language");
 
         await app.Tap("bEuskara");
         Assert.Equal("idioma=2", app.Town.Requests.Last("turistaEdoInvitado")!.RawQuery);
         Assert.Equal("Turista gisa sartu", await app.TextOf("textoInvitado"));
         Assert.Equal("2", app.Services.Preferences.Get("idioma"));
-        await app.Screenshot("login");
 
         await app.Tap("bEntrar");
         Assert.Equal("Datuak okerrak dira", await app.TextOf("loginStatus"));
@@ -35,7 +33,6 @@ public sealed class LoginJourneyTests
             Assert.Equal("Datu okerrak", await app.TextOf("loginStatus"));
             Assert.True(await app.Shown("PanelLogin"));
         }
-        await app.Screenshot("login-rejected");
         var sent = app.Town.Requests.To("LoginAppBateratua");
         Assert.Equal(3, sent.Count);
         Assert.Equal(["usuario", "pass"], sent[2].Keys);
@@ -79,7 +76,6 @@ public sealed class LoginJourneyTests
         Assert.Equal(!stops, await app.Shown("panelInicioIdioma"));
         if (!stops) return;
         Assert.False(await app.Shown("PanelCargando"));
-        await app.Screenshot("update");
         await app.Tap("bActualizar");
         Assert.Equal([SessionTown.Of(app.Town, app.Town.Home).StoreLink], app.Links.Opened);
         Assert.Single(app.Town.Requests.All);
@@ -110,7 +106,6 @@ public sealed class LoginJourneyTests
         await app.Tap("bInvitado");
         Assert.Equal("El acceso como invitado está limitado. Para obtener todas las funciones puede registrarte. ¿Desea registrarse?",
             await app.TextOf("panelConfirmacionInvText"));
-        await app.Screenshot("guest");
         await app.Tap("bEntrarInvitado");
         Assert.Equal(1, app.SignedIn);
         Assert.Equal(People.GuestId, app.User.id);

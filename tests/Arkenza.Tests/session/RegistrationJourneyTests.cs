@@ -38,7 +38,6 @@ public sealed class RegistrationJourneyTests
         await using var app = await AtLogin("1", phoneCheck: true);
         await app.Tap("bRegistrarse");
         Assert.False(await app.Shown("inputTelefono"));
-        await app.Screenshot("register");
         await Fill(app, dni: "4567-8912s");
         await app.Tap("bRegistrar");
         Assert.True(await app.Shown("PanelEULA"), await app.TextOf("textoMensaje"));
@@ -47,7 +46,6 @@ public sealed class RegistrationJourneyTests
         Assert.Contains("Última revisión", terms);
         Assert.DoesNotContain("<", terms);
         Assert.Empty(app.Town.Requests.To("RegistrarUsuario"));
-        await app.Screenshot("terms");
 
         await app.Tap("bAceptarEULA");
         var sent = Assert.Single(app.Town.Requests.To("RegistrarUsuario"));
@@ -70,7 +68,6 @@ public sealed class RegistrationJourneyTests
         Assert.Equal("Te hemos enviado el código por SMS.", await app.TextOf("textoAviso"));
         var code = app.Town.Outbox.Items.Last(i => i.Kind == "sms").Text.Split(' ').First(w => w.Length == 6 && w.All(char.IsAsciiDigit));
         await app.Tap("bCerrarAviso");
-        await app.Screenshot("verify");
 
         await app.Type("inputCodigo", code == "111111" ? "222222" : "111111");
         await app.Tap("bVerificar");
@@ -146,7 +143,6 @@ public sealed class RegistrationJourneyTests
         Assert.Equal("No se ha podido completar el registro. Inténtalo de nuevo.", await app.TextOf("textoMensaje"));
         Assert.Equal("anamari", (await app.Find<TextBox>("inputAlias")).Text);
         Assert.Single(app.Town.Requests.To("RegistrarUsuario"));
-        await app.Screenshot("register-failed");
     }
 
     [AvaloniaFact]
@@ -174,7 +170,6 @@ public sealed class RegistrationJourneyTests
         await app.Tap("bRegistrar");
         Assert.Equal("El nombre de usuario no puede llevar «@».", await app.TextOf("textoMensaje"));
         Assert.Contains("invalid", (await app.Find<TextBox>("inputAlias")).Classes);
-        await app.Screenshot("register-fault");
         await app.Type("inputAlias", "anamari");
         await app.Tap("bRegistrar");
         Assert.Equal("Rellena todos los campos marcados.", await app.TextOf("textoMensaje"));
@@ -211,6 +206,5 @@ public sealed class RegistrationJourneyTests
         Assert.Equal("Ezin izan dugu pasahitza helbide horretara bidali.", await app.TextOf("textoMensaje"));
         Assert.True(await app.Shown("panelOlvidadoContrasena"));
         Assert.Equal(email, (await app.Find<TextBox>("inputEmailRecuperar")).Text);
-        await app.Screenshot("recover");
     }
 }

@@ -36,7 +36,6 @@ public sealed class SettingsJourneyTests
         Assert.True((await app.Find<ToggleSwitch>("bNotificaciones")).IsChecked);
         Assert.Equal("Arkenza", await app.TextOf("textoPuebloElegido"));
         Assert.True(await app.Shown("marcaEuskara"));
-        await app.Screenshot("settings");
 
         await app.Tap("bCastellano");
         Assert.Equal("codID=" + user.id + "&idioma=1&oauth=" + Uri.EscapeDataString(user.oAuthToken), app.Town.Requests.Last("set_idioma")!.RawQuery);
@@ -45,7 +44,6 @@ public sealed class SettingsJourneyTests
         Assert.True(await app.Shown("marcaCastellano"));
         Assert.Equal("Ajustes", await app.TextOf("tituloConfiguracion"));
         Assert.Equal(1, calls[2]);
-        await app.Screenshot("settings");
     }
 
     [AvaloniaFact]
@@ -117,7 +115,6 @@ public sealed class SettingsJourneyTests
         var user = app.User;
         var home = (user.id, user.mainPath);
         await app.Tap("bPopUpPueblos");
-        await app.Screenshot("towns");
         await app.Tap("bPueblo-1");
         Assert.Equal("Beriain", await app.TextOf("textoPuebloElegido"));
         await app.Tap("bAceptar");
@@ -211,7 +208,6 @@ public sealed class SurveyGateTests
         Assert.True(gate.Panel.IsOpen);
         Assert.Equal("600555666", (await app.Find<TextBox>("inputNumero")).Text);
         Assert.Equal("panelVerificarTelefono", hub.Back.Top);
-        await app.Screenshot("survey-gate");
 
         await app.Tap("bEnviarSMS");
         var code = app.Town.Outbox.Items.Last(i => i.Kind == "sms").Text.Split(' ').First(w => w.Length == 6 && w.All(char.IsAsciiDigit));
