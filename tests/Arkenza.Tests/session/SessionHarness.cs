@@ -208,9 +208,9 @@ public sealed class SessionHarness : IAsyncDisposable
     }
 
     /// <summary>Saves what the window shows as artifacts/screens/(es|eu)/session-(view).png.</summary>
-    public async Task Screenshot(string view)
+    public async Task Screenshot(string view, bool settle = true)
     {
-        await Settle();
+        if (settle) await Settle();
         Dispatcher.UIThread.RunJobs();
         AvaloniaHeadlessPlatform.ForceRenderTimerTick();
         var frame = Window.CaptureRenderedFrame() ?? throw new Xunit.Sdk.XunitException("Nothing was rendered.");

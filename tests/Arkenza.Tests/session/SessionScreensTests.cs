@@ -19,7 +19,7 @@ public sealed class SessionScreensTests
             first.Services.Texts.Apply(idioma);
             first.Show(new LoginScene(first.Services, first.Kit, first.Back, () => { }, () => { }));
             await Task.Delay(100);
-            await first.Screenshot("loading");
+            await first.Screenshot("loading", settle: false);
             await first.Settle();
             await first.Screenshot("language");
         }
