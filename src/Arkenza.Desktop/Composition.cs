@@ -46,6 +46,14 @@ public sealed class Composition : IDisposable
             settings.guestUser = demo["guestUser"];
             settings.guestPassword = demo["guestPassword"];
             settings.guestId = demo["guestId"];
+            settings.tilesStreet = demo["tilesStreet"];
+            settings.tilesSatellite = demo["tilesSatellite"];
+            settings.mapLinks = demo["mapLinks"];
+            settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
+            settings.tilesSatelliteAttribution = demo["tilesSatelliteAttribution"];
+            settings.weatherService = demo["weatherService"];
+            settings.apiTiempoKey = demo["apiTiempoKey"];
+            settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
             dataRoot = Path.Combine(dataRoot, "demo");
             demoNote = "demo town";
         }
