@@ -4,7 +4,7 @@ using System.Xml;
 namespace Arkenza.Maps;
 
 /// <summary>One row of the day table: the day of the month and five slots from its 09 o'clock slot.</summary>
-public sealed record DayRow(string Day, IReadOnlyList<string> Temperatures, IReadOnlyList<string> Icons, bool Light);
+public sealed record DayRow(string Day, IReadOnlyList<string> Hours, IReadOnlyList<string> Temperatures, IReadOnlyList<string> Icons, bool Light);
 
 /// <summary>The day table with the low and high of the first shown day.</summary>
 public sealed record DayTable(IReadOnlyList<DayRow> Rows, int Low, int High);
@@ -74,6 +74,7 @@ public static class WeatherRules
                 var slots = Enumerable.Range(i, 5).Select(k => list[k]).ToList();
                 rows.Add(new DayRow(
                     t.Day.ToString(CultureInfo.InvariantCulture),
+                    slots.Select(s => s.dt_txt.Split(' ') is [_, var time, ..] && time.Length >= 5 ? time[..5] : "").ToList(),
                     slots.Select(s => Text(s.main.temp) + "ºC").ToList(),
                     slots.Select(s => Icon(s.weather.FirstOrDefault()?.icon)).ToList(),
                     i % 2 == 1));
