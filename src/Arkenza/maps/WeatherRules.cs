@@ -167,7 +167,7 @@ public static class WeatherRules
         if (seconds < 0.3 && Math.Abs(movedLeft) > 100 && Math.Abs(movedLeft) < pageWidth)
             target = movedLeft > 0 ? current + 1 : current - 1;
         else
-            target = current + (int)Math.Round(movedLeft / Math.Max(1, pageWidth), MidpointRounding.ToZero);
+            target = current + (int)Math.Round(movedLeft / Math.Max(1, pageWidth), MidpointRounding.AwayFromZero);
         return Math.Clamp(target, 0, Math.Max(0, count - 1));
     }
 }

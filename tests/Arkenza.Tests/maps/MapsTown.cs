@@ -81,7 +81,7 @@ public sealed class MapsTown : IAsyncDisposable
         };
         var texts = Texts.FromAssembly(typeof(App).Assembly);
         texts.Apply(idioma);
-        if (Application.Current is App app) app.Bind(texts);
+        if (Application.Current is App app && Dispatcher.UIThread.CheckAccess()) app.Bind(texts);
         var hub = new RecordingHub(texts);
         var mapsSettings = MapsSettings.From(settings);
         var api = new MapsApi(new Backend(new HttpClient(), NullLogger<Backend>.Instance), user, mapsSettings);
