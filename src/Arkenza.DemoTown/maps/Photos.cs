@@ -29,7 +29,7 @@ public static class Photos
             var baseY = h * (0.45f + (layer * 0.12f));
             path.MoveTo(0, h);
             for (var x = 0; x <= w; x += 8)
-                path.LineTo(x, baseY - (float)(h * 0.06 * Math.Sin((x / (float)w * (3 + layer)) + seed + layer)));
+                path.LineTo(x, baseY - (float)(h * (0.10 - (layer * 0.02)) * Math.Sin((x / (float)w * (4 + (2.5 * layer))) + (seed % 7) + layer)));
             path.LineTo(w, h);
             path.Close();
             canvas.DrawPath(path, hill);

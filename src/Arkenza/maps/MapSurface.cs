@@ -262,8 +262,8 @@ public sealed class MapSurface : IDisposable
     private MapControl Create()
     {
         var map = new Map { CRS = "EPSG:3857" };
-        street = TileLayer(settings.TilesStreet, Street, settings.StreetAttribution);
-        satellite = TileLayer(settings.TilesSatellite, Satellite, settings.SatelliteAttribution);
+        street = TileLayer(settings.TilesStreet, Street);
+        satellite = TileLayer(settings.TilesSatellite, Satellite);
         map.Layers.Add(street);
         map.Layers.Add(satellite);
         map.Layers.Add(lines);
@@ -278,9 +278,9 @@ public sealed class MapSurface : IDisposable
         return created;
     }
 
-    private TileLayer TileLayer(string address, string name, string attribution)
+    private TileLayer TileLayer(string address, string name)
     {
-        var source = new HttpTileSource(new GlobalSphericalMercator(), address, name: name, attribution: new BruTile.Attribution(attribution, ""));
+        var source = new HttpTileSource(new GlobalSphericalMercator(), address, name: name);
         return new TileLayer(source, httpClient: tiles) { Name = name };
     }
 
