@@ -295,6 +295,8 @@ public sealed class MapSurface : IDisposable
     private void OnTapped(object? sender, MapEventArgs e)
     {
         // The control reports only taps: a drag that ends on the map is no tap, so it never picks or selects.
+        // A double tap zooms in and picks nothing.
+        if (e.GestureType != Mapsui.Manipulations.GestureType.SingleTap) return;
         switch (Mode)
         {
             case MapMode.Places:
