@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using SkiaSharp;
 
 namespace Arkenza.DemoTown.Maps;
 
@@ -9,7 +10,11 @@ namespace Arkenza.DemoTown.Maps;
 /// </summary>
 public sealed partial class MapsFeature : ITownFeature
 {
-    public const string PhotoFolder = "idcontent/1/sitiosInteres/";
+    /// <summary>Below the file host's "idcontent/".</summary>
+    public const string PhotoFolder = "1/sitiosInteres/";
+
+    /// <summary>A photo a place names that the file host does not have (not a picture it would draw).</summary>
+    public const string MissingPhoto = "errota-zaharra.gif";
 
     public void Register(Town town)
     {
@@ -31,8 +36,15 @@ public sealed partial class MapsFeature : ITownFeature
             return Answer.Json(Envelope.List(rows));
         });
 
+        // Photos and tracks on the file host: landscape, portrait and PNG photos, and one never uploaded.
         foreach (var site in town.Sites)
-            town.MapPath("/" + site.Key + "/" + PhotoFolder, call => Task.FromResult(File(call.Endpoint[(site.Key.Length + 2 + PhotoFolder.Length)..], town)));
+        {
+            foreach (var place in section.Places.Where(p => p.Photo.Length > 0 && p.Photo != MissingPhoto))
+                town.Files.Register(site, PhotoFolder + place.Photo, () => Photo(place.Photo));
+            foreach (var track in section.Places.Select(p => p.Track).Where(t => t.Trim().Length > 0).Distinct())
+                if (Tracks.File(track, town.Epoch) is { } gpx)
+                    town.Files.Register(site, PhotoFolder + track, () => System.Text.Encoding.UTF8.GetBytes(gpx));
+        }
 
         town.MapPath("/tiles/", call => Task.FromResult(Tile(call.Endpoint)));
         town.MapPath("/data/2.5/forecast", call => Task.FromResult(Forecast.Serve(call, town.Time.GetUtcNow())));
@@ -56,15 +68,15 @@ public sealed partial class MapsFeature : ITownFeature
         nombrearchivogpx = p.Track,
     };
 
-    private static Answer File(string name, Town town)
+    private static byte[] Photo(string name)
     {
-        // The file host knows the photos that the places name, except one that was never uploaded.
-        if (name.Length == 0 || name.Contains('/') || name.Contains("..", StringComparison.Ordinal) || name == "ez-dago.jpg") return Answer.NotFound;
-        if (name.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
-            return Tracks.File(name, town.Epoch) is { } gpx ? Answer.Text(gpx, "application/xml; charset=utf-8") : Answer.NotFound;
-        if (!name.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) && !name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Answer.NotFound;
-        var (body, type) = Photos.Draw(name);
-        return Answer.Bytes(body, type);
+        var portrait = name.Contains("zutik", StringComparison.Ordinal);
+        var jpeg = portrait ? Pictures.Landscape(name, 480, 720) : Pictures.Landscape(name);
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return jpeg;
+        using var bitmap = SKBitmap.Decode(jpeg);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
     }
 
     private static Answer Tile(string path)

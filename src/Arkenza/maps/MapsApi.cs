@@ -25,12 +25,11 @@ public sealed class MapsApi(Backend backend, UserData user, MapsSettings setting
     /// <summary>Folder of place photos and route tracks on the file host.</summary>
     public const string PhotoFolder = "idcontent/1/sitiosInteres/";
 
-    /// <summary>The places answer: line breaks restored first, then entities, then the backend's quote word.</summary>
-    public static readonly Cleaning PlacesCleaning = new("places", LineBreaks, System.Net.WebUtility.HtmlDecode, s => s.Replace("ComIlla", "'", StringComparison.Ordinal));
+    /// <summary>Places and routes: line breaks kept as "rnrn" through the HTML-to-text converter.</summary>
+    public static readonly Cleaning PlacesCleaning = Cleaning.RichPlainOnce;
 
-    /// <summary>The one-category screens read the places with line breaks and paragraph marks repaired only.</summary>
-    public static readonly Cleaning PlainPlacesCleaning = new("places-plain", LineBreaks,
-        s => s.Replace("<p>", "", StringComparison.Ordinal).Replace("</p>", "", StringComparison.Ordinal));
+    /// <summary>The one-category screens' lighter variant: breaks to blanks, paragraph marks removed.</summary>
+    public static readonly Cleaning PlainPlacesCleaning = Cleaning.PlaceList;
 
     public UserData User => user;
 
@@ -38,7 +37,7 @@ public sealed class MapsApi(Backend backend, UserData user, MapsSettings setting
 
     /// <summary>The town's default map point: item 0 of <c>cargarCoordenadas</c>.</summary>
     public Task<Result<CoordenadasData>> Coordinates(CancellationToken cancel) =>
-        backend.Get(user.mainPath, "cargarCoordenadas").With("oauth", user.oAuthToken).Read<CoordenadasData>(Cleaning.None, cancel);
+        backend.Get(user.mainPath, "cargarCoordenadas").With("oauth", user.oAuthToken).Read<CoordenadasData>(Cleaning.Unquote, cancel);
 
     /// <summary>Places of one type (1 to 5), or routes with type 6; keys idioma, codtipositio, oauth.</summary>
     public Task<Result<SitiosData>> Places(int codtipositio, CancellationToken cancel, Cleaning? cleaning = null) =>
@@ -84,6 +83,4 @@ public sealed class MapsApi(Backend backend, UserData user, MapsSettings setting
         return text.Succeeded && !WeatherRules.LegacyError(text.Value);
     }
 
-    private static string LineBreaks(string s) =>
-        s.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n');
 }

@@ -1,3 +1,4 @@
+using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
 
@@ -28,13 +29,21 @@ public sealed partial class PlaceDetail : UserControl
     /// <summary>A button of the detail was pressed: its name and the place it belongs to.</summary>
     public event Action<string, ItemSitio>? Pressed;
 
+    /// <summary>Where the description's links go (the hub's opener).</summary>
+    public Func<string, bool>? OpenLink
+    {
+        get => DescripcionSitio.OpenLink;
+        set => DescripcionSitio.OpenLink = value;
+    }
+
     public void Show(ItemSitio place, PlacePhotos photos)
     {
         photo?.Cancel();
         Place = place;
         NombreSitio.Text = PlaceRules.DecodeDescription(place.nombre).Trim();
         DireccionSitio.Text = PlaceRules.DecodeDescription(place.direccion).Trim();
-        DescripcionSitio.Text = PlaceRules.DecodeDescription(place.descripcion).Trim();
+        // Line breaks are restored before the links are marked, so an address at a line's end keeps to itself.
+        DescripcionSitio.Markup = Links.TextMeshLink(PlaceRules.DecodeDescription(place.descripcion).Trim());
         Link = place.link.Trim().Length > 0 ? PlaceRules.NormaliseLink(place.link.Trim()) : "";
         bAbrirLink.IsVisible = Link.Length > 0;
         AutomationProperties.SetAutomationId(bAbrirLink, "bAbrirLink-" + Link);
@@ -55,7 +64,7 @@ public sealed partial class PlaceDetail : UserControl
         Place = null;
         NombreSitio.Text = "";
         DireccionSitio.Text = "";
-        DescripcionSitio.Text = "";
+        DescripcionSitio.Markup = "";
         ImagenSitio.Source = null;
     }
 

@@ -47,6 +47,7 @@ public sealed partial class Sitios : UserControl
         bReintentar.Click += (_, _) => _ = Open(sitioMota);
         scrollRectLista.ScrollChanged += (_, _) => PageIfAtEnd();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenDetail(e.Place, fromMap: false));
+        Detail.OpenLink = ctx.Hub.OpenLink;
         Detail.Pressed += (name, place) => Pressed(name, place);
         ShowMode(map: false);
     }

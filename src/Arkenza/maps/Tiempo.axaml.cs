@@ -26,8 +26,6 @@ public sealed partial class Tiempo : UserControl
     private WeatherData? shown;
     private int low, high;
     private IDisposable? settingsLayer;
-    private Point? dragStart;
-    private DateTime dragAt;
 
     public Tiempo()
     {
@@ -48,9 +46,7 @@ public sealed partial class Tiempo : UserControl
         bVolverTiempo.Click += (_, _) => ctx.Hub.Back.Pop();
         toggleTemp.IsCheckedChanged += (_, _) => settings.Celsius = toggleTemp.IsChecked == true;
         toggleGPS.IsCheckedChanged += (_, _) => settings.UseLocation = toggleGPS.IsChecked == true;
-        PanelOndo.SelectionChanged += (_, _) => ShowTabs();
-        PanelOndo.AddHandler(PointerPressedEvent, (_, e) => { dragStart = e.GetPosition(this); dragAt = DateTime.UtcNow; }, handledEventsToo: true);
-        PanelOndo.AddHandler(PointerReleasedEvent, (_, e) => EndDrag(e.GetPosition(this)), handledEventsToo: true);
+        PanelOndo.PageChanged += (_, _) => ShowTabs();
         ctx.Hub.Texts.Changed += () => { if (shown is not null) Render(shown); };
         SizeChanged += (_, _) => PlaceSettings(animate: false);
         PlaceSettings(animate: false);
@@ -58,7 +54,7 @@ public sealed partial class Tiempo : UserControl
     }
 
     /// <summary>The page shown: 0 by hours, 1 the week.</summary>
-    public int Page => PanelOndo.SelectedIndex;
+    public int Page => PanelOndo.CurrentPage;
 
     public bool SettingsShown => settingsLayer is not null;
 
@@ -87,10 +83,10 @@ public sealed partial class Tiempo : UserControl
         switch (name.Split('-')[0])
         {
             case "bPorHoras":
-                PanelOndo.SelectedIndex = 0;
+                PanelOndo.SetPage(0);
                 break;
             case "bSemana":
-                PanelOndo.SelectedIndex = 1;
+                PanelOndo.SetPage(1);
                 break;
         }
         ShowTabs();
@@ -197,18 +193,8 @@ public sealed partial class Tiempo : UserControl
 
     private void ShowTabs()
     {
-        bPorHoras.IsChecked = PanelOndo.SelectedIndex == 0;
-        bSemana.IsChecked = PanelOndo.SelectedIndex == 1;
-    }
-
-    private void EndDrag(Point end)
-    {
-        if (dragStart is not { } start) return;
-        dragStart = null;
-        var movedLeft = start.X - end.X;
-        if (Math.Abs(movedLeft) < 24 || Math.Abs(end.Y - start.Y) > Math.Abs(movedLeft)) return;
-        PanelOndo.SelectedIndex = WeatherRules.PageAfterDrag(PanelOndo.SelectedIndex, 2, movedLeft, (DateTime.UtcNow - dragAt).TotalSeconds, Math.Max(1, PanelOndo.Bounds.Width));
-        ShowTabs();
+        bPorHoras.IsChecked = PanelOndo.CurrentPage == 0;
+        bSemana.IsChecked = PanelOndo.CurrentPage == 1;
     }
 
     /// <summary>The settings page lies at one of two fixed places: over the screen, or just below it.</summary>

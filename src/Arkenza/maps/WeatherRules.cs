@@ -157,17 +157,4 @@ public static class WeatherRules
         }
     }
 
-    /// <summary>
-    /// A drag that ends a page: short and far enough is a swipe to the next or previous page, otherwise the page
-    /// nearest to where the content was left.
-    /// </summary>
-    public static int PageAfterDrag(int current, int count, double movedLeft, double seconds, double pageWidth)
-    {
-        int target;
-        if (seconds < 0.3 && Math.Abs(movedLeft) > 100 && Math.Abs(movedLeft) < pageWidth)
-            target = movedLeft > 0 ? current + 1 : current - 1;
-        else
-            target = current + (int)Math.Round(movedLeft / Math.Max(1, pageWidth), MidpointRounding.AwayFromZero);
-        return Math.Clamp(target, 0, Math.Max(0, count - 1));
-    }
 }

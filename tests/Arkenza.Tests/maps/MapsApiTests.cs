@@ -44,7 +44,7 @@ public sealed class MapsApiTests
             PlaceRules.DecodeDescription(church.descripcion));
         var routes = (await t.Ctx.Api.Places(6, TestContext.Current.CancellationToken)).Value.d;
         // A CR LF stored by the backend becomes a line break, not "rn".
-        Assert.Contains("centenarios,\ngrabado", routes.Single(r => r.nombrearchivogpx == "harizti-gps.xml").descripcion);
+        Assert.Contains("centenarios,\ngrabado", PlaceRules.DecodeDescription(routes.Single(r => r.nombrearchivogpx == "harizti-gps.xml").descripcion));
     }
 
     [Fact]
@@ -79,8 +79,8 @@ public sealed class MapsApiTests
         // Stored under "sitiosInteres" + the name, without a separator, as JPEG even for a PNG name.
         var cached = File.ReadAllBytes(Path.Combine(t.Folder, "sitiosInteresostatua0.png"));
         Assert.Equal([0xFF, 0xD8], cached[..2]);
-        Assert.Null(await t.Ctx.Photos.Bytes("ez-dago.jpg", TestContext.Current.CancellationToken));
-        Assert.False(File.Exists(Path.Combine(t.Folder, "sitiosInterestez-dago.jpg")));
+        Assert.Null(await t.Ctx.Photos.Bytes(MapsFeature.MissingPhoto, TestContext.Current.CancellationToken));
+        Assert.False(File.Exists(Path.Combine(t.Folder, "sitiosInteres" + MapsFeature.MissingPhoto)));
         Assert.Null(await t.Ctx.Photos.Bytes("", TestContext.Current.CancellationToken));
         Assert.Null(await t.Ctx.Photos.Bytes("../fuera.jpg", TestContext.Current.CancellationToken));
     }

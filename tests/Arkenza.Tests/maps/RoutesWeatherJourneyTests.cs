@@ -2,9 +2,9 @@ using Arkenza.DemoTown;
 using Arkenza.Maps;
 using Arkenza.Platform;
 using Avalonia;
-using Avalonia.Headless;
 using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Threading;
 
@@ -144,7 +144,14 @@ public sealed class RoutesWeatherJourneyTests
 
     private static string GroupOf(string spanish) => spanish switch
     {
-        "Lluvia" => "Rain", "Tormenta" => "Thunderstorm", "Llovizna" => "Drizzle", "Nieve" => "Snow", "Sol" => "Clear", "Nublado" => "Clouds", "Niebla" => "Mist", _ => "",
+        "Lluvia" => "Rain",
+        "Tormenta" => "Thunderstorm",
+        "Llovizna" => "Drizzle",
+        "Nieve" => "Snow",
+        "Sol" => "Clear",
+        "Nublado" => "Clouds",
+        "Niebla" => "Mist",
+        _ => "",
     };
 
     [AvaloniaTheory]

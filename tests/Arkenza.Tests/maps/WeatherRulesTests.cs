@@ -70,13 +70,4 @@ public sealed class WeatherRulesTests
         Assert.Equal([9, 0, 3, 6], WeatherRules.Dial(list).Select(d => d.Position));
     }
 
-    [Theory]
-    [InlineData(0, 150, 0.2, 1)]
-    [InlineData(0, 150, 0.5, 0)]
-    [InlineData(0, 700, 0.5, 1)]
-    [InlineData(1, 150, 0.2, 1)]
-    [InlineData(1, -150, 0.2, 0)]
-    [InlineData(0, 1080, 0.1, 1)]
-    public void A_short_fast_drag_turns_the_page_and_a_slow_one_settles_on_the_nearest(int current, double moved, double seconds, int page) =>
-        Assert.Equal(page, WeatherRules.PageAfterDrag(current, 2, moved, seconds, 1080));
 }
