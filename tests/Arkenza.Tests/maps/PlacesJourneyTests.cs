@@ -176,3 +176,29 @@ public sealed class PlacesJourneyTests
         Assert.Equal(0, t.Hub.HomeCount);
     }
 }
+
+public sealed class CategoryScreenTests
+{
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_one_category_screen_lists_every_place_at_once_without_search_and_reloads_after_a_detail(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new MapsScreens(t.Ctx).Category(2);
+        var window = MapsTown.Show(screen);
+        await screen.Loading;
+        await MapsTown.Until(() => screen.Rows.Count == 40);
+        Assert.False(screen.FindControl<Border>("barraBilatu")!.IsVisible);
+        var reads = t.Calls("CargarSitios").Count;
+        var place = screen.Places.First(p => PlaceRules.HasPosition(p) && p.longitud.StartsWith('-'));
+        screen.OpenDetail(place, fromMap: false);
+        var detail = screen.FindControl<PlaceDetail>("Detail")!;
+        detail.FindControl<Button>("bAbrirMapa")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        Assert.Equal(t.Town.Root + "maps?q=" + Uri.EscapeDataString("@" + place.latitud + "," + place.longitud), Assert.Single(t.Hub.Links));
+        t.Hub.Back.Pop();
+        await screen.Loading;
+        Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
+        MapsTown.Screenshot(window, idioma, "category");
+    }
+}
