@@ -112,8 +112,8 @@ public sealed class MapSurface : IDisposable
     {
         _ = Control;
         Mode = MapMode.Places;
-        lines.Features = [];
-        pin.Features = [];
+        Set(lines, []);
+        Set(pin, []);
         Select(null);
         var features = new List<IFeature>();
         foreach (var place in places)
@@ -124,7 +124,7 @@ public sealed class MapSurface : IDisposable
             feature["place"] = place;
             features.Add(feature);
         }
-        markers.Features = features;
+        Set(markers, features);
         Unlock();
         if (features.Count == 0)
         {
@@ -137,7 +137,7 @@ public sealed class MapSurface : IDisposable
 
     public void ClearMarkers()
     {
-        markers.Features = [];
+        Set(markers, []);
         Select(null);
     }
 
@@ -163,7 +163,7 @@ public sealed class MapSurface : IDisposable
         _ = Control;
         Mode = MapMode.Route;
         ClearMarkers();
-        pin.Features = [];
+        Set(pin, []);
         var features = new List<IFeature>();
         foreach (var segment in track.Segments.Where(s => s.Count > 0))
         {
@@ -171,12 +171,12 @@ public sealed class MapSurface : IDisposable
             Geometry geometry = coordinates.Length > 1 ? new LineString(coordinates) : new NetTopologySuite.Geometries.Point(coordinates[0]);
             features.Add(new GeometryFeature(geometry) { Styles = [new VectorStyle { Line = new Pen(Blue, 4), Fill = new Brush(Blue) }] });
         }
-        lines.Features = features;
+        Set(lines, features);
         Unlock();
         if (PlaceRules.Centre(track.Points) is { } centre) CentreOn(centre.Lon, centre.Lat, 13);
     }
 
-    public void ClearTrack() => lines.Features = [];
+    public void ClearTrack() => Set(lines, []);
 
     /// <summary>
     /// Sets up a point pick: no marker and no point from an earlier pick; the map opens on the device position
@@ -186,9 +186,9 @@ public sealed class MapSurface : IDisposable
     {
         _ = Control;
         Mode = MapMode.Pick;
-        lines.Features = [];
+        Set(lines, []);
         ClearMarkers();
-        pin.Features = [];
+        Set(pin, []);
         Picked = null;
         Unlock();
         CentreOn(lon, lat, CloseZoom);
@@ -199,7 +199,7 @@ public sealed class MapSurface : IDisposable
     {
         _ = Control;
         Mode = MapMode.Point;
-        lines.Features = [];
+        Set(lines, []);
         ClearMarkers();
         PutPin(lon, lat);
         CentreOn(lon, lat, 17);
@@ -239,6 +239,14 @@ public sealed class MapSurface : IDisposable
         control.Map.Navigator.CenterOnAndZoomTo(box.Centroid, Resolution(zoom));
     }
 
+    /// <summary>Replaces a layer's features and redraws, so the change shows at once.</summary>
+    private void Set(MemoryLayer layer, IEnumerable<IFeature> features)
+    {
+        layer.Features = features;
+        layer.FeaturesWereModified();
+        control?.RefreshGraphics();
+    }
+
     private void Unlock()
     {
         control!.Map.Navigator.PanLock = false;
@@ -248,7 +256,7 @@ public sealed class MapSurface : IDisposable
     private void PutPin(double lon, double lat)
     {
         var (x, y) = SphericalMercator.FromLonLat(lon, lat);
-        pin.Features = [new PointFeature(x, y) { Styles = [Marker(Red, 1.1)] }];
+        Set(pin, [new PointFeature(x, y) { Styles = [Marker(Red, 1.1)] }]);
     }
 
     private static SymbolStyle Marker(Color fill, double scale) => new()
