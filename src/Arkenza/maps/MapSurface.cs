@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using Avalonia.Controls;
 using BruTile.Predefined;
 using BruTile.Web;
@@ -36,6 +35,7 @@ public sealed class MapSurface : IDisposable
 
     private readonly MapsSettings settings;
     private readonly HttpClient tiles;
+    private readonly string? tileCache;
     private readonly MemoryLayer markers = new("markers") { Style = null };
     private readonly MemoryLayer lines = new("lines") { Style = null };
     private readonly MemoryLayer pin = new("pin") { Style = null };
@@ -43,12 +43,13 @@ public sealed class MapSurface : IDisposable
     private TileLayer? street, satellite;
     private string mapType = Street;
 
-    public MapSurface(MapsSettings settings, string userAgent)
+    public MapSurface(MapsSettings settings, string userAgent, string? tileCache = null)
     {
         this.settings = settings;
+        this.tileCache = tileCache;
         tiles = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
         // Tile servers ask every app to name itself.
-        tiles.DefaultRequestHeaders.UserAgent.Add(ProductInfoHeaderValue.Parse(userAgent));
+        tiles.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
     }
 
     public MapMode Mode { get; private set; }
@@ -288,7 +289,9 @@ public sealed class MapSurface : IDisposable
 
     private TileLayer TileLayer(string address, string name)
     {
-        var source = new HttpTileSource(new GlobalSphericalMercator(), address, name: name);
+        // Tiles are kept on disk for a week, as tile servers ask of the apps that use them.
+        var cache = tileCache is null ? null : new BruTile.Cache.FileCache(Path.Combine(tileCache, name), "tile", TimeSpan.FromDays(7));
+        var source = new HttpTileSource(new GlobalSphericalMercator(), address, name: name, persistentCache: cache);
         return new TileLayer(source, httpClient: tiles) { Name = name };
     }
 

@@ -65,6 +65,8 @@ public sealed class MapsApiTests
         await using var t = await MapsTown.Start();
         t.User.apiTiempoKey = "0000";
         Assert.True((await t.Ctx.Api.Forecast(TestContext.Current.CancellationToken)).Failed);
+        var numbers = Arkenza.Wire.Records.Parse<WeatherData>("""{"cod":200,"message":0,"cnt":1,"list":[]}""")!;
+        Assert.Equal(("200", "0"), (numbers.cod, numbers.message));
     }
 
     [Fact]
@@ -105,5 +107,23 @@ public sealed class MapsApiTests
         await using var t = await MapsTown.Start();
         var text = System.Text.Encoding.UTF8.GetString((await t.Ctx.Api.File("errotak-hautsita.xml", TestContext.Current.CancellationToken)).Value);
         Assert.Null(Gpx.Read(Gpx.Repair(text)));
+    }
+}
+
+public sealed class MapTilesTests
+{
+    [AvaloniaFact]
+    public async Task Tiles_are_asked_with_the_apps_name_and_kept_on_disk()
+    {
+        await using var t = await MapsTown.Start();
+        var view = new MapView();
+        MapsTown.Show(view);
+        view.Show(t.Ctx.Map);
+        t.Ctx.Map.CentreOn(-2.2597, 43.2903, 15);
+        await MapsTown.Until(() => t.Town.Requests.All.Any(c => c.Endpoint.StartsWith("/tiles/street/15/", StringComparison.Ordinal)));
+        var tile = t.Town.Requests.All.First(c => c.Endpoint.StartsWith("/tiles/street/", StringComparison.Ordinal));
+        Assert.Equal(MapsContext.UserAgent, tile.Headers["User-Agent"]);
+        Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/tiles/satellite/", StringComparison.Ordinal));
+        await MapsTown.Until(() => Directory.Exists(Path.Combine(t.Folder, "tiles", MapSurface.Street)) && Directory.EnumerateFiles(Path.Combine(t.Folder, "tiles", MapSurface.Street), "*", SearchOption.AllDirectories).Any());
     }
 }

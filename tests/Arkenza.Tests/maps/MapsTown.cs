@@ -85,7 +85,7 @@ public sealed class MapsTown : IAsyncDisposable
         var hub = new RecordingHub(texts);
         var mapsSettings = MapsSettings.From(settings);
         var api = new MapsApi(new Backend(new HttpClient(), NullLogger<Backend>.Instance), user, mapsSettings);
-        var ctx = new MapsContext(hub, api, new PlacePhotos(api, folder), new MapSurface(mapsSettings, "Arkenza/1.0"), new FilePreferences(Path.Combine(folder, "preferences.json")), new PositionSetting(position), user);
+        var ctx = new MapsContext(hub, api, new PlacePhotos(api, folder), new MapSurface(mapsSettings, MapsContext.UserAgent, Path.Combine(folder, "tiles")), new FilePreferences(Path.Combine(folder, "preferences.json")), new PositionSetting(position), user);
         return new MapsTown(town, ctx, hub, folder, user);
     }
 
