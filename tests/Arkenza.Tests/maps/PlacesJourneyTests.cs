@@ -81,6 +81,12 @@ public sealed class PlacesJourneyTests
         await screen.Open(4);
         Assert.True(Find<StackPanel>(screen, "StatusPanel").IsVisible);
         MapsTown.Screenshot(window, idioma, "empty");
+        // Without a positioned place the map stays on the town point, not on 0,0.
+        Click(Find<ToggleButton>(screen, "bMapaSitios"));
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0 && t.Ctx.Map.Centre.Lon != 0);
+        Assert.Equal(-2.2597, t.Ctx.Map.Centre.Lon, 3);
+        Assert.Equal(43.2903, t.Ctx.Map.Centre.Lat, 3);
+        Click(Find<ToggleButton>(screen, "bListaSitios"));
         t.Town.Faults.Set("CargarSitios", Fault.Fail);
         await screen.Open(2);
         Assert.Single(t.Hub.Notices);
