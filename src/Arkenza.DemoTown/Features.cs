@@ -6,5 +6,6 @@ public static class Features
     public static IReadOnlyList<ITownFeature> All() =>
     [
         new SessionTown(),
+        new Maps.MapsFeature(),
     ];
 }
