@@ -35,7 +35,7 @@ public sealed class SurveysTown : ITownFeature
     {
         this.town = town;
         Registered.AddOrUpdate(town, this);
-        foreach (var site in town.Sites) Data(site);
+        foreach (var site in town.Sites) Count(site);
 
         town.Map("CargarTablaEncuestas", List);
         town.Map("CargarOpcionesEncuestas", Options);
@@ -50,6 +50,16 @@ public sealed class SurveysTown : ITownFeature
         town.Map("UpdateRaddio", call => Write(call, AddAnswer));
         town.Map("Insert_Opcion", call => Write(call, AddOption));
         town.Map("insertar_opcionPropuestas", call => Write(call, AddBacking));
+    }
+
+    /// <summary>The login's survey counts follow the data: active surveys of the town hall and of each agent.</summary>
+    private void Count(Site site)
+    {
+        var surveys = Data(site).Surveys;
+        var switches = Switches.Of(town, site);
+        switches.countEncuestasUdala = surveys.Count(s => s.Agent.Length == 0 && s.Active);
+        foreach (var organisation in town.People.OrganisationsOf(site))
+            switches.Of(organisation.Code).countEncuestas = surveys.Count(s => s.Agent == organisation.Code && s.Active);
     }
 
     private static readonly Answer Failed = Answer.Json(Envelope.D("-1"));

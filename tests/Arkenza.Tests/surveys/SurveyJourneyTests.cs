@@ -268,7 +268,12 @@ public sealed class SurveyJourneyTests
         Assert.Equal([false, true, true, false, false], ((ChoiceSurvey)s.Screen.Form.Kind!).Chosen);
         Assert.True(s.IsShown("bVotar-0-0"));
         f.Town.Faults.ClearAll();
-        s.Tap("bVotar-0-0");
+        // A second press while the vote is on its way does nothing.
+        var vote = (Avalonia.Controls.Button)s.Find("bVotar-0-0");
+        vote.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+        vote.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+        s.Settle();
+        Assert.Equal(2, f.Town.Requests.To("InsertarUsuarioEncuesta").Count); // the refused one, and this one
         Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
 
         // An unreadable device check is an error, and the list comes back.

@@ -29,6 +29,16 @@ public sealed class SurveysApiTests
             $"codagente={Seed.Rowing}&codusuario={ane.id}&unificado=False&idioma=1&oauth={ane.oAuthToken}&berria=true", calls[1].RawQuery);
     }
 
+    [Fact]
+    public async Task The_login_counts_follow_the_surveys_of_each_source()
+    {
+        await using var f = await SurveysFixture.Start();
+        var switches = Switches.Of(f.Town, f.Town.Home);
+        Assert.Equal(11, switches.countEncuestasUdala); // the draft is not counted
+        Assert.Equal(2, switches.Of(Seed.Rowing).countEncuestas);
+        Assert.Equal(0, switches.Of(Seed.Traders).countEncuestas);
+    }
+
     [Theory]
     [InlineData(101, new[] { "erabiltzaileakBotatutaMac", "CargarOpcionesEncuestas" })]
     [InlineData(102, new[] { "zenbatErabiltzaileakBotatuta", "erabiltzaileakBotatutaMac", "CargarOpcionesEncuestas" })]
