@@ -1,6 +1,8 @@
 using Arkenza.DemoTown;
 using Arkenza.Surveys;
 using Arkenza.Tests.Ui;
+using Avalonia;
+using Avalonia.VisualTree;
 using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Surveys;
@@ -320,5 +322,48 @@ public sealed class SurveyJourneyTests
         s.Tap("bFiltroAgentes");
         s.Tap("bFiltroAgentes");
         Assert.Equal(5, s.RowNames().Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Rows_take_the_height_of_their_texts_and_every_view_scrolls_to_its_end()
+    {
+        await using var f = await SurveysFixture.Start();
+        var at = f.Town.Epoch;
+        var survey = new StoredSurvey
+        {
+            Code = 130, Kind = 3, NameEs = "Plan de movilidad", NameEu = "Mugikortasun plana", QuestionEs = "Plan de movilidad sostenible",
+            QuestionEu = "Mugikortasun iraunkorrerako plana", Start = at.AddDays(-1), End = at.AddDays(9),
+        };
+        for (var i = 0; i < 9; i++)
+            survey.Options.Add(new StoredOption
+            {
+                Code = 1300 + i,
+                TextEs = i == 4
+                    ? "¿Estás de acuerdo con ampliar las aceras de la avenida principal, reducir un carril de circulación y plantar árboles a ambos lados entre la rotonda y el puente?"
+                    : "¿Pregunta " + (i + 1) + "?",
+                TextEu = "Galdera " + (i + 1),
+                Yes = 1,
+            });
+        f.Surveys.Data(f.Town.Home).Surveys.Insert(0, survey);
+        var s = SurveysScreen.Show(f, f.User("ane"), width: 360, height: 600);
+
+        s.Tap("bEncuesta-0-0-0-");
+        var rows = s.Window.GetVisualDescendants().OfType<Avalonia.Controls.Border>().Where(b => b.Classes.Contains("card") && b.DataContext is YesNoRowData).ToList();
+        Assert.Equal(9, rows.Count);
+        // The long question wraps over several lines and its row grows with it; nothing is cut.
+        Assert.True(rows[4].Bounds.Height > rows[3].Bounds.Height + 40, $"{rows[4].Bounds.Height} against {rows[3].Bounds.Height}");
+        var scroll = s.Find("FormScroll") as Avalonia.Controls.ScrollViewer;
+        Assert.True(scroll!.Extent.Height > scroll.Viewport.Height);
+        scroll.Offset = new Avalonia.Vector(0, scroll.Extent.Height);
+        UiHarness.Settle();
+        var vote = s.Find("bVotar-0-0");
+        var bottom = vote.TranslatePoint(new Avalonia.Point(0, vote.Bounds.Height), scroll)!.Value.Y;
+        Assert.InRange(bottom, 0, scroll.Viewport.Height);
+        for (var i = 0; i < 9; i++) s.Tap($"bSi-{i}-0-0");
+        s.Tap("bVotar-0-0");
+        s.Tap("bVerResultados-0-0");
+        var results = s.Find("ResultsScroll") as Avalonia.Controls.ScrollViewer;
+        Assert.True(results!.Extent.Height > results.Viewport.Height);
+        s.Screenshot("results-long");
     }
 }

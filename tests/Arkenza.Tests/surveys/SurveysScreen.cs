@@ -65,12 +65,12 @@ internal sealed class SurveysScreen
     public string Language { get; }
 
     public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<SurveySource>? sources = null,
-        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null)
+        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
     {
         var overlay = new OverlayHost();
         var texts = Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly);
         var host = new Panel();
-        var window = UiHarness.Show(host, user.idioma);
+        var window = UiHarness.Show(host, user.idioma, width, height);
         // The window's own texts serve the captions; the screen reads the same ones in code.
         texts.Apply(user.idioma);
         var hub = new SurveysHub(texts, overlay);
