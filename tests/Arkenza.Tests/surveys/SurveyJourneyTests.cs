@@ -2,8 +2,8 @@ using Arkenza.DemoTown;
 using Arkenza.Surveys;
 using Arkenza.Tests.Ui;
 using Avalonia;
-using Avalonia.VisualTree;
 using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Surveys;
 
@@ -331,8 +331,14 @@ public sealed class SurveyJourneyTests
         var at = f.Town.Epoch;
         var survey = new StoredSurvey
         {
-            Code = 130, Kind = 3, NameEs = "Plan de movilidad", NameEu = "Mugikortasun plana", QuestionEs = "Plan de movilidad sostenible",
-            QuestionEu = "Mugikortasun iraunkorrerako plana", Start = at.AddDays(-1), End = at.AddDays(9),
+            Code = 130,
+            Kind = 3,
+            NameEs = "Plan de movilidad",
+            NameEu = "Mugikortasun plana",
+            QuestionEs = "Plan de movilidad sostenible",
+            QuestionEu = "Mugikortasun iraunkorrerako plana",
+            Start = at.AddDays(-1),
+            End = at.AddDays(9),
         };
         for (var i = 0; i < 9; i++)
             survey.Options.Add(new StoredOption
