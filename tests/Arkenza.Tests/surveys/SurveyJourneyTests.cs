@@ -372,4 +372,24 @@ public sealed class SurveyJourneyTests
         Assert.True(results!.Extent.Height > results.Viewport.Height);
         s.Screenshot("results-long");
     }
+
+    [AvaloniaFact]
+    public async Task A_survey_named_by_its_code_opens_once_the_list_is_built_and_the_newest_load_wins()
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane"));
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        f.Town.Faults.Set("CargarTablaEncuestas", Fault.Lag);
+        var late = s.Screen.Show();
+        f.Town.Faults.ClearAll();
+        var opening = s.Screen.Show(201);
+        UiHarness.WaitUntil(() => late.IsCompleted && opening.IsCompleted && !s.Overlay.IsWaiting, 8000);
+
+        Assert.Equal(201, s.Screen.Form.Kind?.Code);
+        Assert.True(s.IsShown("bVotar-1-0"));
+        // The late answers of the first load were dropped: each page holds its rows once.
+        Assert.Equal(2, s.Screen.Pages[1].Items.Count);
+        s.Back();
+        Assert.True(s.Screen.ShowsList);
+    }
 }
