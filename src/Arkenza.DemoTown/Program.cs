@@ -29,6 +29,7 @@ public static class Launch
         $"--guestUser {People.GuestLogin}",
         $"--guestPassword {People.GuestPassword}",
         $"--guestId {People.GuestId}",
+        $"--m_webServerAddress {PushServer.Address(town)}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -40,5 +41,6 @@ public static class Launch
         ["guestUser"] = People.GuestLogin,
         ["guestPassword"] = People.GuestPassword,
         ["guestId"] = People.GuestId,
+        ["m_webServerAddress"] = PushServer.Address(town),
     };
 }

@@ -46,6 +46,7 @@ public sealed class Composition : IDisposable
             settings.guestUser = demo["guestUser"];
             settings.guestPassword = demo["guestPassword"];
             settings.guestId = demo["guestId"];
+            if (settings.m_webServerAddress.Length == 0) settings.m_webServerAddress = demo["m_webServerAddress"];
             dataRoot = Path.Combine(dataRoot, "demo");
             demoNote = "demo town";
         }
@@ -88,7 +89,10 @@ public sealed class Composition : IDisposable
             folders,
             TimeProvider.System,
             logs,
-            demoNote);
+            demoNote)
+        {
+            Push = new DesktopPush(http),
+        };
     }
 
     public void Attach(App app)

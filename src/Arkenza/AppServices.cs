@@ -22,4 +22,8 @@ public sealed record AppServices(
     IAppFolders Folders,
     TimeProvider Time,
     ILoggerFactory Logs,
-    string? DemoNote);
+    string? DemoNote)
+{
+    /// <summary>The device's push-notification service; none where the platform has no push.</summary>
+    public IPushService? Push { get; init; }
+}
