@@ -28,6 +28,9 @@ public sealed class PushServer
 
     public IReadOnlyList<PushDevice> Devices => devices.Values.ToList();
 
+    /// <summary>How long a poll waits for a notification before it answers with none.</summary>
+    public TimeSpan PollWait { get; set; } = TimeSpan.FromSeconds(20);
+
     /// <summary>Sends a notification to every registered device that has notifications on; how many it reached.</summary>
     public int Deliver(string title, string text, int id)
     {
@@ -52,7 +55,7 @@ public sealed class PushServer
                     return Answer.Text("OK");
                 case "poll":
                     if (!devices.ContainsKey(call["id"])) return Answer.Code(404);
-                    var notes = await Box(call["id"]).Take(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+                    var notes = await Box(call["id"]).Take(PollWait).ConfigureAwait(false);
                     return Answer.Json(JsonSerializer.Serialize(notes));
                 default:
                     return Answer.NotFound;

@@ -50,10 +50,10 @@ public sealed partial class HomeBubble : UserControl
 
     private void Paint()
     {
-        familyBrush = this.TryFindResource("Family" + Spec.Family, out var brush) && brush is IBrush b ? b : Brushes.Gray;
+        familyBrush = Menu.Brush("Family" + Spec.Family);
         Circle.Background = State.Active ? familyBrush : DullCircle;
         Icon.Foreground = State.Active ? Brushes.White : DullIcon;
-        Caption.Foreground = State.Active ? (LabelBrush ?? (this.TryFindResource("Text", out var t) && t is IBrush tb ? tb : Brushes.Black)) : DullText;
+        Caption.Foreground = State.Active ? (LabelBrush ?? Menu.Brush("Text")) : DullText;
     }
 
     protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)

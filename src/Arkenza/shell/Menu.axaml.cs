@@ -172,7 +172,7 @@ public sealed partial class Menu : UserControl, IHub
                     Spacing = 16,
                     Children =
                     {
-                        new MaterialIcon { Kind = spec.Icon, Width = 22, Height = 22, Foreground = (IBrush?)this.FindResource("Family" + spec.Family) ?? Brushes.Gray },
+                        new MaterialIcon { Kind = spec.Icon, Width = 22, Height = 22, Foreground = Brush("Family" + spec.Family) },
                         caption,
                     },
                 },
@@ -180,7 +180,7 @@ public sealed partial class Menu : UserControl, IHub
             AutomationProperties.SetAutomationId(entry, button);
             entry.Bind(AutomationProperties.NameProperty, entry.GetResourceObservable(spec.CaptionKey));
             entry.Click += (_, _) => OnClick(button);
-            if (button == "bTutoriales" || button == "bSalir") menuPrincipal.Children.Add(new Border { Height = 1, Background = (IBrush?)this.FindResource("CardLine"), Margin = new(16, 6) });
+            if (button == "bTutoriales" || button == "bSalir") menuPrincipal.Children.Add(new Border { Height = 1, Background = Brush("CardLine"), Margin = new(16, 6) });
             menuPrincipal.Children.Add(entry);
             sideEntries[button] = entry;
         }
@@ -441,10 +441,10 @@ public sealed partial class Menu : UserControl, IHub
             Width = 76,
             Height = 76,
             CornerRadius = new(38),
-            Background = (IBrush?)this.FindResource("PrimaryTint"),
+            Background = Brush("PrimaryTint"),
             HorizontalContentAlignment = HorizontalAlignment.Center,
             VerticalContentAlignment = VerticalAlignment.Center,
-            Content = new MaterialIcon { Kind = spec.Icon, Width = 30, Height = 30, Foreground = (IBrush?)this.FindResource("Family" + spec.Family) },
+            Content = new MaterialIcon { Kind = spec.Icon, Width = 30, Height = 30, Foreground = Brush("Family" + spec.Family) },
         };
         centre.Bind(ToolTip.TipProperty, centre.GetResourceObservable("ttCerrar"));
         centre.Bind(AutomationProperties.NameProperty, centre.GetResourceObservable("ttCerrar"));
@@ -741,6 +741,10 @@ public sealed partial class Menu : UserControl, IHub
         if (PushRules.KeepsPreferences(kind)) user.ezabatuNotif = false;
         return Open(new Opening(PushRules.Button(kind), "", PushRules.CarriesItem(kind) ? message.Id : 0));
     }
+
+    /// <summary>A theme brush, found before the hub is in the window.</summary>
+    public static IBrush Brush(string key) =>
+        Avalonia.Application.Current?.TryFindResource(key, out var value) == true && value is IBrush brush ? brush : Brushes.Gray;
 
     private sealed class Closer(Action close) : IDisposable
     {

@@ -1,0 +1,189 @@
+using Arkenza.DemoTown;
+using Arkenza.Shell;
+using Avalonia.Headless.XUnit;
+
+namespace Arkenza.Tests.Shell;
+
+public sealed class HubJourneyTests
+{
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task A_resident_sees_the_citizen_home_built_from_the_town(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language);
+        var token = run.User.oAuthToken;
+
+        // Exactly the hub's reads, with their keys in order.
+        Assert.Equal($"idioma={language}&oauth={Uri.EscapeDataString(token)}", run.Town.Requests.Last("CargarDestacados")!.RawQuery);
+        Assert.Equal($"idioma={language}&oauth={Uri.EscapeDataString(token)}", run.Town.Requests.Last("CargarSitiosInicio")!.RawQuery);
+
+        Assert.False(run.Menu.Plan.Tourist);
+        Assert.True(run.Shown("MenuBorobillas"));
+        Assert.False(run.Shown("MenuBorobillasTurismo"));
+        Assert.Equal(language == "1" ? "Inicio" : "Hasiera", run.Title);
+        // Three of the four featured links are shown; the one without a picture still has its label.
+        Assert.Equal(4, run.User.listaDestacados.Count);
+        Assert.True(run.Shown("bDest-1") && run.Shown("bDest-2") && run.Shown("bDest-3"));
+        Assert.Equal(language == "1" ? "Piscinas" : "Igerilekuak", run.User.nombreDestacado3);
+        run.Screenshot("home");
+
+        // A featured link without a scheme opens with "http://", whole.
+        run.Tap("bDest-2");
+        Assert.Equal(language == "1" ? "http://www.arkenza.eus/es/residuos" : "http://www.arkenza.eus/eu/hondakinak", run.Links.Last());
+
+        // The routes category is empty in this town: its place bubble is off, the others on.
+        run.Tap("bSitiosMenu");
+        Assert.Equal("bSitiosMenu", run.Menu.OpenRing);
+        Assert.True(run.Menu.Plan["bHosteleria"].Active);
+        Assert.False(run.Menu.Plan["bRecorridos"].Active);
+        run.Screenshot("ring-places");
+        run.Escape();
+        Assert.Null(run.Menu.OpenRing);
+
+        run.Tap("bNoticiasMenu");
+        Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
+        run.Screenshot("ring-news");
+        // Opening another group closes the first ring.
+        run.Tap("bCerrarAnillo");
+        run.Tap("bInformacion");
+        Assert.Equal("bInformacion", run.Menu.OpenRing);
+        run.Screenshot("ring-information");
+        run.Escape();
+        run.Tap("bOficial");
+        run.Screenshot("ring-official");
+        run.Escape();
+        run.Tap("bRedesSocialesMenu");
+        run.Screenshot("ring-social");
+        run.Escape();
+        Assert.True(run.Menu.AtHome);
+        Assert.Equal(0, run.Menu.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Screens_open_from_bubble_and_side_entry_and_close_by_button_and_by_escape()
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("ane", "2", rows: ShellRun.Rows(made));
+
+        run.Tap("bAgenda");
+        Assert.False(run.Menu.AtHome);
+        Assert.Equal("Agenda", run.Title);
+        Assert.Equal(run.Menu.ScreenOf("agenda"), run.Menu.CurrentScreen);
+        Assert.True(made["agenda"].Openings.Single().First);
+        run.Tap("bAtrasBarra");
+        Assert.True(run.Menu.AtHome);
+        Assert.Null(run.Menu.CurrentScreen);
+
+        // The side menu: the same screen, made once, opened again.
+        run.Tap("bBarraMenu");
+        Assert.True(run.Menu.SideMenuOpen);
+        run.Screenshot("side-menu");
+        run.Tap("bAgenda");
+        Assert.False(run.Menu.SideMenuOpen);
+        Assert.Equal(2, made["agenda"].Openings.Count);
+        Assert.False(made["agenda"].Openings[1].First);
+        run.Escape();
+        Assert.True(run.Menu.AtHome);
+
+        // A bubble whose feature is not built yet keeps the home as it is.
+        run.Tap("bIncidencias");
+        Assert.True(run.Menu.AtHome);
+
+        // Escape closes one layer at a time: the side menu, then nothing more.
+        run.Tap("bBarraMenu");
+        run.Escape();
+        Assert.False(run.Menu.SideMenuOpen);
+        run.Escape();
+        Assert.True(run.Menu.AtHome);
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_meets_the_prompt_at_every_member_only_feature_and_gets_back_home()
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("invitado", "1", rows: ShellRun.Rows(made));
+        Assert.True(run.Menu.IsGuest);
+        Assert.False(run.Menu.Plan.Tourist); // this town does not ask for the tourist home
+
+        foreach (var attempt in new[] { 1, 2 })
+        {
+            run.Tap("bForo");
+            Assert.Equal("panelRegistro", run.Menu.TopPopup);
+            // The forum screen is never made under the prompt, neither the first time nor later.
+            Assert.False(made.ContainsKey("forum"), "attempt " + attempt);
+            if (attempt == 1)
+            {
+                run.Screenshot("registration-prompt");
+                run.Tap("bAtras");
+            }
+            else run.Escape();
+            Assert.Null(run.Menu.TopPopup);
+            Assert.True(run.Menu.AtHome);
+        }
+
+        run.Tap("bMensajeria");
+        Assert.Equal("panelRegistro", run.Menu.TopPopup);
+        run.Escape();
+        // Open features work for the guest as for anyone.
+        run.Tap("bAgenda");
+        Assert.NotNull(run.Menu.CurrentScreen);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_guest_of_the_unified_town_gets_the_tourist_home(string language)
+    {
+        await using var run = await ShellRun.Start("invitado", language, otherTown: true);
+        Assert.True(run.Menu.Plan.Tourist);
+        Assert.True(run.Shown("MenuBorobillasTurismo"));
+        Assert.False(run.Shown("MenuBorobillas"));
+        // Only categories with entries: shops are empty in this town.
+        Assert.False(run.Menu.Plan["bComercios"].Active);
+        Assert.True(run.Menu.Plan["bRecorridos"].Active);
+        Assert.StartsWith(run.Town.Other.MainPath, run.Town.Requests.Last("CargarSitiosInicio")!.Site.MainPath);
+        run.Screenshot("tourist-home");
+        run.Tap("bNoticiasMenu");
+        Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
+        run.Screenshot("tourist-ring-communication");
+        run.Escape();
+        run.Tap("bBarraMenu");
+        run.Screenshot("tourist-side-menu");
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_read_leaves_the_places_off_and_says_so()
+    {
+        await using var run = await ShellRun.Start("ane", "2", before: town => town.Faults.Set("CargarSitiosInicio", Fault.Fail));
+        Assert.False(run.Menu.Plan["bSitiosMenu"].Active);
+        Assert.All(Places.Categories, c => Assert.False(run.Menu.Plan[c.Button].Active));
+        Assert.Equal("Hasierako zati bat ezin izan da kargatu.", run.Menu.NoticeShown);
+        // The featured links came all the same.
+        Assert.True(run.Shown("bDest-1"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_info_popup_and_the_tutorials_open_their_links(string language)
+    {
+        await using var run = await ShellRun.Start("maite", language);
+        run.Tap("bBarraMenu");
+        run.Tap("bInfoApp");
+        Assert.Equal("popUpInfoApp", run.Menu.TopPopup);
+        run.Screenshot("info");
+        run.Tap("bInfoNerbo");
+        Assert.Equal(language == "1" ? "https://egilea.example/es" : "https://egilea.example/eu", run.Links.Last());
+        run.Tap("bInfoAyuntamientoCorreo");
+        Assert.Equal("mailto:udala@arkenza.eus", run.Links.Last());
+        // A worker sees the tutorials button inside.
+        run.Tap("bideoTutorialesAdmin");
+        Assert.Equal("popUpListaVideos", run.Menu.TopPopup);
+        run.Screenshot("tutorials");
+        run.Tap("5");
+        Assert.Equal(language == "1" ? "https://bideo.example/es5" : "https://bideo.example/eu5", run.Links.Last());
+        run.Escape();
+        Assert.Null(run.Menu.TopPopup);
+    }
+}
