@@ -35,15 +35,8 @@ public sealed class ShellFeature : ITownFeature
             return Answer.Json(Envelope.List([new AgentCard("True", name, agent.Image)]));
         });
         foreach (var site in town.Sites)
-        {
-            var folder = "/" + site.Key + "/idcontent/1/avatar/";
-            town.MapPath(folder, call =>
-            {
-                var file = call.Endpoint[folder.Length..];
-                var agent = town.People.OrganisationsOf(site).FirstOrDefault(o => o.Image.Length > 0 && o.Image == file);
-                return Task.FromResult(agent is null ? Answer.NotFound : Answer.Bytes(Pictures.Avatar(agent.NameEu), "image/png"));
-            });
-        }
+            foreach (var agent in town.People.OrganisationsOf(site).Where(o => o.Image.Length > 0))
+                town.Files.RegisterAvatar(site, "1/avatar/" + agent.Image, agent.NameEu);
         PushServer.Of(town).Register(town);
     }
 
@@ -53,36 +46,23 @@ public sealed class ShellFeature : ITownFeature
 
     private static IEnumerable<Destacado> Featured(Site site) =>
     [
-        new(1, "Fiestas", "Jaiak", $"https://www.{site.Key}.eus/es/fiestas", $"https://www.{site.Key}.eus/eu/jaiak", Numbers(Pictures.Icon(Pictures.Kind.Party))),
+        new(1, "Fiestas", "Jaiak", $"https://www.{site.Key}.eus/es/fiestas", $"https://www.{site.Key}.eus/eu/jaiak", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Party))),
         // Written without a scheme, as the town hall's staff often type it.
-        new(2, "Residuos", "Hondakinak", $"www.{site.Key}.eus/es/residuos", $"www.{site.Key}.eus/eu/hondakinak", Numbers(Pictures.Icon(Pictures.Kind.Recycling))),
+        new(2, "Residuos", "Hondakinak", $"www.{site.Key}.eus/es/residuos", $"www.{site.Key}.eus/eu/hondakinak", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Recycling))),
         new(3, "Piscinas", "Igerilekuak", $"https://kirolak.{site.Key}.eus/es/piscinas", $"https://kirolak.{site.Key}.eus/eu/igerilekuak", null),
-        new(4, "Biblioteca", "Liburutegia", $"https://www.{site.Key}.eus/es/biblioteca", $"https://www.{site.Key}.eus/eu/liburutegia", Numbers(Pictures.Icon(Pictures.Kind.Book))),
+        new(4, "Biblioteca", "Liburutegia", $"https://www.{site.Key}.eus/es/biblioteca", $"https://www.{site.Key}.eus/eu/liburutegia", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Book))),
     ];
 
     // The backend sends a picture's bytes as a JSON list of numbers.
     private static int[] Numbers(byte[] bytes) => bytes.Select(b => (int)b).ToArray();
 }
 
-/// <summary>Small pictures drawn by code for the hub's content.</summary>
-public static class Pictures
+/// <summary>The featured links' icons, drawn by code in the town's green.</summary>
+public static class FeaturedIcons
 {
     public enum Kind { Party, Recycling, Book }
 
     private static readonly SKColor Green = new(0x0B, 0x6B, 0x53);
-
-    /// <summary>A round avatar in a colour of the name, with its initials.</summary>
-    public static byte[] Avatar(string name)
-    {
-        var hue = (uint)name.Aggregate(17, (h, c) => h * 31 + c) % 360;
-        using var surface = SKSurface.Create(new SKImageInfo(128, 128));
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColor.FromHsl(hue, 45, 88));
-        using var fill = new SKPaint { Color = SKColor.FromHsl(hue, 50, 38), IsAntialias = true };
-        canvas.DrawCircle(64, 52, 22, fill);
-        canvas.DrawOval(new SKRect(24, 82, 104, 150), fill);
-        return Encode(surface);
-    }
 
     public static byte[] Icon(Kind kind)
     {

@@ -1,6 +1,7 @@
 using Arkenza.Platform;
 using Arkenza.Session;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Input;
@@ -24,6 +25,7 @@ public sealed partial class Menu : UserControl, IHub
     private readonly AppServices services;
     private readonly UserData user;
     private readonly ShellApi api;
+    private readonly PictureCache pictures;
     private readonly ILogger log;
     private readonly Dictionary<string, ScreenRow> rows = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Control> screens = new(StringComparer.Ordinal);
@@ -39,9 +41,6 @@ public sealed partial class Menu : UserControl, IHub
     private IDisposable? ringLayer;
     private IDisposable? sideLayer;
     private IDisposable? screenLayer;
-    private int waiting;
-    private int smallWaiting;
-    private DispatcherTimer? noticeTimer;
     private PushMessage? bannerMessage;
 
     public Menu()
@@ -50,6 +49,7 @@ public sealed partial class Menu : UserControl, IHub
         services = null!;
         user = new UserData();
         api = null!;
+        pictures = null!;
         log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
         context = null!;
         Back = new BackStack();
@@ -64,12 +64,17 @@ public sealed partial class Menu : UserControl, IHub
         Back = back;
         this.quit = quit;
         api = new ShellApi(services.Backend, user);
+        pictures = new PictureCache(services.Backend, services.Folders.Data);
         log = services.Logs.CreateLogger("Arkenza.Shell");
         context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }));
         foreach (var row in table) rows[row.Button] = row;
         if (pushService is not null) push = new PushNotifications(services, pushService, log);
 
-        txtusername.Text = user.nombre;
+        Overlay.Back = back;
+        titlebar.SideText = user.nombre;
+        titlebar.MenuRequested += (_, _) => OnClick("bBarraMenu");
+        titlebar.BackRequested += (_, _) => Back.Pop();
+        SetTitle("lblInicio", atHome: true);
         Hero.Town = HeroTurismo.Town = user.nombrePueblo;
         lblPuebloMenu.Text = user.nombrePueblo;
         lblUsuarioMenu.Text = user.nombre;
@@ -271,19 +276,9 @@ public sealed partial class Menu : UserControl, IHub
         }
     }
 
-    private static Bitmap? Picture(List<int> bytes)
-    {
-        if (bytes.Count == 0) return null;
-        try
-        {
-            using var stream = new MemoryStream(bytes.Select(b => (byte)b).ToArray());
-            return new Bitmap(stream);
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
-        {
-            return null;
-        }
-    }
+    // The backend sends a featured picture's bytes as a list of numbers.
+    private static Bitmap? Picture(List<int> bytes) =>
+        bytes.Count == 0 ? null : PictureCache.Decode([.. bytes.Select(b => (byte)b)], 64);
 
     // ---- The dispatcher ------------------------------------------------------------------------------
 
@@ -387,9 +382,8 @@ public sealed partial class Menu : UserControl, IHub
 
     private void SetTitle(string key, bool atHome)
     {
-        txtWindowName.Bind(TextBlock.TextProperty, txtWindowName.GetResourceObservable(key));
-        bBarraMenu.IsVisible = atHome;
-        bAtrasBarra.IsVisible = !atHome;
+        titlebar.Bind(TopBar.TitleProperty, titlebar.GetResourceObservable(key));
+        titlebar.IsHome = atHome;
     }
 
     /// <summary>Adds "http://" to an address written without a scheme, as staff often type them.</summary>
@@ -487,81 +481,58 @@ public sealed partial class Menu : UserControl, IHub
         sideLayer = null;
     }
 
-    private void OnMenuButton(object? sender, RoutedEventArgs e) => OnClick("bBarraMenu");
-
-    private void OnBackButton(object? sender, RoutedEventArgs e) => Back.Pop();
-
     private void OnDimPressed(object? sender, PointerPressedEventArgs e)
     {
         // A tap beside an open layer closes it, as Escape does.
         if (sender is Control { Parent: Panel layer } && (layer == RingLayer || layer == MenuLayer)) Back.Pop();
-        else if (sender is Control { Parent: Panel popup } && popup.Parent == PopupLayer) Back.Pop();
     }
 
     // ---- Pop-ups -------------------------------------------------------------------------------------
 
-    /// <summary>Shows <paramref name="content"/> over a dimmed screen; Escape or a tap beside it closes it.</summary>
-    private IDisposable ShowPopup(string name, Control content, Action? closed = null)
-    {
-        var dim = new Border { Classes = { "dim" } };
-        dim.PointerPressed += OnDimPressed;
-        var layer = new Panel { Name = name, Children = { dim, new ContentControl { Content = content, VerticalAlignment = VerticalAlignment.Center, HorizontalContentAlignment = HorizontalAlignment.Stretch } } };
-        PopupLayer.Children.Add(layer);
-        var open = true;
-        void Close()
-        {
-            if (!open) return;
-            open = false;
-            PopupLayer.Children.Remove(layer);
-            closed?.Invoke();
-        }
-        var handle = Back.Push("popup:" + name, Close);
-        return new Closer(() =>
-        {
-            handle.Dispose();
-            Close();
-        });
-    }
+    private void ClearPopups() => Overlay.HideAll();
 
-    private void ClearPopups() => PopupLayer.Children.Clear();
-
-    public string? TopPopup => PopupLayer.Children.LastOrDefault()?.Name;
+    /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
+    public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;
 
     public void ShowRegistrationPrompt()
     {
-        IDisposable? popup = null;
-        popup = ShowPopup("panelRegistro", new RegistrationPrompt(() => popup?.Dispose(), context.SignOut), GoHome);
+        OverlayHost.Popup? popup = null;
+        void Leave()
+        {
+            popup?.Close();
+            GoHome();
+        }
+        popup = Overlay.Open(new RegistrationPrompt(Leave, context.SignOut), "panelRegistro", GoHome);
     }
 
     private void ShowInfo()
     {
-        IDisposable? popup = null;
-        popup = ShowPopup("popUpInfoApp", new InfoPopup(user, services.Settings, OpenLink, () => popup?.Dispose(), () =>
+        OverlayHost.Popup? popup = null;
+        popup = Overlay.Open(new InfoPopup(user, services.Settings, OpenLink, () => popup?.Close(), () =>
         {
-            popup?.Dispose();
+            popup?.Close();
             ShowTutorials();
-        }));
+        }), "popUpInfoApp");
     }
 
     private void ShowTutorials()
     {
         var links = (user.idioma == "1" ? services.Settings.tutorialLinksES : services.Settings.tutorialLinksEU)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        IDisposable? popup = null;
-        popup = ShowPopup("popUpListaVideos", new TutorialsPopup(user, links, OpenLink, () => popup?.Dispose()));
+        OverlayHost.Popup? popup = null;
+        popup = Overlay.Open(new TutorialsPopup(user, links, OpenLink, () => popup?.Close()), "popUpListaVideos");
     }
 
     public Task ShowFilter()
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var view = new AgentFilterPopup(Filter);
-        var popup = ShowPopup("PopUpUnificadoAgentesFiltro", view, () => done.TrySetResult());
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
         view.Applied += () =>
         {
-            popup.Dispose();
+            popup.Close();
             done.TrySetResult();
         };
-        panelCargandoTxikia.IsVisible = false;
         return done.Task;
     }
 
@@ -591,119 +562,25 @@ public sealed partial class Menu : UserControl, IHub
         }
     }
 
+    /// <summary>An agent's picture: the cached copy when there is one (never fetched again), else downloaded once.</summary>
     private async Task<Bitmap?> AgentPicture(string file, CancellationToken cancel)
     {
-        // Only a plain file name may name the cache file.
-        var name = Path.GetFileName(file);
-        if (name.Length == 0 || name != file) return null;
-        var cached = Path.Combine(services.Folders.Data, name);
-        try
-        {
-            if (File.Exists(cached)) return new Bitmap(cached);
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or InvalidOperationException)
-        {
-            // A damaged cache file counts as absent.
-        }
-        var download = await api.AgentPicture(name, cancel);
-        if (!download.TryGet(out var bytes)) return null;
-        try
-        {
-            var bitmap = await Task.Run(() => new Bitmap(new MemoryStream(bytes)), cancel);
-            await File.WriteAllBytesAsync(cached, bytes, cancel);
-            return bitmap;
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        if (file.Length == 0) return null;
+        if (pictures.loadImage(file) is null) await pictures.downloadImage(api.AgentPictureAddress(file), file, cancel);
+        return await Task.Run(() => PictureCache.Decode(pictures.loadImage(file), 96), CancellationToken.None);
     }
 
     // ---- Wait panels and notices ---------------------------------------------------------------------
 
-    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
-    {
-        Wait(small, +1);
-        try
-        {
-            return await work;
-        }
-        finally
-        {
-            Wait(small, -1);
-        }
-    }
+    public Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => Overlay.WhileWaiting(work, small);
 
-    private void Wait(bool small, int change)
-    {
-        if (small) panelCargandoTxikia.IsVisible = (smallWaiting += change) > 0;
-        else panelCargando.IsVisible = (waiting += change) > 0;
-    }
+    public void Notice(string text) => Overlay.Notice(text);
 
-    public void Notice(string text)
-    {
-        NoticeText.Text = text;
-        NoticeCard.IsVisible = true;
-        noticeTimer?.Stop();
-        noticeTimer = new DispatcherTimer(TimeSpan.FromSeconds(2.5), DispatcherPriority.Normal, (_, _) =>
-        {
-            NoticeCard.IsVisible = false;
-            noticeTimer?.Stop();
-        });
-        noticeTimer.Start();
-    }
+    public string? NoticeShown => Overlay.NoticeText;
 
-    public string? NoticeShown => NoticeCard.IsVisible ? NoticeText.Text : null;
+    public Task<bool> Confirm(string text) => Overlay.Confirm(text);
 
-    public Task<bool> Confirm(string text)
-    {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var yes = new Button { Classes = { "primary" }, HorizontalAlignment = HorizontalAlignment.Stretch };
-        var no = new Button { HorizontalAlignment = HorizontalAlignment.Stretch, HorizontalContentAlignment = HorizontalAlignment.Center, CornerRadius = new(22) };
-        yes.Bind(ContentProperty, yes.GetResourceObservable("bSi"));
-        no.Bind(ContentProperty, no.GetResourceObservable("bNo"));
-        var card = new Border
-        {
-            Classes = { "card" },
-            Margin = new(24),
-            Padding = new(20),
-            Child = new StackPanel { Spacing = 12, Children = { new TextBlock { Text = text, TextWrapping = TextWrapping.Wrap }, yes, no } },
-        };
-        var popup = ShowPopup("popUpConfirmar", card, () => done.TrySetResult(false));
-        yes.Click += (_, _) =>
-        {
-            done.TrySetResult(true);
-            popup.Dispose();
-        };
-        no.Click += (_, _) => popup.Dispose();
-        return done.Task;
-    }
-
-    public Task<int?> Choose(string title, IReadOnlyList<string> options)
-    {
-        var done = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var list = new StackPanel { Spacing = 4 };
-        var card = new Border
-        {
-            Classes = { "card" },
-            Margin = new(24),
-            Padding = new(12),
-            Child = new StackPanel { Spacing = 8, Children = { new TextBlock { Text = title, Classes = { "title" }, Margin = new(8, 4) }, new ScrollViewer { MaxHeight = 420, Content = list } } },
-        };
-        var popup = ShowPopup("popUpElegir", card, () => done.TrySetResult(null));
-        for (var i = 0; i < options.Count; i++)
-        {
-            var index = i;
-            var option = new Button { Classes = { "side" }, Content = options[i] };
-            option.Click += (_, _) =>
-            {
-                done.TrySetResult(index);
-                popup.Dispose();
-            };
-            list.Children.Add(option);
-        }
-        return done.Task;
-    }
+    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Overlay.Choose(title, options);
 
     // ---- Push notifications --------------------------------------------------------------------------
 
@@ -746,13 +623,4 @@ public sealed partial class Menu : UserControl, IHub
     public static IBrush Brush(string key) =>
         Avalonia.Application.Current?.TryFindResource(key, out var value) == true && value is IBrush brush ? brush : Brushes.Gray;
 
-    private sealed class Closer(Action close) : IDisposable
-    {
-        private Action? close = close;
-
-        public void Dispose()
-        {
-            Interlocked.Exchange(ref close, null)?.Invoke();
-        }
-    }
 }

@@ -71,12 +71,12 @@ public sealed class HubJourneyTests
         Assert.Equal("Agenda", run.Title);
         Assert.Equal(run.Menu.ScreenOf("agenda"), run.Menu.CurrentScreen);
         Assert.True(made["agenda"].Openings.Single().First);
-        run.Tap("bAtrasBarra");
+        run.Tap("bAtras");
         Assert.True(run.Menu.AtHome);
         Assert.Null(run.Menu.CurrentScreen);
 
         // The side menu: the same screen, made once, opened again.
-        run.Tap("bBarraMenu");
+        run.Tap("bMenu");
         Assert.True(run.Menu.SideMenuOpen);
         run.Screenshot("side-menu");
         run.Tap("bAgenda");
@@ -91,7 +91,7 @@ public sealed class HubJourneyTests
         Assert.True(run.Menu.AtHome);
 
         // Escape closes one layer at a time: the side menu, then nothing more.
-        run.Tap("bBarraMenu");
+        run.Tap("bMenu");
         run.Escape();
         Assert.False(run.Menu.SideMenuOpen);
         run.Escape();
@@ -148,7 +148,7 @@ public sealed class HubJourneyTests
         Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
         run.Screenshot("tourist-ring-communication");
         run.Escape();
-        run.Tap("bBarraMenu");
+        run.Tap("bMenu");
         run.Screenshot("tourist-side-menu");
     }
 
@@ -169,7 +169,7 @@ public sealed class HubJourneyTests
     public async Task The_info_popup_and_the_tutorials_open_their_links(string language)
     {
         await using var run = await ShellRun.Start("maite", language);
-        run.Tap("bBarraMenu");
+        run.Tap("bMenu");
         run.Tap("bInfoApp");
         Assert.Equal("popUpInfoApp", run.Menu.TopPopup);
         run.Screenshot("info");

@@ -33,12 +33,12 @@ public sealed class PushAndFilterTests
         Assert.True(run.User.ezabatuNotif);
 
         await Tap("Noticia: la plaza", 42);
-        Assert.Equal(new Ui.Opening("bNoticias", "", 42) { First = true }, made["news"].Openings.Single());
+        Assert.Equal(new Arkenza.Ui.Opening("bNoticias", "", 42) { First = true }, made["news"].Openings.Single());
         Assert.False(run.User.ezabatuNotif);
-        run.Tap("bAtrasBarra");
+        run.Tap("bAtras");
         // After the first opening the item still travels, in one opening.
         await Tap("Albistea: plaza", 43);
-        Assert.Equal(new Ui.Opening("bNoticias", "", 43), made["news"].Openings[1]);
+        Assert.Equal(new Arkenza.Ui.Opening("bNoticias", "", 43), made["news"].Openings[1]);
 
         await Tap("Agenda: kontzertua", 7);
         Assert.Equal(7, made["agenda"].Openings.Single().ItemId);

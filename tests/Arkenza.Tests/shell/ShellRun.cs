@@ -145,7 +145,7 @@ public sealed class ShellRun : IAsyncDisposable
     }
 
     public T? Find<T>(string name) where T : Control =>
-        Window.GetVisualDescendants().OfType<T>().FirstOrDefault(c => (c.Name == name || AutomationProperties.GetAutomationId(c) == name) && c.IsEffectivelyVisible);
+        Window.GetVisualDescendants().OfType<T>().LastOrDefault(c => (c.Name == name || AutomationProperties.GetAutomationId(c) == name) && c.IsEffectivelyVisible);
 
     /// <summary>A real click at the centre of the named control.</summary>
     public void Tap(string name)
