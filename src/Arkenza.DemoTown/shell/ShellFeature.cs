@@ -37,6 +37,10 @@ public sealed class ShellFeature : ITownFeature
         foreach (var site in town.Sites)
             foreach (var agent in town.People.OrganisationsOf(site).Where(o => o.Image.Length > 0))
                 town.Files.RegisterAvatar(site, "1/avatar/" + agent.Image, agent.NameEu);
+        // Photo uploads carry no token: the raw JPEG body is the whole request.
+        town.Map("SubirArchivo", call => town.Files.Upload(call, "1/incidencias", "incidencia"));
+        town.Map("SubirArchivoAgenda", call => town.Files.Upload(call, "1/eventos", "evento"));
+        town.Map("SubirArchivoNoticia", call => town.Files.Upload(call, "1/noticias", "noticia"));
         PushServer.Of(town).Register(town);
     }
 

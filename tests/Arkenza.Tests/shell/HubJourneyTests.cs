@@ -60,11 +60,13 @@ public sealed class HubJourneyTests
         Assert.Equal(0, run.Menu.Back.Count);
     }
 
-    [AvaloniaFact]
-    public async Task Screens_open_from_bubble_and_side_entry_and_close_by_button_and_by_escape()
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task Screens_open_from_bubble_and_side_entry_and_close_by_button_and_by_escape(string language)
     {
         var made = new Dictionary<string, RecordingScreen>();
-        await using var run = await ShellRun.Start("ane", "2", rows: ShellRun.Rows(made));
+        await using var run = await ShellRun.Start("ane", language, rows: ShellRun.Rows(made));
 
         run.Tap("bAgenda");
         Assert.False(run.Menu.AtHome);
@@ -98,11 +100,13 @@ public sealed class HubJourneyTests
         Assert.True(run.Menu.AtHome);
     }
 
-    [AvaloniaFact]
-    public async Task The_guest_meets_the_prompt_at_every_member_only_feature_and_gets_back_home()
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_guest_meets_the_prompt_at_every_member_only_feature_and_gets_back_home(string language)
     {
         var made = new Dictionary<string, RecordingScreen>();
-        await using var run = await ShellRun.Start("invitado", "1", rows: ShellRun.Rows(made));
+        await using var run = await ShellRun.Start("invitado", language, rows: ShellRun.Rows(made));
         Assert.True(run.Menu.IsGuest);
         Assert.False(run.Menu.Plan.Tourist); // this town does not ask for the tourist home
 

@@ -113,12 +113,15 @@ public sealed class PushAndFilterTests
         Assert.NotNull(run.Menu.Filter.Entries[0].Picture);
     }
 
-    [AvaloniaFact]
-    public async Task An_agent_finds_itself_in_the_filter_and_a_failed_card_leaves_its_code_in()
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task An_agent_finds_itself_in_the_filter_and_a_failed_card_leaves_its_code_in(string language)
     {
-        await using var run = await ShellRun.Start("arraun", "2", switches: s => s.agentesUnificados = true);
+        await using var run = await ShellRun.Start("arraun", language, switches: s => s.agentesUnificados = true);
         await run.Menu.LoadFilter([]);
         Assert.Equal([Seed.Rowing], run.Menu.Filter.Codes);
+        // The card comes in the account's own language: the request carries none.
         Assert.Equal("Arraun taldea", run.Menu.Filter.Entries.Single().Name);
 
         run.Town.Faults.Set("get_Agente_datos", Fault.Fail);
