@@ -24,6 +24,12 @@ public sealed record AppServices(
     ILoggerFactory Logs,
     string? DemoNote)
 {
+    /// <summary>Pictures from the file host and feeds, cached under the app's cache folder.</summary>
+    public required PictureCache Pictures { get; init; }
+
+    /// <summary>The raw photo uploads of the incident, event and news editors.</summary>
+    public required PhotoUpload Uploads { get; init; }
+
     /// <summary>The device's push-notification service; none where the platform has no push.</summary>
     public IPushService? Push { get; init; }
 }

@@ -64,7 +64,7 @@ public sealed partial class Menu : UserControl, IHub
         Back = back;
         this.quit = quit;
         api = new ShellApi(services.Backend, user);
-        pictures = new PictureCache(services.Backend, services.Folders.Data);
+        pictures = services.Pictures;
         log = services.Logs.CreateLogger("Arkenza.Shell");
         context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }));
         foreach (var row in table) rows[row.Button] = row;

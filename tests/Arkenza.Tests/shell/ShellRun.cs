@@ -92,7 +92,11 @@ public sealed class ShellRun : IAsyncDisposable
             tutorialLinksES = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/es" + i)),
             tutorialLinksEU = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/eu" + i)),
         };
-        var services = Composition.Build(settings, run.folder, NullLoggerFactory.Instance, "demo town", run.Links.Enqueue, () => run.Window);
+        var services = Composition.Build(settings, run.folder, NullLoggerFactory.Instance, "demo town", () => run.Window, link =>
+        {
+            run.Links.Enqueue(link);
+            return true;
+        });
         run.Services = services;
         SignIn(town, site, services.User, town.People.ByLogin(login)!, s, language);
         services.Texts.Apply(language);
