@@ -182,7 +182,8 @@ public sealed partial class Menu : UserControl, IHub
                     },
                 },
             };
-            AutomationProperties.SetAutomationId(entry, button);
+            // Named apart from the bubble of the same feature, which the open side menu dims but does not hide.
+            AutomationProperties.SetAutomationId(entry, "panelLateral" + button[1..]);
             entry.Bind(AutomationProperties.NameProperty, entry.GetResourceObservable(spec.CaptionKey));
             entry.Click += (_, _) => OnClick(button);
             if (button == "bTutoriales" || button == "bSalir") menuPrincipal.Children.Add(new Border { Height = 1, Background = Brush("CardLine"), Margin = new(16, 6) });

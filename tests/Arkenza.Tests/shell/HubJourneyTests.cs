@@ -29,33 +29,33 @@ public sealed class HubJourneyTests
         run.Screenshot("home");
 
         // A featured link without a scheme opens with "http://", whole.
-        run.Tap("bDest-2");
+        await run.Tap("bDest-2");
         Assert.Equal(language == "1" ? "http://www.arkenza.eus/es/residuos" : "http://www.arkenza.eus/eu/hondakinak", run.Links.Last());
 
         // The routes category is empty in this town: its place bubble is off, the others on.
-        run.Tap("bSitiosMenu");
+        await run.Tap("bSitiosMenu");
         Assert.Equal("bSitiosMenu", run.Menu.OpenRing);
         Assert.True(run.Menu.Plan["bHosteleria"].Active);
         Assert.False(run.Menu.Plan["bRecorridos"].Active);
         run.Screenshot("ring-places");
-        run.Escape();
+        await run.Escape();
         Assert.Null(run.Menu.OpenRing);
 
-        run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticiasMenu");
         Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
         run.Screenshot("ring-news");
         // Opening another group closes the first ring.
-        run.Tap("bCerrarAnillo");
-        run.Tap("bInformacion");
+        await run.Tap("bCerrarAnillo");
+        await run.Tap("bInformacion");
         Assert.Equal("bInformacion", run.Menu.OpenRing);
         run.Screenshot("ring-information");
-        run.Escape();
-        run.Tap("bOficial");
+        await run.Escape();
+        await run.Tap("bOficial");
         run.Screenshot("ring-official");
-        run.Escape();
-        run.Tap("bRedesSocialesMenu");
+        await run.Escape();
+        await run.Tap("bRedesSocialesMenu");
         run.Screenshot("ring-social");
-        run.Escape();
+        await run.Escape();
         Assert.True(run.Menu.AtHome);
         Assert.Equal(0, run.Menu.Back.Count);
     }
@@ -68,35 +68,35 @@ public sealed class HubJourneyTests
         var made = new Dictionary<string, RecordingScreen>();
         await using var run = await ShellRun.Start("ane", language, rows: ShellRun.Rows(made));
 
-        run.Tap("bAgenda");
+        await run.Tap("bAgenda");
         Assert.False(run.Menu.AtHome);
         Assert.Equal("Agenda", run.Title);
         Assert.Equal(run.Menu.ScreenOf("agenda"), run.Menu.CurrentScreen);
         Assert.True(made["agenda"].Openings.Single().First);
-        run.Tap("bAtras");
+        await run.Tap("bAtras");
         Assert.True(run.Menu.AtHome);
         Assert.Null(run.Menu.CurrentScreen);
 
         // The side menu: the same screen, made once, opened again.
-        run.Tap("bMenu");
+        await run.Tap("bMenu");
         Assert.True(run.Menu.SideMenuOpen);
         run.Screenshot("side-menu");
-        run.Tap("bAgenda");
+        await run.Tap("panelLateralAgenda");
         Assert.False(run.Menu.SideMenuOpen);
         Assert.Equal(2, made["agenda"].Openings.Count);
         Assert.False(made["agenda"].Openings[1].First);
-        run.Escape();
+        await run.Escape();
         Assert.True(run.Menu.AtHome);
 
         // A bubble whose feature is not built yet keeps the home as it is.
-        run.Tap("bIncidencias");
+        await run.Tap("bIncidencias");
         Assert.True(run.Menu.AtHome);
 
         // Escape closes one layer at a time: the side menu, then nothing more.
-        run.Tap("bMenu");
-        run.Escape();
+        await run.Tap("bMenu");
+        await run.Escape();
         Assert.False(run.Menu.SideMenuOpen);
-        run.Escape();
+        await run.Escape();
         Assert.True(run.Menu.AtHome);
     }
 
@@ -112,25 +112,25 @@ public sealed class HubJourneyTests
 
         foreach (var attempt in new[] { 1, 2 })
         {
-            run.Tap("bForo");
+            await run.Tap("bForo");
             Assert.Equal("panelRegistro", run.Menu.TopPopup);
             // The forum screen is never made under the prompt, neither the first time nor later.
             Assert.False(made.ContainsKey("forum"), "attempt " + attempt);
             if (attempt == 1)
             {
                 run.Screenshot("registration-prompt");
-                run.Tap("bAtras");
+                await run.Tap("bAtras");
             }
-            else run.Escape();
+            else await run.Escape();
             Assert.Null(run.Menu.TopPopup);
             Assert.True(run.Menu.AtHome);
         }
 
-        run.Tap("bMensajeria");
+        await run.Tap("bMensajeria");
         Assert.Equal("panelRegistro", run.Menu.TopPopup);
-        run.Escape();
+        await run.Escape();
         // Open features work for the guest as for anyone.
-        run.Tap("bAgenda");
+        await run.Tap("bAgenda");
         Assert.NotNull(run.Menu.CurrentScreen);
     }
 
@@ -148,11 +148,11 @@ public sealed class HubJourneyTests
         Assert.True(run.Menu.Plan["bRecorridos"].Active);
         Assert.StartsWith(run.Town.Other.MainPath, run.Town.Requests.Last("CargarSitiosInicio")!.Site.MainPath);
         run.Screenshot("tourist-home");
-        run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticiasMenu");
         Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
         run.Screenshot("tourist-ring-communication");
-        run.Escape();
-        run.Tap("bMenu");
+        await run.Escape();
+        await run.Tap("bMenu");
         run.Screenshot("tourist-side-menu");
     }
 
@@ -173,21 +173,23 @@ public sealed class HubJourneyTests
     public async Task The_info_popup_and_the_tutorials_open_their_links(string language)
     {
         await using var run = await ShellRun.Start("maite", language);
-        run.Tap("bMenu");
-        run.Tap("bInfoApp");
+        await run.Tap("bMenu");
+        // The entry sits near the end of the side menu: the wheel brings it into view.
+        await run.Driver.Scroll("panelLateralNoticias", 20);
+        await run.Tap("panelLateralInfoApp");
         Assert.Equal("popUpInfoApp", run.Menu.TopPopup);
         run.Screenshot("info");
-        run.Tap("bInfoNerbo");
+        await run.Tap("bInfoNerbo");
         Assert.Equal(language == "1" ? "https://egilea.example/es" : "https://egilea.example/eu", run.Links.Last());
-        run.Tap("bInfoAyuntamientoCorreo");
+        await run.Tap("bInfoAyuntamientoCorreo");
         Assert.Equal("mailto:udala@arkenza.eus", run.Links.Last());
         // A worker sees the tutorials button inside.
-        run.Tap("bideoTutorialesAdmin");
+        await run.Tap("bideoTutorialesAdmin");
         Assert.Equal("popUpListaVideos", run.Menu.TopPopup);
         run.Screenshot("tutorials");
-        run.Tap("5");
+        await run.Tap("5");
         Assert.Equal(language == "1" ? "https://bideo.example/es5" : "https://bideo.example/eu5", run.Links.Last());
-        run.Escape();
+        await run.Escape();
         Assert.Null(run.Menu.TopPopup);
     }
 }

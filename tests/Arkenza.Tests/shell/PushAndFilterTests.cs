@@ -23,7 +23,7 @@ public sealed class PushAndFilterTests
         {
             Assert.Equal(1, push.Deliver(title, "Testua", id));
             await run.Until(() => run.Menu.Banner?.Title == title);
-            run.Tap("bNotificacion");
+            await run.Tap("bNotificacion");
             Assert.Null(run.Menu.Banner);
         }
 
@@ -35,7 +35,7 @@ public sealed class PushAndFilterTests
         await Tap("Noticia: la plaza", 42);
         Assert.Equal(new Arkenza.Ui.Opening("bNoticias", "", 42) { First = true }, made["news"].Openings.Single());
         Assert.False(run.User.ezabatuNotif);
-        run.Tap("bAtras");
+        await run.Tap("bAtras");
         // After the first opening the item still travels, in one opening.
         await Tap("Albistea: plaza", 43);
         Assert.Equal(new Arkenza.Ui.Opening("bNoticias", "", 43), made["news"].Openings[1]);
@@ -59,7 +59,7 @@ public sealed class PushAndFilterTests
         push.Deliver(language == "1" ? "Aviso: corte de agua" : "Abisua: ur-mozketa", language == "1" ? "Mañana de 9:00 a 12:00 en la calle Mayor." : "Bihar 9:00etatik 12:00etara Kale Nagusian.", 5);
         await run.Until(() => run.Menu.Banner is not null);
         run.Screenshot("push-banner");
-        run.Tap("bCerrarNotificacion");
+        await run.Tap("bCerrarNotificacion");
         Assert.Null(run.Menu.Banner);
         Assert.True(run.Menu.AtHome);
     }
@@ -95,14 +95,14 @@ public sealed class PushAndFilterTests
 
         var shown = run.Menu.ShowFilter();
         await run.Until(() => run.Menu.TopPopup == "PopUpUnificadoAgentesFiltro");
-        run.Tap(Seed.Choir);
+        await run.Tap(Seed.Choir);
         Assert.False(run.Menu.Filter.Lets(Seed.Choir));
         Assert.False(run.Menu.Filter.Entries[1].Selected);
         run.Screenshot("agent-filter");
-        run.Tap(Seed.Choir);
+        await run.Tap(Seed.Choir);
         Assert.True(run.Menu.Filter.Lets(Seed.Choir));
-        run.Tap(Seed.Traders);
-        run.Tap("bAplicarFiltro");
+        await run.Tap(Seed.Traders);
+        await run.Tap("bAplicarFiltro");
         await shown;
         Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
 
@@ -131,7 +131,7 @@ public sealed class PushAndFilterTests
         var shown = run.Menu.ShowFilter();
         await run.Until(() => run.Shown("lblSinAgentes"));
         run.Screenshot("agent-filter-empty");
-        run.Escape();
+        await run.Escape();
         await shown;
     }
 }

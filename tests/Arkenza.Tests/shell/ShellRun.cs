@@ -1,19 +1,11 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 using Arkenza.DemoTown;
-using Arkenza.Desktop;
 using Arkenza.Session;
 using Arkenza.Shell;
 using Arkenza.Ui;
-using Avalonia;
-using Avalonia.Automation;
 using Avalonia.Controls;
-using Avalonia.Headless;
 using Avalonia.Input;
-using Avalonia.Interactivity;
 using Avalonia.Threading;
-using Avalonia.VisualTree;
-using Microsoft.Extensions.Logging.Abstractions;
 using Menu = Arkenza.Shell.Menu;
 
 namespace Arkenza.Tests.Shell;
@@ -23,36 +15,30 @@ public sealed class RecordingScreen : UserControl, IHubScreen
 {
     public List<Opening> Openings { get; } = [];
 
-    public RecordingScreen(string name) => Content = new TextBlock { Text = name, Margin = new Thickness(16) };
+    public RecordingScreen(string name) => Content = new TextBlock { Text = name, Margin = new Avalonia.Thickness(16) };
 
     public void Opened(Opening opening) => Openings.Add(opening);
 }
 
 /// <summary>
-/// The main scene in a headless window, signed in at the demo town as one of its people, with the session
-/// record filled as the login fills it.
+/// The main scene in the whole app under the driver, signed in at the demo town as one of its people, with the
+/// session record filled as the login fills it.
 /// </summary>
 public sealed class ShellRun : IAsyncDisposable
 {
-    private readonly string folder;
+    private ShellRun(AppDriver driver) => Driver = driver;
 
-    private ShellRun(Town town, string folder)
-    {
-        Town = town;
-        this.folder = folder;
-    }
+    public AppDriver Driver { get; }
 
-    public Town Town { get; }
+    public Town Town => Driver.Town!;
 
-    public AppServices Services { get; private set; } = null!;
+    public AppServices Services => Driver.Services;
 
     public UserData User => Services.User;
 
-    public Window Window { get; private set; } = null!;
-
     public Menu Menu { get; private set; } = null!;
 
-    public ConcurrentQueue<string> Links { get; } = new();
+    public IReadOnlyList<string> Links => Driver.OpenedLinks;
 
     public static IReadOnlyList<ScreenRow> Rows(Dictionary<string, RecordingScreen> made) =>
     [
@@ -69,20 +55,8 @@ public sealed class ShellRun : IAsyncDisposable
     public static async Task<ShellRun> Start(string login = "ane", string language = "2", bool otherTown = false,
         Action<TownSwitches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null)
     {
-        var town = await Town.Start(new TownOptions(), Features.All());
-        var run = new ShellRun(town, Directory.CreateTempSubdirectory("arkenza-shell-").FullName);
-        var site = otherTown ? town.Other : town.Home;
-        var s = TownSwitches.Of(town, site);
-        switches?.Invoke(s);
-        // Short polls, so that closing the town does not wait for one.
-        PushServer.Of(town).PollWait = TimeSpan.FromMilliseconds(300);
-        before?.Invoke(town);
         var settings = new AppSettings
         {
-            mainPath = site.MainPath,
-            mainPathImagenes = site.FilesPath,
-            guestId = People.GuestId,
-            m_webServerAddress = push ? PushServer.Address(town) : "",
             urlContactoES = "https://www.arkenza.eus/es",
             urlContactoEU = "https://www.arkenza.eus/eu",
             emailContacto = "udala@arkenza.eus",
@@ -92,20 +66,19 @@ public sealed class ShellRun : IAsyncDisposable
             tutorialLinksES = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/es" + i)),
             tutorialLinksEU = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/eu" + i)),
         };
-        var services = Composition.Build(settings, run.folder, NullLoggerFactory.Instance, "demo town", () => run.Window, link =>
-        {
-            run.Links.Enqueue(link);
-            return true;
-        });
-        run.Services = services;
-        SignIn(town, site, services.User, town.People.ByLogin(login)!, s, language);
-        services.Texts.Apply(language);
-        ((App)Application.Current!).Bind(services.Texts);
-        var back = new BackStack();
-        run.Window = new AppWindow(back, null);
-        run.Menu = new Menu(services, back, rows ?? [], services.Push);
-        ((AppWindow)run.Window).ShowScene(run.Menu);
-        run.Window.Show();
+        var driver = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings });
+        var run = new ShellRun(driver);
+        var town = run.Town;
+        var site = otherTown ? town.Other : town.Home;
+        var s = TownSwitches.Of(town, site);
+        switches?.Invoke(s);
+        // Short polls, so that closing the town does not wait for one.
+        PushServer.Of(town).PollWait = TimeSpan.FromMilliseconds(300);
+        before?.Invoke(town);
+        if (!push) run.User.m_webServerAddress = "";
+        SignIn(town, site, run.User, town.People.ByLogin(login)!, s, language);
+        run.Menu = new Menu(run.Services, driver.Window.Back, rows ?? [], run.Services.Push);
+        driver.Window.ShowScene(run.Menu);
         await run.Until(() => run.Menu.Ready.IsCompleted);
         return run;
     }
@@ -113,6 +86,8 @@ public sealed class ShellRun : IAsyncDisposable
     /// <summary>Fills the session as a login answer of the demo town would: account, rights, agents and switches.</summary>
     private static void SignIn(Town town, Site site, UserData user, Person person, TownSwitches switches, string language)
     {
+        user.mainPath = site.MainPath;
+        user.mainPathImagenes = site.FilesPath;
         user.id = user.idOrig = person.Id;
         user.nombre = user.nombreOrig = person.Guest ? (language == "1" ? switches.textoTuristaES : switches.textoTuristaEU) : person.Name;
         user.idioma = language;
@@ -123,7 +98,8 @@ public sealed class ShellRun : IAsyncDisposable
         user.permisos = new ItemPermisos { admin = person.Admin, trabajador = person.Worker, agente = person.Agent };
         user.oAuthToken = town.People.Issue(person, site);
         user.notificaciones = person.Notifications ? "1" : "0";
-        var item = JsonSerializer.Deserialize<ItemBotones>(JsonSerializer.Serialize(switches, new JsonSerializerOptions { IncludeFields = true }), new JsonSerializerOptions { IncludeFields = true })!;
+        var fields = new JsonSerializerOptions { IncludeFields = true };
+        var item = JsonSerializer.Deserialize<ItemBotones>(JsonSerializer.Serialize(switches, fields), fields)!;
         // The login leaves the tourist switch on for the guest only.
         if (!person.Guest) item.menuTurista = false;
         user.listPrincipalData = new BotonesData { d = [item] };
@@ -145,55 +121,19 @@ public sealed class ShellRun : IAsyncDisposable
             Dispatcher.UIThread.RunJobs();
             await Task.Delay(15);
         }
-        Dispatcher.UIThread.RunJobs();
+        await Driver.Settle();
     }
 
-    public T? Find<T>(string name) where T : Control =>
-        Window.GetVisualDescendants().OfType<T>().LastOrDefault(c => (c.Name == name || AutomationProperties.GetAutomationId(c) == name) && c.IsEffectivelyVisible);
+    public Task Tap(string name) => Driver.Tap(name);
 
-    /// <summary>A real click at the centre of the named control.</summary>
-    public void Tap(string name)
-    {
-        Window.UpdateLayout();
-        Dispatcher.UIThread.RunJobs();
-        var control = Find<Control>(name) ?? throw new InvalidOperationException($"{name} is not shown.");
-        control.BringIntoView();
-        Window.UpdateLayout();
-        Dispatcher.UIThread.RunJobs();
-        var centre = control.TranslatePoint(new Point(control.Bounds.Width / 2, control.Bounds.Height / 2), Window) ?? throw new InvalidOperationException(name);
-        Window.MouseMove(centre);
-        Window.MouseDown(centre, MouseButton.Left);
-        Window.MouseUp(centre, MouseButton.Left);
-        Dispatcher.UIThread.RunJobs();
-    }
+    public Task Escape() => Driver.Press(Key.Escape);
 
-    public void Escape()
-    {
-        Window.KeyPress(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-        Window.KeyRelease(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-        Dispatcher.UIThread.RunJobs();
-    }
+    public bool Shown(string name) => Driver.IsShown(name);
 
-    public bool Shown(string name) => Find<Control>(name) is not null;
-
-    public string Title => Find<TextBlock>("txtWindowName")?.Text ?? "";
+    public string Title => Driver.TryFind<TextBlock>("txtWindowName")?.Text ?? "";
 
     /// <summary>Renders the window into artifacts/screens/(es|eu)/shell-(view).png.</summary>
-    public void Screenshot(string view)
-    {
-        Window.UpdateLayout();
-        Dispatcher.UIThread.RunJobs();
-        var frame = Window.CaptureRenderedFrame() ?? throw new InvalidOperationException("Nothing was rendered.");
-        var dir = Path.Combine(Repo.Root, "artifacts", "screens", User.idioma == "1" ? "es" : "eu");
-        Directory.CreateDirectory(dir);
-        frame.Save(Path.Combine(dir, "shell-" + view + ".png"), new Avalonia.Media.Imaging.PngBitmapEncoderOptions());
-    }
+    public void Screenshot(string view) => Driver.Screenshot("shell-" + view);
 
-    public async ValueTask DisposeAsync()
-    {
-        Window.Close();
-        await Town.DisposeAsync();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-    }
+    public ValueTask DisposeAsync() => Driver.DisposeAsync();
 }
