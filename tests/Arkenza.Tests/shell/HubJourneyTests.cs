@@ -58,6 +58,14 @@ public sealed class HubJourneyTests
         await run.Escape();
         Assert.True(run.Menu.AtHome);
         Assert.Equal(0, run.Menu.Back.Count);
+
+        // A language change reaches the hub at once: title, bubbles and featured labels.
+        var other = language == "1" ? "2" : "1";
+        run.User.idioma = other;
+        await run.Driver.SetLanguage(other);
+        Assert.Equal(other == "1" ? "Inicio" : "Hasiera", run.Title);
+        Assert.Equal(other == "1" ? "Piscinas" : "Igerilekuak", run.User.nombreDestacado3);
+        Assert.Contains(other == "1" ? "Comunicación" : "Komunikazioa", run.Driver.VisibleTexts());
     }
 
     [AvaloniaTheory]
@@ -85,6 +93,14 @@ public sealed class HubJourneyTests
         Assert.False(run.Menu.SideMenuOpen);
         Assert.Equal(2, made["agenda"].Openings.Count);
         Assert.False(made["agenda"].Openings[1].First);
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+
+        // From a ring: the ring closes under the screen, and Escape comes back home.
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        Assert.Null(run.Menu.OpenRing);
+        Assert.Equal(run.Menu.ScreenOf("news"), run.Menu.CurrentScreen);
         await run.Escape();
         Assert.True(run.Menu.AtHome);
 
@@ -191,5 +207,33 @@ public sealed class HubJourneyTests
         Assert.Equal(language == "1" ? "https://bideo.example/es5" : "https://bideo.example/eu5", run.Links.Last());
         await run.Escape();
         Assert.Null(run.Menu.TopPopup);
+    }
+}
+
+public sealed class HomeViewsTests
+{
+    [AvaloniaTheory]
+    [InlineData("ane", true, true)]
+    [InlineData("jon", false, true)]       // not in the census
+    [InlineData("maite", true, true)]      // a worker
+    [InlineData("arraun", false, false)]   // an agent account: no census bubble at all
+    [InlineData("invitado", false, true)]
+    public async Task Each_kind_of_user_sees_the_bubbles_its_rules_allow(string login, bool census, bool censusShown)
+    {
+        await using var run = await ShellRun.Start(login, "2");
+        foreach (var button in HomeLayout.Citizen)
+        {
+            var state = run.Menu.Plan[button];
+            var view = run.Driver.Find<Avalonia.Controls.Button>(button);
+            Assert.Equal(state.Clickable, view.IsEffectivelyEnabled);
+        }
+        await run.Tap("bOficial");
+        Assert.Equal(censusShown, run.Shown("bCenso"));
+        if (censusShown) Assert.Equal(census, run.Driver.Find<Avalonia.Controls.Button>("bCenso").IsEffectivelyEnabled);
+        await run.Escape();
+        await run.Tap("bMenu");
+        Assert.Equal(census, run.Shown("panelLateralCenso"));
+        foreach (var entry in run.Menu.Plan.SideEntries)
+            Assert.NotNull(run.Driver.TryFind<Avalonia.Controls.Button>("panelLateral" + entry[1..]));
     }
 }
