@@ -5,6 +5,7 @@ public static class Features
 {
     public static IReadOnlyList<ITownFeature> All() =>
     [
+        new SessionTown(),
         new ShellFeature(),
     ];
 }

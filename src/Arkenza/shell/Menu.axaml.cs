@@ -35,6 +35,7 @@ public sealed partial class Menu : UserControl, IHub
     private readonly HashSet<int> places = [];
     private readonly ScreenContext context;
     private readonly Action? quit;
+    private readonly Action? register;
     private readonly PushNotifications? push;
     private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private CancellationTokenSource filterLoad = new();
@@ -57,8 +58,9 @@ public sealed partial class Menu : UserControl, IHub
     }
 
     public Menu(AppServices services, BackStack back, IEnumerable<ScreenRow> table, IPushService? pushService = null,
-        Action? signOut = null, Action? rebuild = null, Action? quit = null) : this()
+        Action? signOut = null, Action? rebuild = null, Action? quit = null, Action? register = null) : this()
     {
+        this.register = register;
         this.services = services;
         user = services.User;
         Back = back;
@@ -66,7 +68,11 @@ public sealed partial class Menu : UserControl, IHub
         api = new ShellApi(services.Backend, user);
         pictures = services.Pictures;
         log = services.Logs.CreateLogger("Arkenza.Shell");
-        context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }));
+        context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }))
+        {
+            LanguageChanged = Relabel,
+            AboveScreens = control => AboveScreens.Children.Add(control),
+        };
         foreach (var row in table) rows[row.Button] = row;
         if (pushService is not null) push = new PushNotifications(services, pushService, log);
 
@@ -355,10 +361,12 @@ public sealed partial class Menu : UserControl, IHub
         MenuBorobillas.IsVisible = MenuBorobillasTurismo.IsVisible = false;
         screen.IsVisible = true;
         SetTitle(row.TitleKey, atHome: false);
+        titlebar.IsVisible = !row.OwnTopBar;
         screenLayer?.Dispose();
         Back.Clear();
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
         (screen as IHubScreen)?.Opened(opening with { First = first });
+        row.Opened?.Invoke(screen, opening with { First = first });
         return true;
     }
 
@@ -379,6 +387,7 @@ public sealed partial class Menu : UserControl, IHub
         MenuBorobillas.IsVisible = !Plan.Tourist;
         MenuBorobillasTurismo.IsVisible = Plan.Tourist;
         SetTitle("lblInicio", atHome: true);
+        titlebar.IsVisible = true;
     }
 
     private void SetTitle(string key, bool atHome)
@@ -503,7 +512,7 @@ public sealed partial class Menu : UserControl, IHub
             popup?.Close();
             GoHome();
         }
-        popup = Overlay.Open(new RegistrationPrompt(Leave, context.SignOut), "panelRegistro", GoHome);
+        popup = Overlay.Open(new RegistrationPrompt(Leave, register), "panelRegistro", GoHome);
     }
 
     private void ShowInfo()

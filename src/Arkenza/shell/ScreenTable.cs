@@ -1,6 +1,7 @@
 using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
+using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Shell;
 
@@ -14,6 +15,12 @@ public enum GuestRule { Open, Prompt }
 public sealed record ScreenContext(AppServices Services, IHub Hub, Action SignOut, Action Rebuild)
 {
     public UserData User => Services.User;
+
+    /// <summary>Relabels what the hub shows in the session language (the settings call it after a change).</summary>
+    public Action LanguageChanged { get; init; } = () => { };
+
+    /// <summary>Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself.</summary>
+    public Action<Control> AboveScreens { get; init; } = _ => { };
 }
 
 /// <summary>
@@ -24,12 +31,46 @@ public sealed record ScreenContext(AppServices Services, IHub Hub, Action SignOu
 public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, string TitleKey, Func<ScreenContext, Control>? Create)
 {
     public Func<ScreenContext, Opening, Task<bool>>? Gate { get; init; }
+
+    /// <summary>The screen draws its own top bar; the hub's steps aside while it is shown.</summary>
+    public bool OwnTopBar { get; init; }
+
+    /// <summary>For a screen that is not an <see cref="IHubScreen"/>: what each opening asks of it.</summary>
+    public Action<Control, Opening>? Opened { get; init; }
 }
 
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
 public static class Screens
 {
-    public static IReadOnlyList<ScreenRow> All() =>
-    [
-    ];
+    /// <summary>The survey list, which the surveys' gate opens once the phone check has passed.</summary>
+    public const string SurveyList = "bListaEncuestas";
+
+    public static IReadOnlyList<ScreenRow> All(SessionKit kit)
+    {
+        SurveyGate? gate = null;
+        return
+        [
+            new("bConfiguracion", "settings", GuestRule.Open, "lblConfiguracion",
+                ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
+            {
+                OwnTopBar = true,
+                Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
+            },
+            // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
+            new("bEncuestas", "surveys-gate", GuestRule.Open, "lblEncuestas", null)
+            {
+                Gate = async (ctx, _) =>
+                {
+                    if (gate is null)
+                    {
+                        gate = new SurveyGate(kit, ctx.User, ctx.Hub, ctx.Services.Logs.CreateLogger<SurveyGate>(),
+                            () => ctx.Hub.OnClick(SurveyList), ctx.Hub.ShowRegistrationPrompt);
+                        ctx.AboveScreens(gate.Panel);
+                    }
+                    await gate.Check();
+                    return false;
+                },
+            },
+        ];
+    }
 }

@@ -1,25 +1,28 @@
-using Arkenza.Ui;
+using Arkenza.Session;
+using Avalonia;
+using Avalonia.Controls.ApplicationLifetimes;
 
 namespace Arkenza.Shell;
 
-/// <summary>Creates the window and moves it between its scenes.</summary>
+/// <summary>Creates the window and moves it between its scenes: the login scene, then the main scene.</summary>
 public static class Startup
 {
     public static AppWindow CreateWindow(AppServices services)
     {
-        var window = new AppWindow(new BackStack(), services.DemoNote);
+        var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
+        var kit = SessionKit.From(services);
+        void Login(bool register = false) =>
+            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register));
+        // A town switch signs in again and builds the main scene afresh; logout goes back to the login scene,
+        // and the guest's way to an account opens it at the registration.
+        void Main() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
+            signOut: () => Login(), rebuild: Main, quit: Quit, register: () => Login(register: true)));
+        Login();
         return window;
     }
 
-    /// <summary>The main scene for the signed-in session; a town switch builds it afresh.</summary>
-    public static Menu ShowMain(AppWindow window, AppServices services, Action signOut)
+    private static void Quit()
     {
-        Menu? menu = null;
-        menu = new Menu(services, window.Back, Screens.All(), services.Push,
-            signOut: signOut,
-            rebuild: () => ShowMain(window, services, signOut),
-            quit: window.Close);
-        window.ShowScene(menu);
-        return menu;
+        if (Application.Current?.ApplicationLifetime is IClassicDesktopStyleApplicationLifetime desktop) desktop.Shutdown();
     }
 }

@@ -191,7 +191,7 @@ public sealed class HubJourneyTests
         await using var run = await ShellRun.Start("maite", language);
         await run.Tap("bMenu");
         // The entry sits near the end of the side menu: the wheel brings it into view.
-        await run.Driver.Scroll("panelLateralNoticias", 20);
+        await run.Driver.Scroll("menuPrincipal", 20);
         await run.Tap("panelLateralInfoApp");
         Assert.Equal("popUpInfoApp", run.Menu.TopPopup);
         run.Screenshot("info");

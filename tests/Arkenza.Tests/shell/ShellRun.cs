@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Arkenza.DemoTown;
 using Arkenza.Session;
 using Arkenza.Shell;
@@ -53,7 +52,7 @@ public sealed class ShellRun : IAsyncDisposable
         new(button, screen, guest, title, _ => made[screen] = new RecordingScreen(screen));
 
     public static async Task<ShellRun> Start(string login = "ane", string language = "2", bool otherTown = false,
-        Action<TownSwitches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null)
+        Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null)
     {
         var settings = new AppSettings
         {
@@ -70,45 +69,58 @@ public sealed class ShellRun : IAsyncDisposable
         var run = new ShellRun(driver);
         var town = run.Town;
         var site = otherTown ? town.Other : town.Home;
-        var s = TownSwitches.Of(town, site);
+        var s = Switches.Of(town, site);
+        WithContent(s);
         switches?.Invoke(s);
         // Short polls, so that closing the town does not wait for one.
         PushServer.Of(town).PollWait = TimeSpan.FromMilliseconds(300);
         before?.Invoke(town);
         if (!push) run.User.m_webServerAddress = "";
-        SignIn(town, site, run.User, town.People.ByLogin(login)!, s, language);
+        await SignIn(run, site, login, language);
         run.Menu = new Menu(run.Services, driver.Window.Back, rows ?? [], run.Services.Push);
         driver.Window.ShowScene(run.Menu);
         await run.Until(() => run.Menu.Ready.IsCompleted);
         return run;
     }
 
-    /// <summary>Fills the session as a login answer of the demo town would: account, rights, agents and switches.</summary>
-    private static void SignIn(Town town, Site site, UserData user, Person person, TownSwitches switches, string language)
+    /// <summary>A town with items in every feature, as the features' own data will make it.</summary>
+    public static void WithContent(Switches s)
     {
+        s.countNoticiasudala = 6;
+        s.countRSSudala = 2;
+        s.countAvisosUdala = 3;
+        s.countTablonUdala = 4;
+        s.countAgendaUdala = 8;
+        s.countEncuestasUdala = 2;
+        s.countForoUdala = 3;
+        s.countTwitterUdala = 5;
+        s.countFacebookUdala = 4;
+        s.countFlickrUdala = 3;
+        s.countYoutubeUdala = 4;
+        foreach (var agent in new[] { Seed.Rowing, Seed.Choir })
+        {
+            var c = s.Of(agent);
+            c.countNoticias = 2;
+            c.countAgenda = 3;
+            c.countAvisos = 1;
+        }
+    }
+
+    /// <summary>Signs in with the login's own request and answer, as the login screen does, in the test's language.</summary>
+    private static async Task SignIn(ShellRun run, Site site, string login, string language)
+    {
+        var user = run.User;
         user.mainPath = site.MainPath;
         user.mainPathImagenes = site.FilesPath;
-        user.id = user.idOrig = person.Id;
-        user.nombre = user.nombreOrig = person.Guest ? (language == "1" ? switches.textoTuristaES : switches.textoTuristaEU) : person.Name;
+        var kit = SessionKit.From(run.Services);
+        var person = run.Town.People.ByLogin(login)!;
+        var pass = person.Guest ? run.Services.Settings.guestPassword : person.Password;
+        var outcome = await kit.Login.SignIn(user.mainPath, login == "invitado" ? run.Services.Settings.guestUser : login, pass, fromLoginScreen: true);
+        Assert.Equal(LoginResult.SignedIn, outcome.Result);
+        kit.Login.Take(outcome, fromLoginScreen: true);
+        if (person.Guest) user.nombre = SessionRules.TouristText(user.Botones, language);
         user.idioma = language;
-        user.codigo = person.Code;
-        user.censado = person.Census;
-        user.agente = person.Agent ? "True" : "False";
-        user.trabajador = person.Worker ? "True" : "False";
-        user.permisos = new ItemPermisos { admin = person.Admin, trabajador = person.Worker, agente = person.Agent };
-        user.oAuthToken = town.People.Issue(person, site);
-        user.notificaciones = person.Notifications ? "1" : "0";
-        var fields = new JsonSerializerOptions { IncludeFields = true };
-        var item = JsonSerializer.Deserialize<ItemBotones>(JsonSerializer.Serialize(switches, fields), fields)!;
-        // The login leaves the tourist switch on for the guest only.
-        if (!person.Guest) item.menuTurista = false;
-        user.listPrincipalData = new BotonesData { d = [item] };
-        foreach (var org in town.People.OrganisationsOf(site).Where(o => person.Subscriptions.Contains(o.Code)))
-        {
-            user.codAgentes.Add(org.Code);
-            user.codAgentesNombres.Add(language == "1" ? org.Name : org.NameEu);
-            user.agentesPermisos.Add(new ItemAgentesPermisos { codagente = org.Code, noticias = org.News, countNoticias = org.News ? 2 : 0, avisos = org.Alerts, countAvisos = org.Alerts ? 1 : 0 });
-        }
+        await run.Driver.SetLanguage(language);
     }
 
     /// <summary>Pumps the dispatcher until <paramref name="done"/> holds; fails after a while.</summary>
