@@ -7,5 +7,6 @@ public static class Features
     [
         new SessionTown(),
         new ShellFeature(),
+        new Maps.MapsFeature(),
     ];
 }

@@ -30,6 +30,14 @@ public static class Launch
         $"--guestPassword {People.GuestPassword}",
         $"--guestId {People.GuestId}",
         $"--m_webServerAddress {PushServer.Address(town)}",
+        $"--tilesStreet {town.Root}tiles/street/{{z}}/{{x}}/{{y}}.png",
+        $"--tilesSatellite {town.Root}tiles/satellite/{{z}}/{{x}}/{{y}}.jpg",
+        $"--mapLinks {town.Root}",
+        "--tilesStreetAttribution \"© Arkenza demo town\"",
+        "--tilesSatelliteAttribution \"© Arkenza demo town\"",
+        $"--weatherService {town.Root.TrimEnd('/')}",
+        $"--apiTiempoKey {Maps.Forecast.Key}",
+        $"--apiTiempoPueblo {Maps.Forecast.CityId}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -42,5 +50,13 @@ public static class Launch
         ["guestPassword"] = People.GuestPassword,
         ["guestId"] = People.GuestId,
         ["m_webServerAddress"] = PushServer.Address(town),
+        ["tilesStreet"] = town.Root + "tiles/street/{z}/{x}/{y}.png",
+        ["tilesSatellite"] = town.Root + "tiles/satellite/{z}/{x}/{y}.jpg",
+        ["mapLinks"] = town.Root,
+        ["tilesStreetAttribution"] = "© Arkenza demo town",
+        ["tilesSatelliteAttribution"] = "© Arkenza demo town",
+        ["weatherService"] = town.Root.TrimEnd('/'),
+        ["apiTiempoKey"] = Maps.Forecast.Key,
+        ["apiTiempoPueblo"] = Maps.Forecast.CityId,
     };
 }

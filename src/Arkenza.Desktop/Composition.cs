@@ -64,6 +64,14 @@ public sealed class Composition : IDisposable
         settings.guestPassword = demo["guestPassword"];
         settings.guestId = demo["guestId"];
         if (settings.m_webServerAddress.Length == 0) settings.m_webServerAddress = demo["m_webServerAddress"];
+        settings.tilesStreet = demo["tilesStreet"];
+        settings.tilesSatellite = demo["tilesSatellite"];
+        settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
+        settings.tilesSatelliteAttribution = demo["tilesSatelliteAttribution"];
+        settings.mapLinks = demo["mapLinks"];
+        settings.weatherService = demo["weatherService"];
+        settings.apiTiempoKey = demo["apiTiempoKey"];
+        settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
     }
 
     /// <summary>

@@ -171,7 +171,7 @@ public sealed partial class Menu : UserControl, IHub
     {
         foreach (var button in HomeLayout.Side.Take(HomeLayout.Side.Count - 2).Append("bInfoApp").Concat(HomeLayout.Side.TakeLast(2)))
         {
-            var spec = button == "bInfoApp" ? new BubbleSpec(button, Material.Icons.MaterialIconKind.InformationOutline, Family.Blue, "lblInfoApp") : HomeLayout.Spec(button);
+            var spec = button == "bInfoApp" ? new BubbleSpec(button, Material.Icons.MaterialIconKind.InformationOutline, Family.Blue, "burbujaInfoApp") : HomeLayout.Spec(button);
             var caption = new TextBlock { VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
             caption.Bind(TextBlock.TextProperty, caption.GetResourceObservable(spec.CaptionKey));
             var entry = new Button

@@ -13,7 +13,7 @@ public sealed partial class RegistrationPrompt : UserControl
     public RegistrationPrompt(Action back, Action? register) : this()
     {
         bAtras.Click += (_, _) => back();
-        bRegistrarse.IsVisible = register is not null;
-        bRegistrarse.Click += (_, _) => register?.Invoke();
+        bCrearCuenta.IsVisible = register is not null;
+        bCrearCuenta.Click += (_, _) => register?.Invoke();
     }
 }

@@ -50,14 +50,14 @@ public static class Screens
         SurveyGate? gate = null;
         return
         [
-            new("bConfiguracion", "settings", GuestRule.Open, "lblConfiguracion",
+            new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
                 OwnTopBar = true,
                 Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
             },
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
-            new("bEncuestas", "surveys-gate", GuestRule.Open, "lblEncuestas", null)
+            new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
             {
                 Gate = async (ctx, _) =>
                 {

@@ -41,11 +41,11 @@ public sealed class ShellRun : IAsyncDisposable
 
     public static IReadOnlyList<ScreenRow> Rows(Dictionary<string, RecordingScreen> made) =>
     [
-        Row("bNoticias", "news", GuestRule.Open, "lblNoticias", made),
-        Row("bAvisos", "alerts", GuestRule.Open, "lblAvisos", made),
-        Row("bAgenda", "agenda", GuestRule.Open, "lblAgenda", made),
-        Row("bMensajeria", "messages", GuestRule.Prompt, "lblMensajes", made),
-        Row("bForo", "forum", GuestRule.Prompt, "lblForo", made),
+        Row("bNoticias", "news", GuestRule.Open, "burbujaNoticias", made),
+        Row("bAvisos", "alerts", GuestRule.Open, "burbujaAvisos", made),
+        Row("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda", made),
+        Row("bMensajeria", "messages", GuestRule.Prompt, "burbujaMensajes", made),
+        Row("bForo", "forum", GuestRule.Prompt, "burbujaForo", made),
     ];
 
     private static ScreenRow Row(string button, string screen, GuestRule guest, string title, Dictionary<string, RecordingScreen> made) =>
