@@ -77,7 +77,7 @@ public sealed class ShellRun : IAsyncDisposable
         before?.Invoke(town);
         if (!push) run.User.m_webServerAddress = "";
         await SignIn(run, site, login, language);
-        run.Menu = new Menu(run.Services, driver.Window.Back, rows ?? [], run.Services.Push);
+        run.Menu = new Menu(run.Services, driver.Window.Back, rows ?? [], run.Services.Push, register: () => { });
         driver.Window.ShowScene(run.Menu);
         await run.Until(() => run.Menu.Ready.IsCompleted);
         return run;
