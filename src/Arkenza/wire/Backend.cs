@@ -14,6 +14,9 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     /// <summary>A server silent for this long has failed.</summary>
     public static readonly TimeSpan Silence = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long this backend waits for a server; <see cref="Silence"/> unless a test shortens it.</summary>
+    public TimeSpan SilenceAfter { get; init; } = Silence;
+
     internal HttpClient Http => http;
 
     internal ILogger Log => log;
@@ -141,10 +144,16 @@ public sealed class Request
 
     private async Task<Result<byte[]>> Send(CancellationToken cancel)
     {
+        var name = LogName();
+        // Only web addresses are fetched: a feed or picture address from outside may name a file or anything else.
+        if (!Uri.TryCreate(Address, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            backend.Log.LogWarning("{Request} is not a web address", name);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: not a web address");
+        }
         using var message = Build();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(Backend.Silence);
-        var name = LogName();
+        timeout.CancelAfter(backend.SilenceAfter);
         try
         {
             using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
