@@ -152,17 +152,28 @@ public sealed class Request
             return Result<byte[]>.Fail(Failure.Transport, $"{name}: not a web address");
         }
         using var message = Build();
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(backend.SilenceAfter);
+        // A server that says nothing for SilenceAfter has failed; one that keeps sending, however slowly, has not.
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        silence.CancelAfter(backend.SilenceAfter);
         try
         {
-            using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, silence.Token).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
                 backend.Log.LogWarning("{Request} answered {Status}", name, (int)answer.StatusCode);
                 return Result<byte[]>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
             }
-            return Result<byte[]>.Ok(await answer.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false));
+            await using var body = await answer.Content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
+            using var bytes = new MemoryStream();
+            var buffer = new byte[81920];
+            while (true)
+            {
+                silence.CancelAfter(backend.SilenceAfter);
+                var read = await body.ReadAsync(buffer, silence.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                bytes.Write(buffer, 0, read);
+            }
+            return Result<byte[]>.Ok(bytes.ToArray());
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -177,6 +188,12 @@ public sealed class Request
         {
             backend.Log.LogWarning("{Request} failed: {Error}", name, e.HttpRequestError);
             return Result<byte[]>.Fail(Failure.Transport, $"{name}: {e.HttpRequestError}");
+        }
+        catch (IOException)
+        {
+            // The connection broke while the answer was arriving.
+            backend.Log.LogWarning("{Request} was cut off", name);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: cut off");
         }
     }
 

@@ -104,6 +104,41 @@ public sealed class BackendTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(250, true)]   // a slow answer that keeps coming, longer in all than the silence allowed
+    [InlineData(1500, false)] // an answer that stops halfway
+    public async Task Silence_is_measured_between_bytes_not_over_the_whole_answer(int gapMs, bool succeeds)
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var server = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync(Cancel);
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[8192], Cancel);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: 6\r\n\r\n"u8.ToArray(), Cancel);
+            try
+            {
+                foreach (var letter in "abcdef")
+                {
+                    await stream.WriteAsync(new[] { (byte)letter }, Cancel);
+                    await stream.FlushAsync(Cancel);
+                    await Task.Delay(gapMs, Cancel);
+                }
+            }
+            catch (IOException)
+            {
+                // the client gave up
+            }
+        }, Cancel);
+        var root = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/";
+        var result = await backend.Get(root, "Lento").Text(Cancel);
+        Assert.Equal(succeeds, result.Succeeded);
+        if (succeeds) Assert.Equal("abcdef", result.Value);
+        listener.Stop();
+        await Task.WhenAny(server, Task.Delay(3000, Cancel));
+    }
+
+    [Theory]
     [InlineData("de-DE")]
     [InlineData("ar-SA")]
     [InlineData("eu-ES")]
