@@ -1,0 +1,36 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Microsoft.Extensions.Logging;
+
+namespace Arkenza.Agenda;
+
+/// <summary>What the agenda's views share: the session, its requests, the hub, the clock and the photo cache.</summary>
+public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimeProvider time, string photoFolder, string guestId, ILogger log)
+{
+    public UserData User { get; } = user;
+
+    public AgendaApi Api { get; } = api;
+
+    public IHub Hub { get; } = hub;
+
+    public Texts Texts => Hub.Texts;
+
+    public TimeProvider Time { get; } = time;
+
+    public ILogger Log { get; } = log;
+
+    /// <summary>The device's zone, in which event moments are shown.</summary>
+    public TimeZoneInfo Zone => Time.LocalTimeZone;
+
+    public DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
+
+    /// <summary>The persistent data folder, where event photos are kept under their stored name.</summary>
+    public string PhotoFolder { get; } = photoFolder;
+
+    public bool Unified => User.Botones.agentesUnificados;
+
+    public bool IsGuest => guestId.Length > 0 && User.id == guestId;
+
+    /// <summary>The texts in the session's language for data-driven captions (month names, "Gratis").</summary>
+    public bool Spanish => User.idioma == "1";
+}

@@ -1,0 +1,59 @@
+using Avalonia.Media;
+
+namespace Arkenza.Agenda;
+
+/// <summary>A day cell as the grid shows it.</summary>
+public sealed class DayCellItem(DayCell cell, IReadOnlyList<IBrush> dots)
+{
+    public DayCell Cell { get; } = cell;
+
+    public string Number => Cell.Number;
+
+    public bool InMonth => Cell.Date is not null;
+
+    public bool Selected => Cell.Selected;
+
+    public bool Today { get; init; }
+
+    public IReadOnlyList<IBrush> Dots { get; } = dots;
+
+    /// <summary>The button's object name: the cell's place in the grid.</summary>
+    public string Name => "Item-" + Cell.Index;
+}
+
+/// <summary>A row of the day list as it is shown.</summary>
+public sealed class EventRowItem(DayRow row)
+{
+    public DayRow Row { get; } = row;
+
+    public string Day => Row.Day;
+
+    public string Label => Row.Label;
+
+    public bool Inactive => !Row.Event.activo;
+
+    public IBrush Mark { get; } = Brushes.Of(row.Color, 255);
+
+    /// <summary>The row's background: the event's colour, faint.</summary>
+    public IBrush Tint { get; } = Brushes.Of(row.Color, 60);
+
+    public string Name => "PrefabEventoAgenda-" + Row.Event.codigo + "-" + (Row.Event.udalaNotAgente ? "True" : "False") + "-" + Row.Event.agente.Replace('-', '/');
+
+    internal static class Brushes
+    {
+        public static IBrush Of(string hex, byte alpha) =>
+            AgendaRules.Colour(hex) is { } c && Color.TryParse(c, out var colour)
+                ? new SolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B))
+                : new SolidColorBrush(Color.FromArgb(alpha, 0x0B, 0x6B, 0x53));
+    }
+}
+
+/// <summary>An agent of the unified page's filter popup.</summary>
+public sealed class FilterAgentItem(string code, string name, bool active)
+{
+    public string Code { get; } = code;
+
+    public string Name { get; } = name;
+
+    public bool Active { get; set; } = active;
+}

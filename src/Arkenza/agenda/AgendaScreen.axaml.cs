@@ -1,0 +1,154 @@
+using Avalonia.Controls;
+using Avalonia.Interactivity;
+using Avalonia.Media;
+using Avalonia.Media.Imaging;
+
+namespace Arkenza.Agenda;
+
+/// <summary>
+/// The agenda: one page per source of events, the event detail above them and the photo viewer above that.
+/// Back (the bar's button or Escape) closes one level at a time: viewer, popup, detail, then the agenda.
+/// </summary>
+public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
+{
+    private readonly AgendaContext context = null!;
+    private readonly List<CalendarPage> pages = [];
+    private bool built;
+    private bool notificationClaimed;
+    private IDisposable? screenLayer;
+    private IDisposable? detailLayer;
+    private IDisposable? photoLayer;
+
+    public AgendaScreen() => InitializeComponent();
+
+    public AgendaScreen(AgendaContext context) : this() => this.context = context;
+
+    public IReadOnlyList<CalendarPage> PageList => pages;
+
+    public EventDetail? Detail => DetailHost.Content as EventDetail;
+
+    /// <summary>The running load of the detail, for tests.</summary>
+    public Task DetailLoad { get; private set; } = Task.CompletedTask;
+
+    public bool PhotoShown => PhotoViewer.IsVisible;
+
+    /// <summary>
+    /// Opens the agenda at today on every page. <paramref name="eventCode"/> (a tapped notification, -1 for none)
+    /// opens from the first page that lists it.
+    /// </summary>
+    public Task Open(int eventCode = -1)
+    {
+        Build();
+        HidePhoto();
+        CloseDetail();
+        notificationClaimed = false;
+        screenLayer ??= context.Hub.Back.Push("agenda", () =>
+        {
+            screenLayer = null;
+            Leave();
+        });
+        if (pages.Count > 0) Pages.SelectedIndex = 0;
+        return Task.WhenAll(pages.Select(p => p.Restart(eventCode)));
+    }
+
+    /// <summary>The pages are made once: the town hall's (or the merged one), then each agent's with events, by its own rights.</summary>
+    private void Build()
+    {
+        if (built) return;
+        built = true;
+        var tabs = new List<TabItem>();
+        foreach (var source in AgendaRules.Sources(context.User, context.Texts["AgendaAyuntamiento"]))
+        {
+            var page = new CalendarPage(context, this, source);
+            pages.Add(page);
+            var tab = new TabItem { Content = page, Name = "Titulo-" + source.Index };
+            if (source.TownHall) tab.Bind(Avalonia.Controls.Primitives.HeaderedContentControl.HeaderProperty, tab.GetResourceObservable("AgendaAyuntamiento"));
+            else tab.Header = source.Name;
+            tabs.Add(tab);
+        }
+        Pages.ItemsSource = tabs;
+        NoPages.IsVisible = pages.Count == 0;
+    }
+
+    public bool ClaimNotification()
+    {
+        if (notificationClaimed) return false;
+        notificationClaimed = true;
+        return true;
+    }
+
+    /// <summary>Opens an event from its row; a detail that cannot be read closes again and says so.</summary>
+    public void OpenEvent(itemEvento e)
+    {
+        CloseDetail();
+        var detail = new EventDetail(context, this, e.codigo, EventRowItem.Brushes.Of(e.color, 255));
+        DetailHost.Content = detail;
+        DetailHost.IsVisible = true;
+        detailLayer = context.Hub.Back.Push("agenda-detail", () =>
+        {
+            detailLayer = null;
+            CloseDetailCore();
+        });
+        DetailLoad = LoadDetail(detail);
+    }
+
+    private async Task LoadDetail(EventDetail detail)
+    {
+        if (await detail.Load() || Detail != detail) return;
+        CloseDetail();
+        context.Hub.Notice(context.Texts["DetalleError"]);
+    }
+
+    public void CloseDetail()
+    {
+        detailLayer?.Dispose();
+        detailLayer = null;
+        CloseDetailCore();
+    }
+
+    private void CloseDetailCore()
+    {
+        HidePhoto();
+        if (Detail is { } detail) detail.Detach();
+        DetailHost.Content = null;
+        DetailHost.IsVisible = false;
+    }
+
+    public void ShowPhoto(Bitmap picture)
+    {
+        PhotoLarge.Source = picture;
+        PhotoViewer.IsVisible = true;
+        photoLayer ??= context.Hub.Back.Push("agenda-photo", () =>
+        {
+            photoLayer = null;
+            PhotoViewer.IsVisible = false;
+        });
+    }
+
+    private void HidePhoto()
+    {
+        photoLayer?.Dispose();
+        photoLayer = null;
+        PhotoViewer.IsVisible = false;
+    }
+
+    private void OnClosePhoto(object? sender, RoutedEventArgs e) => HidePhoto();
+
+    /// <summary>The bar's back button: the innermost layer of the agenda, or home.</summary>
+    public void Back()
+    {
+        if (context.Hub.Back.Top is { } top && top.StartsWith("agenda", StringComparison.Ordinal)) context.Hub.Back.Pop();
+        else Leave();
+    }
+
+    private void OnBack(object? sender, RoutedEventArgs e) => Back();
+
+    private void Leave()
+    {
+        HidePhoto();
+        CloseDetail();
+        screenLayer?.Dispose();
+        screenLayer = null;
+        context.Hub.GoHome();
+    }
+}
