@@ -28,9 +28,16 @@ public static class AgendaSeed
             var endDay = today.AddDays(lastDay < 0 ? day : lastDay).AddHours(toHour);
             var e = new TownEvent
             {
-                Code = data.NextCode++, Site = site, Agent = agent, Category = category,
-                Title1 = es, Title2 = eu, Description1 = descEs, Description2 = descEu,
-                Start = start, End = new DateTimeOffset(endDay, zone.GetUtcOffset(endDay)),
+                Code = data.NextCode++,
+                Site = site,
+                Agent = agent,
+                Category = category,
+                Title1 = es,
+                Title2 = eu,
+                Description1 = descEs,
+                Description2 = descEu,
+                Start = start,
+                End = new DateTimeOffset(endDay, zone.GetUtcOffset(endDay)),
             };
             e.Series = e.Code;
             data.Events.Add(e);

@@ -21,7 +21,7 @@ public static class EventPictures
             canvas.DrawCircle(width * (0.2f + 0.6f * (float)random.NextDouble()), height * 0.28f, height * 0.11f, sun);
         for (var layer = 0; layer < 3; layer++)
         {
-            using var hill = new SKPaint { Color = Mix(tone, SKColors.Black, 0.15f + 0.22f * layer), IsAntialias = true };
+            using var hill = new SKPaint { Color = Mix(Mix(tone, SKColors.White, 0.35f), SKColors.Black, 0.05f + 0.16f * layer), IsAntialias = true };
             using var path = new SKPath();
             var baseline = height * (0.55f + 0.13f * layer);
             path.MoveTo(0, height);

@@ -3,11 +3,12 @@ using Avalonia.Media;
 namespace Arkenza.Agenda;
 
 /// <summary>A day cell as the grid shows it.</summary>
-public sealed class DayCellItem(DayCell cell, IReadOnlyList<IBrush> dots)
+public sealed class DayCellItem(DayCell cell, IReadOnlyList<IBrush> dots, string outsideNumber = "")
 {
     public DayCell Cell { get; } = cell;
 
-    public string Number => Cell.Number;
+    /// <summary>The day's number; a day of the months around is shown faint.</summary>
+    public string Number => Cell.Date is null ? outsideNumber : Cell.Number;
 
     public bool InMonth => Cell.Date is not null;
 

@@ -67,6 +67,8 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
             tabs.Add(tab);
         }
         Pages.ItemsSource = tabs;
+        // One page needs no strip of titles.
+        Pages.Classes.Set("single", tabs.Count == 1);
         NoPages.IsVisible = pages.Count == 0;
     }
 

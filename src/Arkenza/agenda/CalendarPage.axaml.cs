@@ -96,8 +96,11 @@ public sealed partial class CalendarPage : UserControl
     {
         var shown = context.Unified ? monthEvents.Where(e => AgendaRules.Shows(filter, e)).ToList() : monthEvents;
         var today = context.Today;
+        var lead = AgendaRules.Lead(Shown.DayOfWeek);
         Days.ItemsSource = AgendaRules.Month(Shown.Year, Shown.Month, shown, Selected)
-            .Select(c => new DayCellItem(c, c.Dots.Select(d => (IBrush)EventRowItem.Brushes.Of(d.Color, 255)).ToList()) { Today = c.Date == today })
+            .Select(c => new DayCellItem(c, c.Dots.Select(d => (IBrush)EventRowItem.Brushes.Of(d.Color, 255)).ToList(),
+                Shown.AddDays(c.Index - lead).Day.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            { Today = c.Date == today })
             .ToList();
         MonthFailed.IsVisible = monthFailed;
     }
