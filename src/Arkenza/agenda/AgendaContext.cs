@@ -29,6 +29,16 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
 
     public bool Unified => User.Botones.agentesUnificados;
 
+    /// <summary>The agenda's context as the shell opens it, from the run's services.</summary>
+    public static AgendaContext From(AppServices services, IHub hub) => new(
+        services.User,
+        new AgendaApi(services.Backend, services.User),
+        hub,
+        services.Time,
+        services.Folders.Data,
+        services.Settings.guestId,
+        services.Logs.CreateLogger("Arkenza.Agenda"));
+
     public bool IsGuest => guestId.Length > 0 && User.id == guestId;
 
     /// <summary>The texts in the session's language for data-driven captions (month names, "Gratis").</summary>

@@ -32,6 +32,7 @@ public sealed partial class EventDetail : UserControl
         popUpApuntarse.Confirmed += () => Chain = SignUp();
         popUpApuntarse.CancelRequested += () => Chain = CancelSignUp();
         popUpApuntarse.Closed += ClosePopup;
+        context.Texts.Changed += Refill;
     }
 
     public string Code { get; } = "";
@@ -61,8 +62,14 @@ public sealed partial class EventDetail : UserControl
     public void Detach()
     {
         life.Cancel();
+        context.Texts.Changed -= Refill;
         popupLayer?.Dispose();
         popupLayer = null;
+    }
+
+    private void Refill()
+    {
+        if (record is not null) Fill(record);
     }
 
     private void Fill(itemDetalleEvento e)

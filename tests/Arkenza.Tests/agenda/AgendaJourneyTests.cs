@@ -386,4 +386,45 @@ public sealed class AgendaJourneyTests
         Assert.All(rows(), r => Assert.True(r.Row.Event.udalaNotAgente));
         Assert.StartsWith(idioma == "1" ? "Club de remo: " : "Arraun taldea: ", rows().First(r => r.Row.Event.agente == Seed.Rowing).Label);
     }
+
+    [AvaloniaFact]
+    public async Task Only_the_newest_month_and_day_count()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var page = run.Screen.PageList[0];
+        await Settle(page);
+        var start = page.Shown;
+        run.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+
+        async Task Slow(Func<Task> action)
+        {
+            var before = run.Town.Requests.All.Count;
+            run.Town.Faults.Set("CargarEventoByCodagenteFechaNew", Fault.Lag);
+            var task = action();
+            while (run.Town.Requests.All.Count == before) await Task.Delay(10, TestContext.Current.CancellationToken);
+            run.Town.Faults.ClearAll();
+        }
+
+        await Slow(() => page.MoveMonths(1));
+        await page.MoveMonths(1);
+        await Settle(page);
+        await Task.Delay(1200, TestContext.Current.CancellationToken);
+        Render();
+        var cells = (IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!;
+        Assert.All(cells.Where(c => c.InMonth), c => Assert.Equal(start.AddMonths(2).Month, c.Cell.Date!.Value.Month));
+
+        // A slow day does not add its rows to a later one.
+        await run.Screen.Open();
+        await Settle(page);
+        var market = run.Fixture.Event("Mercado de productores");
+        var today = DateOnly.FromDateTime(DateTime.Now);
+        await Slow(() => page.TapDay(today));
+        // The next day's list (or the rest of its month) cannot hold today's market.
+        await page.TapDay(today.AddDays(1));
+        await Task.Delay(1200, TestContext.Current.CancellationToken);
+        Render();
+        var rows = (IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!;
+        Assert.DoesNotContain(rows, r => r.Row.Event.codigo == market.Code.ToString());
+    }
 }
