@@ -7,6 +7,9 @@ namespace Arkenza.Agenda;
 public sealed record AgendaSource(int Index, string Code, string Name)
 {
     public bool TownHall => Index == 0;
+
+    /// <summary>The stand-in page of a town with no source at all: an empty month, asked of nobody.</summary>
+    public bool Nothing => Index < 0;
 }
 
 /// <summary>One dot of a day: the event's colour and who published it.</summary>

@@ -57,19 +57,20 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         if (built) return;
         built = true;
         var tabs = new List<TabItem>();
-        foreach (var source in AgendaRules.Sources(context.User, context.Texts["AgendaAyuntamiento"]))
+        var sources = AgendaRules.Sources(context.User, context.Texts["AgendaAyuntamiento"]);
+        if (sources.Count == 0) sources = [new AgendaSource(-1, "", "")];
+        foreach (var source in sources)
         {
             var page = new CalendarPage(context, this, source);
             pages.Add(page);
             var tab = new TabItem { Content = page, Name = "Titulo-" + source.Index };
-            if (source.TownHall) tab.Bind(Avalonia.Controls.Primitives.HeaderedContentControl.HeaderProperty, tab.GetResourceObservable("AgendaAyuntamiento"));
+            if (source.TownHall || source.Nothing) tab.Bind(Avalonia.Controls.Primitives.HeaderedContentControl.HeaderProperty, tab.GetResourceObservable("AgendaAyuntamiento"));
             else tab.Header = source.Name;
             tabs.Add(tab);
         }
         Pages.ItemsSource = tabs;
         // One page needs no strip of titles.
         Pages.Classes.Set("single", tabs.Count == 1);
-        NoPages.IsVisible = pages.Count == 0;
     }
 
     public bool ClaimNotification()

@@ -78,6 +78,14 @@ public sealed partial class CalendarPage : UserControl
         dayEvents = [];
         lastDay = null;
         ShowRows(loading: false, failed: false);
+        if (Source.Nothing)
+        {
+            monthEvents = [];
+            DrawGrid();
+            EmptyText.Bind(TextBlock.TextProperty, EmptyText.GetResourceObservable("AgendaSinPaginas"));
+            Empty.IsVisible = true;
+            return;
+        }
         var (first, last) = AgendaRules.MonthRange(Shown.Year, Shown.Month, PaddedMonth);
         var answer = await context.Api.Events(AgendaRules.RequestCode(Source), first, last, userBeforeAdmin: false, cancel);
         if (cancel.IsCancellationRequested) return;
@@ -228,7 +236,7 @@ public sealed partial class CalendarPage : UserControl
 
     private void OnDayClick(object? sender, RoutedEventArgs e)
     {
-        if ((sender as Control)?.DataContext is DayCellItem { Cell.Date: { } date }) _ = TapDay(date);
+        if (!Source.Nothing && (sender as Control)?.DataContext is DayCellItem { Cell.Date: { } date }) _ = TapDay(date);
     }
 
     /// <summary>A tapped day lists its events, asked for with the month and day two-digit.</summary>

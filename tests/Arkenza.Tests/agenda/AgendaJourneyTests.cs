@@ -385,6 +385,15 @@ public sealed class AgendaJourneyTests
         town.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
         Assert.All(rows(), r => Assert.True(r.Row.Event.udalaNotAgente));
         Assert.StartsWith(idioma == "1" ? "Club de remo: " : "Arraun taldea: ", rows().First(r => r.Row.Event.agente == Seed.Rowing).Label);
+
+        // The popup lists the month's agents; leaving the rowing club out hides its rows and dots alone.
+        page.PrepareFilterPopup();
+        var entries = (IEnumerable<FilterAgentItem>)page.FindControl<ItemsControl>("FilterAgentsList")!.ItemsSource!;
+        Assert.Equal(new[] { Seed.Hikers, Seed.Rowing }.Order(), entries.Select(a => a.Code).Order());
+        entries.Single(a => a.Code == Seed.Rowing).Active = false;
+        page.FindControl<Button>("FilterAccept")!.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Assert.Equal([Seed.Hikers], page.Filter.Active);
+        Assert.DoesNotContain(rows(), r => r.Row.Event.agente == Seed.Rowing);
     }
 
     [AvaloniaFact]
@@ -426,5 +435,21 @@ public sealed class AgendaJourneyTests
         Render();
         var rows = (IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!;
         Assert.DoesNotContain(rows, r => r.Row.Event.codigo == market.Code.ToString());
+    }
+
+    [AvaloniaFact]
+    public async Task A_town_with_no_source_shows_an_empty_month()
+    {
+        await using var run = await Start(AgendaFixture.Jon, change: u =>
+        {
+            u.listPrincipalData.d[0].agendaUdala = false;
+            u.agentesPermisos.Clear();
+        });
+        await run.Screen.Open();
+        var page = Assert.Single(run.Screen.PageList);
+        await Settle(page);
+        Assert.Empty(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"));
+        Assert.Equal(42, ((IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!).Count());
+        Assert.True(Named<Border>(page, "Empty").IsVisible);
     }
 }
