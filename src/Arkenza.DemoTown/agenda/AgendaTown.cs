@@ -24,8 +24,10 @@ public sealed class AgendaTown : ITownFeature
         town.Map("Delete_agendaregistro", Cancel);
         town.Map("ObtenerAdministradores", Administrators);
         town.Map("InsertarMensaje", Message);
-        foreach (var site in town.Sites)
-            town.MapPath("/" + site.Key + "/idcontent/1/eventos/", Photo);
+        // Event photos are drawn by the file host under their stored names, blanks and all.
+        foreach (var e in data.Events.Where(e => e.Photo.Length > 0))
+            if (town.SiteByKey(e.Site) is { } site)
+                town.Files.Register(site, "1/eventos/" + e.Photo, () => Pictures.Landscape(e.Photo));
     }
 
     private static Answer Refused => Answer.Json(Envelope.D("-1"));
@@ -209,15 +211,5 @@ public sealed class AgendaTown : ITownFeature
         });
         town.Save();
         return Answer.Json(Envelope.D(message.Code));
-    }
-
-    private Task<Answer> Photo(Call call)
-    {
-        var name = call.Endpoint[(call.Endpoint.LastIndexOf('/') + 1)..];
-        var e = town.State.Locked(() => data.Events.FirstOrDefault(x => x.Photo.Length > 0 && x.Photo == Uri.UnescapeDataString(name)));
-        if (e is null) return Task.FromResult(Answer.NotFound);
-        var jpeg = name.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".jpeg", StringComparison.OrdinalIgnoreCase);
-        var bytes = EventPictures.Draw(e.Code, Category(e).Color, jpeg);
-        return Task.FromResult(Answer.Bytes(bytes, jpeg ? "image/jpeg" : "image/png"));
     }
 }

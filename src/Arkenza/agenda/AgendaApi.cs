@@ -1,4 +1,3 @@
-using System.Net;
 using Arkenza.Session;
 using Arkenza.Wire;
 
@@ -7,25 +6,11 @@ namespace Arkenza.Agenda;
 /// <summary>The agenda's exchanges with the backend: one method per endpoint, keys in the order it expects.</summary>
 public sealed class AgendaApi(Backend backend, UserData user)
 {
-    /// <summary>Month and day lists: line breaks become blanks, escaped markup is decoded, "%0A" markers go.</summary>
-    public static readonly Cleaning Lists = new("agenda lists",
-        s => s.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' '),
-        CollapseBlanks,
-        WebUtility.HtmlDecode,
-        s => s.Replace("%0A", ""));
+    /// <summary>Month and day lists.</summary>
+    public static readonly Cleaning Lists = Cleaning.ListWithoutApostrophe;
 
-    /// <summary>The event detail: line breaks travel on as the "rnrn" marker that the description turns back.</summary>
-    public static readonly Cleaning Detail = new("agenda detail",
-        s => s.Replace("\r\n", "rnrn").Replace("\n", "rnrn").Replace("\r", ""),
-        CollapseBlanks,
-        WebUtility.HtmlDecode,
-        s => s.Replace("%0A", ""));
-
-    private static string CollapseBlanks(string s)
-    {
-        while (s.Contains("  ", StringComparison.Ordinal)) s = s.Replace("  ", " ");
-        return s;
-    }
+    /// <summary>The event detail: its line breaks travel on as the "rnrn" token that the description turns back.</summary>
+    public static readonly Cleaning Detail = new("event detail", [CleaningSteps.BreaksTo(CleaningSteps.LineToken), .. Cleaning.Detail.Steps]);
 
     /// <summary>
     /// The events of one source between two days. The rest-of-month list of a page being built sends
@@ -78,7 +63,7 @@ public sealed class AgendaApi(Backend backend, UserData user)
     public Task<Result<AdminList>> Administrators(CancellationToken cancel) =>
         backend.Get(user.mainPath, "ObtenerAdministradores")
             .With("oauth", user.oAuthToken)
-            .Read<AdminList>(Detail, cancel);
+            .Read<AdminList>(Cleaning.Detail, cancel);
 
     /// <summary>
     /// The sign-up message. The backend takes line breaks as "rnrn"; the blanks leave as "%20" through the

@@ -1,11 +1,12 @@
 using Arkenza.Session;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Agenda;
 
 /// <summary>What the agenda's views share: the session, its requests, the hub, the clock and the photo cache.</summary>
-public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimeProvider time, string photoFolder, string guestId, ILogger log)
+public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimeProvider time, PictureCache pictures, string guestId, ILogger log)
 {
     public UserData User { get; } = user;
 
@@ -24,8 +25,8 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
 
     public DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
-    /// <summary>The persistent data folder, where event photos are kept under their stored name.</summary>
-    public string PhotoFolder { get; } = photoFolder;
+    /// <summary>Event photos, kept in the persistent data folder under their address name.</summary>
+    public PictureCache Pictures { get; } = pictures;
 
     public bool Unified => User.Botones.agentesUnificados;
 
@@ -35,7 +36,7 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
         new AgendaApi(services.Backend, services.User),
         hub,
         services.Time,
-        services.Folders.Data,
+        new PictureCache(services.Backend, services.Folders.Data, services.Logs.CreateLogger<PictureCache>()),
         services.Settings.guestId,
         services.Logs.CreateLogger("Arkenza.Agenda"));
 

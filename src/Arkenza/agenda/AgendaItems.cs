@@ -1,3 +1,4 @@
+using Arkenza.Wire;
 using Avalonia.Media;
 
 namespace Arkenza.Agenda;
@@ -42,10 +43,14 @@ public sealed class EventRowItem(DayRow row)
 
     internal static class Brushes
     {
-        public static IBrush Of(string hex, byte alpha) =>
-            AgendaRules.Colour(hex) is { } c && Color.TryParse(c, out var colour)
-                ? new SolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B))
-                : new SolidColorBrush(Color.FromArgb(alpha, 0x0B, 0x6B, 0x53));
+        private static readonly Color Fallback = Color.FromRgb(0x0B, 0x6B, 0x53);
+
+        /// <summary>The event's colour at <paramref name="alpha"/> (255 for marks and dots, 60 for a row's background).</summary>
+        public static IBrush Of(string hex, byte alpha)
+        {
+            var colour = Colours.HexToColor(hex, Fallback);
+            return new SolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B));
+        }
     }
 }
 

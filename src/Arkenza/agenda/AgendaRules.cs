@@ -1,5 +1,6 @@
 using System.Globalization;
 using Arkenza.Session;
+using Arkenza.Wire;
 
 namespace Arkenza.Agenda;
 
@@ -228,34 +229,15 @@ public static class AgendaRules
 
     public static bool SignedUp(itemDetalleEvento e) => Count(e.apuntado) > 0;
 
-    /// <summary>A "/Date(ms)/" value as a moment, or null.</summary>
-    public static DateTimeOffset? ParseDate(string value)
-    {
-        var open = (value ?? "").IndexOf('(');
-        var close = open < 0 ? -1 : value!.IndexOf(')', open);
-        if (close < 0) return null;
-        var digits = value![(open + 1)..close];
-        // Some answers carry an offset after the count ("1709625600000+0100"); the count alone is the instant.
-        var cut = digits.IndexOfAny(['+', '-'], 1);
-        if (cut > 0) digits = digits[..cut];
-        return long.TryParse(digits, NumberStyles.AllowLeadingSign, Invariant, out var ms)
-            ? DateTimeOffset.FromUnixTimeMilliseconds(ms)
-            : null;
-    }
-
     /// <summary>The date shown: "dd/MM/yyyy" in Spanish, "yyyy/MM/dd" in Basque, in the device's time; "" when unreadable.</summary>
-    public static string DateText(string value, string idioma, TimeZoneInfo zone)
-    {
-        if (ParseDate(value) is not { } at) return "";
-        var local = TimeZoneInfo.ConvertTime(at, zone);
-        return local.ToString(idioma == "1" ? "dd/MM/yyyy" : "yyyy/MM/dd", Invariant);
-    }
+    public static string DateText(string value, string idioma, TimeZoneInfo zone) =>
+        Dates.DateTimeParse(value, zone) is { } at ? Dates.cambiarFechaIdioma2(at.DateTime, idioma) : "";
 
     /// <summary>"09:00 - 12:00" in the device's time.</summary>
     public static string Hours(string inicio, string fin, TimeZoneInfo zone)
     {
-        static string Time(DateTimeOffset? at, TimeZoneInfo zone) => at is { } a ? TimeZoneInfo.ConvertTime(a, zone).ToString("HH:mm", Invariant) : "--:--";
-        return Time(ParseDate(inicio), zone) + " - " + Time(ParseDate(fin), zone);
+        static string Time(string value, TimeZoneInfo zone) => Dates.DateTimeParse(value, zone)?.ToString("HH:mm", Invariant) ?? "--:--";
+        return Time(inicio, zone) + " - " + Time(fin, zone);
     }
 
     /// <summary>
@@ -306,15 +288,6 @@ public static class AgendaRules
 
     /// <summary>The stored photo name with blanks as "%20": the file host's address and the cache's file name.</summary>
     public static string PhotoName(string foto) => foto.Trim().Replace(" ", "%20");
-
-    /// <summary>A cache file name that cannot leave the cache folder, or null.</summary>
-    public static string? CacheName(string foto)
-    {
-        var name = PhotoName(foto);
-        if (name.Length == 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal)
-            || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return null;
-        return name;
-    }
 
     // ---- sign-up ----
 

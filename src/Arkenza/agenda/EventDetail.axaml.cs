@@ -126,20 +126,20 @@ public sealed partial class EventDetail : UserControl
     // ---- photo ----
 
     /// <summary>
-    /// The photo from the data folder when it was kept before, otherwise downloaded and kept there as PNG under
-    /// its stored name with blanks as "%20". A damaged kept file counts as absent.
+    /// The photo from the data folder when it was kept before, otherwise downloaded once and kept there as PNG
+    /// under its address name (blanks as "%20"). A kept file that does not decode counts as absent.
     /// </summary>
     private async Task ShowPhoto(string foto, CancellationToken cancel)
     {
         bFoto.IsVisible = false;
-        if (AgendaRules.CacheName(foto) is not { } name) return;
-        var file = Path.Combine(context.PhotoFolder, name);
-        var picture = await Task.Run(() => Decode(file), cancel).ConfigureAwait(true);
+        var name = AgendaRules.PhotoName(foto);
+        if (name.Length == 0 || context.Pictures.PathFor(name) is null) return;
+        var picture = await Task.Run(() => PictureCache.Decode(context.Pictures.loadImage(name), 0), cancel).ConfigureAwait(true);
         if (picture is null)
         {
             var download = await context.Api.Photo(foto, cancel);
             if (cancel.IsCancellationRequested || !download.TryGet(out var bytes)) return;
-            picture = await Task.Run(() => Keep(bytes, file), CancellationToken.None).ConfigureAwait(true);
+            picture = await Task.Run(() => Keep(name, bytes), CancellationToken.None).ConfigureAwait(true);
         }
         if (picture is null || cancel.IsCancellationRequested) return;
         Picture = picture;
@@ -147,37 +147,13 @@ public sealed partial class EventDetail : UserControl
         bFoto.IsVisible = true;
     }
 
-    private static Bitmap? Decode(string file)
+    private Bitmap? Keep(string name, byte[] bytes)
     {
-        if (!File.Exists(file)) return null;
-        try
-        {
-            using var stream = File.OpenRead(file);
-            return new Bitmap(stream);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            return null;
-        }
-    }
-
-    private Bitmap? Keep(byte[] bytes, string file)
-    {
-        try
-        {
-            using var input = new MemoryStream(bytes);
-            var picture = new Bitmap(input);
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            var temp = file + ".tmp";
-            using (var output = File.Create(temp)) picture.Save(output, PngBitmapEncoderOptions.Default);
-            File.Move(temp, file, overwrite: true);
-            return picture;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
-        {
-            context.Log.LogWarning("An event photo could not be kept: {Error}", e.GetType().Name);
-            return null;
-        }
+        if (PictureCache.Decode(bytes, 0) is not { } picture) return null;
+        using var png = new MemoryStream();
+        picture.Save(png, PngBitmapEncoderOptions.Default);
+        if (!context.Pictures.saveImage(name, png.ToArray())) context.Log.LogWarning("An event photo could not be kept");
+        return picture;
     }
 
     private void OnPhoto(object? sender, RoutedEventArgs e)

@@ -128,7 +128,7 @@ public sealed class AgendaApiTests
         var before = (await api.Event(pottery.Code.ToString(), Cancel)).Value.d.Single();
         Assert.Equal(("-1", "9", "10", "2", "true", "15.000000"), (before.apuntado, before.totalApuntados, before.aforo, before.maximoporpersona, before.registro, before.precio));
         Assert.StartsWith("/Date(", before.inicio);
-        Assert.Equal(pottery.Start.ToUnixTimeMilliseconds(), AgendaRules.ParseDate(before.inicio)!.Value.ToUnixTimeMilliseconds());
+        Assert.Equal(pottery.Start.ToUnixTimeMilliseconds(), Dates.DateTimeParse(before.inicio)!.Value.ToUnixTimeMilliseconds());
 
         Assert.True((await api.SignUp(pottery.Code.ToString(), 1, Cancel)).Succeeded);
         var after = (await api.Event(pottery.Code.ToString(), Cancel)).Value.d.Single();
@@ -156,10 +156,9 @@ public sealed class AgendaApiTests
         await using var f = await AgendaFixture.Start();
         var api = f.Api(f.Session(AgendaFixture.Ane));
         Assert.EndsWith("idcontent/1/eventos/abesbatza%20kontzertua.jpg", api.PhotoAddress("abesbatza kontzertua.jpg"));
-        var jpeg = await api.Photo("abesbatza kontzertua.jpg", Cancel);
-        Assert.Equal([0xFF, 0xD8], jpeg.Value[..2]);
-        var png = await api.Photo("azoka.png", Cancel);
-        Assert.Equal((byte)0x89, png.Value[0]);
+        Assert.NotNull(PictureCache.Decode((await api.Photo("abesbatza kontzertua.jpg", Cancel)).Value, 0));
+        Assert.NotNull(PictureCache.Decode((await api.Photo("azoka.png", Cancel)).Value, 0));
+        f.Town.Files.DrawUnknown = false;
         Assert.Equal(Failure.Status, (await api.Photo("nothing.png", Cancel)).Failure);
     }
 }

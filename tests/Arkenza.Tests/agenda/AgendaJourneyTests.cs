@@ -3,6 +3,7 @@ using Arkenza.DemoTown;
 using Arkenza.Session;
 using Arkenza.Shell;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
@@ -49,7 +50,7 @@ public sealed class AgendaJourneyTests
         var hub = new TestHub(texts);
         var window = new AppWindow(hub.Back, null) { Width = 412, Height = 846 };
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-agenda-" + Guid.NewGuid().ToString("N"));
-        var context = new AgendaContext(user, fixture.Api(user), hub, TimeProvider.System, folder, People.GuestId, NullLogger.Instance);
+        var context = new AgendaContext(user, fixture.Api(user), hub, TimeProvider.System, new PictureCache(AgendaFixture.Backend(), folder), People.GuestId, NullLogger.Instance);
         var screen = new AgendaScreen(context);
         window.Show();
         window.ShowScene(screen);
@@ -197,6 +198,10 @@ public sealed class AgendaJourneyTests
         Assert.True(Named<Border>(detail, "SignUpBar").IsVisible);
         Assert.True(Named<TextBlock>(detail, "lblInscribirse").IsVisible);
         Assert.Equal("8.50€", Named<TextBlock>(detail, "PriceText").Text);
+        // Kept as PNG under the address name, whatever its extension.
+        var kept = Path.Combine(run.Folder, "abesbatza%20kontzertua.jpg");
+        Assert.Equal((byte)0x89, File.ReadAllBytes(kept)[0]);
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint.EndsWith("/idcontent/1/eventos/abesbatza kontzertua.jpg"));
 
         Click(Named<Button>(detail, "bPopUpApuntarse"));
         var popup = detail.Popup;

@@ -193,13 +193,6 @@ public sealed class AgendaRulesTests
         Assert.Equal("Canción de ComIllaotoñoComIlla".Replace("ComIlla", "'") + "\nLa plaza",
             AgendaRules.Description("Canciu0026oacute;n de ComIllaotoñoComIllarnrnLa plaza"));
 
-    [Theory]
-    [InlineData("dia grande.jpg", "dia%20grande.jpg")]
-    [InlineData("../../etc/passwd", null)]
-    [InlineData("a/b.png", null)]
-    [InlineData("", null)]
-    public void Photo_cache_names_stay_in_the_cache(string foto, string? name) => Assert.Equal(name, AgendaRules.CacheName(foto));
-
     private static itemDetalleEvento Event(string aforo, string max, string total, string mine) =>
         new() { aforo = aforo, maximoporpersona = max, totalApuntados = total, apuntado = mine };
 
