@@ -1,13 +1,13 @@
 using Avalonia.Controls;
 using Avalonia.Interactivity;
-using Avalonia.Media;
 using Avalonia.Media.Imaging;
 
 namespace Arkenza.Agenda;
 
 /// <summary>
 /// The agenda: one page per source of events, the event detail above them and the photo viewer above that.
-/// Back (the bar's button or Escape) closes one level at a time: viewer, popup, detail, then the agenda.
+/// Each opens a layer of the hub's Back, so the bar's back button and Escape close one level at a time:
+/// viewer, popup, detail, then (the hub's own layer) the agenda.
 /// </summary>
 public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
 {
@@ -15,7 +15,6 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     private readonly List<CalendarPage> pages = [];
     private bool built;
     private bool notificationClaimed;
-    private IDisposable? screenLayer;
     private IDisposable? detailLayer;
     private IDisposable? photoLayer;
 
@@ -42,11 +41,6 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         HidePhoto();
         CloseDetail();
         notificationClaimed = false;
-        screenLayer ??= context.Hub.Back.Push("agenda", () =>
-        {
-            screenLayer = null;
-            Leave();
-        });
         if (pages.Count > 0) Pages.SelectedIndex = 0;
         return Task.WhenAll(pages.Select(p => p.Restart(eventCode)));
     }
@@ -136,22 +130,4 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     }
 
     private void OnClosePhoto(object? sender, RoutedEventArgs e) => HidePhoto();
-
-    /// <summary>The bar's back button: the innermost layer of the agenda, or home.</summary>
-    public void Back()
-    {
-        if (context.Hub.Back.Top is { } top && top.StartsWith("agenda", StringComparison.Ordinal)) context.Hub.Back.Pop();
-        else Leave();
-    }
-
-    private void OnBack(object? sender, RoutedEventArgs e) => Back();
-
-    private void Leave()
-    {
-        HidePhoto();
-        CloseDetail();
-        screenLayer?.Dispose();
-        screenLayer = null;
-        context.Hub.GoHome();
-    }
 }

@@ -54,6 +54,8 @@ public sealed class AgendaJourneyTests
         var screen = new AgendaScreen(context);
         window.Show();
         window.ShowScene(screen);
+        // The hub keeps a layer of its own for the screen it shows: Back from the bare agenda goes home.
+        hub.Back.Push("screen:agenda", hub.GoHome);
         return new Run { Fixture = fixture, User = user, Hub = hub, Window = window, Screen = screen, Folder = folder };
     }
 
