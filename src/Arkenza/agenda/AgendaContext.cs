@@ -25,7 +25,7 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
 
     public DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
-    /// <summary>Event photos, kept in the persistent data folder under their address name.</summary>
+    /// <summary>The app's picture cache; event photos keep their address name in a folder of their own.</summary>
     public PictureCache Pictures { get; } = pictures;
 
     public bool Unified => User.Botones.agentesUnificados;
@@ -36,7 +36,7 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
         new AgendaApi(services.Backend, services.User),
         hub,
         services.Time,
-        new PictureCache(services.Backend, services.Folders.Data, services.Logs.CreateLogger<PictureCache>()),
+        services.Pictures,
         services.Settings.guestId,
         services.Logs.CreateLogger("Arkenza.Agenda"));
 

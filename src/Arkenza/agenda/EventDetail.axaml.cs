@@ -126,14 +126,16 @@ public sealed partial class EventDetail : UserControl
     // ---- photo ----
 
     /// <summary>
-    /// The photo from the data folder when it was kept before, otherwise downloaded once and kept there as PNG
-    /// under its address name (blanks as "%20"). A kept file that does not decode counts as absent.
+    /// The photo from the cache when it was kept before, otherwise downloaded once and kept as PNG under its
+    /// address name (blanks as "%20"). A kept file that does not decode counts as absent.
     /// </summary>
     private async Task ShowPhoto(string foto, CancellationToken cancel)
     {
         bFoto.IsVisible = false;
-        var name = AgendaRules.PhotoName(foto);
-        if (name.Length == 0 || context.Pictures.PathFor(name) is null) return;
+        var file = AgendaRules.PhotoName(foto);
+        if (file.Length == 0 || file.Contains('/') || context.Pictures.PathFor(file) is null) return;
+        // A folder of their own: a news picture of the same name must not replace an event's.
+        var name = "eventos/" + file;
         var picture = await Task.Run(() => PictureCache.Decode(context.Pictures.loadImage(name), 0), cancel).ConfigureAwait(true);
         if (picture is null)
         {

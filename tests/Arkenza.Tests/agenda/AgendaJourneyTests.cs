@@ -151,7 +151,7 @@ public sealed class AgendaJourneyTests
         Assert.Equal(idioma == "1" ? "Gratis" : "Doan", Named<TextBlock>(detail, "PriceText").Text);
         Assert.True(Named<Button>(detail, "bAbrirMapa").IsVisible);
         Assert.False(Named<Border>(detail, "SignUpBar").IsVisible);
-        Assert.True(File.Exists(Path.Combine(run.Folder, "azoka.png")));
+        Assert.True(File.Exists(Path.Combine(run.Folder, "eventos", "azoka.png")));
         Shot(run, "detail");
 
         Click(Named<Button>(detail, "bTelefono"));
@@ -201,7 +201,7 @@ public sealed class AgendaJourneyTests
         Assert.True(Named<TextBlock>(detail, "lblInscribirse").IsVisible);
         Assert.Equal("8.50€", Named<TextBlock>(detail, "PriceText").Text);
         // Kept as PNG under the address name, whatever its extension.
-        var kept = Path.Combine(run.Folder, "abesbatza%20kontzertua.jpg");
+        var kept = Path.Combine(run.Folder, "eventos", "abesbatza%20kontzertua.jpg");
         Assert.Equal((byte)0x89, File.ReadAllBytes(kept)[0]);
         Assert.Contains(run.Town.Requests.All, c => c.Endpoint.EndsWith("/idcontent/1/eventos/abesbatza kontzertua.jpg"));
 
