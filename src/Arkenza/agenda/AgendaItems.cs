@@ -3,26 +3,6 @@ using Avalonia.Media;
 
 namespace Arkenza.Agenda;
 
-/// <summary>A day cell as the grid shows it.</summary>
-public sealed class DayCellItem(DayCell cell, IReadOnlyList<IBrush> dots, string outsideNumber = "")
-{
-    public DayCell Cell { get; } = cell;
-
-    /// <summary>The day's number; a day of the months around is shown faint.</summary>
-    public string Number => Cell.Date is null ? outsideNumber : Cell.Number;
-
-    public bool InMonth => Cell.Date is not null;
-
-    public bool Selected => Cell.Selected;
-
-    public bool Today { get; init; }
-
-    public IReadOnlyList<IBrush> Dots { get; } = dots;
-
-    /// <summary>The button's object name: the cell's place in the grid.</summary>
-    public string Name => "Item-" + Cell.Index;
-}
-
 /// <summary>A row of the day list as it is shown.</summary>
 public sealed class EventRowItem(DayRow row)
 {

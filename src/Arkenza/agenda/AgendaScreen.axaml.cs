@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media.Imaging;
@@ -41,7 +42,7 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         HidePhoto();
         CloseDetail();
         notificationClaimed = false;
-        if (pages.Count > 0) Pages.SelectedIndex = 0;
+        Pages.SetPage(0);
         return Task.WhenAll(pages.Select(p => p.Restart(eventCode)));
     }
 
@@ -50,22 +51,23 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     {
         if (built) return;
         built = true;
-        var tabs = new List<TabItem>();
         var sources = AgendaRules.Sources(context.User, context.Texts["AgendaAyuntamiento"]);
         if (sources.Count == 0) sources = [new AgendaSource(-1, "", "")];
         foreach (var source in sources)
         {
             var page = new CalendarPage(context, this, source);
             pages.Add(page);
-            var tab = new TabItem { Content = page, Name = "Titulo-" + source.Index };
-            if (source.TownHall || source.Nothing) tab.Bind(Avalonia.Controls.Primitives.HeaderedContentControl.HeaderProperty, tab.GetResourceObservable("AgendaAyuntamiento"));
-            else tab.Header = source.Name;
-            tabs.Add(tab);
+            Pages.AddPage(Title(source), page);
         }
-        Pages.ItemsSource = tabs;
         // One page needs no strip of titles.
-        Pages.Classes.Set("single", tabs.Count == 1);
+        Pages.ShowTitles = pages.Count > 1;
+        context.Texts.Changed += () =>
+        {
+            foreach (var page in pages) ScrollSnapRect2.SetTitle(page, Title(page.Source));
+        };
     }
+
+    private string Title(AgendaSource source) => source.TownHall || source.Nothing ? context.Texts["AgendaAyuntamiento"] : source.Name;
 
     public bool ClaimNotification()
     {
@@ -114,7 +116,9 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     public void ShowPhoto(Bitmap picture)
     {
         PhotoLarge.Source = picture;
+        PhotoZoom.Reset();
         PhotoViewer.IsVisible = true;
+        PhotoZoom.Focus();
         photoLayer ??= context.Hub.Back.Push("agenda-photo", () =>
         {
             photoLayer = null;
@@ -124,6 +128,7 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
 
     private void HidePhoto()
     {
+        PhotoZoom.Reset();
         photoLayer?.Dispose();
         photoLayer = null;
         PhotoViewer.IsVisible = false;

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -21,6 +22,7 @@ public sealed partial class CalendarPage : UserControl
     private (string Fecha, bool Built)? lastDay;
     private AgentFilter filter = AgentFilter.All;
     private bool monthFailed;
+    private bool restarting;
 
     public CalendarPage() => InitializeComponent();
 
@@ -31,7 +33,10 @@ public sealed partial class CalendarPage : UserControl
         Source = source;
         Name = "Pagina-" + source.Index;
         Rows.AddHandler(Button.ClickEvent, OnRowClick);
+        Grid.MonthChanged += OnMonthChanged;
+        Grid.DateSelected += (_, day) => _ = TapDay(day);
         context.Texts.Changed += ShowLabels;
+        ShowLabels();
     }
 
     public AgendaSource Source { get; } = new(0, "", "");
@@ -49,6 +54,9 @@ public sealed partial class CalendarPage : UserControl
 
     public AgentFilter Filter => filter;
 
+    /// <summary>The month's cells as last drawn, with their dots.</summary>
+    public IReadOnlyList<DayCell> Cells { get; private set; } = [];
+
     /// <summary>The running loads of this page, for tests that wait for a page to settle.</summary>
     public Task Settled { get; private set; } = Task.CompletedTask;
 
@@ -62,6 +70,9 @@ public sealed partial class CalendarPage : UserControl
         Selected = context.Today;
         Shown = new DateOnly(Selected.Year, Selected.Month, 1);
         PaddedMonth = true;
+        restarting = true;
+        Grid.ShowMonth(Shown);
+        restarting = false;
         return LoadMonth();
     }
 
@@ -103,21 +114,26 @@ public sealed partial class CalendarPage : UserControl
     private void DrawGrid()
     {
         var shown = context.Unified ? monthEvents.Where(e => AgendaRules.Shows(filter, e)).ToList() : monthEvents;
-        var today = context.Today;
-        var lead = AgendaRules.Lead(Shown.DayOfWeek);
-        Days.ItemsSource = AgendaRules.Month(Shown.Year, Shown.Month, shown, Selected)
-            .Select(c => new DayCellItem(c, c.Dots.Select(d => (IBrush)EventRowItem.Brushes.Of(d.Color, 255)).ToList(),
-                Shown.AddDays(c.Index - lead).Day.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            { Today = c.Date == today })
-            .ToList();
+        Cells = AgendaRules.Month(Shown.Year, Shown.Month, shown, Selected);
+        Grid.ClearLooks();
+        foreach (var cell in Cells)
+        {
+            if (cell.Date is not { } day) continue;
+            if (Source.Nothing) Grid.SetLook(day, new DayLook(Enabled: false));
+            else if (cell.Dots.Count > 0)
+                Grid.SetLook(day, new DayLook(cell.Dots.Select(d => (IBrush)EventRowItem.Brushes.Of(d.Color, 255)).ToList()));
+        }
+        Grid.SelectedDate = Cells.Any(c => c.Selected) ? Selected : null;
+        Grid.Today = context.Today;
         MonthFailed.IsVisible = monthFailed;
     }
 
+    /// <summary>The grid's month and weekday captions: the agenda names its months as the town's calendar does.</summary>
     private void ShowLabels()
     {
         if (context is null) return;
-        MonthName.Text = AgendaRules.MonthName(Shown.Month, context.User.idioma);
-        YearNumber.Text = Shown.Year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (var m = 1; m <= 12; m++) Resources["Mes" + m] = AgendaRules.MonthName(m, context.User.idioma);
+        Resources["MesAno"] = context.Spanish ? "{1} {0}" : "{0} {1}";
         var inMonth = Selected.Year == Shown.Year && Selected.Month == Shown.Month;
         DayTitle.Text = inMonth ? DayCaption(Selected) : context.Texts["AgendaElegirDia"];
     }
@@ -208,40 +224,39 @@ public sealed partial class CalendarPage : UserControl
 
     // ---- navigation ----
 
-    private void OnYearPrev(object? sender, RoutedEventArgs e) => MoveYears(-1);
-
-    private void OnYearNext(object? sender, RoutedEventArgs e) => MoveYears(1);
-
-    private void OnMonthPrev(object? sender, RoutedEventArgs e) => MoveMonths(-1);
-
-    private void OnMonthNext(object? sender, RoutedEventArgs e) => MoveMonths(1);
-
     /// <summary>A year on or back keeps the selected day, so the new month marks none and lists nothing.</summary>
     public Task MoveYears(int years)
     {
-        Shown = Shown.AddYears(years);
-        PaddedMonth = false;
-        return LoadMonth();
+        Grid.ShowMonth(Shown.AddYears(years));
+        return Settled;
     }
 
     /// <summary>A month on or back selects today in today's month, else the 1st.</summary>
     public Task MoveMonths(int months)
     {
-        Shown = Shown.AddMonths(months);
-        PaddedMonth = false;
-        var today = context.Today;
-        Selected = today.Year == Shown.Year && today.Month == Shown.Month ? today : Shown;
-        return LoadMonth();
+        Grid.ShowMonth(Shown.AddMonths(months));
+        return Settled;
     }
 
-    private void OnDayClick(object? sender, RoutedEventArgs e)
+    /// <summary>The grid's own steps: a move of twelve months is the year buttons'.</summary>
+    private void OnMonthChanged(object? sender, DateOnly month)
     {
-        if (!Source.Nothing && (sender as Control)?.DataContext is DayCellItem { Cell.Date: { } date }) _ = TapDay(date);
+        if (restarting || context is null) return;
+        var months = (month.Year - Shown.Year) * 12 + month.Month - Shown.Month;
+        Shown = month;
+        PaddedMonth = false;
+        if (Math.Abs(months) != 12)
+        {
+            var today = context.Today;
+            Selected = today.Year == Shown.Year && today.Month == Shown.Month ? today : Shown;
+        }
+        _ = LoadMonth();
     }
 
     /// <summary>A tapped day lists its events, asked for with the month and day two-digit.</summary>
     public Task TapDay(DateOnly date)
     {
+        if (Source.Nothing) return Task.CompletedTask;
         Selected = date;
         DrawGrid();
         ShowLabels();

@@ -33,6 +33,7 @@ public sealed partial class EventDetail : UserControl
         popUpApuntarse.CancelRequested += () => Chain = CancelSignUp();
         popUpApuntarse.Closed += ClosePopup;
         context.Texts.Changed += Refill;
+        Description.OpenLink = context.Hub.OpenLink;
     }
 
     public string Code { get; } = "";
@@ -89,7 +90,8 @@ public sealed partial class EventDetail : UserControl
         PlaceText.Text = AgendaRules.Quotes(e.lugar);
         PlaceText.IsVisible = e.lugar.Length > 0;
         var description = AgendaRules.Description(e.descripcion);
-        Description.Text = description;
+        // Addresses become links; everything else stays text, markup included.
+        Description.Markup = Links.TextMeshLink(description);
         DescriptionBox.IsVisible = description.Length > 0;
 
         bTelefono.IsVisible = e.telefono.Length > 0;

@@ -114,6 +114,8 @@ public sealed class AgendaJourneyTests
         var market = run.Fixture.Event("Mercado de productores");
         var row = Named<Button>(page, "PrefabEventoAgenda-" + market.Code + "-False-");
         Assert.Equal(today.Day.ToString(), Named<TextBlock>(row, "DayNumber").Text);
+        Assert.NotEmpty(Named<MonthGrid>(page, "Grid").LookOf(today).Dots!);
+        Assert.Equal(today, Named<MonthGrid>(page, "Grid").SelectedDate);
         Shot(run, "month");
 
         // An empty day lists the rest of its month.
@@ -137,7 +139,8 @@ public sealed class AgendaJourneyTests
         await page.MoveYears(1);
         await Settle(page);
         Assert.Single(run.Town.Requests.All.Skip(before));
-        Assert.DoesNotContain(((IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!), c => c.Selected);
+        Assert.DoesNotContain(page.Cells, c => c.Selected);
+        Assert.Null(Named<MonthGrid>(page, "Grid").SelectedDate);
         Assert.Empty((IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!);
 
         // Back to today, then into the market's detail.
@@ -327,7 +330,8 @@ public sealed class AgendaJourneyTests
         await Settle(page);
         Assert.True(Named<TextBlock>(page, "MonthFailed").IsVisible);
         Assert.True(Named<Border>(page, "Failed").IsVisible);
-        Assert.Equal(42, ((IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!).Count());
+        Assert.Equal(42, page.Cells.Count);
+        Assert.All(page.Cells, c => Assert.Empty(c.Dots));
         run.Town.Faults.ClearAll();
         Click(Named<Button>(page, "Retry"));
         await Settle(page);
@@ -370,7 +374,8 @@ public sealed class AgendaJourneyTests
         var page = Assert.Single(run.Screen.PageList);
         await Settle(page);
         var rows = () => ((IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!).ToList();
-        var dots = () => ((IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!).Sum(c => c.Dots.Count);
+        var grid = Named<MonthGrid>(page, "Grid");
+        var dots = () => page.Cells.Where(c => c.Date is not null).Sum(c => grid.LookOf(c.Date!.Value).Dots?.Count ?? 0);
         Assert.Contains(rows(), r => r.Row.Event.udalaNotAgente);
         Assert.Contains(rows(), r => !r.Row.Event.udalaNotAgente);
         Assert.Contains(Seed.Hikers, page.Filter.Active);
@@ -427,8 +432,8 @@ public sealed class AgendaJourneyTests
         await Settle(page);
         await Task.Delay(1200, TestContext.Current.CancellationToken);
         Render();
-        var cells = (IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!;
-        Assert.All(cells.Where(c => c.InMonth), c => Assert.Equal(start.AddMonths(2).Month, c.Cell.Date!.Value.Month));
+        Assert.All(page.Cells.Where(c => c.Date is not null), c => Assert.Equal(start.AddMonths(2).Month, c.Date!.Value.Month));
+        Assert.Equal(start.AddMonths(2), Named<MonthGrid>(page, "Grid").Month);
 
         // A slow day does not add its rows to a later one.
         await run.Screen.Open();
@@ -456,7 +461,8 @@ public sealed class AgendaJourneyTests
         var page = Assert.Single(run.Screen.PageList);
         await Settle(page);
         Assert.Empty(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"));
-        Assert.Equal(42, ((IEnumerable<DayCellItem>)Named<ItemsControl>(page, "Days").ItemsSource!).Count());
+        Assert.Equal(42, page.Cells.Count);
+        Assert.False(Named<MonthGrid>(page, "Grid").LookOf(DateOnly.FromDateTime(DateTime.Now)).Enabled);
         Assert.True(Named<Border>(page, "Empty").IsVisible);
     }
 }
