@@ -52,6 +52,9 @@ public sealed class AgendaData
     /// <summary>User codes of the people told of every sign-up.</summary>
     public List<string> Administrators = [];
     public int NextCode = 1;
+
+    /// <summary>The events a source has at a site, for the counts of the login answer ("" is the town hall).</summary>
+    public int Count(string site, string agent) => Events.Count(e => e.Site == site && e.Agent == agent && e.Active);
 }
 
 /// <summary>A message between users; the sender 1 is the town's own mailbox.</summary>

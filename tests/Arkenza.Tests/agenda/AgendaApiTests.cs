@@ -156,9 +156,24 @@ public sealed class AgendaApiTests
         await using var f = await AgendaFixture.Start();
         var api = f.Api(f.Session(AgendaFixture.Ane));
         Assert.EndsWith("idcontent/1/eventos/abesbatza%20kontzertua.jpg", api.PhotoAddress("abesbatza kontzertua.jpg"));
-        Assert.NotNull(PictureCache.Decode((await api.Photo("abesbatza kontzertua.jpg", Cancel)).Value, 0));
-        Assert.NotNull(PictureCache.Decode((await api.Photo("azoka.png", Cancel)).Value, 0));
+        Assert.NotNull(SkiaSharp.SKBitmap.Decode((await api.Photo("abesbatza kontzertua.jpg", Cancel)).Value));
+        Assert.NotNull(SkiaSharp.SKBitmap.Decode((await api.Photo("azoka.png", Cancel)).Value));
         f.Town.Files.DrawUnknown = false;
         Assert.Equal(Failure.Status, (await api.Photo("nothing.png", Cancel)).Failure);
+    }
+
+    [Fact]
+    public async Task The_seed_has_what_the_agenda_shows_off()
+    {
+        await using var f = await AgendaFixture.Start();
+        var events = f.Data.Events.Where(e => e.Site == "arkenza").ToList();
+        var day = (TownEvent e) => DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(e.Start, AgendaTown.Zone).Date);
+        Assert.Contains(events.GroupBy(day), g => g.Count() >= 5);
+        Assert.Contains(events, e => !e.Active);
+        Assert.Contains(events, e => day(e) != DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(e.End, AgendaTown.Zone).Date));
+        Assert.Equal(2, f.Data.Administrators.Count);
+        Assert.All(f.Data.Administrators, code => Assert.Contains(f.Town.People.Accounts, p => p.Code == code));
+        Assert.True(f.Data.Count("arkenza", "") > 0 && f.Data.Count("arkenza", Seed.Rowing) > 0 && f.Data.Count("arkenza", Seed.Choir) > 0);
+        Assert.Equal(0, f.Data.Count("arkenza", Seed.Traders));
     }
 }
