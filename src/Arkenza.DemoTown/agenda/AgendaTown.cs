@@ -18,6 +18,7 @@ public sealed class AgendaTown : ITownFeature
         this.town = town;
         data = town.State.Section("agenda", () => AgendaSeed.Make(town.Epoch, Zone));
         messages = town.State.Section("messages", () => new MessageData());
+        Count(town, data);
         town.Map("CargarEventoByCodagenteFechaNew", List);
         town.Map("CargarEventoByCod", Detail);
         town.Map("InsertUpdate_agendaregistro", SignUp);
@@ -31,6 +32,25 @@ public sealed class AgendaTown : ITownFeature
     }
 
     private static Answer Refused => Answer.Json(Envelope.D("-1"));
+
+    /// <summary>
+    /// Writes the agenda's counts into each town's switches, which the login answer hands out: a page needs
+    /// events to exist. The event editor calls it again after its writes.
+    /// </summary>
+    public static void Count(Town town, AgendaData data)
+    {
+        foreach (var site in town.Sites)
+        {
+            var switches = Switches.Of(town, site);
+            town.State.Locked(() =>
+            {
+                switches.countAgendaUdala = data.Count(site.Key, "");
+                foreach (var organisation in town.People.OrganisationsOf(site))
+                    switches.Of(organisation.Code).countAgenda = data.Count(site.Key, organisation.Code);
+                return 0;
+            });
+        }
+    }
 
     /// <summary>Days arrive padded or not ("2024-3-7", "2024-03-07").</summary>
     internal static DateTime? Day(string text)

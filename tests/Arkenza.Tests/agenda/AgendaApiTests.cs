@@ -175,5 +175,9 @@ public sealed class AgendaApiTests
         Assert.All(f.Data.Administrators, code => Assert.Contains(f.Town.People.Accounts, p => p.Code == code));
         Assert.True(f.Data.Count("arkenza", "") > 0 && f.Data.Count("arkenza", Seed.Rowing) > 0 && f.Data.Count("arkenza", Seed.Choir) > 0);
         Assert.Equal(0, f.Data.Count("arkenza", Seed.Traders));
+        // The login answer hands these counts out: a page needs events.
+        var switches = Switches.Of(f.Town, f.Town.Home);
+        Assert.Equal(f.Data.Count("arkenza", ""), switches.countAgendaUdala);
+        Assert.Equal(f.Data.Count("arkenza", Seed.Choir), switches.Of(Seed.Choir).countAgenda);
     }
 }
