@@ -111,6 +111,10 @@ public sealed class AgendaJourneyTests
         Assert.Equal(first, month["fechaini"]);
         var built = AgendaRules.DayText(today, padded: false);
         Assert.Contains(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"), c => c["fechaini"] == built && c["fechafin"] == built && c["codAgente"] == "");
+        // The rowing club has nothing today: its page, being built, asks for the rest of the month with the user before admin.
+        Assert.DoesNotContain(run.Fixture.Data.Events, e => e.Site == "arkenza" && e.Agent == Seed.Rowing && AgendaFixture.Day(e.Start) == Day(today));
+        var rowingRest = run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Single(c => c["codAgente"] == Seed.Rowing && c["fechaini"] == built && c["fechafin"] != built);
+        Assert.Equal((Day(AgendaRules.LastOfMonth(today)), "codusuario"), (rowingRest["fechafin"], rowingRest.Keys[7]));
         var market = run.Fixture.Event("Mercado de productores");
         var row = Named<Button>(page, "PrefabEventoAgenda-" + market.Code + "-False-");
         Assert.Equal(today.Day.ToString(), Named<TextBlock>(row, "DayNumber").Text);
