@@ -6,6 +6,7 @@ public static class Features
     public static IReadOnlyList<ITownFeature> All() =>
     [
         new SessionTown(),
+        new ShellFeature(),
         new Maps.MapsFeature(),
         new SurveysTown(),
         new Agenda.AgendaTown(),
