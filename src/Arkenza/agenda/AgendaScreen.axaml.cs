@@ -10,7 +10,7 @@ namespace Arkenza.Agenda;
 /// Each opens a layer of the hub's Back, so the bar's back button and Escape close one level at a time:
 /// viewer, popup, detail, then (the hub's own layer) the agenda.
 /// </summary>
-public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
+public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost, IHubScreen
 {
     private readonly AgendaContext context = null!;
     private readonly List<CalendarPage> pages = [];
@@ -31,6 +31,9 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     public Task DetailLoad { get; private set; } = Task.CompletedTask;
 
     public bool PhotoShown => PhotoViewer.IsVisible;
+
+    /// <summary>The hub's opening: from the home bubble or the side menu, or from a notification with its event.</summary>
+    public void Opened(Opening opening) => _ = Open(opening.ItemId > 0 ? opening.ItemId : -1);
 
     /// <summary>
     /// Opens the agenda at today on every page. <paramref name="eventCode"/> (a tapped notification, -1 for none)

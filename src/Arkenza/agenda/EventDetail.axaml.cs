@@ -175,7 +175,7 @@ public sealed partial class EventDetail : UserControl
         if (record is null || sending) return;
         if (context.IsGuest)
         {
-            context.Hub.OnClick("bRegistro");
+            context.Hub.ShowRegistrationPrompt();
             return;
         }
         popUpApuntarse.Show(AgendaRules.Open(record), AgendaRules.SignedUp(record), context.Texts);

@@ -315,7 +315,7 @@ public sealed class AgendaJourneyTests
         run.Screen.OpenEvent(new itemEvento { codigo = walk, color = "#0B6B53" });
         await run.Screen.DetailLoad;
         Click(Named<Button>(run.Screen.Detail!, "bPopUpApuntarse"));
-        Assert.Equal(["bRegistro"], run.Hub.Clicks);
+        Assert.Equal(1, run.Hub.Prompts);
         Assert.False(run.Screen.Detail!.FindControl<Border>("PopupShade")!.IsVisible);
 
         run.User.puebloPrincipal = 1;

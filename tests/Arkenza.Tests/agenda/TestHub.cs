@@ -41,6 +41,22 @@ public sealed class TestHub(Texts texts) : IHub
 
     public void OnClick(string buttonName, string argument = "") => Clicks.Add(buttonName);
 
+    public bool IsGuest { get; init; }
+
+    public int Prompts { get; private set; }
+
+    public void ShowRegistrationPrompt() => Prompts++;
+
+    public AgentFilter Filter { get; } = new();
+
+    public Task LoadFilter(IEnumerable<string> codes)
+    {
+        Filter.Reset(codes);
+        return Task.CompletedTask;
+    }
+
+    public Task ShowFilter() => Task.CompletedTask;
+
     public void GoHome()
     {
         HomeCount++;
