@@ -7,5 +7,6 @@ public static class Features
     [
         new SessionTown(),
         new Maps.MapsFeature(),
+        new Forum.ForumTown(),
     ];
 }
