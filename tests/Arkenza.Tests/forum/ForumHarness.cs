@@ -1,4 +1,5 @@
 using Arkenza.DemoTown;
+using Arkenza.DemoTown.Forum;
 using Arkenza.Forum;
 using Arkenza.Session;
 using Arkenza.Tests.Session;
@@ -60,10 +61,10 @@ public sealed class ForumHarness : IAsyncDisposable
     public RequestLog Requests => Town.Requests;
 
     /// <summary>Signs <paramref name="login"/> in, shows the forum and waits for its first load.</summary>
-    public static async Task<ForumHarness> Start(string login = "ane", string? idioma = null, Action<Town>? prepare = null, bool open = true)
+    public static async Task<ForumHarness> Start(string login = "ane", string? idioma = null, Action<Town>? prepare = null, bool open = true, string? password = null)
     {
         var session = await SessionHarness.Start(prepare);
-        await session.SignIn(login, login + "2026");
+        await session.SignIn(login, password ?? login + "2026");
         if (idioma is not null)
         {
             session.User.idioma = idioma;
@@ -94,6 +95,14 @@ public sealed class ForumHarness : IAsyncDisposable
         }
         return sources;
     }
+
+    /// <summary>The demo town's forum of the home town.</summary>
+    public ForumData Data => ForumTown.Data(Town, Town.Home);
+
+    /// <summary>The topic view's items: the topic, the replies label, then the replies.</summary>
+    public IReadOnlyList<PostItemModel> Posts => [.. Screen.Topic.Items.OfType<PostItemModel>()];
+
+    public IReadOnlyList<Call> Forum(string endpoint) => Requests.To(endpoint);
 
     public async Task Open()
     {
