@@ -107,8 +107,14 @@ public static class ForumSeed
             var first = Post(code, authorId, author, avatar, text, hours, 0);
             Data.Topics.Add(new ForumTopic
             {
-                Code = code, Source = source, Category = category, Title = title, FirstPost = first, Tags = [.. tags],
-                Closed = code == ClosedTopic, EarlierReaders = readers,
+                Code = code,
+                Source = source,
+                Category = category,
+                Title = title,
+                FirstPost = first,
+                Tags = [.. tags],
+                Closed = code == ClosedTopic,
+                EarlierReaders = readers,
             });
         }
 
@@ -129,8 +135,14 @@ public static class ForumSeed
             var code = Data.NextPost++;
             Data.Posts.Add(new ForumPost
             {
-                Code = code, Topic = topic, AuthorId = authorId, Author = author, Avatar = avatar, Text = text,
-                At = epoch.AddHours(-hours), ReplyTo = replyTo,
+                Code = code,
+                Topic = topic,
+                AuthorId = authorId,
+                Author = author,
+                Avatar = avatar,
+                Text = text,
+                At = epoch.AddHours(-hours),
+                ReplyTo = replyTo,
             });
             return code;
         }

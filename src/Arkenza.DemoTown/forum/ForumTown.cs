@@ -121,8 +121,14 @@ public sealed class ForumTown : ITownFeature
             if (replyTo != 0 && data.Post(replyTo)?.Topic != topic.Code) return "-1";
             var post = new ForumPost
             {
-                Code = data.NextPost++, Topic = topic.Code, AuthorId = who.Id, Author = who.Name, Avatar = AvatarOf(who),
-                Text = text, At = town.Time.GetUtcNow(), ReplyTo = replyTo,
+                Code = data.NextPost++,
+                Topic = topic.Code,
+                AuthorId = who.Id,
+                Author = who.Name,
+                Avatar = AvatarOf(who),
+                Text = text,
+                At = town.Time.GetUtcNow(),
+                ReplyTo = replyTo,
             };
             data.Posts.Add(post);
             return Text(post.Code);

@@ -1,6 +1,6 @@
 using Avalonia.Controls;
-using Avalonia.LogicalTree;
 using Avalonia.Interactivity;
+using Avalonia.LogicalTree;
 using Avalonia.Threading;
 
 namespace Arkenza.Forum;
