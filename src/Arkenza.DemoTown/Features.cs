@@ -7,6 +7,7 @@ public static class Features
     [
         new SessionTown(),
         new Maps.MapsFeature(),
+        new SurveysTown(),
         new Forum.ForumTown(),
     ];
 }
