@@ -20,7 +20,7 @@ public sealed partial class Foroa_Script : UserControl
     private readonly ForumRows rows = null!;
     private readonly List<ForumPageView> latest = [], categories = [], tagged = [];
     private readonly TopicView topicView = null!;
-    private IDisposable? categoryLayer, topicLayer;
+    private IDisposable? categoryLayer, topicLayer, searchLayer;
     private (ForumPage Page, int Code)? category;
     private int categoryLoad;
 
@@ -96,7 +96,7 @@ public sealed partial class Foroa_Script : UserControl
         topicLayer = categoryLayer = null;
         category = null;
         barra_bilatu.Text = "";
-        bilatzailea.IsVisible = false;
+        SetSearch(false);
         ShowTab(ForumTab.Latest);
         snapAzkena.SetPage(0);
         snapKategoriak.SetPage(0);
@@ -131,8 +131,9 @@ public sealed partial class Foroa_Script : UserControl
     {
         foreach (var view in categories)
         {
+            var load = view.BeginCategories();
             var answer = await ctx.Api.CargarCategorias1(view.Page.Code);
-            view.ShowCategories(answer.TryGet(out var data) ? [.. data.d.Select(c => rows.Category(c, view.Page))] : null);
+            view.ShowCategories(load, answer.TryGet(out var data) ? [.. data.d.Select(c => rows.Category(c, view.Page))] : null);
         }
     }
 
@@ -169,7 +170,7 @@ public sealed partial class Foroa_Script : UserControl
     {
         var view = latest.ElementAtOrDefault(snapAzkena.CurrentPage);
         if (view is null) return;
-        bilatzailea.IsVisible = false;
+        SetSearch(false);
         await Search(view, barra_bilatu.Text ?? "", small: true);
     }
 
@@ -183,7 +184,7 @@ public sealed partial class Foroa_Script : UserControl
     private async Task ShowLatest(bool search)
     {
         ShowTab(ForumTab.Latest);
-        bilatzailea.IsVisible = false;
+        SetSearch(false);
         barra_bilatu.Text = "";
         snapAzkena.SetPage(0);
         // The tab's button asks the first page's source with an empty text, which gives back every topic.
@@ -196,7 +197,7 @@ public sealed partial class Foroa_Script : UserControl
         snapAzkena.IsVisible = tab == ForumTab.Latest;
         snapKategoriak.IsVisible = tab == ForumTab.Categories;
         snapEstekak.IsVisible = tab == ForumTab.Tags;
-        if (tab != ForumTab.Latest) bilatzailea.IsVisible = false;
+        if (tab != ForumTab.Latest) SetSearch(false);
         foreach (var (button, which) in new[] { (bAzkenak, ForumTab.Latest), (bKategoriak, ForumTab.Categories), (bEstekak, ForumTab.Tags) })
             button.Classes.Set("selected", which == tab);
     }
@@ -205,13 +206,13 @@ public sealed partial class Foroa_Script : UserControl
     {
         if (bilatzailea.IsVisible)
         {
-            bilatzailea.IsVisible = false;
+            SetSearch(false);
             return;
         }
         var at = Tab switch { ForumTab.Tags => snapEstekak.CurrentPage, ForumTab.Categories => snapKategoriak.CurrentPage, _ => snapAzkena.CurrentPage };
         ShowTab(ForumTab.Latest);
         snapAzkena.SetPage(at);
-        bilatzailea.IsVisible = true;
+        SetSearch(true);
         barra_bilatu.Focus();
     }
 
@@ -248,7 +249,7 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
     public Task OpenTopic(ForumPage page, string codigo)
     {
-        bilatzailea.IsVisible = false;
+        SetSearch(false);
         PanelForoAzkenakInfo.IsVisible = true;
         topicLayer ??= ctx.Hub.Back.Push("forum:topic", () =>
         {
@@ -293,6 +294,18 @@ public sealed partial class Foroa_Script : UserControl
         var work = new List<Task> { LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags() };
         if (category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
         _ = Task.WhenAll(work);
+    }
+
+    /// <summary>The search bar is a layer of its own: Back closes it before the screen.</summary>
+    private void SetSearch(bool shown)
+    {
+        bilatzailea.IsVisible = shown;
+        if (shown) searchLayer ??= ctx.Hub.Back.Push("forum:search", () => { searchLayer = null; bilatzailea.IsVisible = false; });
+        else
+        {
+            searchLayer?.Dispose();
+            searchLayer = null;
+        }
     }
 
     /// <summary>The full wait panel while <paramref name="work"/> runs.</summary>

@@ -89,8 +89,11 @@ public sealed partial class ForumPageView : UserControl
         TagBar.IsVisible = Kind == PageKind.TaggedTopics && tags.Count > 0;
     }
 
-    public void ShowCategories(IReadOnlyList<CategoryRowModel>? rows)
+    public int BeginCategories() => ++topicsLoad;
+
+    public void ShowCategories(int load, IReadOnlyList<CategoryRowModel>? rows)
     {
+        if (load != topicsLoad) return;
         if (rows is null) Lista.ShowFailed();
         else Lista.SetItems(rows);
     }

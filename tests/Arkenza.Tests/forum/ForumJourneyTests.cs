@@ -87,6 +87,29 @@ public sealed class ForumJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task Pages_turn_by_their_titles_and_a_topic_opened_on_the_tags_tab_goes_back_there()
+    {
+        await using var f = await ForumHarness.Start("ane", "2");
+        await f.Tap("Tab1");
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
+        await f.Tap("Tab2");
+        Assert.Equal(["301"], f.Screen.LatestPages[2].List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+        await f.Tap("bEstekak");
+        await f.Tap("Tab1");
+        f.Requests.Clear();
+        await f.Tap("ForoEstekaInfo-201-2");
+        Assert.Equal("201", f.Forum("InsertoOrUpdateLeidoPor").Single()["codTema"]);
+        Assert.Equal("10", f.Posts[0].Read);
+        await f.Escape();
+        Assert.True(f.Shown("snapEstekak"));
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").CurrentPage);
+        // The tags tab's rows follow the read count once the lists reload; the view already showed it.
+        await f.Screen.LoadTemasTags();
+        await f.Settle();
+        Assert.Equal("10", f.Screen.TagPages[1].Topics.Single(t => t.Codigo == "201").Read);
+    }
+
+    [AvaloniaFact]
     public async Task Residents_text_is_shown_as_written_and_only_addresses_are_live()
     {
         await using var f = await ForumHarness.Start("ane", "1");
@@ -100,19 +123,21 @@ public sealed class ForumJourneyTests
             f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().First(l => l.Name == "Body").PlainText);
     }
 
-    [AvaloniaFact]
-    public async Task A_topic_opened_from_a_category_goes_back_to_the_category_then_to_the_categories()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_topic_opened_from_a_category_goes_back_to_the_category_then_to_the_categories(string idioma)
     {
-        await using var f = await ForumHarness.Start("ane", "1");
+        await using var f = await ForumHarness.Start("ane", idioma);
         await f.Tap("bKategoriak");
         f.Requests.Clear();
         await f.Tap("ForoKategoria-1-0");
         Assert.True(f.Shown("panelForoKategoriakPostak"));
         var topics = f.Forum("cargarTemasForoByCategoria").Single();
         Assert.Equal(["idioma", "codagente", "edad", "categoria", "codusuario", "oauth", "berria"], topics.Keys);
-        Assert.Equal(("1", "", "34", "1", "true"), (topics["idioma"], topics["codagente"], topics["edad"], topics["categoria"], topics["berria"]));
+        Assert.Equal((idioma, "", "34", "1", "true"), (topics["idioma"], topics["codagente"], topics["edad"], topics["categoria"], topics["berria"]));
         Assert.Equal(["idioma", "codigo", "oauth"], f.Forum("Cargar_soloCategorias").Single().Keys);
-        Assert.Equal("Movilidad", f.Find<TextBlock>("KategoriaIzena").Text);
+        Assert.Equal(idioma == "1" ? "Movilidad" : "Mugikortasuna", f.Find<TextBlock>("KategoriaIzena").Text);
         await f.Screenshot("category");
 
         await f.Tap("ForoCategoriaPost-101-0");
@@ -170,7 +195,7 @@ public sealed class ForumJourneyTests
     [InlineData(Fault.Deny)]
     public async Task A_failed_reply_keeps_the_form_its_text_and_its_target(Fault fault)
     {
-        await using var f = await ForumHarness.Start("ane", "1");
+        await using var f = await ForumHarness.Start("ane", fault == Fault.Refuse ? "2" : "1");
         await f.Tap("ForoAzkena-101-0");
         var ane = ReplyOf(f, 101, ForumSeed.Ane);
         await f.Tap($"btnErantzunComent-101-0-{ane}");
@@ -183,7 +208,7 @@ public sealed class ForumJourneyTests
         Assert.Equal(ane, f.Screen.Topic.Target!.Comment);
         Assert.NotEmpty(f.Hub.Notices);
         Assert.Equal(3, f.Posts.Count - 1);
-        if (fault == Fault.Fail) await f.Screenshot("reply-failed");
+        if (fault != Fault.Deny) await f.Screenshot("reply-failed");
         f.Town.Faults.ClearAll();
         await f.Tap("btnerantzun");
         Assert.False(f.Shown("PanelErantzun"));
@@ -276,15 +301,21 @@ public sealed class ForumJourneyTests
         Assert.Empty(page.SelectedTags);
     }
 
-    [AvaloniaFact]
-    public async Task A_search_on_an_agents_page_asks_that_agent_and_the_latest_tab_shows_all_again()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_search_on_an_agents_page_asks_that_agent_and_the_latest_tab_shows_all_again(string idioma)
     {
-        await using var f = await ForumHarness.Start("ane", "1");
+        await using var f = await ForumHarness.Start("ane", idioma);
         await f.Tap("bEstekak");
         f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").SetPage(1);
         await f.Tap("bLupa");
         Assert.True(f.Shown("bilatzailea"));
         Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
+        await f.Escape(); // the search bar is the innermost layer
+        Assert.False(f.Shown("bilatzailea"));
+        Assert.Equal(0, f.Hub.Back.Count);
+        await f.Tap("bLupa");
         f.Find<TextBox>("barra_bilatu").Text = "kontzertu abesti";
         await f.Screenshot("search");
         f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
@@ -311,11 +342,11 @@ public sealed class ForumJourneyTests
     [InlineData(Fault.Garbage)]
     public async Task A_failed_read_says_so_on_its_page_and_never_shows_another_sources_topics(Fault fault)
     {
-        await using var f = await ForumHarness.Start("ane", "1", prepare: t => t.Faults.Set("cargarTemasForo", fault));
+        await using var f = await ForumHarness.Start("ane", fault == Fault.Fail ? "1" : "2", prepare: t => t.Faults.Set("cargarTemasForo", fault));
         Assert.All(f.Screen.LatestPages, p => Assert.Equal(ListLook.Failed, p.List.Look));
         Assert.Equal(0, f.Hub.Waiting);
         Assert.Equal(ListLook.Items, f.Screen.CategoryPages[0].List.Look);
-        if (fault == Fault.Fail) await f.Screenshot("failed");
+        await f.Screenshot("failed");
         f.Town.Faults.ClearAll();
         await f.Screen.LoadForoTemas();
         await f.Settle();
