@@ -87,6 +87,11 @@ public static class Screens
             {
                 Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
             },
+            new("bForo", "forum", GuestRule.Prompt, "lblForo",
+                ctx => new Forum.Foroa_Script(Forum.ForumContext.Create(ctx.Hub, ctx.Services), AgentSources.For(ctx.User, AgentFeature.Forum)))
+            {
+                Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
+            },
         ];
     }
 }
