@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Arkenza.Session;
 using Arkenza.Wire;
 
@@ -22,7 +23,7 @@ public sealed record AgentFilter(bool TownHall, bool Agents, IReadOnlySet<string
 }
 
 /// <summary>The decisions of the news screen, without controls or requests.</summary>
-public static class NewsRules
+public static partial class NewsRules
 {
     /// <summary>Rows are shown six at a time.</summary>
     public const int PageSize = 6;
@@ -217,8 +218,10 @@ public static class NewsRules
             .Replace("\r", " rnrn ", StringComparison.Ordinal);
 
     /// <summary>The stored description back as the form shows it: every "rnrn" token, with the blanks the escaping put around it, a line break.</summary>
-    public static string UnescapeDescription(string stored) =>
-        stored.Replace(" rnrn ", "\n", StringComparison.Ordinal).Replace("rnrn", "\n", StringComparison.Ordinal);
+    public static string UnescapeDescription(string stored) => LineToken().Replace(stored, "\n");
+
+    [GeneratedRegex(" ?rnrn ?")]
+    private static partial Regex LineToken();
 
     /// <summary>
     /// A form date ("d-M-y" in Spanish, "y-M-d" in Basque) as the backend's "d/M/y", keeping the numbers as
