@@ -17,22 +17,22 @@ public static class NewsSeed
 
     private static StoredNews Item(int code, string agent, double daysAgo, string titleEs, string titleEu, string textEs, string textEu,
         DateTimeOffset epoch, string photo = "", int category = 0, string link = "", int scope = 2, params int[] groups) => new()
-    {
-        Code = code,
-        Agent = agent,
-        Author = agent,
-        TitleEs = titleEs,
-        TitleEu = titleEu,
-        TextEs = textEs,
-        TextEu = textEu,
-        LinkEs = link,
-        LinkEu = link,
-        Photo = photo,
-        Category = category,
-        Scope = scope,
-        Groups = [.. groups],
-        Date = epoch.AddDays(-daysAgo),
-    };
+        {
+            Code = code,
+            Agent = agent,
+            Author = agent,
+            TitleEs = titleEs,
+            TitleEu = titleEu,
+            TextEs = textEs,
+            TextEu = textEu,
+            LinkEs = link,
+            LinkEu = link,
+            Photo = photo,
+            Category = category,
+            Scope = scope,
+            Groups = [.. groups],
+            Date = epoch.AddDays(-daysAgo),
+        };
 
     private static SiteNews Arkenza(DateTimeOffset e) => new()
     {

@@ -105,18 +105,21 @@ public static partial class Feeds
             if (reader.MoveToContent() != XmlNodeType.Element) return null;
             if (reader.NodeType != XmlNodeType.Element || (reader.LocalName != "rss" && reader.LocalName != "feed")) return null;
             read = new channel();
+            var reading = new Reading(izena, rules);
+            reading.Learn(reader);
             var atom = reader.LocalName == "feed";
             if (reader.IsEmptyElement) return read;
             reader.Read();
-            if (atom) ReadChannel(reader, read, izena, rules);
+            if (atom) ReadChannel(reader, read, reading);
             else
             {
                 while (!reader.EOF && reader.NodeType != XmlNodeType.EndElement)
                 {
                     if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "channel" && !reader.IsEmptyElement)
                     {
+                        reading.Learn(reader);
                         reader.Read();
-                        ReadChannel(reader, read, izena, rules);
+                        ReadChannel(reader, read, reading);
                     }
                     else reader.Skip();
                 }
@@ -134,7 +137,7 @@ public static partial class Feeds
 
     // Walks the children of a channel (or an Atom feed), reading entries one by one so that a break later on
     // leaves the earlier ones.
-    private static void ReadChannel(XmlReader reader, channel into, string izena, FeedRules rules)
+    private static void ReadChannel(XmlReader reader, channel into, Reading reading)
     {
         while (!reader.EOF && reader.NodeType != XmlNodeType.EndElement)
         {
@@ -147,7 +150,7 @@ public static partial class Feeds
             switch (node.Name.LocalName)
             {
                 case "item" or "entry":
-                    if (Entry(node, izena, rules) is { } entry) into.item.Add(entry);
+                    if (Entry(node, reading) is { } entry) into.item.Add(entry);
                     break;
                 case "title" when into.title.Length == 0:
                     into.title = node.Value.Trim();
@@ -162,10 +165,11 @@ public static partial class Feeds
         }
     }
 
-    private static items? Entry(XElement node, string izena, FeedRules rules)
+    private static items? Entry(XElement node, Reading reading)
     {
-        var title = Child(node, "title")?.Value.Trim();
-        var description = Child(node, "description")?.Value;
+        var (izena, rules) = (reading.Izena, reading.Rules);
+        var title = reading.Child(node, "title")?.Value.Trim();
+        var description = reading.Child(node, "description")?.Value;
         if (rules.RequireDescription && description is null) return null;
         if (string.IsNullOrEmpty(title) && string.IsNullOrWhiteSpace(description)) return null;
         var links = node.Elements().Where(e => e.Name.LocalName == "link").ToList();
@@ -173,12 +177,12 @@ public static partial class Feeds
         {
             title = title ?? "",
             link = Link(links),
-            category = Child(node, "category")?.Value.Trim(),
-            guid = Child(node, "guid")?.Value.Trim(),
-            pubDate = Child(node, "pubDate")?.Value.Trim(),
+            category = reading.Child(node, "category")?.Value.Trim(),
+            guid = reading.Child(node, "guid")?.Value.Trim(),
+            pubDate = reading.Child(node, "pubDate")?.Value.Trim(),
             description = description,
-            id = Child(node, "id")?.Value.Trim(),
-            media = Picture(node, description, rules),
+            id = reading.Child(node, "id")?.Value.Trim(),
+            media = Picture(node, description, reading),
             izena = izena,
         };
     }
@@ -195,19 +199,19 @@ public static partial class Feeds
     private static string LinkOf(XElement link) =>
         link.Value.Trim() is { Length: > 0 } text ? text : Attribute(link, "href", 1);
 
-    private static string? Picture(XElement node, string? description, FeedRules rules)
+    private static string? Picture(XElement node, string? description, Reading reading)
     {
-        foreach (var source in rules.Pictures)
+        foreach (var source in reading.Rules.Pictures)
         {
             var found = source switch
             {
-                FeedPicture.Imagen => Child(node, "imagen")?.Value.Trim(),
+                FeedPicture.Imagen => reading.Child(node, "imagen")?.Value.Trim(),
                 FeedPicture.DescriptionImage => DescriptionImage(description),
-                FeedPicture.MediaThumbnail => UrlOf(Child(node, "media:thumbnail")),
-                FeedPicture.MediaEnclosure => UrlOf(Child(node, "media:enclosure")),
-                FeedPicture.Enclosure => UrlOf(Child(node, "enclosure")),
-                FeedPicture.MediaGroup => GroupPicture(Child(node, "media:group")),
-                FeedPicture.MediaContent => UrlOf(Child(node, "media:content")),
+                FeedPicture.MediaThumbnail => UrlOf(reading.Child(node, "media:thumbnail")),
+                FeedPicture.MediaEnclosure => UrlOf(reading.Child(node, "media:enclosure")),
+                FeedPicture.Enclosure => UrlOf(reading.Child(node, "enclosure")),
+                FeedPicture.MediaGroup => GroupPicture(reading.Child(node, "media:group"), reading),
+                FeedPicture.MediaContent => UrlOf(reading.Child(node, "media:content")),
                 _ => null,
             };
             if (!string.IsNullOrEmpty(found)) return found;
@@ -223,10 +227,10 @@ public static partial class Feeds
         return match.Success ? match.Groups[1].Value.Replace("&amp;", "&", StringComparison.Ordinal) : null;
     }
 
-    private static string? GroupPicture(XElement? group)
+    private static string? GroupPicture(XElement? group, Reading reading)
     {
         if (group is null) return null;
-        if (UrlOf(Child(group, "media:thumbnail")) is { Length: > 0 } thumbnail) return thumbnail;
+        if (UrlOf(reading.Child(group, "media:thumbnail")) is { Length: > 0 } thumbnail) return thumbnail;
         var third = group.Elements().Skip(2).FirstOrDefault();
         return UrlOf(third);
     }
@@ -241,18 +245,41 @@ public static partial class Feeds
         return all.Count > position ? all[position].Value.Trim() : "";
     }
 
-    /// <summary>The first child whose name, prefix included, is <paramref name="qualified"/>.</summary>
-    private static XElement? Child(XElement parent, string qualified)
+    // An entry is read on its own, away from the root that declares its prefixes: they are learnt on the way.
+    private sealed class Reading(string izena, FeedRules rules)
     {
-        foreach (var child in parent.Elements())
-            if (QualifiedName(child) == qualified) return child;
-        return null;
-    }
+        private readonly Dictionary<string, string> prefixes = new(StringComparer.Ordinal);
 
-    private static string QualifiedName(XElement element)
-    {
-        var prefix = element.Name.Namespace == XNamespace.None ? null : element.GetPrefixOfNamespace(element.Name.Namespace);
-        return string.IsNullOrEmpty(prefix) ? element.Name.LocalName : prefix + ":" + element.Name.LocalName;
+        public string Izena => izena;
+
+        public FeedRules Rules => rules;
+
+        public void Learn(XmlReader reader)
+        {
+            if (!reader.MoveToFirstAttribute()) return;
+            do
+            {
+                if (reader.Prefix == "xmlns") prefixes[reader.Value] = reader.LocalName;
+            }
+            while (reader.MoveToNextAttribute());
+            reader.MoveToElement();
+        }
+
+        /// <summary>The first child whose name, prefix included, is <paramref name="qualified"/>.</summary>
+        public XElement? Child(XElement parent, string qualified)
+        {
+            foreach (var child in parent.Elements())
+                if (QualifiedName(child) == qualified) return child;
+            return null;
+        }
+
+        private string QualifiedName(XElement element)
+        {
+            var ns = element.Name.Namespace;
+            if (ns == XNamespace.None) return element.Name.LocalName;
+            var prefix = element.GetPrefixOfNamespace(ns) ?? prefixes.GetValueOrDefault(ns.NamespaceName);
+            return string.IsNullOrEmpty(prefix) ? element.Name.LocalName : prefix + ":" + element.Name.LocalName;
+        }
     }
 
     [GeneratedRegex("""<img.+?src=["'](.+?)["'].*?>""", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
