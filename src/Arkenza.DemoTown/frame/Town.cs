@@ -46,6 +46,7 @@ public sealed class Town : IAsyncDisposable
         Home = new Site("arkenza", "Arkenza", unified: false);
         Other = new Site("beriain", "Beriain", unified: true);
         Outbox = new Outbox(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "outbox"), options.Console);
+        Files = new Files(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "files"));
     }
 
     public TownOptions Options { get; }
@@ -72,6 +73,9 @@ public sealed class Town : IAsyncDisposable
     /// <summary>SMS codes and mails the town "sent".</summary>
     public Outbox Outbox { get; }
 
+    /// <summary>The file host: uploads, stored and drawn pictures.</summary>
+    public Files Files { get; }
+
     public TimeProvider Time => Options.Time;
 
     /// <summary>The moment the content is dated from.</summary>
@@ -95,6 +99,7 @@ public sealed class Town : IAsyncDisposable
         var town = new Town(options);
         town.Epoch = town.State.Section("epoch", () => new EpochRecord { At = options.Time.GetUtcNow() }).At;
         town.People = town.State.Section("people", Seed.People);
+        town.Files.Register(town);
         foreach (var feature in features) feature.Register(town);
         await town.Listen().ConfigureAwait(false);
         town.State.Save();

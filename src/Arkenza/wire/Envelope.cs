@@ -33,7 +33,7 @@ public static class Envelope
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: Lenient);
+            root = JsonNode.Parse(Tolerant(text), documentOptions: Lenient);
         }
         catch (JsonException)
         {
@@ -45,7 +45,7 @@ public static class Envelope
             if (envelope[key] is JsonValue v && v.TryGetValue(out string? inner) && Inner(inner, cleaning) is { } parsed)
                 envelope[key] = parsed;
         }
-        var cleaned = Clean(envelope, cleaning);
+        var cleaned = Clean(envelope, "", cleaning);
         return Result<JsonObject>.Ok((JsonObject)cleaned!);
     }
 
@@ -55,7 +55,7 @@ public static class Envelope
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: Lenient);
+            root = JsonNode.Parse(Tolerant(text), documentOptions: Lenient);
         }
         catch (JsonException)
         {
@@ -73,11 +73,11 @@ public static class Envelope
 
     private static JsonNode? Inner(string text, Cleaning cleaning)
     {
-        var body = cleaning.Unwrap(text).Trim();
+        var body = text.Trim();
         if (body.Length < 2 || (body[0] != '[' && body[0] != '{')) return null;
         try
         {
-            return JsonNode.Parse(body, documentOptions: Lenient);
+            return JsonNode.Parse(Tolerant(body), documentOptions: Lenient);
         }
         catch (JsonException)
         {
@@ -85,24 +85,57 @@ public static class Envelope
         }
     }
 
-    private static JsonNode? Clean(JsonNode? node, Cleaning cleaning)
+    /// <summary>
+    /// The backend leaves raw line breaks and tabs inside its strings; they are escaped here so that the
+    /// text reads as JSON. Nothing outside strings changes.
+    /// </summary>
+    internal static string Tolerant(string text)
+    {
+        var i = 0;
+        var inside = false;
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inside && c < ' ') break;
+            if (c == '"') inside = !inside;
+            else if (c == '\\' && inside) i++;
+        }
+        if (i >= text.Length) return text;
+        var fixedText = new System.Text.StringBuilder(text.Length + 16);
+        fixedText.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inside && c < ' ')
+            {
+                fixedText.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) });
+                continue;
+            }
+            fixedText.Append(c);
+            if (c == '"') inside = !inside;
+            else if (c == '\\' && inside && i + 1 < text.Length) fixedText.Append(text[++i]);
+        }
+        return fixedText.ToString();
+    }
+
+    private static JsonNode? Clean(JsonNode? node, string key, Cleaning cleaning)
     {
         switch (node)
         {
             case JsonObject o:
-                foreach (var key in o.Select(p => p.Key).ToList())
+                foreach (var name in o.Select(p => p.Key).ToList())
                 {
-                    if (o[key] is null) o.Remove(key); // a missing or null value keeps the record's default
-                    else o[key] = Clean(o[key]!.DeepClone(), cleaning);
+                    if (o[name] is null) o.Remove(name); // a missing or null value keeps the record's default
+                    else o[name] = Clean(o[name]!.DeepClone(), name, cleaning);
                 }
                 return o;
             case JsonArray a:
                 var copy = new JsonArray();
                 foreach (var item in a)
-                    if (item is not null) copy.Add(Clean(item.DeepClone(), cleaning));
+                    if (item is not null) copy.Add(Clean(item.DeepClone(), key, cleaning));
                 return copy;
             case JsonValue v when v.TryGetValue(out string? s):
-                return JsonValue.Create(cleaning.Apply(s));
+                return JsonValue.Create(cleaning.Apply(key, s));
             default:
                 return node;
         }

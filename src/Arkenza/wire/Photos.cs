@@ -1,0 +1,73 @@
+using SkiaSharp;
+
+namespace Arkenza.Wire;
+
+/// <summary>Copies of the user's photos, made upright and re-encoded as JPEG in the app's own folder.</summary>
+public static class Photos
+{
+    /// <summary>
+    /// Reads the picture at <paramref name="source"/> off the UI thread, turns it the way its camera meant
+    /// (the orientation tag does not survive re-encoding), and writes a JPEG copy into <paramref name="folder"/>.
+    /// The user's file is only read. Null when the file is not a picture.
+    /// </summary>
+    public static Task<string?> ToJpeg(string source, string folder, int maxSide = 0, int quality = 88, CancellationToken cancel = default) =>
+        Task.Run(() =>
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(source);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            var jpeg = Upright(bytes, maxSide, quality);
+            if (jpeg is null) return null;
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, "foto-" + Guid.NewGuid().ToString("N") + ".jpg");
+            File.WriteAllBytes(path, jpeg);
+            return path;
+        }, cancel);
+
+    /// <summary>The picture upright as JPEG bytes, no side longer than <paramref name="maxSide"/> (0: as it is).</summary>
+    public static byte[]? Upright(byte[] bytes, int maxSide = 0, int quality = 88)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null) return null;
+        using var decoded = SKBitmap.Decode(codec);
+        if (decoded is null) return null;
+        var origin = codec.EncodedOrigin;
+        var swap = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var (w, h) = swap ? (decoded.Height, decoded.Width) : (decoded.Width, decoded.Height);
+        var scale = maxSide > 0 && Math.Max(w, h) > maxSide ? maxSide / (float)Math.Max(w, h) : 1f;
+        var outW = Math.Max(1, (int)Math.Round(w * scale));
+        var outH = Math.Max(1, (int)Math.Round(h * scale));
+        using var upright = new SKBitmap(outW, outH);
+        using (var canvas = new SKCanvas(upright))
+        {
+            canvas.Clear(SKColors.White);
+            canvas.Scale(scale);
+            canvas.SetMatrix(canvas.TotalMatrix.PreConcat(Orientation(origin, decoded.Width, decoded.Height)));
+            using var paint = new SKPaint();
+            using var image = SKImage.FromBitmap(decoded);
+            canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        }
+        using var encoded = upright.Encode(SKEncodedImageFormat.Jpeg, quality);
+        return encoded?.ToArray();
+    }
+
+    // Maps the stored pixels (width w, height h) onto the upright picture.
+    private static SKMatrix Orientation(SKEncodedOrigin origin, int w, int h) => origin switch
+    {
+        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, h, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, h, -1, 0, w, 0, 0, 1),
+        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, w, 0, 0, 1),
+        _ => SKMatrix.Identity,
+    };
+}

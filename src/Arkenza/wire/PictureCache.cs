@@ -1,0 +1,125 @@
+using Avalonia.Media.Imaging;
+using Microsoft.Extensions.Logging;
+using SkiaSharp;
+
+namespace Arkenza.Wire;
+
+/// <summary>
+/// Downloaded pictures kept as files, so that a list can show the last good copy when a new download fails.
+/// Names come from outside: they are made safe and can never leave the cache folder. A file that does not
+/// decode counts as absent.
+/// </summary>
+public sealed class PictureCache(Backend backend, string folder, ILogger<PictureCache>? log = null)
+{
+    private readonly string root = Path.GetFullPath(folder);
+
+    public string Folder => root;
+
+    /// <summary>
+    /// The file for <paramref name="name"/> inside the cache: "/" separates sub-folders, every other character
+    /// that is not a letter, digit, "-", "_" or "." becomes "_", and "." or ".." alone are refused.
+    /// </summary>
+    public string? PathFor(string name)
+    {
+        var segments = (name ?? "").Replace('\\', '/').Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0) return null;
+        var safe = new string[segments.Length];
+        for (var i = 0; i < segments.Length; i++)
+        {
+            var s = new string([.. segments[i].Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_')]);
+            if (s.Trim('.').Length == 0) return null;
+            safe[i] = s.Length > 150 ? s[..150] : s;
+        }
+        var path = Path.GetFullPath(Path.Combine([root, .. safe]));
+        return path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path : null;
+    }
+
+    /// <summary>Fetches <paramref name="url"/> (http or https only) and keeps it under <paramref name="name"/> when it is a picture.</summary>
+    public async Task<bool> downloadImage(string url, string name, CancellationToken cancel = default)
+    {
+        var path = PathFor(name);
+        if (path is null || !IsWeb(url)) return false;
+        var bytes = await backend.GetUrl(url).Bytes(cancel).ConfigureAwait(false);
+        // An error page must not replace the last good copy.
+        if (bytes.Failed || !IsPicture(bytes.Value)) return false;
+        return Save(path, bytes.Value);
+    }
+
+    /// <summary>Keeps <paramref name="bytes"/> under <paramref name="name"/>, replacing any earlier copy at once.</summary>
+    public bool saveImage(string name, byte[] bytes)
+    {
+        var path = PathFor(name);
+        return path is not null && Save(path, bytes);
+    }
+
+    /// <summary>The bytes kept under <paramref name="name"/>, or null when there are none.</summary>
+    public byte[]? loadImage(string name)
+    {
+        var path = PathFor(name);
+        if (path is null || !File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.LogWarning("A cached picture could not be read: {Error}", e.GetType().Name);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The picture for a list item: downloaded afresh when <paramref name="url"/> is given, else (or when that
+    /// fails) the last good copy, decoded off the UI thread at <paramref name="width"/> pixels. Null when
+    /// there is none, so that the caller shows its default picture.
+    /// </summary>
+    public async Task<Bitmap?> Picture(string? url, string name, int width, CancellationToken cancel = default)
+    {
+        if (!string.IsNullOrEmpty(url)) await downloadImage(url, name, cancel).ConfigureAwait(false);
+        if (cancel.IsCancellationRequested) return null; // a newer load took over
+        return await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+    }
+
+    /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>
+    public static Bitmap? Decode(byte[]? bytes, int width)
+    {
+        if (bytes is null || bytes.Length == 0 || !IsPicture(bytes)) return null;
+        try
+        {
+            using var stream = new MemoryStream(bytes);
+            return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public static bool IsWeb(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool IsPicture(byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return codec is not null && codec.Info.Width > 0 && codec.Info.Height > 0;
+    }
+
+    private bool Save(string path, byte[] bytes)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.LogWarning("A picture could not be kept: {Error}", e.GetType().Name);
+            try { File.Delete(temp); } catch (IOException) { }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using Arkenza.DemoTown;
+using Arkenza.Wire;
+using Avalonia.Headless.XUnit;
+using Microsoft.Extensions.Logging.Abstractions;
+using SkiaSharp;
+
+namespace Arkenza.Tests.Wire;
+
+public sealed class PicturesAndUploadsTests : IAsyncLifetime
+{
+    private sealed class Uploads : ITownFeature
+    {
+        public void Register(Town town)
+        {
+            town.Map(PhotoUpload.News, call => town.Files.Upload(call, "1/noticias"));
+            town.Map(PhotoUpload.Event, _ => Answer.Json("""{"d":"-1"}"""));
+            town.Map(PhotoUpload.Incident, _ => Answer.Json("""{"d":"error.jpg.txt"}"""));
+        }
+    }
+
+    private readonly string folder = Directory.CreateTempSubdirectory("arkenza-cache-").FullName;
+    private readonly HttpClient http = new();
+    private Town town = null!;
+    private Backend backend = null!;
+    private PictureCache cache = null!;
+
+    public async ValueTask InitializeAsync()
+    {
+        town = await Town.Start(new TownOptions(), [new Uploads()]);
+        backend = new Backend(http, NullLogger<Backend>.Instance);
+        cache = new PictureCache(backend, folder);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await town.DisposeAsync();
+        http.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string Picture(string path) => Files.Address(town.Home, path);
+
+    [Theory]
+    [InlineData("plaza.jpg", "plaza.jpg")]
+    [InlineData("instagram/foto 1.jpg", "instagram/foto_1.jpg")]
+    [InlineData("C:\\fotos\\x.jpg", "C_/fotos/x.jpg")]
+    [InlineData("/etc/passwd", "etc/passwd")]
+    [InlineData("a?b=c&d.jpg", "a_b_c_d.jpg")]
+    public void Names_from_outside_stay_inside_the_cache(string name, string inside) =>
+        Assert.Equal(Path.Combine(folder, inside), cache.PathFor(name));
+
+    [Theory]
+    [InlineData("../x.jpg")]
+    [InlineData("a/../../x.jpg")]
+    [InlineData("..")]
+    [InlineData("")]
+    [InlineData("/")]
+    public void Names_that_climb_out_are_refused(string name)
+    {
+        Assert.Null(cache.PathFor(name));
+        Assert.Null(cache.loadImage(name));
+        Assert.False(cache.saveImage(name, [1]));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(folder)!, "x.jpg"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_picture_is_kept_and_shown_at_the_width_asked()
+    {
+        Assert.True(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "noticias/plaza.jpg"));
+        using var bitmap = await cache.Picture(null, "noticias/plaza.jpg", 200);
+        Assert.NotNull(bitmap);
+        Assert.Equal(200, bitmap.PixelSize.Width);
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_download_keeps_the_last_good_copy()
+    {
+        Assert.True(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
+        var good = cache.loadImage("plaza.jpg");
+        town.Faults.Set("/arkenza/idcontent/1/noticias/plaza.jpg", Fault.Garbage);
+        Assert.False(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "plaza.jpg"));
+        town.Faults.Set("/arkenza/idcontent/1/noticias/plaza.jpg", Fault.Fail);
+        using var bitmap = await cache.Picture(Picture("1/noticias/plaza.jpg"), "plaza.jpg", 100);
+        Assert.NotNull(bitmap);
+        Assert.Equal(good, cache.loadImage("plaza.jpg"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_damaged_cache_file_counts_as_absent()
+    {
+        File.WriteAllBytes(cache.PathFor("roto.jpg")!, [0xFF, 0xD8, 1, 2, 3]);
+        Assert.Null(await cache.Picture(null, "roto.jpg", 100));
+        Assert.Null(await cache.Picture(null, "nunca.jpg", 100));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/x.jpg")]
+    [InlineData("javascript:alert(1)")]
+    public async Task Only_web_addresses_are_fetched(string url)
+    {
+        var before = town.Requests.All.Count;
+        Assert.False(await cache.downloadImage(url, "x.jpg", TestContext.Current.CancellationToken));
+        Assert.Equal(before, town.Requests.All.Count);
+    }
+
+    [Fact]
+    public async Task An_upload_posts_the_raw_jpeg_without_a_token_and_gives_the_stored_name()
+    {
+        var jpeg = Pictures.Landscape("subida");
+        var result = await new PhotoUpload(backend).PostAlbisteaImageHTTPS(town.Home.MainPath, jpeg, TestContext.Current.CancellationToken);
+
+        Assert.True(result.Succeeded, result.ToString());
+        var call = town.Requests.All.Last();
+        Assert.Equal(("POST", "SubirArchivoNoticia", "", ""), (call.Method, call.Endpoint, call.RawQuery, call.Authorization));
+        Assert.Equal("image/jpeg", call.Headers["Content-Type"]);
+        Assert.Empty(call.Query);
+        Assert.Equal(jpeg, call.Body);
+        Assert.Matches("^foto_[0-9a-f]{12}\\.jpg$", result.Value);
+        Assert.Equal(jpeg, town.Files.Read(town.Home, "1/noticias/" + result.Value));
+        Assert.Equal(jpeg, await http.GetByteArrayAsync(Picture("1/noticias/" + result.Value), TestContext.Current.CancellationToken));
+    }
+
+    [Theory]
+    [InlineData(PhotoUpload.Event, Failure.Refused)]
+    [InlineData(PhotoUpload.Incident, Failure.Refused)]
+    [InlineData("SubirArchivoNada", Failure.Status)]
+    public async Task A_failed_upload_is_a_failure(string endpoint, Failure failure)
+    {
+        var result = await new PhotoUpload(backend).Send(town.Home.MainPath, endpoint, Pictures.Landscape("x"), TestContext.Current.CancellationToken);
+        Assert.Equal(failure, result.Failure);
+    }
+
+    [Fact]
+    public async Task An_upload_that_is_not_a_jpeg_is_refused_by_the_town()
+    {
+        var result = await new PhotoUpload(backend).Send(town.Home.MainPath, PhotoUpload.News, [1, 2, 3, 4, 5], TestContext.Current.CancellationToken);
+        Assert.Equal(Failure.Refused, result.Failure);
+    }
+
+    [Theory]
+    [InlineData("abcde.jpg", true)]
+    [InlineData("Foto-1.JPG", true)]
+    [InlineData("-1", false)]
+    [InlineData(".jpg", false)]
+    [InlineData("../x.jpg", false)]
+    [InlineData("a b.jpg", false)]
+    public void Stored_names_are_plain_jpeg_names(string d, bool stored) => Assert.Equal(stored, PhotoUpload.IsStoredName(d));
+
+    [Fact]
+    public void A_turned_photo_is_copied_upright()
+    {
+        // 40 x 20 pixels, left half red, right half blue, tagged "turn 90 degrees clockwise to show".
+        using var bitmap = new SKBitmap(40, 20);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Blue);
+            using var red = new SKPaint { Color = SKColors.Red };
+            canvas.DrawRect(0, 0, 20, 20, red);
+        }
+        using var encoded = bitmap.Encode(SKEncodedImageFormat.Jpeg, 95);
+        var tagged = WithOrientation(encoded.ToArray(), 6);
+
+        using var upright = SKBitmap.Decode(Photos.Upright(tagged));
+        Assert.Equal((20, 40), (upright.Width, upright.Height));
+        Assert.True(upright.GetPixel(10, 5).Red > 200 && upright.GetPixel(10, 5).Blue < 60);
+        Assert.True(upright.GetPixel(10, 35).Blue > 200 && upright.GetPixel(10, 35).Red < 60);
+    }
+
+    [Fact]
+    public async Task Photo_copies_go_to_the_given_folder_and_the_original_is_untouched()
+    {
+        var source = Path.Combine(folder, "original.jpg");
+        var bytes = Pictures.Landscape("original", 64, 48);
+        File.WriteAllBytes(source, bytes);
+        var copy = await Photos.ToJpeg(source, Path.Combine(folder, "fotos"), maxSide: 32, cancel: TestContext.Current.CancellationToken);
+        Assert.NotNull(copy);
+        Assert.Equal(Path.Combine(folder, "fotos"), Path.GetDirectoryName(copy));
+        using var made = SKBitmap.Decode(copy);
+        Assert.Equal((32, 24), (made.Width, made.Height));
+        Assert.Equal(bytes, File.ReadAllBytes(source));
+        File.WriteAllText(source, "no es una foto");
+        Assert.Null(await Photos.ToJpeg(source, folder, cancel: TestContext.Current.CancellationToken));
+    }
+
+    private static byte[] WithOrientation(byte[] jpeg, byte orientation)
+    {
+        byte[] tiff = [0x4D, 0x4D, 0, 0x2A, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, orientation, 0, 0, 0, 0, 0, 0];
+        byte[] exif = [.. "Exif\0\0"u8, .. tiff];
+        var length = exif.Length + 2;
+        return [0xFF, 0xD8, 0xFF, 0xE1, (byte)(length >> 8), (byte)length, .. exif, .. jpeg.AsSpan(2)];
+    }
+}
