@@ -54,8 +54,6 @@ public sealed class SiteNews
     public List<NewsCategory> Categories = [];
     public List<NewsGroup> Groups = [];
     public List<StoredFeed> Feeds = [];
-    /// <summary>Uploaded pictures, by stored name, as base64 so that they survive a restart.</summary>
-    public Dictionary<string, string> Uploads = [];
     public int NextCode = 100;
 }
 

@@ -16,7 +16,7 @@ public sealed class NewsFeedHost(Town town)
     {
         var path = call.Endpoint[Prefix.Length..];
         if (path.StartsWith("pics/", StringComparison.Ordinal))
-            return Task.FromResult(Answer.Bytes(NewsPictures.Draw(path, 640, 400), "image/jpeg"));
+            return Task.FromResult(Answer.Bytes(Pictures.Landscape(path, 640, 400), "image/jpeg"));
         return Task.FromResult(path switch
         {
             "arkenza.eus/udala.xml" => Xml(TownHallRss("Arkenzako Udala", "https://www.arkenza.eus", ArkenzaEntries)),

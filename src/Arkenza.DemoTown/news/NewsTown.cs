@@ -8,6 +8,9 @@ namespace Arkenza.DemoTown.News;
 /// </summary>
 public sealed class NewsTown : ITownFeature
 {
+    /// <summary>Where news pictures live on the file host.</summary>
+    public const string Folder = "1/noticias/";
+
     private Town town = null!;
     private NewsSection news = null!;
 
@@ -27,8 +30,6 @@ public sealed class NewsTown : ITownFeature
         town.Map("get_Agente_datos", AgentData);
         var feeds = new NewsFeedHost(town);
         town.MapPath(NewsFeedHost.Prefix, feeds.Serve);
-        foreach (var site in town.Sites)
-            town.MapPath("/" + site.Key + "/idcontent/1/noticias/", c => Task.FromResult(Picture(c)));
         town.Counts.Register("news", (site, agent) => Locked(() => news.For(site).Items.Count(i => i.Agent == agent && i.Published)));
         town.Counts.Register("rss", (site, agent) => Locked(() => news.For(site).Feeds.Count(f => f.Agent == agent)));
     }
@@ -227,14 +228,7 @@ public sealed class NewsTown : ITownFeature
         return Answer.Json(Envelope.D(removed ? "0" : "-1"));
     }
 
-    private Answer Upload(Call call)
-    {
-        if (!NewsPictures.IsJpeg(call.Body)) return Answer.Json(Envelope.D("-1"));
-        var name = "noticia_" + Guid.NewGuid().ToString("N")[..12] + ".jpg";
-        Locked(() => news.For(call.Site).Uploads[name] = Convert.ToBase64String(call.Body));
-        town.Save();
-        return Answer.Json(Envelope.D(name));
-    }
+    private Answer Upload(Call call) => town.Files.Upload(call, Folder, "noticia");
 
     private Answer AttachPhoto(Call call)
     {
@@ -244,7 +238,7 @@ public sealed class NewsTown : ITownFeature
         var done = Locked(() =>
         {
             var site = news.For(call.Site);
-            if (!site.Uploads.ContainsKey(name) || site.Items.FirstOrDefault(i => i.Code == code) is not { } item || !MayEdit(item, person)) return false;
+            if (town.Files.Read(call.Site, Folder + name) is null || site.Items.FirstOrDefault(i => i.Code == code) is not { } item || !MayEdit(item, person)) return false;
             item.Photo = name;
             return true;
         });
@@ -259,14 +253,5 @@ public sealed class NewsTown : ITownFeature
         if (organisation is null) return Answer.Json(Envelope.List(Array.Empty<object>()));
         var spanish = town.Caller(call)!.Language == "1";
         return Answer.Json(Envelope.List([new { activo = "True", nombre = Pick(spanish, organisation.Name, organisation.NameEu), imagen = organisation.Image }]));
-    }
-
-    private Answer Picture(Call call)
-    {
-        var name = call.Endpoint[(call.Endpoint.LastIndexOf('/') + 1)..];
-        var stored = Locked(() => news.For(call.Site).Uploads.TryGetValue(name, out var b64) ? Convert.FromBase64String(b64) : null);
-        if (stored is not null) return Answer.Bytes(stored, "image/jpeg");
-        var known = Locked(() => news.For(call.Site).Items.Any(i => i.Photo == name));
-        return known ? Answer.Bytes(NewsPictures.Draw(name), "image/jpeg") : Answer.NotFound;
     }
 }

@@ -80,7 +80,7 @@ public sealed class NewsApi(Backend backend, UserData user, TimeProvider time)
 
     /// <summary>Sends a JPEG; the name the backend stored it under.</summary>
     public Task<Result<string>> UploadPhoto(byte[] jpeg, CancellationToken cancel = default) =>
-        backend.PostRaw(user.mainPath, "SubirArchivoNoticia", jpeg).Write(d => !d.EndsWith(".jpg", StringComparison.OrdinalIgnoreCase), cancel);
+        new PhotoUpload(backend).PostAlbisteaImageHTTPS(user.mainPath, jpeg, cancel);
 
     /// <summary>Records an uploaded picture as the item's.</summary>
     public Task<Result<string>> AttachPhoto(int id, string irudia, CancellationToken cancel = default) =>
@@ -115,9 +115,12 @@ public sealed class NewsApi(Backend backend, UserData user, TimeProvider time)
 /// <summary>The cleanings the news answers are read with.</summary>
 internal static class NewsCleaning
 {
-    public static readonly Cleaning List = Cleaning.None;
-    public static readonly Cleaning Feeds = Cleaning.None;
-    /// <summary>The item opened for editing is taken as stored, so that saving it again changes nothing.</summary>
-    public static readonly Cleaning Item = Cleaning.None;
-    public static readonly Cleaning Combo = Cleaning.None;
+    public static readonly Cleaning List = Cleaning.Rich;
+    public static readonly Cleaning Feeds = Cleaning.FeedList;
+    /// <summary>
+    /// The item opened for editing is taken as stored, apart from the apostrophe token: converting its HTML
+    /// or entities would store the damage with the next save.
+    /// </summary>
+    public static readonly Cleaning Item = new("news item", CleaningSteps.ComIlla);
+    public static readonly Cleaning Combo = Cleaning.Brackets;
 }

@@ -107,26 +107,11 @@ public static partial class NewsRules
         return result;
     }
 
-    public static DateTimeOffset? NewsDate(ItemNoticia item) => BackendDate(item.fecha);
+    public static DateTimeOffset? NewsDate(ItemNoticia item) => Dates.DateTimeParse(item.fecha);
 
-    /// <summary>"/Date(ms)/" as an instant; null when unreadable.</summary>
-    public static DateTimeOffset? BackendDate(string text)
-    {
-        var t = text.Trim();
-        if (!t.StartsWith("/Date(", StringComparison.Ordinal) || !t.EndsWith(")/", StringComparison.Ordinal)) return null;
-        return long.TryParse(t.AsSpan(6, t.Length - 8), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ms) &&
-               ms is > -62135596800000 and < 253402300799999
-            ? DateTimeOffset.FromUnixTimeMilliseconds(ms)
-            : null;
-    }
-
-    /// <summary>"dd-MM-yyyy" in Spanish, "yyyy-MM-dd" in Basque, in the device's zone; "" for no date.</summary>
-    public static string ShowDate(DateTimeOffset? date, string idioma, TimeZoneInfo? zone = null)
-    {
-        if (date is null) return "";
-        var local = TimeZoneInfo.ConvertTime(date.Value, zone ?? TimeZoneInfo.Local).DateTime;
-        return local.ToString(idioma == "1" ? "dd-MM-yyyy" : "yyyy-MM-dd", CultureInfo.InvariantCulture);
-    }
+    /// <summary>A date as lists show it by language; "" for no date.</summary>
+    public static string ShowDate(DateTimeOffset? date, string idioma, TimeZoneInfo? zone = null) =>
+        date is null ? "" : Dates.cambiarFechaIdioma(TimeZoneInfo.ConvertTime(date.Value, zone ?? TimeZoneInfo.Local).DateTime, idioma);
 
     /// <summary>Where the shown rows of a page end after showing <paramref name="shown"/> of <paramref name="total"/>.</summary>
     /// <param name="joinLastSingle">A last single entry joins the page before it (the RSS lists).</param>
@@ -307,14 +292,14 @@ public static partial class NewsRules
         form.LinkEu = item.url2;
         form.Published = item.activo;
         form.Scope = ScopeOf(item.publico);
-        if (item.programada && BackendDate(item.fechapro) is { } scheduled)
+        if (item.programada && Dates.DateTimeParse(item.fechapro) is { } scheduled)
         {
             var local = TimeZoneInfo.ConvertTime(scheduled, zone).DateTime;
             form.Scheduled = true;
             form.ScheduledDate = PlainDateField(local, idioma);
             form.ScheduledTime = local.ToString("HH:mm", CultureInfo.InvariantCulture);
         }
-        if (BackendDate(item.fechaNotificacion) is { } notify && notify > now)
+        if (Dates.DateTimeParse(item.fechaNotificacion) is { } notify && notify > now)
         {
             var local = TimeZoneInfo.ConvertTime(notify, zone).DateTime;
             form.Notify = true;

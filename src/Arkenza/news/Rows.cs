@@ -24,6 +24,9 @@ public abstract class PictureRow : INotifyPropertyChanged
     }
 
     public bool HasPicture => Picture is not null;
+
+    /// <summary>The row's button name: "bNoticia-" or "bRSS-", its index, its tab, its kind and its agent code.</summary>
+    public string Name { get; init; } = "";
 }
 
 /// <summary>A news item as its row shows it.</summary>

@@ -33,7 +33,7 @@ public sealed class NewsApiTests
         Assert.True(items.Count >= 13);
         Assert.All(items, i => Assert.True(i.udalaNotAgente));
         Assert.Contains(items, i => i.titulo.Contains('"'));
-        Assert.Contains(items, i => i.descripcion.Contains("<strong>"));
+        Assert.Contains(items, i => i.descripcion.Contains("|__|") && !i.descripcion.Contains("<p>"));
         Assert.Contains(items, i => i.foto.Length == 0);
         Assert.Contains(items, i => i.colorCategoria == "#B4531A");
     }
@@ -216,7 +216,7 @@ public sealed class NewsApiTests
         var user = f.User("maite");
         var api = f.Api(user);
         var cancel = TestContext.Current.CancellationToken;
-        var jpeg = NewsPictures.Draw("test", 40, 30);
+        var jpeg = Pictures.Landscape("test", 40, 30);
 
         var name = await api.UploadPhoto(jpeg, cancel);
         Assert.Matches(@"^noticia_[0-9a-f]{12}\.jpg$", name.Value);
