@@ -20,17 +20,25 @@ public sealed partial class ListPageView : UserControl
         };
     }
 
-    /// <summary>A row was pressed; the sender's data context is its row data.</summary>
-    public event Action<object>? RowOpened;
+    /// <summary>A row was pressed; it bubbles to the screen, with the row's data as the event's source data.</summary>
+    public static readonly RoutedEvent<RowEventArgs> RowOpenedEvent =
+        RoutedEvent.Register<ListPageView, RowEventArgs>("RowOpened", RoutingStrategies.Bubble);
 
-    public event Action? RetryRequested;
+    /// <summary>The failed look's retry button was pressed.</summary>
+    public static readonly RoutedEvent<RoutedEventArgs> RetryEvent =
+        RoutedEvent.Register<ListPageView, RoutedEventArgs>("Retry", RoutingStrategies.Bubble);
 
     private void OnRow(object? sender, RoutedEventArgs e)
     {
-        if (sender is Control { DataContext: { } row }) RowOpened?.Invoke(row);
+        if (sender is Control { DataContext: { } row }) RaiseEvent(new RowEventArgs(RowOpenedEvent, row));
     }
 
     private void OnMore(object? sender, RoutedEventArgs e) => (DataContext as ListPage)?.ShowMore();
 
-    private void OnRetry(object? sender, RoutedEventArgs e) => RetryRequested?.Invoke();
+    private void OnRetry(object? sender, RoutedEventArgs e) => RaiseEvent(new RoutedEventArgs(RetryEvent));
+}
+
+public sealed class RowEventArgs(RoutedEvent routedEvent, object row) : RoutedEventArgs(routedEvent)
+{
+    public object Row { get; } = row;
 }

@@ -27,6 +27,9 @@ public abstract class PictureRow : INotifyPropertyChanged
 
     /// <summary>The row's button name: "bNoticia-" or "bRSS-", its index, its tab, its kind and its agent code.</summary>
     public string Name { get; init; } = "";
+
+    /// <summary>The row's place in its tab's whole list.</summary>
+    public int Index { get; init; }
 }
 
 /// <summary>A news item as its row shows it.</summary>
