@@ -7,7 +7,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 namespace Arkenza.Tests.News;
 
 /// <summary>The demo town with a session record filled for one of its people, as a login leaves it.</summary>
-public sealed class NewsTownFixture : IAsyncDisposable
+public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
 {
     private NewsTownFixture(Town town) => Town = town;
 
@@ -17,7 +17,7 @@ public sealed class NewsTownFixture : IAsyncDisposable
 
     public Backend Backend => field ??= new Backend(http, NullLogger<Backend>.Instance);
 
-    public static async Task<NewsTownFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()));
+    public static async Task<NewsTownFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()).ConfigureAwait(false));
 
     /// <summary>The session of <paramref name="login"/> at <paramref name="site"/> (the home town by default).</summary>
     public UserData User(string login, Site? site = null, string idioma = "1")
@@ -62,10 +62,13 @@ public sealed class NewsTownFixture : IAsyncDisposable
 
     public NewsApi Api(UserData user, TimeProvider? time = null) => new(Backend, user, time ?? TimeProvider.System);
 
+    // Off the UI thread: the web host must not post its shutdown to a dispatcher that is waiting for it.
+    public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
     public async ValueTask DisposeAsync()
     {
         http.Dispose();
-        await Town.DisposeAsync();
+        await Town.DisposeAsync().ConfigureAwait(false);
     }
 }
 
