@@ -64,7 +64,7 @@ public sealed partial class Albisteak : UserControl
         var unified = user.Botones.agentesUnificados;
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
-        Tabs.Classes.Set("single", unified);
+        Strip.IsVisible = !unified;
         var tabs = NewsRules.NewsTabs(user, context.Texts["newsTownHall"]);
         var selected = Tabs.SelectedIndex;
         pages.Clear();

@@ -141,18 +141,25 @@ public static partial class NewsRules
 
     // ---- Feeds ----
 
-    /// <summary>The label of a feed entry's source, cut from the feed's address ("news.example.eus").</summary>
+    /// <summary>
+    /// The label of a feed entry's source, cut from the feed's address up to its "eus", "com" or "es"
+    /// ("news.example.eus"). When that marker stands in the path, the label starts after the last "/" before it.
+    /// </summary>
     public static string FeedShortName(string url)
     {
         var slashes = url.IndexOf("//", StringComparison.Ordinal);
-        string name = url;
+        var name = url;
         foreach (var (marker, extra) in new[] { ("eus", 0), ("com", 0), ("es", 1) })
         {
             var at = url.IndexOf(marker, StringComparison.Ordinal);
             if (at < 0) continue;
             var end = at + marker.Length + extra;
             // A marker before the "//" or at the very end would cut outside the address: keep it whole.
-            if (slashes >= 0 && at > slashes && end <= url.Length) name = url[(slashes + 2)..end];
+            if (slashes >= 0 && at > slashes && end <= url.Length)
+            {
+                var start = url.LastIndexOf('/', at - 1, Math.Max(0, at - slashes - 2)) + 1;
+                name = url[Math.Max(start, slashes + 2)..end];
+            }
             break;
         }
         return name.Replace("www.", "", StringComparison.Ordinal);

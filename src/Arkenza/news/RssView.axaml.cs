@@ -56,7 +56,7 @@ public sealed partial class RssView : UserControl
     {
         var unified = context.User.Botones.agentesUnificados;
         panelFiltroAgenteUdalaRSS.IsVisible = unified;
-        Tabs.Classes.Set("single", unified);
+        Strip.IsVisible = !unified;
         var selected = Tabs.SelectedIndex;
         pages.Clear();
         foreach (var tab in NewsRules.RssTabs(context.User, context.Texts["newsTownHall"])) pages.Add(new RssPage(tab));
