@@ -1,48 +1,78 @@
 #!/usr/bin/env bash
-# Opens the real program in a real window under Xvfb, drives it with mouse and keys, takes a screenshot
-# and checks that it ends cleanly.
-set -euo pipefail
+# Opens the real program in a real window under Xvfb, drives it with mouse and keys (scripts/smoke.steps), takes
+# screenshots and checks that it ends cleanly when its window is closed. Ends with "smoke: N passed, N failed".
+set -uo pipefail
 cd "$(dirname "$0")/.."
-export AVALONIA_TELEMETRY_OPTOUT=1
+export AVALONIA_TELEMETRY_OPTOUT=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 out=artifacts/screens/smoke
 mkdir -p "$out"
+rm -f "$out"/*.png
 data=$(mktemp -d)
-display=:$((90 + RANDOM % 100))
-Xvfb "$display" -screen 0 1024x900x24 -nolisten tcp >/dev/null 2>&1 &
-xvfb=$!
-trap 'kill $app 2>/dev/null || true; kill $xvfb 2>/dev/null || true; rm -rf "$data"' EXIT
-export DISPLAY=$display
-for _ in $(seq 50); do xdpyinfo >/dev/null 2>&1 && break; sleep 0.1; done
+passed=0
+failed=0
+app=""
+xvfb=""
+finish() {
+  [ -n "$app" ] && kill "$app" 2>/dev/null
+  [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null
+  rm -rf "$data"
+}
+trap finish EXIT
+pass() { echo "smoke: ok   $1"; passed=$((passed + 1)); }
+fail() { echo "smoke: FAIL $1"; failed=$((failed + 1)); }
+report() { echo "smoke: $passed passed, $failed failed"; [ "$failed" -eq 0 ]; exit $?; }
+# A failure that leaves nothing to drive: show the app's output and stop.
+give_up() { fail "$1"; sed 's/^/  app: /' "$out/app.log"; report; }
 
-dotnet build src/Arkenza.Desktop -c Debug --no-restore -v q >/dev/null
-dotnet src/Arkenza.Desktop/bin/Debug/net10.0/Arkenza.Desktop.dll --dataFolder "$data" >"$out/app.log" 2>&1 &
+dotnet build src/Arkenza.Desktop -c Debug -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; fail "build"; report; }
+
+# Xvfb picks a free display and writes its number to the pipe.
+exec 3< <(Xvfb -displayfd 1 -nolisten tcp -screen 0 1024x900x24 2>/dev/null & echo $!)
+read -r xvfb <&3
+read -r -t 20 number <&3 || { fail "Xvfb did not start"; report; }
+export DISPLAY=":$number"
+
+dotnet src/Arkenza.Desktop/bin/Debug/net10.0/Arkenza.Desktop.dll --dataFolder "$data" >"$out/app.log" 2>&1 </dev/null &
 app=$!
 
 window=""
 for _ in $(seq 300); do
-  window=$(xdotool search --name '^Arkenza' 2>/dev/null | head -n1 || true)
+  window=$(xdotool search --onlyvisible --name '^Arkenza' 2>/dev/null | head -n1)
   [ -n "$window" ] && break
-  kill -0 $app 2>/dev/null || { echo "smoke: the app ended before its window opened"; cat "$out/app.log"; exit 1; }
+  kill -0 "$app" 2>/dev/null || give_up "the app ended before its window opened"
   sleep 0.1
 done
-[ -n "$window" ] || { echo "smoke: no window"; cat "$out/app.log"; exit 1; }
-sleep 2
-import -window root "$out/start.png"
+[ -n "$window" ] || give_up "no window within 30 s"
+title=$(xdotool getwindowname "$window")
+case "$title" in *"demo town"*) pass "window \"$title\" opened" ;; *) fail "window title \"$title\" does not name the demo town" ;; esac
+grep -q "the demo town answers at http://127.0.0.1:" "$out/app.log" && pass "demo town started" || fail "demo town started"
 
-# Steps grow with the app; each one is a name for the log and an xdotool command line.
-if [ -f scripts/smoke.steps ]; then
-  while IFS='|' read -r name cmd; do
-    [ -z "$name" ] && continue
-    echo "smoke: $name"
-    eval "xdotool $cmd"
-    sleep 1.5
-    import -window root "$out/$name.png"
-  done < scripts/smoke.steps
+# Waits until the window has drawn something other than one flat colour, or 10 s.
+for _ in $(seq 50); do
+  import -window "$window" "$out/start.png" 2>/dev/null && [ "$(identify -format '%k' "$out/start.png")" -gt 1 ] && break
+  sleep 0.2
+done
+size=$(identify -format '%wx%h' "$out/start.png" 2>/dev/null)
+[ "$size" = "412x846" ] && pass "screenshot start.png ($size)" || fail "screenshot start.png is \"$size\", not the 412x846 window"
+
+while IFS='|' read -r name cmd; do
+  case "$name" in ''|'#'*) continue ;; esac
+  # shellcheck disable=SC2086 # the step's words are xdotool's arguments
+  if xdotool ${cmd//%W/$window} && sleep 0.5 && kill -0 "$app" 2>/dev/null && import -window "$window" "$out/$name.png"; then
+    pass "$name"
+  else
+    give_up "$name"
+  fi
+done < scripts/smoke.steps
+
+xdotool windowclose "$window"
+for _ in $(seq 50); do kill -0 "$app" 2>/dev/null || break; sleep 0.1; done
+if kill -0 "$app" 2>/dev/null; then
+  fail "the app still runs 5 s after its window closed"
+else
+  wait "$app"
+  code=$?
+  app=""
+  [ "$code" -eq 0 ] && pass "closed with exit code 0" || fail "closed with exit code $code"
 fi
-
-kill -0 $app 2>/dev/null || { echo "smoke: the app died"; cat "$out/app.log"; exit 1; }
-xdotool windowclose "$window" 2>/dev/null || xdotool key --window "$window" alt+F4
-for _ in $(seq 100); do kill -0 $app 2>/dev/null || break; sleep 0.1; done
-if kill -0 $app 2>/dev/null; then echo "smoke: the app did not end after its window closed"; exit 1; fi
-wait $app || { code=$?; echo "smoke: the app ended with $code"; cat "$out/app.log"; exit 1; }
-echo "smoke: 1 passed, 0 failed"
+report

@@ -5,6 +5,8 @@ public static class Features
 {
     public static IReadOnlyList<ITownFeature> All() =>
     [
+        new SessionTown(),
         new News.NewsTown(),
+        new Maps.MapsFeature(),
     ];
 }

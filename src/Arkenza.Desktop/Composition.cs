@@ -26,12 +26,10 @@ public sealed class Composition : IDisposable
 
     public Town? Town => town;
 
-    public static Composition Start(AppSettings settings, ILoggerFactory? logs = null, Action<string>? linkSeen = null)
+    public static Composition Start(AppSettings settings, ILoggerFactory? logs = null)
     {
         logs ??= LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
-        var dataRoot = settings.dataFolder.Length > 0
-            ? settings.dataFolder
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Arkenza");
+        var dataRoot = DataRoot(settings);
         Town? town = null;
         string? demoNote = null;
         if (settings.mainPath.Length == 0)
@@ -39,21 +37,47 @@ public sealed class Composition : IDisposable
             // No backend configured: the demo town plays it, with data apart from a real backend's.
             town = Town.Start(new TownOptions { DataFolder = Path.Combine(dataRoot, "demo-town"), Console = Console.WriteLine }, Features.All())
                 .GetAwaiter().GetResult();
-            var demo = Launch.Settings(town);
-            settings.mainPath = demo["mainPath"];
-            settings.mainPathImagenes = demo["mainPathImagenes"];
-            settings.passwordSalt = demo["passwordSalt"];
-            settings.guestUser = demo["guestUser"];
-            settings.guestPassword = demo["guestPassword"];
-            settings.guestId = demo["guestId"];
+            UseDemoTown(settings, town);
             dataRoot = Path.Combine(dataRoot, "demo");
             demoNote = "demo town";
+            Console.WriteLine($"arkenza: no backend set, the demo town answers at {town.Root}");
         }
-        var services = Build(settings, dataRoot, logs, demoNote, linkSeen, () => null);
-        return new Composition(services, town);
+        Composition? made = null;
+        var services = Build(settings, dataRoot, logs, demoNote, () => made?.window);
+        made = new Composition(services, town);
+        return made;
     }
 
-    public static AppServices Build(AppSettings settings, string dataRoot, ILoggerFactory logs, string? demoNote, Action<string>? linkSeen, Func<TopLevel?> top)
+    /// <summary>The data folder of the settings, or the user's application-data folder.</summary>
+    public static string DataRoot(AppSettings settings) => settings.dataFolder.Length > 0
+        ? settings.dataFolder
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Arkenza");
+
+    /// <summary>Points the settings at a running demo town.</summary>
+    public static void UseDemoTown(AppSettings settings, Town town)
+    {
+        var demo = Launch.Settings(town);
+        settings.mainPath = demo["mainPath"];
+        settings.mainPathImagenes = demo["mainPathImagenes"];
+        settings.passwordSalt = demo["passwordSalt"];
+        settings.guestUser = demo["guestUser"];
+        settings.guestPassword = demo["guestPassword"];
+        settings.guestId = demo["guestId"];
+        settings.tilesStreet = demo["tilesStreet"];
+        settings.tilesSatellite = demo["tilesSatellite"];
+        settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
+        settings.tilesSatelliteAttribution = demo["tilesSatelliteAttribution"];
+        settings.mapLinks = demo["mapLinks"];
+        settings.weatherService = demo["weatherService"];
+        settings.apiTiempoKey = demo["apiTiempoKey"];
+        settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
+    }
+
+    /// <summary>
+    /// The services of one run. <paramref name="top"/> gives the window the file dialogs belong to;
+    /// <paramref name="launch"/> replaces the desktop's link opener (tests record links instead).
+    /// </summary>
+    public static AppServices Build(AppSettings settings, string dataRoot, ILoggerFactory logs, string? demoNote, Func<TopLevel?> top, Func<string, bool>? launch = null)
     {
         Directory.CreateDirectory(dataRoot);
         var folders = new AppFolders(dataRoot, Path.Combine(dataRoot, "cache"));
@@ -73,22 +97,27 @@ public sealed class Composition : IDisposable
             emailContacto = settings.emailContacto,
             telefonoContacto = settings.telefonoContacto,
         };
+        var backend = new Backend(http, logs.CreateLogger<Backend>());
         return new AppServices(
             settings,
-            new Backend(http, logs.CreateLogger<Backend>()),
+            backend,
             user,
             Texts.FromAssembly(),
             new FilePreferences(Path.Combine(dataRoot, "preferences.json")),
             new ProtectedSecrets(Path.Combine(dataRoot, "keys")),
-            new DesktopLinks(linkSeen),
-            new DesktopPickers(top),
+            new DesktopLinks(launch),
+            DesktopPickers.On(() => top()?.StorageProvider),
             new GrantedPermissions(),
             new PositionSetting(PositionSetting.Parse(settings.position)),
             new FileDeviceId(Path.Combine(dataRoot, "device-id")),
             folders,
             TimeProvider.System,
             logs,
-            demoNote);
+            demoNote)
+        {
+            Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
+            Uploads = new PhotoUpload(backend),
+        };
     }
 
     public void Attach(App app)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Arkenza.Platform;
-using Avalonia.Controls;
 using Avalonia.Platform.Storage;
 using Microsoft.AspNetCore.DataProtection;
 
@@ -30,11 +29,10 @@ public sealed class FilePreferences : IPreferences
 
     public void Clear() { lock (gate) values.Clear(); }
 
+    /// <summary>Writes every key at once; held under the lock so that two saves never share the temporary file.</summary>
     public void Save()
     {
-        string json;
-        lock (gate) json = JsonSerializer.Serialize(values);
-        AtomicFile.Write(path, json);
+        lock (gate) AtomicFile.Write(path, JsonSerializer.Serialize(values));
     }
 
     private static Dictionary<string, string> ReadOrEmpty(string path)
@@ -57,8 +55,14 @@ public static class AtomicFile
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + ".tmp";
-        File.WriteAllText(temp, contents);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var file = new FileStream(temp, options))
+        {
+            file.Write(System.Text.Encoding.UTF8.GetBytes(contents));
+            // On the disk before the swap, so a power cut cannot leave an empty file in place of the old one.
+            file.Flush(flushToDisk: true);
+        }
         File.Move(temp, path, overwrite: true);
     }
 }
@@ -83,27 +87,37 @@ public sealed class ProtectedSecrets : ISecrets
         {
             return protector.Unprotect(protectedText);
         }
-        catch (System.Security.Cryptography.CryptographicException)
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or FormatException)
         {
             return null;
         }
     }
 }
 
-/// <summary>Hands a link to the desktop's opener as one argument, without a shell.</summary>
-public sealed class DesktopLinks(Action<string>? seen = null) : ILinks
+/// <summary>
+/// Opens only what <see cref="Ui.LinkRules"/> allows, whole, as one argument to the desktop's opener and never
+/// through a shell. <paramref name="launch"/> stands in for the opener (tests record the links instead).
+/// </summary>
+public sealed class DesktopLinks(Func<string, bool>? launch = null) : ILinks
 {
-    public bool Open(string address)
+    public bool Open(string address) =>
+        Ui.LinkRules.TryNormalise(address, out var uri) && (launch ?? Launch)(uri);
+
+    /// <summary>The desktop's opener, given the address as a single argument.</summary>
+    public static ProcessStartInfo Opener(string uri)
     {
-        if (!Ui.LinkRules.TryNormalise(address, out var uri)) return false;
-        seen?.Invoke(uri);
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(uri);
+        return start;
+    }
+
+    private static bool Launch(string uri)
+    {
         try
         {
-            var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var start = new ProcessStartInfo(opener) { UseShellExecute = false };
-            start.ArgumentList.Add(uri);
-            using var process = Process.Start(start);
-            return true;
+            using var process = Process.Start(Opener(uri));
+            return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -112,23 +126,26 @@ public sealed class DesktopLinks(Action<string>? seen = null) : ILinks
     }
 }
 
-/// <summary>The window's own file dialogs; the camera has none on a desktop, so it opens the same picker.</summary>
-public sealed class DesktopPickers(Func<TopLevel?> top) : IPickers
+/// <summary>
+/// The window's own file dialogs; the camera has none on a desktop, so it opens the same picker.
+/// <paramref name="open"/> shows a dialog and gives the chosen file's path, or null.
+/// </summary>
+public sealed class DesktopPickers(Func<FilePickerOpenOptions, Task<string?>> open) : IPickers
 {
+    /// <summary>Pickers on the storage of the window that <paramref name="storage"/> gives, when there is one.</summary>
+    public static DesktopPickers On(Func<IStorageProvider?> storage) => new(async options =>
+        storage() is { CanOpen: true } provider && await provider.OpenFilePickerAsync(options) is { Count: > 0 } files ? files[0].TryGetLocalPath() : null);
+
     public Task<string?> PickImage(bool camera, CancellationToken cancel = default) =>
         PickFile(camera ? "Camera" : "Gallery", [".jpg", ".jpeg", ".png"], cancel);
 
-    public async Task<string?> PickFile(string title, IReadOnlyList<string> extensions, CancellationToken cancel = default)
-    {
-        if (top()?.StorageProvider is not { CanOpen: true } storage) return null;
-        var files = await storage.OpenFilePickerAsync(new FilePickerOpenOptions
+    public Task<string?> PickFile(string title, IReadOnlyList<string> extensions, CancellationToken cancel = default) =>
+        open(new FilePickerOpenOptions
         {
             Title = title,
             AllowMultiple = false,
             FileTypeFilter = [new FilePickerFileType(title) { Patterns = extensions.Select(e => "*" + e).ToList() }],
         });
-        return files.Count > 0 ? files[0].TryGetLocalPath() : null;
-    }
 }
 
 public sealed class GrantedPermissions : IPermissions

@@ -5,6 +5,7 @@ namespace Arkenza.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit codes: 0 closed, 2 bad settings, 3 no display, 130 Ctrl+C, 143 SIGTERM.</summary>
     [STAThread]
     public static int Main(string[] args)
     {
@@ -20,30 +21,53 @@ public static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or IOException)
         {
-            Console.Error.WriteLine($"arkenza: the settings cannot be read: {e.Message}");
-            return 2;
+            return Fail(2, $"the settings cannot be read: {e.Message}");
         }
-        if (settings.Problems() is { Count: > 0 } problems)
-        {
-            Console.Error.WriteLine("arkenza: " + problems[0]);
-            return 2;
-        }
+        if (settings.Problems() is { Count: > 0 } problems) return Fail(2, problems[0]);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return Fail(3, "no display: set DISPLAY to open the window.");
+
+        // Ctrl+C and SIGTERM end the process at once, whatever the window or the demo town is doing.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Environment.Exit(143));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Environment.Exit(130));
+
+        // The display is opened first, so a missing one is reported before the demo town starts.
+        Composition? composition = null;
+        int code;
+        try
         {
-            Console.Error.WriteLine("arkenza: no display: set DISPLAY to open the window.");
-            return 3;
+            code = AppBuilder.Configure<App>()
+                .UsePlatformDetect()
+                .WithInterFont()
+                .AfterSetup(b =>
+                {
+                    composition = Composition.Start(settings);
+                    composition.Attach((App)b.Instance!);
+                })
+                .StartWithClassicDesktopLifetime(args);
         }
-
-        // Closing the window, Ctrl+C and SIGTERM all end the process at once.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Environment.Exit(0));
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Environment.Exit(0));
-
-        using var composition = Composition.Start(settings);
-        var code = AppBuilder.Configure<App>()
-            .UsePlatformDetect()
-            .WithInterFont()
-            .AfterSetup(b => composition.Attach((App)b.Instance!))
-            .StartWithClassicDesktopLifetime(args);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(2, $"the data folder cannot be used: {e.Message}");
+        }
+        catch (Exception e) when (composition is null && IsDisplayFailure(e))
+        {
+            return Fail(3, $"the display cannot be opened: {e.Message}");
+        }
+        if (composition is null) return code;
+        // The window is closed: stop the demo town, but do not let a slow stop keep the process alive.
+        if (!Task.Run(composition.Dispose).Wait(TimeSpan.FromSeconds(2)))
+            Console.Error.WriteLine("arkenza: the demo town did not stop in time; leaving anyway.");
         return code;
     }
+
+    private static int Fail(int code, string message)
+    {
+        Console.Error.WriteLine("arkenza: " + message);
+        return code;
+    }
+
+    /// <summary>Avalonia's X11 back end says "XOpenDisplay failed" when DISPLAY names no server.</summary>
+    private static bool IsDisplayFailure(Exception e) =>
+        e.Message.Contains("display", StringComparison.OrdinalIgnoreCase) || e.InnerException is { } inner && IsDisplayFailure(inner);
 }

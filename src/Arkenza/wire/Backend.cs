@@ -18,6 +18,28 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
 
     internal ILogger Log => log;
 
+    private int inFlight;
+
+    /// <summary>Requests sent and not yet handed back to their caller; the test driver waits for none.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// Counts <paramref name="work"/> until the caller's context has it back: the count drops on that context
+    /// (the UI thread), so once it is zero the caller's continuation has run or is queued there.
+    /// </summary>
+    internal async Task<T> Track<T>(Func<Task<T>> work)
+    {
+        Interlocked.Increment(ref inFlight);
+        try
+        {
+            return await work();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
+    }
+
     /// <summary>GET of <paramref name="basePath"/> + <paramref name="endpoint"/>, query keys in the order given.</summary>
     public Request Get(string basePath, string endpoint) => new(this, HttpMethod.Get, basePath + endpoint, RequestBody.Query);
 
@@ -97,14 +119,27 @@ public sealed class Request
     public Uri Uri => new(Body == RequestBody.Query && fields.Count > 0 ? Address + "?" + EncodedFields() : Address);
 
     /// <summary>Sends the request once and returns the answer text.</summary>
-    public async Task<Result<string>> Text(CancellationToken cancel = default)
+    public Task<Result<string>> Text(CancellationToken cancel = default) => backend.Track(() => SendForText(cancel));
+
+    /// <summary>Sends the request once and returns the answer's bytes.</summary>
+    public Task<Result<byte[]>> Bytes(CancellationToken cancel = default) => backend.Track(() => Send(cancel));
+
+    /// <summary>Sends the request and reads the envelope into a record after the given cleaning.</summary>
+    public Task<Result<T>> Read<T>(Cleaning cleaning, CancellationToken cancel = default) => backend.Track(() => SendForRecord<T>(cleaning, cancel));
+
+    /// <summary>
+    /// Sends a write and returns its <c>d</c>; a failure unless the envelope is readable and
+    /// <paramref name="refused"/> says no to <c>d</c> itself.
+    /// </summary>
+    public Task<Result<string>> Write(Func<string, bool> refused, CancellationToken cancel = default) => backend.Track(() => SendWrite(refused, cancel));
+
+    private async Task<Result<string>> SendForText(CancellationToken cancel)
     {
-        var bytes = await Bytes(cancel).ConfigureAwait(false);
+        var bytes = await Send(cancel).ConfigureAwait(false);
         return bytes.Map(DecodeText);
     }
 
-    /// <summary>Sends the request once and returns the answer's bytes.</summary>
-    public async Task<Result<byte[]>> Bytes(CancellationToken cancel = default)
+    private async Task<Result<byte[]>> Send(CancellationToken cancel)
     {
         using var message = Build();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -136,23 +171,18 @@ public sealed class Request
         }
     }
 
-    /// <summary>Sends the request and reads the envelope into a record after the given cleaning.</summary>
-    public async Task<Result<T>> Read<T>(Cleaning cleaning, CancellationToken cancel = default)
+    private async Task<Result<T>> SendForRecord<T>(Cleaning cleaning, CancellationToken cancel)
     {
-        var text = await Text(cancel).ConfigureAwait(false);
+        var text = await SendForText(cancel).ConfigureAwait(false);
         if (text.Failed) return text.As<T>();
         var read = Envelope.Read<T>(text.Value, cleaning);
         if (read.Failed) backend.Log.LogWarning("{Request} gave an unreadable answer", LogName());
         return read;
     }
 
-    /// <summary>
-    /// Sends a write and returns its <c>d</c>; a failure unless the envelope is readable and
-    /// <paramref name="refused"/> says no to <c>d</c> itself.
-    /// </summary>
-    public async Task<Result<string>> Write(Func<string, bool> refused, CancellationToken cancel = default)
+    private async Task<Result<string>> SendWrite(Func<string, bool> refused, CancellationToken cancel)
     {
-        var text = await Text(cancel).ConfigureAwait(false);
+        var text = await SendForText(cancel).ConfigureAwait(false);
         if (text.Failed) return text;
         var d = Envelope.ReadD(text.Value);
         if (d.Failed) return d;

@@ -1,0 +1,115 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Avalonia.Media.Imaging;
+using Material.Icons;
+using Material.Icons.Avalonia;
+
+namespace Arkenza.Ui;
+
+/// <summary>
+/// A picture that shows a placeholder until its loader gives a bitmap. The loader (usually the picture cache's) runs
+/// off the UI thread; a failed, empty or cancelled load keeps the placeholder, and a newer loader wins over an older one.
+/// </summary>
+public sealed class CachedPicture : Border
+{
+    public static readonly StyledProperty<Stretch> StretchProperty =
+        AvaloniaProperty.Register<CachedPicture, Stretch>(nameof(Stretch), Stretch.UniformToFill);
+
+    private readonly Image image = new();
+    private readonly Border placeholder;
+    private CancellationTokenSource? load;
+    private Func<CancellationToken, Task<Bitmap?>>? loader;
+    private bool loaded;
+
+    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    protected override Type StyleKeyOverride => typeof(Border);
+
+    public CachedPicture()
+    {
+        ClipToBounds = true;
+        image.Bind(Image.StretchProperty, this.GetObservable(StretchProperty));
+        placeholder = new Border
+        {
+            Child = new MaterialIcon
+            {
+                Kind = MaterialIconKind.ImageOutline,
+                Width = 32,
+                Height = 32,
+                HorizontalAlignment = HorizontalAlignment.Center,
+                VerticalAlignment = VerticalAlignment.Center,
+                Foreground = new SolidColorBrush(Color.Parse("#0B6B53"), 0.45),
+            },
+        };
+        placeholder.Bind(Border.BackgroundProperty, this.GetResourceObservable("PrimaryTint"));
+        Child = new Panel { Children = { placeholder, image } };
+        Avalonia.Automation.AutomationProperties.SetName(this, "");
+    }
+
+    public Stretch Stretch
+    {
+        get => GetValue(StretchProperty);
+        set => SetValue(StretchProperty, value);
+    }
+
+    /// <summary>Where the picture comes from; setting it shows the placeholder and starts the load.</summary>
+    public Func<CancellationToken, Task<Bitmap?>>? Loader
+    {
+        get => loader;
+        set
+        {
+            loader = value;
+            loaded = false;
+            Show(null);
+            Loading = VisualRoot is null ? Task.CompletedTask : Start();
+        }
+    }
+
+    /// <summary>The bitmap on show, or null while the placeholder is.</summary>
+    public Bitmap? Picture => image.Source as Bitmap;
+
+    /// <summary>The load running now (done when nothing is loading).</summary>
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    protected override void OnAttachedToVisualTree(VisualTreeAttachmentEventArgs e)
+    {
+        base.OnAttachedToVisualTree(e);
+        if (!loaded && loader is not null) Loading = Start();
+    }
+
+    protected override void OnDetachedFromVisualTree(VisualTreeAttachmentEventArgs e)
+    {
+        // A row scrolled away stops its download; it starts again when it comes back.
+        load?.Cancel();
+        load = null;
+        base.OnDetachedFromVisualTree(e);
+    }
+
+    private async Task Start()
+    {
+        load?.Cancel();
+        var source = loader;
+        if (source is null) return;
+        var mine = load = new CancellationTokenSource();
+        Bitmap? picture = null;
+        try
+        {
+            picture = await Task.Run(() => source(mine.Token), mine.Token);
+        }
+        catch (Exception)
+        {
+            picture = null; // a failed picture shows the placeholder; it takes nothing else with it
+        }
+        if (mine != load || mine.IsCancellationRequested || source != loader) return;
+        loaded = true;
+        Show(picture);
+    }
+
+    private void Show(Bitmap? picture)
+    {
+        image.Source = picture;
+        image.IsVisible = picture is not null;
+        placeholder.IsVisible = picture is null;
+    }
+}

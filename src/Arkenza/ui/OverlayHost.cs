@@ -1,0 +1,245 @@
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Interactivity;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Avalonia.Threading;
+
+namespace Arkenza.Ui;
+
+/// <summary>
+/// The layer the hub lays over the screen: both wait panels, timed notices, and pop-ups (confirmation, choice, or any
+/// control a screen gives). Each pop-up is a layer of the Back stack, so Escape (or a tap beside it) closes the
+/// innermost. With nothing open the host is empty and lets every click through.
+/// </summary>
+public sealed class OverlayHost : Panel
+{
+    /// <summary>How long a notice stays by default.</summary>
+    public static readonly TimeSpan NoticeTime = TimeSpan.FromSeconds(2);
+
+    private readonly Panel popups = new();
+    private readonly Control wait;
+    private readonly Control smallWait;
+    private readonly Panel notices = new() { IsHitTestVisible = false };
+    private int waits, smallWaits;
+    private int noticeCount;
+
+    public OverlayHost()
+    {
+        wait = new Border
+        {
+            Name = "panelCargando",
+            Background = new SolidColorBrush(Color.Parse("#99F5F4F0")),
+            IsVisible = false,
+            Child = new Border
+            {
+                Classes = { "dialog" },
+                Padding = new Thickness(32, 24),
+                HorizontalAlignment = HorizontalAlignment.Center,
+                Child = new StackPanel { Spacing = 16, Children = { new Preloader(), Widgets.Text("Cargando", "secondary") } },
+            },
+        };
+        smallWait = new Border
+        {
+            Name = "panelCargandoTxikia",
+            IsVisible = false,
+            IsHitTestVisible = false,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Margin = new Thickness(0, 72, 0, 0),
+            Padding = new Thickness(16, 10),
+            CornerRadius = new CornerRadius(20),
+            Background = Brushes.White,
+            BoxShadow = BoxShadows.Parse("0 2 8 0 #33000000"),
+            Child = new Preloader { RenderTransform = new ScaleTransform(0.6, 0.6) },
+        };
+        Children.AddRange([popups, wait, smallWait, notices]);
+        AddHandler(KeyDownEvent, OnKey, RoutingStrategies.Bubble);
+    }
+
+    /// <summary>The Back stack the pop-ups join; the hub gives its own.</summary>
+    public BackStack Back { get; set; } = new();
+
+    public bool IsWaiting => waits > 0;
+
+    public bool IsSmallWaiting => smallWaits > 0;
+
+    /// <summary>The pop-ups open now, innermost last.</summary>
+    public int PopupCount => popups.Children.Count;
+
+    /// <summary>The notice on show, or null.</summary>
+    public string? NoticeText => notices.Children.Count > 0 ? ((notices.Children[0] as Border)?.Child as TextBlock)?.Text : null;
+
+    /// <summary>Shows a wait panel until the handle is disposed; nested waits keep it up until the last ends.</summary>
+    public IDisposable ShowWait(bool small = false)
+    {
+        if (small) smallWaits++; else waits++;
+        Update();
+        var done = false;
+        return new Handle(() =>
+        {
+            if (done) return;
+            done = true;
+            if (small) smallWaits = Math.Max(0, smallWaits - 1); else waits = Math.Max(0, waits - 1);
+            Update();
+        });
+    }
+
+    /// <summary>Shows a wait panel while <paramref name="work"/> runs; it goes whatever the outcome.</summary>
+    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
+    {
+        using (ShowWait(small))
+            return await work;
+    }
+
+    /// <summary>Shows a short text at the bottom for <paramref name="duration"/> (2 s by default); a new one replaces it.</summary>
+    public async void Notice(string text, TimeSpan? duration = null)
+    {
+        var mine = ++noticeCount;
+        notices.Children.Clear();
+        notices.Children.Add(new Border { Name = "Notice", Classes = { "notice" }, Child = new TextBlock { Text = text } });
+        await Task.Delay(duration ?? NoticeTime, Time);
+        if (mine == noticeCount) notices.Children.Clear();
+    }
+
+    /// <summary>Where the notices' time comes from.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>A yes/no question; true only when "yes" is pressed.</summary>
+    public Task<bool> Confirm(string text, string yesKey = "bSi", string noKey = "bNo")
+    {
+        var answer = new TaskCompletionSource<bool>();
+        var yes = new Button { Name = "bSi", Classes = { "primary" } }.Caption(ContentControl.ContentProperty, yesKey);
+        var no = new Button { Name = "bNo", Classes = { "text" } }.Caption(ContentControl.ContentProperty, noKey);
+        var popup = Open(Dialog(new TextBlock { Text = text, TextWrapping = TextWrapping.Wrap }, null,
+            new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, HorizontalAlignment = HorizontalAlignment.Right, Children = { no, yes } }),
+            "Confirm", () => answer.TrySetResult(false));
+        yes.Click += (_, _) => { popup.Close(); answer.TrySetResult(true); };
+        no.Click += (_, _) => { popup.Close(); answer.TrySetResult(false); };
+        Dispatcher.UIThread.Post(() => yes.Focus(NavigationMethod.Tab));
+        return answer.Task;
+    }
+
+    /// <summary>A choice among captions; the index chosen, or null when dismissed.</summary>
+    public Task<int?> Choose(string title, IReadOnlyList<string> options)
+    {
+        var answer = new TaskCompletionSource<int?>();
+        var list = new StackPanel { Spacing = 2 };
+        var cancel = new Button { Name = "bCancelar", Classes = { "text" }, HorizontalAlignment = HorizontalAlignment.Right }
+            .Caption(ContentControl.ContentProperty, "bCancelar");
+        var popup = Open(Dialog(new TextBlock { Text = title, Classes = { "title" } }, new ScrollViewer { Content = list, MaxHeight = 420 }, cancel),
+            "Choose", () => answer.TrySetResult(null));
+        for (var i = 0; i < options.Count; i++)
+        {
+            var index = i;
+            var option = new Button
+            {
+                Name = $"Opcion{i}",
+                Classes = { "flat" },
+                Padding = new Thickness(12, 0),
+                HorizontalContentAlignment = HorizontalAlignment.Left,
+                VerticalContentAlignment = VerticalAlignment.Center,
+                Content = new TextBlock { Text = options[i], TextWrapping = TextWrapping.Wrap, VerticalAlignment = VerticalAlignment.Center },
+            };
+            option.Click += (_, _) => { popup.Close(); answer.TrySetResult(index); };
+            list.Children.Add(option);
+        }
+        cancel.Click += (_, _) => { popup.Close(); answer.TrySetResult(null); };
+        Dispatcher.UIThread.Post(() => (list.Children.FirstOrDefault() ?? cancel).Focus(NavigationMethod.Tab));
+        return answer.Task;
+    }
+
+    /// <summary>
+    /// Opens any control as a pop-up over a scrim. <paramref name="dismissed"/> runs when Escape or a tap beside it
+    /// closes it; <see cref="Popup.Close"/> closes it without that.
+    /// </summary>
+    public Popup Open(Control content, string name, Action? dismissed = null)
+    {
+        var scrim = new Border { Name = name, Background = this.Brush("Scrim", Brushes.Black), Child = content };
+        var focusBefore = TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
+        Popup popup = null!;
+        var layer = Back.Push(name, () => { popup.Remove(); dismissed?.Invoke(); });
+        popup = new Popup(this, scrim, layer, focusBefore);
+        scrim.PointerPressed += (_, e) =>
+        {
+            if (e.Source != scrim) return;
+            e.Handled = true;
+            if (Back.Top == name && popups.Children.LastOrDefault() == scrim) Back.Pop();
+        };
+        popups.Children.Add(scrim);
+        return popup;
+    }
+
+    /// <summary>Closes every pop-up and notice and hides both wait panels (leaving for the home screen).</summary>
+    public void HideAll()
+    {
+        foreach (var scrim in popups.Children.ToList())
+            popupsOf(scrim)?.Close();
+        popups.Children.Clear();
+        notices.Children.Clear();
+        waits = smallWaits = 0;
+        Update();
+
+        Popup? popupsOf(Control scrim) => scrim.Tag as Popup;
+    }
+
+    private void OnKey(object? sender, KeyEventArgs e)
+    {
+        if (e.Key != Key.Escape || popups.Children.Count == 0) return;
+        e.Handled = Back.Pop();
+    }
+
+    private void Update()
+    {
+        wait.IsVisible = waits > 0;
+        smallWait.IsVisible = smallWaits > 0 && waits == 0;
+    }
+
+    private static Border Dialog(Control head, Control? body, Control foot)
+    {
+        var panel = new StackPanel { Spacing = 16, Children = { head } };
+        if (body is not null) panel.Children.Add(body);
+        panel.Children.Add(foot);
+        return new Border { Classes = { "dialog" }, Child = panel };
+    }
+
+    /// <summary>An open pop-up.</summary>
+    public sealed class Popup
+    {
+        private readonly OverlayHost host;
+        private readonly IDisposable layer;
+        private readonly IInputElement? focusBefore;
+
+        internal Popup(OverlayHost host, Control scrim, IDisposable layer, IInputElement? focusBefore)
+        {
+            this.host = host;
+            Scrim = scrim;
+            this.layer = layer;
+            this.focusBefore = focusBefore;
+            scrim.Tag = this;
+        }
+
+        internal Control Scrim { get; }
+
+        public bool IsOpen => host.popups.Children.Contains(Scrim);
+
+        /// <summary>Closes the pop-up (its dismissed action does not run).</summary>
+        public void Close()
+        {
+            layer.Dispose();
+            Remove();
+        }
+
+        internal void Remove()
+        {
+            if (!host.popups.Children.Remove(Scrim)) return;
+            focusBefore?.Focus();
+        }
+    }
+
+    private sealed class Handle(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+}

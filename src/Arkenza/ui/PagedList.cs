@@ -1,0 +1,237 @@
+using Avalonia;
+using Avalonia.Collections;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Material.Icons;
+using Material.Icons.Avalonia;
+
+namespace Arkenza.Ui;
+
+/// <summary>What a list shows: its rows, or one of its three states without rows.</summary>
+public enum ListLook { Loading, Items, Empty, Failed }
+
+/// <summary>
+/// A list shown <see cref="PageSize"/> rows at a time: "more" (or scrolling to the end) shows the next rows, and when the
+/// screen has more to fetch (<see cref="HasMore"/>) it asks for them with <see cref="MoreRequested"/>. It owns the
+/// loading, empty and failed looks, and the newest load wins.
+/// </summary>
+public sealed class PagedList : Grid
+{
+    public static readonly StyledProperty<IDataTemplate?> ItemTemplateProperty =
+        AvaloniaProperty.Register<PagedList, IDataTemplate?>(nameof(ItemTemplate));
+
+    private readonly List<object> items = [];
+    private readonly AvaloniaList<object> shown = [];
+    private readonly ItemsControl rows;
+    private readonly Button more;
+    private readonly Control loading, empty, failed;
+    private readonly TextBlock emptyCaption, failedCaption;
+    private readonly Preloader appending = new() { Margin = new Thickness(0, 8), IsVisible = false };
+    private CancellationTokenSource? load;
+
+    public PagedList()
+    {
+        rows = new ItemsControl
+        {
+            ItemsSource = shown,
+            ItemsPanel = new FuncTemplate<Panel?>(() => new StackPanel { Spacing = 12 }),
+        };
+        rows.Bind(ItemsControl.ItemTemplateProperty, this.GetObservable(ItemTemplateProperty));
+        more = new Button { Name = "bMas", HorizontalAlignment = HorizontalAlignment.Center, Classes = { "tonal" }, IsVisible = false };
+        more.Caption(ContentControl.ContentProperty, "bMas");
+        more.Click += (_, _) => ShowMore();
+
+        Scroll = new ScrollViewer
+        {
+            Content = new StackPanel { Margin = new Thickness(16, 12, 16, 88), Spacing = 12, Children = { rows, appending, more } },
+        };
+        Scroll.ScrollChanged += (_, _) =>
+        {
+            // Reaching the end of the list by scrolling shows the next rows, as the button would.
+            if (Look == ListLook.Items && more.IsVisible && Scroll.Offset.Y > 0
+                && Scroll.Offset.Y + Scroll.Viewport.Height >= Scroll.Extent.Height - 48)
+                ShowMore();
+        };
+
+        loading = State(new Preloader(), Widgets.Text("Cargando", "secondary"), null);
+        emptyCaption = Widgets.Text(EmptyKey, "secondary");
+        empty = State(Icon(MaterialIconKind.InboxOutline), emptyCaption, null);
+        failedCaption = Widgets.Text(FailedKey, "secondary");
+        var retry = new Button { Name = "bReintentar", Classes = { "tonal" }, HorizontalAlignment = HorizontalAlignment.Center };
+        retry.Caption(ContentControl.ContentProperty, "bReintentar");
+        retry.Click += (_, _) => RetryRequested?.Invoke(this, EventArgs.Empty);
+        failed = State(Icon(MaterialIconKind.CloudOffOutline), failedCaption, retry);
+
+        Children.AddRange([Scroll, loading, empty, failed]);
+        Show(ListLook.Loading);
+    }
+
+    /// <summary>How many rows each step shows.</summary>
+    public int PageSize { get; set; } = 6;
+
+    public IDataTemplate? ItemTemplate
+    {
+        get => GetValue(ItemTemplateProperty);
+        set => SetValue(ItemTemplateProperty, value);
+    }
+
+    /// <summary>The caption resource of the empty look (a screen may give its own).</summary>
+    public string EmptyKey
+    {
+        get;
+        set { field = value; emptyCaption?.Caption(TextBlock.TextProperty, value); }
+    } = "ListaVacia";
+
+    /// <summary>The caption resource of the failed look.</summary>
+    public string FailedKey
+    {
+        get;
+        set { field = value; failedCaption?.Caption(TextBlock.TextProperty, value); }
+    } = "ListaError";
+
+    /// <summary>The screen can fetch more rows beyond those it gave; "more" stays offered until it says no.</summary>
+    public bool HasMore
+    {
+        get;
+        set { field = value; UpdateMore(); }
+    }
+
+    public ListLook Look { get; private set; }
+
+    /// <summary>The rows on show, in order.</summary>
+    public IReadOnlyList<object> Shown => shown;
+
+    /// <summary>All rows the list holds, shown or not yet.</summary>
+    public IReadOnlyList<object> Items => items;
+
+    public ScrollViewer Scroll { get; }
+
+    /// <summary>Every given row is shown and <see cref="HasMore"/> is set: the screen should fetch and append.</summary>
+    public event EventHandler? MoreRequested;
+
+    /// <summary>The retry button of the failed look was pressed.</summary>
+    public event EventHandler? RetryRequested;
+
+    public void ShowLoading()
+    {
+        Cancel();
+        Show(ListLook.Loading);
+    }
+
+    public void ShowFailed()
+    {
+        Cancel();
+        appending.IsVisible = false;
+        Show(ListLook.Failed);
+    }
+
+    /// <summary>Replaces the rows; the first <see cref="PageSize"/> are shown, from the top.</summary>
+    public void SetItems(IEnumerable<object> rowsToShow, bool hasMore = false)
+    {
+        items.Clear();
+        items.AddRange(rowsToShow);
+        shown.Clear();
+        HasMore = hasMore;
+        appending.IsVisible = false;
+        Scroll.Offset = default;
+        ShowMore();
+        Show(items.Count == 0 && !hasMore ? ListLook.Empty : ListLook.Items);
+    }
+
+    /// <summary>Adds rows fetched after <see cref="MoreRequested"/>; the next step of them is shown.</summary>
+    public void AppendItems(IEnumerable<object> more, bool hasMore)
+    {
+        items.AddRange(more);
+        HasMore = hasMore;
+        appending.IsVisible = false;
+        ShowMore();
+        if (Look != ListLook.Items) Show(items.Count == 0 ? ListLook.Empty : ListLook.Items);
+    }
+
+    /// <summary>Shows the next rows, or asks the screen for more when all are shown.</summary>
+    public void ShowMore()
+    {
+        if (shown.Count < items.Count)
+        {
+            shown.AddRange(items.Skip(shown.Count).Take(Math.Max(1, PageSize)));
+        }
+        else if (HasMore && !appending.IsVisible)
+        {
+            appending.IsVisible = true;
+            UpdateMore();
+            MoreRequested?.Invoke(this, EventArgs.Empty);
+            return;
+        }
+        UpdateMore();
+    }
+
+    /// <summary>
+    /// Shows the loading look, runs <paramref name="loader"/> and shows its rows, or the failed look when it gives null or
+    /// throws. A later call, <see cref="ShowLoading"/> or <see cref="ShowFailed"/> cancels it and drops its answer.
+    /// </summary>
+    public async Task Load(Func<CancellationToken, Task<IReadOnlyList<object>?>> loader)
+    {
+        Cancel();
+        var mine = load = new CancellationTokenSource();
+        Show(ListLook.Loading);
+        IReadOnlyList<object>? answer;
+        try
+        {
+            answer = await loader(mine.Token);
+        }
+        catch (Exception) when (!mine.IsCancellationRequested)
+        {
+            answer = null;
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (mine != load || mine.IsCancellationRequested) return;
+        if (answer is null) Show(ListLook.Failed);
+        else SetItems(answer);
+    }
+
+    private void Cancel()
+    {
+        load?.Cancel();
+        load = null;
+    }
+
+    private void UpdateMore() => more.IsVisible = !appending.IsVisible && (shown.Count < items.Count || HasMore);
+
+    private void Show(ListLook look)
+    {
+        Look = look;
+        Scroll.IsVisible = look == ListLook.Items;
+        loading.IsVisible = look == ListLook.Loading;
+        empty.IsVisible = look == ListLook.Empty;
+        failed.IsVisible = look == ListLook.Failed;
+    }
+
+    private static MaterialIcon Icon(MaterialIconKind kind) => new()
+    {
+        Kind = kind,
+        Width = 48,
+        Height = 48,
+        Foreground = new SolidColorBrush(Color.Parse("#5C6663")),
+    };
+
+    private static StackPanel State(Control picture, TextBlock caption, Control? action)
+    {
+        caption.TextAlignment = TextAlignment.Center;
+        caption.MaxWidth = 280;
+        var panel = new StackPanel
+        {
+            Spacing = 12,
+            Margin = new Thickness(16, 48),
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Top,
+            Children = { picture, caption },
+        };
+        if (action is not null) panel.Children.Add(action);
+        return panel;
+    }
+}

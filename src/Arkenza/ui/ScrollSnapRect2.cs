@@ -1,0 +1,361 @@
+using System.Collections.Specialized;
+using Avalonia;
+using Avalonia.Collections;
+using Avalonia.Controls;
+using Avalonia.Input;
+using Avalonia.Interactivity;
+using Avalonia.Layout;
+using Avalonia.Metadata;
+using Avalonia.Threading;
+
+namespace Arkenza.Ui;
+
+/// <summary>
+/// The pager: a row of full-width pages (one per source) under a strip of titles. Pages turn by dragging, by a quick
+/// swipe, by a click on a title, by the wheel over the titles (or sideways anywhere) and by Left/Right on the titles.
+/// Each page keeps its own state; pages out of view are hidden so Tab never walks into them.
+/// </summary>
+public sealed class ScrollSnapRect2 : Grid
+{
+    /// <summary>The title a page shows in the strip.</summary>
+    public static readonly AttachedProperty<string> TitleProperty =
+        AvaloniaProperty.RegisterAttached<ScrollSnapRect2, Control, string>("Title", "");
+
+    /// <summary>Each time the pager is shown again it starts from its first page.</summary>
+    public static readonly StyledProperty<bool> ResetOnShowProperty =
+        AvaloniaProperty.Register<ScrollSnapRect2, bool>(nameof(ResetOnShow));
+
+    public static readonly StyledProperty<bool> ShowTitlesProperty =
+        AvaloniaProperty.Register<ScrollSnapRect2, bool>(nameof(ShowTitles), true);
+
+    /// <summary>A drag shorter than this may turn the page as a quick swipe.</summary>
+    public static readonly TimeSpan FastSwipeTime = TimeSpan.FromSeconds(0.3);
+
+    /// <summary>A quick swipe must move farther than this, and less than a page.</summary>
+    public const double FastSwipeDistance = 100;
+
+    private const double DragStart = 8;
+    private const double SnapRate = 10; // of the remaining way, per second
+
+    private readonly PageRow row;
+    private readonly StackPanel titles = new() { Orientation = Orientation.Horizontal, Margin = new Thickness(4, 0) };
+    private readonly ScrollViewer titleScroll;
+    private bool snapping;
+    private double position; // content offset in pixels: page i sits at i × width
+    private double snapTo;
+    private long lastTick;
+    private Point? pressAt;
+    private bool dragging;
+    private long dragStamp;
+    private double dragFrom;
+    private int selection = -1;
+
+    static ScrollSnapRect2()
+    {
+        IsVisibleProperty.Changed.AddClassHandler<ScrollSnapRect2>((pager, e) =>
+        {
+            if (pager.ResetOnShow && e.NewValue is true) pager.SetPage(0);
+        });
+        TitleProperty.Changed.AddClassHandler<Control>((page, _) => (page.Parent as PageRow)?.Owner.BuildTitles());
+    }
+
+    public ScrollSnapRect2()
+    {
+        RowDefinitions = new RowDefinitions("Auto,*");
+        titleScroll = new ScrollViewer
+        {
+            HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Hidden,
+            VerticalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled,
+            Content = titles,
+        };
+        var strip = new Border { Name = "TitleStrip", Classes = { "tabstrip" }, Child = titleScroll };
+        strip.Bind(IsVisibleProperty, this.GetObservable(ShowTitlesProperty));
+        row = new PageRow(this) { ClipToBounds = true, Background = Avalonia.Media.Brushes.Transparent };
+        SetRow(row, 1);
+        Children.Add(strip);
+        Children.Add(row);
+
+        Pages.CollectionChanged += OnPagesChanged;
+
+        row.AddHandler(PointerPressedEvent, OnPressed, RoutingStrategies.Tunnel, handledEventsToo: true);
+        row.AddHandler(PointerMovedEvent, OnMoved, RoutingStrategies.Tunnel, handledEventsToo: true);
+        row.AddHandler(PointerReleasedEvent, OnReleased, RoutingStrategies.Tunnel, handledEventsToo: true);
+        row.AddHandler(PointerCaptureLostEvent, (_, _) => EndDrag(null), RoutingStrategies.Direct | RoutingStrategies.Bubble);
+        row.AddHandler(PointerWheelChangedEvent, OnRowWheel, RoutingStrategies.Bubble);
+        strip.AddHandler(PointerWheelChangedEvent, OnTitleWheel, RoutingStrategies.Tunnel);
+        strip.AddHandler(KeyDownEvent, OnTitleKey, RoutingStrategies.Tunnel);
+    }
+
+    public static string GetTitle(Control page) => page.GetValue(TitleProperty);
+
+    public static void SetTitle(Control page, string title) => page.SetValue(TitleProperty, title);
+
+    /// <summary>The pages, one per source, in title order.</summary>
+    [Content]
+    public AvaloniaList<Control> Pages { get; } = [];
+
+    public bool ResetOnShow
+    {
+        get => GetValue(ResetOnShowProperty);
+        set => SetValue(ResetOnShowProperty, value);
+    }
+
+    public bool ShowTitles
+    {
+        get => GetValue(ShowTitlesProperty);
+        set => SetValue(ShowTitlesProperty, value);
+    }
+
+    /// <summary>Where time comes from for the quick-swipe rule.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>The page shown, or being moved to.</summary>
+    public int CurrentPage { get; private set; }
+
+    /// <summary>The title marked in the strip (follows the nearest page while dragging).</summary>
+    public int SelectedTitle => selection;
+
+    /// <summary>Raised with the new page whenever <see cref="CurrentPage"/> changes, by the user or by code.</summary>
+    public event EventHandler<int>? PageChanged;
+
+    public void AddPage(string title, Control page)
+    {
+        SetTitle(page, title);
+        Pages.Add(page);
+    }
+
+    /// <summary>Shows a page at once, without movement; the index is clamped into the pages.</summary>
+    public void SetPage(int index)
+    {
+        if (Pages.Count == 0) return;
+        StopSnap();
+        index = Math.Clamp(index, 0, Pages.Count - 1);
+        position = snapTo = index * PageWidth;
+        Place();
+        ChangePage(index);
+        SetPageSelection(index);
+    }
+
+    /// <summary>Marks a title in the strip; an index outside the pages marks nothing new.</summary>
+    public void SetPageSelection(int index)
+    {
+        if (index == selection || index < 0 || index >= titles.Children.Count) return;
+        if (selection >= 0 && selection < titles.Children.Count) titles.Children[selection].Classes.Remove("selected");
+        selection = index;
+        var title = titles.Children[index];
+        title.Classes.Add("selected");
+        title.BringIntoView();
+    }
+
+    /// <summary>Moves smoothly to a page (clamped); <see cref="CurrentPage"/> changes at once.</summary>
+    public void LerpToPage(int index)
+    {
+        if (Pages.Count == 0) return;
+        index = Math.Clamp(index, 0, Pages.Count - 1);
+        snapTo = index * PageWidth;
+        ChangePage(index);
+        SetPageSelection(index);
+        if (Math.Abs(snapTo - position) < 0.5) { position = snapTo; Place(); return; }
+        lastTick = TimeProvider.System.GetTimestamp();
+        if (!snapping) { snapping = true; NextFrame(); }
+    }
+
+    public void NextScreen() => LerpToPage(CurrentPage + 1);
+
+    public void PreviousScreen() => LerpToPage(CurrentPage - 1);
+
+    /// <summary>The page nearest the content's position; on a tie the lower one.</summary>
+    public int GetNearestPage()
+    {
+        if (Pages.Count == 0 || PageWidth <= 0) return CurrentPage;
+        var exact = position / PageWidth;
+        var nearest = exact - Math.Floor(exact) <= 0.5 ? Math.Floor(exact) : Math.Ceiling(exact);
+        return Math.Clamp((int)nearest, 0, Pages.Count - 1);
+    }
+
+    /// <summary>True while the content is moving toward a page.</summary>
+    public bool IsSnapping => snapping;
+
+    private double PageWidth => Math.Floor(row.Bounds.Width);
+
+    private void ChangePage(int index)
+    {
+        if (index == CurrentPage) return;
+        CurrentPage = index;
+        PageChanged?.Invoke(this, index);
+    }
+
+    private void OnPagesChanged(object? sender, NotifyCollectionChangedEventArgs e)
+    {
+        row.Children.Clear();
+        row.Children.AddRange(Pages);
+        BuildTitles();
+        if (Pages.Count == 0) { CurrentPage = 0; return; }
+        SetPage(Math.Min(CurrentPage, Pages.Count - 1));
+    }
+
+    private void BuildTitles()
+    {
+        titles.Children.Clear();
+        for (var i = 0; i < Pages.Count; i++)
+        {
+            var index = i;
+            var title = new Button { Name = $"Tab{i}", Classes = { "tab" }, Content = GetTitle(Pages[i]) };
+            Avalonia.Automation.AutomationProperties.SetAutomationId(title, $"Tab{i}");
+            title.Click += (_, _) => LerpToPage(index);
+            titles.Children.Add(title);
+        }
+        var marked = selection;
+        selection = -1;
+        SetPageSelection(Math.Clamp(marked < 0 ? CurrentPage : marked, 0, Math.Max(0, Pages.Count - 1)));
+    }
+
+    internal void Place()
+    {
+        var width = PageWidth;
+        for (var i = 0; i < Pages.Count; i++)
+            Pages[i].IsVisible = width <= 0 ? i == CurrentPage : Math.Abs(i * width - position) < width;
+        row.InvalidateArrange();
+    }
+
+    internal double Offset => position;
+
+    internal void OnResized()
+    {
+        // A new width keeps the page in view.
+        if (!dragging && !IsSnapping) position = snapTo = CurrentPage * PageWidth;
+        Place();
+    }
+
+    private void NextFrame()
+    {
+        if (TopLevel.GetTopLevel(this) is { } top) top.RequestAnimationFrame(_ => SnapStep());
+        else StopSnap();
+    }
+
+    private void SnapStep()
+    {
+        if (!snapping) return;
+        var now = TimeProvider.System.GetTimestamp();
+        var seconds = TimeProvider.System.GetElapsedTime(lastTick, now).TotalSeconds;
+        lastTick = now;
+        var t = Math.Min(SnapRate * Math.Max(seconds, 0.001), 1);
+        position += (snapTo - position) * t;
+        if (Math.Abs(snapTo - position) < 0.5) StopSnap();
+        else NextFrame();
+        Place();
+        if (!dragging) SetPageSelection(GetNearestPage());
+    }
+
+    private void StopSnap()
+    {
+        snapping = false;
+        position = snapTo;
+    }
+
+    private void OnPressed(object? sender, PointerPressedEventArgs e)
+    {
+        if (!e.GetCurrentPoint(row).Properties.IsLeftButtonPressed) return;
+        pressAt = e.GetPosition(row);
+        dragging = false;
+    }
+
+    private void OnMoved(object? sender, PointerEventArgs e)
+    {
+        if (pressAt is not { } start) return;
+        var at = e.GetPosition(row);
+        if (!dragging)
+        {
+            var dx = Math.Abs(at.X - start.X);
+            if (dx < DragStart) return;
+            if (Math.Abs(at.Y - start.Y) > dx) { pressAt = null; return; } // a vertical gesture belongs to the page's list
+            if (snapping) { snapping = false; snapTo = position; }
+            dragging = true;
+            dragStamp = Time.GetTimestamp();
+            dragFrom = position + (at.X - start.X);
+            e.Pointer.Capture(row);
+        }
+        var max = (Pages.Count - 1) * PageWidth;
+        position = Math.Clamp(dragFrom - (at.X - start.X), 0, Math.Max(0, max));
+        Place();
+        SetPageSelection(GetNearestPage());
+        e.Handled = true;
+    }
+
+    private void OnReleased(object? sender, PointerReleasedEventArgs e)
+    {
+        if (dragging) e.Handled = true;
+        EndDrag(e.GetPosition(row));
+        if (e.Pointer.Captured == row) e.Pointer.Capture(null);
+    }
+
+    private void EndDrag(Point? at)
+    {
+        if (!dragging || pressAt is not { } start) { pressAt = null; dragging = false; return; }
+        var distance = start.X - (at ?? start).X; // > 0: moved left, toward the next page
+        var quick = Time.GetElapsedTime(dragStamp) < FastSwipeTime;
+        var target = quick && Math.Abs(distance) > FastSwipeDistance && Math.Abs(distance) < PageWidth
+            ? CurrentPage + (distance > 0 ? 1 : -1)
+            : GetNearestPage();
+        pressAt = null;
+        dragging = false;
+        LerpToPage(target);
+    }
+
+    private void OnTitleWheel(object? sender, PointerWheelEventArgs e)
+    {
+        var step = Math.Abs(e.Delta.X) > Math.Abs(e.Delta.Y) ? e.Delta.X : e.Delta.Y;
+        if (step == 0) return;
+        LerpToPage(CurrentPage + (step < 0 ? 1 : -1));
+        e.Handled = true;
+    }
+
+    private void OnRowWheel(object? sender, PointerWheelEventArgs e)
+    {
+        // Only a sideways wheel turns pages over the content; the upright wheel scrolls the page's own list.
+        if (e.Handled || Math.Abs(e.Delta.X) <= Math.Abs(e.Delta.Y)) return;
+        LerpToPage(CurrentPage + (e.Delta.X < 0 ? 1 : -1));
+        e.Handled = true;
+    }
+
+    private void OnTitleKey(object? sender, KeyEventArgs e)
+    {
+        var step = e.Key switch { Key.Left => -1, Key.Right => 1, _ => 0 };
+        if (step == 0) return;
+        LerpToPage(CurrentPage + step);
+        titles.Children[CurrentPage].Focus(NavigationMethod.Directional);
+        e.Handled = true;
+    }
+
+    /// <summary>Lays the pages side by side, each as wide as the pager, shifted by the pager's offset.</summary>
+    private sealed class PageRow(ScrollSnapRect2 owner) : Panel
+    {
+        private double width = -1;
+
+        public ScrollSnapRect2 Owner { get; } = owner;
+
+        protected override Size MeasureOverride(Size availableSize)
+        {
+            var height = 0.0;
+            foreach (var page in Children)
+            {
+                page.Measure(availableSize);
+                height = Math.Max(height, page.DesiredSize.Height);
+            }
+            return new Size(double.IsInfinity(availableSize.Width) ? 0 : availableSize.Width, double.IsInfinity(availableSize.Height) ? height : availableSize.Height);
+        }
+
+        protected override Size ArrangeOverride(Size finalSize)
+        {
+            var page = Math.Floor(finalSize.Width);
+            for (var i = 0; i < Children.Count; i++)
+                Children[i].Arrange(new Rect(i * page - Owner.Offset, 0, page, finalSize.Height));
+            if (page != width)
+            {
+                width = page;
+                Dispatcher.UIThread.Post(Owner.OnResized, DispatcherPriority.Render);
+            }
+            return finalSize;
+        }
+    }
+}

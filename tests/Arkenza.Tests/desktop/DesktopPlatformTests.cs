@@ -1,0 +1,157 @@
+using System.Text;
+using Arkenza.Desktop;
+using Arkenza.Platform;
+using Avalonia.Platform.Storage;
+
+namespace Arkenza.Tests.Desktop;
+
+/// <summary>The desktop side of the platform: what reaches the disk, what leaves the app, and what stays.</summary>
+public sealed class DesktopPlatformTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("arkenza-platform-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Preferences_survive_a_restart_and_are_replaced_whole()
+    {
+        var path = Path.Combine(folder, "preferences.json");
+        var prefs = new FilePreferences(path);
+        prefs.Set("idioma", "1");
+        prefs.Set("usuario", "ane \"la\" ñ");
+        Assert.False(File.Exists(path), "nothing reaches the disk before Save");
+        prefs.Save();
+
+        var again = new FilePreferences(path);
+        Assert.Equal("ane \"la\" ñ", again.Get("usuario"));
+        again.Delete("usuario");
+        again.Save();
+        Assert.False(new FilePreferences(path).Has("usuario"));
+        Assert.Equal("1", new FilePreferences(path).Get("idioma"));
+        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(folder).Select(Path.GetFileName));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Theory]
+    [InlineData("{\"idioma\":\"1\"")]
+    [InlineData("{\"idioma\":1}")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("\u0000\u0001garbage")]
+    public void A_damaged_preferences_file_counts_as_empty_and_is_replaced(string damaged)
+    {
+        var path = Path.Combine(folder, "preferences.json");
+        File.WriteAllText(path, damaged);
+        var prefs = new FilePreferences(path);
+        Assert.Null(prefs.Get("idioma"));
+        prefs.Set("idioma", "2");
+        prefs.Save();
+        Assert.Equal("2", new FilePreferences(path).Get("idioma"));
+    }
+
+    [Fact]
+    public void The_password_is_stored_encrypted_under_a_key_only_its_owner_reads()
+    {
+        var keys = Path.Combine(folder, "keys");
+        var secrets = new ProtectedSecrets(keys);
+        const string password = "Gure-pasahitza-ñ-2024";
+        var prefs = new FilePreferences(Path.Combine(folder, "preferences.json"));
+        prefs.Set("pass", secrets.Protect(password));
+        prefs.Save();
+
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain(password, File.ReadAllText(file, Encoding.UTF8));
+        Assert.Equal(password, new ProtectedSecrets(keys).Unprotect(new FilePreferences(Path.Combine(folder, "preferences.json")).Get("pass")!));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(keys));
+
+        // Another installation's key, or a damaged text, gives nothing rather than a failure.
+        Assert.Null(new ProtectedSecrets(Path.Combine(folder, "other-keys")).Unprotect(secrets.Protect(password)));
+        Assert.Null(secrets.Unprotect("not protected at all"));
+        Assert.Null(secrets.Unprotect(secrets.Protect(password)[..^4] + "AAAA"));
+    }
+
+    [Theory]
+    [InlineData("https://www.arkenza.eus/albisteak?id=3&idioma=2", "https://www.arkenza.eus/albisteak?id=3&idioma=2")]
+    [InlineData("http://arkenza.eus", "http://arkenza.eus")]
+    [InlineData("www.arkenza.eus/agenda", "http://www.arkenza.eus/agenda")]
+    [InlineData("  tel:+34948000000 ", "tel:+34948000000")]
+    [InlineData("mailto:udala@arkenza.eus?subject=Kaixo", "mailto:udala@arkenza.eus?subject=Kaixo")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("ftp://arkenza.eus/", null)]
+    [InlineData("arkenza.eus", null)]
+    [InlineData("https://arkenza.eus/\n--flag", null)]
+    [InlineData("", null)]
+    public void Only_web_phone_and_mail_links_are_opened_whole(string address, string? opened)
+    {
+        var seen = new List<string>();
+        var links = new DesktopLinks(uri => { seen.Add(uri); return true; });
+        Assert.Equal(opened is not null, links.Open(address));
+        Assert.Equal(opened is null ? [] : [opened], seen);
+        if (opened is null) return;
+
+        // One argument, no shell: "&", ";" or blanks in an address cannot start anything else.
+        var start = DesktopLinks.Opener(opened);
+        Assert.False(start.UseShellExecute);
+        Assert.Equal([opened], start.ArgumentList);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_camera_and_the_gallery_both_open_the_file_dialog_for_pictures(bool camera)
+    {
+        var opened = new List<FilePickerOpenOptions>();
+        var pickers = new DesktopPickers(options => { opened.Add(options); return Task.FromResult<string?>("/home/ane/argazkia.jpg"); });
+        Assert.Equal("/home/ane/argazkia.jpg", await pickers.PickImage(camera, TestContext.Current.CancellationToken));
+        var dialog = Assert.Single(opened);
+        Assert.False(dialog.AllowMultiple);
+        Assert.Equal(["*.jpg", "*.jpeg", "*.png"], dialog.FileTypeFilter!.Single().Patterns);
+
+        // No window to own a dialog: nothing is picked, nothing fails.
+        Assert.Null(await DesktopPickers.On(() => null).PickImage(camera, TestContext.Current.CancellationToken));
+    }
+
+    [Theory]
+    [InlineData("43.2627,-2.9253", 43.2627, -2.9253)]
+    [InlineData(" -90 , 180 ", -90.0, 180.0)]
+    [InlineData("", null, null)]
+    [InlineData("43.26", null, null)]
+    [InlineData("91,0", null, null)]
+    [InlineData("0,181", null, null)]
+    [InlineData("NaN,0", null, null)]
+    [InlineData("0,Infinity", null, null)]
+    [InlineData("43,2,1", null, null)]
+    public async Task The_position_comes_from_the_setting_and_permissions_are_granted(string setting, double? latitude, double? longitude)
+    {
+        var point = await new PositionSetting(PositionSetting.Parse(setting)).Current(TestContext.Current.CancellationToken);
+        Assert.Equal(latitude, point?.Latitude);
+        Assert.Equal(longitude, point?.Longitude);
+        Assert.True(await new GrantedPermissions().Request("android.permission.ACCESS_FINE_LOCATION"));
+    }
+
+    [Fact]
+    public void The_device_id_is_made_once_and_outlives_a_logout()
+    {
+        var prefsPath = Path.Combine(folder, "preferences.json");
+        var idPath = Path.Combine(folder, "device-id");
+        var first = new FileDeviceId(idPath).Id;
+        Assert.Matches("^[0-9a-f]{32}$", first);
+        Assert.NotEqual(first, new FileDeviceId(Path.Combine(folder, "other-device-id")).Id);
+
+        // Logout empties every preference; the device id lives apart.
+        var prefs = new FilePreferences(prefsPath);
+        prefs.Set("id", "x");
+        prefs.Clear();
+        prefs.Save();
+        Assert.Equal(first, new FileDeviceId(idPath).Id);
+
+        File.WriteAllText(idPath, "damaged");
+        var remade = new FileDeviceId(idPath).Id;
+        Assert.Matches("^[0-9a-f]{32}$", remade);
+        Assert.Equal(remade, new FileDeviceId(idPath).Id);
+    }
+}

@@ -1,0 +1,376 @@
+// AppDriver: the whole app, headless, with real rendering, driven as a person would drive it.
+//
+//   [AvaloniaFact]
+//   public async Task Guest_opens_the_news()
+//   {
+//       await using var app = await AppDriver.Start();             // demo town in memory, Basque ("2")
+//       await app.Tap("bInvitado");                                 // real pointer input at the control's centre
+//       await app.Type("inputUsuario", "ane@example.org");          // focus by a tap, replace the text, type it
+//       await app.Press(Key.Enter);                                 // Escape, Enter, Tab, ... to the focused control
+//       await app.Scroll("listaNoticias", 3);                       // wheel notches; positive scrolls down
+//       Assert.Contains("Albisteak", app.VisibleTexts());           // texts on screen, in tree order
+//       Assert.Single(app.Requests.To("LoginAppBateratua"));        // what the demo town received
+//       Assert.Equal(["https://example.org/"], app.OpenedLinks);    // links the app opened (nothing is launched)
+//       app.Screenshot("news");                                     // artifacts/screens/eu/news.png
+//   }
+//
+// Start(new DriverOptions { ... }):
+//   Language      "1" Spanish, "2" Basque (default); also stored as the "idioma" preference before the window opens.
+//   Settings      any AppSettings: with mainPath set no demo town starts and the app talks only to that address.
+//   TownOptions   options of the demo town (default: in memory; DataFolder set keeps its state in that folder).
+//   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
+//                 return replaced services (`s => s with { Pickers = ... }`).
+//
+// Members:
+//   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
+//   Tap(name), Type(name, text), TypeMore(name, text), Press(key, modifiers), Scroll(name, notches)
+//   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
+//   Settle(timeout)  pumps the dispatcher until no request is in flight and no job is queued (every action
+//                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
+//   Screenshot(name) renders the window and saves artifacts/screens/<es|eu>/<name>.png; returns the path.
+//
+// A name is a control's Name or its AutomationProperties.AutomationId. Tap fails with a clear message when the
+// control is missing, hidden, scrolled out of view, disabled or covered (naming what is on top).
+using System.Collections.Concurrent;
+using Arkenza.DemoTown;
+using Arkenza.Desktop;
+using Arkenza.Shell;
+using Avalonia;
+using Avalonia.Automation;
+using Avalonia.Controls;
+using Avalonia.Controls.Presenters;
+using Avalonia.Headless;
+using Avalonia.Input;
+using Avalonia.Threading;
+using Avalonia.VisualTree;
+using Microsoft.Extensions.Logging;
+
+namespace Arkenza.Tests.Support;
+
+public sealed record DriverOptions
+{
+    public string Language { get; init; } = "2";
+    public AppSettings? Settings { get; init; }
+    public TownOptions TownOptions { get; init; } = new();
+    public Func<AppServices, AppServices>? Prepare { get; init; }
+}
+
+public sealed class AppDriver : IAsyncDisposable
+{
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    private readonly ConcurrentQueue<string> links = new();
+    private readonly MemoryLog log = new();
+    private readonly string dataFolder;
+    private bool disposed;
+
+    private AppDriver(string dataFolder, Town? town)
+    {
+        this.dataFolder = dataFolder;
+        Town = town;
+    }
+
+    /// <summary>The demo town the app talks to; null when the driver was given settings of its own.</summary>
+    public Town? Town { get; }
+
+    /// <summary>What the demo town received.</summary>
+    public RequestLog Requests => Town?.Requests ?? throw new InvalidOperationException("This run has no demo town.");
+
+    public AppServices Services { get; private set; } = null!;
+
+    public AppWindow Window { get; private set; } = null!;
+
+    /// <summary>The app's data folder for this run, removed when the driver is disposed.</summary>
+    public string DataFolder => dataFolder;
+
+    /// <summary>Addresses the app opened, as the opener got them.</summary>
+    public IReadOnlyList<string> OpenedLinks => links.ToArray();
+
+    /// <summary>Every log line of the run, "Level Category: message".</summary>
+    public IReadOnlyList<string> Log => log.Lines;
+
+    public static async Task<AppDriver> Start(DriverOptions? options = null)
+    {
+        options ??= new DriverOptions();
+        Dispatcher.UIThread.VerifyAccess();
+        var folder = Directory.CreateTempSubdirectory("arkenza-app-").FullName;
+        var settings = options.Settings ?? new AppSettings();
+        Town? town = null;
+        if (settings.mainPath.Length == 0)
+        {
+            town = await Town.Start(options.TownOptions, Features.All());
+            Composition.UseDemoTown(settings, town);
+        }
+        var driver = new AppDriver(folder, town);
+        var logs = LoggerFactory.Create(b => b.AddProvider(driver.log).SetMinimumLevel(LogLevel.Debug));
+        var services = Composition.Build(settings, folder, logs, town is null ? null : "demo town", () => driver.Window, driver.Record);
+        services.Preferences.Set("idioma", options.Language);
+        services.User.idioma = options.Language;
+        services.Texts.Apply(options.Language);
+        if (options.Prepare is not null) services = options.Prepare(services);
+        driver.Services = services;
+        ((App)Application.Current!).Bind(services.Texts);
+        driver.Window = Startup.CreateWindow(services);
+        driver.Window.Show();
+        await driver.Settle();
+        return driver;
+    }
+
+    /// <summary>Switches the texts and the session's language, as the language buttons do.</summary>
+    public async Task SetLanguage(string code)
+    {
+        Services.User.idioma = code;
+        Services.Texts.Apply(code);
+        await Settle();
+    }
+
+    public T Find<T>(string name) where T : Control =>
+        TryFind<T>(name) ?? throw new DriverException($"No {typeof(T).Name} named \"{name}\" is in the window.{Around()}");
+
+    /// <summary>The one control of that name that is shown, else the only one there is, else null.</summary>
+    public T? TryFind<T>(string name) where T : Control
+    {
+        var all = Named(name).OfType<T>().ToList();
+        var shown = all.Where(c => VisibleRect(c) is not null).ToList();
+        if (shown.Count > 1)
+            throw new DriverException($"{shown.Count} controls named \"{name}\" are shown; give them distinct names.");
+        return shown.Count == 1 ? shown[0] : all.FirstOrDefault();
+    }
+
+    /// <summary>True when a control of that name is on screen (visible and not clipped away).</summary>
+    public bool IsShown(string name) => Named(name).Any(c => VisibleRect(c) is not null);
+
+    /// <summary>Presses and releases the left button at the centre of the control's visible part.</summary>
+    public async Task Tap(string name)
+    {
+        var (control, point) = Target(name);
+        if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
+        var hit = Window.InputHitTest(point) as Visual;
+        if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
+            throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
+        Window.MouseMove(point);
+        Window.MouseDown(point, MouseButton.Left);
+        Window.MouseUp(point, MouseButton.Left);
+        await Settle();
+    }
+
+    /// <summary>Taps the text box, replaces its text with <paramref name="text"/> by typing it.</summary>
+    public async Task Type(string name, string text)
+    {
+        await Focus(name);
+        Window.KeyPress(Key.A, RawInputModifiers.Control, PhysicalKey.A, "a");
+        Window.KeyRelease(Key.A, RawInputModifiers.Control, PhysicalKey.A, "a");
+        if (Find<TextBox>(name).SelectedText.Length > 0 || text.Length == 0)
+        {
+            Window.KeyPress(Key.Back, RawInputModifiers.None, PhysicalKey.Backspace, null);
+            Window.KeyRelease(Key.Back, RawInputModifiers.None, PhysicalKey.Backspace, null);
+        }
+        if (text.Length > 0) Window.KeyTextInput(text);
+        await Settle();
+    }
+
+    /// <summary>Taps the text box and types <paramref name="text"/> where its caret is.</summary>
+    public async Task TypeMore(string name, string text)
+    {
+        await Focus(name);
+        Window.KeyTextInput(text);
+        await Settle();
+    }
+
+    /// <summary>Presses and releases a key on whatever has the focus.</summary>
+    public async Task Press(Key key, RawInputModifiers modifiers = RawInputModifiers.None)
+    {
+        var physical = key switch
+        {
+            Key.Escape => PhysicalKey.Escape,
+            Key.Enter => PhysicalKey.Enter,
+            Key.Tab => PhysicalKey.Tab,
+            Key.Back => PhysicalKey.Backspace,
+            Key.Space => PhysicalKey.Space,
+            Key.Up => PhysicalKey.ArrowUp,
+            Key.Down => PhysicalKey.ArrowDown,
+            Key.Left => PhysicalKey.ArrowLeft,
+            Key.Right => PhysicalKey.ArrowRight,
+            _ => PhysicalKey.None,
+        };
+        Window.KeyPress(key, modifiers, physical, null);
+        Window.KeyRelease(key, modifiers, physical, null);
+        await Settle();
+    }
+
+    /// <summary>Turns the wheel over the control's centre; positive notches scroll down.</summary>
+    public async Task Scroll(string name, double notches)
+    {
+        var (_, point) = Target(name);
+        Window.MouseMove(point);
+        Window.MouseWheel(point, new Vector(0, -notches));
+        await Settle();
+    }
+
+    /// <summary>The texts on screen in tree order: text blocks and text boxes that are visible and not clipped away.</summary>
+    public IReadOnlyList<string> VisibleTexts()
+    {
+        Layout();
+        var texts = new List<string>();
+        foreach (var visual in Window.GetVisualDescendants())
+        {
+            var text = visual switch
+            {
+                TextBlock block => block.Inlines is { Count: > 0 } inlines ? inlines.Text : block.Text,
+                TextPresenter presenter => presenter.Text,
+                _ => null,
+            };
+            if (!string.IsNullOrWhiteSpace(text) && VisibleRect(visual) is not null) texts.Add(text);
+        }
+        return texts;
+    }
+
+    /// <summary>
+    /// Pumps the dispatcher until no request is in flight and no job is queued. A request's count drops on the
+    /// UI thread just before its caller resumes, so "none in flight, queue empty" means the app has taken in every answer.
+    /// </summary>
+    public async Task Settle(TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        var quiet = 0;
+        while (true)
+        {
+            Dispatcher.UIThread.RunJobs();
+            Layout();
+            if (Services.Backend.InFlight == 0)
+            {
+                // Twice in a row: a job run on the first pass may have started a request or queued another job.
+                if (++quiet == 2) return;
+                continue;
+            }
+            quiet = 0;
+            if (DateTime.UtcNow > deadline)
+                throw new DriverException($"The app did not settle: {Services.Backend.InFlight} request(s) still in flight after {(timeout ?? DefaultTimeout).TotalSeconds:0.#} s.");
+            // Give the answers' threads a moment; the dispatcher keeps running while this waits.
+            await Task.Delay(5);
+        }
+    }
+
+    /// <summary>Renders the window and saves it as artifacts/screens/&lt;lang&gt;/&lt;name&gt;.png.</summary>
+    public string Screenshot(string name)
+    {
+        var folder = Path.Combine(Repo.Root, "artifacts", "screens", Services.Texts.Language == "1" ? "es" : "eu");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name + ".png");
+        var frame = Window.CaptureRenderedFrame() ?? throw new DriverException("The window rendered no frame.");
+        frame.Save(path, Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
+        return path;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (disposed) return;
+        disposed = true;
+        Window?.Close();
+        Dispatcher.UIThread.RunJobs();
+        if (Town is not null) await Town.DisposeAsync();
+        Services?.Logs.Dispose();
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private bool Record(string uri)
+    {
+        links.Enqueue(uri);
+        return true;
+    }
+
+    private async Task Focus(string name)
+    {
+        var box = Find<TextBox>(name);
+        // A second tap on the box that has the focus would be a double click, which selects a word.
+        if (box.IsFocused) return;
+        await Tap(name);
+        if (!box.IsFocused && !box.IsKeyboardFocusWithin)
+            throw new DriverException($"\"{name}\" did not take the focus when tapped; {Describe(Window.FocusManager?.GetFocusedElement() as Visual)} has it.");
+    }
+
+    private (Control Control, Point Centre) Target(string name)
+    {
+        Layout();
+        var all = Named(name).ToList();
+        if (all.Count == 0) throw new DriverException($"No control named \"{name}\" is in the window.{Around()}");
+        var shown = all.Select(c => (Control: c, Rect: VisibleRect(c))).Where(x => x.Rect is not null).ToList();
+        if (shown.Count == 0)
+        {
+            var c = all[0];
+            var why = !c.IsEffectivelyVisible ? "hidden" : "outside the visible area (scrolled away or clipped)";
+            throw new DriverException($"\"{name}\" is {why}.");
+        }
+        if (shown.Count > 1) throw new DriverException($"{shown.Count} controls named \"{name}\" are shown; give them distinct names.");
+        return (shown[0].Control, shown[0].Rect!.Value.Center);
+    }
+
+    private IEnumerable<Control> Named(string name) =>
+        Window.GetVisualDescendants().OfType<Control>()
+            .Where(c => c.Name == name || AutomationProperties.GetAutomationId(c) == name);
+
+    /// <summary>The part of the visual on screen, in window coordinates, or null when none is.</summary>
+    private Rect? VisibleRect(Visual visual)
+    {
+        if (!visual.IsEffectivelyVisible || !ReferenceEquals(TopLevel.GetTopLevel(visual), Window)) return null;
+        if (visual.TransformToVisual(Window) is not { } toWindow) return null;
+        var rect = new Rect(visual.Bounds.Size).TransformToAABB(toWindow).Intersect(new Rect(Window.ClientSize));
+        for (var a = visual.GetVisualParent(); a is not null && rect.Width > 0 && rect.Height > 0; a = a.GetVisualParent())
+        {
+            if (a.Opacity <= 0) return null;
+            if (a.ClipToBounds && a.TransformToVisual(Window) is { } clip)
+                rect = rect.Intersect(new Rect(a.Bounds.Size).TransformToAABB(clip));
+        }
+        return visual.Opacity > 0 && rect.Width >= 1 && rect.Height >= 1 ? rect : null;
+    }
+
+    /// <summary>Lays out and renders a frame, so hit tests see the window as it is drawn now.</summary>
+    private void Layout()
+    {
+        Window.UpdateLayout();
+        AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        Dispatcher.UIThread.RunJobs();
+    }
+
+    private static string Describe(Visual? visual)
+    {
+        if (visual is null) return "nothing";
+        var named = visual.GetSelfAndVisualAncestors().OfType<Control>().FirstOrDefault(c => NameOf(c) is not null);
+        if (named is null) return visual.GetType().Name;
+        return named == visual ? $"{visual.GetType().Name} \"{NameOf(named)}\"" : $"{visual.GetType().Name} inside \"{NameOf(named)}\" ({named.GetType().Name})";
+    }
+
+    private string Around()
+    {
+        var names = Window.GetVisualDescendants().OfType<Control>().Where(c => VisibleRect(c) is not null)
+            .Select(NameOf).OfType<string>().Distinct().Take(40).ToList();
+        return names.Count == 0 ? " No named control is shown." : " Shown: " + string.Join(", ", names) + ".";
+    }
+
+    private static string? NameOf(Control c) =>
+        !string.IsNullOrEmpty(c.Name) ? c.Name : AutomationProperties.GetAutomationId(c) is { Length: > 0 } id ? id : null;
+
+    /// <summary>Keeps the run's log lines in memory, so tests can see what was logged (and that no secret was).</summary>
+    private sealed class MemoryLog : ILoggerProvider
+    {
+        private readonly ConcurrentQueue<string> lines = new();
+
+        public IReadOnlyList<string> Lines => lines.ToArray();
+
+        public ILogger CreateLogger(string categoryName) => new Writer(categoryName, lines);
+
+        public void Dispose() { }
+
+        private sealed class Writer(string category, ConcurrentQueue<string> lines) : ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+            public bool IsEnabled(LogLevel logLevel) => true;
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+                lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception.GetType().Name)}");
+        }
+    }
+}
+
+public sealed class DriverException(string message) : Exception(message);

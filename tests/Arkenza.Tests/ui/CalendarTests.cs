@@ -1,0 +1,123 @@
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Media;
+
+namespace Arkenza.Tests.Ui;
+
+public sealed class CalendarTests
+{
+    [Theory]
+    [InlineData(2026, 2, 6, 28)] // starts on a Sunday
+    [InlineData(2024, 4, 0, 30)] // on a Monday
+    [InlineData(2024, 2, 3, 29)] // leap February, on a Thursday
+    [InlineData(2026, 8, 5, 31)] // a 31-day month from Saturday reaches the sixth week
+    public void The_grid_holds_six_Monday_first_weeks(int year, int month, int firstCell, int days)
+    {
+        var cells = MonthGrid.Cells(new DateOnly(year, month, 15));
+        Assert.Equal(42, cells.Length);
+        Assert.Equal(new DateOnly(year, month, 1), cells[firstCell]);
+        Assert.Equal(DayOfWeek.Monday, cells[0].DayOfWeek);
+        Assert.Equal(days, cells.Count(d => d.Month == month));
+        Assert.Equal(new DateOnly(year, month, days), cells[firstCell + days - 1]);
+    }
+
+    private static MonthGrid December(out Window window, string language = "2")
+    {
+        var grid = new MonthGrid { Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
+        window = UiHarness.Show(grid, language);
+        grid.ShowMonth(new DateOnly(2026, 12, 1));
+        var orange = new SolidColorBrush(Color.Parse("#B4531A"));
+        var green = new SolidColorBrush(Color.Parse("#0B6B53"));
+        var blue = new SolidColorBrush(Color.Parse("#1F5FA8"));
+        var purple = new SolidColorBrush(Color.Parse("#6B4AA0"));
+        grid.SetLook(new DateOnly(2026, 12, 5), new DayLook([orange]));
+        grid.SetLook(new DateOnly(2026, 12, 12), new DayLook([green, green]));
+        grid.SetLook(new DateOnly(2026, 12, 19), new DayLook([purple]));
+        grid.SetLook(new DateOnly(2026, 12, 24), new DayLook([orange, blue, green]));
+        grid.SetLook(new DateOnly(2026, 12, 26), new DayLook([green, orange]));
+        grid.SetLook(new DateOnly(2026, 12, 31), new DayLook([blue, blue]));
+        grid.SetLook(new DateOnly(2026, 12, 8), new DayLook(Colour: orange));
+        grid.SetLook(new DateOnly(2026, 12, 25), new DayLook(Enabled: false));
+        grid.SelectedDate = new DateOnly(2026, 12, 26);
+        UiHarness.Settle();
+        return grid;
+    }
+
+    [AvaloniaFact]
+    public void Days_are_picked_by_tap_and_keys_but_not_outside_the_month_or_when_disabled()
+    {
+        var grid = December(out var window);
+        Assert.Equal("2026 Abendua", grid.Find<TextBlock>("MonthTitle").Text);
+        UiHarness.Save(window, "monthgrid");
+        var picked = new List<DateOnly>();
+        grid.DateSelected += (_, day) => picked.Add(day);
+
+        window.Click(grid.CellOf(new DateOnly(2026, 12, 12)));
+        window.Click(grid.CellOf(new DateOnly(2026, 11, 30))); // the neighbour month's day
+        window.Click(grid.CellOf(new DateOnly(2026, 12, 25))); // disabled
+        Assert.Equal([new DateOnly(2026, 12, 12)], picked);
+        Assert.Equal(new DateOnly(2026, 12, 12), grid.SelectedDate);
+
+        grid.CellOf(new DateOnly(2026, 12, 31)).Focus(NavigationMethod.Tab);
+        window.Key(Key.Right); // into January 2027
+        Assert.Equal(new DateOnly(2027, 1, 1), grid.Month);
+        window.Key(Key.Enter);
+        Assert.Equal(new DateOnly(2027, 1, 1), picked[^1]);
+        Assert.Equal("2027 Urtarrila", grid.Find<TextBlock>("MonthTitle").Text);
+    }
+
+    [AvaloniaFact]
+    public void Months_and_years_step_and_names_follow_the_language()
+    {
+        var grid = December(out var window, "1");
+        var shown = new List<DateOnly>();
+        grid.MonthChanged += (_, month) => shown.Add(month);
+        Assert.Equal("Diciembre de 2026", grid.Find<TextBlock>("MonthTitle").Text);
+        window.Click(grid.Find<Button>("bMesSiguiente"));
+        window.Click(grid.Find<Button>("bMesAnterior"));
+        window.Click(grid.Find<Button>("bMesAnterior"));
+        window.Click(grid.Find<Button>("bAnoAnterior"));
+        Assert.Equal([new(2027, 1, 1), new(2026, 12, 1), new(2026, 11, 1), new(2025, 11, 1)], shown);
+        Assert.Equal(new DateOnly(2025, 11, 1), grid.DateOf(5)); // 1 November 2025 is a Saturday
+        UiHarness.Language("2");
+        Assert.Equal("2025 Azaroa", grid.Find<TextBlock>("MonthTitle").Text);
+        UiHarness.Language("1");
+        UiHarness.Save(window, "monthgrid-es");
+    }
+
+    [AvaloniaFact]
+    public void The_time_picker_opens_at_the_time_shown_and_cancelling_keeps_it()
+    {
+        var back = new BackStack();
+        var field = new TimeField { Time = new TimeSpan(19, 30, 0), Back = back, Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
+        var window = UiHarness.Show(field);
+        TimeSpan? picked = null;
+        field.TimePicked += (_, t) => picked = t;
+
+        window.Click(field);
+        Assert.True(field.IsOpen);
+        Assert.Equal(new TimeSpan(19, 30, 0), field.Dialled);
+        UiHarness.Save(window, "timefield");
+        for (var i = 0; i < 5; i++) window.Click(field.Find<Button>("bHourUp"));
+        window.Click(field.Find<Button>("bMinuteDown"));
+        Assert.Equal(new TimeSpan(0, 29, 0), field.Dialled); // 24-hour dials wrap
+        window.Click(field.Find<Button>("bAceptar"));
+        Assert.Equal((new TimeSpan(0, 29, 0), new TimeSpan(0, 29, 0)), (field.Time, picked));
+        Assert.False(field.IsOpen);
+
+        window.Click(field);
+        Assert.Equal(new TimeSpan(0, 29, 0), field.Dialled);
+        window.Click(field.Find<Button>("bHourDown"));
+        Assert.True(back.Pop()); // Escape through the Back stack
+        UiHarness.Settle();
+        Assert.False(field.IsOpen);
+        Assert.Equal(new TimeSpan(0, 29, 0), field.Time);
+
+        field.Time = null;
+        window.Click(field);
+        Assert.Equal(field.DefaultTime, field.Dialled);
+    }
+}

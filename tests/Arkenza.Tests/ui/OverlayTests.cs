@@ -1,0 +1,90 @@
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+
+namespace Arkenza.Tests.Ui;
+
+public sealed class OverlayTests
+{
+    private static (Window, OverlayHost, Button) Host()
+    {
+        var behind = new Button { Name = "Behind", Content = "Pantalla", Margin = new Thickness(16) };
+        var host = new OverlayHost();
+        var window = UiHarness.Show(new Grid { Children = { new StackPanel { Children = { new TopBar { Title = "Agenda", SideText = "Maite" }, behind } }, host } });
+        return (window, host, behind);
+    }
+
+    [AvaloniaFact]
+    public async Task Wait_panels_go_whatever_the_outcome_and_nest()
+    {
+        var (window, host, behind) = Host();
+        var work = new TaskCompletionSource<int>();
+        var waiting = host.WhileWaiting(work.Task);
+        Assert.True(host.IsWaiting);
+        var pressed = 0;
+        behind.Click += (_, _) => pressed++;
+        window.Click(behind);
+        Assert.Equal(0, pressed); // the full panel keeps taps off the screen
+        UiHarness.Save(window, "overlay-wait");
+        var small = host.ShowWait(small: true);
+        work.SetException(new TimeoutException());
+        await Assert.ThrowsAsync<TimeoutException>(() => waiting);
+        Assert.False(host.IsWaiting);
+        Assert.True(host.IsSmallWaiting);
+        window.Click(behind);
+        Assert.Equal(1, pressed); // the small one does not
+        UiHarness.Save(window, "overlay-smallwait");
+        small.Dispose();
+        small.Dispose();
+        Assert.False(host.IsSmallWaiting);
+    }
+
+    [AvaloniaFact]
+    public async Task Confirm_and_choice_answer_and_Escape_closes_the_innermost()
+    {
+        var (window, host, _) = Host();
+        var question = host.Confirm("¿Borrar la reserva del frontón para el sábado?");
+        UiHarness.Settle();
+        Assert.Equal("Confirm", host.Back.Top);
+        UiHarness.Save(window, "overlay-confirm");
+        window.Click(host.Find<Button>("bSi"));
+        Assert.True(await question);
+        Assert.Equal((0, 0), (host.PopupCount, host.Back.Count));
+
+        var choice = host.Choose("Departamento", ["Obras y servicios", "Medio ambiente", "Cultura eta euskara"]);
+        var inner = host.Confirm("¿Seguro?");
+        UiHarness.Settle();
+        UiHarness.Save(window, "overlay-stacked");
+        window.Key(Key.Escape);
+        Assert.False(await inner);
+        Assert.False(choice.IsCompleted);
+        UiHarness.Save(window, "overlay-choice");
+        window.Click(host.Find<Button>("Opcion1"));
+        Assert.Equal(1, await choice);
+
+        var dismissed = host.Choose("Herria", ["Arkenza", "Itsasoa"]);
+        UiHarness.Settle();
+        window.Click(new Point(20, 830)); // beside the card
+        Assert.Null(await dismissed);
+        Assert.Equal(0, host.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public void A_notice_goes_by_itself_and_hide_all_clears_everything()
+    {
+        var (window, host, _) = Host();
+        host.Notice("No se ha podido enviar. Inténtalo de nuevo.", TimeSpan.FromMilliseconds(150));
+        UiHarness.Settle();
+        Assert.Equal("No se ha podido enviar. Inténtalo de nuevo.", host.NoticeText);
+        UiHarness.Save(window, "overlay-notice");
+        UiHarness.WaitUntil(() => host.NoticeText is null);
+
+        _ = host.Confirm("?");
+        host.ShowWait();
+        host.Notice("x");
+        host.HideAll();
+        Assert.Equal((0, false, null, 0), (host.PopupCount, host.IsWaiting, host.NoticeText, host.Back.Count));
+    }
+}

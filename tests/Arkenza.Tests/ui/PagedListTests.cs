@@ -1,0 +1,108 @@
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Headless.XUnit;
+using Avalonia.Layout;
+
+namespace Arkenza.Tests.Ui;
+
+public sealed class PagedListTests
+{
+    private sealed record Row(string Category, string Date, string Title, string Summary);
+
+    // A row like the news list's: a card with a coloured accent, a label line, a title and a summary.
+    private static readonly IDataTemplate RowTemplate = new FuncDataTemplate<Row>((row, _) => new Border
+    {
+        Classes = { "row" },
+        Child = new StackPanel
+        {
+            Spacing = 4,
+            Children =
+            {
+                new Grid
+                {
+                    ColumnDefinitions = new ColumnDefinitions("Auto,*,Auto"),
+                    Children =
+                    {
+                        new Border { Classes = { "accent", row?.Category == "Cultura" ? "blue" : "orange" }, Height = 14 },
+                        new TextBlock { Text = row?.Category, Classes = { "label" }, [Grid.ColumnProperty] = 1 },
+                        new TextBlock { Text = row?.Date, Classes = { "label" }, [Grid.ColumnProperty] = 2 },
+                    },
+                },
+                new TextBlock { Text = row?.Title, Classes = { "title" } },
+                new TextBlock { Text = row?.Summary, Classes = { "secondary" } },
+            },
+        },
+    });
+
+    private static List<object> Rows(int count, int from = 1) => Enumerable.Range(from, count)
+        .Select(i => (object)new Row(i % 2 == 0 ? "Cultura" : "Obras", $"{22 - i % 20:00}-12-2026", $"Albistea {i}", "Terminan las obras de pavimentación y vuelven los puestos de los martes."))
+        .ToList();
+
+    [AvaloniaFact]
+    public void Rows_come_six_at_a_time_and_the_screen_is_asked_for_more_at_the_end()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        var window = UiHarness.Show(list);
+        var asked = 0;
+        list.MoreRequested += (_, _) => asked++;
+        list.SetItems(Rows(14), hasMore: true);
+        UiHarness.Settle();
+        Assert.Equal((ListLook.Items, 6), (list.Look, list.Shown.Count));
+        UiHarness.Save(window, "pagedlist");
+
+        list.ShowMore();
+        UiHarness.Settle();
+        Assert.Equal(12, list.Shown.Count);
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height); // scrolling to the end shows the rest
+        UiHarness.Settle();
+        Assert.Equal(14, list.Shown.Count);
+        Assert.Equal(0, asked);
+
+        var more = list.Find<Button>("bMas");
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
+        UiHarness.Settle();
+        window.Click(more);
+        Assert.Equal(1, asked);
+        list.ShowMore(); // while the screen fetches, a second ask is not sent
+        Assert.Equal(1, asked);
+        list.AppendItems(Rows(3, 15), hasMore: false);
+        UiHarness.Settle();
+        Assert.Equal(17, list.Shown.Count);
+        Assert.False(more.IsVisible);
+        Assert.Equal("Albistea 1", ((Row)list.Shown[0]).Title);
+    }
+
+    [AvaloniaFact]
+    public async Task The_newest_load_wins_and_a_failed_load_offers_a_retry()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        var window = UiHarness.Show(list);
+        var older = new TaskCompletionSource<IReadOnlyList<object>?>();
+        var newer = new TaskCompletionSource<IReadOnlyList<object>?>();
+        var first = list.Load(_ => older.Task);
+        Assert.Equal(ListLook.Loading, list.Look);
+        UiHarness.Save(window, "pagedlist-loading");
+        var second = list.Load(_ => newer.Task);
+        newer.SetResult(Rows(2));
+        await second;
+        older.SetResult(Rows(9));
+        await first;
+        Assert.Equal(2, list.Shown.Count);
+
+        await list.Load(_ => throw new HttpRequestException("down"));
+        Assert.Equal(ListLook.Failed, list.Look);
+        UiHarness.Language("1");
+        UiHarness.Save(window, "pagedlist-failed");
+        var retries = 0;
+        list.RetryRequested += (_, _) => retries++;
+        window.Click(list.Find<Button>("bReintentar"));
+        Assert.Equal(1, retries);
+
+        await list.Load(_ => Task.FromResult<IReadOnlyList<object>?>([]));
+        Assert.Equal(ListLook.Empty, list.Look);
+        UiHarness.Language("2");
+        UiHarness.Save(window, "pagedlist-empty");
+    }
+}

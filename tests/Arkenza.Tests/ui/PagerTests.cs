@@ -1,0 +1,123 @@
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Layout;
+
+namespace Arkenza.Tests.Ui;
+
+public sealed class PagerTests
+{
+    private static (Window Window, ScrollSnapRect2 Pager, List<int> Changes, ManualTime Time, Button Inner) Three()
+    {
+        var time = new ManualTime();
+        var pager = new ScrollSnapRect2 { Time = time };
+        Button inner = null!;
+        foreach (var (title, i) in new[] { "Udala", "Arraun taldea", "Itsasoa abesbatza" }.Select((t, i) => (t, i)))
+        {
+            var button = new Button { Name = $"Inner{i}", Content = $"Orria {i + 1}", HorizontalAlignment = HorizontalAlignment.Stretch, Margin = new Thickness(16) };
+            inner = i == 0 ? button : inner;
+            pager.AddPage(title, new StackPanel { Children = { new TextBlock { Text = title, Classes = { "title" }, Margin = new Thickness(16) }, button } });
+        }
+        var changes = new List<int>();
+        pager.PageChanged += (_, page) => changes.Add(page);
+        var window = UiHarness.Show(pager);
+        return (window, pager, changes, time, inner);
+    }
+
+    private static Point Middle(Window window) => new(206, 500);
+
+    [AvaloniaFact]
+    public void A_quick_swipe_turns_one_page_and_a_slow_drag_snaps_to_the_nearest()
+    {
+        var (window, pager, changes, time, _) = Three();
+        var from = Middle(window);
+
+        // 150 px to the left within 0.1 s: the next page, though the content moved less than half a page.
+        window.Drag(from, from - new Vector(150, 0), () => time.Advance(TimeSpan.FromSeconds(0.1)));
+        Assert.Equal(1, pager.CurrentPage);
+
+        // The same drag taking 0.5 s snaps back to the nearest page.
+        window.Drag(from, from - new Vector(150, 0), () => time.Advance(TimeSpan.FromSeconds(0.5)));
+        Assert.Equal(1, pager.CurrentPage);
+
+        // A slow drag past half a page ends on that page; one longer than a page is no quick swipe.
+        window.Drag(from, from - new Vector(260, 0), () => time.Advance(TimeSpan.FromSeconds(0.5)));
+        Assert.Equal(2, pager.CurrentPage);
+        window.Drag(new Point(400, 500), new Point(-20, 500), () => time.Advance(TimeSpan.FromSeconds(0.1)));
+        Assert.Equal(2, pager.CurrentPage); // already on the last page: stays there
+
+        UiHarness.WaitUntil(() => !pager.IsSnapping);
+        Assert.Equal([1, 2], changes);
+        Assert.Equal(0, pager.Pages[2].Bounds.X, 1);
+        Assert.Equal(2, pager.SelectedTitle);
+    }
+
+    [AvaloniaFact]
+    public void A_drag_that_starts_on_a_button_turns_the_page_without_pressing_it()
+    {
+        var (window, pager, _, time, inner) = Three();
+        var pressed = 0;
+        inner.Click += (_, _) => pressed++;
+        var at = window.Centre(inner);
+        window.Drag(at, at - new Vector(180, 0), () => time.Advance(TimeSpan.FromSeconds(0.1)));
+        Assert.Equal(1, pager.CurrentPage);
+        Assert.Equal(0, pressed);
+
+        pager.SetPage(0);
+        UiHarness.Settle();
+        window.Click(inner);
+        Assert.Equal(1, pressed); // a plain click still reaches the page's button
+    }
+
+    [AvaloniaFact]
+    public void Titles_wheel_and_keys_turn_pages_and_indices_are_clamped()
+    {
+        var (window, pager, changes, _, _) = Three();
+        window.Click(pager.Find<Button>("Tab2"));
+        Assert.Equal(2, pager.CurrentPage);
+        UiHarness.WaitUntil(() => !pager.IsSnapping);
+        UiHarness.Save(window, "pager");
+
+        var strip = window.Centre(pager.Find<Button>("Tab0"));
+        window.MouseWheel(strip, new Vector(0, 1));
+        UiHarness.Settle();
+        Assert.Equal(1, pager.CurrentPage);
+        window.MouseWheel(new Point(206, 500), new Vector(-1, 0)); // sideways over the content
+        UiHarness.Settle();
+        Assert.Equal(2, pager.CurrentPage);
+
+        pager.Find<Button>("Tab2").Focus(NavigationMethod.Tab);
+        window.Key(Key.Left);
+        Assert.Equal(1, pager.CurrentPage);
+        Assert.True(pager.Find<Button>("Tab1").IsFocused);
+
+        pager.SetPage(-1);
+        Assert.Equal(0, pager.CurrentPage);
+        pager.SetPage(99);
+        Assert.Equal(2, pager.CurrentPage);
+        UiHarness.Settle();
+        Assert.Equal(0, pager.Pages[2].Bounds.X, 1);
+        Assert.False(pager.Pages[0].IsVisible); // pages out of view take no Tab stops
+        Assert.Equal([2, 1, 2, 1, 0, 2], changes);
+
+        // Shown again, a pager that asks for it starts from the first page.
+        pager.ResetOnShow = true;
+        pager.IsVisible = false;
+        pager.IsVisible = true;
+        Assert.Equal(0, pager.CurrentPage);
+    }
+
+    [AvaloniaFact]
+    public void A_pager_without_pages_ignores_page_calls()
+    {
+        var pager = new ScrollSnapRect2();
+        UiHarness.Show(pager);
+        pager.SetPage(3);
+        pager.LerpToPage(2);
+        pager.SetPageSelection(1);
+        Assert.Equal((0, -1), (pager.CurrentPage, pager.SelectedTitle));
+    }
+}

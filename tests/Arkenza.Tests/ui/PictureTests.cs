@@ -1,0 +1,118 @@
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Media.Imaging;
+using Avalonia.Threading;
+
+namespace Arkenza.Tests.Ui;
+
+public sealed class PictureTests
+{
+    private static (Window, ZoomViewer) Viewer()
+    {
+        var viewer = new ZoomViewer { Child = new Image { Source = UiHarness.Landscape(), Stretch = Avalonia.Media.Stretch.Uniform } };
+        return (UiHarness.Show(viewer), viewer);
+    }
+
+    private static void Near(Vector expected, Vector actual)
+    {
+        Assert.Equal(expected.X, actual.X, 6);
+        Assert.Equal(expected.Y, actual.Y, 6);
+    }
+
+    [AvaloniaFact]
+    public void The_wheel_zooms_around_the_pointer_and_a_drag_pans_only_when_zoomed()
+    {
+        var (window, viewer) = Viewer();
+        window.Drag(new Point(200, 400), new Point(100, 300));
+        Assert.Equal((1.0, default(Vector)), (viewer.Zoom, viewer.Pan)); // at zoom 1 the picture stays put
+
+        window.MouseWheel(new Point(100, 200), new Vector(0, 1));
+        UiHarness.Settle();
+        Assert.Equal(1.1, viewer.Zoom, 6);
+        Near(new Vector(-10, -20), viewer.Pan); // the point under the pointer stays under it
+
+        for (var i = 0; i < 40; i++) window.MouseWheel(new Point(100, 200), new Vector(0, 1));
+        Assert.Equal(10, viewer.Zoom);
+        for (var i = 0; i < 80; i++) window.MouseWheel(new Point(100, 200), new Vector(0, -1));
+        Assert.Equal((1.0, default(Vector)), (viewer.Zoom, viewer.Pan));
+
+        viewer.ZoomAt(2, new Point(206, 423));
+        var before = viewer.Pan;
+        window.Drag(new Point(200, 400), new Point(150, 380));
+        Near(before + new Vector(-50, -20), viewer.Pan);
+        window.Drag(new Point(200, 400), new Point(2000, 2000));
+        Assert.Equal(default, viewer.Pan); // never past the picture's edge
+    }
+
+    [AvaloniaFact]
+    public void A_pinch_zooms_and_panning_works_again_once_it_ends()
+    {
+        var (window, viewer) = Viewer();
+        var a = window.TouchBegin(new Point(150, 400));
+        var b = window.TouchBegin(new Point(250, 400));
+        Assert.True(viewer.IsPinching);
+        window.TouchMove(b, new Point(450, 400)); // 100 px apart → 300 px: three times
+        UiHarness.Settle();
+        Assert.Equal(3, viewer.Zoom, 6);
+        window.TouchMove(b, new Point(1650, 400)); // fifteen times: stops at the most
+        Assert.Equal(10, viewer.Zoom, 6);
+        window.TouchMove(b, new Point(160, 400)); // closer than at the start: never below 1
+        Assert.Equal(1, viewer.Zoom, 6);
+        window.TouchMove(b, new Point(350, 400));
+        window.TouchEnd(b, new Point(350, 400));
+        window.TouchEnd(a, new Point(150, 400));
+        UiHarness.Settle();
+        Assert.False(viewer.IsPinching);
+        Assert.Equal(2, viewer.Zoom, 6);
+
+        // After the pinch the picture moves again, by mouse and by one finger.
+        var before = viewer.Pan;
+        window.Drag(new Point(200, 400), new Point(230, 420));
+        Near(before + new Vector(30, 20), viewer.Pan);
+        var finger = window.TouchBegin(new Point(200, 400));
+        window.TouchMove(finger, new Point(180, 390));
+        window.TouchEnd(finger, new Point(180, 390));
+        Near(before + new Vector(10, 10), viewer.Pan);
+
+        UiHarness.Save(window, "zoomviewer");
+        viewer.Reset();
+        Assert.Equal((1.0, default(Vector), false), (viewer.Zoom, viewer.Pan, viewer.IsPinching));
+    }
+
+    [AvaloniaFact]
+    public async Task A_picture_shows_its_placeholder_until_loaded_and_the_newest_loader_wins()
+    {
+        var loaded = new CachedPicture { Width = 180, Height = 120, CornerRadius = new CornerRadius(12) };
+        var failed = new CachedPicture { Width = 180, Height = 120, CornerRadius = new CornerRadius(12) };
+        var window = UiHarness.Show(new StackPanel
+        {
+            Orientation = Avalonia.Layout.Orientation.Horizontal,
+            Spacing = 16,
+            Margin = new Thickness(16),
+            Children = { loaded, failed },
+        });
+
+        var slow = new TaskCompletionSource<Bitmap?>();
+        var onUiThread = true;
+        loaded.Loader = _ => { onUiThread = Dispatcher.UIThread.CheckAccess(); return slow.Task; };
+        UiHarness.Settle();
+        Assert.Null(loaded.Picture);
+        var first = loaded.Loading;
+        var picture = UiHarness.Landscape(360, 240, 0xFFCFE0F2, 0xFF2F4E7E);
+        loaded.Loader = _ => Task.FromResult<Bitmap?>(picture);
+        await loaded.Loading;
+        slow.SetResult(UiHarness.Landscape());
+        await first;
+        Assert.Same(picture, loaded.Picture);
+        Assert.False(onUiThread);
+
+        failed.Loader = _ => throw new IOException("broken file");
+        await failed.Loading;
+        Assert.Null(failed.Picture);
+        UiHarness.Save(window, "cachedpicture");
+    }
+}
