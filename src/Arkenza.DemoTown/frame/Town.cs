@@ -67,9 +67,6 @@ public sealed class Town : IAsyncDisposable
 
     public Faults Faults { get; } = new();
 
-    /// <summary>Items per publisher, registered by the parts that hold them.</summary>
-    public Counts Counts { get; } = new();
-
     /// <summary>SMS codes and mails the town "sent".</summary>
     public Outbox Outbox { get; }
 

@@ -30,14 +30,30 @@ public sealed class NewsTown : ITownFeature
         town.Map("get_Agente_datos", AgentData);
         var feeds = new NewsFeedHost(town);
         town.MapPath(NewsFeedHost.Prefix, feeds.Serve);
-        town.Counts.Register("news", (site, agent) => Locked(() => news.For(site).Items.Count(i => i.Agent == agent && i.Published)));
-        town.Counts.Register("rss", (site, agent) => Locked(() => news.For(site).Feeds.Count(f => f.Agent == agent)));
+        foreach (var site in town.Sites) Count(site);
     }
 
     /// <summary>The news of one town, for tests.</summary>
     public static SiteNews Of(Town town, Site site) => town.State.Section("news", () => NewsSeed.Create(town.Epoch)).For(site);
 
     private T Locked<T>(Func<T> work) => town.State.Locked(work);
+
+    // The login's counts come from the data. An agent's news count covers its feeds too, since the app
+    // gives an agent an RSS tab only when its news right has a count; the news list (j) counts items alone.
+    private void Count(Site site) => Locked(() =>
+    {
+        var data = news.For(site);
+        var switches = Switches.Of(town, site);
+        switches.countNoticiasudala = data.Items.Count(i => i.Agent == "" && i.Published);
+        switches.countRSSudala = data.Feeds.Count(f => f.Agent == "");
+        foreach (var organisation in town.People.OrganisationsOf(site))
+        {
+            var counts = switches.Of(organisation.Code);
+            counts.countRSS = data.Feeds.Count(f => f.Agent == organisation.Code);
+            counts.countNoticias = data.Items.Count(i => i.Agent == organisation.Code && i.Published) + counts.countRSS;
+        }
+        return 0;
+    });
 
     private static bool Spanish(Call call) => call["idioma"] == "1";
 
@@ -202,7 +218,11 @@ public sealed class NewsTown : ITownFeature
             item.NotifyAt = call["jakinarazpena"] == "1" && TryDate(call["jakinData"], out var notify) ? notify : null;
             return item.Code;
         });
-        if (answer > 0) town.Save();
+        if (answer > 0)
+        {
+            Count(call.Site);
+            town.Save();
+        }
         return Answer.Json(update ? Envelope.D(answer > 0 ? "0" : "-1") : Envelope.D(answer));
     }
 
@@ -224,7 +244,11 @@ public sealed class NewsTown : ITownFeature
         if (town.People.ByToken(call.Authorization, call.Site) is not { } person || call["codusuario"] != person.Id) return Answer.Forbidden;
         var code = int.TryParse(call["codigo"], NumberStyles.None, CultureInfo.InvariantCulture, out var c) ? c : -1;
         var removed = Locked(() => news.For(call.Site).Items.RemoveAll(i => i.Code == code && MayEdit(i, person)) > 0);
-        if (removed) town.Save();
+        if (removed)
+        {
+            Count(call.Site);
+            town.Save();
+        }
         return Answer.Json(Envelope.D(removed ? "0" : "-1"));
     }
 

@@ -42,18 +42,19 @@ public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
                 d = [new ItemBotones
                 {
                     agentesUnificados = site.Unified, noticiasUdala = true, grupos = true,
-                    countNoticiasudala = Town.Counts.Of("news", site, ""), agendaPublica = false,
+                    countNoticiasudala = Switches.Of(Town, site).countNoticiasudala, agendaPublica = false,
                 }],
             },
         };
         foreach (var code in person.Subscriptions)
         {
             if (organisations.FirstOrDefault(o => o.Code == code) is not { } organisation) continue;
-            var news = Town.Counts.Of("news", site, code);
-            var feeds = Town.Counts.Of("rss", site, code);
+            var counts = Switches.Of(Town, site).Of(code);
+            var feeds = counts.countRSS;
+            var news = counts.countNoticias - feeds;
             user.codAgentes.Add(code);
             user.codAgentesNombres.Add(idioma == "1" ? organisation.Name : organisation.NameEu);
-            user.agentesPermisos.Add(new ItemAgentesPermisos { codagente = code, noticias = news + feeds > 0, countNoticias = news + feeds });
+            user.agentesPermisos.Add(new ItemAgentesPermisos { codagente = code, noticias = true, countNoticias = counts.countNoticias });
             if (news > 0) user.cantidadNoticias.Add(new ItemNoticiasRss { codagente = code, cantidad = news });
             if (feeds > 0) user.cantidadRSS.Add(new ItemNoticiasRss { codagente = code, cantidad = feeds });
         }
