@@ -1,4 +1,3 @@
-using System.Collections.ObjectModel;
 using System.Collections.Specialized;
 using Arkenza.Wire;
 using Avalonia.Controls;
@@ -17,7 +16,7 @@ public sealed partial class Albisteak : UserControl
     private const int PictureWidth = 720;
 
     private readonly NewsContext context;
-    private readonly ObservableCollection<NewsPage> pages = [];
+    private readonly List<NewsPage> pages = [];
     private CancellationTokenSource? loading;
     private int pendingOpen;
     private AgentFilter filter = AgentFilter.All;
@@ -31,9 +30,6 @@ public sealed partial class Albisteak : UserControl
     {
         this.context = context;
         InitializeComponent();
-        Tabs.ItemsSource = pages;
-        AddHandler(ListPageView.RowOpenedEvent, (_, e) => { if (e.Row is NewsRowData row) OpenArticle(row); });
-        AddHandler(ListPageView.RetryEvent, (_, _) => _ = Load());
     }
 
     public IReadOnlyList<NewsPage> Pages => pages;
@@ -64,13 +60,12 @@ public sealed partial class Albisteak : UserControl
         var unified = user.Botones.agentesUnificados;
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
-        Strip.IsVisible = !unified;
+        Pager.ShowTitles = !unified;
         var tabs = NewsRules.NewsTabs(user, context.Texts["newsTownHall"]);
-        var selected = Tabs.SelectedIndex;
+        var selected = Pager.CurrentPage;
         pages.Clear();
-        foreach (var tab in tabs) pages.Add(new NewsPage(tab));
-        Tabs.SelectedIndex = pages.Count == 0 ? -1 : Math.Clamp(selected, 0, pages.Count - 1);
-        foreach (var page in pages) Watch(page);
+        foreach (var tab in tabs) pages.Add(new NewsPage(tab, OpenArticle));
+        Show(selected);
 
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(pages.Select((page, k) => LoadTab(page, k, cancel)));
@@ -127,11 +122,21 @@ public sealed partial class Albisteak : UserControl
     }
 
     // Pictures are fetched for the rows as they appear, six at a time.
-    private void Watch(NewsPage page) => page.Rows.CollectionChanged += (_, e) =>
+    private void Show(int selected)
     {
-        if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-        foreach (NewsRowData row in e.NewItems) _ = LoadPicture(row);
-    };
+        Pager.Pages.Clear();
+        foreach (var page in pages)
+        {
+            page.List.RetryRequested += (_, _) => _ = Load();
+            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
+            {
+                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
+                foreach (NewsRowData row in e.NewItems) _ = LoadPicture(row);
+            };
+            Pager.AddPage(page.Title, page.List);
+        }
+        Pager.SetPage(selected);
+    }
 
     private async Task LoadPicture(NewsRowData row)
     {
@@ -147,7 +152,7 @@ public sealed partial class Albisteak : UserControl
         {
             if (page.All.FirstOrDefault(r => r.Item.codigo == pendingOpen) is not { } row) continue;
             pendingOpen = 0;
-            Tabs.SelectedItem = page;
+            Pager.SetPage(pages.IndexOf(page));
             page.Reveal(row);
             OpenArticle(row);
             return;

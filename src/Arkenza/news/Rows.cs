@@ -30,6 +30,8 @@ public abstract class PictureRow : INotifyPropertyChanged
 
     /// <summary>The row's place in its tab's whole list.</summary>
     public int Index { get; init; }
+
+    public string Title { get; init; } = "";
 }
 
 /// <summary>A news item as its row shows it.</summary>
@@ -39,8 +41,6 @@ public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow
 
     /// <summary>The tab the item was loaded into.</summary>
     public int Page { get; } = page;
-
-    public string Title { get; init; } = "";
 
     public string Summary { get; init; } = "";
 
@@ -66,8 +66,6 @@ public sealed class RssRowData(items entry, int page) : PictureRow
     public items Entry { get; } = entry;
 
     public int Page { get; } = page;
-
-    public string Title { get; init; } = "";
 
     public string Summary { get; init; } = "";
 

@@ -1,4 +1,3 @@
-using System.Collections.ObjectModel;
 using System.Collections.Specialized;
 using Arkenza.Wire;
 using Avalonia.Controls;
@@ -16,7 +15,7 @@ public sealed partial class RssView : UserControl
     private const int PictureWidth = 720;
 
     private readonly NewsContext context;
-    private readonly ObservableCollection<RssPage> pages = [];
+    private readonly List<RssPage> pages = [];
     private CancellationTokenSource? loading;
     private AgentFilter filter = AgentFilter.All;
     private IDisposable? layerHandle;
@@ -29,9 +28,6 @@ public sealed partial class RssView : UserControl
     {
         this.context = context;
         InitializeComponent();
-        Tabs.ItemsSource = pages;
-        AddHandler(ListPageView.RowOpenedEvent, (_, e) => { if (e.Row is RssRowData row) OpenEntry(row); });
-        AddHandler(ListPageView.RetryEvent, (_, _) => _ = Load());
     }
 
     public IReadOnlyList<RssPage> Pages => pages;
@@ -56,12 +52,11 @@ public sealed partial class RssView : UserControl
     {
         var unified = context.User.Botones.agentesUnificados;
         panelFiltroAgenteUdalaRSS.IsVisible = unified;
-        Strip.IsVisible = !unified;
-        var selected = Tabs.SelectedIndex;
+        Pager.ShowTitles = !unified;
+        var selected = Pager.CurrentPage;
         pages.Clear();
-        foreach (var tab in NewsRules.RssTabs(context.User, context.Texts["newsTownHall"])) pages.Add(new RssPage(tab));
-        Tabs.SelectedIndex = pages.Count == 0 ? -1 : Math.Clamp(selected, 0, pages.Count - 1);
-        foreach (var page in pages) Watch(page);
+        foreach (var tab in NewsRules.RssTabs(context.User, context.Texts["newsTownHall"])) pages.Add(new RssPage(tab, OpenEntry));
+        Show(selected);
         await Task.WhenAll(pages.Select((page, j) => LoadPage(page, j, cancel)));
         if (cancel.IsCancellationRequested) return;
         if (unified)
@@ -121,11 +116,21 @@ public sealed partial class RssView : UserControl
     private static string Plain(string text) =>
         NewsText.Summary(Cleaning.FeedItem.Apply(text.Replace("rnrn", "\n", StringComparison.Ordinal)).Replace(HtmlText.LineMarker, "\n", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal));
 
-    private void Watch(RssPage page) => page.Rows.CollectionChanged += (_, e) =>
+    private void Show(int selected)
     {
-        if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-        foreach (RssRowData row in e.NewItems) _ = LoadPicture(row);
-    };
+        Pager.Pages.Clear();
+        foreach (var page in pages)
+        {
+            page.List.RetryRequested += (_, _) => _ = Load();
+            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
+            {
+                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
+                foreach (RssRowData row in e.NewItems) _ = LoadPicture(row);
+            };
+            Pager.AddPage(page.Title, page.List);
+        }
+        Pager.SetPage(selected);
+    }
 
     private async Task LoadPicture(RssRowData row)
     {

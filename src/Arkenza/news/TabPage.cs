@@ -1,140 +1,111 @@
-using System.Collections.ObjectModel;
-using System.ComponentModel;
+using System.Collections.Specialized;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
 
 namespace Arkenza.News;
 
-/// <summary>How a list stands: its loading, empty, failed and shown looks.</summary>
-public enum ListState { Loading, Empty, Failed, Shown }
-
-/// <summary>What a list page shows, whatever its rows are.</summary>
-public abstract class ListPage : INotifyPropertyChanged
-{
-    public event PropertyChangedEventHandler? PropertyChanged;
-
-    public abstract string Title { get; }
-
-    /// <summary>The rows on screen.</summary>
-    public abstract System.Collections.IEnumerable Items { get; }
-
-    public ListState State
-    {
-        get;
-        protected set => Set(ref field, value, nameof(State), nameof(IsLoading), nameof(IsEmpty), nameof(IsFailed));
-    } = ListState.Loading;
-
-    public bool IsLoading => State == ListState.Loading;
-
-    public bool IsEmpty => State == ListState.Empty;
-
-    public bool IsFailed => State == ListState.Failed;
-
-    /// <summary>Rows remain beyond the ones shown.</summary>
-    public bool HasMore
-    {
-        get;
-        protected set => Set(ref field, value, nameof(HasMore));
-    }
-
-    public abstract void ShowMore();
-
-    protected void Set<T>(ref T field, T value, params string[] names)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        foreach (var name in names) PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
-    }
-}
-
 /// <summary>
-/// One tab of the news or RSS view: the whole list of its source, the rows shown so far (six at a time) and
-/// the rows the unified-mode filter lets through.
+/// One tab of the news or RSS view: its source, the whole list it gave and the shared paged list that shows it
+/// six rows at a time. In unified mode the filter decides which rows the list holds.
 /// </summary>
-public class TabPage<TRow> : ListPage where TRow : class
+public class TabPage<TRow> where TRow : class
 {
     private readonly bool joinLastSingle;
     private IReadOnlyList<TRow> all = [];
     private Func<TRow, bool> filter = _ => true;
-    private int shown;
 
-    public TabPage(NewsTab tab, bool joinLastSingle)
+    protected TabPage(NewsTab tab, Func<TRow, Control> row, Action<TRow> opened, bool joinLastSingle)
     {
         Tab = tab;
         this.joinLastSingle = joinLastSingle;
+        List = new PagedList
+        {
+            Name = "Lista",
+            EmptyKey = "newsEmpty",
+            FailedKey = "newsFailed",
+            ItemTemplate = new FuncDataTemplate<TRow>((data, _) => Row(data, row, opened)),
+        };
+        ((INotifyCollectionChanged)List.Shown).CollectionChanged += (_, _) => JoinLastSingle();
     }
 
     public NewsTab Tab { get; }
 
-    public override string Title => Tab.Title;
+    public string Title => Tab.Title;
 
-    public override System.Collections.IEnumerable Items => Rows;
+    /// <summary>The shared list that shows this tab.</summary>
+    public PagedList List { get; }
 
-    /// <summary>The rows on screen, in list order.</summary>
-    public ObservableCollection<TRow> Rows { get; } = [];
-
+    /// <summary>The source's whole list, in the order shown.</summary>
     public IReadOnlyList<TRow> All => all;
+
+    /// <summary>The rows on screen.</summary>
+    public IReadOnlyList<TRow> Rows => [.. List.Shown.Cast<TRow>()];
+
+    /// <summary>Rows remain beyond the ones shown.</summary>
+    public bool HasMore => List.Shown.Count < List.Items.Count;
+
+    public ListLook Look => List.Look;
 
     public void Loading()
     {
         all = [];
-        shown = 0;
-        Rows.Clear();
-        HasMore = false;
-        State = ListState.Loading;
+        List.ShowLoading();
     }
 
     public void Failed()
     {
         all = [];
-        shown = 0;
-        Rows.Clear();
-        HasMore = false;
-        State = ListState.Failed;
+        List.ShowFailed();
     }
 
     /// <summary>The source's whole list; the first page is shown.</summary>
     public void Fill(IReadOnlyList<TRow> rows)
     {
         all = rows;
-        shown = 0;
-        Refresh(NewsRules.PageEnd(0, rows.Count, joinLastSingle));
+        Refresh();
     }
 
-    /// <summary>Six more rows, when any remain.</summary>
-    public override void ShowMore()
-    {
-        if (shown < all.Count) Refresh(NewsRules.PageEnd(shown, all.Count, joinLastSingle));
-    }
+    public void ShowMore() => List.ShowMore();
 
-    /// <summary>Shows only the rows <paramref name="passes"/> lets through, on the rows shown so far and every later page.</summary>
+    /// <summary>Holds only the rows <paramref name="passes"/> lets through, on every page.</summary>
     public void Filter(Func<TRow, bool> passes)
     {
         filter = passes;
-        Refresh(shown);
+        if (List.Look != ListLook.Failed) Refresh();
     }
 
-    /// <summary>The whole list's position of <paramref name="row"/>, showing pages up to it.</summary>
+    /// <summary>Shows pages until <paramref name="row"/> is among them.</summary>
     public void Reveal(TRow row)
     {
-        var index = all.ToList().IndexOf(row);
-        while (index >= shown && shown < all.Count) shown = NewsRules.PageEnd(shown, all.Count, joinLastSingle);
-        Refresh(shown);
+        while (!List.Shown.Contains(row) && HasMore) List.ShowMore();
     }
 
-    private void Refresh(int end)
+    private void Refresh() => List.SetItems(all.Where(filter));
+
+    // The RSS lists never leave a single entry for a page of its own.
+    private void JoinLastSingle()
     {
-        shown = end;
-        var visible = all.Take(shown).Where(filter).ToList();
-        // A further page only adds rows: the ones on screen stay, and so does the scroll position.
-        var prefix = Rows.Count <= visible.Count && Rows.Select((r, i) => ReferenceEquals(r, visible[i])).All(same => same);
-        if (!prefix) Rows.Clear();
-        foreach (var row in visible.Skip(Rows.Count)) Rows.Add(row);
-        HasMore = shown < all.Count;
-        State = all.Count == 0 ? ListState.Empty : ListState.Shown;
+        if (joinLastSingle && List.Items.Count - List.Shown.Count == 1) List.ShowMore();
+    }
+
+    private static Control Row(TRow data, Func<TRow, Control> row, Action<TRow> opened)
+    {
+        var button = new Button { Classes = { "row" }, Content = row(data), DataContext = data };
+        if (data is PictureRow named)
+        {
+            Avalonia.Automation.AutomationProperties.SetAutomationId(button, named.Name);
+            Avalonia.Automation.AutomationProperties.SetName(button, named.Title);
+        }
+        button.Click += (_, _) => opened(data);
+        return button;
     }
 }
 
 /// <summary>A tab of the news view.</summary>
-public sealed class NewsPage(NewsTab tab) : TabPage<NewsRowData>(tab, joinLastSingle: false);
+public sealed class NewsPage(NewsTab tab, Action<NewsRowData> opened)
+    : TabPage<NewsRowData>(tab, _ => new NewsRow(), opened, joinLastSingle: false);
 
 /// <summary>A tab of the RSS view; a last single entry joins the page before it.</summary>
-public sealed class RssPage(NewsTab tab) : TabPage<RssRowData>(tab, joinLastSingle: true);
+public sealed class RssPage(NewsTab tab, Action<RssRowData> opened)
+    : TabPage<RssRowData>(tab, _ => new RssRow(), opened, joinLastSingle: true);

@@ -127,7 +127,7 @@ public sealed class NewsEditorJourneyTests
         Assert.All(view.Pages.Where(p => p.Tab.Code != Seed.Rowing).SelectMany(p => p.All), r => Assert.False(r.Editable));
 
         var row = rowing.All.Single(r => r.Item.codigo == 32);
-        view.FindControl<ListBox>("Tabs")!.SelectedItem = rowing;
+        view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!.SetPage(view.Pages.ToList().IndexOf(rowing));
         screens.Settle();
         var button = view.GetVisualDescendants().OfType<Button>().First(b => ReferenceEquals(b.DataContext, row));
         Press(button);

@@ -27,6 +27,7 @@ public sealed class NewsJourneyTests
         Assert.Equal(idioma == "1" ? ["Ayuntamiento", "Club de remo", "Coro Itsasoa"] : ["Udala", "Arraun taldea", "Itsasoa abesbatza"], view.Pages.Select(p => p.Title));
         var townHall = view.Pages[0];
         Assert.Equal(6, townHall.Rows.Count);
+        Assert.Equal(14, townHall.All.Count);
         Assert.True(townHall.HasMore);
         Assert.All(view.Pages[1].All, r => Assert.Equal(Seed.Rowing, r.Item.agente));
         Assert.DoesNotContain(view.Pages[0].All, r => r.Editable);
@@ -78,12 +79,12 @@ public sealed class NewsJourneyTests
         var view = screens.Show(new Albisteak(screens.Context), "Noticias");
         f.Town.Faults.Set("CargarNoticiasByAgente", Fault.Garbage);
         screens.Wait(view.Open());
-        Assert.All(view.Pages, p => Assert.True(p.IsFailed));
+        Assert.All(view.Pages, p => Assert.Equal(Arkenza.Ui.ListLook.Failed, p.Look));
         screens.Capture("failed");
 
         f.Town.Faults.ClearAll();
         screens.Wait(view.Open());
-        Assert.All(view.Pages, p => Assert.Equal(ListState.Shown, p.State));
+        Assert.All(view.Pages, p => Assert.Equal(Arkenza.Ui.ListLook.Items, p.Look));
     }
 
     [AvaloniaFact]
