@@ -44,6 +44,7 @@ public sealed partial class ArticleView : UserControl
     {
         this.context = context;
         InitializeComponent();
+        if (context is not null) Body.OpenLink = context.Hub.OpenLink;
     }
 
     /// <summary>The edit button was pressed for the item of that code.</summary>
@@ -59,7 +60,7 @@ public sealed partial class ArticleView : UserControl
         CategoryBox.IsVisible = article.Category.Length > 0;
         CategoryColour.Background = article.CategoryColour ?? Brushes.Transparent;
         CategoryColour.IsVisible = article.CategoryColour is not null;
-        Body.Text = string.Join("\n", RichText.Parse(article.Body).Select(p => p.PlainText));
+        Body.Markup = article.Body;
         link = article.Link.Trim();
         bLinkNoticias.IsVisible = link.Length > 0;
         AutomationProperties.SetAutomationId(bLinkNoticias, article.LinkName);
@@ -90,21 +91,26 @@ public sealed partial class ArticleView : UserControl
 
     private void OnEdit(object? sender, RoutedEventArgs e) => EditRequested?.Invoke(code);
 
+    private IDisposable? zoomLayer;
+
     private void OnPicture(object? sender, RoutedEventArgs e)
     {
         if ((full ?? Picture.Source as Bitmap) is not { } picture) return;
-        var zoom = new Image { Source = picture, Stretch = Stretch.Uniform };
-        var scroller = new ScrollViewer { Content = zoom, HorizontalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Auto, Background = Brushes.Black };
-        var host = (Panel)Content!;
-        host.Children.Add(scroller);
-        Grid.SetRowSpan(scroller, 2);
-        IDisposable? layer = null;
-        void Close()
-        {
-            layer?.Dispose();
-            host.Children.Remove(scroller);
-        }
-        scroller.PointerReleased += (_, _) => Close();
-        layer = context.Hub.Back.Push("news-zoom", Close);
+        ZoomPicture.Source = picture;
+        Zoom.Reset();
+        ZoomLayer.IsVisible = true;
+        zoomLayer = context.Hub.Back.Push("news-zoom", CloseZoom);
+        Zoom.Focus();
+    }
+
+    private void OnCloseZoom(object? sender, RoutedEventArgs e) => CloseZoom();
+
+    /// <summary>Closes the picture zoom; the article stays.</summary>
+    public void CloseZoom()
+    {
+        zoomLayer?.Dispose();
+        zoomLayer = null;
+        ZoomLayer.IsVisible = false;
+        Zoom.Reset();
     }
 }

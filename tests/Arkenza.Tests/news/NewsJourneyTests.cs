@@ -52,7 +52,18 @@ public sealed class NewsJourneyTests
         article.FindControl<Button>("bLinkNoticias")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
         Assert.Equal(["https://www.arkenza.eus/euskara"], screens.Hub.Opened);
 
-        // Back closes the article, then nothing is left open in the view.
+        var body = article.FindControl<Arkenza.Ui.RichLabel>("Body")!;
+        Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
+        Assert.DoesNotContain("|left|", body.PlainText);
+
+        // Zoom, then back level by level: the zoom, then the article.
+        article.FindControl<Button>("bImagen")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        screens.Settle();
+        Assert.True(article.FindControl<Border>("ZoomLayer")!.IsVisible);
+        screens.Capture("zoom");
+        Assert.True(screens.Hub.Back.Pop());
+        Assert.False(article.FindControl<Border>("ZoomLayer")!.IsVisible);
+        Assert.Same(article, view.CurrentLayer);
         Assert.True(screens.Hub.Back.Pop());
         Assert.Null(view.CurrentLayer);
         Assert.Equal(0, screens.Hub.Back.Count);
