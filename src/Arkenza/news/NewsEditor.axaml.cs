@@ -98,14 +98,20 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelDeskribapenaEU.Text = form.DescriptionEu;
         panelUrlES.Text = form.LinkEs;
         panelUrlEU.Text = form.LinkEu;
-        panelFechaData.SelectedDate = NewsRules.ReadDateField(form.Date, Idioma) ?? Now.Date;
+        foreach (var field in new[] { panelFechaData, ProgramDate, NotifyDate })
+        {
+            field.Idioma = Idioma;
+            field.Back = context.Hub.Back;
+        }
+        ProgramTime.Back = NotifyTime.Back = context.Hub.Back;
+        panelFechaData.Date = Day(form.Date);
         bAktibo.IsChecked = form.Published;
         bProgramado.IsChecked = form.Scheduled;
-        ProgramDate.SelectedDate = NewsRules.ReadDateField(form.ScheduledDate, Idioma) ?? Now.Date;
-        ProgramTime.SelectedTime = Time(form.ScheduledTime);
+        ProgramDate.Date = Day(form.ScheduledDate);
+        ProgramTime.Time = Time(form.ScheduledTime);
         bJakinarazpena.IsChecked = form.Notify;
-        NotifyDate.SelectedDate = NewsRules.ReadDateField(form.NotifyDate, Idioma) ?? Now.Date;
-        NotifyTime.SelectedTime = Time(form.NotifyTime);
+        NotifyDate.Date = Day(form.NotifyDate);
+        NotifyTime.Time = Time(form.NotifyTime);
         Language(Idioma == "1");
         ShowCategory();
         ShowScope();
@@ -114,6 +120,8 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         bCerrarFoto.IsVisible = false;
         TitleMissing.IsVisible = false;
     }
+
+    private DateOnly Day(string field) => DateOnly.FromDateTime(NewsRules.ReadDateField(field, Idioma) ?? Now.Date);
 
     private TimeSpan Time(string text) =>
         TimeSpan.TryParseExact(text, "hh\\:mm", CultureInfo.InvariantCulture, out var time) ? time : Now.TimeOfDay;
@@ -128,15 +136,17 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         form.DescriptionEu = panelDeskribapenaEU.Text ?? "";
         form.LinkEs = panelUrlES.Text ?? "";
         form.LinkEu = panelUrlEU.Text ?? "";
-        form.Date = NewsRules.DateField(panelFechaData.SelectedDate ?? Now.Date, Idioma);
+        form.Date = DateText(panelFechaData.Date);
         form.Published = bAktibo.IsChecked == true;
         form.Scheduled = bProgramado.IsChecked == true;
-        form.ScheduledDate = NewsRules.DateField(ProgramDate.SelectedDate ?? Now.Date, Idioma);
-        form.ScheduledTime = TimeText(ProgramTime.SelectedTime);
+        form.ScheduledDate = DateText(ProgramDate.Date);
+        form.ScheduledTime = TimeText(ProgramTime.Time);
         form.Notify = bJakinarazpena.IsChecked == true;
-        form.NotifyDate = NewsRules.DateField(NotifyDate.SelectedDate ?? Now.Date, Idioma);
-        form.NotifyTime = TimeText(NotifyTime.SelectedTime);
+        form.NotifyDate = DateText(NotifyDate.Date);
+        form.NotifyTime = TimeText(NotifyTime.Time);
     }
+
+    private string DateText(DateOnly? date) => NewsRules.DateField((date ?? DateOnly.FromDateTime(Now)).ToDateTime(TimeOnly.MinValue), Idioma);
 
     private string TimeText(TimeSpan? time) => (time ?? Now.TimeOfDay).ToString("hh\\:mm", CultureInfo.InvariantCulture);
 

@@ -48,8 +48,16 @@ public sealed class NewsEditorJourneyTests
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80")).IsChecked = true;
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Familias con niños" : "Haurrak dituzten familiak")).IsChecked = true;
         editor.FindControl<ToggleSwitch>("bProgramado")!.IsChecked = true;
-        editor.FindControl<CalendarDatePicker>("ProgramDate")!.SelectedDate = DateTime.Today.AddDays(3);
-        editor.FindControl<TimePicker>("ProgramTime")!.SelectedTime = new TimeSpan(10, 30, 0);
+        var date = editor.FindControl<Arkenza.Ui.DateField>("ProgramDate")!;
+        Press(date);
+        screens.Settle();
+        Assert.True(date.IsOpen);
+        var target = DateOnly.FromDateTime(DateTime.Today.AddDays(3));
+        date.Month.ShowMonth(target);
+        Press(date.Month.CellOf(target));
+        Assert.False(date.IsOpen);
+        var time = editor.FindControl<Arkenza.Ui.TimeField>("ProgramTime")!;
+        time.Time = new TimeSpan(10, 30, 0);
         editor.FindControl<ToggleSwitch>("bJakinarazpena")!.IsChecked = true;
         var picked = Path.Combine(Path.GetTempPath(), "arkenza-picked-" + Guid.NewGuid().ToString("N") + ".png");
         File.WriteAllBytes(picked, Pictures.Landscape("picked.png", 300, 200));
