@@ -110,7 +110,8 @@ public sealed class NewsTown : ITownFeature
 
     private string PublisherName(Site site, string agent, bool spanish)
     {
-        if (agent.Length == 0) return spanish ? "Ayuntamiento de " + site.Name : site.Name + "ko Udala";
+        // The app knows the town hall's items by a name that begins with one of these two words.
+        if (agent.Length == 0) return spanish ? "Ayuntamiento de " + site.Name : "Udala · " + site.Name;
         var organisation = town.People.OrganisationsOf(site).FirstOrDefault(o => o.Code == agent);
         return organisation is null ? "" : Pick(spanish, organisation.Name, organisation.NameEu);
     }

@@ -126,6 +126,7 @@ public sealed class NewsJourneyTests
         Assert.Equal(dates.OrderByDescending(d => d), dates);
         Assert.Contains(page.All, r => r.Item.agente == Seed.Hikers);
         Assert.All(page.Rows, r => Assert.True(r.ShowPublisher));
+        Assert.Contains(page.Rows, r => r.Item.udalaNotAgente && r.Item.agente == "");
         screens.Capture("unified");
 
         view.FindControl<Avalonia.Controls.Primitives.ToggleButton>("bFiltroUdala")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
