@@ -6,7 +6,9 @@ public static class Features
     public static IReadOnlyList<ITownFeature> All() =>
     [
         new SessionTown(),
+        new ShellFeature(),
         new News.NewsTown(),
         new Maps.MapsFeature(),
+        new SurveysTown(),
     ];
 }
