@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Arkenza.DemoTown.News;
 
 /// <summary>
-/// News, feeds and the news editor's writes. In the unified town every list request answers with the whole
+/// News, feeds and the news editor's writes (the photo upload itself is the file host's, served with the hub's endpoints). In the unified town every list request answers with the whole
 /// merged list, whatever publisher it names, as the backend does.
 /// </summary>
 public sealed class NewsTown : ITownFeature
@@ -25,9 +25,7 @@ public sealed class NewsTown : ITownFeature
         town.Map("insert_Albistea", c => Save(c, update: false));
         town.Map("update_Albistea", c => Save(c, update: true));
         town.Map("delete_Noticia", Delete);
-        town.Map("SubirArchivoNoticia", Upload);
         town.Map("update_Albistea_Argazkia", AttachPhoto);
-        town.Map("get_Agente_datos", AgentData);
         var feeds = new NewsFeedHost(town);
         town.MapPath(NewsFeedHost.Prefix, feeds.Serve);
         foreach (var site in town.Sites) Count(site);
@@ -253,8 +251,6 @@ public sealed class NewsTown : ITownFeature
         return Answer.Json(Envelope.D(removed ? "0" : "-1"));
     }
 
-    private Answer Upload(Call call) => town.Files.Upload(call, Folder, "noticia");
-
     private Answer AttachPhoto(Call call)
     {
         if (town.People.ByToken(call.Authorization, call.Site) is not { } person) return Answer.Forbidden;
@@ -269,14 +265,5 @@ public sealed class NewsTown : ITownFeature
         });
         if (done) town.Save();
         return Answer.Json(Envelope.D(done ? "0" : "-1"));
-    }
-
-    private Answer AgentData(Call call)
-    {
-        if (town.Caller(call) is null) return Answer.Forbidden;
-        var organisation = town.People.OrganisationsOf(call.Site).FirstOrDefault(o => o.Code == call["codagente"]);
-        if (organisation is null) return Answer.Json(Envelope.List(Array.Empty<object>()));
-        var spanish = town.Caller(call)!.Language == "1";
-        return Answer.Json(Envelope.List([new { activo = "True", nombre = Pick(spanish, organisation.Name, organisation.NameEu), imagen = organisation.Image }]));
     }
 }

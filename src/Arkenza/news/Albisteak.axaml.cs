@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -11,7 +12,7 @@ namespace Arkenza.News;
 /// The news view: one tab per source (or one merged list in unified mode), the article over it and the
 /// editor for those who write news. Each tab loads its own source; the newest load wins.
 /// </summary>
-public sealed partial class Albisteak : UserControl
+public sealed partial class Albisteak : UserControl, IHubScreen
 {
     private const int PictureWidth = 720;
 
@@ -19,7 +20,7 @@ public sealed partial class Albisteak : UserControl
     private readonly List<NewsPage> pages = [];
     private CancellationTokenSource? loading;
     private int pendingOpen;
-    private AgentFilter filter = AgentFilter.All;
+    private NewsFilter filter = NewsFilter.All;
     private IDisposable? layerHandle;
 
     public Albisteak() : this(null!)
@@ -36,6 +37,8 @@ public sealed partial class Albisteak : UserControl
 
     /// <summary>The view's last load, for whoever needs to wait for it.</summary>
     public Task Loading { get; private set; } = Task.CompletedTask;
+
+    public void Opened(Opening opening) => _ = Open(opening.ItemId);
 
     /// <summary>Opens the view; with <paramref name="itemId"/> above 0 it then opens that item, wherever it is in its list.</summary>
     public Task Open(int itemId = 0)
@@ -70,7 +73,7 @@ public sealed partial class Albisteak : UserControl
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(pages.Select((page, k) => LoadTab(page, k, cancel)));
         if (cancel.IsCancellationRequested) return;
-        if (unified) ResetFilter();
+        if (unified) await ResetFilter();
         OpenPending();
     }
 
@@ -164,10 +167,12 @@ public sealed partial class Albisteak : UserControl
     private IEnumerable<string> LoadedAgents =>
         pages.SelectMany(p => p.All).Where(r => !r.Item.udalaNotAgente && r.Item.agente.Length > 0).Select(r => r.Item.agente).Distinct(StringComparer.OrdinalIgnoreCase);
 
-    private void ResetFilter()
+    // The hub's pop-up is rebuilt from the agents just loaded, so that none stays hidden from an older load.
+    private async Task ResetFilter()
     {
-        filter = AgentFilter.Everyone(LoadedAgents);
+        filter = NewsFilter.Everyone(LoadedAgents);
         ApplyFilter();
+        await context.Hub.LoadFilter(LoadedAgents);
     }
 
     private void ApplyFilter()
@@ -193,11 +198,8 @@ public sealed partial class Albisteak : UserControl
 
     private async void OnFilterPopup(object? sender, RoutedEventArgs e)
     {
-        var agents = LoadedAgents.ToList();
-        var names = agents.Select(code => pages.SelectMany(p => p.All).First(r => NewsRules.SameCode(r.Item.agente, code)).Item.agenteIzena).ToList();
-        var chosen = await context.Hub.Choose(context.Texts["bFiltro"], [context.Texts["newsAllAgents"], .. names]);
-        if (chosen is null) return;
-        filter = NewsRules.Choose(filter, chosen == 0 ? agents : [agents[chosen.Value - 1]], context.User.Botones.noticiasUdala);
+        await context.Hub.ShowFilter();
+        filter = NewsRules.Choose(filter, context.Hub.Filter.Codes, context.User.Botones.noticiasUdala);
         ApplyFilter();
     }
 

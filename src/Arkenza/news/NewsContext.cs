@@ -27,6 +27,10 @@ public sealed class NewsContext(IHub hub, Backend backend, UserData user, Pictur
 
     public NewsApi Api { get; } = new(backend, user, time);
 
+    /// <summary>The context of the app's services, as the hub's screen table makes it.</summary>
+    public static NewsContext From(AppServices services, IHub hub) =>
+        new(hub, services.Backend, services.User, services.Pictures, services.Pickers, services.Folders, services.Time);
+
     /// <summary>Where copies of picked photos go: the app's own folder, never the user's.</summary>
     public string PhotoFolder => Path.Combine(Folders.Data, "photos");
 

@@ -14,12 +14,12 @@ public sealed record NewsTab(string Code, string Title, bool Requested)
 }
 
 /// <summary>The unified-mode filter: the two toggles and the agents let through.</summary>
-public sealed record AgentFilter(bool TownHall, bool Agents, IReadOnlySet<string> Active)
+public sealed record NewsFilter(bool TownHall, bool Agents, IReadOnlySet<string> Active)
 {
-    public static readonly AgentFilter All = new(true, true, new HashSet<string>());
+    public static readonly NewsFilter All = new(true, true, new HashSet<string>());
 
     /// <summary>Everything shown: both toggles on and every agent that appears.</summary>
-    public static AgentFilter Everyone(IEnumerable<string> agents) => new(true, true, new HashSet<string>(agents, StringComparer.OrdinalIgnoreCase));
+    public static NewsFilter Everyone(IEnumerable<string> agents) => new(true, true, new HashSet<string>(agents, StringComparer.OrdinalIgnoreCase));
 }
 
 /// <summary>The decisions of the news screen, without controls or requests.</summary>
@@ -39,14 +39,10 @@ public static partial class NewsRules
         var town = user.Botones;
         if (town.agentesUnificados) return [new NewsTab("", townHallTitle, town.noticiasUdala)];
         var tabs = new List<NewsTab>();
+        // Workers get the town hall's tab to write in even before it has news.
         if ((town.noticiasUdala && town.countNoticiasudala > 0) || user.permisos.trabajador)
             tabs.Add(new NewsTab("", townHallTitle, town.noticiasUdala));
-        for (var k = 0; k < user.codAgentes.Count; k++)
-        {
-            var code = user.codAgentes[k];
-            if (PublishesNews(user, code) && user.cantidadNoticias.Any(n => SameCode(n.codagente, code)))
-                tabs.Add(new NewsTab(code, NameOf(user, k), true));
-        }
+        tabs.AddRange(Agents(user, AgentFeature.News));
         return tabs;
     }
 
@@ -63,21 +59,16 @@ public static partial class NewsRules
     public static IReadOnlyList<NewsTab> RssTabs(UserData user, string townHallTitle)
     {
         var tabs = new List<NewsTab> { new("", townHallTitle, true) };
-        if (user.Botones.agentesUnificados) return tabs;
-        for (var k = 0; k < user.codAgentes.Count; k++)
-        {
-            var code = user.codAgentes[k];
-            if (PublishesNews(user, code) && user.cantidadRSS.Any(n => SameCode(n.codagente, code)))
-                tabs.Add(new NewsTab(code, NameOf(user, k), true));
-        }
+        if (!user.Botones.agentesUnificados) tabs.AddRange(Agents(user, AgentFeature.Rss));
         return tabs;
     }
+
+    private static IEnumerable<NewsTab> Agents(UserData user, AgentFeature feature) =>
+        AgentSources.For(user, feature).Where(s => !s.IsTownHall).Select(s => new NewsTab(s.Code, s.Title, true));
 
     // An agent's rights are found by its code, never by its position in the lists.
     private static bool PublishesNews(UserData user, string code) =>
         user.agentesPermisos.Any(p => SameCode(p.codagente, code) && p.noticias && p.countNoticias > 0);
-
-    private static string NameOf(UserData user, int k) => k < user.codAgentesNombres.Count ? user.codAgentesNombres[k] : user.codAgentes[k];
 
     public static bool SameCode(string a, string b) => string.Equals(a.Trim(), b.Trim(), StringComparison.OrdinalIgnoreCase);
 
@@ -123,20 +114,20 @@ public static partial class NewsRules
     }
 
     /// <summary>Whether a row passes the unified-mode filter.</summary>
-    public static bool Visible(bool townHallItem, string agentCode, AgentFilter filter) =>
+    public static bool Visible(bool townHallItem, string agentCode, NewsFilter filter) =>
         townHallItem ? filter.TownHall : filter.Agents && filter.Active.Any(a => SameCode(a, agentCode));
 
     /// <summary>The filter after the agents toggle: off lets no agent through, on every agent of the popup.</summary>
-    public static AgentFilter ToggleAgents(AgentFilter filter, IEnumerable<string> popupAgents) =>
+    public static NewsFilter ToggleAgents(NewsFilter filter, IEnumerable<string> popupAgents) =>
         filter.Agents
             ? filter with { Agents = false, Active = new HashSet<string>() }
             : filter with { Agents = true, Active = new HashSet<string>(popupAgents, StringComparer.OrdinalIgnoreCase) };
 
     /// <summary>The filter after the popup closed with <paramref name="chosen"/>; choosing any agent turns the agents toggle on.</summary>
-    public static AgentFilter Choose(AgentFilter filter, IEnumerable<string> chosen, bool townPublishes)
+    public static NewsFilter Choose(NewsFilter filter, IEnumerable<string> chosen, bool townPublishes)
     {
         var active = new HashSet<string>(chosen.Where(c => c.Trim().Length > 0), StringComparer.OrdinalIgnoreCase);
-        return new AgentFilter(townPublishes && filter.TownHall, filter.Agents || active.Count > 0, active);
+        return new NewsFilter(townPublishes && filter.TownHall, filter.Agents || active.Count > 0, active);
     }
 
     // ---- Feeds ----

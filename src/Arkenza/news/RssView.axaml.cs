@@ -1,4 +1,5 @@
 using System.Collections.Specialized;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -10,14 +11,14 @@ namespace Arkenza.News;
 /// The RSS view: per page the feeds the backend lists for that publisher, read and merged newest first.
 /// A feed that fails or is broken leaves only its own entries out.
 /// </summary>
-public sealed partial class RssView : UserControl
+public sealed partial class RssView : UserControl, IHubScreen
 {
     private const int PictureWidth = 720;
 
     private readonly NewsContext context;
     private readonly List<RssPage> pages = [];
     private CancellationTokenSource? loading;
-    private AgentFilter filter = AgentFilter.All;
+    private NewsFilter filter = NewsFilter.All;
     private IDisposable? layerHandle;
 
     public RssView() : this(null!)
@@ -33,6 +34,8 @@ public sealed partial class RssView : UserControl
     public IReadOnlyList<RssPage> Pages => pages;
 
     public Task Loading { get; private set; } = Task.CompletedTask;
+
+    public void Opened(Opening opening) => _ = Open();
 
     public Task Open()
     {
@@ -61,8 +64,9 @@ public sealed partial class RssView : UserControl
         if (cancel.IsCancellationRequested) return;
         if (unified)
         {
-            filter = AgentFilter.Everyone(LoadedAgents);
+            filter = NewsFilter.Everyone(LoadedAgents);
             ApplyFilter();
+            await context.Hub.LoadFilter(LoadedAgents);
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class NewsJourneyTests
 
         view.FindControl<Avalonia.Controls.Primitives.ToggleButton>("bFiltroUdala")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
         Assert.All(page.Rows, r => Assert.False(r.Item.udalaNotAgente));
-        screens.Hub.Choices.Enqueue(1);
+        screens.Hub.FilterChoice = filter => { foreach (var code in filter.Codes.Skip(1).ToList()) filter.Toggle(code); };
         view.FindControl<Button>("bFiltro")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
         screens.Settle();
         Assert.Single(page.Rows.Select(r => r.Item.agente).Distinct());

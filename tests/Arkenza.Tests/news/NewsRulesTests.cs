@@ -70,7 +70,7 @@ public sealed class NewsRulesTests
     [Fact]
     public void The_filter_lets_rows_through_by_kind_and_code()
     {
-        var filter = AgentFilter.Everyone(["A-1"]);
+        var filter = NewsFilter.Everyone(["A-1"]);
         Assert.True(NewsRules.Visible(true, "", filter));
         Assert.True(NewsRules.Visible(false, "a-1", filter));
         Assert.False(NewsRules.Visible(false, "B-2", filter));

@@ -161,6 +161,27 @@ public sealed class StandInHub(Texts texts) : IHub
     public void OnClick(string buttonName, string argument = "") { }
 
     public void GoHome() { }
+
+    public bool IsGuest => false;
+
+    public void ShowRegistrationPrompt() { }
+
+    public AgentFilter Filter { get; } = new();
+
+    /// <summary>What the user does in the filter pop-up when a screen opens it.</summary>
+    public Action<AgentFilter>? FilterChoice { get; set; }
+
+    public Task LoadFilter(IEnumerable<string> codes)
+    {
+        Filter.Reset(codes);
+        return Task.CompletedTask;
+    }
+
+    public Task ShowFilter()
+    {
+        FilterChoice?.Invoke(Filter);
+        return Task.CompletedTask;
+    }
 }
 
 /// <summary>The file picker, answering with a file a test chose.</summary>
