@@ -7,6 +7,7 @@ public static class Features
     [
         new SessionTown(),
         new ShellFeature(),
+        new News.NewsTown(),
         new Maps.MapsFeature(),
         new SurveysTown(),
         new Agenda.AgendaTown(),

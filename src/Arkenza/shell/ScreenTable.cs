@@ -58,6 +58,8 @@ public static class Screens
         SurveyGate? gate = null;
         return
         [
+            new("bNoticias", "news", GuestRule.Open, "burbujaNoticias", ctx => new News.Albisteak(News.NewsContext.From(ctx.Services, ctx.Hub))),
+            new("bRSS", "rss", GuestRule.Open, "burbujaRSS", ctx => new News.RssView(News.NewsContext.From(ctx.Services, ctx.Hub))),
             new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
