@@ -75,8 +75,13 @@ public sealed class AgendaJourneyTests
         run.Window.CaptureRenderedFrame()!.Save(Path.Combine(folder, "agenda-" + view + ".png"), Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
     }
 
-    private static T Named<T>(Control root, string name) where T : Control =>
-        root.GetVisualDescendants().OfType<T>().First(c => c.Name == name || AutomationId(c) == name);
+    private static T Named<T>(Control root, string name) where T : Control
+    {
+        // Content set a moment ago joins the visual tree at the next layout pass.
+        Avalonia.Threading.Dispatcher.UIThread.RunJobs();
+        TopLevel.GetTopLevel(root)?.UpdateLayout();
+        return root.GetVisualDescendants().OfType<T>().First(c => c.Name == name || AutomationId(c) == name);
+    }
 
     private static string? AutomationId(Control c) => Avalonia.Automation.AutomationProperties.GetAutomationId(c);
 
