@@ -1,7 +1,7 @@
 namespace Arkenza.Notices.Pharmacies;
 
 /// <summary>One row of a day's list, ready to show.</summary>
-public sealed record PharmacyRow(string Name, string Address, string Town, string Phone, string Hours, bool Day, bool OnDuty);
+public sealed record PharmacyEntry(string Name, string Address, string Town, string Phone, string Hours, bool Day, bool OnDuty);
 
 public static class PharmacyRules
 {
@@ -30,7 +30,7 @@ public static class PharmacyRules
         return result.Length == 0 ? null : result;
     }
 
-    public static IReadOnlyList<PharmacyRow> Rows(IEnumerable<FarmaciaDiaInfoItem> items, DateOnly date) =>
+    public static IReadOnlyList<PharmacyEntry> Rows(IEnumerable<FarmaciaDiaInfoItem> items, DateOnly date) =>
         [.. items.Select(i => (i, hours: Hours(i, date.DayOfWeek))).Where(x => x.hours is not null)
-            .Select(x => new PharmacyRow(Letters(x.i.nombre), x.i.direccion, Letters(x.i.poblacion), x.i.telefono, x.hours!, x.i.dia, x.i.guardia))];
+            .Select(x => new PharmacyEntry(Letters(x.i.nombre), x.i.direccion, Letters(x.i.poblacion), x.i.telefono, x.hours!, x.i.dia, x.i.guardia))];
 }
