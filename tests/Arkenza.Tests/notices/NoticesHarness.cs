@@ -205,14 +205,15 @@ internal sealed class NoticesHarness : IAsyncDisposable
     public async Task Settle(int milliseconds = 10000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        // Quiet for a few passes and a moment: an answer may hop through the thread pool between two requests.
         var quiet = 0;
-        while (quiet < 3)
+        while (quiet < 4)
         {
             Dispatcher.UIThread.RunJobs();
             AvaloniaHeadlessPlatform.ForceRenderTimerTick();
             if (Backend.InFlight == 0)
             {
-                quiet++;
+                if (++quiet == 3) await Task.Delay(15);
                 continue;
             }
             quiet = 0;

@@ -15,7 +15,7 @@ public sealed class AgentsApi(Backend backend, UserData user)
     {
         var text = await backend.Get(user.mainPath, "get_Agente_suscrito")
             .With("codusuario", user.id).With("codagente", agentCode).With("oauth", user.oAuthToken)
-            .Text(cancel).ConfigureAwait(false);
+            .Text(cancel);
         return text.Map(AgentRules.StateOf);
     }
 

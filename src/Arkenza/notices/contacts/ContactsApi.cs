@@ -5,10 +5,11 @@ namespace Arkenza.Notices.Contacts;
 
 public sealed class ContactsApi(Backend backend, UserData user)
 {
-    // Line breaks and tabs travel as the backend's own tokens, which the rows turn back.
+    // Line breaks and tabs travel as the backend's own tokens, which the rows turn back; they are made tokens
+    // before the HTML converter, which would otherwise flatten them.
     internal static readonly Cleaning ContactCleaning = new("contacts",
-        [.. Cleaning.Numbered("", 10, 11, 12, 1, 2, 3, 4).Steps, CleaningSteps.Replace("\r\n", ContactRules.LineToken), CleaningSteps.Replace("\n", ContactRules.LineToken),
-         .. Cleaning.Numbered("", 18, 19, 20).Steps]);
+        HtmlText.DecodeEncodedNonAsciiCharacters, CleaningSteps.BreaksTo(ContactRules.LineToken), CleaningSteps.Replace("\t", ContactRules.TabToken),
+        HtmlText.StripHTML, CleaningSteps.LineMarkers, CleaningSteps.DoubleBlanks, CleaningSteps.Returns, CleaningSteps.Replace(CleaningSteps.LineToken, ContactRules.LineToken));
 
     public Task<Result<ContactosData>> Contacts(CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "Get_contactos")
