@@ -32,15 +32,16 @@ public sealed class BoardAndListsJourneyTests
 
         await h.Tap("bTablonNoticia-0-0-0-");
         Assert.True(screen.DetailOpen);
-        var body = h.Find<RichLabel>("Body");
-        var paragraphs = RichText.Parse(body.Markup!);
+        var view = h.Find<NoticeView>("DetailView");
+        var paragraphs = RichText.Parse(view.Markup);
         Assert.Equal(TextAlignment.Center, paragraphs[0].Alignment);
         Assert.Equal("Jaien egitaraua", paragraphs[0].PlainText);
         Assert.True(paragraphs[0].Runs.Single().Bold);
         Assert.Contains(paragraphs[1].Runs, r => r.Italic && r.Text == "txistorrada");
         Assert.Equal(TextAlignment.Left, paragraphs[1].Alignment);
         Assert.Equal(TextAlignment.Right, paragraphs[2].Alignment);
-        Assert.Equal(["https://arkenza.eus/jaiak"], body.LinkAddresses);
+        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], view.Labels.Select(l => l.TextAlignment));
+        Assert.Equal(["https://arkenza.eus/jaiak"], view.Labels.SelectMany(l => l.LinkAddresses));
         await h.Screenshot("notice");
         await h.Press(Key.Escape);
         Assert.False(screen.DetailOpen);
