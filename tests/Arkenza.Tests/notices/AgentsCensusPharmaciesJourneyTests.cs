@@ -31,12 +31,10 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         await h.Tap("bAgente_" + Seed.Choir);
         Assert.True(screen.RequestOpen);
         Assert.Contains("¿Desea solicitar acceso a  Coro Itsasoa?", h.VisibleTexts());
-        await h.Screenshot("agent-request");
         await h.Tap("bOnartuSuscribir");
         Assert.Equal($"codusuario={h.Person.Id}&idioma=1&codagente={Seed.Choir}&activo=False&oauth={token}", h.Requests.Last("InsertUsuarioAgente")!.RawQuery);
         Assert.Equal("Solicitud enviada. El agente la revisará.", h.Hub.Notices.Last());
         Assert.Equal(Subscription.Requested, StateOf(screen, Seed.Choir)); // the clock badge
-        await h.Screenshot("agents");
 
         h.Hub.Answer = true;
         await h.Tap("bAgente_" + Seed.Choir);
@@ -74,11 +72,9 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.DoesNotContain(h.Requests.To("get_Agente_suscrito"), c => c["codagente"] == Seed.Rowing);
         await h.Tap("bAgente_" + Seed.Traders);
         Assert.Contains("Asociación de comerciantes eragilearen eskaera egin nahi duzu?", h.VisibleTexts());
-        await h.Screenshot("agent-request");
         await h.Press(Key.Escape);
         Assert.False(screen.RequestOpen);
         Assert.Equal(0, h.Hub.HomeCount);
-        await h.Screenshot("agents");
     }
 
     [AvaloniaFact]
@@ -98,7 +94,6 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.True(h.IsShown("faltaTipo"));
         Assert.False(h.IsShown("faltaDni"));
         Assert.Equal("Faltan datos: revisa los campos marcados.", h.Hub.Notices.Last());
-        await h.Screenshot("census");
 
         await h.Type("inputApellido", "Zubiri & Etxe");
         await h.Type("inputDireccion", "Kale Nagusia 4");
@@ -139,7 +134,6 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.Equal($"dia={today.Day}&mes={today.Month}&anno={today.Year}&oauth={h.User.oAuthToken}", h.Requests.Last("get_guardias_New")!.RawQuery);
         Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.OnDuty: true, Row.Day: true });
         Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.Day: false });
-        await h.Screenshot("pharmacies");
 
         var month = new DateOnly(today.Year, today.Month, 1).AddMonths(2);
         var saturday = Enumerable.Range(0, 7).Select(month.AddDays).First(d => d.DayOfWeek == DayOfWeek.Saturday);

@@ -29,7 +29,6 @@ public sealed class AlertsJourneyTests
              $"codagente={Seed.Choir}&idioma=1&oauth={token}&berria={h.Person.Id}"],
             h.Requests.To("CargarAvisos2").Select(c => c.RawQuery));
         Assert.Equal(["Ayuntamiento", "Club de remo", "Coro Itsasoa"], screen.Board.Lists.Select(l => ScrollSnapRect2.GetTitle(l)));
-        await h.Screenshot("alerts");
 
         await h.Tap("bCrearAvisos");
         Assert.True(screen.FormOpen);
@@ -46,7 +45,6 @@ public sealed class AlertsJourneyTests
         await h.Tap("bTaldea");
         await h.Tap("grupo-3");
         await h.Tap("grupo-12");
-        await h.Screenshot("alert-form");
         await h.Tap("bCerrarTaldea");
         Assert.Contains("Mayores,Familias,", h.VisibleTexts());
         await h.Tap("bSortu");
@@ -159,7 +157,6 @@ public sealed class AlertsJourneyTests
         var list = screen.Board.Lists.Single();
         Assert.Equal(["111", "212", "112"], list.Items.OfType<AlertRowData>().Select(r => r.Codigo)); // newest first across sources
         Assert.Equal(["Udala", "Arraun taldea", "Udala"], list.Items.OfType<AlertRowData>().Select(r => r.Source));
-        await h.Screenshot("alerts-unified");
 
         await h.Tap("bFiltroUdala");
         Assert.Equal(["212"], list.Shown.OfType<AlertRowData>().Select(r => r.Codigo));
@@ -172,7 +169,6 @@ public sealed class AlertsJourneyTests
         Assert.Empty(list.Shown);
         await h.Tap("bFiltroPopup");
         await h.Tap("bAgenteFiltro-Arraun taldea");
-        await h.Screenshot("alerts-filter");
         await h.Tap("bAceptarFiltro");
         Assert.True(screen.Board.Filter.Agents);
         Assert.Equal(["212"], list.Shown.OfType<AlertRowData>().Select(r => r.Codigo));

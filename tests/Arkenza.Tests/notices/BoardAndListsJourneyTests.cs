@@ -28,7 +28,6 @@ public sealed class BoardAndListsJourneyTests
                       $"codagente={Seed.Choir}&idioma=2&oauth={token}", $"codagente={Seed.Traders}&idioma=2&oauth={token}"],
             h.Requests.To("CargarTablones").Select(c => c.RawQuery));
         Assert.Equal(3, screen.Board.Lists.Count); // the traders publish no notices: no tab of theirs
-        await h.Screenshot("board");
 
         await h.Tap("bTablonNoticia-0-0-0-");
         Assert.True(screen.DetailOpen);
@@ -42,7 +41,6 @@ public sealed class BoardAndListsJourneyTests
         Assert.Equal(TextAlignment.Right, paragraphs[2].Alignment);
         Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], view.Labels.Select(l => l.TextAlignment));
         Assert.Equal(["https://arkenza.eus/jaiak"], view.Labels.SelectMany(l => l.LinkAddresses));
-        await h.Screenshot("notice");
         await h.Press(Key.Escape);
         Assert.False(screen.DetailOpen);
         Assert.Equal(0, h.Hub.HomeCount);
@@ -75,13 +73,11 @@ public sealed class BoardAndListsJourneyTests
         await h.Settle();
         Assert.Equal($"idioma=1&oauth={h.User.oAuthToken}", h.Requests.Last("CargarDocumentosOficiales")!.RawQuery);
         Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().Select(r => r.Title));
-        await h.Screenshot("documents");
         await h.Tap("bCategoria-2");
         Assert.True(screen.CategoryOpen);
         var rows = screen.Documents.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal(["Licencia de obra menor", "Plan general de ordenación"], rows.Select(r => r.Title));
         Assert.Equal(Dates.cambiarFechaIdioma(DateTime.Now, "1"), rows[0].Detail); // no date of its own: today's
-        await h.Screenshot("documents-category");
         await h.Tap("bDocumento-3");
         Assert.Equal([h.Site.FilesPath + "idcontent/docs/obra-menor.pdf"], h.Hub.Links);
         await h.Press(Key.Escape);
@@ -100,7 +96,6 @@ public sealed class BoardAndListsJourneyTests
         var rows = contacts.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal("Ayuntamiento\tAtención ciudadana", rows[0].Title);
         Assert.Equal(["bTelefono-2"], rows[1].Actions.Select(a => a.AutomationId)); // no address, no mail button
-        await h.Screenshot("contacts");
         await h.Tap("bTelefono-2");
         await h.Tap("bEmail-1");
         Assert.Equal(["tel:943-000-112", "mailto:info-udala@arkenza.eus"], h.Hub.Links);
@@ -112,7 +107,6 @@ public sealed class BoardAndListsJourneyTests
         Assert.Equal($"oauth={h.User.oAuthToken}", h.Requests.Last("Get_transportes")!.RawQuery);
         var operators = transport.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal([true, true, false], operators.Select(o => o.HasPicture)); // the taxi has no logo
-        await h.Screenshot("transport");
         await h.Tap("transporte-2");
         await h.Tap("transporte-1");
         Assert.Equal(["http://www.tren-del-valle.eus", "https://bus.arkenza.eus/lineas"], h.Hub.Links.Skip(2));

@@ -238,6 +238,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
     /// <summary>A real click at the control's centre; it must be shown, enabled and on top.</summary>
     public async Task Tap(string name)
     {
+        await Settle();
         var control = Named(name).FirstOrDefault(Visible) ?? throw new InvalidOperationException($"\"{name}\" is not shown.");
         control.BringIntoView();
         Window.UpdateLayout();
