@@ -63,6 +63,14 @@ public sealed class Composition : IDisposable
         settings.guestUser = demo["guestUser"];
         settings.guestPassword = demo["guestPassword"];
         settings.guestId = demo["guestId"];
+        settings.tilesStreet = demo["tilesStreet"];
+        settings.tilesSatellite = demo["tilesSatellite"];
+        settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
+        settings.tilesSatelliteAttribution = demo["tilesSatelliteAttribution"];
+        settings.mapLinks = demo["mapLinks"];
+        settings.weatherService = demo["weatherService"];
+        settings.apiTiempoKey = demo["apiTiempoKey"];
+        settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
     }
 
     /// <summary>
@@ -89,9 +97,10 @@ public sealed class Composition : IDisposable
             emailContacto = settings.emailContacto,
             telefonoContacto = settings.telefonoContacto,
         };
+        var backend = new Backend(http, logs.CreateLogger<Backend>());
         return new AppServices(
             settings,
-            new Backend(http, logs.CreateLogger<Backend>()),
+            backend,
             user,
             Texts.FromAssembly(),
             new FilePreferences(Path.Combine(dataRoot, "preferences.json")),
@@ -104,7 +113,11 @@ public sealed class Composition : IDisposable
             folders,
             TimeProvider.System,
             logs,
-            demoNote);
+            demoNote)
+        {
+            Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
+            Uploads = new PhotoUpload(backend),
+        };
     }
 
     public void Attach(App app)

@@ -22,4 +22,11 @@ public sealed record AppServices(
     IAppFolders Folders,
     TimeProvider Time,
     ILoggerFactory Logs,
-    string? DemoNote);
+    string? DemoNote)
+{
+    /// <summary>Pictures from the file host and feeds, cached under the app's cache folder.</summary>
+    public required PictureCache Pictures { get; init; }
+
+    /// <summary>The raw photo uploads of the incident, event and news editors.</summary>
+    public required PhotoUpload Uploads { get; init; }
+}
