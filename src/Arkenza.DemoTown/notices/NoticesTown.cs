@@ -19,7 +19,7 @@ public sealed class NoticesTown : ITownFeature
         this.town = town;
         foreach (var site in town.Sites)
         {
-            _ = Of(site);
+            Recount(site);
             foreach (var o in town.People.OrganisationsOf(site).Where(o => o.Image.Length > 0))
                 town.Files.RegisterAvatar(site, "1/avatar/" + o.Image, Pictures.Initials(o.Name));
             foreach (var d in Of(site).Documents)
@@ -57,6 +57,22 @@ public sealed class NoticesTown : ITownFeature
         return true;
     });
 
+    /// <summary>The login's counts of alerts and notices, the town hall's and each organisation's, from the data.</summary>
+    public void Recount(Site site) => town.State.Locked(() =>
+    {
+        var switches = Switches.Of(town, site);
+        var data = Of(site);
+        switches.countAvisosUdala = data.Alerts.Count(a => a.Agent.Length == 0);
+        switches.countTablonUdala = data.Notices.Count(n => n.Agent.Length == 0);
+        foreach (var o in town.People.OrganisationsOf(site))
+        {
+            var counts = switches.Of(o.Code);
+            counts.countAvisos = data.Alerts.Count(a => a.Agent == o.Code);
+            counts.countTablon = data.Notices.Count(n => n.Agent == o.Code);
+        }
+        return 0;
+    });
+
     /// <summary>Alerts a source publishes at a site: the town hall's with <paramref name="agent"/> "".</summary>
     public int CountAlerts(Site site, string agent) => town.State.Locked(() => Of(site).Alerts.Count(a => a.Agent == agent));
 
@@ -76,7 +92,11 @@ public sealed class NoticesTown : ITownFeature
         if (person is null) return Answer.Forbidden;
         if (!(person.Staff || person.Agent)) return Answer.Json(Envelope.D("-1"));
         var d = town.State.Locked(() => write(call, person, Of(call.Site)));
-        if (d != "-1") town.Save();
+        if (d != "-1")
+        {
+            Recount(call.Site);
+            town.Save();
+        }
         return Answer.Json(Envelope.D(d));
     }
 
