@@ -118,8 +118,16 @@ public sealed class AgentsCensusPharmaciesJourneyTests
             await h.Type(field, text);
         await h.Tap("bPasaporte");
         Assert.Equal("Nº Pasaporte", h.Find<TextBox>("inputDni").PlaceholderText);
-        await h.Tap("bEnviar");
-        Assert.Equal("pasaporteXK123456", h.Requests.Last("EnviarEmailCenso")!["dni"]);
+        h.Find<TextBox>("inputMensaje").Text = "Gracias\nUn saludo";
+        // A second press while the request is out sends nothing more.
+        h.Town.Faults.Set("EnviarEmailCenso", Fault.Lag);
+        h.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        await Task.WhenAll(screen.Send(), screen.Send());
+        await h.Settle();
+        Assert.Equal(3, h.Requests.To("EnviarEmailCenso").Count);
+        var passport = h.Requests.Last("EnviarEmailCenso")!;
+        Assert.Equal("pasaporteXK123456", passport["dni"]);
+        Assert.Contains("&mensaje=Gracias%0AUn%20saludo&", passport.RawQuery); // line breaks percent-encoded, not "rnrn"
     }
 
     [AvaloniaFact]

@@ -143,6 +143,16 @@ public sealed class AlertsJourneyTests
         Assert.False(screen.FormOpen);
         Assert.Equal(["No se ha podido abrir el aviso."], h.Hub.Notices);
 
+        // Groups that cannot be loaded leave the alert's own: a save keeps its target groups.
+        h.Town.Faults.Clear("CargarAvisosByCodigo");
+        h.Town.Faults.Set("ComboGruposAvisos", Fault.Fail);
+        await h.Tap("0--102");
+        Assert.True(screen.FormOpen);
+        Assert.False(h.Find<Avalonia.Controls.Button>("bTaldea").IsEnabled);
+        await h.Tap("bUpdate");
+        Assert.Equal("3,12", h.Requests.Last("update_Aviso")!["taldea"]);
+        Assert.Equal([3, 12], h.Feature.Of(h.Site).Alerts.Single(a => a.Code == 102).Groups);
+
         h.Town.Faults.Set("CargarAvisos2", Fault.Fail);
         await screen.Load();
         await h.Settle();

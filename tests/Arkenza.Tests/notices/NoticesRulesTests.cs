@@ -175,4 +175,11 @@ public sealed class NoticesRulesTests
         Assert.Equal("Coro_Itsasoa eragilea kendu nahi duzu ?", AgentRules.Question(Subscription.Accepted, "Coro_Itsasoa", "2"));
         Assert.Equal("¿Desea anular la solicitud a  X?", AgentRules.Question(Subscription.Requested, "X", "1"));
     }
+
+    [Fact]
+    public void An_address_that_carries_its_own_query_keeps_the_token_out_of_the_log()
+    {
+        var backend = new Backend(new HttpClient(), Microsoft.Extensions.Logging.Abstractions.NullLogger<Backend>.Instance);
+        Assert.Equal("GET get_Agentes", backend.Get("http://town/svc/", "get_Agentes?&oauth=secret-token").LogName());
+    }
 }
