@@ -4,12 +4,6 @@ using Arkenza.Wire;
 
 namespace Arkenza.Notices;
 
-/// <summary>One publishing source of a list: the town hall (code "") or a subscribed agent, with the title of its tab.</summary>
-public sealed record NoticeSource(string Code, string Title)
-{
-    public bool IsTownHall => Code.Length == 0;
-}
-
 /// <summary>What the town-service screens are given by the hub that opens them.</summary>
 public sealed class NoticesContext(IHub hub, Backend backend, UserData user, TimeProvider time, PictureCache? pictures = null)
 {

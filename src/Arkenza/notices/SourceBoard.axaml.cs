@@ -1,4 +1,4 @@
-using System.ComponentModel;
+using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
@@ -15,31 +15,6 @@ public abstract class SourceRow
     public string AutomationId { get; init; } = "";
 }
 
-/// <summary>One agent of the filter pop-up.</summary>
-public sealed class FilterChoice(string code, string name, bool chosen) : INotifyPropertyChanged
-{
-    private bool isChosen = chosen;
-
-    public string Code { get; } = code;
-
-    public string Name { get; } = name;
-
-    public string AutomationId => "bAgenteFiltro-" + Name;
-
-    public bool Chosen
-    {
-        get => isChosen;
-        set
-        {
-            if (isChosen == value) return;
-            isChosen = value;
-            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Chosen)));
-        }
-    }
-
-    public event PropertyChangedEventHandler? PropertyChanged;
-}
-
 /// <summary>
 /// The list screen of a feature that several sources publish to: one page per source under the pager's titles,
 /// or one merged page with the unified-mode filter (town-hall toggle, agents toggle, agent pop-up). A source that
@@ -50,7 +25,7 @@ public sealed partial class SourceBoard : UserControl
     private readonly List<PagedList> lists = [];
     private List<SourceRow>[] rows = [];
     private bool unified;
-    private IDisposable? popupLayer;
+    private IHub? hub;
 
     public SourceBoard()
     {
@@ -58,19 +33,22 @@ public sealed partial class SourceBoard : UserControl
         AddHandler(Button.ClickEvent, OnRowClick);
     }
 
-    /// <summary>Where the pop-up joins the Back stack; set by the screen.</summary>
-    public BackStack? Back { get; set; }
-
-    /// <summary>The name a filter entry shows for an agent code.</summary>
-    public Func<string, string> AgentName { get; set; } = code => code;
+    /// <summary>The hub, whose agent pop-up the unified filter uses; set by the screen.</summary>
+    public IHub? Hub
+    {
+        get => hub;
+        set
+        {
+            hub = value;
+            Filter = new SourceFilter(value?.Filter ?? new AgentFilter());
+        }
+    }
 
     public IDataTemplate? ItemTemplate { get; set; }
 
-    public SourceFilter Filter { get; } = new();
+    public SourceFilter Filter { get; private set; } = new(new AgentFilter());
 
     public IReadOnlyList<PagedList> Lists => lists;
-
-    public bool FilterOpen => PopUpUnificadoAgentesFiltro.IsVisible;
 
     /// <summary>A row was pressed.</summary>
     public event Action<SourceRow>? RowOpened;
@@ -79,7 +57,7 @@ public sealed partial class SourceBoard : UserControl
     public event Action? RetryRequested;
 
     /// <summary>Builds the pages; in unified mode one page and the filter bar.</summary>
-    public void Setup(IReadOnlyList<NoticeSource> pages, bool unifiedMode)
+    public void Setup(IReadOnlyList<AgentSource> pages, bool unifiedMode)
     {
         unified = unifiedMode;
         panelFiltroAgenteUdala.IsVisible = unified;
@@ -113,7 +91,9 @@ public sealed partial class SourceBoard : UserControl
         ErrorLine.IsVisible = failed && rows.Any(r => r.Count > 0);
         if (unified)
         {
-            Filter.Reset(rows.SelectMany(r => r).Select(r => r.Agent), townHallAvailable);
+            var codes = Filter.Reset(rows.SelectMany(r => r).Select(r => r.Agent), townHallAvailable);
+            // The hub builds the pop-up's entries, one agent card after another.
+            if (hub is not null) _ = hub.LoadFilter(codes);
             ShowFilterState();
         }
         for (var i = 0; i < lists.Count; i++)
@@ -140,7 +120,7 @@ public sealed partial class SourceBoard : UserControl
     {
         bFiltroUdala.IsEnabled = Filter.TownHallAvailable;
         bFiltroUdala.IsChecked = Filter.TownHall;
-        bFiltroAgentes.IsChecked = Filter.Agents;
+        bFiltroAgentes.IsChecked = Filter.AgentsOn;
     }
 
     private void OnTownHallToggle(object? sender, RoutedEventArgs e)
@@ -155,31 +135,14 @@ public sealed partial class SourceBoard : UserControl
         ApplyFilter();
     }
 
-    private void OnFilterPopup(object? sender, RoutedEventArgs e) => OpenFilter();
+    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await OpenFilter();
 
-    /// <summary>Opens the agent pop-up: one entry per agent of the rows loaded.</summary>
-    public void OpenFilter()
+    /// <summary>Opens the hub's agent pop-up; its choice applies when it closes.</summary>
+    public async Task OpenFilter()
     {
-        FilterEntries.ItemsSource = Filter.Known.Select(c => new FilterChoice(c, AgentName(c), Filter.Chosen.Contains(c, StringComparer.OrdinalIgnoreCase))).ToList();
-        agenteFalta.IsVisible = Filter.Known.Count == 0;
-        PopUpUnificadoAgentesFiltro.IsVisible = true;
-        popupLayer = Back?.Push("agent-filter", CloseFilter);
-        bAceptarFiltro.Focus();
-    }
-
-    // Closing with Back leaves the rows as they were; the accept button applies the choice.
-    private void CloseFilter()
-    {
-        popupLayer?.Dispose();
-        popupLayer = null;
-        PopUpUnificadoAgentesFiltro.IsVisible = false;
-    }
-
-    private void OnFilterAccept(object? sender, RoutedEventArgs e)
-    {
-        var chosen = (FilterEntries.ItemsSource as IEnumerable<FilterChoice> ?? []).Where(c => c.Chosen).Select(c => c.Code).ToList();
-        CloseFilter();
-        Filter.Choose(chosen);
+        if (hub is null) return;
+        await hub.ShowFilter();
+        Filter.Chosen();
         ApplyFilter();
     }
 

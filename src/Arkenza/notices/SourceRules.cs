@@ -1,4 +1,5 @@
 using Arkenza.Session;
+using Arkenza.Ui;
 using Arkenza.Wire;
 
 namespace Arkenza.Notices;
@@ -23,7 +24,7 @@ public static class SourceRules
     /// The page each source's rows go to: all to page 0 in unified mode, else the page of the same code; null
     /// when the source has no page of its own (its rows are never filed under another's title).
     /// </summary>
-    public static int? PageOf(IReadOnlyList<NoticeSource> pages, string code, bool unified)
+    public static int? PageOf(IReadOnlyList<AgentSource> pages, string code, bool unified)
     {
         if (unified) return pages.Count > 0 ? 0 : null;
         for (var i = 0; i < pages.Count; i++)
@@ -43,35 +44,28 @@ public static class SourceRules
 }
 
 /// <summary>
-/// The unified-mode filter of a merged list: the town-hall toggle, the agents toggle and the agents the user
-/// chose. A town-hall row shows while its toggle is on; an agent's row while the agents toggle is on and the
-/// agent is chosen.
+/// The unified-mode filter of a merged list: the town-hall toggle, the agents toggle and the agents chosen in the
+/// hub's pop-up. A town-hall row shows while its toggle is on; an agent's row while the agents toggle is on and
+/// the pop-up lets the agent through.
 /// </summary>
-public sealed class SourceFilter
+public sealed class SourceFilter(AgentFilter agents)
 {
-    private readonly List<string> chosen = [];
+    public AgentFilter Agents { get; } = agents;
 
     public bool TownHall { get; private set; } = true;
 
-    public bool Agents { get; private set; } = true;
+    public bool AgentsOn { get; private set; } = true;
 
     /// <summary>False when the town hall publishes nothing here: its toggle stays off and cannot be pressed.</summary>
     public bool TownHallAvailable { get; private set; } = true;
 
-    /// <summary>The agents of the loaded rows, in first-seen order.</summary>
-    public IReadOnlyList<string> Known { get; private set; } = [];
-
-    public IReadOnlyList<string> Chosen => chosen;
-
-    /// <summary>After a load: both toggles on, every agent of the rows chosen.</summary>
-    public void Reset(IEnumerable<string> rowCodes, bool townHallAvailable)
+    /// <summary>After a load: both toggles on, every agent of the rows let through.</summary>
+    public IReadOnlyList<string> Reset(IEnumerable<string> rowCodes, bool townHallAvailable)
     {
-        Known = [.. rowCodes.Where(c => c.Length > 0).Distinct(StringComparer.OrdinalIgnoreCase)];
-        chosen.Clear();
-        chosen.AddRange(Known);
         TownHallAvailable = townHallAvailable;
         TownHall = townHallAvailable;
-        Agents = true;
+        AgentsOn = true;
+        return [.. Agents.Reset(rowCodes)];
     }
 
     public void ToggleTownHall()
@@ -79,21 +73,18 @@ public sealed class SourceFilter
         if (TownHallAvailable) TownHall = !TownHall;
     }
 
-    /// <summary>Off drops every chosen agent; on chooses them all again.</summary>
+    /// <summary>Off takes every agent out of the pop-up; on lets them all through again.</summary>
     public void ToggleAgents()
     {
-        Agents = !Agents;
-        chosen.Clear();
-        if (Agents) chosen.AddRange(Known);
+        AgentsOn = !AgentsOn;
+        Agents.SelectAll(AgentsOn);
     }
 
-    /// <summary>The pop-up's choice; choosing any agent turns the agents toggle back on.</summary>
-    public void Choose(IEnumerable<string> codes)
+    /// <summary>After the pop-up: any agent let through turns the agents toggle back on.</summary>
+    public void Chosen()
     {
-        chosen.Clear();
-        chosen.AddRange(codes.Where(c => c.Length > 0).Distinct(StringComparer.OrdinalIgnoreCase));
-        if (chosen.Count > 0) Agents = true;
+        if (Agents.Codes.Count > 0) AgentsOn = true;
     }
 
-    public bool Shows(string code) => code.Length == 0 ? TownHall : Agents && chosen.Contains(code, StringComparer.OrdinalIgnoreCase);
+    public bool Shows(string code) => code.Length == 0 ? TownHall : AgentsOn && Agents.Lets(code);
 }

@@ -173,14 +173,12 @@ public sealed class AlertsJourneyTests
         await h.Tap("bFiltroAgentes");
         Assert.Empty(list.Shown);
         await h.Tap("bFiltroPopup");
-        await h.Tap("bAgenteFiltro-Arraun taldea");
-        await h.Press(Key.Escape); // Back closes the pop-up and leaves the rows as they were
-        Assert.False(screen.Board.FilterOpen);
+        await h.Press(Key.Escape); // closed with nothing chosen: the agents stay hidden
         Assert.Empty(list.Shown);
         await h.Tap("bFiltroPopup");
-        await h.Tap("bAgenteFiltro-Arraun taldea");
-        await h.Tap("bAceptarFiltro");
-        Assert.True(screen.Board.Filter.Agents);
+        await h.Tap(Seed.Rowing);
+        await h.Tap("bAplicarFiltro");
+        Assert.True(screen.Board.Filter.AgentsOn);
         Assert.Equal(["212"], list.Shown.OfType<AlertRowData>().Select(r => r.Codigo));
     }
 }

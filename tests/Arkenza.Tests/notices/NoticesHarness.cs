@@ -63,6 +63,38 @@ internal sealed class TestHub(Texts texts, OverlayHost overlay) : IHub
     }
 
     public void GoHome() => HomeCount++;
+
+    public bool IsGuest { get; set; }
+
+    public int Prompts { get; private set; }
+
+    public void ShowRegistrationPrompt() => Prompts++;
+
+    public AgentFilter Filter { get; } = new();
+
+    /// <summary>The name a filter entry shows for an agent code.</summary>
+    public Func<string, string> AgentName { get; set; } = code => code;
+
+    public Task LoadFilter(IEnumerable<string> codes)
+    {
+        Filter.Entries.Clear();
+        foreach (var code in Filter.Reset(codes).ToList())
+            Filter.Entries.Add(new AgentFilterEntry(code, AgentName(code), null) { Selected = true });
+        return Task.CompletedTask;
+    }
+
+    public Task ShowFilter()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var view = new AgentFilterPopup(Filter);
+        var popup = overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
+        view.Applied += () =>
+        {
+            popup.Close();
+            done.TrySetResult();
+        };
+        return done.Task;
+    }
 }
 
 /// <summary>
@@ -84,9 +116,10 @@ internal sealed class NoticesHarness : IAsyncDisposable
         texts = Texts.FromAssembly(typeof(Texts).Assembly);
         ((App)Application.Current!).Bind(texts);
         texts.Apply(language);
-        Hub = new TestHub(texts, overlay);
+        Hub = new TestHub(texts, overlay) { IsGuest = person.Guest };
         Backend = new Backend(new HttpClient(), NullLogger<Backend>.Instance);
         User = Login(language);
+        Hub.AgentName = code => SourceRules.SourceName(User, code);
         Context = new NoticesContext(Hub, Backend, User, TimeProvider.System,
             new PictureCache(Backend, Path.Combine(Path.GetTempPath(), "arkenza-tests", Guid.NewGuid().ToString("N"))));
         var bar = new TopBar { Title = "Arkenza", SideText = person.Name };
@@ -173,20 +206,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
     }
 
     /// <summary>The per-agent tabs as the hub computes them for a feature.</summary>
-    public IReadOnlyList<NoticeSource> Sources(bool alerts)
-    {
-        var list = new List<NoticeSource>();
-        var b = User.Botones;
-        if (alerts ? b.avisosUdala && b.countAvisosUdala > 0 : b.tablonUdala && b.countTablonUdala > 0) list.Add(new NoticeSource("", User.idioma == "1" ? "Ayuntamiento" : "Udala"));
-        for (var k = 0; k < User.codAgentes.Count; k++)
-        {
-            var rights = User.AgentRights(User.codAgentes[k]);
-            if (rights is null) continue;
-            if (alerts ? rights.avisos && rights.countAvisos > 0 : rights.tablon && rights.countTablon > 0)
-                list.Add(new NoticeSource(User.codAgentes[k], User.codAgentesNombres[k]));
-        }
-        return list;
-    }
+    public IReadOnlyList<AgentSource> Sources(bool alerts) => AgentSources.For(User, alerts ? AgentFeature.Alerts : AgentFeature.Board);
 
     public void Show(Control screen)
     {

@@ -49,7 +49,7 @@ public sealed class NoticesRulesTests
     [Fact]
     public void Rows_of_a_source_without_a_page_go_nowhere_and_unified_mode_files_all_on_page_zero()
     {
-        NoticeSource[] pages = [new("", "Udala"), new("AB-1", "Arraun")];
+        Arkenza.Session.AgentSource[] pages = [new("", "Udala"), new("AB-1", "Arraun")];
         Assert.Equal(1, SourceRules.PageOf(pages, "ab-1", unified: false));
         Assert.Null(SourceRules.PageOf(pages, "CD-2", unified: false));
         Assert.Equal(0, SourceRules.PageOf([pages[0]], "CD-2", unified: true));
@@ -58,16 +58,18 @@ public sealed class NoticesRulesTests
     [Fact]
     public void The_unified_filter_follows_its_toggles_and_the_chosen_agents()
     {
-        var filter = new SourceFilter();
-        filter.Reset(["", "A", "B", "A", ""], townHallAvailable: true);
-        Assert.Equal(["A", "B"], filter.Known);
+        var agents = new Arkenza.Ui.AgentFilter();
+        var filter = new SourceFilter(agents);
+        Assert.Equal(["A", "B"], filter.Reset(["", "A", "B", "A", ""], townHallAvailable: true));
+        foreach (var code in agents.Codes) agents.Entries.Add(new Arkenza.Ui.AgentFilterEntry(code, code, null) { Selected = true });
         Assert.True(filter.Shows("") && filter.Shows("A") && filter.Shows("B"));
         filter.ToggleTownHall();
         Assert.False(filter.Shows(""));
         filter.ToggleAgents();
         Assert.False(filter.Shows("A"));
-        filter.Choose(["B"]); // choosing an agent turns the agents toggle on again
-        Assert.True(filter.Agents);
+        agents.Toggle("B");
+        filter.Chosen(); // choosing an agent turns the agents toggle on again
+        Assert.True(filter.AgentsOn);
         Assert.Equal([false, true], new[] { filter.Shows("A"), filter.Shows("B") });
 
         filter.Reset(["A"], townHallAvailable: false);

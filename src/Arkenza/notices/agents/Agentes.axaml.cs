@@ -10,7 +10,7 @@ namespace Arkenza.Notices.Agents;
 /// The agents directory: every agent with the user's subscription to it. A tap asks to request access, to withdraw
 /// a pending request or to leave an accepted agent; the answer shows briefly and the directory reloads.
 /// </summary>
-public sealed partial class Agentes : UserControl
+public sealed partial class Agentes : UserControl, IHubScreen
 {
     private const int AvatarWidth = 144;
 
@@ -136,4 +136,7 @@ public sealed partial class Agentes : UserControl
         }
         await Open();
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }

@@ -51,10 +51,10 @@ public static class AlertRules
     /// The tabs: the given sources, with the town hall's first for a town-hall worker even when it counts no alert;
     /// one merged page in unified mode.
     /// </summary>
-    public static IReadOnlyList<NoticeSource> Pages(UserData user, IReadOnlyList<NoticeSource> sources, string townHallTitle)
+    public static IReadOnlyList<AgentSource> Pages(UserData user, IReadOnlyList<AgentSource> sources, string townHallTitle)
     {
-        if (user.Botones.agentesUnificados) return [new NoticeSource("", townHallTitle)];
-        if (user.permisos.trabajador && !sources.Any(s => s.IsTownHall)) return [new NoticeSource("", townHallTitle), .. sources];
+        if (user.Botones.agentesUnificados) return [new AgentSource("", townHallTitle)];
+        if (user.permisos.trabajador && !sources.Any(s => s.IsTownHall)) return [new AgentSource("", townHallTitle), .. sources];
         return sources;
     }
 

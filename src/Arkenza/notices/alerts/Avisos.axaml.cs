@@ -1,3 +1,5 @@
+using Arkenza.Session;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
@@ -9,10 +11,10 @@ namespace Arkenza.Notices.Alerts;
 /// The alerts board: the alerts of the town hall and of the user's agents, newest first, on one page per source
 /// or merged with the agent filter; staff and agents write, edit and delete alerts in the form over it.
 /// </summary>
-public sealed partial class Avisos : UserControl
+public sealed partial class Avisos : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
-    private readonly IReadOnlyList<NoticeSource> sources = [];
+    private readonly IReadOnlyList<AgentSource> sources = [];
     private readonly AlertsApi api = null!;
     private AlertForm? form;
     private IDisposable? formLayer;
@@ -21,13 +23,12 @@ public sealed partial class Avisos : UserControl
     public Avisos() => InitializeComponent();
 
     /// <param name="sources">The sources with a tab of their own, town hall first, as the hub computes them.</param>
-    public Avisos(NoticesContext context, IReadOnlyList<NoticeSource> sources) : this()
+    public Avisos(NoticesContext context, IReadOnlyList<AgentSource> sources) : this()
     {
         this.context = context;
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
-        panelAvisosLista.Back = context.Hub.Back;
-        panelAvisosLista.AgentName = code => SourceRules.SourceName(context.User, code);
+        panelAvisosLista.Hub = context.Hub;
         panelAvisosLista.ItemTemplate = new FuncDataTemplate<AlertRowData>((_, _) => new AlertRow());
         panelAvisosLista.RowOpened += row => { if (row is AlertRowData { Editable: true } alert) _ = OpenAlert(alert.Codigo); };
         panelAvisosLista.RetryRequested += () => _ = Load();
@@ -136,4 +137,7 @@ public sealed partial class Avisos : UserControl
         formLayer = null;
         panelAvisoBerria.IsVisible = false;
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = opening.Button == "bCrearAvisos" ? OpenCreate() : Open();
 }

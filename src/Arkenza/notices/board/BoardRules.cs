@@ -21,8 +21,8 @@ public static partial class BoardRules
         return user.AgentRights(code) is { tablon: true, countTablon: > 0 };
     }
 
-    public static IReadOnlyList<NoticeSource> Pages(UserData user, IReadOnlyList<NoticeSource> sources, string townHallTitle) =>
-        user.Botones.agentesUnificados ? [new NoticeSource("", townHallTitle)] : sources;
+    public static IReadOnlyList<AgentSource> Pages(UserData user, IReadOnlyList<AgentSource> sources, string townHallTitle) =>
+        user.Botones.agentesUnificados ? [new AgentSource("", townHallTitle)] : sources;
 
     private static readonly Color[] Bands = [Color.FromRgb(42, 144, 129), Color.FromRgb(128, 152, 116), Color.FromRgb(104, 102, 126)];
 

@@ -1,3 +1,5 @@
+using Arkenza.Session;
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Media;
@@ -8,10 +10,10 @@ namespace Arkenza.Notices.Board;
 /// The notice board: notices of the town hall and the user's agents, newest first, one page per source or merged
 /// with the agent filter; a notice opens over the list with its formatting.
 /// </summary>
-public sealed partial class Tablon : UserControl
+public sealed partial class Tablon : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
-    private readonly IReadOnlyList<NoticeSource> sources = [];
+    private readonly IReadOnlyList<AgentSource> sources = [];
     private readonly BoardApi api = null!;
     private CancellationTokenSource? loading;
     private IDisposable? detailLayer;
@@ -19,13 +21,12 @@ public sealed partial class Tablon : UserControl
     public Tablon() => InitializeComponent();
 
     /// <param name="sources">The sources with a tab of their own, town hall first, as the hub computes them.</param>
-    public Tablon(NoticesContext context, IReadOnlyList<NoticeSource> sources) : this()
+    public Tablon(NoticesContext context, IReadOnlyList<AgentSource> sources) : this()
     {
         this.context = context;
         this.sources = sources;
         api = new BoardApi(context.Backend, context.User);
-        ListView.Back = context.Hub.Back;
-        ListView.AgentName = code => SourceRules.SourceName(context.User, code);
+        ListView.Hub = context.Hub;
         ListView.ItemTemplate = new FuncDataTemplate<NoticeRowData>((_, _) => new NoticeRow());
         ListView.RowOpened += row => { if (row is NoticeRowData notice) OpenNotice(notice); };
         ListView.RetryRequested += () => _ = Load();
@@ -109,4 +110,7 @@ public sealed partial class Tablon : UserControl
         detailLayer = null;
         DetailView.IsVisible = false;
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }

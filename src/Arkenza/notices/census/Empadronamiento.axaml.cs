@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 
@@ -7,7 +8,7 @@ namespace Arkenza.Notices.Census;
 /// The census certificate request: name, surname, identity document or passport and its number, address and an
 /// optional message, checked here and sent to the town hall. A failed send keeps the form.
 /// </summary>
-public sealed partial class Empadronamiento : UserControl
+public sealed partial class Empadronamiento : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
     private readonly CensusApi api = null!;
@@ -97,4 +98,7 @@ public sealed partial class Empadronamiento : UserControl
             sending = false;
         }
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => Open();
 }

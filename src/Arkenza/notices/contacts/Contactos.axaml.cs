@@ -1,10 +1,11 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Material.Icons;
 
 namespace Arkenza.Notices.Contacts;
 
 /// <summary>The town's contacts: a name, and a number to dial and an address to write to when it has them.</summary>
-public sealed partial class Contactos : UserControl
+public sealed partial class Contactos : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
     private readonly ContactsApi api = null!;
@@ -38,4 +39,7 @@ public sealed partial class Contactos : UserControl
             Actions = actions,
         };
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }

@@ -1,10 +1,11 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Material.Icons;
 
 namespace Arkenza.Notices.Documents;
 
 /// <summary>The town's official documents: first the categories, then one category's documents, each opening whole.</summary>
-public sealed partial class DocumentosOficiales : UserControl
+public sealed partial class DocumentosOficiales : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
     private readonly DocumentsApi api = null!;
@@ -69,4 +70,7 @@ public sealed partial class DocumentosOficiales : UserControl
         categoryLayer = null;
         listaDocs.IsVisible = false;
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }

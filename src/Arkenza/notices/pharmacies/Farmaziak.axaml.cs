@@ -9,7 +9,7 @@ namespace Arkenza.Notices.Pharmacies;
 /// The pharmacies of a day under the month grid: those open by day and those on duty at night. It opens on today;
 /// a tapped day loads that day, and the newest day asked for wins.
 /// </summary>
-public sealed partial class Farmaziak : UserControl
+public sealed partial class Farmaziak : UserControl, IHubScreen
 {
     private readonly NoticesContext context = null!;
     private readonly PharmaciesApi api = null!;
@@ -90,4 +90,7 @@ public sealed partial class Farmaziak : UserControl
     }
 
     private string AlertsDate(DateOnly day) => Wire.Dates.cambiarFechaIdioma(day.ToDateTime(TimeOnly.MinValue), context.User.idioma);
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Material.Icons;
@@ -5,7 +6,7 @@ using Material.Icons;
 namespace Arkenza.Notices.Transport;
 
 /// <summary>Transport operators: a logo and a name; a row opens the operator's page.</summary>
-public sealed partial class Transporte : UserControl
+public sealed partial class Transporte : UserControl, IHubScreen
 {
     private const int LogoWidth = 112;
 
@@ -44,4 +45,7 @@ public sealed partial class Transporte : UserControl
             Pressed = () => context.Hub.OpenLink(address),
         };
     }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
 }
