@@ -17,65 +17,24 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Notices;
 
-/// <summary>The hub as the town-service screens see it: wait panels, notices, questions, links and Back.</summary>
-internal sealed class TestHub(Texts texts, OverlayHost overlay) : IHub
+/// <summary>The shared test hub, with scripted answers to questions and the agent pop-up's entries.</summary>
+internal sealed class NoticesHub(Texts texts, OverlayHost overlay) : TestHub(texts, overlay)
 {
-    public List<string> Notices { get; } = [];
-
-    public List<string> Links { get; } = [];
-
     public List<string> Questions { get; } = [];
-
-    public int HomeCount { get; private set; }
 
     /// <summary>When set, questions are answered at once with it instead of showing the pop-up.</summary>
     public bool? Answer { get; set; }
 
-    public BackStack Back => overlay.Back;
-
-    public Texts Texts => texts;
-
-    public Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => overlay.WhileWaiting(work, small);
-
-    public void Notice(string text)
-    {
-        Notices.Add(text);
-        overlay.Notice(text);
-    }
-
-    public Task<bool> Confirm(string text)
-    {
-        Questions.Add(text);
-        return Answer is { } answer ? Task.FromResult(answer) : overlay.Confirm(text);
-    }
-
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => overlay.Choose(title, options);
-
-    public bool OpenLink(string address)
-    {
-        if (!LinkRules.TryNormalise(address, out var link)) return false;
-        Links.Add(link);
-        return true;
-    }
-
-    public void OnClick(string buttonName, string argument = "")
-    {
-    }
-
-    public void GoHome() => HomeCount++;
-
-    public bool IsGuest { get; set; }
-
-    public int Prompts { get; private set; }
-
-    public void ShowRegistrationPrompt() => Prompts++;
-
-    public AgentFilter Filter { get; } = new();
-
     /// <summary>The name a filter entry shows for an agent code.</summary>
     public Func<string, string> AgentName { get; set; } = code => code;
 
-    public Task LoadFilter(IEnumerable<string> codes)
+    public override Task<bool> Confirm(string text)
+    {
+        Questions.Add(text);
+        return Answer is { } answer ? Task.FromResult(answer) : base.Confirm(text);
+    }
+
+    public override Task LoadFilter(IEnumerable<string> codes)
     {
         Filter.Entries.Clear();
         foreach (var code in Filter.Reset(codes).ToList())
@@ -83,11 +42,11 @@ internal sealed class TestHub(Texts texts, OverlayHost overlay) : IHub
         return Task.CompletedTask;
     }
 
-    public Task ShowFilter()
+    public override Task ShowFilter()
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var view = new AgentFilterPopup(Filter);
-        var popup = overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
         view.Applied += () =>
         {
             popup.Close();
@@ -116,7 +75,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
         texts = Texts.FromAssembly(typeof(Texts).Assembly);
         ((App)Application.Current!).Bind(texts);
         texts.Apply(language);
-        Hub = new TestHub(texts, overlay) { IsGuest = person.Guest };
+        Hub = new NoticesHub(texts, overlay) { IsGuest = person.Guest };
         Backend = new Backend(new HttpClient(), NullLogger<Backend>.Instance);
         User = Login(language);
         Hub.AgentName = code => SourceRules.SourceName(User, code);
@@ -143,7 +102,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
 
     public NoticesTown Feature { get; }
 
-    public TestHub Hub { get; }
+    public NoticesHub Hub { get; }
 
     public Backend Backend { get; }
 
