@@ -12,5 +12,6 @@ public static class Features
         new SurveysTown(),
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
+        new Notices.NoticesTown(),
     ];
 }

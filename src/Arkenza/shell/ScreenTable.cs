@@ -1,3 +1,12 @@
+using Arkenza.Notices;
+using Arkenza.Notices.Agents;
+using Arkenza.Notices.Alerts;
+using Arkenza.Notices.Board;
+using Arkenza.Notices.Census;
+using Arkenza.Notices.Contacts;
+using Arkenza.Notices.Documents;
+using Arkenza.Notices.Pharmacies;
+using Arkenza.Notices.Transport;
 using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -94,6 +103,27 @@ public static class Screens
             {
                 Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
             },
+            .. TownServices(),
         ];
     }
+
+    /// <summary>
+    /// The town services. The alerts' create entry opens the same screen with its form, as its own button does; the
+    /// tabs are the sources of the login, so a new subscription shows at the next one.
+    /// </summary>
+    public static IReadOnlyList<ScreenRow> TownServices() =>
+    [
+            new("bAvisos", "alerts", GuestRule.Open, "burbujaAvisos", ctx => new Avisos(Notices(ctx), AgentSources.For(ctx.User, AgentFeature.Alerts))),
+            new("bCrearAvisos", "alerts", GuestRule.Open, "burbujaAvisos", ctx => new Avisos(Notices(ctx), AgentSources.For(ctx.User, AgentFeature.Alerts))),
+            new("bTablon", "board", GuestRule.Prompt, "burbujaTablon", ctx => new Tablon(Notices(ctx), AgentSources.For(ctx.User, AgentFeature.Board))),
+            new("bDocumentacion", "documents", GuestRule.Prompt, "burbujaDocumentacion", ctx => new DocumentosOficiales(Notices(ctx))),
+            new("bContactos", "contacts", GuestRule.Open, "burbujaContactos", ctx => new Contactos(Notices(ctx))),
+            new("bTransporte", "transport", GuestRule.Open, "burbujaTransporte", ctx => new Transporte(Notices(ctx))),
+            new("bAgentes", "agents", GuestRule.Prompt, "burbujaAgentes", ctx => new Agentes(Notices(ctx))),
+            new("bCenso", "census", GuestRule.Prompt, "burbujaCenso", ctx => new Empadronamiento(Notices(ctx))),
+            new("bFarmacias", "pharmacies", GuestRule.Open, "burbujaFarmacias", ctx => new Farmaziak(Notices(ctx))),
+    ];
+
+    private static NoticesContext Notices(ScreenContext ctx) =>
+        new(ctx.Hub, ctx.Services.Backend, ctx.User, ctx.Services.Time, ctx.Services.Pictures);
 }

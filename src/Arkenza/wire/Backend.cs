@@ -218,8 +218,10 @@ public sealed class Request
     /// <summary>The endpoint alone: queries and forms may hold tokens or passwords, so they never reach the log.</summary>
     public string LogName()
     {
-        var slash = Address.LastIndexOf('/');
-        return Method.Method + " " + (slash >= 0 ? Address[(slash + 1)..] : Address);
+        // A few endpoints carry their query in the address itself: it is cut off with the rest.
+        var path = Address.Split('?', 2)[0];
+        var slash = path.LastIndexOf('/');
+        return Method.Method + " " + (slash >= 0 ? path[(slash + 1)..] : path);
     }
 
     private HttpRequestMessage Build()
