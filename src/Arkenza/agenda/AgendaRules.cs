@@ -28,10 +28,12 @@ public sealed record DayRow(itemEvento Event, string Day, string Label)
     public string Color => Event.color;
 }
 
-/// <summary>The unified page's filter: the two toggles and the agents whose events show.</summary>
-public sealed record AgentFilter(bool TownHall, bool Agents, IReadOnlyList<string> Active)
+/// <summary>
+/// The merged page's two toggles; which agents pass is the hub's shared filter (<see cref="Ui.AgentFilter"/>).
+/// </summary>
+public sealed record FilterToggles(bool TownHall, bool Agents)
 {
-    public static readonly AgentFilter All = new(true, true, []);
+    public static readonly FilterToggles All = new(true, true);
 }
 
 /// <summary>What the sign-up popup shows; counts are whole places, a capacity of 0 means no limit.</summary>
@@ -154,23 +156,19 @@ public static class AgendaRules
     // ---- the unified page's filter ----
 
     /// <summary>
-    /// The filter after a load: the town's agenda switch rules the town-hall toggle, and the agents toggle comes
-    /// back on as soon as there are agents to show.
+    /// The toggles after a change: the town's agenda switch rules the town-hall toggle, and the agents toggle
+    /// comes back on as soon as the filter lets an agent through.
     /// </summary>
-    public static AgentFilter Settle(AgentFilter filter, bool townHallAgenda)
-    {
-        var active = filter.Active.Where(a => a.Length > 0).Distinct(StringComparer.Ordinal).ToList();
-        return new AgentFilter(filter.TownHall && townHallAgenda, filter.Agents || active.Count > 0, active);
-    }
+    public static FilterToggles Settle(FilterToggles toggles, bool townHallAgenda, int activeAgents) =>
+        new(toggles.TownHall && townHallAgenda, toggles.Agents || activeAgents > 0);
 
-    /// <summary>The agents a load adds to the filter: those of every event of the month and of the day.</summary>
-    public static AgentFilter Loaded(AgentFilter filter, IEnumerable<itemEvento> events, bool townHallAgenda) =>
-        Settle(filter with { Active = [.. filter.Active, .. events.Where(e => e.udalaNotAgente).Select(e => e.agente)] }, townHallAgenda);
+    /// <summary>The publishing agents of some events, each once, in the order they first appear.</summary>
+    public static IReadOnlyList<string> AgentCodes(IEnumerable<itemEvento> events) =>
+        events.Where(e => e.udalaNotAgente && e.agente.Length > 0).Select(e => e.agente).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
 
-    public static bool Shows(AgentFilter filter, bool agent, string agentCode) =>
-        agent ? filter.Agents && filter.Active.Contains(agentCode, StringComparer.Ordinal) : filter.TownHall;
-
-    public static bool Shows(AgentFilter filter, itemEvento e) => Shows(filter, e.udalaNotAgente, e.agente);
+    /// <summary>A town-hall event shows by its toggle; an agent's while the agents toggle is on and the filter lets it through.</summary>
+    public static bool Shows(FilterToggles toggles, Ui.AgentFilter active, itemEvento e) =>
+        e.udalaNotAgente ? toggles.Agents && active.Lets(e.agente) : toggles.TownHall;
 
     // ---- day lists ----
 

@@ -112,17 +112,23 @@ public sealed class AgendaRulesTests
     [Fact]
     public void The_filter_takes_agents_from_the_whole_month_and_follows_the_town_switch()
     {
-        var month = new[] { Ev("2024-03-01", "2024-03-01", agent: true, agentCode: "r-1"), Ev("2024-03-02", "2024-03-02") };
-        var filter = AgendaRules.Loaded(AgendaFilterOff, month, townHallAgenda: false);
-        Assert.Equal(["r-1"], filter.Active);
-        Assert.True(filter.Agents);
-        Assert.False(filter.TownHall);
-        Assert.True(AgendaRules.Shows(filter, month[0]));
-        Assert.False(AgendaRules.Shows(filter, month[1]));
-        Assert.False(AgendaRules.Shows(filter with { Agents = false }, month[0]));
+        var month = new[]
+        {
+            Ev("2024-03-01", "2024-03-01", agent: true, agentCode: "r-1"), Ev("2024-03-02", "2024-03-02"),
+            Ev("2024-03-09", "2024-03-09", agent: true, agentCode: "R-1"), Ev("2024-03-10", "2024-03-10", agent: true, agentCode: "k-2"),
+        };
+        Assert.Equal(["r-1", "k-2"], AgendaRules.AgentCodes(month));
+        var active = new Arkenza.Ui.AgentFilter();
+        active.Reset(["r-1"]);
+        var toggles = AgendaRules.Settle(new FilterToggles(true, false), townHallAgenda: false, active.Codes.Count);
+        Assert.Equal(new FilterToggles(false, true), toggles);
+        Assert.True(AgendaRules.Shows(toggles, active, month[0]));
+        Assert.False(AgendaRules.Shows(toggles, active, month[1]));
+        Assert.False(AgendaRules.Shows(toggles, active, month[3]));
+        Assert.False(AgendaRules.Shows(toggles with { Agents = false }, active, month[0]));
+        // With nobody let through the agents toggle stays as it was.
+        Assert.Equal(new FilterToggles(true, false), AgendaRules.Settle(new FilterToggles(true, false), townHallAgenda: true, 0));
     }
-
-    private static readonly AgentFilter AgendaFilterOff = new(true, false, []);
 
     [Theory]
     [InlineData("12.500000", "12.50€")]
