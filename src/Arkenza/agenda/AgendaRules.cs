@@ -220,6 +220,10 @@ public static class AgendaRules
         ((user.permisos.trabajador || user.permisos.admin) && e.codagente == "")
         || (user.permisos.agente && e.codagente.Length > 0 && e.codagente == user.id);
 
+    /// <summary>What the staff buttons hand the event editor: the event's code and its series' code.</summary>
+    public static string EditorArgument(itemDetalleEvento e) =>
+        e.codigo.ToString(Invariant) + "-" + e.codEventoPrincipal.ToString(Invariant);
+
     /// <summary>Only the exact text "true" takes sign-ups, and only in the home town.</summary>
     public static bool OffersSignUp(UserData user, itemDetalleEvento e) => e.registro == "true" && user.puebloPrincipal == 0;
 
@@ -283,6 +287,10 @@ public static class AgendaRules
         .Replace("rnrn", "\n")
         .Replace("u0026aacute;", "á").Replace("u0026eacute;", "é").Replace("u0026iacute;", "í")
         .Replace("u0026oacute;", "ó").Replace("u0026uacute;", "ú").Replace("u0026ntilde;", "ñ")).Trim();
+
+    /// <summary>Addresses in the description become links, unless it already carries link markup of its own.</summary>
+    public static string DescriptionMarkup(string description) =>
+        description.Contains("<link=", StringComparison.Ordinal) ? description : Links.TextMeshLink(description);
 
     /// <summary>The stored photo name with blanks as "%20": the file host's address and the cache's file name.</summary>
     public static string PhotoName(string foto) => foto.Trim().Replace(" ", "%20");

@@ -169,7 +169,7 @@ public sealed partial class CalendarPage : UserControl
         ShowRows(loading: true, failed: false);
         var code = AgendaRules.RequestCode(Source);
         var day = AgendaRules.ParseDay(fecha)!.Value;
-        var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel);
+        var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel, built ? null : AgendaApi.TappedDay);
         if (cancel.IsCancellationRequested) return;
         if (answer.Failed)
         {

@@ -313,6 +313,31 @@ public sealed class AgendaJourneyTests
         Assert.False(Named<Border>(run.Screen.Detail!, "SignUpBar").IsVisible);
     }
 
+    [AvaloniaTheory]
+    [InlineData(AgendaFixture.Maite, "Mercado de productores", true)]
+    [InlineData(AgendaFixture.Iker, "Mercado de productores", true)]
+    [InlineData(Seed.Rowing, "Mercado de productores", false)]
+    [InlineData(AgendaFixture.Ane, "Mercado de productores", false)]
+    [InlineData(Seed.Rowing, "Regata de traineras", true)]
+    [InlineData(AgendaFixture.Iker, "Regata de traineras", false)]
+    [InlineData(AgendaFixture.Maite, "Regata de traineras", false)]
+    public async Task Staff_buttons_show_to_staff_on_town_hall_events_and_to_an_agent_on_its_own(string id, string title, bool shown)
+    {
+        await using var run = await Start(id);
+        await run.Screen.Open();
+        var e = run.Fixture.Event(title);
+        run.Screen.OpenEvent(new itemEvento { codigo = e.Code.ToString(), color = "#0B6B53" });
+        await run.Screen.DetailLoad;
+        Render();
+        var detail = run.Screen.Detail!;
+        Assert.Equal(shown, Named<Grid>(detail, "StaffBar").IsVisible);
+        if (!shown) return;
+        // They hand the event and its series to the event editor, through the hub.
+        foreach (var button in new[] { "bEditarEvento", "bDuplicarEvento", "bEliminarEvento" }) Click(Named<Button>(detail, button));
+        var argument = e.Code + "-" + detail.Record!.codEventoPrincipal;
+        Assert.Equal([("bEditarEvento", argument), ("bDuplicarEvento", argument), ("bEliminarEvento", argument)], run.Hub.Clicks);
+    }
+
     [AvaloniaFact]
     public async Task A_failed_read_says_so_and_leaves_the_others_working()
     {

@@ -130,6 +130,25 @@ public sealed class AgendaRulesTests
         Assert.Equal(new FilterToggles(true, false), AgendaRules.Settle(new FilterToggles(true, false), townHallAgenda: true, 0));
     }
 
+    [Fact]
+    public void A_tapped_day_keeps_the_line_breaks_of_its_titles_and_a_built_one_makes_them_blanks()
+    {
+        var title = "Fiesta\r\ndel pueblo";
+        Assert.Equal("Fiesta\ndel pueblo", AgendaRules.Label(new itemEvento { nombre = AgendaApi.TappedDay.Apply(title) }, unified: false));
+        Assert.Equal("Fiesta del pueblo", AgendaRules.Label(new itemEvento { nombre = AgendaApi.Lists.Apply(title) }, unified: false));
+    }
+
+    [Theory]
+    [InlineData("Entradas en www.itsasoa.eus", true)]
+    [InlineData("Sin enlaces", false)]
+    public void Addresses_in_a_description_become_links_and_its_own_link_markup_stays(string text, bool linked)
+    {
+        var markup = AgendaRules.DescriptionMarkup(text);
+        Assert.Equal(linked, markup.Contains("<link=", StringComparison.Ordinal));
+        var own = "Mira <link=\"https://www.itsasoa.eus\">la web</link>";
+        Assert.Equal(own, AgendaRules.DescriptionMarkup(own));
+    }
+
     [Theory]
     [InlineData("12.500000", "12.50€")]
     [InlineData("0.500000", "0.50€")]
