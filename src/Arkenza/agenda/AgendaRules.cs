@@ -58,6 +58,14 @@ public static class AgendaRules
 
     public static string MonthName(int month, string idioma) => (idioma == "1" ? MonthsEs : MonthsEu)[month - 1];
 
+    /// <summary>The heading of a day's list: "7 de marzo" in Spanish, "Martxoaren 7a" in Basque.</summary>
+    public static string DayCaption(DateOnly day, string idioma)
+    {
+        var month = MonthName(day.Month, idioma).ToLowerInvariant();
+        var number = day.Day.ToString(Invariant);
+        return idioma == "1" ? number + " de " + month : char.ToUpperInvariant(month[0]) + month[1..] + "ren " + number + "a";
+    }
+
     // ---- pages ----
 
     /// <summary>

@@ -147,13 +147,7 @@ public sealed partial class CalendarPage : UserControl
         for (var m = 1; m <= 12; m++) Resources["Mes" + m] = AgendaRules.MonthName(m, context.User.idioma);
         Resources["MesAno"] = context.Spanish ? "{1} {0}" : "{0} {1}";
         var inMonth = Selected.Year == Shown.Year && Selected.Month == Shown.Month;
-        DayTitle.Text = inMonth ? DayCaption(Selected) : context.Texts["AgendaElegirDia"];
-    }
-
-    private string DayCaption(DateOnly day)
-    {
-        var month = AgendaRules.MonthName(day.Month, context.User.idioma).ToLowerInvariant();
-        return context.Spanish ? day.Day + " de " + month : char.ToUpperInvariant(month[0]) + month[1..] + "k " + day.Day;
+        DayTitle.Text = inMonth ? AgendaRules.DayCaption(Selected, context.User.idioma) : context.Texts["AgendaElegirDia"];
     }
 
     /// <summary>

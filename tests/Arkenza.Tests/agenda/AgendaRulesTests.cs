@@ -150,6 +150,13 @@ public sealed class AgendaRulesTests
     }
 
     [Theory]
+    [InlineData(2024, 3, 7, "1", "7 de marzo")]
+    [InlineData(2024, 3, 7, "2", "Martxoaren 7a")]
+    [InlineData(2026, 12, 29, "2", "Abenduaren 29a")]
+    public void A_days_heading_reads_well_in_both_languages(int y, int m, int d, string idioma, string caption) =>
+        Assert.Equal(caption, AgendaRules.DayCaption(new DateOnly(y, m, d), idioma));
+
+    [Theory]
     [InlineData("12.500000", "12.50€")]
     [InlineData("0.500000", "0.50€")]
     [InlineData("9.999000", "9.99€")]
