@@ -7,5 +7,7 @@ public static class Features
     [
         new SessionTown(),
         new Maps.MapsFeature(),
+        new Messaging.MessagingFeature(),
+        new Messaging.IncidentsFeature(),
     ];
 }
