@@ -117,34 +117,9 @@ public sealed partial class Mezularitza : UserControl
         else ctx.Hub.GoHome();
     }
 
-    private static void CloseLayer(IDisposable? layer)
-    {
-        if (layer is BackLayer b) b.Close();
-    }
+    private static void CloseLayer(IDisposable? layer) => layer?.Dispose();
 
-    /// <summary>A sub-view or choice on the hub's Back stack; closing it by code or by Back runs the same steps.</summary>
-    private sealed class BackLayer(IDisposable entry, Action close) : IDisposable
-    {
-        private bool closed;
-
-        public void Close()
-        {
-            if (closed) return;
-            closed = true;
-            entry.Dispose();
-            close();
-        }
-
-        public void Dispose() => Close();
-    }
-
-    private IDisposable Push(string name, Action close)
-    {
-        BackLayer? layer = null;
-        var entry = ctx.Hub.Back.Push(name, () => layer?.Close());
-        layer = new BackLayer(entry, close);
-        return layer;
-    }
+    private IDisposable Push(string name, Action close) => ViewLayer.Push(ctx.Hub.Back, name, close);
 
     private void ShowBox(int page)
     {
@@ -359,59 +334,29 @@ public sealed partial class Mezularitza : UserControl
         switch (choice)
         {
             case Choice.Emisor:
-                rows.Add(ChoiceRow("bEmisor+-1", ctx.User.nombre, emisorSeleccionado == "-1", () => ChooseSender("-1")));
+                rows.Add(ChoiceRows.Make("bEmisor+-1", ctx.User.nombre, emisorSeleccionado == "-1", () => ChooseSender("-1")));
                 for (var i = 0; i < ctx.User.departamentos.Count; i++)
                 {
                     var d = ctx.User.departamentos[i];
                     var code = Backend.Format(d.codigo);
-                    rows.Add(ChoiceRow("bEmisor+" + i, DepartmentName(d), emisorSeleccionado == code, () => ChooseSender(code)));
+                    rows.Add(ChoiceRows.Make("bEmisor+" + i, DepartmentName(d), emisorSeleccionado == code, () => ChooseSender(code)));
                 }
                 break;
             case Choice.Tipo:
                 foreach (var kind in kinds ?? [])
-                    rows.Add(ChoiceRow("bReceptor-" + kind, ctx.Text(MessagingRules.KindCaption(kind)), tipoReceptorS == kind, () => _ = ChooseKind(kind)));
+                    rows.Add(ChoiceRows.Make("bReceptor-" + kind, ctx.Text(MessagingRules.KindCaption(kind)), tipoReceptorS == kind, () => _ = ChooseKind(kind)));
                 break;
             case Choice.Receptor:
                 for (var i = 0; i < offered.Count; i++)
                 {
                     var item = offered[i];
-                    rows.Add(ChoiceRow("bReceptor-" + i, item.nombre, receptores.Contains(item.codigo), () => ToggleRecipient(item), multiple: true));
+                    rows.Add(ChoiceRows.Make("bReceptor-" + i, item.nombre, receptores.Contains(item.codigo), () => ToggleRecipient(item), multiple: true));
                 }
                 break;
         }
         containerPopUp.ItemsSource = rows;
         txtPopUpVacio.IsVisible = rows.Count == 0;
         txtPopUpVacio.Text = ctx.Text(choice == Choice.Tipo ? "lblSinTipos" : "lblSinReceptores");
-    }
-
-    private static Button ChoiceRow(string name, string caption, bool chosen, Action pick, bool multiple = false)
-    {
-        var mark = new MaterialIcon
-        {
-            Kind = multiple
-                ? chosen ? MaterialIconKind.CheckboxMarked : MaterialIconKind.CheckboxBlankOutline
-                : chosen ? MaterialIconKind.RadioboxMarked : MaterialIconKind.RadioboxBlank,
-            Width = 22,
-            Height = 22,
-        };
-        mark.Bind(MaterialIcon.ForegroundProperty, mark.GetResourceObservable("Primary"));
-        var button = new Button
-        {
-            Classes = { "flat" },
-            HorizontalAlignment = HorizontalAlignment.Stretch,
-            HorizontalContentAlignment = HorizontalAlignment.Stretch,
-            Padding = new Avalonia.Thickness(8, 10),
-            Content = new Grid
-            {
-                ColumnDefinitions = new ColumnDefinitions("Auto,*"),
-                ColumnSpacing = 12,
-                Children = { mark, new TextBlock { Text = caption, TextWrapping = TextWrapping.Wrap, VerticalAlignment = VerticalAlignment.Center, [Grid.ColumnProperty] = 1 } },
-            },
-        };
-        AutomationProperties.SetAutomationId(button, name);
-        AutomationProperties.SetName(button, caption);
-        button.Click += (_, _) => pick();
-        return button;
     }
 
     private void ChooseSender(string code)
