@@ -13,12 +13,16 @@ public sealed class MessagingApi(Backend backend, UserData user)
     public const string AttachmentFolder = "idcontent/1/mensajes/";
 
     /// <summary>
-    /// Both boxes: every line break (LF or CR LF) becomes the backend's own "rnrn", which the screen shows as one
-    /// break, before the HTML converter would flatten it; letters next to a break are never touched.
+    /// Both boxes: every line break (LF or CR LF) is kept as one line feed through the HTML converter, which would
+    /// flatten it; it is not turned into the backend's "rnrn", which would eat the "rn" ending a word before it.
     /// </summary>
     public static readonly Cleaning ListCleaning = new("messages",
-        CleaningSteps.BreaksTo(CleaningSteps.LineToken), HtmlText.DecodeEncodedNonAsciiCharacters, HtmlText.StripHTML,
-        CleaningSteps.LineMarkers, CleaningSteps.LatinEscapeWords, CleaningSteps.Apostrophe039, CleaningSteps.ComIlla);
+        CleaningSteps.BreaksTo(KeptBreak), HtmlText.DecodeEncodedNonAsciiCharacters, HtmlText.StripHTML,
+        CleaningSteps.LineMarkers, CleaningSteps.LatinEscapeWords, CleaningSteps.Apostrophe039, CleaningSteps.ComIlla,
+        CleaningSteps.Replace(KeptBreak, "\n"));
+
+    // A private-use character stands in for a line break while the converter runs.
+    private const string KeptBreak = "\uE000";
 
     // Commas between codes travel as they are.
     private const string Codes = ",";
