@@ -46,13 +46,17 @@ public sealed class MessagingFeature : ITownFeature
             .Where(r => r.Owner == me.Id && r.Received == received && !r.Deleted)
             .Select(r => (Row: r, Message: data.Messages.First(m => m.Code == r.Message)))
             .OrderByDescending(p => p.Message.At)
-            .Select(p => Row(p.Row, p.Message, me, spanish))
+            .Select(p => Row(p.Row, p.Message, me, spanish, data))
             .ToList());
         return Answer.Json(Envelope.List(rows));
     }
 
-    private object Row(BoxRow row, StoredMessage m, Person me, bool spanish)
+    private object Row(BoxRow row, StoredMessage m, Person me, bool spanish, MessagingData data)
     {
+        // A sent copy names the people it reached; one sent to a single department or group names that instead.
+        var toNames = row.Received || row.ToNames.Length > 0 || (m.Kind is "2" or "3" && m.ToDepartment > 0)
+            ? row.ToNames
+            : string.Join(", ", data.Rows.Where(r => r.Message == m.Code && r.Received).Select(r => town.People.ById(r.Owner)?.Name).OfType<string>());
         var sender = town.People.ById(m.From);
         var fromDept = MessagingSeed.Departments.FirstOrDefault(d => d.Code == m.FromDepartment);
         var toDept = m.Kind == "2" ? MessagingSeed.Departments.FirstOrDefault(d => d.Code == m.ToDepartment) : null;
@@ -70,7 +74,7 @@ public sealed class MessagingFeature : ITownFeature
             nombre = sender?.Name ?? "",
             email = sender?.Email ?? "",
             nomemisor = sender?.Name ?? "",
-            nomreceptor = row.Received ? me.Name : row.ToNames,
+            nomreceptor = row.Received ? me.Name : toNames,
             departamentode = fromDept?.Name(spanish) ?? "",
             departamentopara = toDept?.Name(spanish) ?? toGroup?.Name(spanish) ?? "",
             codemisordepartamento = fromDept?.Code ?? -1,

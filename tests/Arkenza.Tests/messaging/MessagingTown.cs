@@ -183,10 +183,12 @@ public sealed class MessagingTown : IAsyncDisposable
     public static T? TryById<T>(Control root, string id) where T : Control =>
         root.GetVisualDescendantsAndSelf().OfType<T>().FirstOrDefault(c => AutomationProperties.GetAutomationId(c) == id || c.Name == id);
 
-    /// <summary>A real click at the control's centre; it must be shown.</summary>
+    /// <summary>A real click at the control's centre, scrolled into view; it must be shown.</summary>
     public static void Tap(Window window, Control control)
     {
         Assert.True(control.IsEffectivelyVisible, (control.Name ?? AutomationProperties.GetAutomationId(control)) + " is hidden");
+        control.BringIntoView();
+        UiHarness.Settle();
         window.Click(control);
     }
 
