@@ -121,8 +121,14 @@ public sealed class IncidentsFeature : ITownFeature
         {
             var r = new StoredReport
             {
-                Code = data.NextCode++, Owner = me.Id, Subject = call["asunto"], Text = call["mensaje"], Department = dept,
-                Latitude = call["latitud"], Longitude = call["longitud"], At = town.Time.GetUtcNow(),
+                Code = data.NextCode++,
+                Owner = me.Id,
+                Subject = call["asunto"],
+                Text = call["mensaje"],
+                Department = dept,
+                Latitude = call["latitud"],
+                Longitude = call["longitud"],
+                At = town.Time.GetUtcNow(),
             };
             data.Reports.Add(r);
             return r.Code;

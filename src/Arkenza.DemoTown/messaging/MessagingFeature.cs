@@ -197,8 +197,14 @@ public sealed class MessagingFeature : ITownFeature
         {
             var m = new StoredMessage
             {
-                Code = data.NextMessage++, From = me.Id, FromDepartment = Math.Max(asDept, 0), ToDepartment = units.Count == 1 ? toUnit : 0, Kind = kind,
-                Subject = subject, Body = call["mensaje"], At = town.Time.GetUtcNow(),
+                Code = data.NextMessage++,
+                From = me.Id,
+                FromDepartment = Math.Max(asDept, 0),
+                ToDepartment = units.Count == 1 ? toUnit : 0,
+                Kind = kind,
+                Subject = subject,
+                Body = call["mensaje"],
+                At = town.Time.GetUtcNow(),
             };
             data.Messages.Add(m);
             var names = kind is "2" or "3"

@@ -1,10 +1,10 @@
-using Avalonia;
 using System.Globalization;
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
