@@ -1,5 +1,6 @@
 using System.Globalization;
 using Arkenza.Maps;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Media.Imaging;
@@ -10,7 +11,7 @@ namespace Arkenza.Messaging;
 /// The incident screen: the user's reports, one report with its photos and its point on the outside map, and the
 /// new-report form (subject, department, description, up to five photos, a point), kept as a draft until stored.
 /// </summary>
-public sealed partial class Incidencias : UserControl
+public sealed partial class Incidencias : UserControl, IHubScreen
 {
     private readonly IncidentsContext ictx;
     private readonly MessagingContext ctx;
@@ -72,6 +73,9 @@ public sealed partial class Incidencias : UserControl
 
     /// <summary>The town's single incident department, 0 or less when it has several.</summary>
     private int Single => ctx.User.departunicoincid != 0 ? ctx.User.departunicoincid : ctx.User.Botones.departunicoincid;
+
+    /// <summary>Every opening by the hub (a home bubble, the side menu, a message push) starts from the list, reloaded.</summary>
+    public void Opened(Opening opening) => _ = Open();
 
     /// <summary>The hub's opening: the list, the departments and (once) the town's default point.</summary>
     public Task Open()

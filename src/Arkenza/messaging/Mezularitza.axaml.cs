@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -13,7 +14,7 @@ namespace Arkenza.Messaging;
 /// (as the user or one of their departments, to agents, departments, groups or users) and a reply.
 /// Each sub-view and choice is a layer of the hub's Back stack, so the back arrow and Escape close the innermost.
 /// </summary>
-public sealed partial class Mezularitza : UserControl
+public sealed partial class Mezularitza : UserControl, IHubScreen
 {
     private enum Choice { Emisor, Tipo, Receptor }
 
@@ -72,6 +73,9 @@ public sealed partial class Mezularitza : UserControl
     public string Emisor => emisorSeleccionado;
     public string Kind => tipoReceptorS;
     public Task Loading { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Every opening by the hub (a home bubble, the side menu, a message push) starts from the list, reloaded.</summary>
+    public void Opened(Opening opening) => _ = Open();
 
     /// <summary>The hub's opening (and a message push): the lists from the top, both boxes reloaded.</summary>
     public Task Open()
