@@ -44,6 +44,14 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
 public static class Screens
 {
+    /// <summary>The unified-mode agent pop-up as a screen asks for it: the codes let through, or null when dismissed.</summary>
+    private static Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async codes =>
+    {
+        await hub.LoadFilter(codes);
+        await hub.ShowFilter();
+        return hub.Filter.Codes;
+    };
+
     /// <summary>The survey list, which the surveys' gate opens once the phone check has passed.</summary>
     public const string SurveyList = "bListaEncuestas";
 
@@ -83,6 +91,12 @@ public static class Screens
                     await gate.Check();
                     return false;
                 },
+            },
+            new(SurveyList, "surveys", GuestRule.Prompt, "burbujaEncuestas",
+                ctx => new Surveys.Inkestak(new Surveys.SurveysApi(ctx.Services.Backend, ctx.User, ctx.Services.Device.Id), ctx.User, ctx.Hub,
+                    AgentSources.For(ctx.User, AgentFeature.Surveys), ctx.Services.Time, PickAgents(ctx.Hub)))
+            {
+                Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
             },
         ];
     }
