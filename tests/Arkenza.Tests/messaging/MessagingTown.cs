@@ -15,34 +15,21 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Messaging;
 
-/// <summary>A hub that records notices, links and waits, and answers confirmations as the test says.</summary>
-public sealed class TestHub(Texts texts) : IHub
+/// <summary>The shared test hub, answering confirmations as the test says and counting the waits in progress.</summary>
+public sealed class MessagingHub(Texts texts) : TestHub(texts, new OverlayHost())
 {
-    public BackStack Back { get; } = new();
-    public Texts Texts => texts;
-    public List<string> Notices { get; } = [];
-    public List<string> Links { get; } = [];
     public Queue<bool> Answers { get; } = new();
-    public int Waits { get; private set; }
-    public int HomeCount { get; private set; }
 
-    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
+    public int Waits { get; private set; }
+
+    public override async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
     {
         Waits++;
-        try { return await work; }
+        try { return await base.WhileWaiting(work, small); }
         finally { Waits--; }
     }
 
-    public void Notice(string text) => Notices.Add(text);
-    public Task<bool> Confirm(string text) => Task.FromResult(Answers.Count > 0 && Answers.Dequeue());
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult<int?>(0);
-    public bool OpenLink(string address)
-    {
-        Links.Add(address);
-        return true;
-    }
-    public void OnClick(string buttonName, string argument = "") { }
-    public void GoHome() => HomeCount++;
+    public override Task<bool> Confirm(string text) => Task.FromResult(Answers.Count > 0 && Answers.Dequeue());
 }
 
 /// <summary>Pictures the "device" offers to the pickers, in order; null when the user cancels.</summary>
@@ -76,7 +63,7 @@ public sealed class MessagingTown : IAsyncDisposable
 
     public Town Town { get; }
     public string Folder { get; }
-    public TestHub Hub { get; private set; } = null!;
+    public MessagingHub Hub { get; private set; } = null!;
     public UserData User { get; private set; } = null!;
     public MessagingContext Ctx { get; private set; } = null!;
     public IncidentsContext Incidents { get; private set; } = null!;
@@ -118,7 +105,7 @@ public sealed class MessagingTown : IAsyncDisposable
         var texts = Texts.FromAssembly(typeof(App).Assembly);
         texts.Apply(idioma);
         if (Avalonia.Application.Current is App app && Dispatcher.UIThread.CheckAccess()) app.Bind(texts);
-        Hub = new TestHub(texts);
+        Hub = new MessagingHub(texts);
         var backend = new Backend(new HttpClient(), NullLogger<Backend>.Instance);
         Ctx = new MessagingContext(Hub, new MessagingApi(backend, User), new IncidentsApi(backend, User, new PhotoUpload(backend)), User, TimeProvider.System);
         Func<MapInput>? pick = null;
