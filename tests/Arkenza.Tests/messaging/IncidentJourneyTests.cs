@@ -53,12 +53,10 @@ public sealed class IncidentJourneyTests
     {
         await using var t = await Start("ane", idioma);
         var (screen, window) = await Open(t, idioma);
-        Screenshot(window, idioma, "incidents");
         Tap(window, screen.Find<Button>("bBerria"));
         Assert.True(screen.FormShown);
         Type(screen, "Banco roto", "El banco del parque\nestá roto.");
         await ChooseDepartment(screen, window, 3);
-        Screenshot(window, idioma, "incident-form");
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown && List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Banco roto"));
 
@@ -118,11 +116,9 @@ public sealed class IncidentJourneyTests
         window.MouseDown(at, Avalonia.Input.MouseButton.Left);
         window.MouseUp(at, Avalonia.Input.MouseButton.Left);
         await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
-        Screenshot(window, "2", "incident-map");
         Tap(window, screen.Find<Button>("bAceptarMapa"));
         Assert.False(screen.MapShown);
         Assert.True(screen.Draft.seleccionmapa);
-        Screenshot(window, "2", "incident-form-photos");
 
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown, 20);
@@ -148,12 +144,10 @@ public sealed class IncidentJourneyTests
         var row = Row(screen, "Baldosa suelta");
         Tap(window, ById<Button>(screen, row.RowName));
         await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 2 && screen.DetailPhotos.All(p => p.Picture is not null));
-        Screenshot(window, "1", "incident");
         Assert.Equal(2, PhotoDownloads(t).Count());
 
         Tap(window, ById<Button>(screen, "Argazkia-2"));
         await Until(() => screen.ViewerShown && screen.Find<Image>("fotoGrande").Source is not null);
-        Screenshot(window, "1", "incident-photo");
         t.Hub.Back.Pop();
         Assert.False(screen.ViewerShown);
         Assert.True(screen.DetailShown);
@@ -178,7 +172,6 @@ public sealed class IncidentJourneyTests
         Assert.True(screen.Find<TextBlock>("markGaia").IsVisible);
         Assert.True(screen.Find<TextBlock>("markMezua").IsVisible);
         Assert.True(screen.Find<TextBlock>("markSaila").IsVisible);
-        Screenshot(window, "1", "incident-form-incomplete");
         Assert.Empty(t.Calls("InsertarIncidencia"));
 
         Type(screen, "Fuga de agua", "Sale agua de la acera.");
@@ -266,5 +259,93 @@ public sealed class IncidentJourneyTests
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown);
         Assert.Equal("Se ha creado la incidencia pero ha habido un error en el envío del email", t.Hub.Notices.Last());
+    }
+
+    private static async Task PickPoint(MessagingTown t, Incidencias screen, Window window, double x, double y)
+    {
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown && t.Maps!.Map.Control.Bounds.Width > 0);
+        await Task.Delay(700); // two taps close together are the map's double tap, which zooms and picks nothing
+        var at = t.Maps!.Map.Control.TranslatePoint(new Point(x, y), window)!.Value;
+        window.MouseMove(at);
+        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
+        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
+        await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
+    }
+
+    [AvaloniaFact]
+    public async Task A_removed_point_leaves_the_report_at_the_default_point_and_a_turned_photo_travels_upright()
+    {
+        await using var t = await Start("ane", "1", withMap: true);
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Señal girada", "La señal de la esquina está girada.");
+        await ChooseDepartment(screen, window, 0);
+        await PickPoint(t, screen, window, 120, 200);
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
+        Tap(window, screen.Find<Button>("bEliminar"));
+        Assert.False(screen.Find<StackPanel>("panelPunto").IsVisible);
+        // Leaving the map without accepting keeps what the row shows: no point.
+        await PickPoint(t, screen, window, 220, 260);
+        Tap(window, screen.Find<Button>("bSalirMapa"));
+        Assert.False(screen.MapShown);
+        Assert.False(screen.Draft.seleccionmapa);
+
+        using var turned = new SkiaSharp.SKBitmap(40, 20);
+        using (var canvas = new SkiaSharp.SKCanvas(turned)) canvas.Clear(SkiaSharp.SKColors.Orange);
+        using var encoded = turned.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 95);
+        var path = Path.Combine(t.Folder, "device", "girada.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Arkenza.Tests.Wire.PicturesAndUploadsTests.WithOrientation(encoded.ToArray(), 6));
+        t.Pickers.Images.Enqueue(path);
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Contains("&situacion=1&latitud=43.2903&longitud=-2.2597&fecha=", insert.RawQuery, StringComparison.Ordinal);
+        var stored = t.Town.Files.Read(t.Site, IncidentsFeature.Folder + t.Calls("UpdateFotosIncidencia").Single()["adjunto1"])!;
+        using var upright = SkiaSharp.SKBitmap.Decode(stored);
+        Assert.Equal((20, 40), (upright.Width, upright.Height));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Every_view_in_both_languages(string idioma)
+    {
+        await using var t = await Start("ane", idioma, withMap: true);
+        var (screen, window) = await Open(t, idioma);
+        Screenshot(window, idioma, "incidents");
+        Tap(window, ById<Button>(screen, Row(screen, "Coches en la acera / Autoak espaloian").RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 5 && screen.DetailPhotos.All(p => p.Picture is not null));
+        Screenshot(window, idioma, "incident");
+        Tap(window, ById<Button>(screen, "Argazkia-1"));
+        await Until(() => screen.Find<Image>("fotoGrande").Source is not null);
+        Screenshot(window, idioma, "incident-photo");
+        t.Hub.Back.Pop();
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Screenshot(window, idioma, "incident-form-incomplete");
+        Type(screen, idioma == "1" ? "Farola apagada" : "Farola itzalita", idioma == "1" ? "La farola de la plaza no se enciende." : "Plazako farola ez da pizten.");
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is not null);
+        Screenshot(window, idioma, "incident-departments");
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        for (var i = 0; i < 3; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"farola{i}.jpg", 480 + (i * 120), 360));
+            Tap(window, screen.Find<Button>("bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        await PickPoint(t, screen, window, 200, 300);
+        Screenshot(window, idioma, "incident-map");
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
+        screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
+        Screenshot(window, idioma, "incident-form");
     }
 }

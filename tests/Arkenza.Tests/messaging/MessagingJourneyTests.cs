@@ -32,7 +32,6 @@ public sealed class MessagingJourneyTests
     {
         await using var t = await Start("ane", idioma);
         var (screen, window) = await Open(t, idioma);
-        Screenshot(window, idioma, "inbox");
         var row = Row(screen, "listaRecibidos", "Obras en la calle Nagusia");
         Assert.Equal(MaterialIconKind.Email, row.Icon);
 
@@ -47,6 +46,15 @@ public sealed class MessagingJourneyTests
         Assert.Contains("https://arkenza.eus/obras", body.LinkAddresses);
         Tap(window, ById<Button>(screen, "bAdjunto-plano¬obras.jpg"));
         Assert.Equal(t.Site.FilesPath + "idcontent/1/mensajes/plano-obras.jpg", t.Hub.Links.Single());
+
+        // A sent message shows no attachment of the one read before.
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bEnviados"));
+        Tap(window, ById<Button>(screen, ((MessageRowModel)screen.Find<PagedList>("listaEnviados").Items[0]).RowName));
+        Assert.True(screen.MessageShown);
+        Assert.Equal(0, screen.Find<ItemsControl>("ContainerAdjuntos").ItemCount);
+        Assert.False(screen.Find<Button>("bResponder").IsVisible);
+        Screenshot(window, idioma, "message-sent");
 
         // Back to the list, reloaded: still read.
         t.Hub.Back.Pop();
@@ -66,7 +74,6 @@ public sealed class MessagingJourneyTests
         var inbox = screen.Find<PagedList>("listaRecibidos");
         Assert.Equal(ListLook.Failed, inbox.Look);
         Assert.Equal(ListLook.Items, screen.Find<PagedList>("listaEnviados").Look);
-        Screenshot(window, "2", "inbox-failed");
         t.Town.Faults.ClearAll();
         Tap(window, inbox.Find<Button>("bReintentar"));
         await Until(() => inbox.Look == ListLook.Items);
@@ -86,12 +93,10 @@ public sealed class MessagingJourneyTests
 
         Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
         await Until(() => screen.ChoiceShown);
-        Screenshot(window, "1", "compose-kinds");
         Tap(window, ById<Button>(screen, "bReceptor-2"));
         await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
         Tap(window, ById<Button>(screen, "bReceptor-0"));
         Tap(window, ById<Button>(screen, "bReceptor-2"));
-        Screenshot(window, "1", "compose-recipients");
         Tap(window, screen.Find<Button>("bVolver"));
         Assert.Equal(["1", "3"], screen.Receptores);
         Assert.Equal("Urbanismo, Servicios sociales", screen.Find<TextBlock>("txtReceptores").Text);
@@ -102,7 +107,6 @@ public sealed class MessagingJourneyTests
 
         screen.Find<TextBox>("inputAsunto").Text = "Ruido en la plaza";
         screen.Find<TextBox>("inputMensaje").Text = "Hola,\npor favor revisad el ruido.";
-        Screenshot(window, "1", "compose");
         t.Town.Faults.Set("InsertarMensaje", Fault.Deny);
         Tap(window, screen.Find<Button>("bEnviar"));
         await Until(() => t.Hub.Notices.Last() == "No se ha podido enviar el mensaje. Inténtalo de nuevo.");
@@ -172,7 +176,6 @@ public sealed class MessagingJourneyTests
         Assert.Equal("Jon Zubiri", screen.Find<TextBlock>("txtResponderA").Text); // the sender, not the user
         Assert.Equal("ER: ¿Vienes a la regata?", screen.Find<TextBox>("inputAsuntoResponder").Text);
         screen.Find<TextBox>("inputMensajeResponder").Text = "Bai, noski!";
-        Screenshot(window, "2", "reply");
 
         // Back (the arrow or Escape) leaves the reply and empties it: the next reply starts blank.
         t.Hub.Back.Pop();
@@ -239,6 +242,47 @@ public sealed class MessagingJourneyTests
         Tap(window, ById<Button>(screen, mine.DeleteName));
         await Until(() => t.Calls("EliminarMensajeByCod").Count == 2 && sent.Items.Count == before.Item2 - 1);
         Assert.Equal(mine.Item.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Calls("EliminarMensajeByCod")[1]["codigo"]);
-        Screenshot(window, "1", "sent");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Every_view_in_both_languages(string idioma)
+    {
+        await using var t = await Start("maite", idioma);
+        var (screen, window) = await Open(t, idioma);
+        Screenshot(window, idioma, "inbox");
+        Tap(window, screen.Find<Button>("bEnviados"));
+        await Until(() => screen.Find<PagedList>("listaEnviados").Look == ListLook.Items);
+        Screenshot(window, idioma, "sent");
+        Tap(window, screen.Find<Button>("bRecibidos"));
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "Farola itzalita plazan").RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Tap(window, screen.Find<Button>("bResponder"));
+        screen.Find<TextBox>("inputMensajeResponder").Text = idioma == "1" ? "Gracias por avisar." : "Eskerrik asko abisatzeagatik.";
+        Screenshot(window, idioma, "reply");
+        t.Hub.Back.Pop();
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.True(screen.Find<Button>("bPopUpEmisor").IsVisible); // staff choose as whom they write
+        Tap(window, screen.Find<Button>("bPopUpEmisor"));
+        Screenshot(window, idioma, "compose-sender");
+        Tap(window, ById<Button>(screen, "bEmisor+1"));
+        Assert.Equal("3", screen.Emisor);
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => TryById<Button>(screen, "bReceptor-4") is not null);
+        Screenshot(window, idioma, "compose-kinds");
+        Tap(window, ById<Button>(screen, "bReceptor-4"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-1") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-1"));
+        Screenshot(window, idioma, "compose-recipients");
+        t.Hub.Back.Pop();
+        screen.Find<TextBox>("inputAsunto").Text = idioma == "1" ? "Ayudas para el alquiler" : "Alokairurako laguntzak";
+        screen.Find<TextBox>("inputMensaje").Text = idioma == "1" ? "Buenos días:\nya está abierta la convocatoria." : "Egun on:\ndeialdia zabalik dago.";
+        Screenshot(window, idioma, "compose");
+        t.Town.Faults.Set("GetMensajesUsuarioIdioma_Recibidos", Fault.Garbage);
+        t.Hub.Back.Pop();
+        await screen.LoadRecibidos();
+        Screenshot(window, idioma, "inbox-failed");
     }
 }
