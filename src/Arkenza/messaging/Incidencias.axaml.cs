@@ -58,8 +58,8 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             ShowPoint();
         };
         bEnviarIncidencia.Click += (_, _) => _ = EnviarIncidencia();
-        Gaia.TextChanged += (_, _) => Typed(() => draft.asunto = Gaia.Text ?? "", markGaia);
-        MezuaPanela.TextChanged += (_, _) => Typed(() => draft.mensaje = MezuaPanela.Text ?? "", markMezua);
+        Gaia.TextChanged += (_, _) => Typed(() => draft.asunto = Gaia.Text ?? "", Gaia, markGaia);
+        MezuaPanela.TextChanged += (_, _) => Typed(() => draft.mensaje = MezuaPanela.Text ?? "", MezuaPanela, markMezua);
     }
 
     public bool DetailShown => verIncidencia.IsVisible;
@@ -238,11 +238,13 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         Gaia.Focus();
     }
 
-    private void Typed(Action keep, Control mark)
+    // Every keystroke is kept, so that nothing typed in the street is lost; typing clears the field's mark.
+    private void Typed(Action keep, TextBox field, Control mark)
     {
         if (filling || formLayer is null) return;
         keep();
         mark.IsVisible = false;
+        field.Classes.Set("invalid", false);
         KeepDraft();
     }
 

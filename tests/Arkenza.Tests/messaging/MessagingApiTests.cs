@@ -154,4 +154,16 @@ public sealed class MessagingApiTests
         t.Town.Faults.ClearAll();
         Assert.Equal(Failure.Refused, (await t.Ctx.Api.Insertar(message with { codemisordepartamento = "1" }, Cancel)).Failure);
     }
+
+    [Fact]
+    public async Task The_event_sign_up_writes_as_kind_one_to_user_codes_and_the_user_gets_it()
+    {
+        await using var t = await MessagingTown.Start("jon", "1");
+        // As the agenda's sign-up does: kind 1 with the organiser's user code.
+        var signUp = new OutgoingMessage("Inscripción: Regata de San Juan", "Jon Zubiri se ha inscrito.\n", MessagingSeed.Ane, "-1", "-1", "1");
+        Assert.True((await t.Ctx.Api.Insertar(signUp, Cancel)).Succeeded);
+        t.SignIn("ane");
+        var inbox = (await t.Ctx.Api.Recibidos(Cancel)).Value;
+        Assert.Equal("Jon Zubiri", inbox.d.Single(m => m.asunto == "Inscripción: Regata de San Juan").nomemisor);
+    }
 }
