@@ -13,6 +13,9 @@ public sealed class MessagingFeature : ITownFeature
     /// <summary>Below the file host's "idcontent/".</summary>
     public const string Folder = "1/mensajes/";
 
+    /// <summary>The town's own mailbox, the sender of the agenda's sign-up messages.</summary>
+    public const string TownMailbox = "1";
+
     private Town town = null!;
 
     public static MessagingData Data(Town town, Site site) =>
@@ -46,18 +49,19 @@ public sealed class MessagingFeature : ITownFeature
             .Where(r => r.Owner == me.Id && r.Received == received && !r.Deleted)
             .Select(r => (Row: r, Message: data.Messages.First(m => m.Code == r.Message)))
             .OrderByDescending(p => p.Message.At)
-            .Select(p => Row(p.Row, p.Message, me, spanish, data))
+            .Select(p => Row(p.Row, p.Message, me, spanish, data, call.Site))
             .ToList());
         return Answer.Json(Envelope.List(rows));
     }
 
-    private object Row(BoxRow row, StoredMessage m, Person me, bool spanish, MessagingData data)
+    private object Row(BoxRow row, StoredMessage m, Person me, bool spanish, MessagingData data, Site site)
     {
         // A sent copy names the people it reached; one sent to a single department or group names that instead.
         var toNames = row.Received || row.ToNames.Length > 0 || (m.Kind is "2" or "3" && m.ToDepartment > 0)
             ? row.ToNames
             : string.Join(", ", data.Rows.Where(r => r.Message == m.Code && r.Received).Select(r => town.People.ById(r.Owner)?.Name).OfType<string>());
         var sender = town.People.ById(m.From);
+        var senderName = sender?.Name ?? (m.From == TownMailbox ? (spanish ? "Ayuntamiento de " + site.Name : site.Name + " Udala") : "");
         var fromDept = MessagingSeed.Departments.FirstOrDefault(d => d.Code == m.FromDepartment);
         var toDept = m.Kind == "2" ? MessagingSeed.Departments.FirstOrDefault(d => d.Code == m.ToDepartment) : null;
         var toGroup = m.Kind == "3" ? MessagingSeed.Groups.FirstOrDefault(g => g.Code == m.ToDepartment) : null;
@@ -71,9 +75,9 @@ public sealed class MessagingFeature : ITownFeature
             mensaje = m.Body,
             leido = row.Read,
             fecha = Envelope.Date(m.At),
-            nombre = sender?.Name ?? "",
+            nombre = senderName,
             email = sender?.Email ?? "",
-            nomemisor = sender?.Name ?? "",
+            nomemisor = senderName,
             nomreceptor = row.Received ? me.Name : toNames,
             departamentode = fromDept?.Name(spanish) ?? "",
             departamentopara = toDept?.Name(spanish) ?? toGroup?.Name(spanish) ?? "",
@@ -158,7 +162,10 @@ public sealed class MessagingFeature : ITownFeature
 
     private Answer Insert(Call call)
     {
-        if (town.Caller(call) is not { Guest: false } me || call["codemisor"] != me.Id) return Answer.Forbidden;
+        if (town.Caller(call) is not { Guest: false } me) return Answer.Forbidden;
+        // A user writes as themselves; the agenda's sign-up writes from the town's mailbox to its organisers.
+        var sender = call["codemisor"];
+        if (sender != me.Id && sender != TownMailbox) return Answer.Json(Envelope.D("-1"));
         var subject = call["asunto"];
         if (subject.Length == 0 || !call.Has("mensaje")) return Answer.Json(Envelope.D("-1"));
         if (!int.TryParse(call["codemisordepartamento"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var asDept)) return Answer.Json(Envelope.D("-1"));
@@ -167,7 +174,7 @@ public sealed class MessagingFeature : ITownFeature
         var people = Codes(call["codreceptor"]);
         var units = Codes(call["codreceptordepartamento"]);
         // A reply carries no kind: it goes to a department when it names one, else to a person. The event
-        // sign-up sends kind 1 with user codes, which reach those users.
+        // sign-up sends kind 1 with users' codes rather than their ids; both reach them, and an unknown one refuses all.
         var kind = call.Has("tipoReceptor") ? call["tipoReceptor"] : units.Count > 0 ? "2" : "4";
         var to = new List<Person>();
         var toUnit = 0;
@@ -186,8 +193,11 @@ public sealed class MessagingFeature : ITownFeature
         }
         else
         {
-            foreach (var id in people)
-                if (town.People.ById(id) is { Guest: false } p) to.Add(p);
+            foreach (var who in people)
+            {
+                if ((town.People.ById(who) ?? town.People.Accounts.FirstOrDefault(p => p.Code == who)) is not { Guest: false } p) return Answer.Json(Envelope.D("-1"));
+                to.Add(p);
+            }
         }
         to = [.. to.Where(p => p.Id != me.Id || kind is "2").DistinctBy(p => p.Id)];
         if (to.Count == 0 && units.Count == 0) return Answer.Json(Envelope.D("-1"));
@@ -198,7 +208,8 @@ public sealed class MessagingFeature : ITownFeature
             var m = new StoredMessage
             {
                 Code = data.NextMessage++,
-                From = me.Id,
+                From = sender,
+                Recipients = people,
                 FromDepartment = Math.Max(asDept, 0),
                 ToDepartment = units.Count == 1 ? toUnit : 0,
                 Kind = kind,
@@ -211,7 +222,7 @@ public sealed class MessagingFeature : ITownFeature
                 ? string.Join(", ", units.Select(u => int.TryParse(u, CultureInfo.InvariantCulture, out var n)
                     ? (MessagingSeed.Departments.FirstOrDefault(d => d.Code == n)?.Es ?? MessagingSeed.Groups.FirstOrDefault(g => g.Code == n)?.Es) : null).OfType<string>())
                 : string.Join(", ", to.Select(p => p.Name));
-            data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = m.Code, Owner = me.Id, Received = false, Read = true, ToNames = kind is "2" or "3" && units.Count == 1 ? "" : names });
+            data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = m.Code, Owner = sender, Received = false, Read = true, ToNames = kind is "2" or "3" && units.Count == 1 ? "" : names });
             foreach (var p in to)
                 data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = m.Code, Owner = p.Id, Received = true });
             return m.Code;

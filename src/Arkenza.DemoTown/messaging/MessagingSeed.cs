@@ -22,6 +22,8 @@ public sealed class StoredMessage
     /// <summary>The department or group it was addressed to; 0 when it went to people.</summary>
     public int ToDepartment;
     public string Kind = "4";
+    /// <summary>The people's codes as the sender wrote them (ids or user codes).</summary>
+    public List<string> Recipients = [];
     public string Subject = "";
     public string Body = "";
     public DateTimeOffset At;
