@@ -13,5 +13,7 @@ public static class Features
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
         new Notices.NoticesTown(),
+        new Messaging.MessagingFeature(),
+        new Messaging.IncidentsFeature(),
     ];
 }
