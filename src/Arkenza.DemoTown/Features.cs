@@ -5,5 +5,6 @@ public static class Features
 {
     public static IReadOnlyList<ITownFeature> All() =>
     [
+        new Bookings.BookingsTown(),
     ];
 }
