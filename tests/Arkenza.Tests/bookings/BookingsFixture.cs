@@ -1,0 +1,83 @@
+using Arkenza.Bookings;
+using Arkenza.DemoTown;
+using Arkenza.Session;
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Arkenza.Tests.Bookings;
+
+/// <summary>The demo town with a session record for one of its people, as a login leaves it.</summary>
+public sealed class BookingsFixture : IAsyncDisposable
+{
+    private readonly HttpClient http = new();
+
+    private BookingsFixture(Town town) => Town = town;
+
+    public Town Town { get; }
+
+    public Backend Backend => field ??= new Backend(http, NullLogger<Backend>.Instance);
+
+    public static async Task<BookingsFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()));
+
+    public UserData User(string login, string idioma = "1", Action<ItemBotones>? switches = null)
+    {
+        var site = Town.Home;
+        var person = Town.People.ByLogin(login) ?? throw new ArgumentException(login);
+        var botones = new ItemBotones { reservas = true, apertura = 0, ndiascalendario = 60, nreservasmes = 10, mostrarusuarioreserva = true, permisoreserva = true };
+        switches?.Invoke(botones);
+        return new UserData
+        {
+            id = person.Id,
+            codigo = person.Code,
+            nombre = person.Name,
+            email = person.Email,
+            telefono = person.Phone,
+            idioma = idioma,
+            oAuthToken = Town.People.Issue(person, site),
+            mainPath = site.MainPath,
+            mainPathImagenes = site.FilesPath,
+            permisos = new ItemPermisos { admin = person.Admin, trabajador = person.Worker, agente = person.Agent },
+            listPrincipalData = new BotonesData { d = [botones] },
+        };
+    }
+
+    public BookingsApi Api(UserData user) => new(Backend, user);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Town.DisposeAsync();
+        http.Dispose();
+    }
+}
+
+/// <summary>The hub as a screen sees it, for hosting one screen alone.</summary>
+public sealed class TestHub(Texts texts) : IHub
+{
+    public BackStack Back { get; } = new();
+
+    public Texts Texts => texts;
+
+    public int Waits { get; private set; }
+
+    public List<string> Notices { get; } = [];
+
+    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
+    {
+        Waits++;
+        try { return await work; }
+        finally { Waits--; }
+    }
+
+    public void Notice(string text) => Notices.Add(text);
+
+    public Task<bool> Confirm(string text) => Task.FromResult(true);
+
+    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult<int?>(null);
+
+    public bool OpenLink(string address) => true;
+
+    public void OnClick(string buttonName, string argument = "") { }
+
+    public void GoHome() { }
+}
