@@ -50,7 +50,13 @@ public static class BookingRules
 
     public static bool Flag(int isoWeekday, bool d1, bool d2, bool d3, bool d4, bool d5, bool d6, bool d7) => isoWeekday switch
     {
-        1 => d1, 2 => d2, 3 => d3, 4 => d4, 5 => d5, 6 => d6, _ => d7,
+        1 => d1,
+        2 => d2,
+        3 => d3,
+        4 => d4,
+        5 => d5,
+        6 => d6,
+        _ => d7,
     };
 
     /// <summary>Monday 1 … Sunday 7.</summary>
