@@ -5,6 +5,8 @@ public static class Features
 {
     public static IReadOnlyList<ITownFeature> All() =>
     [
+        new SessionTown(),
+        new Maps.MapsFeature(),
         new Bookings.BookingsTown(),
     ];
 }

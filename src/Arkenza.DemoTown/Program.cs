@@ -29,6 +29,14 @@ public static class Launch
         $"--guestUser {People.GuestLogin}",
         $"--guestPassword {People.GuestPassword}",
         $"--guestId {People.GuestId}",
+        $"--tilesStreet {town.Root}tiles/street/{{z}}/{{x}}/{{y}}.png",
+        $"--tilesSatellite {town.Root}tiles/satellite/{{z}}/{{x}}/{{y}}.jpg",
+        $"--mapLinks {town.Root}",
+        "--tilesStreetAttribution \"© Arkenza demo town\"",
+        "--tilesSatelliteAttribution \"© Arkenza demo town\"",
+        $"--weatherService {town.Root.TrimEnd('/')}",
+        $"--apiTiempoKey {Maps.Forecast.Key}",
+        $"--apiTiempoPueblo {Maps.Forecast.CityId}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -40,5 +48,13 @@ public static class Launch
         ["guestUser"] = People.GuestLogin,
         ["guestPassword"] = People.GuestPassword,
         ["guestId"] = People.GuestId,
+        ["tilesStreet"] = town.Root + "tiles/street/{z}/{x}/{y}.png",
+        ["tilesSatellite"] = town.Root + "tiles/satellite/{z}/{x}/{y}.jpg",
+        ["mapLinks"] = town.Root,
+        ["tilesStreetAttribution"] = "© Arkenza demo town",
+        ["tilesSatelliteAttribution"] = "© Arkenza demo town",
+        ["weatherService"] = town.Root.TrimEnd('/'),
+        ["apiTiempoKey"] = Maps.Forecast.Key,
+        ["apiTiempoPueblo"] = Maps.Forecast.CityId,
     };
 }

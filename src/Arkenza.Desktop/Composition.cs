@@ -63,6 +63,14 @@ public sealed class Composition : IDisposable
         settings.guestUser = demo["guestUser"];
         settings.guestPassword = demo["guestPassword"];
         settings.guestId = demo["guestId"];
+        settings.tilesStreet = demo["tilesStreet"];
+        settings.tilesSatellite = demo["tilesSatellite"];
+        settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
+        settings.tilesSatelliteAttribution = demo["tilesSatelliteAttribution"];
+        settings.mapLinks = demo["mapLinks"];
+        settings.weatherService = demo["weatherService"];
+        settings.apiTiempoKey = demo["apiTiempoKey"];
+        settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
     }
 
     /// <summary>

@@ -24,6 +24,20 @@ public sealed class AppSettings
     public string telefonoContacto { get; set; } = "";
     /// <summary>A fixed position for the device, "latitude,longitude"; empty means none is known.</summary>
     public string position { get; set; } = "";
+    /// <summary>Street map tiles, an address with {z}, {x} and {y}.</summary>
+    public string tilesStreet { get; set; } = "https://tile.openstreetmap.org/{z}/{x}/{y}.png";
+    /// <summary>Satellite imagery tiles, an address with {z}, {x} and {y}.</summary>
+    public string tilesSatellite { get; set; } = "https://server.arcgisonline.com/ArcGIS/rest/services/World_Imagery/MapServer/tile/{z}/{y}/{x}";
+    public string tilesStreetAttribution { get; set; } = "© OpenStreetMap contributors";
+    public string tilesSatelliteAttribution { get; set; } = "Imagery © Esri, Maxar, Earthstar Geographics";
+    /// <summary>The external map service that place and route links open, ending in /.</summary>
+    public string mapLinks { get; set; } = "https://www.google.com/";
+    /// <summary>Base address of the five-day forecast service.</summary>
+    public string weatherService { get; set; } = "https://api.openweathermap.org";
+    /// <summary>Base address of the older location-based weather service; empty turns that branch off.</summary>
+    public string weatherLegacyService { get; set; } = "";
+    /// <summary>The older weather service's default key.</summary>
+    public string weatherLegacyKey { get; set; } = "";
 
     /// <summary>Every setting with a line of help, for --help.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Described =
@@ -43,6 +57,14 @@ public sealed class AppSettings
         ("emailContacto", "the town hall's contact e-mail"),
         ("telefonoContacto", "the town hall's phone number"),
         ("position", "a fixed device position, latitude,longitude"),
+        ("tilesStreet", "street map tiles, https address with {z}, {x} and {y}"),
+        ("tilesSatellite", "satellite tiles, https address with {z}, {x} and {y}"),
+        ("tilesStreetAttribution", "credit line shown over the street tiles"),
+        ("tilesSatelliteAttribution", "credit line shown over the satellite tiles"),
+        ("mapLinks", "external map service that place links open, ending in /"),
+        ("weatherService", "base address of the five-day forecast service"),
+        ("weatherLegacyService", "base address of the older location-based weather service"),
+        ("weatherLegacyKey", "default key of the older weather service"),
     ];
 
     /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>
@@ -64,6 +86,12 @@ public sealed class AppSettings
             problems.Add("passwordSalt must be a whole number.");
         if (position.Length > 0 && Platform.PositionSetting.Parse(position) is null)
             problems.Add("position must be latitude,longitude.");
+        foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService) })
+            if (value.Length > 0 && !SecureOrLoopback(value.Replace("{", "", StringComparison.Ordinal).Replace("}", "", StringComparison.Ordinal)))
+                problems.Add($"{name} must be an https address (http only on loopback).");
         return problems;
     }
+
+    private static bool SecureOrLoopback(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
 }

@@ -9,11 +9,15 @@ public sealed class Person
     public string Id = "";
     public string Login = "";
     public string Password = "";
+    /// <summary>For accounts registered through the app, which only ever sends the hash; empty for seeded ones.</summary>
+    public string PasswordHash = "";
     public string Name = "";
     public string Language = "1";
     public string Code = "";
     public string Email = "";
     public string Phone = "";
+    /// <summary>National id or passport number, upper-case without dashes.</summary>
+    public string Document = "";
     public bool Census;
     public int Age;
     public bool Admin;

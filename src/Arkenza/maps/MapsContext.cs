@@ -1,0 +1,31 @@
+using Arkenza.Platform;
+using Arkenza.Session;
+using Arkenza.Ui;
+
+namespace Arkenza.Maps;
+
+/// <summary>What the maps screens share: the hub, the requests, the photo cache, the one map and the device.</summary>
+public sealed record MapsContext(IHub Hub, MapsApi Api, PlacePhotos Photos, MapSurface Map, IPreferences Preferences, IPosition Position, UserData User)
+{
+    /// <summary>Builds the maps share of the app from its services.</summary>
+    public static MapsContext Create(IHub hub, AppServices services)
+    {
+        var settings = MapsSettings.From(services.Settings);
+        var api = new MapsApi(services.Backend, services.User, settings);
+        return new MapsContext(hub, api, new PlacePhotos(api, services.Folders.Data), new MapSurface(settings, UserAgent, Path.Combine(services.Folders.Cache, "tiles")), services.Preferences, services.Position, services.User);
+    }
+
+    /// <summary>How the app names itself to tile servers.</summary>
+    public const string UserAgent = "Arkenza/1.0 (town app of Arkenza)";
+
+    public string Text(string name) => Hub.Texts[name];
+}
+
+/// <summary>How a places screen behaves: the five-type screen pages and searches; the one-category screens do neither.</summary>
+public sealed record PlacesOptions(bool Paged, bool Search, bool AtInQuery, bool BackReloads)
+{
+    public static readonly PlacesOptions Full = new(Paged: true, Search: true, AtInQuery: false, BackReloads: false);
+
+    /// <summary>One fixed category: every row at once, no search, "@" before the point in the map query.</summary>
+    public static readonly PlacesOptions Category = new(Paged: false, Search: false, AtInQuery: true, BackReloads: true);
+}

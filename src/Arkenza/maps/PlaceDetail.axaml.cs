@@ -1,0 +1,85 @@
+using Arkenza.Wire;
+using Avalonia.Automation;
+using Avalonia.Controls;
+
+namespace Arkenza.Maps;
+
+/// <summary>
+/// One place in full: photo, name, address, description and its web and map links. Texts and buttons are
+/// filled at once; the photo follows, and only the shown place's photo is kept.
+/// </summary>
+public sealed partial class PlaceDetail : UserControl
+{
+    private CancellationTokenSource? photo;
+
+    public PlaceDetail()
+    {
+        InitializeComponent();
+        RawImage.Click += (_, _) => { if (Place is not null) Pressed?.Invoke("RawImage", Place); };
+        bAbrirMapa.Click += (_, _) => { if (Place is not null) Pressed?.Invoke("bAbrirMapa", Place); };
+        bAbrirLink.Click += (_, _) => { if (Place is not null) Pressed?.Invoke("bAbrirLink", Place); };
+    }
+
+    /// <summary>The place shown, or null when the detail is reset.</summary>
+    public ItemSitio? Place { get; private set; }
+
+    /// <summary>The normalised web link of the place shown, "" when it has none.</summary>
+    public string Link { get; private set; } = "";
+
+    /// <summary>A button of the detail was pressed: its name and the place it belongs to.</summary>
+    public event Action<string, ItemSitio>? Pressed;
+
+    /// <summary>Where the description's links go (the hub's opener).</summary>
+    public Func<string, bool>? OpenLink
+    {
+        get => DescripcionSitio.OpenLink;
+        set => DescripcionSitio.OpenLink = value;
+    }
+
+    public void Show(ItemSitio place, PlacePhotos photos)
+    {
+        photo?.Cancel();
+        Place = place;
+        NombreSitio.Text = PlaceRules.DecodeDescription(place.nombre).Trim();
+        DireccionSitio.Text = PlaceRules.DecodeDescription(place.direccion).Trim();
+        // Line breaks are restored before the links are marked, so an address at a line's end keeps to itself.
+        DescripcionSitio.Markup = Links.TextMeshLink(PlaceRules.DecodeDescription(place.descripcion).Trim());
+        Link = place.link.Trim().Length > 0 ? PlaceRules.NormaliseLink(place.link.Trim()) : "";
+        bAbrirLink.IsVisible = Link.Length > 0;
+        AutomationProperties.SetAutomationId(bAbrirLink, "bAbrirLink-" + Link);
+        var positioned = PlaceRules.TryPoint(place, out _, out _);
+        bAbrirMapa.IsVisible = positioned;
+        AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
+        RawImage.IsEnabled = positioned;
+        ImagenSitio.Source = null;
+        PhotoFrame.IsVisible = place.foto.Length > 0;
+        DetailScroll.Offset = default;
+        var mine = photo = new CancellationTokenSource();
+        _ = LoadPhoto(place, photos, mine.Token);
+    }
+
+    public void Reset()
+    {
+        photo?.Cancel();
+        Place = null;
+        NombreSitio.Text = "";
+        DireccionSitio.Text = "";
+        DescripcionSitio.Markup = "";
+        ImagenSitio.Source = null;
+    }
+
+    private async Task LoadPhoto(ItemSitio place, PlacePhotos photos, CancellationToken cancel)
+    {
+        try
+        {
+            var (picture, _) = await photos.Load(place.foto, cancel);
+            // A slow photo of a place no longer shown is dropped.
+            if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
+            ImagenSitio.Source = picture;
+            PhotoFrame.IsVisible = true;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using System.Collections.ObjectModel;
+using System.Text;
+using Arkenza.Wire;
+using Avalonia.Controls;
+using Material.Icons;
+
+namespace Arkenza.Maps;
+
+/// <summary>
+/// The town's routes: every route at once, a route's detail with its links, and its track on the map when it
+/// has one that can be drawn.
+/// </summary>
+public sealed partial class Recorridos : UserControl
+{
+    private readonly MapsContext ctx;
+    private readonly ObservableCollection<PlaceRowModel> rows = [];
+    private CancellationTokenSource? load, track;
+    private IDisposable? detailLayer, mapLayer;
+
+    public Recorridos()
+    {
+        InitializeComponent();
+        ctx = null!;
+    }
+
+    public Recorridos(MapsContext ctx) : this()
+    {
+        this.ctx = ctx;
+        containerSitios.ItemsSource = rows;
+        bAtras.Click += (_, _) => Back();
+        bReintentar.Click += (_, _) => _ = Open();
+        bMapaRecorrido.Click += (_, _) => OpenMap();
+        bSalirMapa.Click += (_, _) => ctx.Hub.Back.Pop();
+        AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));
+        Detail.OpenLink = ctx.Hub.OpenLink;
+        Detail.Pressed += (name, route) =>
+        {
+            if (name == "bAbrirLink" && Detail.Link.Length > 0) ctx.Hub.OpenLink(Detail.Link);
+        };
+    }
+
+    public IReadOnlyList<PlaceRowModel> Rows => rows;
+
+    public bool DetailShown => recorridodet.IsVisible;
+
+    public bool MapShown => PopUpMapa.IsVisible;
+
+    /// <summary>The route whose detail is open, and its track once it is ready to draw.</summary>
+    public ItemSitio? Route { get; private set; }
+
+    public Track? RouteTrack { get; private set; }
+
+    public bool MapButtonShown => bMapaRecorrido.IsVisible;
+
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The track load of the open route, for whoever waits for it.</summary>
+    public Task TrackLoading { get; private set; } = Task.CompletedTask;
+
+    public Task Open()
+    {
+        load?.Cancel();
+        var mine = load = new CancellationTokenSource();
+        CloseMap();
+        CloseRoute();
+        rows.Clear();
+        Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
+        return Loading = Load(mine.Token);
+    }
+
+    public void Back()
+    {
+        if (mapLayer is not null || detailLayer is not null) ctx.Hub.Back.Pop();
+        else ctx.Hub.GoHome();
+    }
+
+    public void OpenRoute(ItemSitio route)
+    {
+        track?.Cancel();
+        Route = route;
+        RouteTrack = null;
+        bMapaRecorrido.IsVisible = false;
+        Detail.Show(route, ctx.Photos);
+        recorridodet.IsVisible = true;
+        detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
+        if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
+        {
+            var mine = track = new CancellationTokenSource();
+            TrackLoading = LoadTrack(route, mine.Token);
+        }
+    }
+
+    private void CloseRoute()
+    {
+        detailLayer?.Dispose();
+        detailLayer = null;
+        track?.Cancel();
+        Route = null;
+        RouteTrack = null;
+        recorridodet.IsVisible = false;
+        Detail.Reset();
+    }
+
+    private void OpenMap()
+    {
+        if (RouteTrack is null) return;
+        PopUpMapa.IsVisible = true;
+        RouteMap.Show(ctx.Map);
+        ctx.Map.MapType = MapSurface.Satellite;
+        ctx.Map.ShowTrack(RouteTrack);
+        mapLayer ??= ctx.Hub.Back.Push("maps-route-map", () => { mapLayer = null; CloseMap(); });
+    }
+
+    private void CloseMap()
+    {
+        mapLayer?.Dispose();
+        mapLayer = null;
+        if (!PopUpMapa.IsVisible) return;
+        PopUpMapa.IsVisible = false;
+        ctx.Map.ClearTrack();
+        RouteMap.Release();
+    }
+
+    private async Task Load(CancellationToken cancel)
+    {
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(PlaceRules.Routes, cancel));
+        if (cancel.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (answer.Failed)
+        {
+            Status("lblErrorRecorridos", MaterialIconKind.CloudOffOutline, retry: true);
+            ctx.Hub.Notice(ctx.Text("lblErrorRecorridos"));
+            return;
+        }
+        var added = answer.Value.d.Select(r => new PlaceRowModel(r)).ToList();
+        foreach (var row in added) rows.Add(row);
+        if (rows.Count == 0) Status("lblSinRecorridos", MaterialIconKind.Hiking, retry: false);
+        else StatusPanel.IsVisible = false;
+        foreach (var row in added)
+        {
+            try
+            {
+                var (picture, _) = await ctx.Photos.Load(row.Place.foto, cancel);
+                if (cancel.IsCancellationRequested) return;
+                row.Picture = picture;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Downloads, repairs and reads the open route's track; only the route still open may use it.</summary>
+    private async Task LoadTrack(ItemSitio route, CancellationToken cancel)
+    {
+        var file = await ctx.Api.File(route.nombrearchivogpx, cancel);
+        if (cancel.IsCancellationRequested || !ReferenceEquals(Route, route) || file.Failed) return;
+        var parsed = await Task.Run(() => Gpx.Read(Gpx.Repair(Encoding.UTF8.GetString(file.Value))), cancel);
+        if (cancel.IsCancellationRequested || !ReferenceEquals(Route, route)) return;
+        if (parsed is null || !parsed.Points.Any()) return;
+        RouteTrack = parsed;
+        bMapaRecorrido.IsVisible = true;
+    }
+
+    private void Status(string text, MaterialIconKind icon, bool retry)
+    {
+        StatusText.Bind(TextBlock.TextProperty, StatusText.GetResourceObservable(text));
+        StatusIcon.Kind = icon;
+        bReintentar.IsVisible = retry;
+        StatusPanel.IsVisible = true;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Collections.ObjectModel;
+using System.Globalization;
+using Arkenza.Wire;
+using Avalonia.Controls;
+using Material.Icons;
+
+namespace Arkenza.Maps;
+
+/// <summary>
+/// The places of one type: a list sixteen at a time with a search, a map with one marker per place and a card
+/// over the tapped one, and the detail of a place, which returns to the view it came from.
+/// </summary>
+public sealed partial class Sitios : UserControl
+{
+    private static readonly string[] Titles = ["lblSitios", "lblSitios", "lblalojamientos", "lblhosteleria", "lblcomercios", "lblasociaciones"];
+
+    private readonly MapsContext ctx;
+    private readonly PlacesOptions options;
+    private readonly ObservableCollection<PlaceRowModel> rows = [];
+    private CancellationTokenSource? load;
+    private CancellationTokenSource? pictures;
+    private IReadOnlyList<ItemSitio> places = [];
+    private IReadOnlyList<ItemSitio>? onMap;
+    private int pages = 1;
+    private double townLat, townLon;
+    private IDisposable? mapLayer, detailLayer;
+    private PlaceCard? card;
+    private bool detailFromMap;
+
+    public Sitios()
+    {
+        InitializeComponent();
+        ctx = null!;
+        options = PlacesOptions.Full;
+    }
+
+    public Sitios(MapsContext ctx, PlacesOptions options) : this()
+    {
+        this.ctx = ctx;
+        this.options = options;
+        containerSitios.ItemsSource = rows;
+        barraBilatu.IsVisible = options.Search;
+        bilatu.TextChanged += (_, _) => Refill(resetPages: true);
+        bAtras.Click += (_, _) => Back();
+        bListaSitios.Click += (_, _) => OnClick("bListaSitios");
+        bMapaSitios.Click += (_, _) => OnClick("bMapaSitios");
+        bReintentar.Click += (_, _) => _ = Open(sitioMota);
+        scrollRectLista.ScrollChanged += (_, _) => PageIfAtEnd();
+        AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenDetail(e.Place, fromMap: false));
+        Detail.OpenLink = ctx.Hub.OpenLink;
+        Detail.Pressed += (name, place) => Pressed(name, place);
+        ShowMode(map: false);
+    }
+
+    /// <summary>The place type shown, 1 to 5.</summary>
+    public int sitioMota { get; private set; }
+
+    /// <summary>The places of the type, whole, as the backend gave them.</summary>
+    public IReadOnlyList<ItemSitio> Places => places;
+
+    /// <summary>The rows built so far.</summary>
+    public IReadOnlyList<PlaceRowModel> Rows => rows;
+
+    public bool MapShown => pantallaMapa.IsVisible;
+
+    public bool DetailShown => pantallaSitio.IsVisible;
+
+    /// <summary>The last load, for whoever waits for the screen to settle.</summary>
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Opening from the hub: the list of <paramref name="mota"/>, freshly loaded, the search cleared.</summary>
+    public Task Open(int mota)
+    {
+        load?.Cancel();
+        var mine = load = new CancellationTokenSource();
+        sitioMota = mota;
+        Title.Bind(TextBlock.TextProperty, Title.GetResourceObservable(Titles[Math.Clamp(mota, 0, Titles.Length - 1)]));
+        CloseDetail();
+        ShowMode(map: false);
+        ctx.Map.ClearMarkers();
+        onMap = null;
+        bilatu.Text = "";
+        places = [];
+        Refill(resetPages: true);
+        Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
+        return Loading = Load(mota, mine.Token);
+    }
+
+    /// <summary>The presses this screen handles, by button name.</summary>
+    public void OnClick(string name)
+    {
+        ctx.Map.Select(null);
+        switch (name)
+        {
+            case "bMapaSitios":
+                ShowMode(map: true);
+                break;
+            case "bListaSitios":
+                ShowMode(map: false);
+                break;
+            case "bAtras":
+                Back();
+                break;
+        }
+    }
+
+    /// <summary>Back: the detail closes first, then the map gives way to the list, then the screen is left.</summary>
+    public void Back()
+    {
+        if (detailLayer is not null || mapLayer is not null) ctx.Hub.Back.Pop();
+        else ctx.Hub.GoHome();
+    }
+
+    public void OpenDetail(ItemSitio place, bool fromMap)
+    {
+        ctx.Map.Select(null);
+        detailFromMap = fromMap;
+        Detail.Show(place, ctx.Photos);
+        pantallaSitio.IsVisible = true;
+        barraBilatu.IsVisible = false;
+        barraBaja.IsVisible = false;
+        detailLayer ??= ctx.Hub.Back.Push("maps-place", () => { detailLayer = null; CloseDetail(); });
+    }
+
+    private void CloseDetail()
+    {
+        detailLayer?.Dispose();
+        detailLayer = null;
+        if (!pantallaSitio.IsVisible) return;
+        pantallaSitio.IsVisible = false;
+        Detail.Reset();
+        barraBaja.IsVisible = true;
+        barraBilatu.IsVisible = options.Search && !MapShown;
+        if (options.BackReloads && !detailFromMap) _ = Reload();
+    }
+
+    private async Task Reload()
+    {
+        load?.Cancel();
+        var mine = load = new CancellationTokenSource();
+        await (Loading = Load(sitioMota, mine.Token));
+    }
+
+    private void ShowMode(bool map)
+    {
+        pantallaMapa.IsVisible = map;
+        pantallaLista.IsVisible = !map;
+        barraBilatu.IsVisible = options.Search && !map;
+        bMapaSitios.IsChecked = map;
+        bListaSitios.IsChecked = !map;
+        if (map)
+        {
+            // The map is made the first time it is shown, and takes this type's markers when they changed.
+            pantallaMapa.Show(ctx.Map);
+            ctx.Map.SelectionChanged -= ShowCard;
+            ctx.Map.SelectionChanged += ShowCard;
+            if (!ReferenceEquals(onMap, places) || ctx.Map.Mode != MapMode.Places)
+            {
+                ctx.Map.ShowPlaces(places, townLon, townLat);
+                onMap = places;
+            }
+            mapLayer ??= ctx.Hub.Back.Push("maps-map", () => { mapLayer = null; ShowMode(map: false); });
+        }
+        else
+        {
+            ctx?.Map.Select(null);
+            if (ctx is not null) ctx.Map.SelectionChanged -= ShowCard;
+            mapLayer?.Dispose();
+            mapLayer = null;
+        }
+    }
+
+    private void ShowCard()
+    {
+        card?.Close();
+        card = null;
+        if (ctx.Map.Selected is { } place && MapShown)
+        {
+            card = new PlaceCard(place, ctx.Photos);
+            card.Opened += p => OpenDetail(p, fromMap: true);
+            pantallaMapa.Float(card, place);
+        }
+        else
+        {
+            pantallaMapa.Float(null, null);
+        }
+    }
+
+    private async Task Load(int mota, CancellationToken cancel)
+    {
+        // A failed town point leaves the map on the last one; the places still load.
+        var point = await ctx.Api.Coordinates(cancel);
+        if (cancel.IsCancellationRequested) return;
+        if (point.TryGet(out var coordinates) && coordinates.d.Count > 0)
+            (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
+        if (cancel.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (answer.Failed)
+        {
+            places = [];
+            Refill(resetPages: true);
+            Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
+            ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
+            return;
+        }
+        places = answer.Value.d;
+        Refill(resetPages: true);
+        if (MapShown)
+        {
+            ctx.Map.ShowPlaces(places, townLon, townLat);
+            onMap = places;
+        }
+    }
+
+    /// <summary>Shows the matches of the search, as many pages as have been asked for.</summary>
+    private void Refill(bool resetPages)
+    {
+        if (resetPages) pages = 1;
+        var search = options.Search ? (bilatu.Text ?? "").Trim() : "";
+        var culture = ctx.User.idioma == "1" ? CultureInfo.GetCultureInfo("es-ES") : CultureInfo.GetCultureInfo("eu-ES");
+        var shown = options.Paged ? PlaceRules.Shown(places, search, pages, culture) : places.Where(p => PlaceRules.Matches(p, search, culture)).ToList();
+        var keep = 0;
+        while (keep < rows.Count && keep < shown.Count && ReferenceEquals(rows[keep].Place, shown[keep])) keep++;
+        if (keep < rows.Count)
+        {
+            pictures?.Cancel();
+            while (rows.Count > keep) rows.RemoveAt(rows.Count - 1);
+        }
+        var added = shown.Skip(keep).Select(p => new PlaceRowModel(p)).ToList();
+        foreach (var row in added) rows.Add(row);
+        var more = options.Paged && places.Count(p => PlaceRules.Matches(p, search, culture)) > rows.Count;
+        MoreText.IsVisible = more;
+        if (rows.Count > 0) StatusPanel.IsVisible = false;
+        else if (places.Count > 0) Status("lblSinResultados", MaterialIconKind.Magnify, retry: false);
+        else if (Loading.IsCompleted) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
+        if (added.Count > 0) _ = Pictures(added);
+    }
+
+    /// <summary>Row photos arrive one after another, from the cache or the file host.</summary>
+    private async Task Pictures(IReadOnlyList<PlaceRowModel> added)
+    {
+        if (pictures is null || pictures.IsCancellationRequested) pictures = new CancellationTokenSource();
+        var cancel = pictures.Token;
+        foreach (var row in added)
+        {
+            try
+            {
+                var (picture, _) = await ctx.Photos.Load(row.Place.foto, cancel);
+                if (cancel.IsCancellationRequested) return;
+                row.Picture = picture;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private void PageIfAtEnd()
+    {
+        if (!options.Paged || !MoreText.IsVisible) return;
+        var v = scrollRectLista;
+        if (v.Offset.Y + v.Viewport.Height < v.Extent.Height - 48) return;
+        pages++;
+        Refill(resetPages: false);
+    }
+
+    private void Pressed(string name, ItemSitio place)
+    {
+        ctx.Map.Select(null);
+        var links = ctx.Api.Settings.MapLinks;
+        switch (name)
+        {
+            case "bAbrirMapa" when PlaceRules.HasPosition(place):
+                ctx.Hub.OpenLink(PlaceRules.SearchLink(links, place.latitud, place.longitud, options.AtInQuery));
+                break;
+            case "RawImage" when PlaceRules.TryPoint(place, out var lat, out var lon):
+                ctx.Hub.OpenLink(PlaceRules.PreviewLink(links, lat, lon));
+                break;
+            case "bAbrirLink" when Detail.Link.Length > 0:
+                ctx.Hub.OpenLink(Detail.Link);
+                break;
+        }
+    }
+
+    private void Status(string text, MaterialIconKind icon, bool retry)
+    {
+        StatusText.Bind(TextBlock.TextProperty, StatusText.GetResourceObservable(text));
+        StatusIcon.Kind = icon;
+        bReintentar.IsVisible = retry;
+        StatusPanel.IsVisible = true;
+    }
+}

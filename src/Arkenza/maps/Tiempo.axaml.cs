@@ -1,0 +1,215 @@
+using Arkenza.Wire;
+using Avalonia;
+using Avalonia.Animation;
+using Avalonia.Controls;
+using Avalonia.Media;
+using Material.Icons;
+using Material.Icons.Avalonia;
+
+namespace Arkenza.Maps;
+
+/// <summary>A column of the day table as shown: hour, icon and temperature.</summary>
+public sealed record DayColumn(string Hour, MaterialIconKind Kind, string Temperature);
+
+/// <summary>A row of the day table as shown.</summary>
+public sealed record DayRowView(string Day, IReadOnlyList<DayColumn> Columns);
+
+/// <summary>
+/// The town's weather: the conditions and forecast cards with the twelve-hour dial on one page, the next days on
+/// the other, and a settings page that slides over both.
+/// </summary>
+public sealed partial class Tiempo : UserControl
+{
+    private readonly MapsContext ctx;
+    private readonly WeatherSettings settings;
+    private CancellationTokenSource? request;
+    private WeatherData? shown;
+    private int low, high;
+    private IDisposable? settingsLayer;
+
+    public Tiempo()
+    {
+        InitializeComponent();
+        ctx = null!;
+        settings = null!;
+    }
+
+    public Tiempo(MapsContext ctx) : this()
+    {
+        this.ctx = ctx;
+        settings = new WeatherSettings(ctx.Preferences, ctx.Api.Settings.WeatherLegacyKey);
+        language.ItemsSource = WeatherSettings.Languages;
+        bAtras.Click += (_, _) => { if (settingsLayer is not null) ctx.Hub.Back.Pop(); else ctx.Hub.GoHome(); };
+        bPorHoras.Click += (_, _) => OnClick("bPorHoras");
+        bSemana.Click += (_, _) => OnClick("bSemana");
+        bAjustesTiempo.Click += (_, _) => ScrollToPrefs();
+        bVolverTiempo.Click += (_, _) => ctx.Hub.Back.Pop();
+        toggleTemp.IsCheckedChanged += (_, _) => settings.Celsius = toggleTemp.IsChecked == true;
+        toggleGPS.IsCheckedChanged += (_, _) => settings.UseLocation = toggleGPS.IsChecked == true;
+        PanelOndo.PageChanged += (_, _) => ShowTabs();
+        ctx.Hub.Texts.Changed += () => { if (shown is not null) Render(shown); };
+        SizeChanged += (_, _) => PlaceSettings(animate: false);
+        PlaceSettings(animate: false);
+        ShowTabs();
+    }
+
+    /// <summary>The page shown: 0 by hours, 1 the week.</summary>
+    public int Page => PanelOndo.CurrentPage;
+
+    public bool SettingsShown => settingsLayer is not null;
+
+    public WeatherSettings Settings => settings;
+
+    /// <summary>The last forecast request, for whoever waits for the screen to settle.</summary>
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    public weatherConditions WeatherConditions { get; private set; } = new();
+
+    /// <summary>First opening: the stored settings, then the city forecast.</summary>
+    public Task Open()
+    {
+        settings.Load(ctx.User.idioma);
+        toggleTemp.IsChecked = settings.Celsius;
+        toggleGPS.IsChecked = settings.UseLocation;
+        API_Key2.Text = settings.Key;
+        language.SelectedIndex = settings.Language;
+        PlaceSettings(animate: false);
+        return Loading = City();
+    }
+
+    /// <summary>The tab buttons: only the part of the name before the first "-" counts.</summary>
+    public void OnClick(string name)
+    {
+        switch (name.Split('-')[0])
+        {
+            case "bPorHoras":
+                PanelOndo.SetPage(0);
+                break;
+            case "bSemana":
+                PanelOndo.SetPage(1);
+                break;
+        }
+        ShowTabs();
+    }
+
+    /// <summary>Slides the settings page in; Back or its button slides it out, saving and refreshing.</summary>
+    public void ScrollToPrefs()
+    {
+        if (settingsLayer is not null) return;
+        settingsLayer = ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain);
+        PlaceSettings(animate: true);
+    }
+
+    private void ScrollToMain()
+    {
+        settingsLayer = null;
+        settings.Key = API_Key2.Text ?? "";
+        settings.Save(ctx.User.idioma);
+        language.SelectedIndex = settings.Language;
+        PlaceSettings(animate: true);
+        Loading = Refresh();
+    }
+
+    /// <summary>With the location switch on, the older service is asked first; it shows nothing, so the city forecast follows.</summary>
+    private async Task Refresh()
+    {
+        if (settings.UseLocation)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            var position = await ctx.Position.Current(wait.Token);
+            if (position is { } p && (p.Latitude != 0 || p.Longitude != 0))
+                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(settings.Language), p.Latitude, p.Longitude, wait.Token);
+        }
+        await City();
+    }
+
+    private async Task City()
+    {
+        if (ctx.User.apiTiempoPueblo.Length == 0)
+        {
+            Status("lblSinCiudad");
+            return;
+        }
+        request?.Cancel();
+        var mine = request = new CancellationTokenSource();
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Forecast(mine.Token));
+        if (mine.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (answer.Failed)
+        {
+            if (shown is null) Status("lblSinTiempo");
+            ctx.Hub.Notice(ctx.Text("lblSinTiempo"));
+            return;
+        }
+        Render(answer.Value);
+    }
+
+    /// <summary>Fills every display from one answer, in the language of the moment; rows are replaced, never stacked.</summary>
+    private void Render(WeatherData data)
+    {
+        shown = data;
+        StatusText.IsVisible = false;
+        PanelOndo.IsVisible = true;
+        var days = WeatherRules.Days(data.list, low, high);
+        (low, high) = (days.Low, days.High);
+        var c = WeatherConditions = WeatherRules.Conditions(data, ctx.User.apiTiempoNombre, days, ctx.Hub.Texts.Language);
+        Location.Text = c.location;
+        Temperature.Text = c.temp_c;
+        TempUnit.Text = "°C";
+        FeelsLike.Text = c.feelsLike_c + "°C";
+        Condition.Text = c.condition;
+        HighTemp.Text = c.tempHigh_c;
+        LowTemp.Text = c.tempLow_c;
+        ForecastLocation.Text = c.location;
+        observation_time.Text = c.observation_time;
+        Icon.Kind = Kind(WeatherRules.Icon(c.icon));
+        ForecastTemperature.Text = c.temp_c;
+        ForecastTempUnit.Text = "°C";
+        forecastScrollContent.ItemsSource = days.Rows
+            .Select(r => new DayRowView(r.Day, r.Icons.Select((icon, k) => new DayColumn(r.Hours[k], Kind(icon), r.Temperatures[k])).ToList()))
+            .ToList();
+        foreach (var position in new[] { Icon_0, Icon_3, Icon_6, Icon_9 }) position.Children.Clear();
+        foreach (var slot in WeatherRules.Dial(data.list))
+        {
+            var target = slot.Position switch { 0 => Icon_0, 3 => Icon_3, 6 => Icon_6, _ => Icon_9 };
+            target.Children.Clear();
+            target.Children.Add(new MaterialIcon { Kind = Kind(slot.Icon), Width = 32, Height = 32, Foreground = (IBrush?)this.FindResource("Primary") });
+            target.Children.Add(new TextBlock { Text = slot.Time, FontSize = 13, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Center });
+        }
+    }
+
+    /// <summary>The picture names of the forecast, drawn with the app's icon set.</summary>
+    public static MaterialIconKind Kind(string picture) => picture switch
+    {
+        "weather/nt_sunny" => MaterialIconKind.WeatherSunny,
+        "weather/mostlysunny" => MaterialIconKind.WeatherPartlyCloudy,
+        "weather/cloudy" => MaterialIconKind.WeatherCloudy,
+        "weather/fog" => MaterialIconKind.WeatherFog,
+        "weather/nt_rain" => MaterialIconKind.WeatherPouring,
+        "weather/nt_chancerain" => MaterialIconKind.WeatherRainy,
+        "weather/tstorms" => MaterialIconKind.WeatherLightningRainy,
+        "weather/snow" => MaterialIconKind.WeatherSnowy,
+        _ => MaterialIconKind.WeatherCloudyAlert,
+    };
+
+    private void ShowTabs()
+    {
+        bPorHoras.IsChecked = PanelOndo.CurrentPage == 0;
+        bSemana.IsChecked = PanelOndo.CurrentPage == 1;
+    }
+
+    /// <summary>The settings page lies at one of two fixed places: over the screen, or just below it.</summary>
+    private void PlaceSettings(bool animate)
+    {
+        if (Ajustes.RenderTransform is not TranslateTransform move) return;
+        move.Transitions = animate ? [new DoubleTransition { Property = TranslateTransform.YProperty, Duration = TimeSpan.FromSeconds(0.4) }] : null;
+        move.Y = settingsLayer is not null ? 0 : Math.Max(Bounds.Height, 2000);
+        Ajustes.IsHitTestVisible = settingsLayer is not null;
+    }
+
+    private void Status(string text)
+    {
+        StatusText.Bind(TextBlock.TextProperty, StatusText.GetResourceObservable(text));
+        StatusText.IsVisible = true;
+        PanelOndo.IsVisible = false;
+    }
+}

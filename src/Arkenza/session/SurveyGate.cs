@@ -1,0 +1,88 @@
+using Arkenza.Ui;
+using Microsoft.Extensions.Logging;
+
+namespace Arkenza.Session;
+
+/// <summary>
+/// The check before the surveys: a user the backend wants verified proves a phone first. The hub places
+/// <see cref="Panel"/> above its screens and calls <see cref="Check"/> for the surveys button.
+/// </summary>
+public sealed class SurveyGate
+{
+    private readonly SessionKit kit;
+    private readonly UserData user;
+    private readonly IHub hub;
+    private readonly Action openSurveys;
+    private readonly Action registrationPrompt;
+    private IDisposable? layer;
+
+    /// <param name="openSurveys">Opens the survey list.</param>
+    /// <param name="registrationPrompt">Shows the guest the invitation to register.</param>
+    public SurveyGate(SessionKit kit, UserData user, IHub hub, ILogger log, Action openSurveys, Action registrationPrompt)
+    {
+        this.kit = kit;
+        this.user = user;
+        this.hub = hub;
+        this.openSurveys = openSurveys;
+        this.registrationPrompt = registrationPrompt;
+        Panel = new PhoneVerification(kit.Api, Wait, log);
+        Panel.Verified += () =>
+        {
+            Close();
+            openSurveys();
+        };
+        Panel.Closed += () =>
+        {
+            Close();
+            hub.GoHome();
+        };
+    }
+
+    /// <summary>The verification panel, shared with the login screen's.</summary>
+    public PhoneVerification Panel { get; }
+
+    public async Task Check()
+    {
+        // The guest shares one account: it is invited to register instead of verifying a phone for everyone.
+        if (kit.Config.IsGuest(user))
+        {
+            registrationPrompt();
+            return;
+        }
+        var answer = await hub.WhileWaiting(kit.Api.MustVerifyPhone());
+        if (answer.Failed)
+        {
+            hub.Notice(hub.Texts["avisoFallo"]);
+            hub.GoHome();
+            return;
+        }
+        if (SessionRules.Flat(answer.Value) != "1")
+        {
+            openSurveys();
+            return;
+        }
+        Panel.Open(user.telefono);
+        layer = hub.Back.Push("panelVerificarTelefono", Back);
+    }
+
+    private void Back()
+    {
+        layer = null;
+        Panel.Back();
+        if (Panel.IsOpen || Panel.NoticeShown) layer = hub.Back.Push("panelVerificarTelefono", Back);
+    }
+
+    private void Close()
+    {
+        layer?.Dispose();
+        layer = null;
+    }
+
+    private Task Wait(Func<Task> work) => hub.WhileWaiting(Run(work));
+
+    private static async Task<bool> Run(Func<Task> work)
+    {
+        await work();
+        return true;
+    }
+}

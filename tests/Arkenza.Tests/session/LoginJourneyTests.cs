@@ -1,0 +1,151 @@
+using Arkenza.DemoTown;
+using Arkenza.Session;
+using Avalonia.Headless.XUnit;
+
+namespace Arkenza.Tests.Session;
+
+public sealed class LoginJourneyTests
+{
+    private static string Hash(string password) => SessionTown.Hash(password);
+
+    [AvaloniaFact]
+    public async Task First_start_in_Basque_three_rejections_a_login_and_an_automatic_login_at_restart()
+    {
+        await using var app = await SessionHarness.Start();
+        await app.ShowLogin();
+        Assert.True(await app.Shown("panelInicioIdioma"));
+        Assert.Equal(["checkVersion"], app.Town.Requests.All.Select(c => c.Endpoint));
+
+        await app.Tap("bEuskara");
+        Assert.Equal("idioma=2", app.Town.Requests.Last("turistaEdoInvitado")!.RawQuery);
+        Assert.Equal("Turista gisa sartu", await app.TextOf("textoInvitado"));
+        Assert.Equal("2", app.Services.Preferences.Get("idioma"));
+
+        await app.Tap("bEntrar");
+        Assert.Equal("Datuak okerrak dira", await app.TextOf("loginStatus"));
+        Assert.Empty(app.Town.Requests.To("LoginAppBateratua"));
+
+        await app.Type("inputUsuario", "ane");
+        foreach (var wrong in new[] { "ane", "Ane2026", "ane 2026" })
+        {
+            await app.Type("inputPass", wrong);
+            await app.Tap("bEntrar");
+            Assert.Equal("Datu okerrak", await app.TextOf("loginStatus"));
+            Assert.True(await app.Shown("PanelLogin"));
+        }
+        var sent = app.Town.Requests.To("LoginAppBateratua");
+        Assert.Equal(3, sent.Count);
+        Assert.Equal(["usuario", "pass"], sent[2].Keys);
+        Assert.Equal(Hash("ane 2026"), sent[2]["pass"]);
+        Assert.Equal("", sent[2].Authorization);
+
+        await app.Type("inputPass", "ane2026");
+        await app.Tap("bEntrar");
+        Assert.Equal(1, app.SignedIn);
+        var user = app.User;
+        Assert.Equal(("Ane Etxeberria", "a1b2c3d4-0001-4000-8000-000000000001", "2", "1001", "ane@arkenza.eus"), (user.nombre, user.id, user.idioma, user.codigo, user.email));
+        Assert.Equal((user.id, user.nombre), (user.idOrig, user.nombreOrig));
+        Assert.Equal([Seed.Rowing, Seed.Choir, Seed.Traders], user.codAgentes);
+        Assert.Equal(["Arraun taldea", "Itsasoa abesbatza", "Merkatari elkartea"], user.codAgentesNombres);
+        Assert.True(user.censado);
+        Assert.Equal(34, user.edad);
+        Assert.NotEmpty(user.oAuthToken);
+        Assert.False(user.Botones.menuTurista);
+        Assert.Equal("ane", app.Services.Preferences.Get("usuario"));
+        Assert.DoesNotContain("ane2026", File.ReadAllText(Path.Combine(app.Folder, "preferences.json")));
+
+        await using var again = app.Restart();
+        var before = app.Town.Requests.All.Count;
+        await again.ShowLogin();
+        Assert.Equal(1, again.SignedIn);
+        var automatic = app.Town.Requests.All.Skip(before).ToList();
+        Assert.Equal(["checkVersion", "LoginAppBateratua"], automatic.Select(c => c.Endpoint));
+        Assert.Equal("usuario=ane&pass=" + Uri.EscapeDataString(Hash("ane2026")), automatic[1].RawQuery);
+        Assert.Equal("Ane Etxeberria", again.User.nombre);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2", "1.9", true)]
+    [InlineData("1.10", "1.9", false)]
+    [InlineData("1.0", "1.0", false)]
+    public async Task A_newer_version_stops_at_the_update_panel(string latest, string installed, bool stops)
+    {
+        await using var app = await SessionHarness.Start(t => SessionTown.Of(t, t.Home).LatestVersion = latest);
+        await app.ShowLogin(installed);
+        Assert.Equal(stops, await app.Shown("panelVersionMal"));
+        Assert.Equal(!stops, await app.Shown("panelInicioIdioma"));
+        if (!stops) return;
+        Assert.False(await app.Shown("PanelCargando"));
+        await app.Tap("bActualizar");
+        Assert.Equal([SessionTown.Of(app.Town, app.Town.Home).StoreLink], app.Links.Opened);
+        Assert.Single(app.Town.Requests.All);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Garbage)]
+    [InlineData(Fault.Refuse)]
+    public async Task A_failed_version_check_lets_start_up_go_on(Fault fault)
+    {
+        await using var app = await SessionHarness.Start(t => t.Faults.Set("checkVersion", fault));
+        await app.ShowLogin();
+        Assert.True(await app.Shown("panelInicioIdioma"));
+        Assert.False(await app.Shown("PanelCargando"));
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_enters_through_the_confirmation_and_the_next_start_shows_the_login_panel()
+    {
+        await using var app = await SessionHarness.Start();
+        app.Services.Preferences.Set("idioma", "1");
+        app.Services.Preferences.Save();
+        await app.ShowLogin();
+        Assert.False(await app.Shown("panelInicioIdioma"));
+        Assert.Equal("Entrar como turista", await app.TextOf("textoInvitado"));
+
+        await app.Tap("bInvitado");
+        Assert.Equal("El acceso como invitado está limitado. Para obtener todas las funciones puede registrarte. ¿Desea registrarse?",
+            await app.TextOf("panelConfirmacionInvText"));
+        await app.Tap("bEntrarInvitado");
+        Assert.Equal(1, app.SignedIn);
+        Assert.Equal(People.GuestId, app.User.id);
+        Assert.Equal("Entrar como turista", app.User.nombre);
+        Assert.Equal("1", app.User.idioma);
+        Assert.Equal(People.GuestLogin, app.Town.Requests.Last("LoginAppBateratua")!["usuario"]);
+        Assert.Null(app.Services.Preferences.Get("usuario"));
+        Assert.Equal("1", app.Services.Preferences.Get("idioma"));
+
+        await using var again = app.Restart();
+        var before = app.Town.Requests.To("LoginAppBateratua").Count;
+        await again.ShowLogin();
+        Assert.True(await again.Shown("PanelLogin"));
+        Assert.Equal(0, again.SignedIn);
+        Assert.Equal(before, app.Town.Requests.To("LoginAppBateratua").Count);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("nerea", "nerea2026", null, "Emaila baieztatu gabe")]
+    [InlineData("unai", "unai2026", null, "Administratzaileak baieztatu gabe")]
+    [InlineData("ane", "ane2026", Fault.Garbage, "Ezin izan da saioa hasi. Saiatu berriro.")]
+    [InlineData("ane", "ane2026", Fault.Refuse, "Ezin izan da saioa hasi. Saiatu berriro.")]
+    public async Task An_automatic_login_that_does_not_sign_in_shows_the_login_panel_with_why(string usuario, string pass, Fault? fault, string status)
+    {
+        await using var app = await SessionHarness.Start(t =>
+        {
+            if (fault is { } f) t.Faults.Set("LoginAppBateratua", f);
+        });
+        var prefs = app.Services.Preferences;
+        prefs.Set("usuario", usuario);
+        prefs.Set("pass", app.Services.Secrets.Protect(pass));
+        prefs.Set("idioma", "2");
+        prefs.Save();
+        await app.ShowLogin();
+        Assert.True(await app.Shown("PanelLogin"));
+        Assert.False(await app.Shown("PanelCargando"));
+        Assert.Equal(status, await app.TextOf("loginStatus"));
+        Assert.Equal(0, app.SignedIn);
+        // An unreadable answer is asked for once more, never a third time.
+        Assert.Equal(fault is null ? 1 : 2, app.Town.Requests.To("LoginAppBateratua").Count);
+        Assert.Equal("", app.User.oAuthToken);
+    }
+}
