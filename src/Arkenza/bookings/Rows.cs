@@ -14,6 +14,10 @@ public sealed class PlaceRow : Button
 {
     private readonly Image picture = new() { Stretch = Stretch.UniformToFill };
 
+    // Styled as a Button: without this the theme's "Button.flat" never reaches the row, which then has no background
+    // and catches the pointer only on its glyphs (a tap between the two lines of a room row went nowhere).
+    protected override Type StyleKeyOverride => typeof(Button);
+
     public PlaceRow(string name, string title, string? subtitle, MaterialIconKind placeholder)
     {
         Name = name;

@@ -29,7 +29,7 @@ public sealed class BookingsJourneyTests
         frame!.Save(Path.Combine(folder, $"bookings-{view}.png"), Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
     }
 
-    [AvaloniaTheory(Skip = "The room row tap does not reach the row yet; being fixed")]
+    [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
     public async Task A_resident_picks_venue_room_and_day_and_books(string idioma)
@@ -55,7 +55,7 @@ public sealed class BookingsJourneyTests
         Shot(window, idioma, "rooms");
         window.Click(Named<Button>(window, "bSala-0"));
         Wait(screen);
-        Assert.Equal(f.Town.Requests.Last("CargarComboSalas") is null ? "" : "Sala de reuniones".Length > 0 && idioma == "1" ? "Sala de reuniones" : "Bilera gela", Named<TextBlock>(window, "nombreSala").Text);
+        Assert.Equal(idioma == "1" ? "Sala de reuniones" : "Bilera gela", Named<TextBlock>(window, "nombreSala").Text);
         Assert.Single(f.Town.Requests.To("Get_UsuarioSalasAdmins"));
         Assert.Single(f.Town.Requests.To("Get_CalendarioReservas"));
 
