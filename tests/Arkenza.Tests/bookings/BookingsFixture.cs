@@ -44,11 +44,40 @@ public sealed class BookingsFixture : IAsyncDisposable
 
     public BookingsApi Api(UserData user) => new(Backend, user);
 
+    /// <summary>The home town's switches; a change reaches the next login.</summary>
+    public void Switches(Action<Switches> change)
+    {
+        change(Arkenza.DemoTown.Switches.Of(Town, Town.Home));
+        Town.Save();
+    }
+
+    /// <summary>Signs in through the app's own login, so the switches and roles come from the town's answer.</summary>
+    public async Task<UserData> SignIn(string login, string idioma)
+    {
+        var person = Town.People.ByLogin(login) ?? throw new ArgumentException(login);
+        var user = new UserData { mainPath = Town.Home.MainPath, mainPathImagenes = Town.Home.FilesPath };
+        // Not from the login screen: nothing is stored, so no preferences are needed.
+        var service = new LoginService(new SessionApi(Backend, user), user,
+            new SessionConfig(People.GuestLogin, People.GuestPassword, People.GuestId, new Encryptor(People.Salt)),
+            new SessionStore(null!, null!), NullLogger<LoginService>.Instance);
+        var outcome = await service.SignIn(user.mainPath, login, person.Password, fromLoginScreen: false);
+        Assert.Equal(LoginResult.SignedIn, outcome.Result);
+        service.Take(outcome, fromLoginScreen: false);
+        user.idioma = idioma;
+        return user;
+    }
+
     public async ValueTask DisposeAsync()
     {
         await Town.DisposeAsync();
         http.Dispose();
     }
+}
+
+/// <summary>A clock standing at one local moment; delays still run on the system's timers.</summary>
+public sealed class FixedTime(DateTime local) : TimeProvider
+{
+    public override DateTimeOffset GetUtcNow() => new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)).ToUniversalTime();
 }
 
 /// <summary>The hub as a screen sees it, for hosting one screen alone.</summary>
