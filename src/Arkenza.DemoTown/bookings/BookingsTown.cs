@@ -362,9 +362,9 @@ public sealed class BookingsTown : ITownFeature
                     Code = prefix + "11", Venue = prefix + "1", NameEs = "Sala de reuniones", NameEu = "Bilera gela", Picture = true,
                     DescriptionEs = "Sala luminosa para veinte personas, en la primera planta.", DescriptionEu = "Hogei lagunentzako gela argitsua, lehen solairuan.",
                     RulesTitleEs = "Normas de uso", RulesTitleEu = "Erabilera arauak",
-                    RulesEs = "n1 Deja la sala como la encontraste.n2 No se puede comer dentro.n3 Apaga las luces al salir.",
-                    RulesEu = "n1 Utzi gela aurkitu duzun bezala.n2 Ezin da barruan jan.n3 Itzali argiak irtetean.",
-                    EquipmentEs = "Proyector, pizarra y veinte sillas.", EquipmentEu = "Proiektorea, arbela eta hogei aulki.",
+                    RulesEs = "Al usar la sala:n1. Deja la sala como la encontraste.n2. No se puede comer dentro.n3Apaga las luces al salir.",
+                    RulesEu = "Gela erabiltzean:n1. Utzi gela aurkitu duzun bezala.n2. Ezin da barruan jan.n3Itzali argiak irtetean.",
+                    EquipmentEs = "Proyector y pizarra.\nVeinte sillas y dos mesas.", EquipmentEu = "Proiektorea eta arbela.\nHogei aulki eta bi mahai.",
                     Weekdays = [true, true, true, true, true, true, false], Hours = weekdays,
                     Periods =
                     [

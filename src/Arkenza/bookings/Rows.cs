@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -53,27 +54,41 @@ public sealed class PlaceRow : Button
     }
 }
 
-/// <summary>A line of the day panel: an opening period, the bookings' heading, or one booking.</summary>
+/// <summary>
+/// A line of the day panel: an opening period (start, end), the bookings' heading, or one booking (who, start, end).
+/// The times of a line show as one span; <see cref="Texts"/> keeps them apart.
+/// </summary>
 public sealed class DayRow : Grid
 {
+    private readonly string[] cells;
+
     public DayRow(string name, string first, string second, string? third = null, bool heading = false)
     {
         Name = name;
-        ColumnDefinitions = new ColumnDefinitions(third is null ? "*,*" : "*,Auto,Auto");
-        var cells = third is null ? new[] { first, second } : [first, second, third];
-        for (var i = 0; i < cells.Length; i++)
+        cells = third is null ? [first, second] : [first, second, third];
+        ColumnDefinitions = new ColumnDefinitions("Auto,*,Auto");
+        MinHeight = 28;
+        if (third is null)
         {
-            var block = new TextBlock
-            {
-                Text = cells[i],
-                TextWrapping = TextWrapping.Wrap,
-                Margin = new Thickness(i == 0 ? 0 : 12, 2, 0, 2),
-                [Grid.ColumnProperty] = i,
-            };
-            if (heading) block.Classes.Add("label");
-            Children.Add(block);
+            // An opening period, or the one line that says there is no limit.
+            Children.Add(new MaterialIcon { Kind = MaterialIconKind.ClockOutline, Width = 18, Height = 18, Margin = new Thickness(0, 0, 8, 0), Foreground = new SolidColorBrush(Color.Parse("#0B6B53")) });
+            Children.Add(Cell(second.Length == 0 ? first : first + " – " + second, 1, heading));
+            return;
         }
+        Children.Add(Cell(first, 1, heading).Also(t => t.Margin = new Thickness(0, 2, 12, 2)));
+        Children.Add(Cell(third.Length == 0 ? second : second + " – " + third, 2, heading).Also(t =>
+        {
+            t.TextAlignment = TextAlignment.Right;
+            if (!heading) t.FontWeight = FontWeight.SemiBold;
+        }));
     }
 
-    public IEnumerable<string> Texts => Children.OfType<TextBlock>().Select(t => t.Text ?? "");
+    public IEnumerable<string> Texts => cells;
+
+    private static TextBlock Cell(string text, int column, bool heading)
+    {
+        var block = new TextBlock { Text = text, TextWrapping = TextWrapping.Wrap, VerticalAlignment = VerticalAlignment.Center, [Grid.ColumnProperty] = column };
+        if (heading) block.Classes.Add("label");
+        return block;
+    }
 }

@@ -507,7 +507,7 @@ public partial class reserbas : UserControl
         }
         if (BookingRules.BookingsLeft(user.Botones.nreservasmes, made.Value.d.Count) <= 0)
         {
-            overlay.Notice(T("noMasDias"));
+            overlay.Notice(T("noMasDias"), TimeSpan.FromSeconds(1)); // a short message: nothing else changes
             return;
         }
         if (!await LoadHorarios(day, mine)) return;
@@ -756,8 +756,18 @@ public partial class reserbas : UserControl
     private void ShowResult(string key, Action? closed = null)
     {
         resultPopup?.Close();
-        var text = new TextBlock { Name = key, Text = T(key), TextWrapping = TextWrapping.Wrap };
-        resultPopup = OpenDialog("panelPOPUP", null, text, closed);
+        var booked = key is "reservaCorrecta" or "reservaCorrectaEskaera";
+        var icon = new Material.Icons.Avalonia.MaterialIcon
+        {
+            Kind = key == "reservaCorrecta" ? MaterialIconKind.CheckCircleOutline : booked ? MaterialIconKind.ClockCheckOutline : MaterialIconKind.AlertCircleOutline,
+            Width = 28,
+            Height = 28,
+            Margin = new Thickness(0, 0, 12, 0),
+            VerticalAlignment = VerticalAlignment.Top,
+            Foreground = this.FindResource(booked ? "Primary" : "Error") as IBrush,
+        };
+        var text = new TextBlock { Name = key, Text = T(key), TextWrapping = TextWrapping.Wrap, VerticalAlignment = VerticalAlignment.Center, [Grid.ColumnProperty] = 1 };
+        resultPopup = OpenDialog("panelPOPUP", null, new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,*"), Children = { icon, text } }, closed);
     }
 
     /// <summary>

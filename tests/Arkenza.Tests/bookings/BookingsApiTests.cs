@@ -29,6 +29,9 @@ public sealed class BookingsApiTests
         Assert.NotEmpty(venues.Value.d[0].foto);
         Assert.Empty(venues.Value.d[1].foto);
         Assert.Contains(rooms.Value.d, r => r.confirmacion && r.nhorasantelacion == 2);
+        // A line break inside a room's text survives the cleaning as the marker, and the panel shows it as a break.
+        Assert.Equal("Proiektorea eta arbela.%0AHogei aulki eta bi mahai.", rooms.Value.d[0].atributos);
+        Assert.EndsWith("EKIPAMENDUA: \n\nProiektorea eta arbela.\nHogei aulki eta bi mahai.\n\n", BookingRules.RoomInformation(rooms.Value.d[0], "2"));
         Assert.False(record.Value.d[0].permiso);
         Assert.Empty(admins.Value.d);
 

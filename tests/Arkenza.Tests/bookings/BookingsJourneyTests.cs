@@ -44,6 +44,11 @@ public sealed class BookingsJourneyTests
 
         s.Tap("bPopUpRecintos");
         s.Shot("venues");
+        // Escape closes the pop-up, not the screen.
+        s.Window.Key(Avalonia.Input.Key.Escape);
+        Assert.False(s.Shown("popUpRecintos"));
+        Assert.True(s.Shown("bPopUpRecintos"));
+        s.Tap("bPopUpRecintos");
         s.Tap("bRecinto-0");
         s.Tap("bInfoRecinto");
         Assert.Contains(idioma == "1" ? "Las llaves se recogen" : "Giltzak atezaintzan", s.Text("textoInformacion"));
