@@ -6,7 +6,9 @@ public static class Features
     public static IReadOnlyList<ITownFeature> All() =>
     [
         new SessionTown(),
+        new ShellFeature(),
         new Maps.MapsFeature(),
+        new SurveysTown(),
         new Bookings.BookingsTown(),
     ];
 }

@@ -63,6 +63,7 @@ public sealed class Composition : IDisposable
         settings.guestUser = demo["guestUser"];
         settings.guestPassword = demo["guestPassword"];
         settings.guestId = demo["guestId"];
+        if (settings.m_webServerAddress.Length == 0) settings.m_webServerAddress = demo["m_webServerAddress"];
         settings.tilesStreet = demo["tilesStreet"];
         settings.tilesSatellite = demo["tilesSatellite"];
         settings.tilesStreetAttribution = demo["tilesStreetAttribution"];
@@ -117,6 +118,7 @@ public sealed class Composition : IDisposable
         {
             Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
             Uploads = new PhotoUpload(backend),
+            Push = new DesktopPush(http),
         };
     }
 

@@ -29,4 +29,7 @@ public sealed record AppServices(
 
     /// <summary>The raw photo uploads of the incident, event and news editors.</summary>
     public required PhotoUpload Uploads { get; init; }
+
+    /// <summary>The device's push-notification service; none where the platform has no push.</summary>
+    public IPushService? Push { get; init; }
 }

@@ -22,6 +22,13 @@ public sealed class AppSettings
     public string urlContactoEU { get; set; } = "";
     public string emailContacto { get; set; } = "";
     public string telefonoContacto { get; set; } = "";
+    /// <summary>The maker's web pages and contact, shown in the app's info pop-up.</summary>
+    public string makerUrlES { get; set; } = "";
+    public string makerUrlEU { get; set; } = "";
+    public string makerEmail { get; set; } = "";
+    /// <summary>The eleven tutorial videos of each language, separated by blanks, in topic order.</summary>
+    public string tutorialLinksES { get; set; } = "";
+    public string tutorialLinksEU { get; set; } = "";
     /// <summary>A fixed position for the device, "latitude,longitude"; empty means none is known.</summary>
     public string position { get; set; } = "";
     /// <summary>Street map tiles, an address with {z}, {x} and {y}.</summary>
@@ -56,6 +63,11 @@ public sealed class AppSettings
         ("urlContactoEU", "the town hall's web page in Basque"),
         ("emailContacto", "the town hall's contact e-mail"),
         ("telefonoContacto", "the town hall's phone number"),
+        ("makerUrlES", "the maker's web page in Spanish"),
+        ("makerUrlEU", "the maker's web page in Basque"),
+        ("makerEmail", "the maker's contact e-mail"),
+        ("tutorialLinksES", "the eleven tutorial video links in Spanish, separated by blanks"),
+        ("tutorialLinksEU", "the eleven tutorial video links in Basque, separated by blanks"),
         ("position", "a fixed device position, latitude,longitude"),
         ("tilesStreet", "street map tiles, https address with {z}, {x} and {y}"),
         ("tilesSatellite", "satellite tiles, https address with {z}, {x} and {y}"),

@@ -1,20 +1,22 @@
 using Arkenza.Session;
 using Avalonia;
-using Avalonia.Controls;
 using Avalonia.Controls.ApplicationLifetimes;
 
 namespace Arkenza.Shell;
 
-/// <summary>Creates the window and its first scene.</summary>
+/// <summary>Creates the window and moves it between its scenes: the login scene, then the main scene.</summary>
 public static class Startup
 {
     public static AppWindow CreateWindow(AppServices services)
     {
         var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
         var kit = SessionKit.From(services);
-        void Login() => window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit));
-        // Until the hub stands, a signed-in session shows who is signed in.
-        void Main() => window.ShowScene(new TextBlock { Name = "escenaPrincipal", Text = services.User.nombre, Margin = new Thickness(16) });
+        void Login(bool register = false) =>
+            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register));
+        // A town switch signs in again and builds the main scene afresh; logout goes back to the login scene,
+        // and the guest's way to an account opens it at the registration.
+        void Main() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
+            signOut: () => Login(), rebuild: Main, quit: Quit, register: () => Login(register: true)));
         Login();
         return window;
     }

@@ -31,4 +31,22 @@ public interface IHub
 
     /// <summary>Leaves the current feature and returns to the home screen with every panel hidden.</summary>
     void GoHome();
+
+    /// <summary>True for the shared guest account, who meets the registration prompt at member-only features.</summary>
+    bool IsGuest { get; }
+
+    /// <summary>Shows the registration prompt over the current screen; closing it returns home.</summary>
+    void ShowRegistrationPrompt();
+
+    /// <summary>The unified-mode agent filter that every merged list shares.</summary>
+    AgentFilter Filter { get; }
+
+    /// <summary>
+    /// Makes the filter's codes the distinct agents of <paramref name="codes"/> (an agent account always finds
+    /// itself among them) and rebuilds the pop-up's entries, one agent card request after another.
+    /// </summary>
+    Task LoadFilter(IEnumerable<string> codes);
+
+    /// <summary>Opens the filter pop-up; completes when the user applies it or closes it.</summary>
+    Task ShowFilter();
 }

@@ -33,6 +33,15 @@ public sealed class RecordingHub(Texts texts) : IHub
     }
     public void OnClick(string buttonName, string argument = "") { }
     public void GoHome() => HomeCount++;
+    public bool IsGuest => false;
+    public void ShowRegistrationPrompt() { }
+    public AgentFilter Filter { get; } = new();
+    public Task LoadFilter(IEnumerable<string> codes)
+    {
+        Filter.Reset(codes);
+        return Task.CompletedTask;
+    }
+    public Task ShowFilter() => Task.CompletedTask;
 }
 
 /// <summary>The demo town in memory with a signed-in resident, and the maps share of the app pointed at it.</summary>

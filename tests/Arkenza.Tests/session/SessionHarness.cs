@@ -72,6 +72,16 @@ public sealed class RecordingHub(Texts texts) : IHub
     public bool OpenLink(string address) => true;
     public void OnClick(string buttonName, string argument = "") { }
     public void GoHome() => HomeVisits++;
+    public bool IsGuest => false;
+    public int Prompts { get; private set; }
+    public void ShowRegistrationPrompt() => Prompts++;
+    public AgentFilter Filter { get; } = new();
+    public Task LoadFilter(IEnumerable<string> codes)
+    {
+        Filter.Reset(codes);
+        return Task.CompletedTask;
+    }
+    public Task ShowFilter() => Task.CompletedTask;
 }
 
 /// <summary>

@@ -1,0 +1,76 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Microsoft.Extensions.Logging;
+
+namespace Arkenza.Shell;
+
+/// <summary>What a button asks of the guest: nothing, or the registration prompt in place of the screen.</summary>
+public enum GuestRule { Open, Prompt }
+
+/// <summary>
+/// What a screen factory gets: the app's services, the hub, the session, and the two ways out of the main
+/// scene (back to the login scene; the main scene rebuilt for another town).
+/// </summary>
+public sealed record ScreenContext(AppServices Services, IHub Hub, Action SignOut, Action Rebuild)
+{
+    public UserData User => Services.User;
+
+    /// <summary>Relabels what the hub shows in the session language (the settings call it after a change).</summary>
+    public Action LanguageChanged { get; init; } = () => { };
+
+    /// <summary>Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself.</summary>
+    public Action<Control> AboveScreens { get; init; } = _ => { };
+}
+
+/// <summary>
+/// One row of the dispatcher: a button name, the screen it opens (made at its first opening and kept), the
+/// guest rule, the text key of the top bar's title, and an optional gate that runs before every opening and may
+/// stop it (the survey gate checks the phone first).
+/// </summary>
+public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, string TitleKey, Func<ScreenContext, Control>? Create)
+{
+    public Func<ScreenContext, Opening, Task<bool>>? Gate { get; init; }
+
+    /// <summary>The screen draws its own top bar; the hub's steps aside while it is shown.</summary>
+    public bool OwnTopBar { get; init; }
+
+    /// <summary>For a screen that is not an <see cref="IHubScreen"/>: what each opening asks of it.</summary>
+    public Action<Control, Opening>? Opened { get; init; }
+}
+
+/// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
+public static class Screens
+{
+    /// <summary>The survey list, which the surveys' gate opens once the phone check has passed.</summary>
+    public const string SurveyList = "bListaEncuestas";
+
+    public static IReadOnlyList<ScreenRow> All(SessionKit kit)
+    {
+        SurveyGate? gate = null;
+        return
+        [
+            new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
+                ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
+            {
+                OwnTopBar = true,
+                Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
+            },
+            // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
+            new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
+            {
+                Gate = async (ctx, _) =>
+                {
+                    if (gate is null)
+                    {
+                        gate = new SurveyGate(kit, ctx.User, ctx.Hub, ctx.Services.Logs.CreateLogger<SurveyGate>(),
+                            () => ctx.Hub.OnClick(SurveyList), ctx.Hub.ShowRegistrationPrompt);
+                        ctx.AboveScreens(gate.Panel);
+                    }
+                    await gate.Check();
+                    return false;
+                },
+            },
+        ];
+    }
+}

@@ -1,0 +1,134 @@
+using System.ComponentModel;
+using System.Runtime.CompilerServices;
+using Avalonia.Media;
+
+namespace Arkenza.Surveys;
+
+/// <summary>A row whose look follows the answers; views bind to it.</summary>
+public abstract class Bindable : INotifyPropertyChanged
+{
+    public event PropertyChangedEventHandler? PropertyChanged;
+
+    protected void Set<T>(ref T field, T value, [CallerMemberName] string name = "", params string[] also)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
+        foreach (var other in also) PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(other));
+    }
+}
+
+/// <summary>Colours of the survey screen: a survey's own colour, grey when it cannot be read.</summary>
+public static class Swatches
+{
+    public static readonly Color Unreadable = Color.Parse("#A7ADAA");
+
+    public static Color Of(string hex) => SurveyRules.Colour(hex) ?? Unreadable;
+
+    public static IBrush Brush(string hex) => new SolidColorBrush(Of(hex));
+}
+
+/// <summary>A survey as its list row shows it.</summary>
+public sealed class SurveyRowData(ItemEncuesta survey, int answer, int index)
+{
+    public ItemEncuesta Survey { get; } = survey;
+
+    /// <summary>The source the survey came from (its page in per-agent mode).</summary>
+    public int Answer { get; } = answer;
+
+    /// <summary>The survey's place in its source's answer, shown or not.</summary>
+    public int Index { get; } = index;
+
+    /// <summary>"bEncuesta-" index "-" answer "-1-" agent code (with "/" for "-"), or "-0-" for the town hall.</summary>
+    public string Name => $"bEncuesta-{Index}-{Answer}-" + (Survey.codagente.Length > 0 ? "1-" + Survey.codagente.Replace('-', '/') : "0-");
+
+    public string Title => Survey.nombre;
+
+    public string AgentLabel { get; init; } = "";
+
+    public bool ShowAgent => AgentLabel.Length > 0;
+
+    public string EndText { get; init; } = "";
+
+    public IBrush Accent => Swatches.Brush(Survey.color);
+}
+
+/// <summary>An option of kinds 1, 4 and 5.</summary>
+public sealed class OptionRowData(int index, string name, string text, string colour) : Bindable
+{
+    private bool chosen;
+    private string name = name;
+
+    public int Index { get; } = index;
+
+    public string Name { get => name; set => Set(ref name, value); }
+
+    public string Text { get; } = text;
+
+    public IBrush Swatch { get; } = Swatches.Brush(colour);
+
+    public bool Chosen { get => chosen; set => Set(ref chosen, value); }
+}
+
+/// <summary>One star button of a strip.</summary>
+public sealed class StarData(string name, int number, string tip) : Bindable
+{
+    private bool lit;
+
+    public string Name { get; } = name;
+
+    public int Number { get; } = number;
+
+    public string Tip { get; } = tip;
+
+    public bool Lit { get => lit; set => Set(ref lit, value); }
+}
+
+/// <summary>An item of kind 2 and its strip of stars.</summary>
+public sealed class StarRowData(int index, string text, IReadOnlyList<StarData> stars)
+{
+    public int Index { get; } = index;
+
+    public string Text { get; } = text;
+
+    public IReadOnlyList<StarData> Stars { get; } = stars;
+
+    public void Show(int rating)
+    {
+        foreach (var star in Stars) star.Lit = star.Number <= rating;
+    }
+}
+
+/// <summary>A question of kind 3 with its three answers.</summary>
+public sealed class YesNoRowData(int index, string text, int answer, int survey) : Bindable
+{
+    private string value = "";
+
+    public int Index { get; } = index;
+
+    public string Text { get; } = text;
+
+    public string YesName => $"bSi-{Index}-{answer}-{survey}";
+
+    public string NoName => $"bNo-{Index}-{answer}-{survey}";
+
+    public string BlankName => $"bBlanco-{Index}-{answer}-{survey}";
+
+    public string Value { get => value; set => Set(ref this.value, value, nameof(Value), nameof(IsYes), nameof(IsNo), nameof(IsBlank)); }
+
+    public bool IsYes => Value == YesNoSurvey.Yes;
+
+    public bool IsNo => Value == YesNoSurvey.No;
+
+    public bool IsBlank => Value == YesNoSurvey.Blank;
+}
+
+/// <summary>A legend row of the charts: the option, its colour, its points and its share.</summary>
+public sealed record LegendRowData(string Text, IBrush Swatch, string Points, string Percent);
+
+/// <summary>An item's average rating: the text and, per star, how much of it is filled (0 to 1).</summary>
+public sealed record StarResultRowData(string Text, string Average, IReadOnlyList<double> Fills);
+
+public sealed record YesNoResultRowData(string Text, string Yes, string No, string Blank);
+
+public sealed record ProposalResultRowData(string Text, string Points, IBrush Swatch);

@@ -1,0 +1,39 @@
+using Avalonia.Controls;
+using Avalonia.Data.Converters;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Ui;
+
+/// <summary>The agent filter pop-up: one entry per agent; a tap takes it out of the filter or back in.</summary>
+public sealed partial class AgentFilterPopup : UserControl
+{
+    /// <summary>A selected entry's picture is dimmed, beside its mark.</summary>
+    public static readonly IValueConverter PictureOpacity = new FuncValueConverter<bool, double>(selected => selected ? 0.5 : 1.0);
+
+    public AgentFilterPopup()
+    {
+        InitializeComponent();
+    }
+
+    public AgentFilterPopup(AgentFilter filter) : this()
+    {
+        Filter = filter;
+        DataContext = filter;
+        filter.Entries.CollectionChanged += (_, _) => ShowEmpty();
+        ShowEmpty();
+    }
+
+    public AgentFilter Filter { get; } = new();
+
+    /// <summary>Raised by the apply button; the hub closes the pop-up and the screen applies the filter.</summary>
+    public event Action? Applied;
+
+    private void ShowEmpty() => lblSinAgentes.IsVisible = Filter.Entries.Count == 0;
+
+    private void OnEntry(object? sender, RoutedEventArgs e)
+    {
+        if (sender is Button { DataContext: AgentFilterEntry entry }) Filter.Toggle(entry.Code);
+    }
+
+    private void OnApply(object? sender, RoutedEventArgs e) => Applied?.Invoke();
+}

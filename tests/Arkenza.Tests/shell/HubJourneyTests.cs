@@ -1,0 +1,239 @@
+using Arkenza.DemoTown;
+using Arkenza.Shell;
+using Avalonia.Headless.XUnit;
+
+namespace Arkenza.Tests.Shell;
+
+public sealed class HubJourneyTests
+{
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task A_resident_sees_the_citizen_home_built_from_the_town(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language);
+        var token = run.User.oAuthToken;
+
+        // Exactly the hub's reads, with their keys in order.
+        Assert.Equal($"idioma={language}&oauth={Uri.EscapeDataString(token)}", run.Town.Requests.Last("CargarDestacados")!.RawQuery);
+        Assert.Equal($"idioma={language}&oauth={Uri.EscapeDataString(token)}", run.Town.Requests.Last("CargarSitiosInicio")!.RawQuery);
+
+        Assert.False(run.Menu.Plan.Tourist);
+        Assert.True(run.Shown("MenuBorobillas"));
+        Assert.False(run.Shown("MenuBorobillasTurismo"));
+        Assert.Equal(language == "1" ? "Inicio" : "Hasiera", run.Title);
+        // Three of the four featured links are shown; the one without a picture still has its label.
+        Assert.Equal(4, run.User.listaDestacados.Count);
+        Assert.True(run.Shown("bDest-1") && run.Shown("bDest-2") && run.Shown("bDest-3"));
+        Assert.Equal(language == "1" ? "Piscinas" : "Igerilekuak", run.User.nombreDestacado3);
+        run.Screenshot("home");
+
+        // A featured link without a scheme opens with "http://", whole.
+        await run.Tap("bDest-2");
+        Assert.Equal(language == "1" ? "http://www.arkenza.eus/es/residuos" : "http://www.arkenza.eus/eu/hondakinak", run.Links.Last());
+
+        // The routes category is empty in this town: its place bubble is off, the others on.
+        await run.Tap("bSitiosMenu");
+        Assert.Equal("bSitiosMenu", run.Menu.OpenRing);
+        Assert.True(run.Menu.Plan["bHosteleria"].Active);
+        Assert.False(run.Menu.Plan["bRecorridos"].Active);
+        run.Screenshot("ring-places");
+        await run.Escape();
+        Assert.Null(run.Menu.OpenRing);
+
+        await run.Tap("bNoticiasMenu");
+        Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
+        run.Screenshot("ring-news");
+        // Opening another group closes the first ring.
+        await run.Tap("bCerrarAnillo");
+        await run.Tap("bInformacion");
+        Assert.Equal("bInformacion", run.Menu.OpenRing);
+        run.Screenshot("ring-information");
+        await run.Escape();
+        await run.Tap("bOficial");
+        run.Screenshot("ring-official");
+        await run.Escape();
+        await run.Tap("bRedesSocialesMenu");
+        run.Screenshot("ring-social");
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+        Assert.Equal(0, run.Menu.Back.Count);
+
+        // A language change reaches the hub at once: title, bubbles and featured labels.
+        var other = language == "1" ? "2" : "1";
+        run.User.idioma = other;
+        await run.Driver.SetLanguage(other);
+        Assert.Equal(other == "1" ? "Inicio" : "Hasiera", run.Title);
+        Assert.Equal(other == "1" ? "Piscinas" : "Igerilekuak", run.User.nombreDestacado3);
+        Assert.Contains(other == "1" ? "Comunicación" : "Komunikazioa", run.Driver.VisibleTexts());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task Screens_open_from_bubble_and_side_entry_and_close_by_button_and_by_escape(string language)
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("ane", language, rows: ShellRun.Rows(made));
+
+        await run.Tap("bAgenda");
+        Assert.False(run.Menu.AtHome);
+        Assert.Equal("Agenda", run.Title);
+        Assert.Equal(run.Menu.ScreenOf("agenda"), run.Menu.CurrentScreen);
+        Assert.True(made["agenda"].Openings.Single().First);
+        await run.Tap("bAtras");
+        Assert.True(run.Menu.AtHome);
+        Assert.Null(run.Menu.CurrentScreen);
+
+        // The side menu: the same screen, made once, opened again.
+        await run.Tap("bMenu");
+        Assert.True(run.Menu.SideMenuOpen);
+        run.Screenshot("side-menu");
+        await run.Tap("panelLateralAgenda");
+        Assert.False(run.Menu.SideMenuOpen);
+        Assert.Equal(2, made["agenda"].Openings.Count);
+        Assert.False(made["agenda"].Openings[1].First);
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+
+        // From a ring: the ring closes under the screen, and Escape comes back home.
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        Assert.Null(run.Menu.OpenRing);
+        Assert.Equal(run.Menu.ScreenOf("news"), run.Menu.CurrentScreen);
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+
+        // A bubble whose feature is not built yet keeps the home as it is.
+        await run.Tap("bIncidencias");
+        Assert.True(run.Menu.AtHome);
+
+        // Escape closes one layer at a time: the side menu, then nothing more.
+        await run.Tap("bMenu");
+        await run.Escape();
+        Assert.False(run.Menu.SideMenuOpen);
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_guest_meets_the_prompt_at_every_member_only_feature_and_gets_back_home(string language)
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("invitado", language, rows: ShellRun.Rows(made));
+        Assert.True(run.Menu.IsGuest);
+        Assert.False(run.Menu.Plan.Tourist); // this town does not ask for the tourist home
+
+        foreach (var attempt in new[] { 1, 2 })
+        {
+            await run.Tap("bForo");
+            Assert.Equal("panelRegistro", run.Menu.TopPopup);
+            // The forum screen is never made under the prompt, neither the first time nor later.
+            Assert.False(made.ContainsKey("forum"), "attempt " + attempt);
+            if (attempt == 1)
+            {
+                run.Screenshot("registration-prompt");
+                await run.Tap("bAtras");
+            }
+            else await run.Escape();
+            Assert.Null(run.Menu.TopPopup);
+            Assert.True(run.Menu.AtHome);
+        }
+
+        await run.Tap("bMensajeria");
+        Assert.Equal("panelRegistro", run.Menu.TopPopup);
+        await run.Escape();
+        // Open features work for the guest as for anyone.
+        await run.Tap("bAgenda");
+        Assert.NotNull(run.Menu.CurrentScreen);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_guest_of_the_unified_town_gets_the_tourist_home(string language)
+    {
+        await using var run = await ShellRun.Start("invitado", language, otherTown: true);
+        Assert.True(run.Menu.Plan.Tourist);
+        Assert.True(run.Shown("MenuBorobillasTurismo"));
+        Assert.False(run.Shown("MenuBorobillas"));
+        // Only categories with entries: shops are empty in this town.
+        Assert.False(run.Menu.Plan["bComercios"].Active);
+        Assert.True(run.Menu.Plan["bRecorridos"].Active);
+        Assert.StartsWith(run.Town.Other.MainPath, run.Town.Requests.Last("CargarSitiosInicio")!.Site.MainPath);
+        run.Screenshot("tourist-home");
+        await run.Tap("bNoticiasMenu");
+        Assert.Equal("bNoticiasMenu", run.Menu.OpenRing);
+        run.Screenshot("tourist-ring-communication");
+        await run.Escape();
+        await run.Tap("bMenu");
+        run.Screenshot("tourist-side-menu");
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_read_leaves_the_places_off_and_says_so()
+    {
+        await using var run = await ShellRun.Start("ane", "2", before: town => town.Faults.Set("CargarSitiosInicio", Fault.Fail));
+        Assert.False(run.Menu.Plan["bSitiosMenu"].Active);
+        Assert.All(Places.Categories, c => Assert.False(run.Menu.Plan[c.Button].Active));
+        Assert.Equal("Hasierako zati bat ezin izan da kargatu.", run.Menu.NoticeShown);
+        // The featured links came all the same.
+        Assert.True(run.Shown("bDest-1"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task The_info_popup_and_the_tutorials_open_their_links(string language)
+    {
+        await using var run = await ShellRun.Start("maite", language);
+        await run.Tap("bMenu");
+        // The entry sits near the end of the side menu: the wheel brings it into view.
+        await run.Driver.Scroll("menuPrincipal", 20);
+        await run.Tap("panelLateralInfoApp");
+        Assert.Equal("popUpInfoApp", run.Menu.TopPopup);
+        run.Screenshot("info");
+        await run.Tap("bInfoNerbo");
+        Assert.Equal(language == "1" ? "https://egilea.example/es" : "https://egilea.example/eu", run.Links.Last());
+        await run.Tap("bInfoAyuntamientoCorreo");
+        Assert.Equal("mailto:udala@arkenza.eus", run.Links.Last());
+        // A worker sees the tutorials button inside.
+        await run.Tap("bideoTutorialesAdmin");
+        Assert.Equal("popUpListaVideos", run.Menu.TopPopup);
+        run.Screenshot("tutorials");
+        await run.Tap("5");
+        Assert.Equal(language == "1" ? "https://bideo.example/es5" : "https://bideo.example/eu5", run.Links.Last());
+        await run.Escape();
+        Assert.Null(run.Menu.TopPopup);
+    }
+}
+
+public sealed class HomeViewsTests
+{
+    [AvaloniaTheory]
+    [InlineData("ane", true, true)]
+    [InlineData("jon", false, true)]       // not in the census
+    [InlineData("maite", true, true)]      // a worker
+    [InlineData("arraun", false, false)]   // an agent account: no census bubble at all
+    [InlineData("invitado", false, true)]
+    public async Task Each_kind_of_user_sees_the_bubbles_its_rules_allow(string login, bool census, bool censusShown)
+    {
+        await using var run = await ShellRun.Start(login, "2");
+        foreach (var button in HomeLayout.Citizen)
+        {
+            var state = run.Menu.Plan[button];
+            var view = run.Driver.Find<Avalonia.Controls.Button>(button);
+            Assert.Equal(state.Clickable, view.IsEffectivelyEnabled);
+        }
+        await run.Tap("bOficial");
+        Assert.Equal(censusShown, run.Shown("bCenso"));
+        if (censusShown) Assert.Equal(census, run.Driver.Find<Avalonia.Controls.Button>("bCenso").IsEffectivelyEnabled);
+        await run.Escape();
+        await run.Tap("bMenu");
+        Assert.Equal(census, run.Shown("panelLateralCenso"));
+        foreach (var entry in run.Menu.Plan.SideEntries)
+            Assert.NotNull(run.Driver.TryFind<Avalonia.Controls.Button>("panelLateral" + entry[1..]));
+    }
+}

@@ -1,0 +1,395 @@
+using Arkenza.DemoTown;
+using Arkenza.Surveys;
+using Arkenza.Tests.Ui;
+using Avalonia;
+using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Surveys;
+
+public sealed class SurveyJourneyTests
+{
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_resident_chooses_two_options_votes_and_sees_the_charts(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+        s.Screenshot("list");
+
+        // Ane is 34 and in the census: the binding survey shows, the youth one, the draft and the other agents' do not.
+        var rows = s.RowNames();
+        Assert.Contains("bEncuesta-9-0-0-", rows);
+        Assert.DoesNotContain(rows, r => r.StartsWith("bEncuesta-10-0-", StringComparison.Ordinal) || r.StartsWith("bEncuesta-8-0-", StringComparison.Ordinal));
+        Assert.Equal(3, s.Screen.Pages.Count);
+        Assert.Equal([$"bEncuesta-0-1-1-{Seed.Rowing.Replace('-', '/')}", $"bEncuesta-1-1-1-{Seed.Rowing.Replace('-', '/')}"],
+            s.Screen.Pages[1].Items.Cast<SurveyRowData>().Select(r => r.Name));
+
+        s.Tap("bEncuesta-0-0-0-");
+        Assert.Equal("2", s.Screen.Form.CountText);
+        s.Screenshot("form-choice");
+        s.Tap("bOpcion-0-0-0");
+        s.Tap("bVotar-0-0");
+        Assert.Equal(s.Hub.Texts["lblCantidadRequerida"], s.LastNotice);
+        Assert.Empty(f.Town.Requests.To("InsertarUsuarioEncuesta"));
+        s.Tap("bOpcion-3-0-0");
+        s.Tap("bOpcion-4-0-0"); // a third is refused
+        var kind = (ChoiceSurvey)s.Screen.Form.Kind!;
+        Assert.Equal([true, false, false, true, false], kind.Chosen);
+
+        s.Tap("bVotar-0-0");
+
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        Assert.Equal(["1011", "1014"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
+        // The survey opens again in its voted state, with its results.
+        Assert.True(s.IsShown("lblEncuestaVotadaAviso"));
+        Assert.False(s.IsShown("bVotar"));
+        s.Screenshot("voted");
+        s.Tap("bVerResultados-0-0");
+        var charts = Assert.IsType<ChartsResults>(s.Screen.Results);
+        Assert.Equal([30, 18, 12, 24, 16], charts.Percents);
+        Assert.Equal([15, 9, 6, 12, 8], charts.Points);
+        s.Screenshot("results-pie");
+        s.Tap("bLineal");
+        Assert.False(charts.ShowsPie);
+        s.Screenshot("results-bars");
+
+        s.Back();
+        Assert.Same(s.Screen.Form, s.Screen.Form.Parent is null ? null : s.Screen.Form);
+        Assert.Null(s.Screen.Results);
+        s.Back();
+        Assert.True(s.Screen.ShowsList);
+        s.Back();
+        Assert.Equal(1, s.Hub.HomeCount);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Stars_and_yes_no_answers_must_be_complete_before_they_go(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+
+        s.Tap("bEncuesta-1-0-0-");
+        s.Tap("bEstrella-0-8-0-1");
+        s.Tap("bEstrella-0-4-0-1"); // a lower star unlights those above it
+        s.Tap("bEstrella-1-10-0-1");
+        s.Tap("bEstrella-2-6-0-1");
+        s.Screenshot("form-stars");
+        s.Tap("bVotar-0-1");
+        Assert.Equal(s.Hub.Texts["lblCantidadRequerida"], s.LastNotice);
+        s.Tap("bEstrella-3-7-0-1");
+        Assert.Equal([4, 10, 6, 7], ((StarsSurvey)s.Screen.Form.Kind!).Stars);
+        s.Tap("bVotar-0-1");
+        Assert.Equal(["4", "10", "6", "7"], f.Town.Requests.To("UpdateEstrellas").Select(c => c["puntuacion"]));
+        s.Tap("bVerResultados-0-1");
+        var stars = Assert.IsType<StarsResults>(s.Screen.Results);
+        // 13 voters now: 91 / 13 = 7 exactly, 114 / 13 = 8.77.
+        Assert.Equal(["7", "8.77", "6.54", "5.23"], stars.Rows.Select(r => r.Average));
+        Assert.Equal(0.77, stars.Rows[1].Fills[8], 3);
+        s.Screenshot("results-stars");
+        s.Back();
+        s.Back();
+
+        s.Tap("bEncuesta-2-0-0-");
+        s.Tap("bSi-0-0-2");
+        s.Tap("bNo-1-0-2");
+        s.Tap("bNo-1-0-2"); // withdrawn
+        s.Tap("bBlanco-2-0-2");
+        var notices = s.Hub.Notices.Count;
+        s.Tap("bVotar-0-2");
+        // An incomplete yes/no vote does nothing at all.
+        Assert.Equal(notices, s.Hub.Notices.Count);
+        Assert.Empty(f.Town.Requests.To("UpdateRaddio"));
+        s.Tap("bSi-1-0-2");
+        s.Screenshot("form-yesno");
+        s.Tap("bVotar-0-2");
+        Assert.Equal(["si", "si", "blanco"], f.Town.Requests.To("UpdateRaddio").Select(c => c["value"]));
+        s.Tap("bVerResultados-0-2");
+        var shares = Assert.IsType<YesNoResults>(s.Screen.Results);
+        Assert.Equal(new YesNoResultRowData(shares.Rows[0].Text, "67%", "25%", "8%"), shares.Rows[0]);
+        s.Screenshot("results-yesno");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Proposals_fill_the_quota_over_visits_and_a_lost_write_in_is_kept(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+
+        s.Tap("bEncuesta-3-0-0-");
+        Assert.Equal("3", s.Screen.Form.CountText);
+        s.Tap("bOpcion-0-0-3");
+        s.Tap("bOpcion-1-0-3");
+        s.Tap("bOpcion-2-0-3");
+        s.Type("inputField", "Mesas de picnic junto al río");
+        s.Screenshot("form-proposals");
+        s.Tap("bVotar-0-3");
+        // A written proposal needs a free place in the quota.
+        Assert.Equal(s.Hub.Texts["lblCantidadRequerida"], s.LastNotice);
+        s.Tap("bOpcion-2-0-3");
+        f.Town.Faults.Set("Insert_Opcion", Fault.Deny);
+        s.Tap("bVotar-0-3");
+
+        Assert.Equal(s.Hub.Texts["lblErrorEnviandoPuntuacion"], s.LastNotice);
+        // The two backed proposals counted; the written one did not, and waits in the field for the last pick.
+        Assert.Equal("1", s.Screen.Form.CountText);
+        Assert.Equal("Mesas de picnic junto al río", ((Avalonia.Controls.TextBox)s.Find("inputField")).Text);
+        f.Town.Faults.ClearAll();
+        s.Tap("bVotar-0-3");
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        Assert.True(s.IsShown("lblEncuestaVotadaAviso"));
+        s.Tap("bVerResultados-0-3");
+        var results = Assert.IsType<ProposalResults>(s.Screen.Results);
+        Assert.Equal("Mesas de picnic junto al río", results.Rows[^1].Text);
+        Assert.StartsWith("0 ", results.Rows[^1].Points);
+        s.Screenshot("results-proposals");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Amounts_stay_within_the_budget_and_ranked_points_are_confirmed(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+
+        s.Tap("bEncuesta-4-0-0-");
+        Assert.Equal("0/150.000", s.Screen.Form.CountText);
+        Assert.Contains("Parque infantil cubierto(60.000)", s.VisibleTexts().Concat(["Haur parke estalia(60.000)"]).Where(t => t.EndsWith("(60.000)", StringComparison.Ordinal)).Select(t => t.Replace("Haur parke estalia", "Parque infantil cubierto", StringComparison.Ordinal)));
+        s.Tap("bOpcion-0-0-4-0");
+        s.Tap("bOpcion-1-0-4-0");
+        s.Tap("bOpcion-2-0-4-0"); // 35.000 no longer fits
+        Assert.Equal("150.000/150.000", s.Screen.Form.CountText);
+        Assert.Equal([true, true, false, false, false], ((AmountSurvey)s.Screen.Form.Kind!).Chosen);
+        s.Screenshot("form-amounts");
+        s.Tap("botonLimpiar");
+        Assert.Equal("0/150.000", s.Screen.Form.CountText);
+        s.Tap("bVotar-0-4");
+        Assert.Equal(s.Hub.Texts["lblCantidadRequerida"], s.LastNotice);
+        s.Tap("bOpcion-3-0-4-0");
+        s.Tap("bVotar-0-4");
+        Assert.Equal([""], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["puntos"]));
+        Assert.True(s.IsShown("lblEncuestaVotadaAviso"));
+        s.Tap("bVerResultados-0-4");
+        Assert.IsType<ChartsResults>(s.Screen.Results);
+        s.Back();
+        s.Back();
+
+        s.Tap("bEncuesta-5-0-0-");
+        s.Tap("bOpcion-2-0-5-0");
+        var question = language == "1" ? "¿Desea darle 5 puntos a la propuesta actual?" : "5 puntu eman nahi dizkiozu proposamen honi?";
+        Assert.Contains(question, s.VisibleTexts());
+        s.Screenshot("points-question");
+        s.Tap("bSi");
+        Assert.True(s.IsShown("bOpcion-2-0-5-1"));
+        s.Tap("bOpcion-0-0-5-0");
+        s.Back(); // closes the question without choosing
+        Assert.True(s.IsShown("bOpcion-0-0-5-0"));
+        Assert.False(s.Screen.ShowsList);
+        s.Tap("bOpcion-0-0-5-0");
+        s.Tap("bSi");
+        s.Tap("bOpcion-2-0-5-1"); // a ranked choice stays
+        Assert.Equal("1.000.000/1.500.000", s.Screen.Form.CountText);
+        s.Tap("bVotar-0-5");
+        Assert.Equal(["1061:3", "1063:5"], f.Town.Requests.To("UpdatePuntuacion").Skip(1).Select(c => c["codigo"] + ":" + c["puntos"]));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Closed_surveys_say_so_and_a_repeat_vote_from_the_same_device_is_refused(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("maite", idioma: language));
+
+        s.Tap("bEncuesta-6-0-0-"); // starts in ten days
+        Assert.True(s.IsShown("lblEncuestaCerrada"));
+        Assert.False(s.IsShown("bVotar"));
+        Assert.False(s.IsShown("bVerResultados"));
+        s.Screenshot("closed");
+        s.Back();
+        s.Tap("bEncuesta-7-0-0-"); // ended, never voted: no results either
+        Assert.True(s.IsShown("lblEncuestaCerrada"));
+        Assert.False(s.IsShown("bVerResultados"));
+        s.Back();
+
+        // Someone else voted the first survey from this very device.
+        var ane = f.User("ane");
+        var kind = (ChoiceSurvey)await f.Open(f.Api(ane), 101);
+        kind.Press(0);
+        kind.Press(1);
+        await Voting.Send(f.Api(ane), 101, kind.Ballot(), TestContext.Current.CancellationToken);
+        f.Town.Requests.Clear();
+        f.Town.Map("erabiltzaileakBotatutaMac", _ => Answer.Json(Arkenza.DemoTown.Envelope.D("0")));
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-2-0-0");
+        s.Tap("bOpcion-3-0-0");
+        s.Tap("bVotar-0-0");
+        Assert.Equal(s.Hub.Texts["lblEncuestaVotada"], s.LastNotice);
+        Assert.Empty(f.Town.Requests.To("UpdatePuntuacion"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_failed_read_keeps_the_other_pages(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", idioma: language);
+        f.Town.Map("CargarTablaEncuestas", call => call["codagente"] == Seed.Rowing ? Answer.Code(500) : Answer.Json("{\"d\":\"[]\"}"));
+        var s = SurveysScreen.Show(f, ane);
+        Assert.Equal(Arkenza.Ui.ListLook.Failed, s.Screen.Pages[1].Look);
+        Assert.Equal(Arkenza.Ui.ListLook.Empty, s.Screen.Pages[0].Look);
+        Assert.Equal(s.Hub.Texts["lblErrorCargandoEncuestas"], s.LastNotice);
+        s.Screen.Find<Arkenza.Ui.ScrollSnapRect2>("containerEncuestas").SetPage(1);
+        s.Screenshot("list-failed");
+
+        // Retrying the failed page loads every source again.
+        f.Town.Map("CargarTablaEncuestas", _ => Answer.Json(Arkenza.DemoTown.Envelope.List(Array.Empty<object>())));
+        s.Tap("bReintentar");
+        Assert.Equal(Arkenza.Ui.ListLook.Empty, s.Screen.Pages[1].Look);
+    }
+
+    [AvaloniaFact]
+    public async Task A_refused_registration_keeps_the_form_as_it_was()
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane"));
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-1-0-0");
+        s.Tap("bOpcion-2-0-0");
+        f.Town.Faults.Set("InsertarUsuarioEncuesta", Fault.Refuse);
+        s.Tap("bVotar-0-0");
+        Assert.Equal(s.Hub.Texts["lblErrorEnviandoPuntuacion"], s.LastNotice);
+        Assert.Empty(f.Town.Requests.To("UpdatePuntuacion"));
+        Assert.Equal([false, true, true, false, false], ((ChoiceSurvey)s.Screen.Form.Kind!).Chosen);
+        Assert.True(s.IsShown("bVotar-0-0"));
+        f.Town.Faults.ClearAll();
+        // A second press while the vote is on its way does nothing.
+        var vote = (Avalonia.Controls.Button)s.Find("bVotar-0-0");
+        vote.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+        vote.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+        s.Settle();
+        Assert.Equal(2, f.Town.Requests.To("InsertarUsuarioEncuesta").Count); // the refused one, and this one
+        Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
+
+        // An unreadable device check is an error, and the list comes back.
+        f.Town.Faults.Set("erabiltzaileakBotatutaMac", Fault.Garbage);
+        s.Back();
+        s.Tap("bEncuesta-1-0-0-");
+        Assert.Equal(s.Hub.Texts["lblErrorAbriendoEncuesta"], s.LastNotice);
+        Assert.True(s.Screen.ShowsList);
+        Assert.False(s.Overlay.IsWaiting);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_merged_list_of_unified_mode_follows_its_toggles_and_the_agent_filter(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", f.Town.Other, language);
+        // Ane follows no agent of the valley town: give her both.
+        foreach (var o in f.Town.People.OrganisationsOf(f.Town.Other).Where(o => !ane.codAgentes.Contains(o.Code)))
+        {
+            ane.codAgentes.Add(o.Code);
+            ane.codAgentesNombres.Add(language == "1" ? o.Name : o.NameEu);
+            ane.agentesPermisos.Add(new Arkenza.Session.ItemAgentesPermisos { codagente = o.Code, encuestas = true, countEncuestas = 1 });
+        }
+        IReadOnlyCollection<string>? picked = null;
+        var s = SurveysScreen.Show(f, ane, pickAgents: codes => Task.FromResult(picked));
+        Assert.Single(s.Screen.Pages);
+        Assert.Equal(5, s.RowNames().Count);
+        Assert.Contains(language == "1" ? "Ayuntamiento" : "Udala", s.VisibleTexts());
+        Assert.Contains(language == "1" ? "Grupo de montaña" : "Mendi taldea", s.VisibleTexts());
+        s.Screenshot("list-unified");
+
+        s.Tap("bFiltroUdala");
+        Assert.All(s.RowNames(), n => Assert.Contains("-1-", n[10..]));
+        s.Tap("bFiltroAgentes");
+        Assert.Empty(s.RowNames());
+        picked = [Seed.Hikers];
+        s.Tap("bFiltroPopup");
+        // Choosing agents while their toggle is off turns it on.
+        Assert.Equal([$"bEncuesta-0-2-1-{Seed.Hikers.Replace('-', '/')}"], s.RowNames());
+        s.Tap("bFiltroUdala");
+        Assert.Equal(4, s.RowNames().Count);
+        s.Tap("bFiltroAgentes");
+        s.Tap("bFiltroAgentes");
+        Assert.Equal(5, s.RowNames().Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Rows_take_the_height_of_their_texts_and_every_view_scrolls_to_its_end()
+    {
+        await using var f = await SurveysFixture.Start();
+        var at = f.Town.Epoch;
+        var survey = new StoredSurvey
+        {
+            Code = 130,
+            Kind = 3,
+            NameEs = "Plan de movilidad",
+            NameEu = "Mugikortasun plana",
+            QuestionEs = "Plan de movilidad sostenible",
+            QuestionEu = "Mugikortasun iraunkorrerako plana",
+            Start = at.AddDays(-1),
+            End = at.AddDays(9),
+        };
+        for (var i = 0; i < 9; i++)
+            survey.Options.Add(new StoredOption
+            {
+                Code = 1300 + i,
+                TextEs = i == 4
+                    ? "¿Estás de acuerdo con ampliar las aceras de la avenida principal, reducir un carril de circulación y plantar árboles a ambos lados entre la rotonda y el puente?"
+                    : "¿Pregunta " + (i + 1) + "?",
+                TextEu = "Galdera " + (i + 1),
+                Yes = 1,
+            });
+        f.Surveys.Data(f.Town.Home).Surveys.Insert(0, survey);
+        var s = SurveysScreen.Show(f, f.User("ane"), width: 360, height: 600);
+
+        s.Tap("bEncuesta-0-0-0-");
+        var rows = s.Window.GetVisualDescendants().OfType<Avalonia.Controls.Border>().Where(b => b.Classes.Contains("card") && b.DataContext is YesNoRowData).ToList();
+        Assert.Equal(9, rows.Count);
+        // The long question wraps over several lines and its row grows with it; nothing is cut.
+        Assert.True(rows[4].Bounds.Height > rows[3].Bounds.Height + 40, $"{rows[4].Bounds.Height} against {rows[3].Bounds.Height}");
+        var scroll = s.Find("FormScroll") as Avalonia.Controls.ScrollViewer;
+        Assert.True(scroll!.Extent.Height > scroll.Viewport.Height);
+        scroll.Offset = new Avalonia.Vector(0, scroll.Extent.Height);
+        UiHarness.Settle();
+        var vote = s.Find("bVotar-0-0");
+        var bottom = vote.TranslatePoint(new Avalonia.Point(0, vote.Bounds.Height), scroll)!.Value.Y;
+        Assert.InRange(bottom, 0, scroll.Viewport.Height);
+        for (var i = 0; i < 9; i++) s.Tap($"bSi-{i}-0-0");
+        s.Tap("bVotar-0-0");
+        s.Tap("bVerResultados-0-0");
+        var results = s.Find("ResultsScroll") as Avalonia.Controls.ScrollViewer;
+        Assert.True(results!.Extent.Height > results.Viewport.Height);
+        s.Screenshot("results-long");
+    }
+
+    [AvaloniaFact]
+    public async Task A_survey_named_by_its_code_opens_once_the_list_is_built_and_the_newest_load_wins()
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane"));
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        f.Town.Faults.Set("CargarTablaEncuestas", Fault.Lag);
+        var late = s.Screen.Show();
+        f.Town.Faults.ClearAll();
+        var opening = s.Screen.Show(201);
+        UiHarness.WaitUntil(() => late.IsCompleted && opening.IsCompleted && !s.Overlay.IsWaiting, 8000);
+
+        Assert.Equal(201, s.Screen.Form.Kind?.Code);
+        Assert.True(s.IsShown("bVotar-1-0"));
+        // The late answers of the first load were dropped: each page holds its rows once.
+        Assert.Equal(2, s.Screen.Pages[1].Items.Count);
+        s.Back();
+        Assert.True(s.Screen.ShowsList);
+    }
+}

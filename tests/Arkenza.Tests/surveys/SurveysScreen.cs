@@ -1,0 +1,159 @@
+using Arkenza.Session;
+using Arkenza.Surveys;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Automation;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Input;
+using Avalonia.Media.Imaging;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Surveys;
+
+/// <summary>The hub as far as the survey screen meets it: wait panels, notices, the points question and Back.</summary>
+internal sealed class SurveysHub(Texts texts, OverlayHost overlay) : IHub
+{
+    public List<string> Notices { get; } = [];
+
+    public int HomeCount { get; private set; }
+
+    public BackStack Back => overlay.Back;
+
+    public Texts Texts => texts;
+
+    public Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => overlay.WhileWaiting(work, small);
+
+    public void Notice(string text)
+    {
+        Notices.Add(text);
+        overlay.Notice(text);
+    }
+
+    public Task<bool> Confirm(string text) => overlay.Confirm(text);
+
+    public Task<int?> Choose(string title, IReadOnlyList<string> options) => overlay.Choose(title, options);
+
+    public bool OpenLink(string address) => false;
+
+    public void OnClick(string buttonName, string argument = "") { }
+
+    public void GoHome() => HomeCount++;
+}
+
+/// <summary>The survey screen in a window of the app's size, against the demo town, tapped by name.</summary>
+internal sealed class SurveysScreen
+{
+    private SurveysScreen(Window window, Inkestak screen, SurveysHub hub, OverlayHost overlay, string language)
+    {
+        Window = window;
+        Screen = screen;
+        Hub = hub;
+        Overlay = overlay;
+        Language = language;
+    }
+
+    public Window Window { get; }
+
+    public Inkestak Screen { get; }
+
+    public SurveysHub Hub { get; }
+
+    public OverlayHost Overlay { get; }
+
+    public string Language { get; }
+
+    public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<SurveySource>? sources = null,
+        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
+    {
+        var overlay = new OverlayHost();
+        var texts = Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly);
+        var host = new Panel();
+        var window = UiHarness.Show(host, user.idioma, width, height);
+        // The window's own texts serve the captions; the screen reads the same ones in code.
+        texts.Apply(user.idioma);
+        var hub = new SurveysHub(texts, overlay);
+        overlay.Back.Push("screen", hub.GoHome);
+        var screen = new Inkestak(f.Api(user), user, hub, sources ?? Sources(user), TimeProvider.System, pickAgents);
+        host.Children.Add(screen);
+        host.Children.Add(overlay);
+        window.KeyDown += (_, e) =>
+        {
+            if (e.Key == Key.Escape && !e.Handled) overlay.Back.Pop();
+        };
+        var shown = new SurveysScreen(window, screen, hub, overlay, user.idioma);
+        _ = screen.Show();
+        shown.Settle();
+        return shown;
+    }
+
+    /// <summary>The town hall, then every subscribed agent with surveys, as the session's rights say.</summary>
+    public static IReadOnlyList<SurveySource> Sources(UserData user)
+    {
+        var sources = new List<SurveySource> { new("", user.idioma == "1" ? "Ayuntamiento" : "Udala") };
+        for (var j = 0; j < user.codAgentes.Count; j++)
+            if (user.AgentRights(user.codAgentes[j]) is { encuestas: true, countEncuestas: > 0 })
+                sources.Add(new SurveySource(user.codAgentes[j], user.codAgentesNombres[j]));
+        return sources;
+    }
+
+    /// <summary>Pumps until no load, opening or vote is running.</summary>
+    public void Settle()
+    {
+        UiHarness.WaitUntil(() => Screen.Loading.IsCompleted && !Overlay.IsWaiting, 8000);
+        UiHarness.Settle();
+    }
+
+    public Control Find(string name) => TryFind(name) ?? throw new InvalidOperationException($"No control {name} on screen.");
+
+    public Control? TryFind(string name) =>
+        Window.GetVisualDescendants().OfType<Control>().FirstOrDefault(c => c.IsEffectivelyVisible && (c.Name == name || AutomationProperties.GetAutomationId(c) == name));
+
+    public bool IsShown(string name) => TryFind(name) is not null;
+
+    public void Tap(string name)
+    {
+        var control = Find(name);
+        control.BringIntoView();
+        UiHarness.Settle();
+        Assert.True(control.IsEffectivelyEnabled, $"{name} is disabled.");
+        Window.Click(control);
+        Settle();
+    }
+
+    public void Type(string name, string text)
+    {
+        var box = (TextBox)Find(name);
+        box.Focus();
+        box.Text = "";
+        Window.KeyTextInput(text);
+        UiHarness.Settle();
+    }
+
+    public void Back()
+    {
+        Window.Key(Key.Escape);
+        Settle();
+    }
+
+    public string LastNotice => Hub.Notices.LastOrDefault() ?? "";
+
+    public IReadOnlyList<string> RowNames() =>
+        [.. Window.GetVisualDescendants().OfType<Button>().Where(b => b.IsEffectivelyVisible)
+            .Select(AutomationProperties.GetAutomationId).OfType<string>().Where(n => n.StartsWith("bEncuesta-", StringComparison.Ordinal))];
+
+    public IReadOnlyList<string> VisibleTexts() =>
+        [.. Window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && !string.IsNullOrEmpty(t.Text)).Select(t => t.Text!)];
+
+    /// <summary>Saves the window as artifacts/screens/(es|eu)/surveys-<paramref name="view"/>.png.</summary>
+    public void Screenshot(string view)
+    {
+        UiHarness.Settle();
+        var folder = Path.Combine(Repo.Root, "artifacts", "screens", Language == "1" ? "es" : "eu");
+        Directory.CreateDirectory(folder);
+        using var frame = Window.CaptureRenderedFrame();
+        Assert.NotNull(frame);
+        frame!.Save(Path.Combine(folder, "surveys-" + view + ".png"), PngBitmapEncoderOptions.Default);
+    }
+}
