@@ -20,7 +20,7 @@ namespace Arkenza.Bookings;
 /// The bookings screen: venue and room, the room's month, the day's hours and bookings, times, comment and the booking.
 /// Every choice clears what belonged to the previous one, and a late answer for another venue, room or day is dropped.
 /// </summary>
-public partial class reserbas : UserControl
+public partial class reserbas : UserControl, IHubScreen
 {
     /// <summary>How long a booked message stays before the screen starts afresh.</summary>
     public static readonly TimeSpan ResultTime = TimeSpan.FromSeconds(6);
@@ -123,6 +123,9 @@ public partial class reserbas : UserControl
     private DateOnly Today => DateOnly.FromDateTime(Now);
 
     private string T(string key) => hub.Texts[key];
+
+    /// <summary>Every opening from the hub starts afresh: no venue, room or day.</summary>
+    public void Opened(Opening opening) => _ = Open();
 
     /// <summary>What the hub does on every opening: the reset, the calendar on today and the venues.</summary>
     public Task Open()

@@ -1,3 +1,4 @@
+using Arkenza.Bookings;
 using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -56,6 +57,8 @@ public static class Screens
                 OwnTopBar = true,
                 Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
             },
+            new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
+                ctx => new reserbas(new BookingsApi(ctx.Services.Backend, ctx.User), ctx.User, ctx.Hub, ctx.Services.Time, ctx.Services.Logs.CreateLogger<reserbas>())),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
             new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
             {

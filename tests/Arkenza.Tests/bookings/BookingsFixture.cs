@@ -109,4 +109,14 @@ public sealed class TestHub(Texts texts) : IHub
     public void OnClick(string buttonName, string argument = "") { }
 
     public void GoHome() { }
+
+    public bool IsGuest => false;
+
+    public void ShowRegistrationPrompt() { }
+
+    public AgentFilter Filter { get; } = new();
+
+    public Task LoadFilter(IEnumerable<string> codes) => Task.CompletedTask;
+
+    public Task ShowFilter() => Task.CompletedTask;
 }

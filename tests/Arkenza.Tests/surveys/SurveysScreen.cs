@@ -40,6 +40,16 @@ internal sealed class SurveysHub(Texts texts, OverlayHost overlay) : IHub
     public void OnClick(string buttonName, string argument = "") { }
 
     public void GoHome() => HomeCount++;
+
+    public bool IsGuest => false;
+
+    public void ShowRegistrationPrompt() { }
+
+    public AgentFilter Filter { get; } = new();
+
+    public Task LoadFilter(IEnumerable<string> codes) => Task.CompletedTask;
+
+    public Task ShowFilter() => Task.CompletedTask;
 }
 
 /// <summary>The survey screen in a window of the app's size, against the demo town, tapped by name.</summary>
