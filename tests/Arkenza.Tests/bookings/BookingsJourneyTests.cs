@@ -313,6 +313,72 @@ public sealed class BookingsJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task A_late_room_list_of_the_venue_left_behind_is_dropped()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(800);
+        f.Town.Faults.Set("CargarComboSalas", Fault.Lag);
+        s.Tap("bPopUpRecintos");
+        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bRecinto-0")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 1);
+        f.Town.Faults.Clear("CargarComboSalas");
+        // Taps that do not wait for the screen: the first venue's rooms are still on their way.
+        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bPopUpRecintos")));
+        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bRecinto-1")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 2);
+        var late = DateTime.UtcNow.AddMilliseconds(1200); // the first answer has come and gone
+        UiHarness.WaitUntil(() => DateTime.UtcNow > late);
+        s.Wait();
+
+        s.Tap("bPopUpSalas");
+        Assert.True(s.Shown("bSala-1"));
+        Assert.Equal("Polideportivo municipal", s.Text("nombreRecinto"));
+        s.Tap("bSala-0");
+        Assert.Equal("Pista cubierta", s.Text("nombreSala"));
+        s.Window.Close();
+    }
+
+    /// <summary>The messages of the form in Basque, as the Spanish journeys leave them in Spanish.</summary>
+    [AvaloniaFact]
+    public async Task The_form_s_messages_in_Basque()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        f.Switches(w => w.ndiascalendario = 7);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", "2", At(weekday, 8));
+
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(weekday.AddDays(8)));
+        Assert.Equal("Oraindik ez da erreserbatzeko epea ireki", s.Text("labelNoHorarios"));
+        s.Shot("window");
+        s.TapDay(BusyDay(f));
+        s.Tap("bReservar");
+        Assert.Equal("FallidaCoincide", s.Result);
+        s.Shot("refused");
+        s.CloseResult();
+
+        s.Choose(0, 1);
+        s.TapDay(s.FirstBookable(weekday.AddDays(1)));
+        Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
+        s.Shot("notice-days");
+        s.Tap("bPopUpSalas");
+        s.Tap("bSala-2");
+        s.TapDay(weekday);
+        Assert.Equal("* Erreserba eskaera 24 orduko aurrerapenarein egin behar da", s.Text("labelHorarioError"));
+        s.Shot("notice-hours");
+
+        s.Tap("bPopUpSalas");
+        s.Tap("bSala-1");
+        s.TapDay(s.FirstBookable(weekday.AddDays(6)));
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrectaEskaera", s.Result);
+        s.Shot("pending");
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
     public async Task The_notice_in_hours_blocks_the_booking_and_is_tested_again_on_a_later_day()
     {
         await using var f = await BookingsFixture.Start();
