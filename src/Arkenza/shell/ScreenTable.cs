@@ -43,6 +43,14 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
 public static class Screens
 {
+    /// <summary>The unified-mode agent pop-up as a screen asks for it: the codes let through, or null when dismissed.</summary>
+    private static Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async codes =>
+    {
+        await hub.LoadFilter(codes);
+        await hub.ShowFilter();
+        return hub.Filter.Codes;
+    };
+
     /// <summary>The survey list, which the surveys' gate opens once the phone check has passed.</summary>
     public const string SurveyList = "bListaEncuestas";
 
@@ -57,6 +65,8 @@ public static class Screens
                 OwnTopBar = true,
                 Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
             },
+            new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
+                ctx => new Agenda.AgendaScreen(Agenda.AgendaContext.From(ctx.Services, ctx.Hub))),
             new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
                 ctx => new reserbas(new BookingsApi(ctx.Services.Backend, ctx.User), ctx.User, ctx.Hub, ctx.Services.Time, ctx.Services.Logs.CreateLogger<reserbas>())),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
@@ -73,6 +83,12 @@ public static class Screens
                     await gate.Check();
                     return false;
                 },
+            },
+            new(SurveyList, "surveys", GuestRule.Prompt, "burbujaEncuestas",
+                ctx => new Surveys.Inkestak(new Surveys.SurveysApi(ctx.Services.Backend, ctx.User, ctx.Services.Device.Id), ctx.User, ctx.Hub,
+                    AgentSources.For(ctx.User, AgentFeature.Surveys), ctx.Services.Time, PickAgents(ctx.Hub)))
+            {
+                Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
             },
         ];
     }

@@ -9,8 +9,6 @@ using Avalonia.Interactivity;
 namespace Arkenza.Surveys;
 
 /// <summary>One publishing source of surveys: the town hall (code "") or a subscribed agent, with its page title.</summary>
-public sealed record SurveySource(string Code, string Title);
-
 /// <summary>
 /// The survey screen: the lists of the town hall and the agents (a page each, or one merged page with its filter in
 /// unified mode), the form of an opened survey of any kind, its vote, and its results. Back steps from the results to
@@ -22,7 +20,7 @@ public sealed partial class Inkestak : UserControl
     private readonly UserData user;
     private readonly IHub hub;
     private readonly TimeProvider time;
-    private readonly IReadOnlyList<SurveySource> sources;
+    private readonly IReadOnlyList<AgentSource> sources;
     private readonly Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents;
     private readonly List<PagedList> pages = [];
     private readonly List<SurveyRowData> merged = [];
@@ -46,7 +44,7 @@ public sealed partial class Inkestak : UserControl
 
     /// <param name="sources">The sources in order: one page each, or one merged page in unified mode.</param>
     /// <param name="pickAgents">Shows the agent filter for the loaded agent codes; the chosen codes, or null when left.</param>
-    public Inkestak(SurveysApi api, UserData user, IHub hub, IReadOnlyList<SurveySource> sources, TimeProvider time,
+    public Inkestak(SurveysApi api, UserData user, IHub hub, IReadOnlyList<AgentSource> sources, TimeProvider time,
         Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null) : this()
     {
         this.api = api;
@@ -61,7 +59,7 @@ public sealed partial class Inkestak : UserControl
         panelFiltroAgenteUdala.IsVisible = Unified;
         bFiltroPopup.IsVisible = pickAgents is not null;
         containerEncuestas.ShowTitles = !Unified;
-        foreach (var source in Unified ? [new SurveySource("", "")] : sources)
+        foreach (var source in Unified ? [new AgentSource("", "")] : sources)
         {
             var page = new PagedList
             {

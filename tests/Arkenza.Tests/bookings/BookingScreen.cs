@@ -1,5 +1,6 @@
 using Arkenza.Bookings;
 using Arkenza.Session;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia;
@@ -41,7 +42,7 @@ public sealed class BookingScreen
         var texts = Texts.FromAssembly(typeof(Texts).Assembly);
         texts.Apply(idioma);
         TimeProvider time = now is { } at ? new FixedTime(at) : TimeProvider.System;
-        var screen = new reserbas(f.Api(user), user, new TestHub(texts), time, NullLogger.Instance);
+        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), time, NullLogger.Instance);
         var window = UiHarness.Show(screen, idioma);
         var driver = new BookingScreen(f, user, screen, window, time);
         await screen.Open();

@@ -1,6 +1,7 @@
 using Arkenza.Bookings;
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Bookings;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -117,7 +118,7 @@ public sealed class BookingsJourneyTests
         var user = f.User("ane", "1");
         var texts = Texts.FromAssembly(typeof(Texts).Assembly);
         texts.Apply("1");
-        var screen = new reserbas(f.Api(user), user, new TestHub(texts), TimeProvider.System, NullLogger.Instance);
+        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), TimeProvider.System, NullLogger.Instance);
         var window = UiHarness.Show(screen, "1");
         await screen.Open();
         Wait(screen);

@@ -52,7 +52,7 @@ public sealed class ShellRun : IAsyncDisposable
         new(button, screen, guest, title, _ => made[screen] = new RecordingScreen(screen));
 
     public static async Task<ShellRun> Start(string login = "ane", string language = "2", bool otherTown = false,
-        Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null)
+        Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null, bool realTable = false)
     {
         var settings = new AppSettings
         {
@@ -77,7 +77,8 @@ public sealed class ShellRun : IAsyncDisposable
         before?.Invoke(town);
         if (!push) run.User.m_webServerAddress = "";
         await SignIn(run, site, login, language);
-        run.Menu = new Menu(run.Services, driver.Window.Back, rows ?? [], run.Services.Push, register: () => { });
+        var table = realTable ? Arkenza.Shell.Screens.All(SessionKit.From(run.Services)) : rows ?? [];
+        run.Menu = new Menu(run.Services, driver.Window.Back, table, run.Services.Push, register: () => { });
         driver.Window.ShowScene(run.Menu);
         await run.Until(() => run.Menu.Ready.IsCompleted);
         return run;

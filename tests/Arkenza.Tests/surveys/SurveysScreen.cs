@@ -13,43 +13,9 @@ using Avalonia.VisualTree;
 namespace Arkenza.Tests.Surveys;
 
 /// <summary>The hub as far as the survey screen meets it: wait panels, notices, the points question and Back.</summary>
-internal sealed class SurveysHub(Texts texts, OverlayHost overlay) : IHub
+internal sealed class SurveysHub(Texts texts, OverlayHost overlay) : TestHub(texts, overlay)
 {
-    public List<string> Notices { get; } = [];
-
-    public int HomeCount { get; private set; }
-
-    public BackStack Back => overlay.Back;
-
-    public Texts Texts => texts;
-
-    public Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => overlay.WhileWaiting(work, small);
-
-    public void Notice(string text)
-    {
-        Notices.Add(text);
-        overlay.Notice(text);
-    }
-
-    public Task<bool> Confirm(string text) => overlay.Confirm(text);
-
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => overlay.Choose(title, options);
-
-    public bool OpenLink(string address) => false;
-
-    public void OnClick(string buttonName, string argument = "") { }
-
-    public void GoHome() => HomeCount++;
-
-    public bool IsGuest => false;
-
-    public void ShowRegistrationPrompt() { }
-
-    public AgentFilter Filter { get; } = new();
-
-    public Task LoadFilter(IEnumerable<string> codes) => Task.CompletedTask;
-
-    public Task ShowFilter() => Task.CompletedTask;
+    public override bool OpenLink(string address) => false;
 }
 
 /// <summary>The survey screen in a window of the app's size, against the demo town, tapped by name.</summary>
@@ -74,7 +40,7 @@ internal sealed class SurveysScreen
 
     public string Language { get; }
 
-    public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<SurveySource>? sources = null,
+    public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<AgentSource>? sources = null,
         Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
     {
         var overlay = new OverlayHost();
@@ -99,12 +65,12 @@ internal sealed class SurveysScreen
     }
 
     /// <summary>The town hall, then every subscribed agent with surveys, as the session's rights say.</summary>
-    public static IReadOnlyList<SurveySource> Sources(UserData user)
+    public static IReadOnlyList<AgentSource> Sources(UserData user)
     {
-        var sources = new List<SurveySource> { new("", user.idioma == "1" ? "Ayuntamiento" : "Udala") };
+        var sources = new List<AgentSource> { new("", user.idioma == "1" ? "Ayuntamiento" : "Udala") };
         for (var j = 0; j < user.codAgentes.Count; j++)
             if (user.AgentRights(user.codAgentes[j]) is { encuestas: true, countEncuestas: > 0 })
-                sources.Add(new SurveySource(user.codAgentes[j], user.codAgentesNombres[j]));
+                sources.Add(new AgentSource(user.codAgentes[j], user.codAgentesNombres[j]));
         return sources;
     }
 

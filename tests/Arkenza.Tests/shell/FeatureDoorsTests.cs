@@ -1,0 +1,28 @@
+using Arkenza.Surveys;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+
+namespace Arkenza.Tests.Shell;
+
+/// <summary>Features open from their home bubble through the app's own table, and Back returns home.</summary>
+public sealed class FeatureDoorsTests
+{
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Surveys_open_from_the_home_through_the_phone_gate_and_escape_returns(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bEncuestas");
+        await run.Until(() => FindSurveys(run) is not null);
+        Assert.NotNull(FindSurveys(run));
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "getValidarTelefonoYValidado");
+        run.Driver.Screenshot("shell-surveys-open");
+        await run.Driver.Press(Key.Escape);
+        await run.Driver.Settle();
+        Assert.True(run.Driver.IsShown("bEncuestas"));
+    }
+
+    private static Inkestak? FindSurveys(ShellRun run) =>
+        Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Inkestak>().FirstOrDefault(i => i.IsEffectivelyVisible);
+}
