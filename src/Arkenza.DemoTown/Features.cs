@@ -15,5 +15,6 @@ public static class Features
         new Notices.NoticesTown(),
         new Messaging.MessagingFeature(),
         new Messaging.IncidentsFeature(),
+        new Bookings.BookingsTown(),
     ];
 }

@@ -1,3 +1,4 @@
+using Arkenza.Bookings;
 using Arkenza.Maps;
 using Arkenza.Messaging;
 using Arkenza.Notices;
@@ -90,6 +91,8 @@ public static class Screens
             },
             new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
                 ctx => new Agenda.AgendaScreen(Agenda.AgendaContext.From(ctx.Services, ctx.Hub))),
+            new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
+                ctx => new reserbas(new BookingsApi(ctx.Services.Backend, ctx.User), ctx.User, ctx.Hub, ctx.Services.Time, ctx.Services.Logs.CreateLogger<reserbas>())),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
             new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
             {
