@@ -83,6 +83,19 @@ public static class Screens
             {
                 OwnTopBar = true,
             },
+            // The five place types share one screen, opened on the type of the button pressed.
+            .. new[] { "bSitios", "bAlojamientos", "bHosteleria", "bComercios", "bAsociaciones" }.Select(button =>
+                new ScreenRow(button, "places", GuestRule.Open, "burbuja" + button[1..], ctx => Maps(ctx).PlacesScreen)
+                {
+                    OwnTopBar = true,
+                    Opened = (_, opening) => maps!.Places(MapsScreens.TypeOf(opening.Button) ?? 1),
+                }),
+            new("bRecorridos", "routes", GuestRule.Open, "burbujaRecorridos", ctx => Maps(ctx).Routes())
+            {
+                OwnTopBar = true,
+                Opened = (_, opening) => { if (!opening.First) maps!.Routes(); },
+            },
+            new("bTiempo", "weather", GuestRule.Open, "burbujaTiempo", ctx => Maps(ctx).Weather()) { OwnTopBar = true },
             new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
