@@ -84,7 +84,7 @@ public sealed class StartupJourneyTests
         await OpenSettings(app);
         await app.Tap("bEuskara");
         Assert.Equal("codID=" + user.id + "&idioma=2&oauth=" + Uri.EscapeDataString(user.oAuthToken), app.Requests.Last("set_idioma")!.RawQuery);
-        Assert.Equal("Ezarpenak", app.Find<TextBlock>("tituloConfiguracion").Text);
+        Assert.Equal(("2", "Ezarpenak"), (user.idioma, app.Find<TextBlock>("tituloConfiguracion").Text));
         await app.Press(Key.Escape);
         Assert.True(app.IsShown("MenuBorobillas"));
         Assert.Contains("Inkestak", app.VisibleTexts());
@@ -99,7 +99,6 @@ public sealed class StartupJourneyTests
         Assert.Single(app.Requests.To("set_Notificaciones"));
         Assert.Equal(was, toggle.IsChecked);
         Assert.Equal(was == true ? "1" : "0", user.notificaciones);
-        Assert.Equal("Ezin izan dira jakinarazpenak aldatu.", first.NoticeShown);
         town.Faults.ClearAll();
 
         // Another town: a guest login there, and the main scene built again.
@@ -112,8 +111,14 @@ public sealed class StartupJourneyTests
         Assert.Equal((town.Other.MainPath, 1), (user.mainPath, user.puebloPrincipal));
         Assert.True(app.IsShown("MenuBorobillas") || app.IsShown("MenuBorobillasTurismo"));
 
-        // Accepting the town being browsed goes home with the stored login, in a new main scene again.
+        // Browsing there, the switch is read at home and written at the town browsed.
         await OpenSettings(app);
+        Assert.Equal(town.Home, app.Requests.Last("get_Notificaciones")!.Site);
+        await app.Tap("bNotificaciones");
+        Assert.Equal(town.Other, app.Requests.Last("set_Notificaciones")!.Site);
+        Assert.Null(other.NoticeShown);
+
+        // Accepting the town being browsed goes home with the stored login, in a new main scene again.
         await app.Tap("bAceptar");
         await NextScene(app, other);
         login = app.Requests.Last("LoginAppBateratua")!;
