@@ -153,7 +153,7 @@ public sealed class IncidentJourneyTests
         Assert.True(screen.DetailShown);
 
         Tap(window, screen.Find<Button>("bAbrirMapa"));
-        Assert.Equal("https://maps.example.org/maps?q=" + Uri.EscapeDataString("@43.2899,-2.2611"), t.Hub.Links.Single());
+        Assert.Equal("https://maps.example.org/maps?q=@43.2899,-2.2611", t.Hub.Links.Single());
 
         t.Hub.Back.Pop();
         Assert.False(screen.DetailShown);
