@@ -41,7 +41,8 @@ public static class AgentSources
         AgentFeature.News => b.noticiasUdala && b.countNoticiasudala > 0,
         AgentFeature.Rss => b.noticiasUdala && b.countRSSudala > 0,
         AgentFeature.Agenda => b.agendaUdala && b.countAgendaUdala > 0,
-        AgentFeature.Surveys => b.formulariosUdala && b.countEncuestasUdala > 0,
+        // The merged survey list always asks the town hall when its switch is on, whatever its count.
+        AgentFeature.Surveys => b.formulariosUdala && (b.agentesUnificados || b.countEncuestasUdala > 0),
         AgentFeature.Forum => b.foroUdala && b.countForoUdala > 0,
         AgentFeature.Board => b.tablonUdala && b.countTablonUdala > 0,
         AgentFeature.Alerts => b.avisosUdala && b.countAvisosUdala > 0,

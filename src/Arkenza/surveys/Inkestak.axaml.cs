@@ -8,7 +8,6 @@ using Avalonia.Interactivity;
 
 namespace Arkenza.Surveys;
 
-/// <summary>One publishing source of surveys: the town hall (code "") or a subscribed agent, with its page title.</summary>
 /// <summary>
 /// The survey screen: the lists of the town hall and the agents (a page each, or one merged page with its filter in
 /// unified mode), the form of an opened survey of any kind, its vote, and its results. Back steps from the results to

@@ -42,4 +42,17 @@ public sealed class AgentSourcesTests
         Assert.Equal("Udala", AgentSources.For(user, AgentFeature.Agenda)[0].Title);
         Assert.True(AgentSources.For(user, AgentFeature.Agenda)[0].IsTownHall);
     }
+
+    [Theory]
+    [InlineData(false, 0, false)]
+    [InlineData(false, 3, true)]
+    [InlineData(true, 0, true)]  // the merged list asks the town hall whatever its count
+    public void The_town_hall_lists_surveys_by_its_switch_and_outside_unified_mode_its_count(bool unified, int count, bool asked)
+    {
+        var user = User();
+        user.listPrincipalData.d[0].formulariosUdala = true;
+        user.listPrincipalData.d[0].agentesUnificados = unified;
+        user.listPrincipalData.d[0].countEncuestasUdala = count;
+        Assert.Equal(asked, AgentSources.For(user, AgentFeature.Surveys).Any(s => s.IsTownHall));
+    }
 }

@@ -23,6 +23,35 @@ public sealed class FeatureDoorsTests
         Assert.True(run.Driver.IsShown("bEncuestas"));
     }
 
+    [AvaloniaFact]
+    public async Task The_phone_check_comes_before_the_survey_list_from_the_side_entry_too()
+    {
+        await using (var run = await ShellRun.Start("ane", "1", realTable: true))
+        {
+            await run.Tap("bMenu");
+            await run.Tap("panelLateralEncuestas");
+            await run.Until(() => FindSurveys(run) is not null && run.Town.Requests.To("CargarTablaEncuestas").Count > 0);
+            var order = run.Town.Requests.All.Select(c => c.Endpoint).ToList();
+            Assert.True(order.IndexOf("getValidarTelefonoYValidado") is >= 0 and var check && check < order.IndexOf("CargarTablaEncuestas"));
+        }
+        // An unverified resident meets the phone check and no list is asked for.
+        await using (var miren = await ShellRun.Start("miren", "1", realTable: true))
+        {
+            await miren.Tap("bEncuestas");
+            await miren.Until(() => miren.Driver.IsShown("bEnviarSMS"));
+            Assert.Null(FindSurveys(miren));
+            Assert.Empty(miren.Town.Requests.To("CargarTablaEncuestas"));
+        }
+        // The guest meets the registration prompt.
+        await using (var guest = await ShellRun.Start("invitado", "1", realTable: true))
+        {
+            await guest.Tap("bEncuestas");
+            await guest.Until(() => guest.Menu.TopPopup == "panelRegistro");
+            Assert.Null(FindSurveys(guest));
+            Assert.Empty(guest.Town.Requests.To("CargarTablaEncuestas"));
+        }
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
