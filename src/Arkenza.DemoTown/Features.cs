@@ -13,5 +13,8 @@ public static class Features
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
         new Notices.NoticesTown(),
+        new Messaging.MessagingFeature(),
+        new Messaging.IncidentsFeature(),
+        new Bookings.BookingsTown(),
     ];
 }
