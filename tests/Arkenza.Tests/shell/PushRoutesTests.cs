@@ -1,6 +1,7 @@
 using Arkenza.Agenda;
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.News;
+using Arkenza.Messaging;
 using Arkenza.News;
 using Arkenza.Notices.Alerts;
 using Arkenza.Surveys;
@@ -78,10 +79,24 @@ public sealed class PushRoutesTests
         Assert.True(run.User.ezabatuNotif);
         await Home(run);
 
-        // Anything else is for the messages, which are not in this build yet: the home stays.
+        // Anything else opens the messages.
+        run.User.ezabatuNotif = true;
         await Tap(run, "Mezu berria", 3);
+        await run.Until(() => Find<Mezularitza>(run) is not null);
+        Assert.False(run.User.ezabatuNotif);
+        await Home(run);
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_tapping_a_message_notification_meets_the_prompt_and_comes_home()
+    {
+        await using var run = await ShellRun.Start("invitado", "2", realTable: true);
+        await run.Tap("bAgenda");
+        Assert.False(await run.Menu.Route(new Arkenza.Platform.PushMessage("Mezu berria", "", 1)));
+        Assert.Equal("panelRegistro", run.Menu.TopPopup);
+        Assert.Null(Find<Mezularitza>(run));
+        await run.Escape();
         Assert.True(run.Menu.AtHome);
-        Assert.Null(run.Menu.CurrentScreen);
     }
 
     [AvaloniaTheory]
