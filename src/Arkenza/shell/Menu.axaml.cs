@@ -344,7 +344,10 @@ public sealed partial class Menu : UserControl, IHub
             return false;
         }
         // The guest is checked before anything opens, every time.
-        if (IsGuest && row.Guest == GuestRule.Prompt)
+        var prompt = IsGuest && row.Guest == GuestRule.Prompt;
+        // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
+        if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
+        if (prompt)
         {
             ShowRegistrationPrompt();
             return false;
@@ -506,15 +509,24 @@ public sealed partial class Menu : UserControl, IHub
     /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
     public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;
 
+    /// <summary>
+    /// The registration prompt. Asked for by a screen over itself (the agenda's sign-up), closing it keeps that
+    /// screen; shown at home, closing it stays home.
+    /// </summary>
     public void ShowRegistrationPrompt()
     {
+        var over = CurrentScreen is not null;
         OverlayHost.Popup? popup = null;
+        void Closed()
+        {
+            if (!over) GoHome();
+        }
         void Leave()
         {
             popup?.Close();
-            GoHome();
+            Closed();
         }
-        popup = Overlay.Open(new RegistrationPrompt(Leave, register), "panelRegistro", GoHome);
+        popup = Overlay.Open(new RegistrationPrompt(Leave, register, over), "panelRegistro", Closed);
     }
 
     private void ShowInfo()

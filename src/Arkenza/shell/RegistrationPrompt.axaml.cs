@@ -10,8 +10,10 @@ public sealed partial class RegistrationPrompt : UserControl
         InitializeComponent();
     }
 
-    public RegistrationPrompt(Action back, Action? register) : this()
+    /// <param name="overScreen">Shown over a screen that stays: the way back closes the prompt only.</param>
+    public RegistrationPrompt(Action back, Action? register, bool overScreen = false) : this()
     {
+        if (overScreen) bAtras.Bind(ContentProperty, bAtras.GetResourceObservable("bVolverPantalla"));
         bAtras.Click += (_, _) => back();
         bCrearCuenta.IsVisible = register is not null;
         bCrearCuenta.Click += (_, _) => register?.Invoke();

@@ -35,7 +35,7 @@ public interface IHub
     /// <summary>True for the shared guest account, who meets the registration prompt at member-only features.</summary>
     bool IsGuest { get; }
 
-    /// <summary>Shows the registration prompt over the current screen; closing it returns home.</summary>
+    /// <summary>Shows the registration prompt over the current screen; closing it keeps that screen (at home, the home).</summary>
     void ShowRegistrationPrompt();
 
     /// <summary>The unified-mode agent filter that every merged list shares.</summary>

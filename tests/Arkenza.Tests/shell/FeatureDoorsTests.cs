@@ -100,6 +100,32 @@ public sealed class FeatureDoorsTests
         run.Driver.Screenshot("shell-weather-open");
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_guest_meets_the_prompt_at_every_member_only_door_and_comes_home(string language)
+    {
+        await using var run = await ShellRun.Start("invitado", language, realTable: true);
+        var doors = Arkenza.Shell.Screens.All(Arkenza.Session.SessionKit.From(run.Services))
+            .Where(r => r.Guest == Arkenza.Shell.GuestRule.Prompt).ToList();
+        Assert.Superset(new HashSet<string> { "bMensajeria", "bCenso", "bRecintos", "bIncidencias", "bTablon", "bAgentes", "bDocumentacion", "bForo" },
+            doors.Select(r => r.Button).ToHashSet());
+        // The surveys' gate makes its own check.
+        foreach (var button in doors.Select(r => r.Button).Append("bEncuestas"))
+        {
+            var before = run.Town.Requests.All.Count;
+            run.Menu.OnClick(button);
+            await run.Driver.Settle();
+            Assert.True(run.Menu.TopPopup == "panelRegistro", button);
+            Assert.Null(run.Menu.CurrentScreen);
+            Assert.Equal(before, run.Town.Requests.All.Count);
+            await run.Driver.Press(Key.Escape);
+            Assert.True(run.Menu.AtHome, button);
+            Assert.Null(run.Menu.TopPopup);
+        }
+        Assert.All(doors, r => Assert.Null(run.Menu.ScreenOf(r.Screen)));
+    }
+
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<T>().FirstOrDefault(i => i.IsEffectivelyVisible);
 
