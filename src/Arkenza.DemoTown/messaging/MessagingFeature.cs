@@ -228,6 +228,8 @@ public sealed class MessagingFeature : ITownFeature
             return m.Code;
         });
         town.Save();
+        // The recipients' devices are told; any title that names no other screen opens the messages.
+        PushServer.Of(town).DeliverTo(to.Select(p => p.Id).ToList(), subject, "", code);
         return Answer.Json(Envelope.D(code.ToString(CultureInfo.InvariantCulture)));
     }
 

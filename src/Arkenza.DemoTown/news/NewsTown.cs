@@ -221,6 +221,12 @@ public sealed class NewsTown : ITownFeature
         {
             Count(call.Site);
             town.Save();
+            // A new item published with a notification reaches the registered devices, as the backend's push does.
+            if (!update && call["jakinarazpena"] == "1")
+            {
+                var title = call["izenburuaES"].Length > 0 ? "Noticia: " + call["izenburuaES"] : "Albistea: " + call["izenburuaEU"];
+                PushServer.Of(town).Deliver(title, "", answer);
+            }
         }
         return Answer.Json(update ? Envelope.D(answer > 0 ? "0" : "-1") : Envelope.D(answer));
     }

@@ -32,10 +32,17 @@ public sealed class PushServer
     public TimeSpan PollWait { get; set; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Sends a notification to every registered device that has notifications on; how many it reached.</summary>
-    public int Deliver(string title, string text, int id)
+    /// <summary>Every notification handed out, in order, for tests to read.</summary>
+    public ConcurrentQueue<PushNote> Delivered { get; } = new();
+
+    public int Deliver(string title, string text, int id) => DeliverTo(null, title, text, id);
+
+    /// <summary>A notification for the devices of the given users only (null: every device that takes them).</summary>
+    public int DeliverTo(IReadOnlyCollection<string>? userIds, string title, string text, int id)
     {
         var reached = 0;
-        foreach (var device in devices.Values.Where(d => d.Notif == "1"))
+        Delivered.Enqueue(new PushNote(title, text, id));
+        foreach (var device in devices.Values.Where(d => d.Notif == "1" && (userIds is null || userIds.Contains(d.UserId))))
         {
             Box(device.Id).Put(new PushNote(title, text, id));
             reached++;

@@ -134,6 +134,24 @@ public sealed class NewsApiTests
     }
 
     [Fact]
+    public async Task A_new_item_published_with_a_notification_reaches_the_push_service_and_one_without_does_not()
+    {
+        await using var f = await NewsTownFixture.Start();
+        var user = f.User("maite");
+        var time = new FixedTime(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
+        var quiet = NewsForm.New("1", time.Now.DateTime);
+        quiet.TitleEs = "Sin aviso";
+        await f.Api(user, time).Insert(quiet, TestContext.Current.CancellationToken);
+        var told = NewsForm.New("1", time.Now.DateTime);
+        told.TitleEs = "Corte de agua";
+        told.Notify = true;
+        var id = await f.Api(user, time).Insert(told, TestContext.Current.CancellationToken);
+
+        var note = Assert.Single(Arkenza.DemoTown.PushServer.Of(f.Town).Delivered);
+        Assert.Equal(("Noticia: Corte de agua", id.Value), (note.title, note.id));
+    }
+
+    [Fact]
     public async Task Loading_an_item_and_saving_it_again_leaves_its_texts_as_they_were()
     {
         await using var f = await NewsTownFixture.Start();
