@@ -10,5 +10,6 @@ public static class Features
         new Maps.MapsFeature(),
         new SurveysTown(),
         new Agenda.AgendaTown(),
+        new EventEditor.EditorTown(),
     ];
 }
