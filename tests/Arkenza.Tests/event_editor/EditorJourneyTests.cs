@@ -30,7 +30,9 @@ public sealed class EditorJourneyTests
     {
         var run = await ShellRun.Start(login, language, realTable: true);
         await run.Tap("bAgenda");
-        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible));
+        // The hub's opening restarts the pages (and closes any detail): the month lists mark its end.
+        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
+            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
         await run.Driver.Settle();
         return run;
     }
@@ -46,7 +48,6 @@ public sealed class EditorJourneyTests
         Assert.True(run.Shown("bNuevoEvento"));
         await run.Tap("bNuevoEvento");
         await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
-        var editor = Editor(run);
         Assert.NotEmpty(run.Town.Requests.To("ComboEventosCategoriasByAgenteNew"));
         run.Driver.Screenshot("event_editor-form");
 
@@ -66,10 +67,18 @@ public sealed class EditorJourneyTests
         run.Driver.Find<TimeField>("TimeDesde").Time = new TimeSpan(22, 0, 0);
         run.Driver.Find<TimeField>("TimeHasta").Time = new TimeSpan(23, 30, 0);
         await run.Driver.Settle();
+        // A look at the series window, then back to a single event.
+        await run.Tap("bAnitza");
+        await run.Tap("bMultipleAste");
         run.Driver.Screenshot("event_editor-dates");
+        await run.Tap("bAnitza");
         await run.Tap("bInformacion");
         await run.Driver.Type("panelSitio", "Plaza Nagusia");
         await run.Driver.Type("panelPrecio", "5");
+        await run.Tap("bMapa");
+        await run.Driver.Settle();
+        run.Driver.Screenshot("event_editor-map");
+        await run.Tap("bSalirMapa");
         run.Driver.Screenshot("event_editor-information");
 
         // A refusal keeps the form open and filled.
