@@ -79,16 +79,4 @@ public sealed class EventForm
 
     /// <summary>A stored single event turned into a series: the save asks whether the old one is replaced.</summary>
     public bool NewSeries => Editing && Repeats;
-
-    public EventForm Copy()
-    {
-        var copy = (EventForm)MemberwiseClone();
-        copy.Groups = [.. Groups];
-        copy.Rule = new Recurrence
-        {
-            Kind = Rule.Kind, Interval = Rule.Interval, MonthDay = Rule.MonthDay, EveryMonths = Rule.EveryMonths, Count = Rule.Count,
-            Weekdays = [.. Rule.Weekdays], End = Rule.End, EndDate = Rule.EndDate,
-        };
-        return copy;
-    }
 }

@@ -60,6 +60,12 @@ public sealed class EditorJourneyTests
         Assert.Equal("Concierto en la plaza", run.Driver.Find<TextBox>(title).Text);
 
         await run.Driver.Type(language == "1" ? "panelDeskribapenaES" : "panelDeskribapenaEU", "Banda municipal");
+        await run.Tap("panelKategoria");
+        await run.Tap("Opcion0");
+        await run.Tap("bTaldea-2");
+        var picked = Path.Combine(run.Services.Folders.Data, "plaza.png");
+        await File.WriteAllBytesAsync(picked, Pictures.Landscape("plaza"));
+        Assert.True(await Editor(run).UsePhoto(picked));
         await run.Tap("bDatak");
         var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
         run.Driver.Find<DateField>("bFechaDesde").Date = day;
@@ -79,6 +85,9 @@ public sealed class EditorJourneyTests
         await run.Driver.Settle();
         run.Driver.Screenshot("event_editor-map");
         await run.Tap("bSalirMapa");
+        Editor(run).AcceptPoint(-1.98765432, 43.3247111);
+        await run.Tap("bIzenaEman");
+        await run.Driver.Settle();
         run.Driver.Screenshot("event_editor-information");
 
         // A refusal keeps the form open and filled.
@@ -101,10 +110,21 @@ public sealed class EditorJourneyTests
         Assert.Equal(wireDay + " 22:00", call["hasiera_data"]);
         Assert.Equal(wireDay + " 23:30", call["amaiera_data"]);
         Assert.Equal(language == "1" ? "Banda%20municipal" : "%20", call["descripcion1"]);
-        Assert.Equal(" ", call["lat_tokia"]);
+        Assert.Equal("43.3247", call["lat_tokia"]);
+        Assert.Equal("-1.9876", call["long_tokia"]);
+        Assert.Equal("1", call["codcategoria"]);
+        Assert.Equal("2", call["taldea"]);
+        Assert.Equal("1", call["apuntatzeko_aukera"]);
         Assert.Equal("5", call["prezioa"]);
         Assert.Equal("0", call["idAnitza"]);
         Assert.Equal(before + 1, Data(run).Events.Count);
+        // The photo goes after the event, without a token, then its name is recorded for the new code.
+        var upload = run.Town.Requests.Last("SubirArchivoAgenda")!;
+        Assert.Equal("", upload.Authorization);
+        var record = run.Town.Requests.Last("update_Agenda_Argazkia")!;
+        var created = Data(run).Events.Single(e => e.Code.ToString(CultureInfo.InvariantCulture) == record["id"]);
+        Assert.Equal(record["irudia"], created.Photo);
+        Assert.Equal("Concierto en la plaza", language == "1" ? created.Title1 : created.Title2);
         Assert.Contains(Text(run, "lblAvisoCreado"), run.Driver.VisibleTexts());
         Assert.Contains(run.Town.Requests.All.SkipWhile(c => c != call), c => c.Endpoint == "CargarEventoByCodagenteFechaNew");
     }
