@@ -86,6 +86,7 @@ public sealed class EditorJourneyTests
         run.Driver.Screenshot("event_editor-map");
         await run.Tap("bSalirMapa");
         Editor(run).AcceptPoint(-1.98765432, 43.3247111);
+        await run.Driver.Scroll("Scroller", 10);
         await run.Tap("bIzenaEman");
         await run.Driver.Settle();
         run.Driver.Screenshot("event_editor-information");
@@ -202,7 +203,9 @@ public sealed class EditorJourneyTests
         agenda.OpenEvent(new itemEvento { codigo = regatta.Code.ToString(CultureInfo.InvariantCulture), color = "#1F5FA8" });
         await agenda.DetailLoad;
         await run.Driver.Settle();
+        Assert.True(agenda.Detail is not null, string.Join(" | ", run.Driver.VisibleTexts()));
         await run.Tap("bBikoiztu");
+        Assert.True(agenda.Detail is not null, "after tap: " + string.Join(" | ", run.Driver.VisibleTexts()));
         await run.Tap("bSi");
         await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
         var editor = Editor(run);
