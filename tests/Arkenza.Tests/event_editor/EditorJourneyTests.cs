@@ -58,6 +58,7 @@ public sealed class EditorJourneyTests
         Assert.Contains(Text(run, "lblAvisoFaltan"), run.Driver.VisibleTexts());
         Assert.Empty(run.Town.Requests.To("insert_agenda"));
         Assert.Equal("Concierto en la plaza", run.Driver.Find<TextBox>(title).Text);
+        await run.Until(() => !run.Driver.VisibleTexts().Contains(Text(run, "lblAvisoFaltan")));
 
         await run.Driver.Type(language == "1" ? "panelDeskribapenaES" : "panelDeskribapenaEU", "Banda municipal");
         await run.Tap("panelKategoria");
@@ -202,10 +203,10 @@ public sealed class EditorJourneyTests
         var agenda = Agenda(run);
         agenda.OpenEvent(new itemEvento { codigo = regatta.Code.ToString(CultureInfo.InvariantCulture), color = "#1F5FA8" });
         await agenda.DetailLoad;
+        // The photo arrives after the texts and moves the buttons down.
+        await agenda.Detail!.PhotoLoad;
         await run.Driver.Settle();
-        Assert.True(agenda.Detail is not null, string.Join(" | ", run.Driver.VisibleTexts()));
         await run.Tap("bBikoiztu");
-        Assert.True(agenda.Detail is not null, "after tap: " + string.Join(" | ", run.Driver.VisibleTexts()));
         await run.Tap("bSi");
         await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
         var editor = Editor(run);
