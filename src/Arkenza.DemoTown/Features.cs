@@ -11,6 +11,7 @@ public static class Features
         new Maps.MapsFeature(),
         new SurveysTown(),
         new Agenda.AgendaTown(),
+        new EventEditor.EditorTown(),
         new Forum.ForumTown(),
         new Notices.NoticesTown(),
         new Messaging.MessagingFeature(),

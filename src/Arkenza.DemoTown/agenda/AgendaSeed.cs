@@ -113,6 +113,37 @@ public static class AgendaSeed
         Add(B, "", 0, 18, 20, 1, "Teatro en la plaza", "Antzerkia plazan", "Compañía local, todos los públicos.", "Tokiko konpainia, publiko guztientzat.").Place = "Plaza";
         Add(B, Seed.Rowing, 0, 10, 12, 2, "Remo en el pantano", "Arraunean urtegian", "Prueba de remo para principiantes.", "Hasiberrientzako arraun saioa.");
         Add(B, "", 4, 11, 14, 3, "Día del pueblo", "Herriko eguna", "Comida popular y baile.", "Herri bazkaria eta dantza.", lastDay: 5);
+        // The editor's choices: the town hall's groups (one name carries a "-"), the rowing club's own categories
+        // and no groups at all for the club, so that its form says so.
+        var code = 1;
+        EditorChoice Choice(List<EditorChoice> list, string site, string agent, string es, string eu)
+        {
+            var c = new EditorChoice { Code = code++, Site = site, Agent = agent, Name1 = es, Name2 = eu };
+            list.Add(c);
+            return c;
+        }
+        Choice(data.Groups, A, "", "Personas mayores", "Adinekoak");
+        var youth = Choice(data.Groups, A, "", "Jóvenes 14-18", "Gazteak 14-18");
+        Choice(data.Groups, A, "", "Familias", "Familiak");
+        Choice(data.Groups, B, "", "Vecinos del casco", "Alde zaharreko bizilagunak");
+        code = 21;
+        Choice(data.AgentCategories, A, Seed.Rowing, "Regatas", "Estropadak");
+        Choice(data.AgentCategories, A, Seed.Rowing, "Entrenamientos", "Entrenamenduak");
+        walk.Groups = [youth.Code];
+        walk.Scope = 1;
+        walk.Public = false;
+
+        // A weekly series: four Thursdays of yoga in the park.
+        var first = today.AddDays(((int)DayOfWeek.Thursday - (int)today.DayOfWeek + 7) % 7 + 7);
+        TownEvent? head = null;
+        for (var week = 0; week < 4; week++)
+        {
+            var e = Add(A, "", (first - today).Days + week * 7, 19, 20, 5, "Yoga en el parque", "Yoga parkean",
+                "Sesión abierta para todos los niveles. Trae tu esterilla.", "Maila guztietarako saio irekia. Ekarri zure esterilla.");
+            e.Place = "Parque de la ría / Itsadar parkea";
+            head ??= e;
+            e.Series = head.Code;
+        }
         return data;
     }
 }

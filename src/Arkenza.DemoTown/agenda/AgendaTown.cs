@@ -64,6 +64,16 @@ public sealed class AgendaTown : ITownFeature
 
     private static DateTime LocalDay(DateTimeOffset at) => TimeZoneInfo.ConvertTime(at, Zone).Date;
 
+    /// <summary>A moment as the town's clock shows it.</summary>
+    internal static DateTime Local(DateTimeOffset at) => TimeZoneInfo.ConvertTime(at, Zone).DateTime;
+
+    /// <summary>A time on the town's clock as a moment.</summary>
+    internal static DateTimeOffset At(DateTime local)
+    {
+        var plain = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        return new DateTimeOffset(plain, Zone.GetUtcOffset(plain));
+    }
+
     private Organisation? Organisation(Site site, string code) => town.People.OrganisationsOf(site).FirstOrDefault(o => o.Code == code);
 
     private string AgentName(Site site, string code, bool spanish) =>
@@ -151,7 +161,7 @@ public sealed class AgendaTown : ITownFeature
                 notificado = false,
                 fechaNotificacion = "",
                 publico = e.Public ? 1 : 0,
-                codEventoPrincipal = e.Series,
+                codEventoPrincipal = data.SeriesCode(e),
                 codigo = e.Code,
             };
         });

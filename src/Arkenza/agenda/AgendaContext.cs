@@ -30,6 +30,12 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
 
     public bool Unified => User.Botones.agentesUnificados;
 
+    /// <summary>The event editor, where the app has one; null leaves the agenda read-only.</summary>
+    public IEventEditing? Editing { get; set; }
+
+    /// <summary>The new-event button shows to staff and agents, where there is an editor.</summary>
+    public bool OffersNewEvent => Editing is not null && AgendaRules.MayCreate(User);
+
     /// <summary>The agenda's context as the shell opens it, from the run's services.</summary>
     public static AgendaContext From(AppServices services, IHub hub) => new(
         services.User,

@@ -224,6 +224,9 @@ public static class AgendaRules
     // ---- the detail ----
 
     /// <summary>Staff change town-hall events; an agent changes its own.</summary>
+    /// <summary>Workers, administrators and agents write events.</summary>
+    public static bool MayCreate(UserData user) => user.permisos.trabajador || user.permisos.admin || user.permisos.agente;
+
     public static bool MayEdit(UserData user, itemDetalleEvento e) =>
         ((user.permisos.trabajador || user.permisos.admin) && e.codagente == "")
         || (user.permisos.agente && e.codagente.Length > 0 && e.codagente == user.id);

@@ -10,7 +10,7 @@ namespace Arkenza.Agenda;
 /// Each opens a layer of the hub's Back, so the bar's back button and Escape close one level at a time:
 /// viewer, popup, detail, then (the hub's own layer) the agenda.
 /// </summary>
-public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost, IHubScreen
+public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost, IHubScreen, IEditorSpace
 {
     private readonly AgendaContext context = null!;
     private readonly List<CalendarPage> pages = [];
@@ -18,6 +18,7 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     private bool notificationClaimed;
     private IDisposable? detailLayer;
     private IDisposable? photoLayer;
+    private IDisposable? editorLayer;
 
     public AgendaScreen() => InitializeComponent();
 
@@ -32,6 +33,54 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
 
     public bool PhotoShown => PhotoViewer.IsVisible;
 
+    /// <summary>The editor's form while it is shown above the agenda.</summary>
+    public Control? Editor => EditorHost.IsVisible ? EditorHost.Content as Control : null;
+
+    private void OnNewEvent(object? sender, RoutedEventArgs e) => context.Editing?.New(this);
+
+    /// <summary>The detail's editing buttons, for the event it shows.</summary>
+    public void EditEvent(itemDetalleEvento e) => context.Editing?.Edit(this, e);
+
+    public Task DuplicateEvent(itemDetalleEvento e) => context.Editing?.Duplicate(this, e) ?? Task.CompletedTask;
+
+    public Task DeleteEvent(itemDetalleEvento e) => context.Editing?.Delete(this, e) ?? Task.CompletedTask;
+
+    public bool OffersEditing(itemDetalleEvento e) => context.Editing is not null && AgendaRules.MayEdit(context.User, e);
+
+    public void ShowEditor(Control editor)
+    {
+        HideEditor();
+        EditorHost.Content = editor;
+        EditorHost.IsVisible = true;
+        editorLayer = context.Hub.Back.Push("agenda-editor", () =>
+        {
+            editorLayer = null;
+            HideEditorCore();
+        });
+    }
+
+    public void HideEditor()
+    {
+        editorLayer?.Dispose();
+        editorLayer = null;
+        HideEditorCore();
+    }
+
+    private void HideEditorCore()
+    {
+        var editor = EditorHost.Content;
+        EditorHost.Content = null;
+        EditorHost.IsVisible = false;
+        EditorClosed?.Invoke(editor);
+    }
+
+    public event Action<object?>? EditorClosed;
+
+    /// <summary>The last reload after a write, for tests.</summary>
+    public Task Reloaded { get; private set; } = Task.CompletedTask;
+
+    public Task Reload() => Reloaded = Open();
+
     /// <summary>The hub's opening: from the home bubble or the side menu, or from a notification with its event.</summary>
     public void Opened(Opening opening) => _ = Open(opening.ItemId > 0 ? opening.ItemId : -1);
 
@@ -43,7 +92,9 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     {
         Build();
         HidePhoto();
+        HideEditor();
         CloseDetail();
+        bNuevoEvento.IsVisible = context.OffersNewEvent;
         notificationClaimed = false;
         Pages.SetPage(0);
         return Task.WhenAll(pages.Select(p => p.Restart(eventCode)));

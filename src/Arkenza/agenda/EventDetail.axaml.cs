@@ -100,7 +100,7 @@ public sealed partial class EventDetail : UserControl
         ContactRow.IsVisible = bTelefono.IsVisible || bEmail.IsVisible || bLink.IsVisible || bAbrirMapa.IsVisible;
 
         SignUpBar.IsVisible = AgendaRules.OffersSignUp(context.User, e);
-        StaffBar.IsVisible = AgendaRules.MayEdit(context.User, e);
+        EditRow.IsVisible = host.OffersEditing(e);
         ShowCaptions(e);
     }
 
@@ -129,12 +129,6 @@ public sealed partial class EventDetail : UserControl
     /// The staff buttons hand the event to the event editor through the hub, by their own names, with the
     /// event's code and its series' code as "codigo-codEventoPrincipal".
     /// </summary>
-    private void OnStaff(object? sender, RoutedEventArgs e)
-    {
-        if (record is null || sender is not Control { Name: { } name }) return;
-        context.Hub.OnClick(name, AgendaRules.EditorArgument(record));
-    }
-
     // ---- photo ----
 
     /// <summary>
@@ -168,6 +162,14 @@ public sealed partial class EventDetail : UserControl
         picture.Save(png, PngBitmapEncoderOptions.Default);
         if (!context.Pictures.saveImage(name, png.ToArray())) context.Log.LogWarning("An event photo could not be kept");
         return picture;
+    }
+
+    private void OnEdit(object? sender, RoutedEventArgs e)
+    {
+        if (record is null) return;
+        if (sender == bEditarEvento) host.EditEvent(record);
+        else if (sender == bBikoiztu) _ = host.DuplicateEvent(record);
+        else if (sender == bEzabatu) _ = host.DeleteEvent(record);
     }
 
     private void OnPhoto(object? sender, RoutedEventArgs e)
@@ -291,4 +293,13 @@ public sealed partial class EventDetail : UserControl
 public interface IDetailHost
 {
     void ShowPhoto(Bitmap picture);
+
+    /// <summary>The editing buttons show to those who may change the event, where there is an editor.</summary>
+    bool OffersEditing(itemDetalleEvento e);
+
+    void EditEvent(itemDetalleEvento e);
+
+    Task DuplicateEvent(itemDetalleEvento e);
+
+    Task DeleteEvent(itemDetalleEvento e);
 }

@@ -103,7 +103,12 @@ public static class Screens
                 Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
             },
             new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
-                ctx => new Agenda.AgendaScreen(Agenda.AgendaContext.From(ctx.Services, ctx.Hub))),
+                ctx =>
+                {
+                    var agenda = Agenda.AgendaContext.From(ctx.Services, ctx.Hub);
+                    agenda.Editing = new EventEditor.EventEditing(EventEditor.EditorContext.From(ctx.Services, ctx.Hub));
+                    return new Agenda.AgendaScreen(agenda);
+                }),
             new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
                 ctx => new reserbas(new BookingsApi(ctx.Services.Backend, ctx.User), ctx.User, ctx.Hub, ctx.Services.Time, ctx.Services.Logs.CreateLogger<reserbas>())),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.

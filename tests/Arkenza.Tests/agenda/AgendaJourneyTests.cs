@@ -336,12 +336,9 @@ public sealed class AgendaJourneyTests
         await run.Screen.DetailLoad;
         Render();
         var detail = run.Screen.Detail!;
-        Assert.Equal(shown, Named<Grid>(detail, "StaffBar").IsVisible);
-        if (!shown) return;
-        // They hand the event and its series to the event editor, through the hub.
-        foreach (var button in new[] { "bEditarEvento", "bDuplicarEvento", "bEliminarEvento" }) Click(Named<Button>(detail, button));
-        var argument = e.Code + "-" + detail.Record!.codEventoPrincipal;
-        Assert.Equal([("bEditarEvento", argument), ("bDuplicarEvento", argument), ("bEliminarEvento", argument)], run.Hub.Clicks);
+        Assert.Equal(shown, AgendaRules.MayEdit(run.User, detail.Record!));
+        // Without an editor behind them the buttons would be dead, so they stay hidden here.
+        Assert.False(Named<Avalonia.Controls.Primitives.UniformGrid>(detail, "EditRow").IsVisible);
     }
 
     [AvaloniaFact]

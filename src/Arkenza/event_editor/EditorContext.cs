@@ -1,0 +1,66 @@
+using Arkenza.Agenda;
+using Arkenza.Maps;
+using Arkenza.Platform;
+using Arkenza.Session;
+using Arkenza.Ui;
+using Arkenza.Wire;
+
+namespace Arkenza.EventEditor;
+
+/// <summary>What the editor's views share: the session, the requests, the hub, the clock, the pickers and the map.</summary>
+public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi agenda, IHub hub, TimeProvider time, IPickers pickers,
+    string photoFolder, Func<MapInput> map, Func<CancellationToken, Task<(double Lon, double Lat)>> townPoint)
+{
+    public UserData User { get; } = user;
+
+    public EventEditorApi Api { get; } = api;
+
+    /// <summary>The agenda's requests, for the stored photo.</summary>
+    public AgendaApi Agenda { get; } = agenda;
+
+    public IHub Hub { get; } = hub;
+
+    public Texts Texts => Hub.Texts;
+
+    public TimeProvider Time { get; } = time;
+
+    public IPickers Pickers { get; } = pickers;
+
+    /// <summary>Where picked photos are copied as JPEG: the app's own folder, never beside the picked file.</summary>
+    public string PhotoFolder { get; } = photoFolder;
+
+    /// <summary>The map's point pick; made when first needed, the one map moved into it.</summary>
+    public Func<MapInput> Map { get; } = map;
+
+    /// <summary>The town's own point, where a pick starts for an event that has none.</summary>
+    public Func<CancellationToken, Task<(double Lon, double Lat)>> TownPoint { get; } = townPoint;
+
+    public string Idioma => User.idioma;
+
+    public DateTime Now => TimeZoneInfo.ConvertTime(Time.GetUtcNow(), Time.LocalTimeZone).DateTime;
+
+    public static EditorContext From(AppServices services, IHub hub)
+    {
+        MapsContext? maps = null;
+        MapsContext Maps() => maps ??= MapsContext.Create(hub, services);
+        var user = services.User;
+        return new(
+            user,
+            new EventEditorApi(services.Backend, services.Uploads, user),
+            new AgendaApi(services.Backend, user),
+            hub,
+            services.Time,
+            services.Pickers,
+            Path.Combine(services.Folders.Data, "eventos"),
+            () => new MapsScreens(Maps()).PointPick(),
+            async cancel =>
+            {
+                if (user.listCoordenadasData is not { d.Count: > 0 })
+                {
+                    var read = await Maps().Api.Coordinates(cancel);
+                    if (read.TryGet(out var points) && points.d.Count > 0) user.listCoordenadasData = points;
+                }
+                return user.listCoordenadasData is { d.Count: > 0 } known ? (known.d[0].longitud, known.d[0].latitud) : Maps().Map.Centre;
+            });
+    }
+}

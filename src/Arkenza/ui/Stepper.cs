@@ -1,0 +1,102 @@
+using System.Globalization;
+using Avalonia;
+using Avalonia.Automation;
+using Avalonia.Controls;
+using Avalonia.Layout;
+using Material.Icons;
+using Material.Icons.Avalonia;
+
+namespace Arkenza.Ui;
+
+/// <summary>
+/// A whole number with a minus and a plus button on either side of a box that can also be typed in. The
+/// buttons step within <see cref="Minimum"/> and <see cref="Maximum"/> from what the box shows;
+/// <see cref="Value"/> is what it shows, or null when that is not a whole number. The buttons are named after
+/// the control with "Gutxiago" and "Gehiago" appended, for whoever drives it by name.
+/// </summary>
+public sealed class Stepper : UserControl
+{
+    private readonly TextBox box = new() { HorizontalContentAlignment = HorizontalAlignment.Center, MinWidth = 64 };
+    private readonly Button less = Round(MaterialIconKind.Minus);
+    private readonly Button more = Round(MaterialIconKind.Plus);
+
+    public Stepper()
+    {
+        Content = new Grid
+        {
+            ColumnDefinitions = new ColumnDefinitions("Auto,8,*,8,Auto"),
+            Children = { less, box.With(2), more.With(4) },
+            HorizontalAlignment = HorizontalAlignment.Left,
+        };
+        less.Click += (_, _) => Step(-1);
+        more.Click += (_, _) => Step(+1);
+        box.TextChanged += (_, _) => Changed?.Invoke(this, EventArgs.Empty);
+        Show(1);
+    }
+
+    public int Minimum { get; set; } = 1;
+
+    /// <summary>The highest value the plus button reaches; null for none.</summary>
+    public int? Maximum { get; set; }
+
+    /// <summary>The box's number; null when it holds no whole number.</summary>
+    public int? Value
+    {
+        get => int.TryParse((box.Text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+        set => Show(value);
+    }
+
+    public TextBox Field => box;
+
+    public event EventHandler? Changed;
+
+    /// <summary>The texts the two buttons are announced with.</summary>
+    public void Caption(string lessText, string moreText)
+    {
+        AutomationProperties.SetName(less, lessText);
+        ToolTip.SetTip(less, lessText);
+        AutomationProperties.SetName(more, moreText);
+        ToolTip.SetTip(more, moreText);
+    }
+
+    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        if (change.Property != NameProperty) return;
+        less.Name = Name + "Gutxiago";
+        more.Name = Name + "Gehiago";
+        box.Name = Name + "Field";
+    }
+
+    /// <summary>One step from what the box shows; at a bound, or with no number in the box, nothing changes.</summary>
+    public void Step(int by)
+    {
+        if (Value is not { } n) return;
+        var next = n + by;
+        if (next < Minimum || (Maximum is { } max && next > max)) return;
+        Show(next);
+    }
+
+    private void Show(int? value) => box.Text = value?.ToString(CultureInfo.InvariantCulture) ?? "";
+
+    private static Button Round(MaterialIconKind kind) => new()
+    {
+        Classes = { "tonal" },
+        Width = 44,
+        Height = 44,
+        CornerRadius = new CornerRadius(22),
+        Padding = new Thickness(0),
+        HorizontalContentAlignment = HorizontalAlignment.Center,
+        VerticalContentAlignment = VerticalAlignment.Center,
+        Content = new MaterialIcon { Kind = kind, Width = 20, Height = 20 },
+    };
+}
+
+internal static class GridPlacing
+{
+    public static T With<T>(this T control, int column) where T : Control
+    {
+        Grid.SetColumn(control, column);
+        return control;
+    }
+}

@@ -1,0 +1,245 @@
+using System.Globalization;
+using Arkenza.Agenda;
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Agenda;
+using Arkenza.EventEditor;
+using Arkenza.Tests.Shell;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.EventEditor;
+
+/// <summary>The editor through the whole app: from the home bubble to the agenda, the form, the town and back.</summary>
+public sealed class EditorJourneyTests
+{
+    private static AgendaData Data(ShellRun run) => run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
+
+    private static AgendaScreen Agenda(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
+
+    private static Arkenza.EventEditor.EventEditor Editor(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().First(a => a.IsEffectivelyVisible);
+
+    private static bool EditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
+
+    private static async Task<ShellRun> OpenAgenda(string login, string language)
+    {
+        var run = await ShellRun.Start(login, language, realTable: true);
+        await run.Tap("bAgenda");
+        // The hub's opening restarts the pages (and closes any detail): the month lists mark its end.
+        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
+            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
+        await run.Driver.Settle();
+        return run;
+    }
+
+    private static string Text(ShellRun run, string key) => run.Services.Texts[key];
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_worker_creates_an_event_after_an_incomplete_and_a_refused_save(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        Assert.True(run.Shown("bNuevoEvento"));
+        await run.Tap("bNuevoEvento");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        Assert.NotEmpty(run.Town.Requests.To("ComboEventosCategoriasByAgenteNew"));
+        run.Driver.Screenshot("event_editor-form");
+
+        // Only a Spanish title: no description goes with it, so nothing is sent and the title stays.
+        var title = language == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
+        await run.Driver.Type(title, "Concierto en la plaza");
+        await run.Tap("bGuardarEvento");
+        Assert.Contains(Text(run, "lblAvisoFaltan"), run.Driver.VisibleTexts());
+        Assert.Empty(run.Town.Requests.To("insert_agenda"));
+        Assert.Equal("Concierto en la plaza", run.Driver.Find<TextBox>(title).Text);
+        await run.Until(() => !run.Driver.VisibleTexts().Contains(Text(run, "lblAvisoFaltan")));
+
+        await run.Driver.Type(language == "1" ? "panelDeskribapenaES" : "panelDeskribapenaEU", "Banda municipal");
+        await run.Tap("panelKategoria");
+        await run.Tap("Opcion0");
+        await run.Tap("bTaldea-2");
+        var picked = Path.Combine(run.Services.Folders.Data, "plaza.png");
+        await File.WriteAllBytesAsync(picked, Pictures.Landscape("plaza"));
+        Assert.True(await Editor(run).UsePhoto(picked));
+        await run.Tap("bDatak");
+        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
+        run.Driver.Find<DateField>("bFechaDesde").Date = day;
+        run.Driver.Find<DateField>("bFechaHasta").Date = day;
+        run.Driver.Find<TimeField>("TimeDesde").Time = new TimeSpan(22, 0, 0);
+        run.Driver.Find<TimeField>("TimeHasta").Time = new TimeSpan(23, 30, 0);
+        await run.Driver.Settle();
+        // A look at the series window, then back to a single event.
+        await run.Tap("bAnitza");
+        await run.Tap("bMultipleAste");
+        run.Driver.Screenshot("event_editor-dates");
+        await run.Tap("bAnitza");
+        await run.Tap("bInformacion");
+        await run.Driver.Type("panelSitio", "Plaza Nagusia");
+        await run.Driver.Type("panelPrecio", "5");
+        await run.Tap("bMapa");
+        await run.Driver.Settle();
+        run.Driver.Screenshot("event_editor-map");
+        await run.Tap("bSalirMapa");
+        Editor(run).AcceptPoint(-1.98765432, 43.3247111);
+        await run.Driver.Scroll("Scroller", 10);
+        await run.Tap("bIzenaEman");
+        await run.Driver.Settle();
+        run.Driver.Screenshot("event_editor-information");
+
+        // A refusal keeps the form open and filled.
+        Data(run).RefuseWrites = true;
+        await run.Tap("bGuardarEvento");
+        await run.Driver.Settle();
+        Assert.Contains(Text(run, "lblAvisoError"), run.Driver.VisibleTexts());
+        Assert.True(EditorShown(run));
+        Assert.Equal("Plaza Nagusia", run.Driver.Find<TextBox>("panelSitio").Text);
+        Assert.Empty(run.Town.Requests.To("update_Agenda_Argazkia"));
+
+        Data(run).RefuseWrites = false;
+        var before = Data(run).Events.Count;
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        await Agenda(run).Reloaded;
+        var call = run.Town.Requests.Last("insert_agenda")!;
+        var wireDay = day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
+        Assert.Equal(run.User.oAuthToken, call.Authorization);
+        Assert.Equal(wireDay + " 22:00", call["hasiera_data"]);
+        Assert.Equal(wireDay + " 23:30", call["amaiera_data"]);
+        Assert.Equal(language == "1" ? "Banda%20municipal" : "%20", call["descripcion1"]);
+        Assert.Equal("43.3247", call["lat_tokia"]);
+        Assert.Equal("-1.9876", call["long_tokia"]);
+        Assert.Equal("1", call["codcategoria"]);
+        Assert.Equal("2", call["taldea"]);
+        Assert.Equal("1", call["apuntatzeko_aukera"]);
+        Assert.Equal("5", call["prezioa"]);
+        Assert.Equal("0", call["idAnitza"]);
+        Assert.Equal(before + 1, Data(run).Events.Count);
+        // The photo goes after the event, without a token, then its name is recorded for the new code.
+        var upload = run.Town.Requests.Last("SubirArchivoAgenda")!;
+        Assert.Equal("", upload.Authorization);
+        var record = run.Town.Requests.Last("update_Agenda_Argazkia")!;
+        var created = Data(run).Events.Single(e => e.Code.ToString(CultureInfo.InvariantCulture) == record["id"]);
+        Assert.Equal(record["irudia"], created.Photo);
+        Assert.Equal("Concierto en la plaza", language == "1" ? created.Title1 : created.Title2);
+        Assert.Contains(Text(run, "lblAvisoCreado"), run.Driver.VisibleTexts());
+        Assert.Contains(run.Town.Requests.All.SkipWhile(c => c != call), c => c.Endpoint == "CargarEventoByCodagenteFechaNew");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Texts_of_a_series_change_then_one_occurrence_and_the_series_go(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        var yoga = Data(run).Events.Where(e => e.Title1 == "Yoga en el parque").OrderBy(e => e.Start).ToList();
+        var agenda = Agenda(run);
+        agenda.OpenEvent(new itemEvento { codigo = yoga[1].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
+        Assert.True(run.Shown("bEditarEvento"));
+        run.Driver.Screenshot("event_editor-detail");
+
+        await run.Tap("bEditarEvento");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        var editor = Editor(run);
+        Assert.Equal(yoga[1].Code, editor.Form.EventCode);
+        var title = language == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
+        await run.Driver.Type(title, "Yoga suave");
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion1"));
+        run.Driver.Screenshot("event_editor-savechoice");
+        await run.Tap("Opcion1");
+        await run.Until(() => !EditorShown(run));
+        await agenda.Reloaded;
+        var call = run.Town.Requests.Last("update_agenda_soila")!;
+        Assert.Equal("1", call["editatuMota"]);
+        Assert.Equal(yoga[0].Code.ToString(CultureInfo.InvariantCulture), call["idAnitza"]);
+        // What was not touched goes back as loaded.
+        Assert.Equal("Parque de la ría / Itsadar parkea", call["tokia"]);
+        Assert.Equal("5", call["codcategoria"]);
+        Assert.All(yoga, e => Assert.Equal("Yoga suave", language == "1" ? e.Title1 : e.Title2));
+
+        // A refused delete leaves the detail open; a good one removes one occurrence, then the rest.
+        agenda.OpenEvent(new itemEvento { codigo = yoga[1].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
+        run.Town.Faults.Set("ezabatu_Ekimena", Fault.Fail);
+        await run.Tap("bEzabatu");
+        await run.Tap("Opcion0");
+        await run.Driver.Settle();
+        Assert.Contains(Text(run, "lblAvisoError"), run.Driver.VisibleTexts());
+        Assert.NotNull(agenda.Detail);
+        run.Town.Faults.Clear("ezabatu_Ekimena");
+        await run.Tap("bEzabatu");
+        await run.Tap("Opcion0");
+        await run.Until(() => agenda.Detail is null);
+        await agenda.Reloaded;
+        Assert.DoesNotContain(Data(run).Events, e => e.Code == yoga[1].Code);
+        Assert.Equal(3, Data(run).Events.Count(e => e.Series == yoga[0].Code));
+
+        agenda.OpenEvent(new itemEvento { codigo = yoga[2].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
+        await run.Tap("bEzabatu");
+        await run.Tap("Opcion1");
+        await run.Until(() => agenda.Detail is null);
+        Assert.Equal("1", run.Town.Requests.Last("ezabatu_Ekimena")!["ekimenAnitza"]);
+        Assert.DoesNotContain(Data(run).Events, e => e.Series == yoga[0].Code);
+    }
+
+    [AvaloniaFact]
+    public async Task An_agent_duplicates_its_event_photo_kept_and_back_closes_only_the_innermost_layer()
+    {
+        await using var run = await OpenAgenda("arraun", "2");
+        var regatta = Data(run).Events.Single(e => e.Title1 == "Regata de traineras");
+        regatta.Photo = "estropada.jpg";
+        run.Town.Files.Store(run.Town.Home, "1/eventos/estropada.jpg", Pictures.Landscape("estropada.jpg"));
+        var agenda = Agenda(run);
+        agenda.OpenEvent(new itemEvento { codigo = regatta.Code.ToString(CultureInfo.InvariantCulture), color = "#1F5FA8" });
+        await agenda.DetailLoad;
+        // The photo arrives after the texts and moves the buttons down.
+        await agenda.Detail!.PhotoLoad;
+        await run.Driver.Settle();
+        await run.Tap("bBikoiztu");
+        await run.Tap("bSi");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        var editor = Editor(run);
+        Assert.Equal(0, editor.Form.EventCode);
+        Assert.Equal("estropada.jpg", editor.Form.StoredPhoto);
+
+        // The scope: an agent sees everyone only with the public agenda, and choosing it drops the groups row.
+        await run.Tap("panelEgoera");
+        await run.Tap("Opcion1");
+        Assert.False(run.Shown("panelTaldea"));
+
+        // Back closes the date grid first, then the form, and the detail is still there.
+        await run.Tap("bDatak");
+        await run.Tap("bFechaDesde");
+        Assert.True(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        await run.Escape();
+        Assert.False(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        Assert.True(EditorShown(run));
+        await run.Escape();
+        Assert.False(EditorShown(run));
+        Assert.NotNull(agenda.Detail);
+
+        await run.Tap("bBikoiztu");
+        await run.Tap("bSi");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Tap("bDatak");
+        run.Driver.Find<DateField>("bFechaDesde").Date = DateOnly.FromDateTime(DateTime.Today).AddDays(12);
+        run.Driver.Find<DateField>("bFechaHasta").Date = DateOnly.FromDateTime(DateTime.Today).AddDays(12);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda")!;
+        Assert.Equal("estropada.jpg", call["foto"]);
+        Assert.Equal(Seed.Rowing, call["codagente"]);
+        Assert.Equal(2, Data(run).Events.Count(e => e.Photo == "estropada.jpg" && e.Agent == Seed.Rowing));
+    }
+}
