@@ -9,5 +9,6 @@ public static class Features
         new ShellFeature(),
         new Maps.MapsFeature(),
         new SurveysTown(),
+        new Media.MediaTown(),
     ];
 }

@@ -73,6 +73,7 @@ public sealed class Request
 {
     private readonly Backend backend;
     private readonly List<KeyValuePair<string, string>> fields = [];
+    private readonly HashSet<int> written = [];
     private readonly List<KeyValuePair<string, string>> headers = [];
 
     internal Request(Backend backend, HttpMethod method, string address, RequestBody body)
@@ -103,6 +104,18 @@ public sealed class Request
         return this;
     }
 
+    /// <summary>
+    /// Adds a key whose value goes on the wire exactly as given, for services that expect a value already
+    /// encoded (or a literal "?"); it must not hold "&amp;" or "#".
+    /// </summary>
+    public Request WithWritten(string key, string value)
+    {
+        if (value.Contains('&') || value.Contains('#')) throw new ArgumentException("A written value cannot hold & or #.", nameof(value));
+        written.Add(fields.Count);
+        fields.Add(new(key, value));
+        return this;
+    }
+
     public Request Header(string name, string value)
     {
         headers.Add(new(name, value));
@@ -114,7 +127,7 @@ public sealed class Request
 
     /// <summary>The encoded query or form text: "k=v&amp;k2=v2", each value encoded exactly once.</summary>
     public string EncodedFields() =>
-        string.Join("&", fields.Select(f => Backend.Encode(f.Key) + "=" + Backend.Encode(f.Value)));
+        string.Join("&", fields.Select((f, i) => Backend.Encode(f.Key) + "=" + (written.Contains(i) ? f.Value : Backend.Encode(f.Value))));
 
     public Uri Uri => new(Body == RequestBody.Query && fields.Count > 0 ? Address + "?" + EncodedFields() : Address);
 
