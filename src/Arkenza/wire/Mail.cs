@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using MailKit;
 using MailKit.Net.Smtp;
 using MailKit.Security;
+using Microsoft.Extensions.Logging;
 using MimeKit;
 
 namespace Arkenza.Wire;
@@ -36,7 +37,7 @@ public enum MailFailure
 /// files, so a large video is never held in memory. The server's certificate is validated: a chain to the
 /// platform's roots, or to the one extra authority of the settings, and always the host name.
 /// </summary>
-public sealed class MailSender(X509Certificate2? extraAuthority = null)
+public sealed class MailSender(X509Certificate2? extraAuthority = null, ILogger<MailSender>? log = null)
 {
     /// <summary>A server silent for this long has failed.</summary>
     public static readonly TimeSpan Silence = TimeSpan.FromSeconds(60);
@@ -47,7 +48,7 @@ public sealed class MailSender(X509Certificate2? extraAuthority = null)
         if (pemFile.Length == 0) return null;
         try
         {
-            return X509Certificate2.CreateFromPemFile(pemFile);
+            return X509Certificate2.CreateFromPem(File.ReadAllText(pemFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
@@ -113,11 +114,13 @@ public sealed class MailSender(X509Certificate2? extraAuthority = null)
             }
             catch (Exception e) when (e is AuthenticationException or SmtpCommandException)
             {
+                log?.LogWarning("The mail server refused the mail: {Error}", e.GetType().Name);
                 return MailFailure.Refused;
             }
             catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or SslHandshakeException or SmtpProtocolException
                                           or ServiceNotConnectedException or TimeoutException or OperationCanceledException or NotSupportedException)
             {
+                log?.LogWarning("The mail server could not be reached: {Error}: {Message}", e.GetType().Name, e.Message);
                 return MailFailure.Connection;
             }
         }
