@@ -9,6 +9,7 @@ public static class Features
         new ShellFeature(),
         new Maps.MapsFeature(),
         new SurveysTown(),
+        new Agenda.AgendaTown(),
         new Media.MediaTown(),
     ];
 }

@@ -30,9 +30,18 @@ public sealed class FilePreferences : IPreferences
     public void Clear() { lock (gate) values.Clear(); }
 
     /// <summary>Writes every key at once; held under the lock so that two saves never share the temporary file.</summary>
-    public void Save()
+    public bool Save()
     {
-        lock (gate) AtomicFile.Write(path, JsonSerializer.Serialize(values));
+        // A full or read-only disk keeps the previous file whole; the session goes on from memory.
+        try
+        {
+            lock (gate) AtomicFile.Write(path, JsonSerializer.Serialize(values));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static Dictionary<string, string> ReadOrEmpty(string path)

@@ -9,7 +9,8 @@ public interface IPreferences
     bool Has(string key);
     /// <summary>Removes every key of the app.</summary>
     void Clear();
-    void Save();
+    /// <summary>Writes the store; false when the disk refused it (the old file stays whole).</summary>
+    bool Save();
 }
 
 /// <summary>Encrypts secrets under a key that only this user can read.</summary>

@@ -64,6 +64,8 @@ public static class Screens
                 OwnTopBar = true,
                 Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
             },
+            new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
+                ctx => new Agenda.AgendaScreen(Agenda.AgendaContext.From(ctx.Services, ctx.Hub))),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
             new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
             {

@@ -15,7 +15,13 @@ public static class Startup
             window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register));
         // A town switch signs in again and builds the main scene afresh; logout goes back to the login scene,
         // and the guest's way to an account opens it at the registration.
-        void Main() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
+        void Main()
+        {
+            // The main scene speaks the session's language, which the login may have taken from the account.
+            services.Texts.Apply(services.User.idioma.Length > 0 ? services.User.idioma : "2");
+            ShowMain();
+        }
+        void ShowMain() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
             signOut: () => Login(), rebuild: Main, quit: Quit, register: () => Login(register: true)));
         Login();
         return window;

@@ -58,9 +58,7 @@ public sealed class Texts
     {
         using (xml)
         {
-            var doc = new XmlDocument { XmlResolver = null };
-            using var reader = XmlReader.Create(xml, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
+            var doc = Wire.SafeXml.Load(xml) ?? throw new InvalidDataException($"{source} is not well-formed XML without a DTD.");
             Fill(doc, Spanish, es, source);
             Fill(doc, Basque, eu, source);
         }

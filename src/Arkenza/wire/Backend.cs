@@ -14,6 +14,9 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     /// <summary>A server silent for this long has failed.</summary>
     public static readonly TimeSpan Silence = TimeSpan.FromSeconds(60);
 
+    /// <summary>How long this backend waits for a server; <see cref="Silence"/> unless a test shortens it.</summary>
+    public TimeSpan SilenceAfter { get; init; } = Silence;
+
     internal HttpClient Http => http;
 
     internal ILogger Log => log;
@@ -154,19 +157,36 @@ public sealed class Request
 
     private async Task<Result<byte[]>> Send(CancellationToken cancel)
     {
-        using var message = Build();
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(Backend.Silence);
         var name = LogName();
+        // Only web addresses are fetched: a feed or picture address from outside may name a file or anything else.
+        if (!Uri.TryCreate(Address, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            backend.Log.LogWarning("{Request} is not a web address", name);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: not a web address");
+        }
+        using var message = Build();
+        // A server that says nothing for SilenceAfter has failed; one that keeps sending, however slowly, has not.
+        using var silence = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        silence.CancelAfter(backend.SilenceAfter);
         try
         {
-            using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            using var answer = await backend.Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, silence.Token).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
                 backend.Log.LogWarning("{Request} answered {Status}", name, (int)answer.StatusCode);
                 return Result<byte[]>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
             }
-            return Result<byte[]>.Ok(await answer.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false));
+            await using var body = await answer.Content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
+            using var bytes = new MemoryStream();
+            var buffer = new byte[81920];
+            while (true)
+            {
+                silence.CancelAfter(backend.SilenceAfter);
+                var read = await body.ReadAsync(buffer, silence.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                bytes.Write(buffer, 0, read);
+            }
+            return Result<byte[]>.Ok(bytes.ToArray());
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -181,6 +201,12 @@ public sealed class Request
         {
             backend.Log.LogWarning("{Request} failed: {Error}", name, e.HttpRequestError);
             return Result<byte[]>.Fail(Failure.Transport, $"{name}: {e.HttpRequestError}");
+        }
+        catch (IOException)
+        {
+            // The connection broke while the answer was arriving.
+            backend.Log.LogWarning("{Request} was cut off", name);
+            return Result<byte[]>.Fail(Failure.Transport, $"{name}: cut off");
         }
     }
 

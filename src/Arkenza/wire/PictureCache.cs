@@ -17,7 +17,8 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
 
     /// <summary>
     /// The file for <paramref name="name"/> inside the cache: "/" separates sub-folders, every other character
-    /// that is not a letter, digit, "-", "_" or "." becomes "_", and "." or ".." alone are refused.
+    /// that is not a letter, digit, "-", "_", "." or "%" becomes "_", and "." or ".." alone are refused. Event
+    /// photos are kept under their address name, blanks written "%20".
     /// </summary>
     public string? PathFor(string name)
     {
@@ -26,7 +27,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         var safe = new string[segments.Length];
         for (var i = 0; i < segments.Length; i++)
         {
-            var s = new string([.. segments[i].Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_')]);
+            var s = new string([.. segments[i].Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '%' ? c : '_')]);
             if (s.Trim('.').Length == 0) return null;
             safe[i] = s.Length > 150 ? s[..150] : s;
         }

@@ -60,5 +60,6 @@ public sealed class Result<T>
 
     public T ValueOr(T fallback) => Succeeded ? value! : fallback;
 
-    public override string ToString() => Succeeded ? $"Ok({value})" : $"Failed({Failure}: {Detail})";
+    /// <summary>Secret-free, so a result may be logged: an answer can hold a token or a password.</summary>
+    public override string ToString() => Succeeded ? "Ok" : $"Failed({Failure}: {Detail})";
 }

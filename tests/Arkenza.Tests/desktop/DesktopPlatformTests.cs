@@ -52,6 +52,18 @@ public sealed class DesktopPlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_refuses_the_write_keeps_the_session_going()
+    {
+        // The folder cannot be made (a file stands in its place), as on a full or read-only disk.
+        var blocker = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocker, "");
+        var prefs = new FilePreferences(Path.Combine(blocker, "preferences.json"));
+        prefs.Set("idioma", "2");
+        Assert.False(prefs.Save());
+        Assert.Equal("2", prefs.Get("idioma"));
+    }
+
+    [Fact]
     public void The_password_is_stored_encrypted_under_a_key_only_its_owner_reads()
     {
         var keys = Path.Combine(folder, "keys");

@@ -27,7 +27,7 @@ public sealed class LoginSceneDriverTests
         await app.Type("inputUsuario", "maite");
         await app.Type("inputPass", "maite2026");
         await app.Press(Key.Enter);
-        Assert.True(app.IsShown("MenuBorobillas"));
+        await app.Until(() => app.IsShown("MenuBorobillas"));
         Assert.True(app.Services.User.permisos.trabajador);
         Assert.Equal(["1", "3"], app.Services.User.departamentos.Select(d => d.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal("Urbanismo", app.Services.User.departamentos[0].nombre1);

@@ -26,3 +26,21 @@ public sealed class FeatureDoorsTests
     private static Inkestak? FindSurveys(ShellRun run) =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Inkestak>().FirstOrDefault(i => i.IsEffectivelyVisible);
 }
+
+/// <summary>The main scene speaks the session's language, which the login takes from the account.</summary>
+public sealed class SceneLanguageTests
+{
+    [AvaloniaFact]
+    public async Task The_home_follows_the_accounts_language_after_a_login_in_another()
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = "1" });
+        await app.Type("inputUsuario", "ane");
+        await app.Type("inputPass", "ane2026");
+        await app.Press(Key.Enter);
+        await app.Until(() => app.IsShown("MenuBorobillas"));
+        Assert.Equal("2", app.Services.User.idioma);
+        Assert.Equal("2", app.Services.Texts.Language);
+        Assert.Contains("Mezuak", app.VisibleTexts());
+        Assert.DoesNotContain("Mensajes", app.VisibleTexts());
+    }
+}

@@ -250,6 +250,23 @@ public sealed class AppDriver : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Pumps the dispatcher until <paramref name="done"/> holds, then settles: for what the app does off the UI
+    /// thread without a request (decoding, protecting a password), which <see cref="Settle"/> cannot see.
+    /// </summary>
+    public async Task Until(Func<bool> done, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new DriverException("The app did not get there in time.");
+            Dispatcher.UIThread.RunJobs();
+            Layout();
+            await Task.Delay(10);
+        }
+        await Settle(timeout);
+    }
+
     /// <summary>Renders the window and saves it as artifacts/screens/&lt;lang&gt;/&lt;name&gt;.png.</summary>
     public string Screenshot(string name)
     {

@@ -1,0 +1,45 @@
+using Arkenza.Wire;
+using Avalonia.Media;
+
+namespace Arkenza.Agenda;
+
+/// <summary>A row of the day list as it is shown.</summary>
+public sealed class EventRowItem(DayRow row)
+{
+    public DayRow Row { get; } = row;
+
+    public string Day => Row.Day;
+
+    public string Label => Row.Label;
+
+    public bool Inactive => !Row.Event.activo;
+
+    public IBrush Mark { get; } = Brushes.Of(row.Color, 255);
+
+    /// <summary>The row's background: the event's colour, faint.</summary>
+    public IBrush Tint { get; } = Brushes.Of(row.Color, 60);
+
+    public string Name => "PrefabEventoAgenda-" + Row.Event.codigo + "-" + (Row.Event.udalaNotAgente ? "True" : "False") + "-" + Row.Event.agente.Replace('-', '/');
+
+    internal static class Brushes
+    {
+        private static readonly Color Fallback = Color.FromRgb(0x0B, 0x6B, 0x53);
+
+        /// <summary>The event's colour at <paramref name="alpha"/> (255 for marks and dots, 60 for a row's background).</summary>
+        public static IBrush Of(string hex, byte alpha)
+        {
+            var colour = Colours.HexToColor(hex, Fallback);
+            return new SolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B));
+        }
+    }
+}
+
+/// <summary>An agent of the unified page's filter popup.</summary>
+public sealed class FilterAgentItem(string code, string name, bool active)
+{
+    public string Code { get; } = code;
+
+    public string Name { get; } = name;
+
+    public bool Active { get; set; } = active;
+}
