@@ -60,7 +60,7 @@ public static class MediaSeed
     private static readonly (string Es, string Eu)[] Topics =
     [
         ("Fiestas de San Juan", "San Joan jaiak"), ("Regata de traineras", "Trainerun estropada"), ("Mercado de Navidad", "Gabonetako azoka"),
-        ("Carnaval", "Inauteriak"), ("Día del Euskera", "Euskararen eguna"), ("Olentzero", "Olentzero"), ("Feria de artesanía", "Artisau azoka"),
+        ("Carnaval", "Inauteriak"), ("Día del Euskera", "Euskararen eguna"), ("Llegada de Olentzero", "Olentzeroren etorrera"), ("Feria de artesanía", "Artisau azoka"),
         ("Nueva biblioteca", "Liburutegi berria"), ("Paseo del puerto", "Portuko pasealekua"), ("Concierto de la banda", "Musika bandaren kontzertua"),
         ("Bertsolaris en la plaza", "Bertsolariak plazan"), ("Semana de la ciencia", "Zientzia astea"), ("Limpieza de la playa", "Hondartzaren garbiketa"),
         ("Marcha de montaña", "Mendi ibilaldia"), ("Santa Águeda", "Santa Ageda"), ("Campeonato de pelota", "Pilota txapelketa"),

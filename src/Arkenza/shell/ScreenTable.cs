@@ -87,6 +87,12 @@ public static class Screens
             {
                 Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
             },
+            // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
+            new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),
+            new("bYoutube", "media", GuestRule.Open, "burbujaVideos", Media),
+            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media),
         ];
     }
+
+    private static Control Media(ScreenContext ctx) => new Arkenza.Media.Multimedia(Arkenza.Media.MediaContext.Create(ctx.Hub, ctx.Services));
 }
