@@ -21,6 +21,9 @@ public static partial class FilePickerRules
     /// <summary>The characters the platform does not allow in a file name.</summary>
     public static IReadOnlyList<char> Invalid { get; } = System.IO.Path.GetInvalidFileNameChars();
 
+    /// <summary>The characters of <see cref="Invalid"/> that can be seen, as the warnings list them.</summary>
+    public static string Visible => new([.. Invalid.Where(c => !char.IsControl(c))]);
+
     /// <summary>A typed path is checked without its drive prefixes, against the file-name characters less the separators.</summary>
     public static bool IsValidInput(FilePickerInputFieldType type, string text, IReadOnlyList<char>? invalid = null)
     {
@@ -82,9 +85,9 @@ public sealed class FilePickerInputField : TextBox
         var value = Type == FilePickerInputFieldType.NewFolder ? FilePickerRules.NewFolderName(Idioma) : text;
         DefaultText = value;
         Text = value;
+        // The caret ends at the end with the whole text selected, so that typing replaces it.
         SelectionStart = 0;
         SelectionEnd = value.Length;
-        CaretIndex = value.Length;
     }
 
     public void Submit() => InternalOnSubmit(Text ?? "");

@@ -49,8 +49,11 @@ public sealed record VideoData(string Link, string Title, Bitmap Thumbnail, bool
 }
 
 /// <summary>A picked photo or video of the form, with what its cell shows.</summary>
-public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail)
+public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail, int Number)
 {
+    /// <summary>The cell's remove button, by the order the item was added in.</summary>
+    public string RemoveName => "bCerrarFoto-" + Number;
+
     public string FileName => System.IO.Path.GetFileName(Item.Path);
 
     public bool IsVideo => Item.IsVideo;

@@ -15,6 +15,7 @@ public sealed partial class SubmitForm : UserControl
     private readonly MediaContext? ctx;
     private readonly ObservableCollection<ItemCellData> items = [];
     private bool sending;
+    private int added;
 
     public SubmitForm()
     {
@@ -44,6 +45,7 @@ public sealed partial class SubmitForm : UserControl
     public void onclickSubir(bool keepMessage = false)
     {
         items.Clear();
+        added = 0;
         gridFotos.IsVisible = false;
         if (!keepMessage) inputMensaje.Text = "";
         ChooseRecipient(-1);
@@ -108,7 +110,7 @@ public sealed partial class SubmitForm : UserControl
             return;
         }
         if (items.Count >= MediaRules.MaxItems) return;
-        items.Add(new ItemCellData(new MediaItem(path, IsVideo: false), thumbnail));
+        items.Add(new ItemCellData(new MediaItem(path, IsVideo: false), thumbnail, added++));
         gridFotos.IsVisible = true;
     }
 
@@ -126,7 +128,7 @@ public sealed partial class SubmitForm : UserControl
     public void AddVideoFile(string path)
     {
         if (items.Count >= MediaRules.MaxItems || !MediaRules.IsVideoFile(path)) return;
-        items.Add(new ItemCellData(new MediaItem(path, IsVideo: true), null));
+        items.Add(new ItemCellData(new MediaItem(path, IsVideo: true), null, added++));
         gridFotos.IsVisible = true;
     }
 
