@@ -7,9 +7,11 @@ public static class Features
     [
         new SessionTown(),
         new ShellFeature(),
+        new News.NewsTown(),
         new Maps.MapsFeature(),
         new SurveysTown(),
         new Agenda.AgendaTown(),
+        new Forum.ForumTown(),
         new Media.MediaTown(),
     ];
 }

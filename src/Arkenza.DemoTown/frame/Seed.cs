@@ -28,7 +28,7 @@ public static class Seed
             [
                 new Organisation { Code = Rowing, Name = "Club de remo", NameEu = "Arraun taldea", Email = "arraun@arkenza.eus", Image = "arraun.png", Facebook = true, Twitter = true, Instagram = true },
                 new Organisation { Code = Choir, Name = "Coro Itsasoa", NameEu = "Itsasoa abesbatza", Email = "abesbatza@arkenza.eus", Image = "" , Instagram = true },
-                new Organisation { Code = Traders, Name = "Asociación de comerciantes", NameEu = "Merkatari elkartea", Email = "", Image = "merkatari.png", News = false, Agenda = false, Surveys = false, Forum = false, Board = false, Alerts = false, VoteForum = false },
+                new Organisation { Code = Traders, Name = "Asociación de comerciantes", NameEu = "Merkatari elkartea", Email = "", Image = "merkatari.png", Agenda = false, Surveys = false, Board = false, Alerts = false, VoteForum = false },
             ],
             ["beriain"] =
             [

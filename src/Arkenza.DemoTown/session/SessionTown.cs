@@ -151,7 +151,8 @@ public sealed class SessionTown : ITownFeature
             ["m"] = Envelope.Object(departments.Select(d => new { nombre1 = d.Es })),
             ["n"] = Envelope.Object(departments.Select(d => new { nombre2 = d.Eu })),
             ["i"] = Envelope.Object(Networks(site, organisations)),
-            ["j"] = Envelope.Object(organisations.Where(o => o.News && switches.Of(o.Code).countNoticias > 0).Select(o => new { cantidad = switches.Of(o.Code).countNoticias, codagente = o.Code })),
+            // An agent's news count covers its feeds as well; the list of agents with news counts items alone.
+            ["j"] = Envelope.Object(organisations.Where(o => o.News && NewsItems(switches.Of(o.Code)) > 0).Select(o => new { cantidad = NewsItems(switches.Of(o.Code)), codagente = o.Code })),
             ["k"] = Envelope.Object(organisations.Where(o => switches.Of(o.Code).countRSS > 0).Select(o => new { cantidad = switches.Of(o.Code).countRSS, codagente = o.Code })),
             ["l"] = "[]",
             ["o"] = Envelope.Object(new[] { new { admin = person.Admin, trabajador = person.Worker, agente = person.Agent } }),
@@ -159,6 +160,8 @@ public sealed class SessionTown : ITownFeature
         };
         return Answer.Json(answer.ToJsonString());
     }
+
+    private static int NewsItems(AgentCounts c) => c.countNoticias - c.countRSS;
 
     private static object Rights(Organisation o, AgentCounts c) => new
     {

@@ -58,6 +58,8 @@ public static class Screens
         SurveyGate? gate = null;
         return
         [
+            new("bNoticias", "news", GuestRule.Open, "burbujaNoticias", ctx => new News.Albisteak(News.NewsContext.From(ctx.Services, ctx.Hub))),
+            new("bRSS", "rss", GuestRule.Open, "burbujaRSS", ctx => new News.RssView(News.NewsContext.From(ctx.Services, ctx.Hub))),
             new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
@@ -86,6 +88,11 @@ public static class Screens
                     AgentSources.For(ctx.User, AgentFeature.Surveys), ctx.Services.Time, PickAgents(ctx.Hub)))
             {
                 Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
+            },
+            new("bForo", "forum", GuestRule.Prompt, "lblForo",
+                ctx => new Forum.Foroa_Script(Forum.ForumContext.Create(ctx.Hub, ctx.Services), AgentSources.For(ctx.User, AgentFeature.Forum)))
+            {
+                Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
             },
             // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
             new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),

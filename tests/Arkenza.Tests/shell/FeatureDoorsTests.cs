@@ -23,6 +23,35 @@ public sealed class FeatureDoorsTests
         Assert.True(run.Driver.IsShown("bEncuestas"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_forum_opens_from_its_bubble_and_its_side_entry_and_the_guest_meets_the_prompt(string language)
+    {
+        await using (var run = await ShellRun.Start("ane", language, realTable: true))
+        {
+            await run.Tap("bForo");
+            await run.Until(() => Find<Arkenza.Forum.Foroa_Script>(run) is not null);
+            Assert.NotEmpty(run.Town.Requests.To("cargarTemasForo"));
+            run.Driver.Screenshot("shell-forum-open");
+            await run.Driver.Press(Key.Escape);
+            await run.Until(() => run.Driver.IsShown("bForo"));
+            await run.Tap("bMenu");
+            await run.Tap("panelLateralForo");
+            await run.Until(() => Find<Arkenza.Forum.Foroa_Script>(run) is not null);
+        }
+        await using (var guest = await ShellRun.Start("invitado", language, realTable: true))
+        {
+            var before = guest.Town.Requests.To("cargarTemasForo").Count;
+            await guest.Tap("bForo");
+            Assert.Null(Find<Arkenza.Forum.Foroa_Script>(guest));
+            Assert.Equal(before, guest.Town.Requests.To("cargarTemasForo").Count);
+        }
+    }
+
+    private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>
+        Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<T>().FirstOrDefault(i => i.IsEffectivelyVisible);
+
     private static Inkestak? FindSurveys(ShellRun run) =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Inkestak>().FirstOrDefault(i => i.IsEffectivelyVisible);
 }

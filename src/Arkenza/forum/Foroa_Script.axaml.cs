@@ -1,0 +1,326 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Input;
+using Avalonia.Media;
+
+namespace Arkenza.Forum;
+
+/// <summary>The tab the forum shows.</summary>
+public enum ForumTab { Latest, Categories, Tags }
+
+/// <summary>
+/// The forum: three tabs (latest topics, categories, tags) with one page per source, the search over the latest
+/// topics, a category's topics, and the topic view with the reply form. Sub-views are layers of the Back stack, so
+/// Back and Escape return to the list they came from. Every page knows its source and loads that source.
+/// </summary>
+public sealed partial class Foroa_Script : UserControl
+{
+    private readonly ForumContext ctx = null!;
+    private readonly ForumRows rows = null!;
+    private readonly List<ForumPageView> latest = [], categories = [], tagged = [];
+    private readonly TopicView topicView = null!;
+    private IDisposable? categoryLayer, topicLayer, searchLayer;
+    private (ForumPage Page, int Code)? category;
+    private int categoryLoad;
+
+    public Foroa_Script()
+    {
+        InitializeComponent();
+    }
+
+    /// <param name="sources">The town hall and the subscribed agents that have a forum, in order, with their titles.</param>
+    public Foroa_Script(ForumContext ctx, IReadOnlyList<AgentSource> sources) : this()
+    {
+        this.ctx = ctx;
+        rows = new ForumRows(ctx);
+        Pages = ForumRules.Pages(ctx.User, sources, ctx.Text("lblAyuntamiento"));
+        foreach (var page in Pages)
+        {
+            latest.Add(AddPage(snapAzkena, new ForumPageView(page, PageKind.Topics)));
+            categories.Add(AddPage(snapKategoriak, new ForumPageView(page, PageKind.Categories)));
+            var tags = AddPage(snapEstekak, new ForumPageView(page, PageKind.TaggedTopics));
+            tags.TagToggled += (_, tag) => tags.Toggle(tag);
+            tagged.Add(tags);
+        }
+        lblSinForo.IsVisible = Pages.Count == 0;
+        containerKategoriakPostak.ItemTemplate = new FuncDataTemplate<TopicRowModel>((_, _) => new TopicRow());
+        topicView = new TopicView(ctx);
+        topicView.Replied += (_, _) => AfterReply();
+        PanelForoAzkenakInfo.Content = topicView;
+
+        bAzkenak.Click += (_, _) => _ = ShowLatest(search: true);
+        bKategoriak.Click += (_, _) => ShowTab(ForumTab.Categories);
+        bEstekak.Click += (_, _) => ShowTab(ForumTab.Tags);
+        bLupa.Click += (_, _) => ToggleSearch();
+        bBilatu.Click += (_, _) => _ = bilatu();
+        barra_bilatu.KeyDown += (_, e) =>
+        {
+            if (e.Key != Key.Enter) return;
+            e.Handled = true;
+            _ = bilatu();
+        };
+        AddHandler(ForumEvents.Open, OnOpen);
+        AddHandler(ForumEvents.Vote, OnVote);
+    }
+
+    /// <summary>The pages of every tab, one per source.</summary>
+    public IReadOnlyList<ForumPage> Pages { get; } = [];
+
+    public IReadOnlyList<ForumPageView> LatestPages => latest;
+
+    public IReadOnlyList<ForumPageView> CategoryPages => categories;
+
+    public IReadOnlyList<ForumPageView> TagPages => tagged;
+
+    public TopicView Topic => topicView;
+
+    public ForumTab Tab { get; private set; }
+
+    /// <summary>Every opening: back to the latest topics on the first page, and everything loaded afresh.</summary>
+    public Task Open()
+    {
+        resetVentana();
+        // The guest meets the registration prompt at the hub and never reaches the backend from here.
+        if (ctx.IsGuest) return Task.CompletedTask;
+        return Task.WhenAll(Waiting(LoadForoTemas()), LoadKategoriak(), LoadTags(), LoadTemasTags());
+    }
+
+    /// <summary>The latest-topics tab on page 0, with every sub-view and the search closed.</summary>
+    public void resetVentana()
+    {
+        topicLayer?.Dispose();
+        categoryLayer?.Dispose();
+        topicView.CloseForm();
+        PanelForoAzkenakInfo.IsVisible = panelForoKategoriakPostak.IsVisible = false;
+        topicLayer = categoryLayer = null;
+        category = null;
+        barra_bilatu.Text = "";
+        SetSearch(false);
+        ShowTab(ForumTab.Latest);
+        snapAzkena.SetPage(0);
+        snapKategoriak.SetPage(0);
+        snapEstekak.SetPage(0);
+    }
+
+    /// <summary>The latest topics of every page. Every source is asked, those without a page too, as the backend expects.</summary>
+    public async Task LoadForoTemas()
+    {
+        for (var j = 0; j <= ctx.User.codAgentes.Count; j++)
+        {
+            var view = latest.FirstOrDefault(v => v.Page.AgentNumber == j);
+            var code = j == 0 ? "" : ctx.User.codAgentes[j - 1];
+            var load = view?.BeginTopics() ?? 0;
+            var answer = await ctx.Api.cargarTemasForo(view?.Page.Code ?? code);
+            view?.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, "ForoAzkena") : null);
+        }
+    }
+
+    /// <summary>The topics under each page's tag toggles.</summary>
+    public async Task LoadTemasTags()
+    {
+        foreach (var view in tagged)
+        {
+            var load = view.BeginTopics();
+            var answer = await ctx.Api.cargarTemasForo(view.Page.Code);
+            view.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, "ForoEstekaInfo") : null);
+        }
+    }
+
+    public async Task LoadKategoriak()
+    {
+        foreach (var view in categories)
+        {
+            var load = view.BeginCategories();
+            var answer = await ctx.Api.CargarCategorias1(view.Page.Code);
+            view.ShowCategories(load, answer.TryGet(out var data) ? [.. data.d.Select(c => rows.Category(c, view.Page))] : null);
+        }
+    }
+
+    public async Task LoadTags()
+    {
+        foreach (var view in tagged)
+        {
+            var load = view.BeginTags();
+            var answer = await ctx.Api.CargarTags(view.Page.Code);
+            view.ShowTags(load, answer.TryGet(out var data) ? [.. data.d.Select(t => rows.Tag(t, view.Page))] : null);
+        }
+    }
+
+    /// <summary>The topics of one category of a page, under a header with its name and colour.</summary>
+    public async Task LoadForoKategoriaTemas(ForumPage page, int categoria)
+    {
+        var mine = ++categoryLoad;
+        if (containerKategoriakPostak.Items.Count == 0 || category?.Code != categoria) containerKategoriakPostak.ShowLoading();
+        category = (page, categoria);
+        var topics = await ctx.Api.cargarTemasForoByCategoria(page.Code, categoria);
+        var header = await ctx.Api.Cargar_soloCategorias(categoria);
+        if (mine != categoryLoad) return;
+        if (header.TryGet(out var h) && h.d.FirstOrDefault() is { } kategoria)
+        {
+            KategoriaIzena.Text = kategoria.nombre;
+            KategoriaKolorea.Fill = ForumRows.Brush(kategoria.color);
+        }
+        if (topics.TryGet(out var data)) containerKategoriakPostak.SetItems(rows.Topics(data.d, page, "ForoCategoriaPost"));
+        else containerKategoriakPostak.ShowFailed();
+    }
+
+    /// <summary>Searches the source of the latest-topics page on show; its rows are narrowed to those found.</summary>
+    public async Task bilatu()
+    {
+        var view = latest.ElementAtOrDefault(snapAzkena.CurrentPage);
+        if (view is null) return;
+        SetSearch(false);
+        await Search(view, barra_bilatu.Text ?? "", small: true);
+    }
+
+    private async Task Search(ForumPageView view, string text, bool small)
+    {
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.cargarTemasForoByTexto(view.Page.Code, text), small);
+        if (answer.TryGet(out var found)) view.Narrow(found.d.Select(f => f.codigo));
+        else ctx.Hub.Notice(ctx.Text("lblErrorBusqueda"));
+    }
+
+    private async Task ShowLatest(bool search)
+    {
+        ShowTab(ForumTab.Latest);
+        SetSearch(false);
+        barra_bilatu.Text = "";
+        snapAzkena.SetPage(0);
+        // The tab's button asks the first page's source with an empty text, which gives back every topic.
+        if (search && latest.Count > 0) await Search(latest[0], "", small: true);
+    }
+
+    private void ShowTab(ForumTab tab)
+    {
+        Tab = tab;
+        snapAzkena.IsVisible = tab == ForumTab.Latest;
+        snapKategoriak.IsVisible = tab == ForumTab.Categories;
+        snapEstekak.IsVisible = tab == ForumTab.Tags;
+        if (tab != ForumTab.Latest) SetSearch(false);
+        foreach (var (button, which) in new[] { (bAzkenak, ForumTab.Latest), (bKategoriak, ForumTab.Categories), (bEstekak, ForumTab.Tags) })
+            button.Classes.Set("selected", which == tab);
+    }
+
+    private void ToggleSearch()
+    {
+        if (bilatzailea.IsVisible)
+        {
+            SetSearch(false);
+            return;
+        }
+        var at = Tab switch { ForumTab.Tags => snapEstekak.CurrentPage, ForumTab.Categories => snapKategoriak.CurrentPage, _ => snapAzkena.CurrentPage };
+        ShowTab(ForumTab.Latest);
+        snapAzkena.SetPage(at);
+        SetSearch(true);
+        barra_bilatu.Focus();
+    }
+
+    private void OnOpen(object? sender, ForumTapEventArgs e)
+    {
+        switch (e.Item)
+        {
+            case CategoryRowModel row:
+                e.Handled = true;
+                OpenCategory(row);
+                break;
+            case TopicRowModel row:
+                e.Handled = true;
+                _ = OpenTopic(row.Page, row.Codigo);
+                break;
+        }
+    }
+
+    private void OpenCategory(CategoryRowModel row)
+    {
+        KategoriaIzena.Text = row.Name;
+        KategoriaKolorea.Fill = row.Brush;
+        containerKategoriakPostak.ShowLoading();
+        panelForoKategoriakPostak.IsVisible = true;
+        categoryLayer ??= ctx.Hub.Back.Push("forum:category", () =>
+        {
+            categoryLayer = null;
+            category = null;
+            panelForoKategoriakPostak.IsVisible = false;
+        });
+        _ = Waiting(LoadForoKategoriaTemas(row.Page, ForumRules.Whole(row.Item.codigo)));
+    }
+
+    /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
+    public Task OpenTopic(ForumPage page, string codigo)
+    {
+        SetSearch(false);
+        PanelForoAzkenakInfo.IsVisible = true;
+        topicLayer ??= ctx.Hub.Back.Push("forum:topic", () =>
+        {
+            topicLayer = null;
+            PanelForoAzkenakInfo.IsVisible = false;
+        });
+        return topicView.Open(page, codigo);
+    }
+
+    private async void OnVote(object? sender, ForumTapEventArgs e)
+    {
+        if (e.Item is not VoteModel vote) return;
+        e.Handled = true;
+        // Taps in flight are ignored until the answer, so that one vote changes the counts once.
+        if (!vote.Enabled) return;
+        vote.Busy = true;
+        var answer = await ctx.Api.InsertoOrDeleteVoto(vote.PostCode, e.Up);
+        vote.Busy = false;
+        if (!answer.TryGet(out var outcome))
+        {
+            ctx.Hub.Notice(ctx.Text("lblErrorVoto"));
+            return;
+        }
+        vote.State = ForumRules.Apply(vote.State, e.Up, outcome);
+        await ReloadHidden();
+    }
+
+    /// <summary>The lists not on screen follow a vote; the one voted in already shows it.</summary>
+    private Task ReloadHidden()
+    {
+        if (PanelForoAzkenakInfo.IsVisible || panelForoKategoriakPostak.IsVisible)
+        {
+            var work = new List<Task> { LoadForoTemas(), LoadTemasTags() };
+            if (PanelForoAzkenakInfo.IsVisible && category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
+            return Task.WhenAll(work);
+        }
+        return Tab == ForumTab.Tags ? LoadForoTemas() : LoadTemasTags();
+    }
+
+    private void AfterReply()
+    {
+        var work = new List<Task> { LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags() };
+        if (category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
+        _ = Task.WhenAll(work);
+    }
+
+    /// <summary>The search bar is a layer of its own: Back closes it before the screen.</summary>
+    private void SetSearch(bool shown)
+    {
+        bilatzailea.IsVisible = shown;
+        if (shown) searchLayer ??= ctx.Hub.Back.Push("forum:search", () => { searchLayer = null; bilatzailea.IsVisible = false; });
+        else
+        {
+            searchLayer?.Dispose();
+            searchLayer = null;
+        }
+    }
+
+    /// <summary>The full wait panel while <paramref name="work"/> runs.</summary>
+    private Task Waiting(Task work) => ctx.Hub.WhileWaiting(Done(work));
+
+    private static async Task<bool> Done(Task work)
+    {
+        await work;
+        return true;
+    }
+
+    private static ForumPageView AddPage(ScrollSnapRect2 pager, ForumPageView view)
+    {
+        pager.AddPage(view.Page.Source.Title, view);
+        return view;
+    }
+}

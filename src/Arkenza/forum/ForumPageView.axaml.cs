@@ -1,0 +1,128 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Controls.Templates;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Forum;
+
+/// <summary>What a page of a tab lists.</summary>
+public enum PageKind { Topics, Categories, TaggedTopics }
+
+/// <summary>
+/// One page of a tab, for one source: its rows with their loading, empty and failed looks, and for the tags tab the
+/// source's tag toggles. It keeps its own tag selection and search, and applies them again after every reload.
+/// </summary>
+public sealed partial class ForumPageView : UserControl
+{
+    private readonly List<TopicRowModel> topics = [];
+    private readonly HashSet<string> selected = new(StringComparer.Ordinal);
+    private HashSet<string>? found;
+    private int topicsLoad;
+    private int tagsLoad;
+
+    public ForumPageView()
+    {
+        InitializeComponent();
+        Page = new ForumPage(new AgentSource("", ""), 0);
+    }
+
+    public ForumPageView(ForumPage page, PageKind kind) : this()
+    {
+        Page = page;
+        Kind = kind;
+        Name = "Page" + page.AgentNumber;
+        Lista.ItemTemplate = kind == PageKind.Categories
+            ? new FuncDataTemplate<CategoryRowModel>((_, _) => new CategoryRow())
+            : new FuncDataTemplate<TopicRowModel>((_, _) => new TopicRow());
+        Lista.EmptyKey = kind == PageKind.Categories ? "lblSinCategorias" : "lblSinTemas";
+        Lista.FailedKey = "lblErrorForo";
+        TagBar.IsVisible = kind == PageKind.TaggedTopics;
+    }
+
+    public ForumPage Page { get; }
+
+    public PageKind Kind { get; }
+
+    public PagedList List => Lista;
+
+    /// <summary>The topic rows last loaded, before tags or search narrow them.</summary>
+    public IReadOnlyList<TopicRowModel> Topics => topics;
+
+    public IReadOnlyCollection<string> SelectedTags => selected;
+
+    public IReadOnlyList<TagButtonModel> TagButtons => (Tagak.ItemsSource as IReadOnlyList<TagButtonModel>) ?? [];
+
+    /// <summary>A tag toggle was tapped: the page narrows its own topics.</summary>
+    public event EventHandler<TagButtonModel>? TagToggled;
+
+    /// <summary>Starts a load and returns its number; only the newest load may show its answer.</summary>
+    public int BeginTopics()
+    {
+        if (topics.Count == 0) Lista.ShowLoading();
+        return ++topicsLoad;
+    }
+
+    public void ShowTopics(int load, IEnumerable<TopicRowModel>? rows)
+    {
+        if (load != topicsLoad) return;
+        if (rows is null)
+        {
+            topics.Clear();
+            Lista.ShowFailed();
+            return;
+        }
+        topics.Clear();
+        topics.AddRange(rows);
+        Refresh();
+    }
+
+    public int BeginTags() => ++tagsLoad;
+
+    /// <summary>The tag toggles of the page; the marks follow the page's selection, which outlives reloads.</summary>
+    public void ShowTags(int load, IReadOnlyList<TagButtonModel>? tags)
+    {
+        if (load != tagsLoad) return;
+        tags ??= [];
+        foreach (var tag in tags) tag.Selected = selected.Contains(tag.Key);
+        Tagak.ItemsSource = tags;
+        TagBar.IsVisible = Kind == PageKind.TaggedTopics && tags.Count > 0;
+    }
+
+    public int BeginCategories() => ++topicsLoad;
+
+    public void ShowCategories(int load, IReadOnlyList<CategoryRowModel>? rows)
+    {
+        if (load != topicsLoad) return;
+        if (rows is null) Lista.ShowFailed();
+        else Lista.SetItems(rows);
+    }
+
+    /// <summary>Selects or clears a tag of this page.</summary>
+    public void Toggle(TagButtonModel tag)
+    {
+        if (!selected.Remove(tag.Key)) selected.Add(tag.Key);
+        tag.Selected = selected.Contains(tag.Key);
+        Refresh();
+    }
+
+    /// <summary>Leaves only the topics a search found; null shows every topic again.</summary>
+    public void Narrow(IEnumerable<string>? codes)
+    {
+        found = codes is null ? null : new HashSet<string>(codes.Select(c => c.Trim()), StringComparer.Ordinal);
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        var shown = topics.Where(t => ForumRules.MatchesTags(t.Topic.Tags, selected) && (found is null || found.Contains(t.Codigo))).ToList();
+        Lista.EmptyKey = topics.Count > 0 ? "lblSinResultadosForo" : "lblSinTemas";
+        Lista.SetItems(shown);
+    }
+
+    private void OnTagClick(object? sender, RoutedEventArgs e)
+    {
+        if (sender is ToggleButton { DataContext: TagButtonModel tag }) TagToggled?.Invoke(this, tag);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Arkenza.Wire;
+using Avalonia.Media;
+
+namespace Arkenza.Forum;
+
+/// <summary>Turns the forum's records into the models of its rows and items, one way for every list.</summary>
+public sealed class ForumRows(ForumContext ctx)
+{
+    private static readonly IBrush NoColour = Brushes.Transparent;
+
+    public DateTimeOffset Now => ctx.Time.GetUtcNow();
+
+    /// <summary>A topic row; <paramref name="prefix"/> names it after its list ("ForoAzkena", "ForoEstekaInfo", "ForoCategoriaPost").</summary>
+    public TopicRowModel Topic(ForumTopic topic, ForumPage page, string prefix)
+    {
+        var item = topic.Item;
+        return new TopicRowModel(topic, page, prefix + "-" + item.codigo.Trim() + "-" + page.AgentNumber, Vote(item.codPost1, page, item.votop, item.voton, item.votado))
+        {
+            Author = Author(item.nombre),
+            Age = Number(ForumRules.AgeDays(item.fecha, Now)),
+            Read = Number(ForumRules.Whole(item.leidopor)),
+            Replies = Number(ForumRules.MinusOne(item.countPosts)),
+            Title = item.tema,
+            Body = ForumRules.Body(item.comentario),
+            Category = item.nomcategoria,
+            CategoryBrush = Brush(item.colorcategoria),
+            Tags = Chips(topic.Tags),
+            Avatar = ctx.Avatar(item.imagen),
+        };
+    }
+
+    public IReadOnlyList<TopicRowModel> Topics(IReadOnlyList<ForoAzkenakInfoItem> items, ForumPage page, string prefix) =>
+        [.. ForumRules.Merge(items).Select(t => Topic(t, page, prefix))];
+
+    /// <summary>The topic as the first item of its view.</summary>
+    public PostItemModel TopicItem(ForumTopic topic, ForumPage page)
+    {
+        var item = topic.Item;
+        var code = item.codigo.Trim();
+        return new PostItemModel(page, code, "", Vote(item.codPost1, page, item.votop, item.voton, item.votado))
+        {
+            ItemName = "ForoAzkena-" + code + "-" + page.AgentNumber + "-" + code,
+            ReplyName = "btnErantzun-0",
+            Author = Author(item.nombre),
+            Age = Number(ForumRules.AgeDays(item.fecha, Now)),
+            Read = Number(ForumRules.Whole(item.leidopor)),
+            Replies = Number(ForumRules.MinusOne(item.countPosts)),
+            Title = item.tema,
+            Markup = Links.TextMeshLink(ForumRules.Body(item.comentario)),
+            Category = item.nomcategoria,
+            CategoryBrush = Brush(item.colorcategoria),
+            Tags = Chips(topic.Tags),
+            Avatar = ctx.Avatar(item.imagen),
+        };
+    }
+
+    public PostItemModel Reply(ForoAzkenakInfoInfoItem reply, string topicCode, ForumPage page)
+    {
+        var code = reply.codigo.Trim();
+        var answers = ForumRules.AnswersComment(reply.codComentarioOriginal);
+        return new PostItemModel(page, topicCode, code, Vote(code, page, reply.votop, reply.voton, reply.votado))
+        {
+            ItemName = "ForoAzkenaInfo-" + code + "-" + page.AgentNumber,
+            ReplyName = "btnErantzunComent-" + topicCode + "-" + page.AgentNumber + "-" + code,
+            Author = Author(reply.nombre),
+            Age = Number(ForumRules.AgeDays(reply.fechacreacion, Now)),
+            Replies = Number(ForumRules.Whole(reply.respuestas)),
+            Markup = Links.TextMeshLink(ForumRules.Body(reply.comentario)),
+            QuoteHeading = answers ? string.Format(CultureInfo.InvariantCulture, ctx.Text("lblRespuestaPara"), Author(reply.comentarioOriginalDe)) : "",
+            Quote = answers ? ForumRules.Body(reply.comentarioOriginal) : "",
+            Avatar = ctx.Avatar(reply.imagen),
+        };
+    }
+
+    public CategoryRowModel Category(ForoKategoriakInfoItem item, ForumPage page) =>
+        new(item, page, item.nombre, Number(ForumRules.Whole(item.temas)), Number(ForumRules.MinusOne(item.mensajes)), Brush(item.color));
+
+    public TagButtonModel Tag(ForoEstekakInfoItem item, ForumPage page) => new(item, page, ForumRules.TagText(item.nombre, ctx.User.idioma));
+
+    public VoteModel Vote(string post, ForumPage page, string votop, string voton, string votado) =>
+        new(post, page, VoteState.From(votop, voton, votado), ForumRules.CanVote(ctx.User, page.Code));
+
+    /// <summary>An author the backend has no name for is "Desconocido" / "Ezezaguna".</summary>
+    public string Author(string nombre) => nombre.Trim().Length > 0 ? nombre : ctx.Text("lblDesconocido");
+
+    public static IBrush Brush(string colour) =>
+        colour.Trim().Length > 0 && Colours.TryParse(colour.Trim(), out var c) ? new SolidColorBrush(c) : NoColour;
+
+    private IReadOnlyList<TagChip> Chips(IReadOnlyList<string> tags) =>
+        [.. tags.Select(t => new TagChip(ForumRules.TagText(t, ctx.User.idioma))).Where(c => c.Text.Length > 0)];
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,406 @@
+using System.Globalization;
+using Arkenza.Wire;
+using Avalonia.Automation;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Interactivity;
+using Avalonia.Threading;
+
+namespace Arkenza.News;
+
+/// <summary>
+/// Writing a news item, or changing or deleting one: both languages, category, groups, scope, publication,
+/// schedule, notification and one photo. A failed save keeps everything typed; a second press while sending
+/// does nothing.
+/// </summary>
+public sealed partial class NewsEditor : UserControl, IDisposable
+{
+    private readonly NewsContext context;
+    private readonly CancellationTokenSource life = new();
+    private NewsForm form;
+    private List<ItemCat> categories = [];
+    private List<ItemCat> groups = [];
+    private bool busy;
+
+    public NewsEditor() : this(null!)
+    {
+    }
+
+    public NewsEditor(NewsContext context)
+    {
+        this.context = context;
+        InitializeComponent();
+        form = context is null ? new NewsForm() : NewsForm.New(context.User.idioma, Now);
+    }
+
+    /// <summary>The editor is finished; true when something was written and the lists should reload.</summary>
+    public event Action<bool>? Done;
+
+    /// <summary>The editor was left without writing.</summary>
+    public event Action? Closed;
+
+    public NewsForm Form => form;
+
+    /// <summary>The categories and groups have arrived (or failed to).</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
+    private DateTime Now => TimeZoneInfo.ConvertTime(context.Time.GetUtcNow(), context.Time.LocalTimeZone).DateTime;
+
+    private string Idioma => context.User.idioma;
+
+    public Task OpenNew()
+    {
+        form = NewsForm.New(Idioma, Now);
+        Show();
+        Ready = LoadCategories();
+        return Ready;
+    }
+
+    public async Task OpenItem(string code)
+    {
+        form = NewsForm.New(Idioma, Now);
+        Show();
+        var read = await context.Hub.WhileWaiting(context.Api.Item(code, life.Token));
+        if (life.IsCancellationRequested) return;
+        if (read.Failed)
+        {
+            context.Hub.Notice(context.Texts["newsItemFailed"]);
+            Closed?.Invoke();
+            return;
+        }
+        form = NewsRules.FormFromItem(read.Value, Idioma, context.Time.GetUtcNow(), context.Time.LocalTimeZone);
+        Show();
+        if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
+        Ready = LoadCategories();
+        await Ready;
+    }
+
+    private void Show()
+    {
+        ShowMode();
+        ShowFields();
+    }
+
+    private void ShowMode()
+    {
+        Heading.Text = context.Texts[form.Editing ? "newsEditHeading" : "newsNewHeading"];
+        bGuardar.Content = context.Texts[form.Editing ? "bUpdate" : "bCrear"];
+        AutomationProperties.SetAutomationId(bGuardar, form.Editing ? "bUpdate-" + form.Code : "bCrear");
+        bEliminarNoticia.IsVisible = form.Editing;
+        AutomationProperties.SetAutomationId(bEliminarNoticia, "bEliminarNoticia-" + form.Code);
+    }
+
+    private void ShowFields()
+    {
+        panelIzenburuaES.Text = form.TitleEs;
+        panelIzenburuaEU.Text = form.TitleEu;
+        panelDeskribapenaES.Text = form.DescriptionEs;
+        panelDeskribapenaEU.Text = form.DescriptionEu;
+        panelUrlES.Text = form.LinkEs;
+        panelUrlEU.Text = form.LinkEu;
+        foreach (var field in new[] { panelFechaData, ProgramDate, NotifyDate })
+        {
+            field.Idioma = Idioma;
+            field.Back = context.Hub.Back;
+        }
+        ProgramTime.Back = NotifyTime.Back = context.Hub.Back;
+        panelFechaData.Date = Day(form.Date);
+        bAktibo.IsChecked = form.Published;
+        bProgramado.IsChecked = form.Scheduled;
+        ProgramDate.Date = Day(form.ScheduledDate);
+        ProgramTime.Time = Time(form.ScheduledTime);
+        bJakinarazpena.IsChecked = form.Notify;
+        NotifyDate.Date = Day(form.NotifyDate);
+        NotifyTime.Time = Time(form.NotifyTime);
+        Language(Idioma == "1");
+        ShowCategory();
+        ShowScope();
+        ShowGroups();
+        Photo.Source = null;
+        bCerrarFoto.IsVisible = false;
+        TitleMissing.IsVisible = false;
+    }
+
+    private DateOnly Day(string field) => DateOnly.FromDateTime(NewsRules.ReadDateField(field, Idioma) ?? Now.Date);
+
+    private TimeSpan Time(string text) =>
+        TimeSpan.TryParseExact(text, "hh\\:mm", CultureInfo.InvariantCulture, out var time) ? time : Now.TimeOfDay;
+
+    // ---- Reading the form ----
+
+    private void Read()
+    {
+        form.TitleEs = panelIzenburuaES.Text ?? "";
+        form.TitleEu = panelIzenburuaEU.Text ?? "";
+        form.DescriptionEs = panelDeskribapenaES.Text ?? "";
+        form.DescriptionEu = panelDeskribapenaEU.Text ?? "";
+        form.LinkEs = panelUrlES.Text ?? "";
+        form.LinkEu = panelUrlEU.Text ?? "";
+        form.Date = DateText(panelFechaData.Date);
+        form.Published = bAktibo.IsChecked == true;
+        form.Scheduled = bProgramado.IsChecked == true;
+        form.ScheduledDate = DateText(ProgramDate.Date);
+        form.ScheduledTime = TimeText(ProgramTime.Time);
+        form.Notify = bJakinarazpena.IsChecked == true;
+        form.NotifyDate = DateText(NotifyDate.Date);
+        form.NotifyTime = TimeText(NotifyTime.Time);
+    }
+
+    private string DateText(DateOnly? date) => NewsRules.DateField((date ?? DateOnly.FromDateTime(Now)).ToDateTime(TimeOnly.MinValue), Idioma);
+
+    private string TimeText(TimeSpan? time) => (time ?? Now.TimeOfDay).ToString("hh\\:mm", CultureInfo.InvariantCulture);
+
+    // ---- Languages and switches ----
+
+    private void OnSpanish(object? sender, RoutedEventArgs e) => Language(true);
+
+    private void OnBasque(object? sender, RoutedEventArgs e) => Language(false);
+
+    private void Language(bool spanish)
+    {
+        bEspañol.IsChecked = spanish;
+        bEuskara.IsChecked = !spanish;
+        panelES.IsVisible = spanish;
+        panelEU.IsVisible = !spanish;
+    }
+
+    private void OnSwitch(object? sender, RoutedEventArgs e)
+    {
+        panelProgramatuData.IsVisible = bProgramado.IsChecked == true;
+        panelJakinData.IsVisible = bJakinarazpena.IsChecked == true;
+    }
+
+    // ---- Category, scope and groups ----
+
+    private async Task LoadCategories()
+    {
+        var read = await context.Api.Categories(life.Token);
+        if (life.IsCancellationRequested) return;
+        if (read.Failed)
+        {
+            // The item's category and groups stay as loaded, so that a save keeps them.
+            context.Hub.Notice(context.Texts["newsCategoriesFailed"]);
+            return;
+        }
+        categories = read.Value.d;
+        groups = read.Value.groups;
+        if (categories.Count == 0) form.Category = -1;
+        if (groups.Count == 0) form.Groups = [];
+        else form.GroupNames = NewsRules.GroupField(groups.Where(g => form.Groups.Contains(Code(g))));
+        ShowCategory();
+        ShowGroups();
+    }
+
+    private static string Code(ItemCat item) => item.codigo.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowCategory()
+    {
+        var none = categories.Count == 0 && form.Category == -1;
+        CategoryText.Text = form.Category != -1 ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
+        panelKategoria.IsEnabled = categories.Count > 0;
+    }
+
+    private async void OnCategory(object? sender, RoutedEventArgs e)
+    {
+        var chosen = await context.Hub.Choose(context.Texts["newsCategoryField"], [context.Texts["newsNoCategory"], .. categories.Select(c => c.nombre)]);
+        if (chosen is null) return;
+        form.Category = chosen == 0 ? -1 : categories[chosen.Value - 1].codigo;
+        form.CategoryName = chosen == 0 ? "" : categories[chosen.Value - 1].nombre;
+        ShowCategory();
+    }
+
+    private void ShowScope()
+    {
+        ScopeText.Text = context.Texts[NewsRules.ScopeCaption(form.Scope, context.User)];
+        panelEgoera.IsEnabled = NewsRules.OffersEveryone(context.User);
+        // An agent writing for everybody writes to no group.
+        panelTaldea.IsVisible = form.Scope == 1 || context.User.permisos.admin || context.User.permisos.trabajador;
+    }
+
+    private async void OnScope(object? sender, RoutedEventArgs e)
+    {
+        var one = context.Texts[NewsRules.ScopeCaption(1, context.User)];
+        var chosen = await context.Hub.Choose(context.Texts["newsScopeField"], [one, context.Texts["scopeEveryone"]]);
+        if (chosen is null) return;
+        form.Scope = chosen == 0 ? 1 : NewsForm.Everyone;
+        if (form.Scope != 1 && !(context.User.permisos.admin || context.User.permisos.trabajador))
+        {
+            form.Groups = [];
+            form.GroupNames = "";
+        }
+        ShowScope();
+        ShowGroups();
+    }
+
+    private void ShowGroups()
+    {
+        GroupsText.Text = groups.Count == 0 && form.Groups.Count == 0 ? context.Texts["newsNoGroups"] : form.GroupNames;
+        GroupsText.IsVisible = groups.Count == 0;
+        containerTaldea.ItemsSource = groups.Select(g =>
+        {
+            var box = new ToggleButton
+            {
+                Content = g.nombre,
+                IsChecked = form.Groups.Contains(Code(g)),
+                Margin = new Avalonia.Thickness(0, 0, 8, 8),
+                Classes = { "chip" },
+            };
+            AutomationProperties.SetAutomationId(box, "bTaldea-" + Code(g));
+            box.IsCheckedChanged += (_, _) => ToggleGroup(g, box.IsChecked == true);
+            return box;
+        }).ToList();
+    }
+
+    private void ToggleGroup(ItemCat group, bool on)
+    {
+        var code = Code(group);
+        form.Groups.Remove(code);
+        if (on) form.Groups.Add(code);
+        form.GroupNames = NewsRules.GroupField(groups.Where(g => form.Groups.Contains(Code(g))));
+    }
+
+    // ---- Photo ----
+
+    private async Task ShowStoredPhoto(string foto)
+    {
+        var picture = await context.NewsPicture(foto, 240, life.Token);
+        Dispatcher.UIThread.Post(() =>
+        {
+            if (form.NewPhoto is null && picture is not null) Photo.Source = picture;
+        });
+    }
+
+    // The camera opens the file picker on the desktop.
+    private async void OnPickPhoto(object? sender, RoutedEventArgs e)
+    {
+        var path = await context.Pickers.PickImage(camera: sender == bArgazkiaAtera, life.Token);
+        if (path is null) return;
+        var copy = await Photos.ToJpeg(path, context.PhotoFolder, maxSide: 1600, cancel: life.Token);
+        if (copy is null)
+        {
+            context.Hub.Notice(context.Texts["newsPhotoUnreadable"]);
+            return;
+        }
+        form.NewPhoto = copy;
+        Photo.Source = PictureCache.Decode(await File.ReadAllBytesAsync(copy, life.Token), 240);
+        bCerrarFoto.IsVisible = true;
+    }
+
+    // Only a newly picked photo can be dropped: nothing removes a stored one from the backend.
+    private void OnDropPhoto(object? sender, RoutedEventArgs e)
+    {
+        form.NewPhoto = null;
+        Photo.Source = null;
+        bCerrarFoto.IsVisible = false;
+        if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
+    }
+
+    /// <summary>Takes a photo already copied into the app's folder, as the picker would.</summary>
+    public void UsePhoto(string jpegCopy)
+    {
+        form.NewPhoto = jpegCopy;
+        Photo.Source = PictureCache.Decode(File.ReadAllBytes(jpegCopy), 240);
+        bCerrarFoto.IsVisible = true;
+    }
+
+    // ---- Saving and deleting ----
+
+    private async void OnSave(object? sender, RoutedEventArgs e) => await Save();
+
+    /// <summary>Validates and sends; true when the item and its photo were written.</summary>
+    public async Task<bool> Save()
+    {
+        if (busy) return false;
+        Read();
+        if (!NewsRules.HasTitle(form))
+        {
+            TitleMissing.IsVisible = true;
+            (panelES.IsVisible ? panelIzenburuaES : panelIzenburuaEU).Classes.Add("missing");
+            context.Hub.Notice(context.Texts["newsTitleMissing"]);
+            return false;
+        }
+        TitleMissing.IsVisible = false;
+        panelIzenburuaES.Classes.Remove("missing");
+        panelIzenburuaEU.Classes.Remove("missing");
+        busy = true;
+        bGuardar.IsEnabled = false;
+        try
+        {
+            int id;
+            if (form.Editing)
+            {
+                var updated = await context.Hub.WhileWaiting(context.Api.Update(form, life.Token));
+                if (updated.Failed) return Failed("newsSaveFailed");
+                id = int.Parse(form.Code, CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                var inserted = await context.Hub.WhileWaiting(context.Api.Insert(form, life.Token));
+                if (inserted.Failed) return Failed("newsSaveFailed");
+                id = inserted.Value;
+                // Saved: from here on the form edits that item, so a retry cannot create it twice.
+                form.Code = id.ToString(CultureInfo.InvariantCulture);
+            }
+            if (form.NewPhoto is { } photo && !await Attach(photo, id)) return false;
+            Done?.Invoke(true);
+            return true;
+        }
+        finally
+        {
+            busy = false;
+            bGuardar.IsEnabled = true;
+        }
+    }
+
+    private async Task<bool> Attach(string photo, int id)
+    {
+        var uploaded = await context.Hub.WhileWaiting(Upload(photo, id));
+        if (uploaded.Failed)
+        {
+            ShowMode();
+            return Failed("newsPhotoFailed");
+        }
+        form.NewPhoto = null;
+        return true;
+    }
+
+    private async Task<Result<string>> Upload(string photo, int id)
+    {
+        var bytes = await File.ReadAllBytesAsync(photo, life.Token);
+        var stored = await context.Api.UploadPhoto(bytes, life.Token);
+        if (stored.Failed) return stored;
+        return await context.Api.AttachPhoto(id, stored.Value, life.Token);
+    }
+
+    private bool Failed(string notice)
+    {
+        context.Hub.Notice(context.Texts[notice]);
+        return false;
+    }
+
+    private async void OnDelete(object? sender, RoutedEventArgs e) => await Delete();
+
+    public async Task<bool> Delete()
+    {
+        if (busy || !form.Editing) return false;
+        if (!await context.Hub.Confirm(context.Texts["newsDeleteConfirm"])) return false;
+        busy = true;
+        try
+        {
+            var deleted = await context.Hub.WhileWaiting(context.Api.Delete(form.Code, life.Token), small: true);
+            if (deleted.Failed) return Failed("newsDeleteFailed");
+            Done?.Invoke(true);
+            return true;
+        }
+        finally
+        {
+            busy = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        life.Cancel();
+        life.Dispose();
+    }
+}

@@ -1,0 +1,83 @@
+using System.ComponentModel;
+using Arkenza.Wire;
+using Avalonia.Media;
+using Avalonia.Media.Imaging;
+
+namespace Arkenza.News;
+
+/// <summary>A shown row whose picture arrives after it.</summary>
+public abstract class PictureRow : INotifyPropertyChanged
+{
+    public event PropertyChangedEventHandler? PropertyChanged;
+
+    /// <summary>The row's own picture once loaded; null shows the default picture.</summary>
+    public Bitmap? Picture
+    {
+        get;
+        set
+        {
+            if (ReferenceEquals(field, value)) return;
+            field = value;
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Picture)));
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(HasPicture)));
+        }
+    }
+
+    public bool HasPicture => Picture is not null;
+
+    /// <summary>The row's button name: "bNoticia-" or "bRSS-", its index, its tab, its kind and its agent code.</summary>
+    public string Name { get; init; } = "";
+
+    /// <summary>The row's place in its tab's whole list.</summary>
+    public int Index { get; init; }
+
+    public string Title { get; init; } = "";
+}
+
+/// <summary>A news item as its row shows it.</summary>
+public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow
+{
+    public ItemNoticia Item { get; } = item;
+
+    /// <summary>The tab the item was loaded into.</summary>
+    public int Page { get; } = page;
+
+    public string Summary { get; init; } = "";
+
+    public string Date { get; init; } = "";
+
+    public string Publisher { get; init; } = "";
+
+    public bool ShowPublisher { get; init; }
+
+    public string Category { get; init; } = "";
+
+    public IBrush? CategoryColour { get; init; }
+
+    public bool HasCategory => Category.Length > 0;
+
+    /// <summary>The viewer may edit this item.</summary>
+    public bool Editable { get; init; }
+}
+
+/// <summary>A feed entry as its row shows it.</summary>
+public sealed class RssRowData(items entry, int page) : PictureRow
+{
+    public items Entry { get; } = entry;
+
+    public int Page { get; } = page;
+
+    public string Summary { get; init; } = "";
+
+    public string Date { get; init; } = "";
+
+    public string Publisher { get; init; } = "";
+
+    public bool ShowPublisher { get; init; }
+
+    public string Category { get; init; } = "";
+
+    public bool HasCategory => Category.Length > 0;
+
+    public bool TownHall => Entry.udalaNotAgente != "1";
+}

@@ -1,0 +1,373 @@
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Forum;
+using Arkenza.Forum;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Interactivity;
+using Avalonia.LogicalTree;
+
+namespace Arkenza.Tests.Forum;
+
+public sealed class ForumJourneyTests
+{
+    private static int Post(ForumHarness f, int topic) => f.Data.Topic(topic)!.FirstPost;
+
+    private static int ReplyOf(ForumHarness f, int topic, string authorId) => f.Data.Posts.First(p => p.Topic == topic && p.AuthorId == authorId && p.Code != Post(f, topic)).Code;
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_resident_sees_a_page_per_source_on_every_tab(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        // Town hall, the choir and the traders; the rowing club, first of ane's agents, has no forum.
+        Assert.Equal(["", Seed.Choir, Seed.Traders], f.Screen.Pages.Select(p => p.Code));
+        Assert.Equal([0, 2, 3], f.Screen.Pages.Select(p => p.AgentNumber));
+        Assert.Equal(["101", "102", "104", "103"], f.Screen.LatestPages[0].Topics.Select(t => t.Codigo));
+        Assert.Equal(["201", "202"], f.Screen.LatestPages[1].Topics.Select(t => t.Codigo));
+        Assert.Equal(0, f.Hub.Waiting);
+        // Every source is asked for its latest topics, the one without a page too; the other loaders ask only the pages.
+        Assert.Equal(new[] { "", "", Seed.Rowing, Seed.Choir, Seed.Choir, Seed.Traders, Seed.Traders }, f.Forum("cargarTemasForo").Select(c => c["codagente"]).Order());
+        Assert.Equal(["", Seed.Choir, Seed.Traders], f.Forum("CargarCategorias1").Select(c => c["codagente"]));
+        Assert.Equal(["", Seed.Choir, Seed.Traders], f.Forum("CargarTags").Select(c => c["codagente"]));
+
+        var row = f.Screen.LatestPages[0].Topics[0];
+        Assert.Equal(("Jon Zubiri", "1", "41", "3", "13", "2"), (row.Author, row.Age, row.Read, row.Replies, row.Vote.Up, row.Vote.Down));
+        Assert.Equal(idioma == "1" ? ["Bicicleta", "Niños", "Parque"] : ["Bizikleta", "Haurrak", "Parkea"], row.Tags.Select(t => t.Text));
+        var closed = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103");
+        Assert.Equal(idioma == "1" ? "Desconocido" : "Ezezaguna", closed.Author);
+        Assert.Empty(closed.Tags);
+        await f.Screenshot("latest");
+        await f.Tap("bKategoriak");
+        string[] names = idioma == "1" ? ["Movilidad", "Cultura y fiestas", "Medio ambiente", "Obras y urbanismo"] : ["Mugikortasuna", "Kultura eta jaiak", "Ingurumena", "Obrak eta hirigintza"];
+        Assert.Equal(names, f.Screen.CategoryPages[0].List.Items.OfType<CategoryRowModel>().Select(c => c.Name));
+        Assert.Equal(["3", "2", "0", "1"], f.Screen.CategoryPages[0].List.Items.OfType<CategoryRowModel>().Select(c => c.Messages));
+        await f.Screenshot("categories");
+        await f.Tap("bEstekak");
+        await f.Screenshot("tags");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_topic_opens_from_the_latest_list_with_its_replies_and_Back_returns_to_it(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        f.Requests.Clear();
+        await f.Tap("ForoAzkena-101-0");
+        Assert.True(f.Shown("PanelForoAzkenakInfo"));
+        Assert.Equal(["InsertoOrUpdateLeidoPor", "cargarTemaForoByCodTema", "cargarPostsTema"], f.Requests.All.Select(c => c.Endpoint).Where(e => !e.StartsWith('/')));
+        var mark = f.Forum("InsertoOrUpdateLeidoPor").Single();
+        Assert.Equal(["codTema", "codusuario", "oauth"], mark.Keys);
+        Assert.Equal(("101", ForumSeed.Ane), (mark["codTema"], mark["codusuario"]));
+
+        var posts = f.Posts;
+        Assert.Equal("42", posts[0].Read); // this visit counts
+        Assert.Equal(4, posts.Count);
+        Assert.Contains(idioma == "1" ? "Respuestas:" : "Erantzunak:", f.Texts());
+        var quoted = posts.Single(p => p.HasQuote);
+        Assert.Equal(idioma == "1" ? "Respuesta para Ane Etxeberria:" : "Ane Etxeberria-(r)entzat erantzuna:", quoted.QuoteHeading);
+        Assert.StartsWith("Bai, planean agertzen da, baina 2027rako.\n", quoted.Quote);
+        Assert.Equal(idioma == "1" ? "Desconocido" : "Ezezaguna", posts[3].Author);
+
+        // The body keeps the resident's quotes and line breaks; its address is a link the hub opens.
+        var body = f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().First(l => l.Name == "Body");
+        Assert.Contains("El ayuntamiento presentó un plan \"Arkenza pedaleando\": https://arkenza.eus/mugikortasuna.", body.PlainText);
+        Assert.Contains("da miedo.\nEl ayuntamiento", body.PlainText);
+        Assert.Equal(["https://arkenza.eus/mugikortasuna"], body.LinkAddresses);
+        Assert.True(body.OpenLink?.Invoke(body.LinkAddresses[0]));
+        Assert.Equal(["https://arkenza.eus/mugikortasuna"], f.Hub.Links);
+        await f.Screenshot("topic");
+
+        await f.Escape();
+        Assert.False(f.Shown("PanelForoAzkenakInfo"));
+        Assert.True(f.Shown("snapAzkena"));
+        Assert.Equal(0, f.Hub.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Pages_turn_by_their_titles_and_a_topic_opened_on_the_tags_tab_goes_back_there()
+    {
+        await using var f = await ForumHarness.Start("ane", "2");
+        await f.Tap("Tab1");
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
+        await f.Tap("Tab2");
+        Assert.Equal(["301"], f.Screen.LatestPages[2].List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+        await f.Tap("bEstekak");
+        await f.Tap("Tab1");
+        f.Requests.Clear();
+        await f.Tap("ForoEstekaInfo-201-2");
+        Assert.Equal("201", f.Forum("InsertoOrUpdateLeidoPor").Single()["codTema"]);
+        Assert.Equal("10", f.Posts[0].Read);
+        await f.Escape();
+        Assert.True(f.Shown("snapEstekak"));
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").CurrentPage);
+        // The tags tab's rows follow the read count once the lists reload; the view already showed it.
+        await f.Screen.LoadTemasTags();
+        await f.Settle();
+        Assert.Equal("10", f.Screen.TagPages[1].Topics.Single(t => t.Codigo == "201").Read);
+    }
+
+    [AvaloniaFact]
+    public async Task Residents_text_is_shown_as_written_and_only_addresses_are_live()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        await f.Tap("ForoAzkena-104-0");
+        var reply = f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().Where(l => l.Name == "Body").Last();
+        Assert.Equal("En el aviso ponía <link=\"https://ejemplo.org\">pulsa aquí</link> y no se abría nada. Más info en www.arkenza.eus/obras", reply.PlainText);
+        Assert.Equal(["https://ejemplo.org", "www.arkenza.eus/obras"], reply.LinkAddresses);
+        await f.Escape();
+        await f.Tap("ForoAzkena-102-0");
+        Assert.Equal("Aurten «txupinazoa» 12:00etan izango da & kontzertuak plazan.\nZer gehituko zenukete? 🎉 Haurrentzako jardueren ordutegia < 20:00 izatea eskatzen dut.",
+            f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().First(l => l.Name == "Body").PlainText);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_topic_opened_from_a_category_goes_back_to_the_category_then_to_the_categories(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        await f.Tap("bKategoriak");
+        f.Requests.Clear();
+        await f.Tap("ForoKategoria-1-0");
+        Assert.True(f.Shown("panelForoKategoriakPostak"));
+        var topics = f.Forum("cargarTemasForoByCategoria").Single();
+        Assert.Equal(["idioma", "codagente", "edad", "categoria", "codusuario", "oauth", "berria"], topics.Keys);
+        Assert.Equal((idioma, "", "34", "1", "true"), (topics["idioma"], topics["codagente"], topics["edad"], topics["categoria"], topics["berria"]));
+        Assert.Equal(["idioma", "codigo", "oauth"], f.Forum("Cargar_soloCategorias").Single().Keys);
+        Assert.Equal(idioma == "1" ? "Movilidad" : "Mugikortasuna", f.Find<TextBlock>("KategoriaIzena").Text);
+        await f.Screenshot("category");
+
+        await f.Tap("ForoCategoriaPost-101-0");
+        Assert.True(f.Shown("PanelForoAzkenakInfo"));
+        await f.Escape();
+        Assert.False(f.Shown("PanelForoAzkenakInfo"));
+        Assert.True(f.Shown("panelForoKategoriakPostak"));
+        await f.Escape();
+        Assert.False(f.Shown("panelForoKategoriakPostak"));
+        Assert.True(f.Shown("snapKategoriak"));
+        Assert.Equal(0, f.Hub.Back.Count);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_reply_to_the_topic_and_one_to_a_comment_reach_the_backend_and_the_lists_follow(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        await f.Tap("ForoAzkena-102-0");
+        await f.Tap("btnErantzun-0");
+        Assert.True(f.Shown("PanelErantzun"));
+        f.Find<TextBox>("erantzuna").Text = "Bertso saioa, mesedez!\r\nEta \"txistorra\" & sagardoa <3";
+        await f.Screenshot("reply");
+        await f.Tap("btnerantzun");
+        var sent = f.Forum("InsertarPost").Single();
+        Assert.Equal(["codTema", "codusuario", "comentario", "codComentario", "oauth"], sent.Keys);
+        Assert.Contains("&comentario=Bertso%20saioa%2C%20mesedez%21rnrnEta%20%22txistorra%22%20%26%20sagardoa%20%3C3&codComentario=0&", sent.RawQuery);
+        Assert.False(f.Shown("PanelErantzun"));
+        Assert.Equal("", f.Find<TextBox>("erantzuna").Text);
+        var mine = f.Posts.Last();
+        Assert.Equal("Ane Etxeberria", mine.Author);
+        Assert.Equal("Bertso saioa, mesedez!\nEta \"txistorra\" & sagardoa <3",
+            f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().Last(l => l.Name == "Body").PlainText);
+        Assert.Equal("3", f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "102").Replies);
+
+        // A reply to a comment: an empty send keeps the target, the text typed then still answers the comment.
+        var iker = ReplyOf(f, 102, ForumSeed.Iker);
+        await f.Tap($"btnErantzunComent-102-0-{iker}");
+        await f.Tap("btnerantzun");
+        Assert.Single(f.Forum("InsertarPost"));
+        Assert.Equal(iker, f.Screen.Topic.Target!.Comment);
+        f.Find<TextBox>("erantzuna").Text = "   ";
+        await f.Tap("btnerantzun");
+        Assert.Single(f.Forum("InsertarPost"));
+        f.Find<TextBox>("erantzuna").Text = "Ados, Iker.";
+        await f.Tap("btnerantzun");
+        Assert.Equal(iker.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Forum("InsertarPost")[1]["codComentario"]);
+        Assert.True(f.Posts.Last().HasQuote);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Refuse)]
+    [InlineData(Fault.Deny)]
+    public async Task A_failed_reply_keeps_the_form_its_text_and_its_target(Fault fault)
+    {
+        await using var f = await ForumHarness.Start("ane", fault == Fault.Refuse ? "2" : "1");
+        await f.Tap("ForoAzkena-101-0");
+        var ane = ReplyOf(f, 101, ForumSeed.Ane);
+        await f.Tap($"btnErantzunComent-101-0-{ane}");
+        f.Town.Faults.Set("InsertarPost", fault);
+        f.Find<TextBox>("erantzuna").Text = "No se pierde";
+        await f.Tap("btnerantzun");
+        Assert.True(f.Shown("PanelErantzun"));
+        Assert.True(f.Shown("ErantzunError"));
+        Assert.Equal("No se pierde", f.Find<TextBox>("erantzuna").Text);
+        Assert.Equal(ane, f.Screen.Topic.Target!.Comment);
+        Assert.NotEmpty(f.Hub.Notices);
+        Assert.Equal(3, f.Posts.Count - 1);
+        if (fault != Fault.Deny) await f.Screenshot("reply-failed");
+        f.Town.Faults.ClearAll();
+        await f.Tap("btnerantzun");
+        Assert.False(f.Shown("PanelErantzun"));
+        Assert.Equal(4, f.Posts.Count - 1);
+    }
+
+    [AvaloniaFact]
+    public async Task Votes_go_up_are_not_repeated_and_withdraw_the_opposite_one()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        var post = Post(f, 102);
+        var row = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "102");
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{post}-0");
+        var vote = f.Forum("InsertoOrDeleteVoto").Single();
+        Assert.Equal(["codPost", "positivo", "codusuario", "oauth"], vote.Keys);
+        Assert.Contains($"codPost={post}&positivo=True&codusuario={ForumSeed.Ane}&oauth=", vote.RawQuery);
+        Assert.Equal(("26", "1", true, false), (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
+        // The latest list shows the vote; the tags tab's topics are loaded again, the latest list is not.
+        Assert.Equal(3, f.Forum("cargarTemasForo").Count);
+        Assert.Equal("26", f.Screen.TagPages[0].Topics.Single(t => t.Codigo == "102").Vote.Up);
+
+        await f.Tap($"eskuGora-{post}-0"); // "-2": the same vote again changes nothing
+        Assert.Equal(("26", "1", true), (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked));
+        await f.Tap($"eskuBehera-{post}-0"); // "-1": the up vote is withdrawn, the down vote not counted
+        Assert.Equal(("25", "1", false, false), (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
+        Assert.DoesNotContain(f.Data.Votes, v => v.Post == post && v.User == ForumSeed.Ane);
+        Assert.Empty(f.Hub.Notices);
+    }
+
+    [AvaloniaFact]
+    public async Task Taps_in_flight_send_one_vote_and_closed_topics_and_agents_without_votes_send_none()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        var closed = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103").Vote;
+        Assert.False(closed.Enabled);
+        Assert.True(closed.UpMarked && closed.DownMarked);
+        Assert.All(f.Screen.LatestPages[2].Topics, t => Assert.False(t.Vote.Enabled)); // the traders take no votes
+        Assert.All(f.Screen.LatestPages[1].Topics, t => Assert.True(t.Vote.Enabled));
+
+        f.Town.Faults.Set("InsertoOrDeleteVoto", Fault.Lag);
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(400);
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").SetPage(1);
+        await f.Settle();
+        var up = f.Find<Button>($"eskuGora-{Post(f, 201)}-2");
+        up.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        up.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        await f.Settle();
+        Assert.Single(f.Forum("InsertoOrDeleteVoto"));
+        Assert.Equal("6", f.Screen.LatestPages[1].Topics.Single(t => t.Codigo == "201").Vote.Up);
+    }
+
+    [AvaloniaFact]
+    public async Task A_reply_is_voted_in_the_topic_view_and_both_lists_follow()
+    {
+        await using var f = await ForumHarness.Start("ane", "2");
+        await f.Tap("ForoAzkena-101-0");
+        var maite = ReplyOf(f, 101, ForumSeed.Maite);
+        f.Requests.Clear();
+        await f.Tap($"eskuBehera-{maite}-0");
+        Assert.Equal($"{maite}", f.Forum("InsertoOrDeleteVoto").Single()["codPost"]);
+        Assert.Equal("False", f.Forum("InsertoOrDeleteVoto").Single()["positivo"]);
+        Assert.True(f.Posts.Single(p => p.PostCode == $"{maite}").Vote.DownMarked);
+        Assert.Equal(4 + 3, f.Forum("cargarTemasForo").Count); // the latest topics (every source) and the tags tab's
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Two_tags_narrow_a_page_and_clearing_them_shows_it_whole_also_after_a_reload(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        await f.Tap("bEstekak");
+        var page = f.Screen.TagPages[0];
+        await f.Tap("bicicleta/bizikleta/1/0");
+        await f.Tap("parque/parkea/3/0");
+        Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+        await f.Screenshot("tags-filtered");
+        // Another page keeps its own selection.
+        Assert.Equal(2, f.Screen.TagPages[1].List.Items.Count);
+        await f.Screen.LoadTags();
+        await f.Screen.LoadTemasTags();
+        await f.Settle();
+        Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+        Assert.Equal(2, page.TagButtons.Count(t => t.Selected));
+        await f.Tap("bicicleta/bizikleta/1/0");
+        Assert.Equal(["101", "104"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+        await f.Tap("parque/parkea/3/0");
+        Assert.Equal(4, page.List.Items.Count);
+        Assert.Empty(page.SelectedTags);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_search_on_an_agents_page_asks_that_agent_and_the_latest_tab_shows_all_again(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        await f.Tap("bEstekak");
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").SetPage(1);
+        await f.Tap("bLupa");
+        Assert.True(f.Shown("bilatzailea"));
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
+        await f.Escape(); // the search bar is the innermost layer
+        Assert.False(f.Shown("bilatzailea"));
+        Assert.Equal(0, f.Hub.Back.Count);
+        await f.Tap("bLupa");
+        f.Find<TextBox>("barra_bilatu").Text = "kontzertu abesti";
+        await f.Screenshot("search");
+        f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
+        await f.Tap("bBilatu");
+        var search = f.Forum("cargarTemasForoByTexto").Single();
+        Assert.Equal(["idioma", "codagente", "codusuario", "edad", "textobusqueda", "oauth", "berria"], search.Keys);
+        Assert.Equal((Seed.Choir, "larunbatean"), (search["codagente"], search["textobusqueda"]));
+        Assert.Equal(["201"], f.Screen.LatestPages[1].List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
+
+        f.Find<TextBox>("barra_bilatu").Text = "";
+        await f.Tap("bLupa");
+        f.Find<TextBox>("barra_bilatu").Text = "Arkenza pedaleando";
+        await f.Tap("bBilatu");
+        Assert.Contains("textobusqueda=Arkenza%20pedaleando&", f.Forum("cargarTemasForoByTexto").Last().RawQuery);
+
+        await f.Tap("bAzkenak");
+        var all = f.Forum("cargarTemasForoByTexto").Last();
+        Assert.Equal(("", ""), (all["codagente"], all["textobusqueda"]));
+        Assert.Equal(4, f.Screen.LatestPages[0].List.Items.Count);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Garbage)]
+    public async Task A_failed_read_says_so_on_its_page_and_never_shows_another_sources_topics(Fault fault)
+    {
+        await using var f = await ForumHarness.Start("ane", fault == Fault.Fail ? "1" : "2", prepare: t => t.Faults.Set("cargarTemasForo", fault));
+        Assert.All(f.Screen.LatestPages, p => Assert.Equal(ListLook.Failed, p.List.Look));
+        Assert.Equal(0, f.Hub.Waiting);
+        Assert.Equal(ListLook.Items, f.Screen.CategoryPages[0].List.Look);
+        await f.Screenshot("failed");
+        f.Town.Faults.ClearAll();
+        await f.Screen.LoadForoTemas();
+        await f.Settle();
+        Assert.Equal(["201", "202"], f.Screen.LatestPages[1].Topics.Select(t => t.Codigo));
+
+        f.Town.Faults.Set("cargarTemaForoByCodTema", fault);
+        await f.Tap("ForoAzkena-101-0");
+        Assert.True(f.Shown("bReintentarTema"));
+        Assert.Empty(f.Posts);
+        Assert.Equal(0, f.Hub.Waiting);
+        f.Town.Faults.ClearAll();
+        await f.Tap("bReintentarTema");
+        Assert.Equal(4, f.Posts.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_sends_nothing()
+    {
+        await using var f = await ForumHarness.Start(People.GuestLogin, "1", open: false, password: People.GuestPassword);
+        f.Requests.Clear();
+        await f.Open();
+        Assert.DoesNotContain(f.Requests.All, c => c.Endpoint.Contains("Foro", StringComparison.OrdinalIgnoreCase) || c.Endpoint.Contains("Tags", StringComparison.Ordinal));
+    }
+}

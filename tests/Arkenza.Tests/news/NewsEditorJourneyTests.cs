@@ -1,0 +1,180 @@
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.News;
+using Arkenza.News;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Headless.XUnit;
+using Avalonia.Interactivity;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.News;
+
+/// <summary>Writing, changing and deleting news through the editor, against the demo town.</summary>
+public sealed class NewsEditorJourneyTests
+{
+    private static T Run<T>(Func<Task<T>> start) => Task.Run(start).GetAwaiter().GetResult();
+
+    private static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+
+    private static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
+    {
+        Press(view.FindControl<Button>("bCrearNoticias")!);
+        screens.Settle();
+        var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
+        screens.Wait(editor.Ready);
+        return editor;
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_worker_creates_a_bilingual_scheduled_item_with_category_groups_notification_and_photo(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        Assert.True(view.FindControl<Button>("bCrearNoticias")!.IsVisible);
+
+        var editor = OpenCreate(screens, view);
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Nueva zona de juegos en el parque";
+        editor.FindControl<TextBox>("panelDeskribapenaES")!.Text = "Abre el sábado.\nHabrá chocolate para todos.";
+        Press(editor.FindControl<ToggleButton>("bEuskara")!);
+        editor.FindControl<TextBox>("panelIzenburuaEU")!.Text = "Jolasgune berria parkean";
+        editor.FindControl<TextBox>("panelDeskribapenaEU")!.Text = "Larunbatean irekiko da.";
+        screens.Hub.Choices.Enqueue(1 + 4); // "Fiestas", after "no category"
+        Press(editor.FindControl<Button>("panelKategoria")!);
+        var groups = editor.FindControl<ItemsControl>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>().ToList();
+        groups.Single(g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80")).IsChecked = true;
+        groups.Single(g => Equals(g.Content, idioma == "1" ? "Familias con niños" : "Haurrak dituzten familiak")).IsChecked = true;
+        editor.FindControl<ToggleSwitch>("bProgramado")!.IsChecked = true;
+        var date = editor.FindControl<Arkenza.Ui.DateField>("ProgramDate")!;
+        Press(date);
+        screens.Settle();
+        Assert.True(date.IsOpen);
+        var target = DateOnly.FromDateTime(DateTime.Today.AddDays(3));
+        date.Month.ShowMonth(target);
+        Press(date.Month.CellOf(target));
+        Assert.False(date.IsOpen);
+        var time = editor.FindControl<Arkenza.Ui.TimeField>("ProgramTime")!;
+        time.Time = new TimeSpan(10, 30, 0);
+        editor.FindControl<ToggleSwitch>("bJakinarazpena")!.IsChecked = true;
+        var picked = Path.Combine(Path.GetTempPath(), "arkenza-picked-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(picked, Pictures.Landscape("picked.png", 300, 200));
+        screens.Pickers.Next = picked;
+        Press(editor.FindControl<Button>("bSeleccionarFoto")!);
+        screens.Until(() => editor.Form.NewPhoto is not null);
+        Assert.StartsWith(screens.Context.PhotoFolder, editor.Form.NewPhoto);
+        Assert.True(editor.FindControl<Button>("bCerrarFoto")!.IsVisible);
+        screens.Capture("editor");
+
+        var done = editor.Save();
+        screens.Wait(done);
+        Assert.True(done.Result);
+        screens.Wait(view.Loading);
+
+        var stored = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.TitleEs == "Nueva zona de juegos en el parque");
+        Assert.Equal("Jolasgune berria parkean", stored.TitleEu);
+        Assert.Equal("Abre el sábado. rnrn Habrá chocolate para todos.", stored.TextEs);
+        Assert.Equal(NewsSeed.Festivities, stored.Category);
+        Assert.Equal([NewsSeed.Elders, NewsSeed.Families], stored.Groups.Order());
+        Assert.Equal(DateTime.Today.AddDays(3).AddHours(10.5), stored.ScheduledAt!.Value.LocalDateTime);
+        Assert.NotNull(stored.NotifyAt);
+        Assert.StartsWith("noticia_", stored.Photo);
+        Assert.Equal("", stored.Agent);
+        Assert.Null(view.CurrentLayer);
+        // Staff see their scheduled item in the list, with its photo.
+        Assert.Contains(view.Pages[0].All, r => r.Item.codigo == stored.Code && r.Item.foto == stored.Photo);
+        File.Delete(picked);
+    }
+
+    [AvaloniaFact]
+    public void A_refused_save_keeps_the_form_and_a_missing_title_sends_nothing()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        var editor = OpenCreate(screens, view);
+
+        var empty = editor.Save();
+        screens.Wait(empty);
+        Assert.False(empty.Result);
+        Assert.Empty(f.Town.Requests.To("insert_Albistea"));
+        Assert.Equal(screens.Texts["newsTitleMissing"], screens.Hub.Notices.Last());
+
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Texto que no se pierde";
+        f.Town.Faults.Set("insert_Albistea", Fault.Deny);
+        var refused = editor.Save();
+        screens.Wait(refused);
+        Assert.False(refused.Result);
+        Assert.Equal(screens.Texts["newsSaveFailed"], screens.Hub.Notices.Last());
+        Assert.Same(editor, view.CurrentLayer);
+        Assert.Equal("Texto que no se pierde", editor.FindControl<TextBox>("panelIzenburuaES")!.Text);
+        Assert.Single(f.Town.Requests.To("insert_Albistea"));
+        screens.Capture("editor-refused");
+
+        f.Town.Faults.ClearAll();
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        Assert.Single(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.TitleEs == "Texto que no se pierde");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void An_agent_edits_its_own_item_keeping_scope_groups_and_category_then_deletes_it(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var rowing = view.Pages.Single(p => p.Tab.Code == Seed.Rowing);
+        Assert.All(rowing.All, r => Assert.True(r.Editable));
+        Assert.All(view.Pages.Where(p => p.Tab.Code != Seed.Rowing).SelectMany(p => p.All), r => Assert.False(r.Editable));
+
+        var row = rowing.All.Single(r => r.Item.codigo == 32);
+        view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!.SetPage(view.Pages.ToList().IndexOf(rowing));
+        screens.Settle();
+        var button = view.GetVisualDescendants().OfType<Button>().First(b => ReferenceEquals(b.DataContext, row));
+        Press(button);
+        screens.Settle();
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.True(article.FindControl<Button>("bEditarNoticia")!.IsVisible);
+        Press(article.FindControl<Button>("bEditarNoticia")!);
+        var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
+        screens.Until(() => editor.Form.Editing);
+        screens.Wait(editor.Ready);
+        Assert.Equal(1, editor.Form.Scope);
+        Assert.Equal(["21"], editor.Form.Groups);
+        Assert.True(editor.FindControl<Button>("bEliminarNoticia")!.IsVisible);
+        screens.Capture("editor-edit");
+
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Escuela de remo: nuevas plazas";
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        var stored = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.Code == 32);
+        Assert.Equal("Escuela de remo: nuevas plazas", stored.TitleEs);
+        Assert.Equal([NewsSeed.Rowers], stored.Groups);
+        Assert.Equal(1, stored.Scope);
+        Assert.Equal(Seed.Rowing, stored.Agent);
+        Assert.Contains($"codagente={Seed.Rowing}", f.Town.Requests.Last("update_Albistea")!.BodyText);
+        screens.Wait(view.Loading);
+
+        var again = new NewsEditor(screens.Context);
+        screens.Show(again, "");
+        screens.Wait(again.OpenItem("32"));
+        f.Town.Faults.Set("delete_Noticia", Fault.Fail);
+        var failed = again.Delete();
+        screens.Wait(failed);
+        Assert.False(failed.Result);
+        Assert.Contains(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.Code == 32);
+        f.Town.Faults.ClearAll();
+        var deleted = again.Delete();
+        screens.Wait(deleted);
+        Assert.True(deleted.Result);
+        Assert.DoesNotContain(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.Code == 32);
+    }
+}

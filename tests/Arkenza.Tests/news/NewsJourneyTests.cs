@@ -1,0 +1,165 @@
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.News;
+using Arkenza.News;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.News;
+
+/// <summary>The news journeys through the real views against the demo town.</summary>
+public sealed class NewsJourneyTests
+{
+    private static T Run<T>(Func<Task<T>> start) => Task.Run(start).GetAwaiter().GetResult();
+
+    private static IEnumerable<T> Find<T>(Control root) where T : Control => root.GetVisualDescendants().OfType<T>();
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_resident_reads_the_tabs_pages_past_six_and_opens_an_article(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+
+        Assert.Equal(idioma == "1" ? ["Ayuntamiento", "Club de remo", "Coro Itsasoa"] : ["Udala", "Arraun taldea", "Itsasoa abesbatza"], view.Pages.Select(p => p.Title));
+        var townHall = view.Pages[0];
+        Assert.Equal(6, townHall.Rows.Count);
+        Assert.Equal(14, townHall.All.Count);
+        Assert.True(townHall.HasMore);
+        Assert.All(view.Pages[1].All, r => Assert.Equal(Seed.Rowing, r.Item.agente));
+        Assert.DoesNotContain(view.Pages[0].All, r => r.Editable);
+        Assert.False(view.FindControl<Button>("bCrearNoticias")!.IsVisible);
+        screens.Until(() => townHall.Rows.Where(r => r.Item.foto.Length > 0).All(r => r.HasPicture));
+        screens.Capture("list");
+
+        townHall.ShowMore();
+        Assert.Equal(12, townHall.Rows.Count);
+        townHall.ShowMore();
+        Assert.False(townHall.HasMore);
+
+        var first = townHall.Rows[0];
+        OpenRow(screens, view, first);
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.Equal(first.Title, article.FindControl<SelectableTextBlock>("Titulo")!.Text);
+        Assert.True(article.FindControl<Button>("bLinkNoticias")!.IsVisible);
+        Assert.False(article.FindControl<Button>("bEditarNoticia")!.IsVisible);
+        screens.Until(() => article.FindControl<Button>("bImagen")!.IsVisible);
+        screens.Capture("article");
+
+        article.FindControl<Button>("bLinkNoticias")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        Assert.Equal(["https://www.arkenza.eus/euskara"], screens.Hub.Opened);
+
+        var body = article.FindControl<Arkenza.Ui.RichLabel>("Body")!;
+        Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
+        Assert.DoesNotContain("|left|", body.PlainText);
+
+        // Zoom, then back level by level: the zoom, then the article.
+        article.FindControl<Button>("bImagen")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        screens.Settle();
+        Assert.True(article.FindControl<Border>("ZoomLayer")!.IsVisible);
+        screens.Capture("zoom");
+        Assert.True(screens.Hub.Back.Pop());
+        Assert.False(article.FindControl<Border>("ZoomLayer")!.IsVisible);
+        Assert.Same(article, view.CurrentLayer);
+        Assert.True(screens.Hub.Back.Pop());
+        Assert.Null(view.CurrentLayer);
+        Assert.Equal(0, screens.Hub.Back.Count);
+
+        // A second visit takes the pictures from the cache.
+        var before = f.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal));
+        screens.Wait(view.Open());
+        screens.Until(() => view.Pages[0].Rows.Where(r => r.Item.foto.Length > 0).All(r => r.HasPicture));
+        Assert.Equal(before, f.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal)));
+    }
+
+    private static void OpenRow(NewsScreens screens, Control view, object row)
+    {
+        var button = Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
+        button.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        screens.Settle();
+    }
+
+    [AvaloniaFact]
+    public void A_failed_tab_says_so_and_the_others_load()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        f.Town.Faults.Set("CargarNoticiasByAgente", Fault.Garbage);
+        screens.Wait(view.Open());
+        Assert.All(view.Pages, p => Assert.Equal(Arkenza.Ui.ListLook.Failed, p.Look));
+        screens.Capture("failed");
+
+        f.Town.Faults.ClearAll();
+        screens.Wait(view.Open());
+        Assert.All(view.Pages, p => Assert.Equal(Arkenza.Ui.ListLook.Items, p.Look));
+    }
+
+    [AvaloniaFact]
+    public void A_notification_opens_an_item_beyond_the_first_page()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open(itemId: 13));
+
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.Contains("coches eléctricos", article.FindControl<SelectableTextBlock>("Titulo")!.Text);
+        Assert.Contains(view.Pages[0].Rows, r => r.Item.codigo == 13);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void In_the_unified_town_one_list_is_newest_first_and_filtered(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", f.Town.Other, idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+
+        var page = Assert.Single(view.Pages);
+        var dates = page.All.Select(r => NewsRules.NewsDate(r.Item)!.Value).ToList();
+        Assert.Equal(dates.OrderByDescending(d => d), dates);
+        Assert.Contains(page.All, r => r.Item.agente == Seed.Hikers);
+        Assert.All(page.Rows, r => Assert.True(r.ShowPublisher));
+        Assert.Contains(page.Rows, r => r.Item.udalaNotAgente && r.Item.agente == "");
+        screens.Capture("unified");
+
+        view.FindControl<Avalonia.Controls.Primitives.ToggleButton>("bFiltroUdala")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        Assert.All(page.Rows, r => Assert.False(r.Item.udalaNotAgente));
+        screens.Hub.FilterChoice = filter => { foreach (var code in filter.Codes.Skip(1).ToList()) filter.Toggle(code); };
+        view.FindControl<Button>("bFiltro")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        screens.Settle();
+        Assert.Single(page.Rows.Select(r => r.Item.agente).Distinct());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void The_rss_tab_merges_feeds_survives_a_broken_one_and_opens_an_entry(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(view.Open());
+
+        Assert.Equal(["", Seed.Rowing, Seed.Traders], view.Pages.Select(p => p.Tab.Code));
+        var townHall = view.Pages[0];
+        Assert.Contains(townHall.All, r => r.Entry.izena.EndsWith("arkenza.eus", StringComparison.Ordinal) && r.Entry.pubDate is not null);
+        Assert.Contains(townHall.All, r => r.Entry.title == "Liburu berriak apaletan");
+        Assert.Contains(townHall.All, r => r.Entry.title == "Zinema & solasaldia");
+        Assert.DoesNotContain(townHall.All, r => r.Entry.title.StartsWith("Dantza", StringComparison.Ordinal));
+        screens.Until(() => townHall.Rows.Where(r => r.Entry.media is not null).All(r => r.HasPicture));
+        screens.Capture("rss");
+
+        OpenRow(screens, view, townHall.Rows[0]);
+        Assert.IsType<ArticleView>(view.CurrentLayer);
+        screens.Capture("rss-entry");
+        Assert.True(screens.Hub.Back.Pop());
+        Assert.Null(view.CurrentLayer);
+    }
+}
