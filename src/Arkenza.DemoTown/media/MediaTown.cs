@@ -33,7 +33,7 @@ public sealed class MediaTown : ITownFeature
         accounts = town.State.Section("media-photos", () => MediaSeed.Accounts(town.Epoch));
         channels = town.State.Section("media-channels", () => MediaSeed.Channels(town.Epoch));
         town.MapPath("/" + ServicePath.TrimEnd('/'), call => Task.FromResult(Service(call)));
-        town.MapPath("/feeds/videos/", call => Task.FromResult(Feed(call)));
+        town.MapPath("/channels/", call => Task.FromResult(Feed(call)));
         town.MapPath("/watch", call => Task.FromResult(WatchPage(call)));
         RegisterPictures();
         RegisterAccounts();
@@ -62,11 +62,11 @@ public sealed class MediaTown : ITownFeature
                 // An older address first: the app takes the town hall's last photo entry, and its first video one.
                 new NetworkAccount(home, "Flicker", "argazkiak.zaharrak@arkenza.eus", "", home.Name),
                 new NetworkAccount(home, "Flicker", MediaSeed.TownHallPhotos, "", home.Name),
-                new NetworkAccount(home, "Youtube", "/feeds/videos/udala", "", home.Name),
-                new NetworkAccount(home, "Youtube", "/feeds/videos/arraun", "", home.Name),
+                new NetworkAccount(home, "Youtube", "/channels/udala", "", home.Name),
+                new NetworkAccount(home, "Youtube", "/channels/arraun", "", home.Name),
                 new NetworkAccount(home, "Flicker", MediaSeed.RowingPhotos, Seed.Rowing, "Arraun taldea"),
-                new NetworkAccount(home, "Youtube", "/feeds/videos/arraun", Seed.Rowing, "Arraun taldea"),
-                new NetworkAccount(home, "Youtube", "/feeds/videos/abesbatza", Seed.Choir, "Itsasoa abesbatza"),
+                new NetworkAccount(home, "Youtube", "/channels/arraun", Seed.Rowing, "Arraun taldea"),
+                new NetworkAccount(home, "Youtube", "/channels/abesbatza", Seed.Choir, "Itsasoa abesbatza"),
             ]);
         }
     }
@@ -210,7 +210,7 @@ public sealed class MediaTown : ITownFeature
 
     private Answer Feed(Call call)
     {
-        var key = call.Endpoint["/feeds/videos/".Length..].Trim('/');
+        var key = call.Endpoint["/channels/".Length..].Trim('/');
         var channel = channels.FirstOrDefault(c => c.Key == key);
         if (channel is null) return Answer.NotFound;
         foreach (var video in channel.Videos.Where(v => !v.BrokenThumbnail))
@@ -231,7 +231,7 @@ public sealed class MediaTown : ITownFeature
     {
         var xml = new StringBuilder();
         xml.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n<feed xmlns:yt=\"http://www.youtube.com/xml/schemas/2015\" xmlns:media=\"http://search.yahoo.com/mrss/\" xmlns=\"http://www.w3.org/2005/Atom\">\n");
-        xml.Append($" <link rel=\"self\" href=\"{X(town.Root)}feeds/videos/{channel.Key}\"/>\n <id>yt:channel:{channel.Key}</id>\n <title>{X(channel.Title)}</title>\n");
+        xml.Append($" <link rel=\"self\" href=\"{X(town.Root)}channels/{channel.Key}\"/>\n <id>yt:channel:{channel.Key}</id>\n <title>{X(channel.Title)}</title>\n");
         xml.Append($" <link rel=\"alternate\" href=\"{X(town.Root)}channel/{channel.Key}\"/>\n <published>{Stamp(town.Epoch.AddYears(-3))}</published>\n");
         foreach (var v in channel.Videos)
         {
