@@ -144,17 +144,35 @@ public sealed class MediaTown : ITownFeature
             var created = album.Created.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             list.Add(new JsonObject
             {
-                ["id"] = album.Id, ["owner"] = account.Nsid, ["username"] = account.UserName, ["primary"] = album.Photos[0].Id,
-                ["secret"] = album.Photos[0].Secret, ["server"] = "65535", ["farm"] = 66, ["count_views"] = (album.Photos.Count * 37).ToString(CultureInfo.InvariantCulture),
-                ["count_comments"] = "0", ["count_photos"] = album.Photos.Count, ["count_videos"] = 0,
-                ["title"] = new JsonObject { ["_content"] = album.Title }, ["description"] = new JsonObject { ["_content"] = album.Description },
-                ["can_comment"] = 0, ["date_create"] = created, ["date_update"] = created, ["photos"] = album.Photos.Count, ["videos"] = 0,
-                ["visibility_can_see_set"] = 1, ["needs_interstitial"] = 0,
+                ["id"] = album.Id,
+                ["owner"] = account.Nsid,
+                ["username"] = account.UserName,
+                ["primary"] = album.Photos[0].Id,
+                ["secret"] = album.Photos[0].Secret,
+                ["server"] = "65535",
+                ["farm"] = 66,
+                ["count_views"] = (album.Photos.Count * 37).ToString(CultureInfo.InvariantCulture),
+                ["count_comments"] = "0",
+                ["count_photos"] = album.Photos.Count,
+                ["count_videos"] = 0,
+                ["title"] = new JsonObject { ["_content"] = album.Title },
+                ["description"] = new JsonObject { ["_content"] = album.Description },
+                ["can_comment"] = 0,
+                ["date_create"] = created,
+                ["date_update"] = created,
+                ["photos"] = album.Photos.Count,
+                ["videos"] = 0,
+                ["visibility_can_see_set"] = 1,
+                ["needs_interstitial"] = 0,
             });
         }
         return Ok("photosets", new JsonObject
         {
-            ["page"] = page, ["pages"] = Math.Max(1, (total + perPage - 1) / perPage), ["perpage"] = perPage, ["total"] = total, ["photoset"] = list,
+            ["page"] = page,
+            ["pages"] = Math.Max(1, (total + perPage - 1) / perPage),
+            ["perpage"] = perPage,
+            ["total"] = total,
+            ["photoset"] = list,
         });
     }
 
@@ -168,8 +186,12 @@ public sealed class MediaTown : ITownFeature
             var height = suffix is "s" or "q" ? width : width * 2 / 3;
             list.Add(new JsonObject
             {
-                ["label"] = label, ["width"] = width, ["height"] = height, ["source"] = Picture(photo, suffix),
-                ["url"] = town.Root + "photos/" + photoId + "/sizes/" + (suffix.Length > 0 ? suffix : "m") + "/", ["media"] = "photo",
+                ["label"] = label,
+                ["width"] = width,
+                ["height"] = height,
+                ["source"] = Picture(photo, suffix),
+                ["url"] = town.Root + "photos/" + photoId + "/sizes/" + (suffix.Length > 0 ? suffix : "m") + "/",
+                ["media"] = "photo",
             });
         }
         return Ok("sizes", new JsonObject { ["canblog"] = 0, ["canprint"] = 0, ["candownload"] = 1, ["size"] = list });
@@ -185,8 +207,15 @@ public sealed class MediaTown : ITownFeature
         {
             var item = new JsonObject
             {
-                ["id"] = photo.Id, ["secret"] = photo.Secret, ["server"] = "65535", ["farm"] = 66, ["title"] = photo.Title,
-                ["isprimary"] = photo == album.Photos[0] ? "1" : "0", ["ispublic"] = 1, ["isfriend"] = 0, ["isfamily"] = 0,
+                ["id"] = photo.Id,
+                ["secret"] = photo.Secret,
+                ["server"] = "65535",
+                ["farm"] = 66,
+                ["title"] = photo.Title,
+                ["isprimary"] = photo == album.Photos[0] ? "1" : "0",
+                ["ispublic"] = 1,
+                ["isfriend"] = 0,
+                ["isfamily"] = 0,
             };
             if (sizes.Contains("url_t")) item["url_t"] = Picture(photo, "t");
             if (sizes.Contains("url_m") && photo.Medium) item["url_m"] = Picture(photo, "");
@@ -195,9 +224,17 @@ public sealed class MediaTown : ITownFeature
         var total = album.Photos.Count;
         return Ok("photoset", new JsonObject
         {
-            ["id"] = album.Id, ["primary"] = album.Photos[0].Id, ["owner"] = account.Nsid, ["ownername"] = account.UserName, ["photo"] = list,
-            ["page"] = page, ["per_page"] = perPage, ["perpage"] = perPage, ["pages"] = Math.Max(1, (total + perPage - 1) / perPage),
-            ["title"] = album.Title, ["total"] = total,
+            ["id"] = album.Id,
+            ["primary"] = album.Photos[0].Id,
+            ["owner"] = account.Nsid,
+            ["ownername"] = account.UserName,
+            ["photo"] = list,
+            ["page"] = page,
+            ["per_page"] = perPage,
+            ["perpage"] = perPage,
+            ["pages"] = Math.Max(1, (total + perPage - 1) / perPage),
+            ["title"] = album.Title,
+            ["total"] = total,
         });
     }
 

@@ -2,8 +2,8 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Media;
 using Arkenza.Media;
 using Arkenza.Ui;
-using Avalonia.Headless.XUnit;
 using Avalonia;
+using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 
 namespace Arkenza.Tests.Media;
