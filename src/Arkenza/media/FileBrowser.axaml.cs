@@ -19,9 +19,9 @@ public sealed partial class FileBrowser : UserControl
     public FileBrowser()
     {
         InitializeComponent();
-        inputRuta.Submitted += path => _ = Go(path);
+        inputRuta.Submitted += path => Listing = Go(path);
         inputRuta.Refused += Warn;
-        inputCarpeta.Submitted += name => _ = MakeFolder(name);
+        inputCarpeta.Submitted += name => Listing = MakeFolder(name);
         inputCarpeta.Refused += Warn;
     }
 
@@ -173,7 +173,7 @@ public sealed partial class FileBrowser : UserControl
             return;
         }
         inputCarpeta.IsVisible = false;
-        Listing = Go(Folder);
+        await Go(Folder);
     }
 
     private void OnCancel(object? sender, RoutedEventArgs e) => Cancel();

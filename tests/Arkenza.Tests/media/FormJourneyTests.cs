@@ -70,6 +70,42 @@ public sealed class FormJourneyTests : IDisposable
         Assert.Empty(form.Items);
         Assert.Equal("-1", form.receptorSeleccionado);
         Assert.Equal("", run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text);
+
+        // Opened from the home screen, Back leaves the screen.
+        await run.Escape();
+        Assert.True(run.Shown("bSubir"));
+        Assert.False(run.Shown("subirMultimedia"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_large_video_goes_while_the_window_keeps_answering()
+    {
+        var big = In("luzea.mp4");
+        using (var file = File.Create(big))
+        {
+            var block = System.Security.Cryptography.RandomNumberGenerator.GetBytes(1 << 20);
+            for (var i = 0; i < 48; i++) file.Write(block);
+        }
+        await using var run = await MediaRun.Start("ane", "1");
+        await run.Tap("bSubir");
+        var form = MediaRun.Screen(run)!.Form;
+        form.AddVideoFile(big);
+        await run.Driver.Type("inputMensaje", "La regata entera");
+        await run.Tap("bPopUpReceptor");
+        await run.Tap("Opcion1");
+
+        await run.Tap("bEnviarEmail");
+        // The tap has returned and the window is drawn and answering while the mail is still on its way.
+        Assert.False(form.Sending.IsCompleted);
+        var overlay = Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Arkenza.Ui.OverlayHost>().First();
+        Assert.True(overlay.IsWaiting);
+        // The wait panel covers the form, so nothing in it can be pressed a second time.
+        await Assert.ThrowsAsync<DriverException>(() => run.Tap("bEnviarEmail"));
+        await run.Until(() => form.Sending.IsCompleted, seconds: 60);
+
+        var sent = Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail");
+        Assert.Equal("arraun@arkenza.eus", sent.To);
+        Assert.True(sent.Raw!.Length > 48 << 20);
     }
 
     [AvaloniaFact]
@@ -136,11 +172,12 @@ public sealed class FormJourneyTests : IDisposable
         Assert.False(Directory.Exists(In("uno")));
         await run.Driver.Type("inputCarpeta", "Regatas");
         await run.Driver.Press(Key.Enter);
-        await run.Until(() => browser.Entries.Contains("Regatas"));
+        await run.Until(() => browser.Listing.IsCompleted && browser.Entries.Contains("Regatas"));
         Assert.True(Directory.Exists(In("Regatas")));
 
         await run.Driver.Type("inputRuta", In("no-existe"));
         await run.Driver.Press(Key.Enter);
+        await run.Until(() => browser.Listing.IsCompleted);
         Assert.Equal("Esa carpeta no existe.", browser.Warning);
         Assert.Equal(folder, browser.Folder);
         await run.Escape();
