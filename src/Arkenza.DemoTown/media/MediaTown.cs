@@ -38,6 +38,7 @@ public sealed class MediaTown : ITownFeature
         RegisterPictures();
         RegisterAccounts();
         Count();
+        WriteSamples();
 
         var mail = MailServer.Start(town).GetAwaiter().GetResult();
         Servers.AddOrUpdate(town, mail);
@@ -47,6 +48,23 @@ public sealed class MediaTown : ITownFeature
             session.SmtpHost = "127.0.0.1";
             session.SmtpPort = mail.Port.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>
+    /// A few files to send from the demo: pictures, and a video whose header is an MP4's. They land in the
+    /// town's data folder, which the console names; nothing is written for a town held in memory.
+    /// </summary>
+    private void WriteSamples()
+    {
+        if (town.Options.DataFolder is not { } data) return;
+        var folder = Path.Combine(data, "samples");
+        if (Directory.Exists(folder)) return;
+        Directory.CreateDirectory(folder);
+        foreach (var name in new[] { "plaza.jpg", "portua.jpg", "hondartza.jpg" })
+            File.WriteAllBytes(Path.Combine(folder, name), Pictures.Landscape(name, 1280, 800));
+        byte[] header = [0, 0, 0, 0x18, (byte)'f', (byte)'t', (byte)'y', (byte)'p', (byte)'i', (byte)'s', (byte)'o', (byte)'m', 0, 0, 2, 0, (byte)'i', (byte)'s', (byte)'o', (byte)'m', (byte)'m', (byte)'p', (byte)'4', (byte)'1'];
+        File.WriteAllBytes(Path.Combine(folder, "estropada.mp4"), [.. header, .. new byte[256 * 1024]]);
+        town.Options.Console?.Invoke("demo town: sample photos and a video to send are in " + folder);
     }
 
     // ---- Who publishes where ------------------------------------------------------------------------------
