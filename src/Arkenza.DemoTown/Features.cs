@@ -12,6 +12,10 @@ public static class Features
         new SurveysTown(),
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
+        new Notices.NoticesTown(),
+        new Messaging.MessagingFeature(),
+        new Messaging.IncidentsFeature(),
+        new Bookings.BookingsTown(),
         new Media.MediaTown(),
     ];
 }

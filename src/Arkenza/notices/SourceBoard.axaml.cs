@@ -1,0 +1,157 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Notices;
+
+/// <summary>A row of a merged list: the source it came from and the name its button answers to.</summary>
+public abstract class SourceRow
+{
+    /// <summary>The agent's code; "" for the town hall.</summary>
+    public string Agent { get; init; } = "";
+
+    public string AutomationId { get; init; } = "";
+}
+
+/// <summary>
+/// The list screen of a feature that several sources publish to: one page per source under the pager's titles,
+/// or one merged page with the unified-mode filter (town-hall toggle, agents toggle, agent pop-up). A source that
+/// could not be read leaves the others' rows and shows a short error line.
+/// </summary>
+public sealed partial class SourceBoard : UserControl
+{
+    private readonly List<PagedList> lists = [];
+    private List<SourceRow>[] rows = [];
+    private bool unified;
+    private IHub? hub;
+
+    public SourceBoard()
+    {
+        InitializeComponent();
+        AddHandler(Button.ClickEvent, OnRowClick);
+    }
+
+    /// <summary>The hub, whose agent pop-up the unified filter uses; set by the screen.</summary>
+    public IHub? Hub
+    {
+        get => hub;
+        set
+        {
+            hub = value;
+            Filter = new SourceFilter(value?.Filter ?? new AgentFilter());
+        }
+    }
+
+    public IDataTemplate? ItemTemplate { get; set; }
+
+    public SourceFilter Filter { get; private set; } = new(new AgentFilter());
+
+    public IReadOnlyList<PagedList> Lists => lists;
+
+    /// <summary>A row was pressed.</summary>
+    public event Action<SourceRow>? RowOpened;
+
+    /// <summary>The retry of a failed page was pressed.</summary>
+    public event Action? RetryRequested;
+
+    /// <summary>Builds the pages; in unified mode one page and the filter bar.</summary>
+    public void Setup(IReadOnlyList<AgentSource> pages, bool unifiedMode)
+    {
+        unified = unifiedMode;
+        panelFiltroAgenteUdala.IsVisible = unified;
+        Pager.ShowTitles = !unified && pages.Count > 1;
+        Pager.Pages.Clear();
+        lists.Clear();
+        foreach (var page in pages)
+        {
+            var list = new PagedList { ItemTemplate = ItemTemplate, PageSize = 20, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
+            list.RetryRequested += (_, _) => RetryRequested?.Invoke();
+            lists.Add(list);
+            Pager.AddPage(page.Title, list);
+        }
+        rows = [.. pages.Select(_ => new List<SourceRow>())];
+        Pager.SetPage(0);
+    }
+
+    public void ShowLoading()
+    {
+        ErrorLine.IsVisible = false;
+        foreach (var list in lists) list.ShowLoading();
+    }
+
+    /// <summary>
+    /// Shows the rows of each page. With <paramref name="failed"/> the rows read stay and the error line shows;
+    /// a page left without rows then shows the failed look.
+    /// </summary>
+    public void Fill(IReadOnlyList<List<SourceRow>> pageRows, bool failed, bool townHallAvailable = true)
+    {
+        rows = [.. pageRows];
+        ErrorLine.IsVisible = failed && rows.Any(r => r.Count > 0);
+        if (unified)
+        {
+            var codes = Filter.Reset(rows.SelectMany(r => r).Select(r => r.Agent), townHallAvailable);
+            // The hub builds the pop-up's entries, one agent card after another.
+            if (hub is not null) _ = hub.LoadFilter(codes);
+            ShowFilterState();
+        }
+        for (var i = 0; i < lists.Count; i++)
+        {
+            var shown = i < rows.Length ? rows[i] : [];
+            if (failed && shown.Count == 0) lists[i].ShowFailed();
+            else Show(i);
+        }
+    }
+
+    private void Show(int page)
+    {
+        var shown = rows[page].Where(r => !unified || Filter.Shows(r.Agent)).ToList<object>();
+        lists[page].SetItems(shown);
+    }
+
+    private void ApplyFilter()
+    {
+        ShowFilterState();
+        if (lists.Count > 0 && rows.Length > 0 && lists[0].Look != ListLook.Failed) Show(0);
+    }
+
+    private void ShowFilterState()
+    {
+        bFiltroUdala.IsEnabled = Filter.TownHallAvailable;
+        bFiltroUdala.IsChecked = Filter.TownHall;
+        bFiltroAgentes.IsChecked = Filter.AgentsOn;
+    }
+
+    private void OnTownHallToggle(object? sender, RoutedEventArgs e)
+    {
+        Filter.ToggleTownHall();
+        ApplyFilter();
+    }
+
+    private void OnAgentsToggle(object? sender, RoutedEventArgs e)
+    {
+        Filter.ToggleAgents();
+        ApplyFilter();
+    }
+
+    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await OpenFilter();
+
+    /// <summary>Opens the hub's agent pop-up; its choice applies when it closes.</summary>
+    public async Task OpenFilter()
+    {
+        if (hub is null) return;
+        await hub.ShowFilter();
+        Filter.Chosen();
+        ApplyFilter();
+    }
+
+    private void OnRowClick(object? sender, RoutedEventArgs e)
+    {
+        if (e.Source is Button { DataContext: SourceRow row } button && button.Classes.Contains("cardbutton"))
+        {
+            e.Handled = true;
+            RowOpened?.Invoke(row);
+        }
+    }
+}

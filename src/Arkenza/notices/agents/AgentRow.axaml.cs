@@ -1,0 +1,57 @@
+using System.ComponentModel;
+using Avalonia.Controls;
+using Avalonia.Media;
+using Avalonia.Media.Imaging;
+using Material.Icons;
+
+namespace Arkenza.Notices.Agents;
+
+/// <summary>One agent of the directory with the user's subscription to it.</summary>
+public sealed class AgentRowData(ItemAgente agent, Subscription state, string stateText) : INotifyPropertyChanged
+{
+    private Bitmap? picture;
+
+    public ItemAgente Agent { get; } = agent;
+
+    public Subscription State { get; } = state;
+
+    public string AutomationId => "bAgente_" + Agent.codagente;
+
+    public string Name => Agent.nombre;
+
+    public string Initials => string.Concat(Agent.nombre.Split(' ', StringSplitOptions.RemoveEmptyEntries).Where(w => char.IsLetter(w[0])).Take(2).Select(w => char.ToUpperInvariant(w[0])));
+
+    public Bitmap? Picture
+    {
+        get => picture;
+        set
+        {
+            picture = value;
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Picture)));
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(HasPicture)));
+        }
+    }
+
+    public bool HasPicture => picture is not null;
+
+    public bool HasBadge => State != Subscription.None;
+
+    /// <summary>Accepted shows a tick, a pending request a clock.</summary>
+    public MaterialIconKind Badge => State == Subscription.Accepted ? MaterialIconKind.CheckCircle : MaterialIconKind.ClockOutline;
+
+    public IBrush BadgeBrush => State == Subscription.Accepted ? new SolidColorBrush(Color.Parse("#0B6B53")) : new SolidColorBrush(Color.Parse("#B4531A"));
+
+    public string StateText { get; } = stateText;
+
+    public event PropertyChangedEventHandler? PropertyChanged;
+}
+
+public sealed partial class AgentRow : UserControl
+{
+    public AgentRow() => InitializeComponent();
+}
+
+public sealed partial class AgentAvatar : UserControl
+{
+    public AgentAvatar() => InitializeComponent();
+}

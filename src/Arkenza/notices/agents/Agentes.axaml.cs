@@ -1,0 +1,142 @@
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Notices.Agents;
+
+/// <summary>
+/// The agents directory: every agent with the user's subscription to it. A tap asks to request access, to withdraw
+/// a pending request or to leave an accepted agent; the answer shows briefly and the directory reloads.
+/// </summary>
+public sealed partial class Agentes : UserControl, IHubScreen
+{
+    private const int AvatarWidth = 144;
+
+    private readonly NoticesContext context = null!;
+    private readonly AgentsApi api = null!;
+    private AgentRowData? asked;
+    private IDisposable? popupLayer;
+    private bool sending;
+
+    public Agentes() => InitializeComponent();
+
+    public Agentes(NoticesContext context) : this()
+    {
+        this.context = context;
+        api = new AgentsApi(context.Backend, context.User);
+        containerAgentes.ItemTemplate = new FuncDataTemplate<AgentRowData>((_, _) => new AgentRow());
+        containerAgentes.RetryRequested += (_, _) => _ = Open();
+        AddHandler(Button.ClickEvent, OnRowClick);
+    }
+
+    public PagedList List => containerAgentes;
+
+    public bool RequestOpen => panelConfirmacionSuscripcion.IsVisible;
+
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    public Task Open()
+    {
+        CloseRequest();
+        Loading = containerAgentes.Load(Rows);
+        return Loading;
+    }
+
+    private async Task<IReadOnlyList<object>?> Rows(CancellationToken cancel)
+    {
+        var read = await api.Agents(cancel);
+        if (read.Failed) return null;
+        var rows = new List<object>();
+        // The states are asked one after another; one that cannot be read leaves its agent without badge.
+        foreach (var agent in AgentRules.Listed(context.User, read.Value.d))
+        {
+            var state = (await api.State(agent.codagente, cancel)).ValueOr(Subscription.None);
+            if (cancel.IsCancellationRequested) return null;
+            var row = new AgentRowData(agent, state, context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
+            rows.Add(row);
+            _ = LoadAvatar(row, cancel);
+        }
+        return rows;
+    }
+
+    // A kept avatar is shown without a download; otherwise it is fetched once and kept under the backend's name.
+    private async Task LoadAvatar(AgentRowData row, CancellationToken cancel)
+    {
+        if (context.Pictures is not { } pictures || row.Agent.imagen.Length == 0) return;
+        var name = "avatar_" + row.Agent.imagen;
+        var kept = await Task.Run(() => PictureCache.Decode(pictures.loadImage(name), AvatarWidth), cancel);
+        var picture = kept ?? await pictures.Picture(api.AvatarUrl(row.Agent.imagen), name, AvatarWidth, cancel);
+        if (picture is not null && !cancel.IsCancellationRequested) row.Picture = picture;
+    }
+
+    private async void OnRowClick(object? sender, RoutedEventArgs e)
+    {
+        if (e.Source is not Button { DataContext: AgentRowData row } button || !button.Classes.Contains("cardbutton")) return;
+        e.Handled = true;
+        await Ask(row);
+    }
+
+    /// <summary>What a tap on an agent does, by the user's subscription to it.</summary>
+    public async Task Ask(AgentRowData row)
+    {
+        if (sending) return;
+        var question = AgentRules.Question(row.State, row.Name, context.User.idioma);
+        if (row.State == Subscription.None)
+        {
+            asked = row;
+            PopupAvatar.DataContext = row;
+            Question.Text = question;
+            Description.Markup = Links.TextMeshLink(AgentRules.Description(row.Agent, context.User.idioma));
+            Description.OpenLink = context.Hub.OpenLink;
+            panelConfirmacionSuscripcion.IsVisible = true;
+            popupLayer = context.Hub.Back.Push("agent-request", CloseRequest);
+            bOnartuSuscribir.Focus();
+            return;
+        }
+        if (await context.Hub.Confirm(question)) await Send(row, subscribe: false);
+    }
+
+    private void OnRequestNo(object? sender, RoutedEventArgs e) => CloseRequest();
+
+    private async void OnRequestYes(object? sender, RoutedEventArgs e)
+    {
+        if (asked is not { } row) return;
+        CloseRequest();
+        await Send(row, subscribe: true);
+    }
+
+    private void CloseRequest()
+    {
+        popupLayer?.Dispose();
+        popupLayer = null;
+        panelConfirmacionSuscripcion.IsVisible = false;
+    }
+
+    private async Task Send(AgentRowData row, bool subscribe)
+    {
+        if (sending) return;
+        sending = true;
+        try
+        {
+            var code = row.Agent.codagente;
+            var result = await context.Hub.WhileWaiting(subscribe ? api.Subscribe(code) : api.Unsubscribe(code), small: true);
+            context.Hub.Notice(context.Texts[(subscribe, result.Succeeded) switch
+            {
+                (true, true) => "suscripcionSolicitada",
+                (true, false) => "suscripcionError",
+                (false, true) => "bajaCorrecta",
+                _ => "bajaError",
+            }]);
+        }
+        finally
+        {
+            sending = false;
+        }
+        await Open();
+    }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
+}

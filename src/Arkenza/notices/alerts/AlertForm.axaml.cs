@@ -1,0 +1,254 @@
+using System.ComponentModel;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Notices.Alerts;
+
+/// <summary>One target group of the group pop-up.</summary>
+public sealed class GroupChoice(int code, string name, bool chosen, Action<GroupChoice> changed) : INotifyPropertyChanged
+{
+    private bool isChosen = chosen;
+
+    public int Code { get; } = code;
+
+    public string Name { get; } = name;
+
+    public string AutomationId => "grupo-" + Code;
+
+    public bool Chosen
+    {
+        get => isChosen;
+        set
+        {
+            if (isChosen == value) return;
+            isChosen = value;
+            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Chosen)));
+            changed(this);
+        }
+    }
+
+    public event PropertyChangedEventHandler? PropertyChanged;
+}
+
+/// <summary>
+/// The alert form: both texts, the date and time it is dated, and its target groups. It opens empty or with one
+/// alert, and acts only on the alert it opened. A failed save keeps everything typed.
+/// </summary>
+public sealed partial class AlertForm : UserControl
+{
+    private readonly NoticesContext context = null!;
+    private readonly AlertsApi api = null!;
+    private readonly List<int> chosen = [];
+    private List<ItemCat> groups = [];
+    private string? editing;
+    private DateOnly date;
+    private bool sending;
+    private int opening;
+    private IDisposable? popupLayer;
+
+    public AlertForm() => InitializeComponent();
+
+    public AlertForm(NoticesContext context) : this()
+    {
+        this.context = context;
+        api = new AlertsApi(context.Backend, context.User);
+        panelProgramatuOrdua.Back = context.Hub.Back;
+        Grid.DateSelected += (_, day) => PickDate(day);
+    }
+
+    /// <summary>Saved or deleted: the board reloads and shows its list.</summary>
+    public event Action? Finished;
+
+    /// <summary>The alert could not be opened: the board shows its list again.</summary>
+    public event Action? Abandoned;
+
+    /// <summary>The code of the alert opened, or null for a new one.</summary>
+    public string? Editing => editing;
+
+    public IReadOnlyList<int> ChosenGroups => chosen;
+
+    public bool Sending => sending;
+
+    /// <summary>A new alert: empty texts, today and now.</summary>
+    public Task OpenNew()
+    {
+        var ticket = Reset();
+        ShowMode(newAlert: true);
+        return LoadGroups(ticket, null);
+    }
+
+    /// <summary>An existing alert. When it cannot be read the form says so and gives up.</summary>
+    public async Task OpenExisting(string codigo)
+    {
+        var ticket = Reset();
+        ShowMode(newAlert: false);
+        bUpdate.IsVisible = bEzabatu.IsVisible = false;
+        var read = await context.Hub.WhileWaiting(api.Alert(codigo));
+        if (ticket != opening) return;
+        if (read.Failed || read.Value.d.Count == 0)
+        {
+            context.Hub.Notice(context.Texts["avisoNoCargado"]);
+            Abandoned?.Invoke();
+            return;
+        }
+        var alert = read.Value.d[0];
+        editing = alert.codigo;
+        bUpdate.IsVisible = bEzabatu.IsVisible = true;
+        textoES.Text = alert.nombre1;
+        textoEU.Text = alert.nombre2;
+        // The alert's groups stand until the group list has loaded, so a save meanwhile keeps them.
+        chosen.AddRange(AlertRules.GroupCodes(alert.idTaldeak));
+        GroupNames.Text = alert.taldeak.Length > 0 ? alert.taldeak + "," : "";
+        await LoadGroups(ticket, alert);
+    }
+
+    private int Reset()
+    {
+        ClosePopup();
+        editing = null;
+        sending = false;
+        chosen.Clear();
+        groups = [];
+        textoES.Text = "";
+        textoEU.Text = "";
+        GroupNames.Text = "";
+        date = DateOnly.FromDateTime(context.Now);
+        DateText.Text = AlertRules.ShowDate(date, context.User.idioma);
+        var now = context.Now.TimeOfDay;
+        panelProgramatuOrdua.Time = new TimeSpan(now.Hours, now.Minutes, 0);
+        panelTaldea.IsVisible = context.User.Botones.grupos;
+        bTaldea.IsEnabled = false;
+        return ++opening;
+    }
+
+    private void ShowMode(bool newAlert)
+    {
+        FormTitle.Text = context.Texts[newAlert ? "avisoNuevo" : "avisoEditar"];
+        bSortu.IsVisible = newAlert;
+        bUpdate.IsVisible = bEzabatu.IsVisible = !newAlert;
+    }
+
+    private async Task LoadGroups(int ticket, ItemAviso? alert)
+    {
+        var read = await api.Groups();
+        if (ticket != opening) return;
+        if (read.Failed) return; // the alert's groups stay as they were
+        groups = read.Value.d;
+        if (groups.Count == 0)
+        {
+            chosen.Clear();
+            GroupNames.Text = context.User.idioma == "1" ? "No hay grupos" : "Ez dago talderik";
+            return;
+        }
+        var preselected = alert is null ? [] : AlertRules.GroupCodes(alert.idTaldeak);
+        chosen.Clear();
+        chosen.AddRange(groups.Select(g => g.codigo).Where(preselected.Contains));
+        bTaldea.IsEnabled = true;
+        ShowGroupNames();
+    }
+
+    private void ShowGroupNames() => GroupNames.Text = AlertRules.GroupNames(chosen, groups);
+
+    private void OnGroups(object? sender, RoutedEventArgs e)
+    {
+        containerTaldea.ItemsSource = groups.Select(g => new GroupChoice(g.codigo, g.nombre, chosen.Contains(g.codigo), Toggle)).ToList();
+        OpenPopup(popUpTaldea, "alert-groups");
+    }
+
+    private void Toggle(GroupChoice group)
+    {
+        chosen.Remove(group.Code);
+        if (group.Chosen) chosen.Add(group.Code);
+        ShowGroupNames();
+    }
+
+    private void OnGroupsClose(object? sender, RoutedEventArgs e) => ClosePopup();
+
+    private void OnDate(object? sender, RoutedEventArgs e)
+    {
+        Grid.SelectedDate = date;
+        Grid.Today = DateOnly.FromDateTime(context.Now);
+        Grid.ShowMonth(date);
+        OpenPopup(calendarioRes, "alert-date");
+    }
+
+    private void PickDate(DateOnly day)
+    {
+        date = day;
+        DateText.Text = AlertRules.ShowDate(day, context.User.idioma);
+        ClosePopup();
+    }
+
+    private void OpenPopup(Border popup, string name)
+    {
+        ClosePopup();
+        popup.IsVisible = true;
+        popupLayer = context.Hub.Back.Push(name, ClosePopup);
+    }
+
+    private void ClosePopup()
+    {
+        popupLayer?.Dispose();
+        popupLayer = null;
+        popUpTaldea.IsVisible = false;
+        calendarioRes.IsVisible = false;
+    }
+
+    private AlertDraft Draft()
+    {
+        var time = panelProgramatuOrdua.Time ?? TimeSpan.Zero;
+        return new AlertDraft(textoES.Text ?? "", textoEU.Text ?? "", AlertRules.Fecha(date, time), [.. chosen]);
+    }
+
+    private async void OnSave(object? sender, RoutedEventArgs e) => await Save();
+
+    /// <summary>Creates or updates the alert; a second press while it is sent does nothing.</summary>
+    public async Task Save()
+    {
+        if (sending) return;
+        var draft = Draft();
+        if (draft.Spanish.Length == 0 && draft.Basque.Length == 0)
+        {
+            context.Hub.Notice(context.Texts["avisoFaltaTexto"]);
+            return;
+        }
+        if (!AlertRules.MayCreate(context.User))
+        {
+            context.Hub.Notice(context.Texts["avisoError"]);
+            return;
+        }
+        sending = true;
+        try
+        {
+            var code = editing;
+            var result = await context.Hub.WhileWaiting(code is null ? api.Insert(draft) : api.Update(code, draft), small: true);
+            if (result.Failed) context.Hub.Notice(context.Texts["avisoError"]);
+            else Finished?.Invoke();
+        }
+        finally
+        {
+            sending = false;
+        }
+    }
+
+    private async void OnDelete(object? sender, RoutedEventArgs e) => await Delete();
+
+    /// <summary>Deletes the alert opened, after the user confirms.</summary>
+    public async Task Delete()
+    {
+        if (sending || editing is not { } code) return;
+        sending = true;
+        try
+        {
+            if (!await context.Hub.Confirm(context.Texts["avisoEzabatuGaldera"])) return;
+            var result = await context.Hub.WhileWaiting(api.Delete(code, [.. chosen]), small: true);
+            if (result.Failed) context.Hub.Notice(context.Texts["avisoError"]);
+            else Finished?.Invoke();
+        }
+        finally
+        {
+            sending = false;
+        }
+    }
+}

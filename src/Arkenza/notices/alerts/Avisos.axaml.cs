@@ -1,0 +1,143 @@
+using Arkenza.Session;
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Notices.Alerts;
+
+/// <summary>
+/// The alerts board: the alerts of the town hall and of the user's agents, newest first, on one page per source
+/// or merged with the agent filter; staff and agents write, edit and delete alerts in the form over it.
+/// </summary>
+public sealed partial class Avisos : UserControl, IHubScreen
+{
+    private readonly NoticesContext context = null!;
+    private readonly IReadOnlyList<AgentSource> sources = [];
+    private readonly AlertsApi api = null!;
+    private AlertForm? form;
+    private IDisposable? formLayer;
+    private CancellationTokenSource? loading;
+
+    public Avisos() => InitializeComponent();
+
+    /// <param name="sources">The sources with a tab of their own, town hall first, as the hub computes them.</param>
+    public Avisos(NoticesContext context, IReadOnlyList<AgentSource> sources) : this()
+    {
+        this.context = context;
+        this.sources = sources;
+        api = new AlertsApi(context.Backend, context.User);
+        panelAvisosLista.Hub = context.Hub;
+        panelAvisosLista.ItemTemplate = new FuncDataTemplate<AlertRowData>((_, _) => new AlertRow());
+        panelAvisosLista.RowOpened += row => { if (row is AlertRowData { Editable: true } alert) _ = OpenAlert(alert.Codigo); };
+        panelAvisosLista.RetryRequested += () => _ = Load();
+    }
+
+    public SourceBoard Board => panelAvisosLista;
+
+    public AlertForm? Form => form;
+
+    public bool FormOpen => panelAvisoBerria.IsVisible;
+
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Opens the board on its list and loads it.</summary>
+    public Task Open()
+    {
+        CloseForm();
+        return Load();
+    }
+
+    /// <summary>Opens the board with an empty form over it, as its create button does.</summary>
+    public async Task OpenCreate()
+    {
+        _ = Open();
+        await Create();
+    }
+
+    public Task Load()
+    {
+        loading?.Cancel();
+        loading = new CancellationTokenSource();
+        Loading = Run(loading.Token);
+        return Loading;
+    }
+
+    private async Task Run(CancellationToken cancel)
+    {
+        var user = context.User;
+        var unified = user.Botones.agentesUnificados;
+        bCrearAvisos.IsVisible = AlertRules.MayCreate(user);
+        var pages = AlertRules.Pages(user, sources, context.TownHallName);
+        panelAvisosLista.Setup(pages, unified);
+        panelAvisosLista.ShowLoading();
+        var found = new List<(ItemAviso Item, string Agent, int Page)>();
+        var failed = false;
+        // One source after another, as the backend expects.
+        foreach (var code in AlertRules.Requested(user))
+        {
+            var read = await api.Alerts(code, cancel);
+            if (cancel.IsCancellationRequested) return;
+            if (read.Failed)
+            {
+                failed = true;
+                continue;
+            }
+            if (SourceRules.PageOf(pages, code, unified) is not { } page) continue;
+            found.AddRange(read.Value.d.Select(item => (item, code, page)));
+        }
+        var rows = pages.Select(_ => new List<SourceRow>()).ToList();
+        foreach (var (item, agent, page) in SourceRules.NewestFirst(found, f => f.Item.fecha))
+            rows[page].Add(Row(item, agent, unified));
+        panelAvisosLista.Fill(rows, failed, townHallAvailable: user.Botones.avisosUdala);
+    }
+
+    private AlertRowData Row(ItemAviso item, string agent, bool unified) => new()
+    {
+        Agent = agent,
+        AutomationId = (agent.Length == 0 ? "0-" : "1-") + agent.Replace('-', '/') + "-" + item.codigo,
+        Codigo = item.codigo,
+        Title = SourceRules.Breaks(item.titulo),
+        Date = SourceRules.ShowDate(item.fecha, context.User.idioma, slashes: true),
+        Source = SourceRules.SourceName(context.User, agent),
+        ShowSource = unified,
+        Editable = AlertRules.MayEdit(context.User, agent),
+    };
+
+    private async void OnCreate(object? sender, RoutedEventArgs e) => await Create();
+
+    /// <summary>The empty form.</summary>
+    public Task Create() => ShowForm().OpenNew();
+
+    private Task OpenAlert(string codigo) => ShowForm().OpenExisting(codigo);
+
+    private AlertForm ShowForm()
+    {
+        if (form is null)
+        {
+            form = new AlertForm(context);
+            form.Finished += () =>
+            {
+                CloseForm();
+                _ = Load();
+            };
+            form.Abandoned += CloseForm;
+            panelAvisoBerria.Content = form;
+        }
+        panelAvisoBerria.IsVisible = true;
+        formLayer ??= context.Hub.Back.Push("alert-form", CloseForm);
+        return form;
+    }
+
+    // The form is a layer of its own: Back closes it, and after a save the next Back leaves the board.
+    private void CloseForm()
+    {
+        formLayer?.Dispose();
+        formLayer = null;
+        panelAvisoBerria.IsVisible = false;
+    }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = opening.Button == "bCrearAvisos" ? OpenCreate() : Open();
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+
+namespace Arkenza.Notices.Pharmacies;
+
+/// <summary>
+/// The pharmacies of a day under the month grid: those open by day and those on duty at night. It opens on today;
+/// a tapped day loads that day, and the newest day asked for wins.
+/// </summary>
+public sealed partial class Farmaziak : UserControl, IHubScreen
+{
+    private readonly NoticesContext context = null!;
+    private readonly PharmaciesApi api = null!;
+    private string? lastTapped;
+
+    public Farmaziak() => InitializeComponent();
+
+    public Farmaziak(NoticesContext context) : this()
+    {
+        this.context = context;
+        api = new PharmaciesApi(context.Backend, context.User);
+        listaFarmaziaDia.ItemTemplate = new FuncDataTemplate<object>((item, _) => item switch
+        {
+            PharmacyHeading h => new TextBlock { Classes = { "heading" } }.Also(t => t.Bind(TextBlock.TextProperty, t.GetResourceObservable(h.Key))),
+            _ => new PharmacyRow(),
+        }, supportsRecycling: false);
+        listaFarmaziaDia.EmptyKey = "farmaciasVacio";
+        listaFarmaziaDia.RetryRequested += (_, _) => _ = Load(Shown);
+        CalendarController2.DateSelected += (_, day) => _ = Tap(day);
+    }
+
+    public MonthGrid Calendar => CalendarController2;
+
+    public PagedList List => listaFarmaziaDia;
+
+    /// <summary>The day whose pharmacies are shown.</summary>
+    public DateOnly Shown { get; private set; }
+
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Back to today: the grid shows this month with today picked, and today's list loads.</summary>
+    public Task Open()
+    {
+        var today = DateOnly.FromDateTime(context.Now);
+        lastTapped = null;
+        CalendarController2.Today = today;
+        CalendarController2.SelectedDate = today;
+        CalendarController2.ShowMonth(today);
+        // On opening the numbers go without leading zeros.
+        return Load(today, today.Day.ToString(CultureInfo.InvariantCulture), today.Month.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A day of the grid; the same day tapped twice in a row loads once.</summary>
+    public Task Tap(DateOnly day)
+    {
+        var text = day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
+        if (text == lastTapped) return Loading;
+        lastTapped = text;
+        // From the calendar day and month go with two digits.
+        return Load(day, day.Day.ToString("00", CultureInfo.InvariantCulture), day.Month.ToString("00", CultureInfo.InvariantCulture));
+    }
+
+    private Task Load(DateOnly day) => Load(day, day.Day.ToString(CultureInfo.InvariantCulture), day.Month.ToString(CultureInfo.InvariantCulture));
+
+    private Task Load(DateOnly day, string dia, string mes)
+    {
+        Shown = day;
+        DayTitle.Text = string.Format(CultureInfo.InvariantCulture, context.Texts["farmaciasDia"], AlertsDate(day));
+        Loading = listaFarmaziaDia.Load(async cancel =>
+        {
+            var read = await api.Day(dia, mes, day.Year.ToString(CultureInfo.InvariantCulture), cancel);
+            if (read.Failed) return null;
+            var entries = PharmacyRules.Rows(read.Value.d, day);
+            var items = new List<object>();
+            AddList(items, "farmaciasDeDia", entries.Where(e => e.Day));
+            AddList(items, "farmaciasDeNoche", entries.Where(e => !e.Day));
+            return items;
+        });
+        return Loading;
+    }
+
+    private void AddList(List<object> items, string heading, IEnumerable<PharmacyEntry> entries)
+    {
+        var list = entries.ToList();
+        if (list.Count == 0) return;
+        items.Add(new PharmacyHeading(heading));
+        items.AddRange(list.Select((e, i) => new PharmacyRowData(e, i, context.Hub.OpenLink)));
+    }
+
+    private string AlertsDate(DateOnly day) => Wire.Dates.cambiarFechaIdioma(day.ToDateTime(TimeOnly.MinValue), context.User.idioma);
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
+}

@@ -1,0 +1,51 @@
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Avalonia.Controls;
+using Material.Icons;
+
+namespace Arkenza.Notices.Transport;
+
+/// <summary>Transport operators: a logo and a name; a row opens the operator's page.</summary>
+public sealed partial class Transporte : UserControl, IHubScreen
+{
+    private const int LogoWidth = 112;
+
+    private readonly NoticesContext context = null!;
+    private readonly TransportApi api = null!;
+
+    public Transporte() => InitializeComponent();
+
+    public Transporte(NoticesContext context) : this()
+    {
+        this.context = context;
+        api = new TransportApi(context.Backend, context.User);
+    }
+
+    public LinkList List => ContainerTransportes;
+
+    public Task Open() => ContainerTransportes.Load(async cancel =>
+    {
+        var read = await api.Transports(cancel);
+        if (read.Failed) return null;
+        // Logos are decoded off the UI thread; one that is not a picture leaves its row without logo.
+        var logos = await Task.Run(() => read.Value.d.Select(t => PictureCache.Decode(TransportRules.Logo(t.foto), LogoWidth)).ToList(), cancel);
+        return [.. read.Value.d.Select((t, i) => Row(t, logos[i]))];
+    });
+
+    private LinkRowData Row(ItemContacto operatorRow, Avalonia.Media.Imaging.Bitmap? logo)
+    {
+        var address = TransportRules.Address(operatorRow.link);
+        return new LinkRowData
+        {
+            AutomationId = "transporte-" + operatorRow.codigo,
+            Title = TransportRules.Field(operatorRow.nombre),
+            Picture = logo,
+            Icon = MaterialIconKind.BusSide,
+            Trailing = MaterialIconKind.OpenInNew,
+            Pressed = () => context.Hub.OpenLink(address),
+        };
+    }
+
+    /// <summary>Each opening from the hub starts afresh.</summary>
+    public void Opened(Opening opening) => _ = Open();
+}

@@ -1,0 +1,167 @@
+using Arkenza.DemoTown;
+using Arkenza.Notices.Agents;
+using Arkenza.Notices.Census;
+using Arkenza.Notices.Pharmacies;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+
+namespace Arkenza.Tests.Notices;
+
+public sealed class AgentsCensusPharmaciesJourneyTests
+{
+    private static Subscription StateOf(Agentes screen, string code) =>
+        screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == code).State;
+
+    [AvaloniaFact]
+    public async Task A_resident_requests_a_subscription_cancels_it_and_leaves_an_accepted_agent()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var token = h.User.oAuthToken;
+        Assert.Equal("&oauth=" + token, h.Requests.Last("get_Agentes")!.RawQuery); // the backend's own "?&"
+        Assert.Equal($"codusuario={h.Person.Id}&codagente={Seed.Rowing}&oauth={token}", h.Requests.To("get_Agente_suscrito")[0].RawQuery);
+        Assert.Equal(Subscription.Accepted, StateOf(screen, Seed.Rowing));
+        Assert.Equal(Subscription.None, StateOf(screen, Seed.Choir));
+
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.True(screen.RequestOpen);
+        Assert.Contains("¿Desea solicitar acceso a  Coro Itsasoa?", h.VisibleTexts());
+        await h.Tap("bOnartuSuscribir");
+        Assert.Equal($"codusuario={h.Person.Id}&idioma=1&codagente={Seed.Choir}&activo=False&oauth={token}", h.Requests.Last("InsertUsuarioAgente")!.RawQuery);
+        Assert.Equal("Solicitud enviada. El agente la revisará.", h.Hub.Notices.Last());
+        Assert.Equal(Subscription.Requested, StateOf(screen, Seed.Choir)); // the clock badge
+
+        h.Hub.Answer = true;
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.Equal("¿Desea anular la solicitud a  Coro Itsasoa?", h.Hub.Questions.Last());
+        Assert.Equal($"codusuario={h.Person.Id}&codagente={Seed.Choir}&oauth={token}", h.Requests.Last("DeleteUsuarioAgente")!.RawQuery);
+        Assert.Equal(Subscription.None, StateOf(screen, Seed.Choir));
+
+        // Accepted outside the app, it shows as subscribed; leaving it is the same call.
+        await h.Tap("bAgente_" + Seed.Choir);
+        await h.Tap("bOnartuSuscribir");
+        Assert.True(h.Feature.AcceptSubscription(h.Site, h.Person.Id, Seed.Choir));
+        await screen.Open();
+        await h.Settle();
+        Assert.Equal(Subscription.Accepted, StateOf(screen, Seed.Choir));
+        h.Town.Faults.Set("DeleteUsuarioAgente", Fault.Deny);
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.Equal("No se ha podido completar la baja.", h.Hub.Notices.Last());
+        Assert.Equal(Subscription.Accepted, StateOf(screen, Seed.Choir));
+        h.Town.Faults.ClearAll();
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.Equal("Hecho: ya no recibirás sus publicaciones.", h.Hub.Notices.Last());
+        Assert.Equal(Subscription.None, StateOf(screen, Seed.Choir));
+        Assert.DoesNotContain(Seed.Choir, h.Person.Subscriptions);
+    }
+
+    [AvaloniaFact]
+    public async Task An_agent_account_does_not_find_itself_and_Back_closes_the_request_first()
+    {
+        await using var h = await NoticesHarness.Start("arraun", language: "2");
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        Assert.DoesNotContain(screen.List.Items.OfType<AgentRowData>(), r => r.Agent.codagente == Seed.Rowing);
+        Assert.DoesNotContain(h.Requests.To("get_Agente_suscrito"), c => c["codagente"] == Seed.Rowing);
+        await h.Tap("bAgente_" + Seed.Traders);
+        Assert.Contains("Asociación de comerciantes eragilearen eskaera egin nahi duzu?", h.VisibleTexts());
+        await h.Press(Key.Escape);
+        Assert.False(screen.RequestOpen);
+        Assert.Equal(0, h.Hub.HomeCount);
+    }
+
+    [AvaloniaFact]
+    public async Task The_census_form_shows_its_missing_marks_then_sends_with_either_document_and_keeps_itself_on_failure()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new Empadronamiento(h.Context);
+        h.Show(screen);
+        screen.Open();
+        await h.Settle();
+        await h.Type("inputNombre", "Jon Ander");
+        await h.Type("inputDni", "12345678Z");
+        await h.Tap("bEnviar");
+        Assert.Empty(h.Requests.To("EnviarEmailCenso"));
+        Assert.False(h.IsShown("faltaNombre"));
+        Assert.True(h.IsShown("faltaApellido"));
+        Assert.True(h.IsShown("faltaTipo"));
+        Assert.False(h.IsShown("faltaDni"));
+        Assert.Equal("Faltan datos: revisa los campos marcados.", h.Hub.Notices.Last());
+
+        await h.Type("inputApellido", "Zubiri & Etxe");
+        await h.Type("inputDireccion", "Kale Nagusia 4");
+        await h.Tap("bDNI");
+        h.Town.Faults.Set("EnviarEmailCenso", Fault.Fail);
+        await h.Tap("bEnviar");
+        Assert.Equal("No se ha podido enviar la solicitud. Inténtalo de nuevo.", h.Hub.Notices.Last());
+        Assert.Equal("Zubiri & Etxe", h.Find<TextBox>("inputApellido").Text);
+        h.Town.Faults.ClearAll();
+        await h.Tap("bEnviar");
+        var sent = h.Requests.Last("EnviarEmailCenso")!;
+        Assert.Equal(
+            "codID=1&nombre=Jon%20Ander&apellido=Zubiri%20%26%20Etxe&dni=dni12345678Z&direccion=Kale%20Nagusia%204&mensaje=" +
+            $"&asunto=Certificado%20de%20Empadronamiento&idioma=1&oauth={h.User.oAuthToken}", sent.RawQuery);
+        Assert.Equal("Solicitud enviada. Recibirás el certificado en breve.", h.Hub.Notices.Last());
+        Assert.Equal("", h.Find<TextBox>("inputNombre").Text);
+        Assert.Equal(DocumentType.None, screen.Type);
+        Assert.False(h.IsShown("faltaTipo"));
+        Assert.Single(h.Town.Outbox.Items);
+
+        foreach (var (field, text) in new[] { ("inputNombre", "Ane"), ("inputApellido", "Lasa"), ("inputDni", "XK123456"), ("inputDireccion", "Plaza 1"), ("inputMensaje", "Gracias") })
+            await h.Type(field, text);
+        await h.Tap("bPasaporte");
+        Assert.Equal("Nº Pasaporte", h.Find<TextBox>("inputDni").PlaceholderText);
+        h.Find<TextBox>("inputMensaje").Text = "Gracias\nUn saludo";
+        // A second press while the request is out sends nothing more.
+        h.Town.Faults.Set("EnviarEmailCenso", Fault.Lag);
+        h.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        await Task.WhenAll(screen.Send(), screen.Send());
+        await h.Settle();
+        Assert.Equal(3, h.Requests.To("EnviarEmailCenso").Count);
+        var passport = h.Requests.Last("EnviarEmailCenso")!;
+        Assert.Equal("pasaporteXK123456", passport["dni"]);
+        Assert.Contains("&mensaje=Gracias%0AUn%20saludo&", passport.RawQuery); // line breaks percent-encoded, not "rnrn"
+    }
+
+    [AvaloniaFact]
+    public async Task Pharmacies_show_today_then_a_Saturday_and_a_Sunday_of_another_month()
+    {
+        await using var h = await NoticesHarness.Start(People.GuestLogin, language: "2");
+        var screen = new Farmaziak(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var today = DateOnly.FromDateTime(DateTime.Now);
+        Assert.Equal($"dia={today.Day}&mes={today.Month}&anno={today.Year}&oauth={h.User.oAuthToken}", h.Requests.Last("get_guardias_New")!.RawQuery);
+        Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.OnDuty: true, Row.Day: true });
+        Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.Day: false });
+
+        var month = new DateOnly(today.Year, today.Month, 1).AddMonths(2);
+        var saturday = Enumerable.Range(0, 7).Select(month.AddDays).First(d => d.DayOfWeek == DayOfWeek.Saturday);
+        await h.Tap("bMesSiguiente");
+        await h.Tap("bMesSiguiente");
+        await h.Tap(screen.Calendar.CellOf(saturday).Name!);
+        Assert.Equal($"dia={saturday.Day:00}&mes={saturday.Month:00}&anno={saturday.Year}", h.Requests.Last("get_guardias_New")!.RawQuery.Split("&oauth")[0]);
+        // Off duty, a pharmacy shows its Saturday piece, and one open only on weekdays is left out.
+        var saturdayRows = screen.List.Items.OfType<PharmacyRowData>().Where(r => !r.Row.OnDuty).ToList();
+        Assert.NotEmpty(saturdayRows);
+        Assert.All(saturdayRows, r => Assert.Contains(r.Row.Hours, new[] { "9:30-13:30", "10:00-13:00", "9:00-14:00" }));
+        Assert.DoesNotContain(saturdayRows, r => r.Row.Name == "Farmacia Zubiri");
+        Assert.Contains(screen.List.Items.OfType<PharmacyRowData>(), r => r.Row.Name is "Farmacia PEÑA" or "Farmacia Mª Jesús Etxeberria");
+
+        var count = h.Requests.To("get_guardias_New").Count;
+        await h.Tap(screen.Calendar.CellOf(saturday).Name!);
+        Assert.Equal(count, h.Requests.To("get_guardias_New").Count); // the same day twice loads once
+        await h.Tap(screen.Calendar.CellOf(saturday.AddDays(1)).Name!);
+        var sunday = screen.List.Items.OfType<PharmacyRowData>().Where(r => !r.Row.OnDuty).Select(r => r.Row.Hours).ToList();
+        Assert.All(sunday, x => Assert.Equal("11:00-13:00", x));
+        Assert.Equal(saturday.AddDays(1), screen.Shown);
+    }
+}

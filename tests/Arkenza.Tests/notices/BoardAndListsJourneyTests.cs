@@ -1,0 +1,114 @@
+using Arkenza.DemoTown;
+using Arkenza.Notices.Board;
+using Arkenza.Notices.Contacts;
+using Arkenza.Notices.Documents;
+using Arkenza.Notices.Transport;
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Layout;
+using Avalonia.Media;
+
+namespace Arkenza.Tests.Notices;
+
+public sealed class BoardAndListsJourneyTests
+{
+    [AvaloniaFact]
+    public async Task A_notice_opens_with_bold_italic_alignment_and_a_link()
+    {
+        await using var h = await NoticesHarness.Start("ane", language: "2");
+        var screen = new Tablon(h.Context, h.Sources(alerts: false));
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        // Every source is asked, even one whose notices the board does not show.
+        var token = h.User.oAuthToken;
+        Assert.Equal([$"codagente=&idioma=2&oauth={token}", $"codagente={Seed.Rowing}&idioma=2&oauth={token}",
+                      $"codagente={Seed.Choir}&idioma=2&oauth={token}", $"codagente={Seed.Traders}&idioma=2&oauth={token}"],
+            h.Requests.To("CargarTablones").Select(c => c.RawQuery));
+        Assert.Equal(3, screen.Board.Lists.Count); // the traders publish no notices: no tab of theirs
+
+        await h.Tap("bTablonNoticia-0-0-0-");
+        Assert.True(screen.DetailOpen);
+        var view = h.Find<NoticeView>("DetailView");
+        var paragraphs = RichText.Parse(view.Markup);
+        Assert.Equal(TextAlignment.Center, paragraphs[0].Alignment);
+        Assert.Equal("Jaien egitaraua", paragraphs[0].PlainText);
+        Assert.True(paragraphs[0].Runs.Single().Bold);
+        Assert.Contains(paragraphs[1].Runs, r => r.Italic && r.Text == "txistorrada");
+        Assert.Equal(TextAlignment.Left, paragraphs[1].Alignment);
+        Assert.Equal(TextAlignment.Right, paragraphs[2].Alignment);
+        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], view.Labels.Select(l => l.TextAlignment));
+        Assert.Equal(["https://arkenza.eus/jaiak"], view.Labels.SelectMany(l => l.LinkAddresses));
+        await h.Press(Key.Escape);
+        Assert.False(screen.DetailOpen);
+        Assert.Equal(0, h.Hub.HomeCount);
+        await h.Press(Key.Escape);
+        Assert.Equal(1, h.Hub.HomeCount);
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_board_keeps_the_sources_read_and_says_so()
+    {
+        await using var h = await NoticesHarness.Start("ane");
+        var screen = new Tablon(h.Context, h.Sources(alerts: false));
+        h.Show(screen);
+        h.Town.Faults.Set("CargarTablones", Fault.Fail);
+        await screen.Open();
+        await h.Settle();
+        Assert.All(screen.Board.Lists, l => Assert.Equal(ListLook.Failed, l.Look));
+        h.Town.Faults.ClearAll();
+        await h.Tap("bReintentar");
+        Assert.All(screen.Board.Lists, l => Assert.Equal(ListLook.Items, l.Look));
+    }
+
+    [AvaloniaFact]
+    public async Task A_document_opens_whole_from_its_category()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new DocumentosOficiales(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        Assert.Equal($"idioma=1&oauth={h.User.oAuthToken}", h.Requests.Last("CargarDocumentosOficiales")!.RawQuery);
+        Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().Select(r => r.Title));
+        await h.Tap("bCategoria-2");
+        Assert.True(screen.CategoryOpen);
+        var rows = screen.Documents.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
+        Assert.Equal(["Licencia de obra menor", "Plan general de ordenación"], rows.Select(r => r.Title));
+        Assert.Equal(Dates.cambiarFechaIdioma(DateTime.Now, "1"), rows[0].Detail); // no date of its own: today's
+        await h.Tap("bDocumento-3");
+        Assert.Equal([h.Site.FilesPath + "idcontent/docs/obra-menor.pdf"], h.Hub.Links);
+        await h.Press(Key.Escape);
+        Assert.False(screen.CategoryOpen);
+    }
+
+    [AvaloniaFact]
+    public async Task Contacts_dial_and_mail_the_whole_value_and_transport_opens_its_link()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var contacts = new Contactos(h.Context);
+        h.Show(contacts);
+        await contacts.Open();
+        await h.Settle();
+        Assert.Equal($"idioma=1&oauth={h.User.oAuthToken}", h.Requests.Last("Get_contactos")!.RawQuery);
+        var rows = contacts.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
+        Assert.Equal("Ayuntamiento\tAtención ciudadana", rows[0].Title);
+        Assert.Equal(["bTelefono-2"], rows[1].Actions.Select(a => a.AutomationId)); // no address, no mail button
+        await h.Tap("bTelefono-2");
+        await h.Tap("bEmail-1");
+        Assert.Equal(["tel:943-000-112", "mailto:info-udala@arkenza.eus"], h.Hub.Links);
+
+        var transport = new Transporte(h.Context);
+        h.Show(transport);
+        await transport.Open();
+        await h.Settle();
+        Assert.Equal($"oauth={h.User.oAuthToken}", h.Requests.Last("Get_transportes")!.RawQuery);
+        var operators = transport.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
+        Assert.Equal([true, true, false], operators.Select(o => o.HasPicture)); // the taxi has no logo
+        await h.Tap("transporte-2");
+        await h.Tap("transporte-1");
+        Assert.Equal(["http://www.tren-del-valle.eus", "https://bus.arkenza.eus/lineas"], h.Hub.Links.Skip(2));
+    }
+}
