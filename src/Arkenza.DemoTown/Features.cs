@@ -17,5 +17,6 @@ public static class Features
         new Messaging.MessagingFeature(),
         new Messaging.IncidentsFeature(),
         new Bookings.BookingsTown(),
+        new Media.MediaTown(),
     ];
 }

@@ -38,6 +38,9 @@ public static class Launch
         $"--weatherService {town.Root.TrimEnd('/')}",
         $"--apiTiempoKey {Maps.Forecast.Key}",
         $"--apiTiempoPueblo {Maps.Forecast.CityId}",
+        $"--photoService {town.Root}{Media.MediaTown.ServicePath}",
+        $"--photoServiceKey {Media.MediaTown.Key}",
+        $"--mailTrust {Media.MediaTown.MailOf(town).AuthorityFile}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -58,5 +61,8 @@ public static class Launch
         ["weatherService"] = town.Root.TrimEnd('/'),
         ["apiTiempoKey"] = Maps.Forecast.Key,
         ["apiTiempoPueblo"] = Maps.Forecast.CityId,
+        ["photoService"] = town.Root + Media.MediaTown.ServicePath,
+        ["photoServiceKey"] = Media.MediaTown.Key,
+        ["mailTrust"] = Media.MediaTown.MailOf(town).AuthorityFile,
     };
 }

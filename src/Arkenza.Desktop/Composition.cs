@@ -72,6 +72,9 @@ public sealed class Composition : IDisposable
         settings.weatherService = demo["weatherService"];
         settings.apiTiempoKey = demo["apiTiempoKey"];
         settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
+        settings.photoService = demo["photoService"];
+        settings.photoServiceKey = demo["photoServiceKey"];
+        settings.mailTrust = demo["mailTrust"];
     }
 
     /// <summary>
@@ -119,6 +122,7 @@ public sealed class Composition : IDisposable
             Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
             Uploads = new PhotoUpload(backend),
             Push = new DesktopPush(http),
+            Mail = new MailSender(MailSender.Authority(settings.mailTrust)),
         };
     }
 

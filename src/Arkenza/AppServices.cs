@@ -30,6 +30,9 @@ public sealed record AppServices(
     /// <summary>The raw photo uploads of the incident, event and news editors.</summary>
     public required PhotoUpload Uploads { get; init; }
 
+    /// <summary>Outgoing mail (media submissions), validating the server as the settings allow.</summary>
+    public MailSender Mail { get; init; } = new();
+
     /// <summary>The device's push-notification service; none where the platform has no push.</summary>
     public IPushService? Push { get; init; }
 }

@@ -46,6 +46,16 @@ public sealed class AppSettings
     /// <summary>The older weather service's default key.</summary>
     public string weatherLegacyKey { get; set; } = "";
 
+    /// <summary>The photo-sharing service's REST endpoint, ending before its query.</summary>
+    public string photoService { get; set; } = "https://api.flickr.com/services/rest/";
+    /// <summary>The photo-sharing service's API key.</summary>
+    public string photoServiceKey { get; set; } = "";
+    /// <summary>
+    /// A PEM file of one more certificate authority that the outgoing mail server's certificate may chain to
+    /// (the demo town's own); the platform's trusted roots still count, and host names are still checked.
+    /// </summary>
+    public string mailTrust { get; set; } = "";
+
     /// <summary>Every setting with a line of help, for --help.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Described =
     [
@@ -77,6 +87,9 @@ public sealed class AppSettings
         ("weatherService", "base address of the five-day forecast service"),
         ("weatherLegacyService", "base address of the older location-based weather service"),
         ("weatherLegacyKey", "default key of the older weather service"),
+        ("photoService", "REST endpoint of the photo-sharing service"),
+        ("photoServiceKey", "API key of the photo-sharing service"),
+        ("mailTrust", "PEM file of an extra certificate authority for the outgoing mail server"),
     ];
 
     /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>
@@ -98,9 +111,11 @@ public sealed class AppSettings
             problems.Add("passwordSalt must be a whole number.");
         if (position.Length > 0 && Platform.PositionSetting.Parse(position) is null)
             problems.Add("position must be latitude,longitude.");
-        foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService) })
+        foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService), ("photoService", photoService) })
             if (value.Length > 0 && !SecureOrLoopback(value.Replace("{", "", StringComparison.Ordinal).Replace("}", "", StringComparison.Ordinal)))
                 problems.Add($"{name} must be an https address (http only on loopback).");
+        if (mailTrust.Length > 0 && !File.Exists(mailTrust))
+            problems.Add("mailTrust must name an existing PEM file.");
         return problems;
     }
 

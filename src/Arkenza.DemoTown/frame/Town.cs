@@ -37,6 +37,7 @@ public sealed class Town : IAsyncDisposable
 {
     private readonly Dictionary<string, (Handler Handler, Func<Call, Answer>? Denied)> endpoints = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, Handler Handler)> paths = [];
+    private readonly List<Func<ValueTask>> stops = [];
     private WebApplication? web;
 
     private Town(TownOptions options)
@@ -91,6 +92,9 @@ public sealed class Town : IAsyncDisposable
     /// <summary>Serves every path that starts with <paramref name="prefix"/> (files, feeds, outside services).</summary>
     public void MapPath(string prefix, Handler handler) => paths.Add((prefix, handler));
 
+    /// <summary>Something a feature runs beside the web host (a mail server): stopped with the town.</summary>
+    public void AtStop(Func<ValueTask> stop) => stops.Add(stop);
+
     public static async Task<Town> Start(TownOptions options, IEnumerable<ITownFeature> features)
     {
         var town = new Town(options);
@@ -110,6 +114,8 @@ public sealed class Town : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        foreach (var stop in stops) await stop().ConfigureAwait(false);
+        stops.Clear();
         if (web is not null)
         {
             await web.StopAsync().ConfigureAwait(false);

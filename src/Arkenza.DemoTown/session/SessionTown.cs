@@ -190,7 +190,7 @@ public sealed class SessionTown : ITownFeature
     private IEnumerable<object> Networks(Site site, IReadOnlyList<Organisation> organisations)
     {
         var code = 1;
-        foreach (var network in new[] { "Facebook", "Twitter", "Instagram", "Flicker", "Youtube" })
+        foreach (var network in new[] { "Facebook", "Twitter", "Instagram" })
             yield return new { codigo = code++, nombre = network, link = town.Root + "social/" + site.Key + "/" + network.ToLowerInvariant(), agente = "", url = "", nombreAgente = site.Name };
         foreach (var o in organisations.Where(o => o.Facebook || o.Twitter || o.Instagram))
         {
@@ -198,6 +198,8 @@ public sealed class SessionTown : ITownFeature
             if (o.Twitter) yield return new { codigo = code++, nombre = "Twitter", link = town.Root + "social/" + o.Code + "/twitter", agente = o.Code, url = "", nombreAgente = o.Name };
             if (o.Instagram) yield return new { codigo = code++, nombre = "Instagram", link = town.Root + "social/" + o.Code + "/instagram", agente = o.Code, url = "", nombreAgente = o.Name };
         }
+        foreach (var a in NetworkAccounts.At(town, site))
+            yield return new { codigo = code++, nombre = a.Network, link = a.Link, agente = a.Agent, url = "", nombreAgente = a.OwnerName };
     }
 
     /// <summary>The switches as the app reads them, with the organisations' counts summed per feature.</summary>
@@ -214,7 +216,9 @@ public sealed class SessionTown : ITownFeature
         node["countEncuestasAgentes"] = all.Sum(c => c.countEncuestas);
         node["countForoAgentes"] = all.Sum(c => c.countForo);
         node["countTablonAgentes"] = all.Sum(c => c.countTablon);
-        foreach (var key in new[] { "countFacebookAgentes", "countTwitterAgentes", "countFlickrAgentes", "countInstagramAgentes", "countYoutubeAgentes" })
+        node["countFlickrAgentes"] = all.Sum(c => c.countFlickr);
+        node["countYoutubeAgentes"] = all.Sum(c => c.countYoutube);
+        foreach (var key in new[] { "countFacebookAgentes", "countTwitterAgentes", "countInstagramAgentes" })
             node[key] = 0;
         return node;
     }

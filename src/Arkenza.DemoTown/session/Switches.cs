@@ -44,4 +44,6 @@ public sealed class Switches
 public sealed class AgentCounts
 {
     public int countNoticias, countAgenda, countEncuestas, countForo, countTablon, countAvisos, countRSS;
+    /// <summary>Albums and videos the organisation publishes on the photo and video networks.</summary>
+    public int countFlickr, countYoutube;
 }

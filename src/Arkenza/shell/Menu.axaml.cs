@@ -84,6 +84,9 @@ public sealed partial class Menu : UserControl, IHub
         Hero.Town = HeroTurismo.Town = user.nombrePueblo;
         lblPuebloMenu.Text = user.nombrePueblo;
         lblUsuarioMenu.Text = user.nombre;
+        // The home builder hands two of the town's switches to the screens that send: media and incidents.
+        user.correomultimediadestino = user.Botones.email;
+        user.departunicoincid = user.Botones.departunicoincid;
         BuildHomes();
         BuildSideMenu();
         BuildFeatured();

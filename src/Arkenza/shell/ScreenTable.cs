@@ -138,8 +138,14 @@ public static class Screens
                 Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
             },
             .. TownServices(),
+            // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
+            new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),
+            new("bYoutube", "media", GuestRule.Open, "burbujaVideos", Media),
+            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media),
         ];
     }
+
+    private static Control Media(ScreenContext ctx) => new Arkenza.Media.Multimedia(Arkenza.Media.MediaContext.Create(ctx.Hub, ctx.Services));
 
     /// <summary>
     /// The town services. The alerts' create entry opens the same screen with its form, as its own button does; the

@@ -1,6 +1,7 @@
 using Avalonia;
 using Avalonia.Collections;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
 using Avalonia.Media;
@@ -30,6 +31,7 @@ public sealed class PagedList : Grid
     private readonly TextBlock emptyCaption, failedCaption;
     private readonly Preloader appending = new() { Margin = new Thickness(0, 8), IsVisible = false };
     private CancellationTokenSource? load;
+    private int columns = 1;
 
     public PagedList()
     {
@@ -66,6 +68,19 @@ public sealed class PagedList : Grid
 
         Children.AddRange([Scroll, loading, empty, failed]);
         Show(ListLook.Loading);
+    }
+
+    /// <summary>Rows side by side: 1 is a plain list, more lays the rows out as a grid of tiles.</summary>
+    public int Columns
+    {
+        get => columns;
+        set
+        {
+            columns = Math.Max(1, value);
+            rows.ItemsPanel = columns == 1
+                ? new FuncTemplate<Panel?>(() => new StackPanel { Spacing = 12 })
+                : new FuncTemplate<Panel?>(() => new UniformGrid { Columns = columns, ColumnSpacing = 12, RowSpacing = 12 });
+        }
     }
 
     /// <summary>How many rows each step shows.</summary>

@@ -52,7 +52,8 @@ public sealed class ShellRun : IAsyncDisposable
         new(button, screen, guest, title, _ => made[screen] = new RecordingScreen(screen));
 
     public static async Task<ShellRun> Start(string login = "ane", string language = "2", bool otherTown = false,
-        Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null, bool realTable = false)
+        Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null, bool realTable = false,
+        Func<AppServices, AppServices>? prepare = null)
     {
         var settings = new AppSettings
         {
@@ -65,7 +66,7 @@ public sealed class ShellRun : IAsyncDisposable
             tutorialLinksES = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/es" + i)),
             tutorialLinksEU = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/eu" + i)),
         };
-        var driver = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings });
+        var driver = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings, Prepare = prepare });
         var run = new ShellRun(driver);
         var town = run.Town;
         var site = otherTown ? town.Other : town.Home;

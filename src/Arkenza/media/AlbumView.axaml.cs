@@ -1,0 +1,82 @@
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+
+namespace Arkenza.Media;
+
+/// <summary>
+/// One album's photos, 20 a page from the service, three to a row; "more" is offered while pages remain.
+/// Each opening starts at page 1, and a newer opening drops the pages of the one before.
+/// </summary>
+public sealed partial class AlbumView : UserControl
+{
+    private readonly MediaContext? ctx;
+    private CancellationTokenSource loading = new();
+    private int page;
+    private string albumId = "";
+
+    public AlbumView()
+    {
+        InitializeComponent();
+        gridFotosAlbum.ItemTemplate = new FuncDataTemplate<PhotoTileData>((_, _) => new PhotoTile());
+        gridFotosAlbum.MoreRequested += (_, _) => Loading = LoadPage(page + 1, loading.Token);
+        gridFotosAlbum.RetryRequested += (_, _) => Open(albumId, lblTituloAlbum.Text ?? "", lblFotosAlbum.Text ?? "");
+    }
+
+    public AlbumView(MediaContext ctx) : this() => this.ctx = ctx;
+
+    /// <summary>The page received last; 0 before any.</summary>
+    public int Page => page;
+
+    public string AlbumId => albumId;
+
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    public ScrollViewer Scroll => gridFotosAlbum.Scroll;
+
+    public Ui.PagedList Photos => gridFotosAlbum;
+
+    public void Open(string id, string title, string count)
+    {
+        Close();
+        albumId = id;
+        lblTituloAlbum.Text = title;
+        lblFotosAlbum.Text = count;
+        gridFotosAlbum.ShowLoading();
+        Loading = LoadPage(1, loading.Token);
+    }
+
+    /// <summary>Drops the album's photos and any page on its way.</summary>
+    public void Close()
+    {
+        loading.Cancel();
+        loading = new CancellationTokenSource();
+        page = 0;
+        gridFotosAlbum.SetItems([]);
+    }
+
+    private async Task LoadPage(int n, CancellationToken cancel)
+    {
+        if (ctx is null) return;
+        var answer = await ctx.Api.AlbumPhotos(albumId, n, cancel);
+        if (cancel.IsCancellationRequested) return;
+        if (answer.Failed || answer.Value.photoset is not { } set)
+        {
+            if (n == 1) gridFotosAlbum.ShowFailed();
+            else
+            {
+                gridFotosAlbum.AppendItems([], hasMore: true);
+                ctx.Hub.Notice(ctx.Hub.Texts["lblErrorFotosAlbum"]);
+            }
+            return;
+        }
+        page = n;
+        var tiles = set.photo
+            .Select(p => (Photo: p, Url: MediaRules.PhotoAddress(p)))
+            .Where(p => p.Url is not null)
+            .Select(p => new PhotoTileData(p.Photo.id, p.Url!, p.Photo.title, ctx.Photo(p.Url!, 360)))
+            .ToList();
+        var more = MediaRules.HasMore(n, set.pages);
+        if (n == 1) gridFotosAlbum.SetItems(tiles, more);
+        else gridFotosAlbum.AppendItems(tiles, more);
+    }
+}

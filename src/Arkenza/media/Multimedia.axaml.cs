@@ -1,0 +1,342 @@
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Templates;
+using Avalonia.Interactivity;
+
+namespace Arkenza.Media;
+
+/// <summary>
+/// The media screen: the photo galleries of the town hall and the agents (albums, an album's photos, one photo
+/// zoomed), their video channels, and the form that sends photos and videos by mail. The hub chooses the mode;
+/// Escape and Back close the innermost view: the viewer, the album, the file browser, the form opened here.
+/// </summary>
+public sealed partial class Multimedia : UserControl, IHubScreen
+{
+    private readonly MediaContext? ctx;
+    private readonly List<(MediaTab Tab, PagedList List, GalleryState State)> photoTabs = [];
+    private readonly List<(MediaTab Tab, PagedList List)> videoTabs = [];
+    private CancellationTokenSource photoLoad = new();
+    private CancellationTokenSource videoLoad = new();
+    private IDisposable? albumLayer, viewerLayer, formLayer, browserLayer;
+    private Avalonia.Vector albumScroll;
+    private int listaActivada;
+
+    public Multimedia() => InitializeComponent();
+
+    public Multimedia(MediaContext ctx) : this()
+    {
+        this.ctx = ctx;
+        panelAlbum = Replace(panelAlbum, new AlbumView(ctx) { Name = "panelAlbum", IsVisible = false });
+        subirMultimedia = Replace(subirMultimedia, new SubmitForm(ctx) { Name = "subirMultimedia", IsVisible = false });
+        subirMultimedia.PickVideo = PickVideo;
+        imagenCompleta.CloseRequested += CloseViewer;
+        AddHandler(AlbumTile.OpenEvent, (_, e) =>
+        {
+            if ((e.Source as Control)?.DataContext is AlbumTileData album) OpenAlbum(album);
+        });
+        AddHandler(PhotoTile.OpenEvent, (_, e) =>
+        {
+            if ((e.Source as Control)?.DataContext is PhotoTileData photo) OpenPhoto(photo);
+        });
+        AddHandler(VideoRow.OpenEvent, (_, e) =>
+        {
+            // The link opens as the feed gave it.
+            if ((e.Source as Control)?.DataContext is VideoData video) ctx.Hub.OpenLink(video.Link);
+        });
+        BuildTabs();
+    }
+
+    // The named views of the layout stand in until the screen has its context; they are replaced in place.
+    private T Replace<T>(T old, T made) where T : Control
+    {
+        var panel = (Panel)old.Parent!;
+        panel.Children[panel.Children.IndexOf(old)] = made;
+        return made;
+    }
+
+    /// <summary>The page state of each gallery tab.</summary>
+    private sealed class GalleryState
+    {
+        public string Nsid = "";
+        public int Page;
+    }
+
+    public IReadOnlyList<MediaTab> PhotoTabs => [.. photoTabs.Select(t => t.Tab)];
+
+    public IReadOnlyList<MediaTab> VideoTabs => [.. videoTabs.Select(t => t.Tab)];
+
+    public IReadOnlyList<PagedList> PhotoLists => [.. photoTabs.Select(t => t.List)];
+
+    public IReadOnlyList<PagedList> VideoLists => [.. videoTabs.Select(t => t.List)];
+
+    public ScrollSnapRect2 PhotoPager => containerAgentesMultimediaFotos;
+
+    public ScrollSnapRect2 VideoPager => containerAgentesMultimediaVideos;
+
+    public AlbumView Album => panelAlbum;
+
+    public PhotoViewer Viewer => imagenCompleta;
+
+    public SubmitForm Form => subirMultimedia;
+
+    public FileBrowser Browser => fileBrowser;
+
+    /// <summary>The loads of the mode opened last (done when they have all ended).</summary>
+    public Task Loading { get; private set; } = Task.CompletedTask;
+
+    // The tabs follow the session and are built once, as the hub keeps the screen for the whole run.
+    private void BuildTabs()
+    {
+        foreach (var tab in MediaRules.PhotoTabs(ctx!.User))
+        {
+            var list = new PagedList
+            {
+                Columns = 2,
+                PageSize = 1000,
+                EmptyKey = "lblSinAlbumes",
+                FailedKey = "lblErrorAlbumes",
+                ItemTemplate = new FuncDataTemplate<AlbumTileData>((_, _) => new AlbumTile()),
+            };
+            var state = new GalleryState();
+            var index = photoTabs.Count;
+            list.MoreRequested += (_, _) => _ = LoadAlbumPage(index, state.Page + 1, photoLoad.Token);
+            list.RetryRequested += (_, _) => _ = LoadGallery(index, photoLoad.Token);
+            photoTabs.Add((tab, list, state));
+            containerAgentesMultimediaFotos.AddPage(tab.Owner.Title, list);
+        }
+        foreach (var tab in MediaRules.VideoTabs(ctx.User))
+        {
+            var list = new PagedList
+            {
+                PageSize = 1000,
+                EmptyKey = "lblSinVideos",
+                FailedKey = "lblErrorVideos",
+                ItemTemplate = new FuncDataTemplate<VideoData>((_, _) => new VideoRow()),
+            };
+            var index = videoTabs.Count;
+            list.RetryRequested += (_, _) => _ = LoadChannel(index, videoLoad.Token);
+            videoTabs.Add((tab, list));
+            containerAgentesMultimediaVideos.AddPage(tab.Owner.Title, list);
+        }
+        sinGalerias.IsVisible = photoTabs.Count == 0;
+        sinCanales.IsVisible = videoTabs.Count == 0;
+    }
+
+    public void Opened(Opening opening)
+    {
+        switch (opening.Button)
+        {
+            case "bYoutube":
+                ShowVideos();
+                break;
+            case "bFlickr":
+                ShowPhotos();
+                break;
+            case "bSubir":
+                ShowList(photos: true);
+                OpenForm(fromHere: false);
+                break;
+        }
+    }
+
+    /// <summary>Back to a list, closing the album, the viewer, the form and the browser without their layers.</summary>
+    private void ShowList(bool photos)
+    {
+        CloseBrowser();
+        CloseViewer();
+        CloseAlbum();
+        CloseForm();
+        listaFotos.IsVisible = photos;
+        listaVideos.IsVisible = !photos;
+        bSubir.IsVisible = true;
+    }
+
+    /// <summary>The photo mode: every gallery is read afresh, from its first page.</summary>
+    public void ShowPhotos()
+    {
+        ShowList(photos: true);
+        containerAgentesMultimediaFotos.SetPage(0);
+        photoLoad.Cancel();
+        var mine = photoLoad = new CancellationTokenSource();
+        Loading = Task.WhenAll(photoTabs.Select((_, t) => LoadGallery(t, mine.Token)));
+    }
+
+    /// <summary>The video mode: every channel is read afresh.</summary>
+    public void ShowVideos()
+    {
+        ShowList(photos: false);
+        containerAgentesMultimediaVideos.SetPage(0);
+        videoLoad.Cancel();
+        var mine = videoLoad = new CancellationTokenSource();
+        Loading = Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
+    }
+
+    // ---- Galleries -------------------------------------------------------------------------------------
+
+    // Each tab looks up its own owner's account; without one, or when the service fails, it stays empty or failed.
+    private async Task LoadGallery(int t, CancellationToken cancel)
+    {
+        var (tab, list, state) = photoTabs[t];
+        list.ShowLoading();
+        state.Page = 0;
+        state.Nsid = "";
+        if (tab.Link is null)
+        {
+            list.SetItems([]);
+            return;
+        }
+        var account = await ctx!.Api.FindByEmail(tab.Link, cancel);
+        if (cancel.IsCancellationRequested) return;
+        if (account.Failed)
+        {
+            list.ShowFailed();
+            return;
+        }
+        if (account.Value.user?.nsid is not { Length: > 0 } nsid)
+        {
+            list.SetItems([]);
+            return;
+        }
+        state.Nsid = nsid;
+        await LoadAlbumPage(t, 1, cancel);
+    }
+
+    private async Task LoadAlbumPage(int t, int page, CancellationToken cancel)
+    {
+        var (_, list, state) = photoTabs[t];
+        var answer = await ctx!.Api.Albums(state.Nsid, page, cancel);
+        if (cancel.IsCancellationRequested) return;
+        if (answer.Failed || answer.Value.photosets is not { photoset: { } albums } sets)
+        {
+            if (page == 1)
+            {
+                if (answer.Failed) list.ShowFailed();
+                else list.SetItems([]);
+                return;
+            }
+            list.AppendItems([], hasMore: true);
+            ctx.Hub.Notice(ctx.Hub.Texts["lblErrorAlbumes"]);
+            return;
+        }
+        var shown = albums.Take(MediaRules.TilesOnPage(sets.total, page)).ToList();
+        // Each cover is looked up on its own; an album without one gets no tile.
+        var covers = await Task.WhenAll(shown.Select(a => ctx.Api.Sizes(a.primary, cancel)));
+        if (cancel.IsCancellationRequested) return;
+        var tiles = new List<object>();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (covers[i].Failed || MediaRules.Cover(covers[i].Value) is not { } cover) continue;
+            var album = shown[i];
+            var count = string.Format(System.Globalization.CultureInfo.InvariantCulture, ctx.Hub.Texts["lblFotosAlbum"], album.photos);
+            tiles.Add(new AlbumTileData(t, album.id, album.title._content, count, ctx.Photo(cover, 320)));
+        }
+        state.Page = page;
+        var more = MediaRules.HasMore(page, sets.pages);
+        if (page == 1) list.SetItems(tiles, more);
+        else list.AppendItems(tiles, more);
+    }
+
+    private void OpenAlbum(AlbumTileData album)
+    {
+        panelAlbum.IsVisible = true;
+        listaFotos.IsVisible = false;
+        bSubir.IsVisible = false;
+        panelAlbum.Open(album.Id, album.Title, album.Count);
+        albumLayer?.Dispose();
+        albumLayer = ctx!.Hub.Back.Push("album", CloseAlbum);
+    }
+
+    private void CloseAlbum()
+    {
+        CloseViewer();
+        albumLayer?.Dispose();
+        albumLayer = null;
+        if (!panelAlbum.IsVisible) return;
+        panelAlbum.Close();
+        panelAlbum.IsVisible = false;
+        listaFotos.IsVisible = true;
+        bSubir.IsVisible = true;
+    }
+
+    private void OpenPhoto(PhotoTileData photo)
+    {
+        albumScroll = panelAlbum.Scroll.Offset;
+        imagenCompleta.IsVisible = true;
+        panelAlbum.IsVisible = false;
+        imagenCompleta.Show(ctx!.Photo(photo.Url, 0));
+        viewerLayer?.Dispose();
+        viewerLayer = ctx.Hub.Back.Push("photo", CloseViewer);
+    }
+
+    private void CloseViewer()
+    {
+        viewerLayer?.Dispose();
+        viewerLayer = null;
+        if (!imagenCompleta.IsVisible) return;
+        imagenCompleta.Stop();
+        imagenCompleta.IsVisible = false;
+        panelAlbum.IsVisible = true;
+        // Back where the album was scrolled when the photo opened.
+        panelAlbum.Scroll.Offset = albumScroll;
+    }
+
+    // ---- The form ---------------------------------------------------------------------------------------
+
+    private void OnSubmit(object? sender, RoutedEventArgs e)
+    {
+        if (ctx!.Hub.IsGuest)
+        {
+            ctx.Hub.ShowRegistrationPrompt();
+            return;
+        }
+        OpenForm(fromHere: true);
+    }
+
+    /// <summary>
+    /// Opens the form over the list. Opened here, Back closes it and shows the list again; opened from the
+    /// home screen, Back leaves the screen.
+    /// </summary>
+    private void OpenForm(bool fromHere)
+    {
+        listaActivada = listaVideos.IsVisible ? 1 : 0;
+        subirMultimedia.onclickSubir(keepMessage: fromHere);
+        subirMultimedia.IsVisible = true;
+        listaFotos.IsVisible = listaVideos.IsVisible = bSubir.IsVisible = false;
+        formLayer?.Dispose();
+        formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }) : null;
+    }
+
+    private void CloseForm()
+    {
+        CloseBrowser();
+        formLayer?.Dispose();
+        formLayer = null;
+        subirMultimedia.IsVisible = false;
+    }
+
+    private void ShowListAgain()
+    {
+        listaFotos.IsVisible = listaActivada == 0;
+        listaVideos.IsVisible = listaActivada == 1;
+        bSubir.IsVisible = true;
+    }
+
+    private async Task<string?> PickVideo()
+    {
+        fileBrowser.IsVisible = true;
+        browserLayer?.Dispose();
+        browserLayer = ctx!.Hub.Back.Push("file browser", fileBrowser.Cancel);
+        var picked = await fileBrowser.Pick(ctx.HomeFolder, ctx.User.idioma);
+        CloseBrowser();
+        return picked;
+    }
+
+    private void CloseBrowser()
+    {
+        browserLayer?.Dispose();
+        browserLayer = null;
+        if (!fileBrowser.IsVisible) return;
+        fileBrowser.IsVisible = false;
+        fileBrowser.Cancel();
+    }
+}

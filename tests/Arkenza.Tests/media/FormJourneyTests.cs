@@ -1,0 +1,216 @@
+using Arkenza.DemoTown;
+using Arkenza.Media;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using MimeKit;
+
+namespace Arkenza.Tests.Media;
+
+/// <summary>The submission form through the real views, sending real mail to the demo town's server.</summary>
+public sealed class FormJourneyTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "arkenza-form-" + Guid.NewGuid().ToString("N")[..12]);
+
+    public FormJourneyTests()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "Bideoak"));
+        Directory.CreateDirectory(Path.Combine(folder, ".ezkutua"));
+        foreach (var name in new[] { "plaza.jpg", "portua.jpg", "hondartza.jpg" })
+            File.WriteAllBytes(Path.Combine(folder, name), Pictures.Landscape(name, 640, 400));
+        File.WriteAllBytes(Path.Combine(folder, "estropada.mp4"), System.Security.Cryptography.RandomNumberGenerator.GetBytes(400_000));
+        File.WriteAllText(Path.Combine(folder, "oharrak.txt"), "ez da bideoa");
+        File.WriteAllText(Path.Combine(folder, "ez-da-argazkia.jpg"), "ez da argazkia");
+    }
+
+    private string In(string name) => Path.Combine(folder, name);
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Two_photos_and_a_video_reach_the_town_hall_in_one_mail_after_one_item_was_removed(string language)
+    {
+        var files = new ChosenFiles();
+        foreach (var name in new[] { "plaza.jpg", "portua.jpg", "hondartza.jpg" }) files.Images.Enqueue(In(name));
+        await using var run = await MediaRun.Start("ane", language, files);
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("subirMultimedia"));
+        MediaRun.Screenshot(run, "form");
+
+        var form = MediaRun.Screen(run)!.Form;
+        for (var i = 1; i <= 3; i++)
+        {
+            await run.Tap("bSeleccionarFoto");
+            await run.Until(() => form.Items.Count == i);
+        }
+        await run.Tap("bSeleccionarVideo");
+        await run.Driver.Type("inputRuta", folder);
+        await run.Driver.Press(Key.Enter);
+        var browser = MediaRun.Screen(run)!.Browser;
+        await run.Until(() => browser.Folder == folder);
+        // Folders and videos only; hidden folders and other files stay out.
+        Assert.Equal(["Bideoak", "estropada.mp4"], browser.Entries);
+        MediaRun.Screenshot(run, "browser");
+        await run.Tap("bArchivo-estropada.mp4");
+        Assert.Equal(4, form.Items.Count);
+
+        await run.Tap("bCerrarFoto-1");
+        await run.Driver.Type("inputMensaje", "Gaurko estropada, hondartzatik");
+        await run.Tap("bPopUpReceptor");
+        await run.Tap("Opcion0");
+        MediaRun.Screenshot(run, "form-filled");
+        await run.Tap("bEnviarEmail");
+        await run.Until(() => form.Sending.IsCompleted);
+
+        var sent = Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail");
+        var mail = MimeMessage.Load(new MemoryStream(sent.Raw!), TestContext.Current.CancellationToken);
+        Assert.Equal("multimedia@arkenza.eus", sent.To);
+        Assert.Equal("Gaurko estropada, hondartzatik", mail.TextBody?.Trim());
+        Assert.Equal(["plaza.jpg", "hondartza.jpg", "estropada.mp4"], mail.Attachments.OfType<MimePart>().Select(p => p.FileName));
+        // Sent: the form is empty again and asks for a recipient anew.
+        Assert.Empty(form.Items);
+        Assert.Equal("-1", form.receptorSeleccionado);
+        Assert.Equal("", run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text);
+
+        // Opened from the home screen, Back leaves the screen.
+        await run.Escape();
+        Assert.True(run.Shown("bSubir"));
+        Assert.False(run.Shown("subirMultimedia"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_large_video_goes_while_the_window_keeps_answering()
+    {
+        var big = In("luzea.mp4");
+        using (var file = File.Create(big))
+        {
+            var block = System.Security.Cryptography.RandomNumberGenerator.GetBytes(1 << 20);
+            for (var i = 0; i < 48; i++) file.Write(block);
+        }
+        await using var run = await MediaRun.Start("ane", "1");
+        await run.Tap("bSubir");
+        var form = MediaRun.Screen(run)!.Form;
+        form.AddVideoFile(big);
+        await run.Driver.Type("inputMensaje", "La regata entera");
+        await run.Tap("bPopUpReceptor");
+        await run.Tap("Opcion1");
+
+        await run.Tap("bEnviarEmail");
+        // The tap has returned and the window is drawn and answering while the mail is still on its way.
+        Assert.False(form.Sending.IsCompleted);
+        var overlay = Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Arkenza.Ui.OverlayHost>().First();
+        Assert.True(overlay.IsWaiting);
+        // The wait panel covers the form, so nothing in it can be pressed a second time.
+        await Assert.ThrowsAsync<DriverException>(() => run.Tap("bEnviarEmail"));
+        await run.Until(() => form.Sending.IsCompleted, seconds: 60);
+
+        var sent = Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail");
+        Assert.Equal("arraun@arkenza.eus", sent.To);
+        Assert.True(sent.Raw!.Length > 48 << 20);
+    }
+
+    [AvaloniaFact]
+    public async Task An_incomplete_form_and_a_dead_mail_server_keep_the_form_then_an_agent_without_address_reaches_the_town_hall()
+    {
+        var files = new ChosenFiles();
+        files.Images.Enqueue(In("ez-da-argazkia.jpg"));
+        files.Images.Enqueue(In("plaza.jpg"));
+        await using var run = await MediaRun.Start("ane", "2", files);
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        await run.Tap("bSubir");
+        var form = MediaRun.Screen(run)!.Form;
+
+        await run.Tap("bEnviarEmail");
+        Assert.True(run.Shown("avisoMensaje"));
+        Assert.True(run.Shown("avisoReceptor"));
+        Assert.Contains("Idatzi mezu bat eta aukeratu nori bidali.", run.Driver.VisibleTexts());
+        MediaRun.Screenshot(run, "form-incomplete");
+
+        // A file that is not a picture adds no cell.
+        await run.Tap("bSeleccionarFoto");
+        Assert.Empty(form.Items);
+        await run.Tap("bSeleccionarFoto");
+        await run.Until(() => form.Items.Count == 1);
+        await run.Driver.Type("inputMensaje", "Kaixo");
+        await run.Tap("bPopUpReceptor");
+        await run.Tap("Opcion3"); // the traders, who have no address
+        var port = run.User.puerto;
+        run.User.puerto = ClosedPort();
+        await run.Tap("bEnviarEmail");
+        await run.Until(() => form.Sending.IsCompleted);
+        Assert.Contains("Ezin izan da bidali. Saiatu berriro.", run.Driver.VisibleTexts());
+        Assert.DoesNotContain(run.Town.Outbox.Items, i => i.Kind == "mail");
+        Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
+        MediaRun.Screenshot(run, "form-failed");
+
+        run.User.puerto = port;
+        await run.Tap("bEnviarEmail");
+        await run.Until(() => form.Sending.IsCompleted);
+        Assert.Equal("multimedia@arkenza.eus", Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail").To);
+
+        // Opened from the screen, Back closes the form and shows the list again.
+        await run.Escape();
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+    }
+
+    [AvaloniaFact]
+    public async Task In_the_browser_an_invalid_folder_name_is_refused_and_a_good_one_is_made()
+    {
+        await using var run = await MediaRun.Start("ane", "1");
+        await run.Tap("bSubir");
+        await run.Tap("bSeleccionarVideo");
+        await run.Driver.Type("inputRuta", folder);
+        await run.Driver.Press(Key.Enter);
+        var browser = MediaRun.Screen(run)!.Browser;
+        await run.Until(() => browser.Folder == folder);
+
+        await run.Tap("bNuevaCarpeta");
+        Assert.Equal("Nueva Carpeta", run.Driver.Find<FilePickerInputField>("inputCarpeta").SelectedText);
+        await run.Driver.Type("inputCarpeta", "uno/dos");
+        await run.Driver.Press(Key.Enter);
+        Assert.Equal("Input cannot include the following characters: " + FilePickerRules.Visible, browser.Warning);
+        Assert.False(Directory.Exists(In("uno")));
+        await run.Driver.Type("inputCarpeta", "Regatas");
+        await run.Driver.Press(Key.Enter);
+        await run.Until(() => browser.Listing.IsCompleted && browser.Entries.Contains("Regatas"));
+        Assert.True(Directory.Exists(In("Regatas")));
+
+        await run.Driver.Type("inputRuta", In("no-existe"));
+        await run.Driver.Press(Key.Enter);
+        await run.Until(() => browser.Listing.IsCompleted);
+        Assert.Equal("Esa carpeta no existe.", browser.Warning);
+        Assert.Equal(folder, browser.Folder);
+        await run.Escape();
+        Assert.False(run.Shown("fileBrowser"));
+        Assert.True(run.Shown("subirMultimedia"));
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_browses_photos_but_meets_the_registration_prompt_at_the_form_every_time()
+    {
+        await using var run = await MediaRun.Start("invitado", "2");
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("panelRegistro"));
+        await run.Escape();
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("panelRegistro"));
+        Assert.False(run.Shown("subirMultimedia"));
+    }
+
+    private static string ClosedPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}

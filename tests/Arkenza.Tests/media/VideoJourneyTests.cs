@@ -1,0 +1,68 @@
+using Arkenza.DemoTown;
+using Arkenza.Media;
+using Arkenza.Ui;
+using Avalonia.Headless.XUnit;
+
+namespace Arkenza.Tests.Media;
+
+/// <summary>The video channels through the real views against the demo town's feeds.</summary>
+public sealed class VideoJourneyTests
+{
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Each_owner_shows_its_own_channel_and_a_tap_opens_the_video_outside(string language)
+    {
+        await using var run = await MediaRun.Start("ane", language);
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        var screen = MediaRun.Screen(run)!;
+
+        // The choir has a channel and no photos: it gets a video tab all the same.
+        Assert.Equal(["", Seed.Rowing, Seed.Choir], screen.VideoTabs.Select(t => t.Owner.Code));
+        var townHall = screen.VideoLists[0].Items.Cast<VideoData>().ToList();
+        // The town hall's first channel entry is read (not its second); the video whose thumbnail is missing has no row.
+        Assert.Equal(5, townHall.Count);
+        Assert.True(townHall[0].First);
+        Assert.StartsWith("Udalbatzaren osoko bilkura", townHall[0].Title, StringComparison.Ordinal);
+        Assert.DoesNotContain(townHall, v => v.Title.StartsWith("Zaborren", StringComparison.Ordinal));
+        MediaRun.Screenshot(run, "videos");
+
+        await run.Tap(townHall[0].Name);
+        Assert.Equal(run.Town.Root + "watch?v=Xq3-r8PaLk0", Assert.Single(run.Links));
+
+        screen.VideoPager.SetPage(1);
+        await run.Driver.Settle();
+        // The RSS channel's captions are its titles, not the "plain" type of their media title.
+        Assert.Equal(["Estropada Donostian · Regata en Donostia", "Trainerua uretara · Botadura de la trainera", "Neguko entrenamendua · Entrenamiento de invierno"],
+            screen.VideoLists[1].Items.Cast<VideoData>().Select(v => v.Title));
+        screen.VideoPager.SetPage(2);
+        await run.Driver.Settle();
+        var choir = screen.VideoLists[2].Items.Cast<VideoData>().ToList();
+        await run.Tap(choir[1].Name);
+        // A link holding "*" opens as it is.
+        Assert.Equal(run.Town.Root + "watch?v=ch0ir*Spring", run.Links[^1]);
+        MediaRun.Screenshot(run, "videos-agent");
+
+        await run.Escape();
+        await run.Until(() => run.Shown("bYoutube"));
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("SideMenu", 10);
+        await run.Tap("panelLateralYoutube");
+        await MediaRun.Loaded(run);
+        Assert.Equal(5, screen.VideoLists[0].Items.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task A_channel_that_fails_shows_its_failed_look_and_the_others_still_load()
+    {
+        await using var run = await MediaRun.Start("ane", "2");
+        run.Town.Faults.Set("/channels/udala", Fault.Fail);
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        var screen = MediaRun.Screen(run)!;
+
+        Assert.Equal([ListLook.Failed, ListLook.Items, ListLook.Items], screen.VideoLists.Select(l => l.Look));
+        MediaRun.Screenshot(run, "videos-failed");
+    }
+}
