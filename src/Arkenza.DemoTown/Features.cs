@@ -13,5 +13,6 @@ public static class Features
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
         new Notices.NoticesTown(),
+        new Social.SocialTown(),
     ];
 }

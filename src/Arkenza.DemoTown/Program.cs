@@ -38,6 +38,10 @@ public static class Launch
         $"--weatherService {town.Root.TrimEnd('/')}",
         $"--apiTiempoKey {Maps.Forecast.Key}",
         $"--apiTiempoPueblo {Maps.Forecast.CityId}",
+        $"--twitterApi {Social.TwitterHost.Address(town)}",
+        $"--twitterWeb {Social.TwitterHost.Web(town)}",
+        $"--twitterConsumerKey {Social.TwitterHost.ConsumerKey}",
+        $"--twitterConsumerSecret {Social.TwitterHost.ConsumerSecret}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -58,5 +62,9 @@ public static class Launch
         ["weatherService"] = town.Root.TrimEnd('/'),
         ["apiTiempoKey"] = Maps.Forecast.Key,
         ["apiTiempoPueblo"] = Maps.Forecast.CityId,
+        ["twitterApi"] = Social.TwitterHost.Address(town),
+        ["twitterWeb"] = Social.TwitterHost.Web(town),
+        ["twitterConsumerKey"] = Social.TwitterHost.ConsumerKey,
+        ["twitterConsumerSecret"] = Social.TwitterHost.ConsumerSecret,
     };
 }

@@ -72,6 +72,10 @@ public sealed class Composition : IDisposable
         settings.weatherService = demo["weatherService"];
         settings.apiTiempoKey = demo["apiTiempoKey"];
         settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
+        settings.twitterApi = demo["twitterApi"];
+        settings.twitterWeb = demo["twitterWeb"];
+        settings.twitterConsumerKey = demo["twitterConsumerKey"];
+        settings.twitterConsumerSecret = demo["twitterConsumerSecret"];
     }
 
     /// <summary>
