@@ -121,7 +121,7 @@ public sealed class SocialFeeds(Town town)
 
     private static readonly string[] Captions =
     [
-        "Udazkena Arkenzan 🍂 #arkenza", "Plaza nagusia goizean", "Haur parkea berritu dugu", "Errekaren ertza, garbi-garbi",
+        "Udazkena Arkenzan #arkenza", "Plaza nagusia goizean", "Haur parkea berritu dugu", "Errekaren ertza, garbi-garbi",
         "Liburutegiko irakurketa txokoa", "Azoka: artisauak eta musika", "Bidegorri berria Beriainera", "Kultur etxeko kontzertua",
         "Arratsaldeko argia mendian", "Herriko jaiak: buruhandiak!", "Udal igerilekua, prest udarako", "Auzo-bilera: eskerrik asko etortzeagatik",
         "Zuhaitz berriak landatu ditugu eskolako haurrekin; hurrengo urteetan itzala emango digute denoi. Eskerrik asko parte hartu duzuen guztioi!", "",

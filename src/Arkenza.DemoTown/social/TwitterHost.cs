@@ -191,11 +191,11 @@ public sealed class TwitterHost
     [
         "Udazkeneko azoka larunbatean plazan: artisauak, musika eta tailerrak. #Arkenza",
         "Bihar Kale Nagusian trafikoa moztuta 9:00-14:00. Barkatu eragozpenak!",
-        "Liburutegiaren ordutegi berria: astelehenetik ostiralera 9:00-20:00 📚",
+        "Liburutegiaren ordutegi berria: astelehenetik ostiralera 9:00-20:00",
         "Aurrekontu parte-hartzaileak: 1.240 boto. Eskerrik asko! https://arkenza.eus/aurrekontuak",
         "Izen-ematea zabalik helduentzako euskara ikastaroetan & tailerretan.",
         "Gogoratu: ostegunean auzo-bilera kultur etxean, 19:00etan.",
-        "Errekaren garbiketa: 60 boluntario. Zuek gabe ez litzateke posible izango 💚",
+        "Errekaren garbiketa: 60 boluntario. Zuek gabe ez litzateke posible izango",
         "Igerilekuko denboraldia amaitu da. Ikusi arte datorren urtean!",
         "Bidegorri berria zabalik Arkenza eta Beriain artean (6 km).",
     ];
@@ -205,7 +205,7 @@ public sealed class TwitterHost
         new(TownHall, "Arkenzako Udala", 3482, true, "1602938475", TownHallTexts),
         new(Rowing, "Arraun taldea", 812, false, "1602938476",
         [
-            "Larunbatean entrenamendu irekia portuan. Etorri! 🚣",
+            "Larunbatean entrenamendu irekia portuan. Etorri!",
             "Bigarren Donostiako estropadan. Zorionak, neskak!",
             "Boluntarioak behar ditugu herriko estropadarako.",
         ]),

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 using Arkenza.Session;
 using Arkenza.Wire;
 
@@ -13,7 +14,7 @@ public enum Network { Facebook, Twitter, Instagram }
 public sealed record SocialTab(AgentSource Source, redesSociales? Account);
 
 /// <summary>The decisions of the social screens, as plain functions of the session and the answers.</summary>
-public static class SocialRules
+public static partial class SocialRules
 {
     /// <summary>
     /// The tabs of a network: the town hall's when its switch is on and it counts items there, then each subscribed
@@ -79,10 +80,19 @@ public static class SocialRules
     /// </summary>
     public static string PostText(string? description)
     {
-        var text = HtmlText.RemoveTags(description ?? "").Replace("rnrn", "\n", StringComparison.Ordinal) + "\n";
+        // A break between two words must not glue them once the tags are gone.
+        var text = BlockTag().Replace(description ?? "", " ");
+        text = HtmlText.RemoveTags(text).Replace("rnrn", "\n", StringComparison.Ordinal) + "\n";
         text = HtmlText.RemoveTags(HtmlText.StripHTML(HtmlText.DecodeEncodedNonAsciiCharacters(text)));
-        return text.Replace(HtmlText.LineMarker, " ", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal).Trim();
+        text = text.Replace(HtmlText.LineMarker, " ", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal);
+        return Blanks().Replace(text, " ").Trim();
     }
+
+    [GeneratedRegex(@"<(br|/?p|/?div|/?li|/?tr)\b[^>]*>", RegexOptions.IgnoreCase)]
+    private static partial Regex BlockTag();
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex Blanks();
 
     /// <summary>An Instagram card's text: at most 85 characters and "...", never cutting a character in two.</summary>
     public static string CardText(string text)
