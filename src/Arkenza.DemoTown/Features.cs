@@ -13,6 +13,9 @@ public static class Features
         new Agenda.AgendaTown(),
         new Forum.ForumTown(),
         new Notices.NoticesTown(),
+        new Messaging.MessagingFeature(),
+        new Messaging.IncidentsFeature(),
+        new Bookings.BookingsTown(),
         new Social.SocialTown(),
     ];
 }

@@ -56,24 +56,3 @@ public sealed class AgendaData
     /// <summary>The events a source has at a site, for the counts of the login answer ("" is the town hall).</summary>
     public int Count(string site, string agent) => Events.Count(e => e.Site == site && e.Agent == agent && e.Active);
 }
-
-/// <summary>A message between users; the sender 1 is the town's own mailbox.</summary>
-public sealed class TownMessage
-{
-    public int Code;
-    public string Site = "";
-    public string Sender = "";
-    public int SenderDepartment;
-    public List<string> Recipients = [];
-    public int RecipientDepartment;
-    public int RecipientKind;
-    public string Subject = "";
-    public string Body = "";
-    public DateTimeOffset At;
-}
-
-public sealed class MessageData
-{
-    public List<TownMessage> Messages = [];
-    public int NextCode = 1;
-}

@@ -2,13 +2,15 @@ using System.Globalization;
 
 namespace Arkenza.DemoTown.Agenda;
 
-/// <summary>The agenda's endpoints: month and day lists, the detail, sign-ups, administrators and the sign-up message.</summary>
+/// <summary>
+/// The agenda's endpoints: month and day lists, the detail, sign-ups and administrators. The sign-up message goes
+/// through the messaging share's <c>InsertarMensaje</c>, which keeps every box.
+/// </summary>
 public sealed class AgendaTown : ITownFeature
 {
     private static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
     private Town town = null!;
     private AgendaData data = null!;
-    private MessageData messages = null!;
 
     /// <summary>The zone the town's calendar days are in.</summary>
     public static TimeZoneInfo Zone => TimeZoneInfo.Local;
@@ -17,14 +19,12 @@ public sealed class AgendaTown : ITownFeature
     {
         this.town = town;
         data = town.State.Section("agenda", () => AgendaSeed.Make(town.Epoch, Zone));
-        messages = town.State.Section("messages", () => new MessageData());
         Count(town, data);
         town.Map("CargarEventoByCodagenteFechaNew", List);
         town.Map("CargarEventoByCod", Detail);
         town.Map("InsertUpdate_agendaregistro", SignUp);
         town.Map("Delete_agendaregistro", Cancel);
         town.Map("ObtenerAdministradores", Administrators);
-        town.Map("InsertarMensaje", Message);
         // Event photos are drawn by the file host under their stored names, blanks and all.
         foreach (var e in data.Events.Where(e => e.Photo.Length > 0))
             if (town.SiteByKey(e.Site) is { } site)
@@ -204,32 +204,4 @@ public sealed class AgendaTown : ITownFeature
     /// A message from the town's mailbox (sender 1) to users named by their codes. Every recipient must exist;
     /// the answer is the new message's number.
     /// </summary>
-    private Answer Message(Call call)
-    {
-        if (town.Caller(call) is not { Guest: false }) return Refused;
-        if (call["codemisor"] != "1") return Refused;
-        var recipients = call["codreceptor"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-        if (recipients.Count == 0 || recipients.Any(r => town.People.Accounts.All(p => p.Code != r))) return Refused;
-        if (call["asunto"].Length == 0) return Refused;
-        var message = town.State.Locked(() =>
-        {
-            var m = new TownMessage
-            {
-                Code = messages.NextCode++,
-                Site = call.Site.Key,
-                Sender = "1",
-                SenderDepartment = int.TryParse(call["codemisordepartamento"], Invariant, out var sd) ? sd : 0,
-                Recipients = recipients,
-                RecipientDepartment = int.TryParse(call["codreceptordepartamento"], Invariant, out var rd) ? rd : -1,
-                RecipientKind = int.TryParse(call["tipoReceptor"], Invariant, out var k) ? k : 1,
-                Subject = call["asunto"],
-                Body = call["mensaje"].Replace("rnrn", "\n"),
-                At = town.Time.GetUtcNow(),
-            };
-            messages.Messages.Add(m);
-            return m;
-        });
-        town.Save();
-        return Answer.Json(Envelope.D(message.Code));
-    }
 }

@@ -9,6 +9,9 @@ public sealed class AgendaApi(Backend backend, UserData user)
     /// <summary>Month and day lists.</summary>
     public static readonly Cleaning Lists = Cleaning.ListWithoutApostrophe;
 
+    /// <summary>The list of a tapped day: its line breaks are kept as the "rnrn" token, which the row labels turn back.</summary>
+    public static readonly Cleaning TappedDay = new("tapped day", [CleaningSteps.BreaksTo(CleaningSteps.LineToken), .. Lists.Steps]);
+
     /// <summary>The event detail: its line breaks travel on as the "rnrn" token that the description turns back.</summary>
     public static readonly Cleaning Detail = new("event detail", [CleaningSteps.BreaksTo(CleaningSteps.LineToken), .. Cleaning.Detail.Steps]);
 
@@ -16,7 +19,7 @@ public sealed class AgendaApi(Backend backend, UserData user)
     /// The events of one source between two days. The rest-of-month list of a page being built sends
     /// <c>codusuario</c> before <c>admin</c>; every other list sends them the other way round.
     /// </summary>
-    public Task<Result<listaEventos>> Events(string codAgente, string fechaini, string fechafin, bool userBeforeAdmin, CancellationToken cancel)
+    public Task<Result<listaEventos>> Events(string codAgente, string fechaini, string fechafin, bool userBeforeAdmin, CancellationToken cancel, Cleaning? cleaning = null)
     {
         var request = backend.Get(user.mainPath, "CargarEventoByCodagenteFechaNew")
             .With("codAgente", codAgente)
@@ -29,7 +32,7 @@ public sealed class AgendaApi(Backend backend, UserData user)
         request = userBeforeAdmin
             ? request.With("codusuario", user.id).With("admin", user.permisos.admin)
             : request.With("admin", user.permisos.admin).With("codusuario", user.id);
-        return request.With("oauth", user.oAuthToken).Read<listaEventos>(Lists, cancel);
+        return request.With("oauth", user.oAuthToken).Read<listaEventos>(cleaning ?? Lists, cancel);
     }
 
     /// <summary>One event in full, with the user's own places and everybody's.</summary>

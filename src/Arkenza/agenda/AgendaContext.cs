@@ -6,7 +6,7 @@ using Microsoft.Extensions.Logging;
 namespace Arkenza.Agenda;
 
 /// <summary>What the agenda's views share: the session, its requests, the hub, the clock and the photo cache.</summary>
-public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimeProvider time, PictureCache pictures, string guestId, ILogger log)
+public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimeProvider time, PictureCache pictures, ILogger log)
 {
     public UserData User { get; } = user;
 
@@ -37,10 +37,10 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
         hub,
         services.Time,
         services.Pictures,
-        services.Settings.guestId,
         services.Logs.CreateLogger("Arkenza.Agenda"));
 
-    public bool IsGuest => guestId.Length > 0 && User.id == guestId;
+    /// <summary>The shared guest account, as the hub knows it.</summary>
+    public bool IsGuest => Hub.IsGuest;
 
     /// <summary>The texts in the session's language for data-driven captions (month names, "Gratis").</summary>
     public bool Spanish => User.idioma == "1";

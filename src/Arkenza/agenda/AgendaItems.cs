@@ -33,13 +33,3 @@ public sealed class EventRowItem(DayRow row)
         }
     }
 }
-
-/// <summary>An agent of the unified page's filter popup.</summary>
-public sealed class FilterAgentItem(string code, string name, bool active)
-{
-    public string Code { get; } = code;
-
-    public string Name { get; } = name;
-
-    public bool Active { get; set; } = active;
-}

@@ -28,10 +28,12 @@ public sealed record DayRow(itemEvento Event, string Day, string Label)
     public string Color => Event.color;
 }
 
-/// <summary>The unified page's filter: the two toggles and the agents whose events show.</summary>
-public sealed record AgentFilter(bool TownHall, bool Agents, IReadOnlyList<string> Active)
+/// <summary>
+/// The merged page's two toggles; which agents pass is the hub's shared filter (<see cref="Ui.AgentFilter"/>).
+/// </summary>
+public sealed record FilterToggles(bool TownHall, bool Agents)
 {
-    public static readonly AgentFilter All = new(true, true, []);
+    public static readonly FilterToggles All = new(true, true);
 }
 
 /// <summary>What the sign-up popup shows; counts are whole places, a capacity of 0 means no limit.</summary>
@@ -55,6 +57,14 @@ public static class AgendaRules
     private static readonly string[] MonthsEu = ["URTARRILA", "OTSAILA", "MARTXOA", "APIRILA", "MAIATZA", "EKAINA", "UZTAILA", "ABUZTUA", "IRAILA", "URRIA", "AZAROA", "ABENDUA"];
 
     public static string MonthName(int month, string idioma) => (idioma == "1" ? MonthsEs : MonthsEu)[month - 1];
+
+    /// <summary>The heading of a day's list: "7 de marzo" in Spanish, "Martxoaren 7a" in Basque.</summary>
+    public static string DayCaption(DateOnly day, string idioma)
+    {
+        var month = MonthName(day.Month, idioma).ToLowerInvariant();
+        var number = day.Day.ToString(Invariant);
+        return idioma == "1" ? number + " de " + month : char.ToUpperInvariant(month[0]) + month[1..] + "ren " + number + "a";
+    }
 
     // ---- pages ----
 
@@ -154,23 +164,19 @@ public static class AgendaRules
     // ---- the unified page's filter ----
 
     /// <summary>
-    /// The filter after a load: the town's agenda switch rules the town-hall toggle, and the agents toggle comes
-    /// back on as soon as there are agents to show.
+    /// The toggles after a change: the town's agenda switch rules the town-hall toggle, and the agents toggle
+    /// comes back on as soon as the filter lets an agent through.
     /// </summary>
-    public static AgentFilter Settle(AgentFilter filter, bool townHallAgenda)
-    {
-        var active = filter.Active.Where(a => a.Length > 0).Distinct(StringComparer.Ordinal).ToList();
-        return new AgentFilter(filter.TownHall && townHallAgenda, filter.Agents || active.Count > 0, active);
-    }
+    public static FilterToggles Settle(FilterToggles toggles, bool townHallAgenda, int activeAgents) =>
+        new(toggles.TownHall && townHallAgenda, toggles.Agents || activeAgents > 0);
 
-    /// <summary>The agents a load adds to the filter: those of every event of the month and of the day.</summary>
-    public static AgentFilter Loaded(AgentFilter filter, IEnumerable<itemEvento> events, bool townHallAgenda) =>
-        Settle(filter with { Active = [.. filter.Active, .. events.Where(e => e.udalaNotAgente).Select(e => e.agente)] }, townHallAgenda);
+    /// <summary>The publishing agents of some events, each once, in the order they first appear.</summary>
+    public static IReadOnlyList<string> AgentCodes(IEnumerable<itemEvento> events) =>
+        events.Where(e => e.udalaNotAgente && e.agente.Length > 0).Select(e => e.agente).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
 
-    public static bool Shows(AgentFilter filter, bool agent, string agentCode) =>
-        agent ? filter.Agents && filter.Active.Contains(agentCode, StringComparer.Ordinal) : filter.TownHall;
-
-    public static bool Shows(AgentFilter filter, itemEvento e) => Shows(filter, e.udalaNotAgente, e.agente);
+    /// <summary>A town-hall event shows by its toggle; an agent's while the agents toggle is on and the filter lets it through.</summary>
+    public static bool Shows(FilterToggles toggles, Ui.AgentFilter active, itemEvento e) =>
+        e.udalaNotAgente ? toggles.Agents && active.Lets(e.agente) : toggles.TownHall;
 
     // ---- day lists ----
 
@@ -221,6 +227,10 @@ public static class AgendaRules
     public static bool MayEdit(UserData user, itemDetalleEvento e) =>
         ((user.permisos.trabajador || user.permisos.admin) && e.codagente == "")
         || (user.permisos.agente && e.codagente.Length > 0 && e.codagente == user.id);
+
+    /// <summary>What the staff buttons hand the event editor: the event's code and its series' code.</summary>
+    public static string EditorArgument(itemDetalleEvento e) =>
+        e.codigo.ToString(Invariant) + "-" + e.codEventoPrincipal.ToString(Invariant);
 
     /// <summary>Only the exact text "true" takes sign-ups, and only in the home town.</summary>
     public static bool OffersSignUp(UserData user, itemDetalleEvento e) => e.registro == "true" && user.puebloPrincipal == 0;
@@ -285,6 +295,10 @@ public static class AgendaRules
         .Replace("rnrn", "\n")
         .Replace("u0026aacute;", "á").Replace("u0026eacute;", "é").Replace("u0026iacute;", "í")
         .Replace("u0026oacute;", "ó").Replace("u0026uacute;", "ú").Replace("u0026ntilde;", "ñ")).Trim();
+
+    /// <summary>Addresses in the description become links, unless it already carries link markup of its own.</summary>
+    public static string DescriptionMarkup(string description) =>
+        description.Contains("<link=", StringComparison.Ordinal) ? description : Links.TextMeshLink(description);
 
     /// <summary>The stored photo name with blanks as "%20": the file host's address and the cache's file name.</summary>
     public static string PhotoName(string foto) => foto.Trim().Replace(" ", "%20");

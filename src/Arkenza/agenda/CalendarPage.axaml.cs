@@ -20,7 +20,7 @@ public sealed partial class CalendarPage : UserControl
     private List<itemEvento> dayEvents = [];
     private List<DayRow> rows = [];
     private (string Fecha, bool Built)? lastDay;
-    private AgentFilter filter = AgentFilter.All;
+    private FilterToggles toggles = FilterToggles.All;
     private bool monthFailed;
     private bool restarting;
 
@@ -52,7 +52,11 @@ public sealed partial class CalendarPage : UserControl
     /// <summary>Code of an event to open once this page lists it, -1 for none.</summary>
     public int Notified { get; private set; } = -1;
 
-    public AgentFilter Filter => filter;
+    /// <summary>The merged page's two toggles.</summary>
+    public FilterToggles Toggles => toggles;
+
+    /// <summary>The agents the merged page lets through: the hub's filter, shared by every merged list.</summary>
+    private AgentFilter Active => context.Hub.Filter;
 
     /// <summary>The month's cells as last drawn, with their dots.</summary>
     public IReadOnlyList<DayCell> Cells { get; private set; } = [];
@@ -63,7 +67,7 @@ public sealed partial class CalendarPage : UserControl
     /// <summary>Back to today with both filter toggles on, loading the month and the day; <paramref name="eventCode"/> opens once listed.</summary>
     public Task Restart(int eventCode)
     {
-        filter = AgentFilter.All;
+        toggles = FilterToggles.All;
         FilterTownHall.IsChecked = true;
         FilterAgents.IsChecked = true;
         Notified = eventCode >= 0 ? eventCode : -1;
@@ -102,18 +106,26 @@ public sealed partial class CalendarPage : UserControl
         if (cancel.IsCancellationRequested) return;
         monthFailed = answer.Failed;
         monthEvents = answer.TryGet(out var list) ? list.d : [];
-        if (context.Unified) filter = AgendaRules.Loaded(filter, monthEvents, context.User.Botones.agendaUdala);
-        ShowFilter();
+        // The month's agents make the filter afresh, so that none of them loses its dots for want of a row today;
+        // the pop-up's entries are rebuilt from them while the day loads.
+        var entries = Task.CompletedTask;
+        if (context.Unified)
+        {
+            Active.Reset(AgendaRules.AgentCodes(monthEvents));
+            entries = context.Hub.LoadFilter([.. Active.Codes]);
+            Settle();
+        }
         DrawGrid();
         if (Selected.Year == Shown.Year && Selected.Month == Shown.Month)
             await ListDay(AgendaRules.DayText(Selected, padded: false), built: true);
         else
             ShowRows(loading: false, failed: false);
+        await entries;
     }
 
     private void DrawGrid()
     {
-        var shown = context.Unified ? monthEvents.Where(e => AgendaRules.Shows(filter, e)).ToList() : monthEvents;
+        var shown = context.Unified ? monthEvents.Where(Shows).ToList() : monthEvents;
         Cells = AgendaRules.Month(Shown.Year, Shown.Month, shown, Selected);
         Grid.ClearLooks();
         foreach (var cell in Cells)
@@ -135,13 +147,7 @@ public sealed partial class CalendarPage : UserControl
         for (var m = 1; m <= 12; m++) Resources["Mes" + m] = AgendaRules.MonthName(m, context.User.idioma);
         Resources["MesAno"] = context.Spanish ? "{1} {0}" : "{0} {1}";
         var inMonth = Selected.Year == Shown.Year && Selected.Month == Shown.Month;
-        DayTitle.Text = inMonth ? DayCaption(Selected) : context.Texts["AgendaElegirDia"];
-    }
-
-    private string DayCaption(DateOnly day)
-    {
-        var month = AgendaRules.MonthName(day.Month, context.User.idioma).ToLowerInvariant();
-        return context.Spanish ? day.Day + " de " + month : char.ToUpperInvariant(month[0]) + month[1..] + "k " + day.Day;
+        DayTitle.Text = inMonth ? AgendaRules.DayCaption(Selected, context.User.idioma) : context.Texts["AgendaElegirDia"];
     }
 
     /// <summary>
@@ -157,7 +163,7 @@ public sealed partial class CalendarPage : UserControl
         ShowRows(loading: true, failed: false);
         var code = AgendaRules.RequestCode(Source);
         var day = AgendaRules.ParseDay(fecha)!.Value;
-        var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel);
+        var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel, built ? null : AgendaApi.TappedDay);
         if (cancel.IsCancellationRequested) return;
         if (answer.Failed)
         {
@@ -183,8 +189,9 @@ public sealed partial class CalendarPage : UserControl
         }
         if (context.Unified)
         {
-            filter = AgendaRules.Loaded(filter, dayEvents, context.User.Botones.agendaUdala);
-            ShowFilter();
+            // The listed agents pass the filter again, as the list is drawn.
+            Active.Reset([.. Active.Codes, .. AgendaRules.AgentCodes(dayEvents)]);
+            Settle();
             DrawGrid();
         }
         ShowRows(loading: false, failed: false);
@@ -204,7 +211,7 @@ public sealed partial class CalendarPage : UserControl
 
     private void ShowRows(bool loading, bool failed)
     {
-        var shown = context.Unified ? rows.Where(r => AgendaRules.Shows(filter, r.Event)).ToList() : rows;
+        var shown = context.Unified ? rows.Where(r => Shows(r.Event)).ToList() : rows;
         Rows.ItemsSource = shown.Select(r => new EventRowItem(r)).ToList();
         Loading.IsVisible = loading;
         Failed.IsVisible = failed;
@@ -213,13 +220,15 @@ public sealed partial class CalendarPage : UserControl
         if (!listed) RestOfMonth.IsVisible = false;
     }
 
-    private void ShowFilter()
+    private bool Shows(itemEvento e) => AgendaRules.Shows(toggles, Active, e);
+
+    /// <summary>The toggles as the town's switch and the filter's agents leave them, shown on the bar.</summary>
+    private void Settle()
     {
-        if (!context.Unified) return;
-        PrepareFilterPopup();
-        FilterTownHall.IsChecked = filter.TownHall;
+        toggles = AgendaRules.Settle(toggles, context.User.Botones.agendaUdala, Active.Codes.Count);
+        FilterTownHall.IsChecked = toggles.TownHall;
         FilterTownHall.IsEnabled = context.User.Botones.agendaUdala;
-        FilterAgents.IsChecked = filter.Agents;
+        FilterAgents.IsChecked = toggles.Agents;
     }
 
     // ---- navigation ----
@@ -263,9 +272,10 @@ public sealed partial class CalendarPage : UserControl
         return Settled = ListDay(AgendaRules.DayText(date, padded: true), built: false);
     }
 
+    /// <summary>Trying again reads the month too when it failed, else only the day.</summary>
     private void OnRetry(object? sender, RoutedEventArgs e)
     {
-        if (lastDay is { } d) Settled = ListDay(d.Fecha, d.Built);
+        if (lastDay is { } d && !monthFailed) Settled = ListDay(d.Fecha, d.Built);
         else _ = LoadMonth();
     }
 
@@ -282,47 +292,35 @@ public sealed partial class CalendarPage : UserControl
 
     private void OnFilterTownHall(object? sender, RoutedEventArgs e)
     {
-        filter = filter with { TownHall = FilterTownHall.IsChecked == true };
+        toggles = toggles with { TownHall = FilterTownHall.IsChecked == true };
         ApplyFilter();
     }
 
-    /// <summary>Switching the agents off empties the active list; switching them on shows every agent of the month.</summary>
+    /// <summary>Switching the agents off lets none through; switching them on lets every listed agent through again.</summary>
     private void OnFilterAgents(object? sender, RoutedEventArgs e)
     {
         var on = FilterAgents.IsChecked == true;
-        filter = on
-            ? filter with { Agents = true, Active = KnownAgents().Select(a => a.Code).ToList() }
-            : filter with { Agents = false, Active = [] };
+        toggles = toggles with { Agents = on };
+        Active.SelectAll(on);
+        // An agent whose card could not be read has no entry, but its events are listed all the same.
+        if (on) Active.Reset([.. Active.Codes, .. AgendaRules.AgentCodes(monthEvents.Concat(dayEvents))]);
         ApplyFilter();
     }
 
-    private List<FilterAgentItem> KnownAgents() => monthEvents.Concat(dayEvents)
-        .Where(e => e.udalaNotAgente && e.agente.Length > 0)
-        .GroupBy(e => e.agente, StringComparer.Ordinal)
-        .Select(g => new FilterAgentItem(g.Key, g.First().agenteIzena is { Length: > 0 } n ? n : g.Key, filter.Active.Contains(g.Key)))
-        .OrderBy(a => a.Name, StringComparer.CurrentCulture)
-        .ToList();
-
-    /// <summary>The popup lists the month's and the day's agents, marked as the filter stands.</summary>
-    public void PrepareFilterPopup()
+    /// <summary>The hub's pop-up of agents; whatever it leaves in the filter shows once it closes.</summary>
+    private async void OnFilterChoose(object? sender, RoutedEventArgs e)
     {
-        var agents = KnownAgents();
-        FilterAgentsList.ItemsSource = agents;
-        agenteFalta.IsVisible = agents.Count == 0;
-    }
-
-    private void OnFilterAccept(object? sender, RoutedEventArgs e)
-    {
-        var chosen = (FilterAgentsList.ItemsSource as IEnumerable<FilterAgentItem> ?? []).Where(a => a.Active).Select(a => a.Code).ToList();
-        filter = filter with { Active = chosen, Agents = filter.Agents || chosen.Count > 0 };
-        FilterChoose.Flyout?.Hide();
+        FilterChosen = context.Hub.ShowFilter();
+        await FilterChosen;
         ApplyFilter();
     }
+
+    /// <summary>The running pop-up of agents, for tests.</summary>
+    public Task FilterChosen { get; private set; } = Task.CompletedTask;
 
     private void ApplyFilter()
     {
-        filter = AgendaRules.Settle(filter, context.User.Botones.agendaUdala);
-        ShowFilter();
+        Settle();
         DrawGrid();
         ShowRows(loading: false, failed: Failed.IsVisible);
     }

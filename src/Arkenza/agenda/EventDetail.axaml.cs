@@ -90,8 +90,7 @@ public sealed partial class EventDetail : UserControl
         PlaceText.Text = AgendaRules.Quotes(e.lugar);
         PlaceText.IsVisible = e.lugar.Length > 0;
         var description = AgendaRules.Description(e.descripcion);
-        // Addresses become links; everything else stays text, markup included.
-        Description.Markup = Links.TextMeshLink(description);
+        Description.Markup = AgendaRules.DescriptionMarkup(description);
         DescriptionBox.IsVisible = description.Length > 0;
 
         bTelefono.IsVisible = e.telefono.Length > 0;
@@ -101,6 +100,7 @@ public sealed partial class EventDetail : UserControl
         ContactRow.IsVisible = bTelefono.IsVisible || bEmail.IsVisible || bLink.IsVisible || bAbrirMapa.IsVisible;
 
         SignUpBar.IsVisible = AgendaRules.OffersSignUp(context.User, e);
+        StaffBar.IsVisible = AgendaRules.MayEdit(context.User, e);
         ShowCaptions(e);
     }
 
@@ -123,6 +123,16 @@ public sealed partial class EventDetail : UserControl
             _ => null,
         };
         if (address is not null && !context.Hub.OpenLink(address)) context.Hub.Notice(context.Texts["DetalleEnlaceError"]);
+    }
+
+    /// <summary>
+    /// The staff buttons hand the event to the event editor through the hub, by their own names, with the
+    /// event's code and its series' code as "codigo-codEventoPrincipal".
+    /// </summary>
+    private void OnStaff(object? sender, RoutedEventArgs e)
+    {
+        if (record is null || sender is not Control { Name: { } name }) return;
+        context.Hub.OnClick(name, AgendaRules.EditorArgument(record));
     }
 
     // ---- photo ----

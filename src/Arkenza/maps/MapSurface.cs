@@ -29,6 +29,9 @@ public sealed class MapSurface : IDisposable
     /// <summary>Zoom of the town point, of a pick and the most a fit of markers goes to.</summary>
     public const int CloseZoom = 15;
 
+    /// <summary>Zoom of a route's track.</summary>
+    public const int RouteZoom = 12;
+
     private static readonly Color Green = Color.FromArgb(255, 0x0B, 0x6B, 0x53);
     private static readonly Color Blue = Color.FromArgb(255, 0, 0, 255);
     private static readonly Color Red = Color.FromArgb(255, 0xB3, 0x26, 0x1E);
@@ -174,7 +177,7 @@ public sealed class MapSurface : IDisposable
         }
         Set(lines, features);
         Unlock();
-        if (PlaceRules.Centre(track.Points) is { } centre) CentreOn(centre.Lon, centre.Lat, 13);
+        if (PlaceRules.Centre(track.Points) is { } centre) CentreOn(centre.Lon, centre.Lat, RouteZoom);
     }
 
     public void ClearTrack() => Set(lines, []);

@@ -27,10 +27,12 @@ public sealed class MapsScreens(MapsContext ctx)
 
     public Control Places(int mota)
     {
-        places ??= new Sitios(ctx, PlacesOptions.Full);
-        _ = places.Open(mota);
-        return places;
+        _ = PlacesScreen.Open(mota);
+        return PlacesScreen;
     }
+
+    /// <summary>The one places screen, not yet opened on a type.</summary>
+    public Sitios PlacesScreen => places ??= new Sitios(ctx, PlacesOptions.Full);
 
     /// <summary>A screen fixed to one type, without paging or search (nothing on the home leads here).</summary>
     public Sitios Category(int mota)

@@ -26,6 +26,12 @@ public sealed partial class PlaceDetail : UserControl
     /// <summary>The normalised web link of the place shown, "" when it has none.</summary>
     public string Link { get; private set; } = "";
 
+    /// <summary>
+    /// Whether the place's point leads to the external map (map button and photo). Routes ignore their point:
+    /// their map is the track.
+    /// </summary>
+    public bool ShowsMapLinks { get; set; } = true;
+
     /// <summary>A button of the detail was pressed: its name and the place it belongs to.</summary>
     public event Action<string, ItemSitio>? Pressed;
 
@@ -47,7 +53,7 @@ public sealed partial class PlaceDetail : UserControl
         Link = place.link.Trim().Length > 0 ? PlaceRules.NormaliseLink(place.link.Trim()) : "";
         bAbrirLink.IsVisible = Link.Length > 0;
         AutomationProperties.SetAutomationId(bAbrirLink, "bAbrirLink-" + Link);
-        var positioned = PlaceRules.TryPoint(place, out _, out _);
+        var positioned = ShowsMapLinks && PlaceRules.TryPoint(place, out _, out _);
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = positioned;

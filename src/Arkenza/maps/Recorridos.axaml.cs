@@ -33,6 +33,7 @@ public sealed partial class Recorridos : UserControl
         bSalirMapa.Click += (_, _) => ctx.Hub.Back.Pop();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));
         Detail.OpenLink = ctx.Hub.OpenLink;
+        Detail.ShowsMapLinks = false;
         Detail.Pressed += (name, route) =>
         {
             if (name == "bAbrirLink" && Detail.Link.Length > 0) ctx.Hub.OpenLink(Detail.Link);

@@ -192,12 +192,14 @@ public static partial class NewsRules
 
     /// <summary>
     /// The description as the backend expects it inside the form: blanks as "%20" and each line break as
-    /// " rnrn " (a CR LF pair once). The form encoding then goes on top.
+    /// " rnrn " (a CR LF pair once, and a pair of carriage returns once, as the backend reads them). The form
+    /// encoding then goes on top.
     /// </summary>
     public static string EscapeDescription(string text) =>
         text.Replace(" ", "%20", StringComparison.Ordinal)
             .Replace("\r\n", " rnrn ", StringComparison.Ordinal)
             .Replace("\n", " rnrn ", StringComparison.Ordinal)
+            .Replace("\r\r", " rnrn ", StringComparison.Ordinal)
             .Replace("\r", " rnrn ", StringComparison.Ordinal);
 
     /// <summary>The stored description back as the form shows it: every "rnrn" token, with the blanks the escaping put around it, a line break.</summary>

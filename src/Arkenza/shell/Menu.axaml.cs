@@ -258,6 +258,8 @@ public sealed partial class Menu : UserControl, IHub
 
     private void Relabel()
     {
+        // The guest's name is the tourist text of the language, which the settings have just changed.
+        titlebar.SideText = lblUsuarioMenu.Text = user.nombre;
         var items = user.listaDestacados;
         for (var i = 0; i < featured.Count; i++)
         {

@@ -1,3 +1,6 @@
+using Arkenza.Bookings;
+using Arkenza.Maps;
+using Arkenza.Messaging;
 using Arkenza.Notices;
 using Arkenza.Notices.Agents;
 using Arkenza.Notices.Alerts;
@@ -65,10 +68,34 @@ public static class Screens
     public static IReadOnlyList<ScreenRow> All(SessionKit kit)
     {
         SurveyGate? gate = null;
+        MessagingContext? messaging = null;
+        MessagingContext Messaging(ScreenContext ctx) => messaging ??= MessagingContext.Create(ctx.Hub, ctx.Services);
+        // The one map of the app: every screen that shows or picks on a map takes it from here.
+        MapsScreens? maps = null;
+        MapsScreens Maps(ScreenContext ctx) => maps ??= new MapsScreens(MapsContext.Create(ctx.Hub, ctx.Services));
         return
         [
             new("bNoticias", "news", GuestRule.Open, "burbujaNoticias", ctx => new News.Albisteak(News.NewsContext.From(ctx.Services, ctx.Hub))),
             new("bRSS", "rss", GuestRule.Open, "burbujaRSS", ctx => new News.RssView(News.NewsContext.From(ctx.Services, ctx.Hub))),
+            new("bMensajeria", "messaging", GuestRule.Prompt, "burbujaMensajes", ctx => new Mezularitza(Messaging(ctx))) { OwnTopBar = true },
+            new("bIncidencias", "incidents", GuestRule.Prompt, "burbujaIncidencias",
+                ctx => new Incidencias(IncidentsContext.Create(Messaging(ctx), ctx.Services, () => Maps(ctx).PointPick())))
+            {
+                OwnTopBar = true,
+            },
+            // The five place types share one screen, opened on the type of the button pressed.
+            .. new[] { "bSitios", "bAlojamientos", "bHosteleria", "bComercios", "bAsociaciones" }.Select(button =>
+                new ScreenRow(button, "places", GuestRule.Open, "burbuja" + button[1..], ctx => Maps(ctx).PlacesScreen)
+                {
+                    OwnTopBar = true,
+                    Opened = (_, opening) => maps!.Places(MapsScreens.TypeOf(opening.Button) ?? 1),
+                }),
+            new("bRecorridos", "routes", GuestRule.Open, "burbujaRecorridos", ctx => Maps(ctx).Routes())
+            {
+                OwnTopBar = true,
+                Opened = (_, opening) => { if (!opening.First) maps!.Routes(); },
+            },
+            new("bTiempo", "weather", GuestRule.Open, "burbujaTiempo", ctx => Maps(ctx).Weather()) { OwnTopBar = true },
             new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
@@ -77,6 +104,8 @@ public static class Screens
             },
             new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
                 ctx => new Agenda.AgendaScreen(Agenda.AgendaContext.From(ctx.Services, ctx.Hub))),
+            new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
+                ctx => new reserbas(new BookingsApi(ctx.Services.Backend, ctx.User), ctx.User, ctx.Hub, ctx.Services.Time, ctx.Services.Logs.CreateLogger<reserbas>())),
             // The gate decides every time: the guest meets the prompt, a user the backend wants verified the phone check.
             new("bEncuestas", "surveys-gate", GuestRule.Open, "burbujaEncuestas", null)
             {

@@ -22,7 +22,13 @@ public static class Startup
             ShowMain();
         }
         void ShowMain() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
-            signOut: () => Login(), rebuild: Main, quit: Quit, register: () => Login(register: true)));
+            signOut: () => Login(), rebuild: Main, quit: Quit, register: Register));
+        // The guest (perhaps browsing another town) is signed out first, so the new account is made at home.
+        void Register()
+        {
+            kit.Login.Logout();
+            Login(register: true);
+        }
         Login();
         return window;
     }

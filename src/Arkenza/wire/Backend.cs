@@ -59,6 +59,25 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     /// <summary>Percent-encodes a value once; blanks become "%20".</summary>
     public static string Encode(string value) => Uri.EscapeDataString(value);
 
+    /// <summary>
+    /// Percent-encodes a value once but leaves the characters of <paramref name="literal"/> as they are, for the
+    /// few values the backend reads unencoded (commas between codes, apostrophes of some mails).
+    /// </summary>
+    public static string Encode(string value, string literal)
+    {
+        if (literal.Length == 0 || value.IndexOfAny(literal.ToCharArray()) < 0) return Encode(value);
+        var text = new StringBuilder(value.Length + 16);
+        var start = 0;
+        for (var i = 0; i <= value.Length; i++)
+        {
+            if (i < value.Length && !literal.Contains(value[i])) continue;
+            text.Append(Encode(value[start..i]));
+            if (i < value.Length) text.Append(value[i]);
+            start = i + 1;
+        }
+        return text.ToString();
+    }
+
     /// <summary>How values are written on the wire, whatever the machine's culture.</summary>
     public static string Format(object? value) => value switch
     {
@@ -76,6 +95,7 @@ public sealed class Request
 {
     private readonly Backend backend;
     private readonly List<KeyValuePair<string, string>> fields = [];
+    private readonly List<string> literals = [];
     private readonly List<KeyValuePair<string, string>> headers = [];
 
     internal Request(Backend backend, HttpMethod method, string address, RequestBody body)
@@ -100,9 +120,13 @@ public sealed class Request
     public IReadOnlyList<KeyValuePair<string, string>> Fields => fields;
 
     /// <summary>Adds a key; its value is written invariantly and encoded once when sent.</summary>
-    public Request With(string key, object? value)
+    public Request With(string key, object? value) => With(key, value, "");
+
+    /// <summary>Adds a key whose value keeps the characters of <paramref name="literal"/> unencoded.</summary>
+    public Request With(string key, object? value, string literal)
     {
         fields.Add(new(key, Backend.Format(value)));
+        literals.Add(literal);
         return this;
     }
 
@@ -117,7 +141,7 @@ public sealed class Request
 
     /// <summary>The encoded query or form text: "k=v&amp;k2=v2", each value encoded exactly once.</summary>
     public string EncodedFields() =>
-        string.Join("&", fields.Select(f => Backend.Encode(f.Key) + "=" + Backend.Encode(f.Value)));
+        string.Join("&", fields.Select((f, i) => Backend.Encode(f.Key) + "=" + Backend.Encode(f.Value, literals[i])));
 
     public Uri Uri => new(Body == RequestBody.Query && fields.Count > 0 ? Address + "?" + EncodedFields() : Address);
 

@@ -1,6 +1,7 @@
 using Arkenza.Agenda;
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Agenda;
+using Arkenza.DemoTown.Messaging;
 using Arkenza.Session;
 using Arkenza.Wire;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -21,7 +22,10 @@ public sealed class AgendaFixture : IAsyncDisposable
 
     public AgendaData Data => Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
 
-    public MessageData Messages => Town.State.Section<MessageData>("messages", () => throw new InvalidOperationException());
+    /// <summary>What the town's mailbox sent (the sign-up messages), as the messaging share of the town keeps it.</summary>
+    public Mailbox Messages => new([.. MessagingFeature.Data(Town, Town.Home).Messages.Where(m => m.From == MessagingFeature.TownMailbox)]);
+
+    public sealed record Mailbox(List<StoredMessage> Messages);
 
     public static async Task<AgendaFixture> Start(TimeProvider? time = null) =>
         new(await Town.Start(new TownOptions { Time = time ?? TimeProvider.System }, Features.All()));

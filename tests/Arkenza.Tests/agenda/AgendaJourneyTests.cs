@@ -23,7 +23,7 @@ public sealed class AgendaJourneyTests
     {
         public required AgendaFixture Fixture { get; init; }
         public required UserData User { get; init; }
-        public required TestHub Hub { get; init; }
+        public required AgendaHub Hub { get; init; }
         public required AppWindow Window { get; init; }
         public required AgendaScreen Screen { get; init; }
         public required string Folder { get; init; }
@@ -47,13 +47,14 @@ public sealed class AgendaJourneyTests
         var texts = Texts.FromAssembly();
         texts.Apply(idioma);
         ((App)Application.Current!).Bind(texts);
-        var hub = new TestHub(texts);
+        var overlay = new OverlayHost();
+        var hub = new AgendaHub(texts, overlay) { IsGuest = id == People.GuestId };
         var window = new AppWindow(hub.Back, null) { Width = 412, Height = 846 };
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-agenda-" + Guid.NewGuid().ToString("N"));
-        var context = new AgendaContext(user, fixture.Api(user), hub, TimeProvider.System, new PictureCache(AgendaFixture.Backend(), folder), People.GuestId, NullLogger.Instance);
+        var context = new AgendaContext(user, fixture.Api(user), hub, TimeProvider.System, new PictureCache(AgendaFixture.Backend(), folder), NullLogger.Instance);
         var screen = new AgendaScreen(context);
         window.Show();
-        window.ShowScene(screen);
+        window.ShowScene(new Panel { Children = { screen, overlay } });
         // The hub keeps a layer of its own for the screen it shows: Back from the bare agenda goes home.
         hub.Back.Push("screen:agenda", hub.GoHome);
         return new Run { Fixture = fixture, User = user, Hub = hub, Window = window, Screen = screen, Folder = folder };
@@ -64,15 +65,6 @@ public sealed class AgendaJourneyTests
         Dispatcher.UIThread.RunJobs();
         AvaloniaHeadlessPlatform.ForceRenderTimerTick();
         Dispatcher.UIThread.RunJobs();
-    }
-
-    private static void Shot(Run run, string view)
-    {
-        Render();
-        var language = run.User.idioma == "1" ? "es" : "eu";
-        var folder = Path.Combine(Repo.Root, "artifacts", "screens", language);
-        Directory.CreateDirectory(folder);
-        run.Window.CaptureRenderedFrame()!.Save(Path.Combine(folder, "agenda-" + view + ".png"), Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
     }
 
     private static T Named<T>(Control root, string name) where T : Control
@@ -125,7 +117,6 @@ public sealed class AgendaJourneyTests
         Assert.Equal(today.Day.ToString(), Named<TextBlock>(row, "DayNumber").Text);
         Assert.NotEmpty(Named<MonthGrid>(page, "Grid").LookOf(today).Dots!);
         Assert.Equal(today, Named<MonthGrid>(page, "Grid").SelectedDate);
-        Shot(run, "month");
 
         // An empty day lists the rest of its month.
         var empty = Enumerable.Range(1, 40).Select(today.AddDays).First(d => d.Month == today.Month
@@ -137,7 +128,6 @@ public sealed class AgendaJourneyTests
         Assert.Equal((Day(empty), Day(AgendaRules.LastOfMonth(empty))), (rest["fechaini"], rest["fechafin"]));
         Assert.Equal("admin", rest.Keys[7]);
         Assert.True(Named<TextBlock>(page, "RestOfMonth").IsVisible);
-        Shot(run, "restofmonth");
 
         // Next month is asked for bare; a year on marks no day and lists nothing.
         await page.MoveMonths(1);
@@ -164,7 +154,6 @@ public sealed class AgendaJourneyTests
         Assert.True(Named<Button>(detail, "bAbrirMapa").IsVisible);
         Assert.False(Named<Border>(detail, "SignUpBar").IsVisible);
         Assert.True(File.Exists(Path.Combine(run.Folder, "eventos", "azoka.png")));
-        Shot(run, "detail");
 
         Click(Named<Button>(detail, "bTelefono"));
         Click(Named<Button>(detail, "bEmail"));
@@ -176,7 +165,6 @@ public sealed class AgendaJourneyTests
         Click(Named<Button>(detail, "bFoto"));
         Render();
         Assert.True(run.Screen.PhotoShown);
-        Shot(run, "photo");
         run.Window.KeyPressQwerty(PhysicalKey.Escape, RawInputModifiers.None);
         Assert.False(run.Screen.PhotoShown);
         Assert.NotNull(run.Screen.Detail);
@@ -226,7 +214,6 @@ public sealed class AgendaJourneyTests
         Render();
         Assert.Equal("2", Named<TextBlock>(popup, "labelCuantosApuntados").Text);
         Assert.True(Named<Button>(popup, "bApuntarse").IsVisible);
-        Shot(run, "signup");
         Click(Named<Button>(popup, "bApuntarse"));
         await detail.Chain;
         Render();
@@ -236,7 +223,7 @@ public sealed class AgendaJourneyTests
         Assert.Equal(concert.Code.ToString(), signUp["codevento"]);
         var message = Assert.Single(run.Fixture.Messages.Messages);
         Assert.Equal(["1005", "1004", "1001"], message.Recipients);
-        Assert.StartsWith(idioma == "1" ? "2 reserva a nombre de Ane Etxeberria\n Fecha: " : "2 erreserba Ane Etxeberriaren izenean \n Data: ", message.Body);
+        Assert.StartsWith(idioma == "1" ? "2 reserva a nombre de Ane Etxeberria\n Fecha: " : "2 erreserba Ane Etxeberriaren izenean \n Data: ", message.Body.Replace("rnrn", "\n", StringComparison.Ordinal));
         Assert.Equal(("2", "2"), (detail.Record!.apuntado, detail.Record.totalApuntados));
         Assert.True(Named<TextBlock>(detail, "lblEditarInscripcion").IsVisible);
         Assert.Equal(run.Hub.Texts["InscripcionHecha"], run.Hub.Notices.Last());
@@ -274,6 +261,7 @@ public sealed class AgendaJourneyTests
         run.Screen.OpenEvent(new itemEvento { codigo = walk.Code.ToString(), color = "#0B6B53" });
         await run.Screen.DetailLoad;
         var detail = run.Screen.Detail!;
+        Render(); // the detail's buttons are found in the laid-out tree
         run.Town.Faults.Set("InsertUpdate_agendaregistro", Fault.Refuse);
         Click(Named<Button>(detail, "bPopUpApuntarse"));
         Render();
@@ -319,14 +307,41 @@ public sealed class AgendaJourneyTests
         var walk = run.Fixture.Event("Paseo guiado por la ría").Code.ToString();
         run.Screen.OpenEvent(new itemEvento { codigo = walk, color = "#0B6B53" });
         await run.Screen.DetailLoad;
+        Render();
         Click(Named<Button>(run.Screen.Detail!, "bPopUpApuntarse"));
-        Assert.Equal(1, run.Hub.Prompts);
+        Assert.Equal(1, run.Hub.PromptCount);
         Assert.False(run.Screen.Detail!.FindControl<Border>("PopupShade")!.IsVisible);
 
         run.User.puebloPrincipal = 1;
         run.Screen.OpenEvent(new itemEvento { codigo = walk, color = "#0B6B53" });
         await run.Screen.DetailLoad;
+        Render();
         Assert.False(Named<Border>(run.Screen.Detail!, "SignUpBar").IsVisible);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(AgendaFixture.Maite, "Mercado de productores", true)]
+    [InlineData(AgendaFixture.Iker, "Mercado de productores", true)]
+    [InlineData(Seed.Rowing, "Mercado de productores", false)]
+    [InlineData(AgendaFixture.Ane, "Mercado de productores", false)]
+    [InlineData(Seed.Rowing, "Regata de traineras", true)]
+    [InlineData(AgendaFixture.Iker, "Regata de traineras", false)]
+    [InlineData(AgendaFixture.Maite, "Regata de traineras", false)]
+    public async Task Staff_buttons_show_to_staff_on_town_hall_events_and_to_an_agent_on_its_own(string id, string title, bool shown)
+    {
+        await using var run = await Start(id);
+        await run.Screen.Open();
+        var e = run.Fixture.Event(title);
+        run.Screen.OpenEvent(new itemEvento { codigo = e.Code.ToString(), color = "#0B6B53" });
+        await run.Screen.DetailLoad;
+        Render();
+        var detail = run.Screen.Detail!;
+        Assert.Equal(shown, Named<Grid>(detail, "StaffBar").IsVisible);
+        if (!shown) return;
+        // They hand the event and its series to the event editor, through the hub.
+        foreach (var button in new[] { "bEditarEvento", "bDuplicarEvento", "bEliminarEvento" }) Click(Named<Button>(detail, button));
+        var argument = e.Code + "-" + detail.Record!.codEventoPrincipal;
+        Assert.Equal([("bEditarEvento", argument), ("bDuplicarEvento", argument), ("bEliminarEvento", argument)], run.Hub.Clicks);
     }
 
     [AvaloniaFact]
@@ -387,8 +402,12 @@ public sealed class AgendaJourneyTests
         var dots = () => page.Cells.Where(c => c.Date is not null).Sum(c => grid.LookOf(c.Date!.Value).Dots?.Count ?? 0);
         Assert.Contains(rows(), r => r.Row.Event.udalaNotAgente);
         Assert.Contains(rows(), r => !r.Row.Event.udalaNotAgente);
-        Assert.Contains(Seed.Hikers, page.Filter.Active);
-        Shot(run, "unified");
+        // The filter holds every agent of the month, also those with nothing today, and the pop-up lists them.
+        var monthAgents = run.Fixture.Data.Events.Where(e => e.Site == run.Town.Other.Key && e.Agent.Length > 0 && e.Active
+                && DateOnly.FromDateTime(e.Start.LocalDateTime) <= AgendaRules.LastOfMonth(page.Shown) && DateOnly.FromDateTime(e.End.LocalDateTime) >= page.Shown)
+            .Select(e => e.Agent).Distinct().Order().ToList();
+        Assert.Equal(monthAgents, run.Hub.Filter.Codes.Order());
+        Assert.Equal(monthAgents, run.Hub.Filter.Entries.Select(e => e.Code).Order());
         var all = dots();
 
         var agents = Named<Avalonia.Controls.Primitives.ToggleButton>(page, "FilterAgents");
@@ -407,14 +426,18 @@ public sealed class AgendaJourneyTests
         Assert.All(rows(), r => Assert.True(r.Row.Event.udalaNotAgente));
         Assert.StartsWith(idioma == "1" ? "Club de remo: " : "Arraun taldea: ", rows().First(r => r.Row.Event.agente == Seed.Rowing).Label);
 
-        // The popup lists the month's agents; leaving the rowing club out hides its rows and dots alone.
-        page.PrepareFilterPopup();
-        var entries = (IEnumerable<FilterAgentItem>)page.FindControl<ItemsControl>("FilterAgentsList")!.ItemsSource!;
-        Assert.Equal(new[] { Seed.Hikers, Seed.Rowing }.Order(), entries.Select(a => a.Code).Order());
-        entries.Single(a => a.Code == Seed.Rowing).Active = false;
-        page.FindControl<Button>("FilterAccept")!.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
-        Assert.Equal([Seed.Hikers], page.Filter.Active);
+        // Leaving the rowing club out in the hub's pop-up hides its rows and dots alone.
+        var rowingDots = () => page.Cells.Count(c => c.Dots.Any(d => d.AgentCode == Seed.Rowing));
+        Assert.True(rowingDots() > 0);
+        run.Hub.FilterChoice = filter => filter.Toggle(Seed.Rowing);
+        Click(Named<Button>(page, "FilterChoose"));
+        await page.FilterChosen;
+        Render();
+        Assert.False(run.Hub.Filter.Lets(Seed.Rowing));
+        Assert.True(run.Hub.Filter.Lets(Seed.Hikers));
         Assert.DoesNotContain(rows(), r => r.Row.Event.agente == Seed.Rowing);
+        Assert.Equal(0, rowingDots());
+        Assert.Contains(page.Cells, c => c.Dots.Any(d => d.AgentCode == Seed.Hikers));
     }
 
     [AvaloniaFact]

@@ -112,17 +112,49 @@ public sealed class AgendaRulesTests
     [Fact]
     public void The_filter_takes_agents_from_the_whole_month_and_follows_the_town_switch()
     {
-        var month = new[] { Ev("2024-03-01", "2024-03-01", agent: true, agentCode: "r-1"), Ev("2024-03-02", "2024-03-02") };
-        var filter = AgendaRules.Loaded(AgendaFilterOff, month, townHallAgenda: false);
-        Assert.Equal(["r-1"], filter.Active);
-        Assert.True(filter.Agents);
-        Assert.False(filter.TownHall);
-        Assert.True(AgendaRules.Shows(filter, month[0]));
-        Assert.False(AgendaRules.Shows(filter, month[1]));
-        Assert.False(AgendaRules.Shows(filter with { Agents = false }, month[0]));
+        var month = new[]
+        {
+            Ev("2024-03-01", "2024-03-01", agent: true, agentCode: "r-1"), Ev("2024-03-02", "2024-03-02"),
+            Ev("2024-03-09", "2024-03-09", agent: true, agentCode: "R-1"), Ev("2024-03-10", "2024-03-10", agent: true, agentCode: "k-2"),
+        };
+        Assert.Equal(["r-1", "k-2"], AgendaRules.AgentCodes(month));
+        var active = new Arkenza.Ui.AgentFilter();
+        active.Reset(["r-1"]);
+        var toggles = AgendaRules.Settle(new FilterToggles(true, false), townHallAgenda: false, active.Codes.Count);
+        Assert.Equal(new FilterToggles(false, true), toggles);
+        Assert.True(AgendaRules.Shows(toggles, active, month[0]));
+        Assert.False(AgendaRules.Shows(toggles, active, month[1]));
+        Assert.False(AgendaRules.Shows(toggles, active, month[3]));
+        Assert.False(AgendaRules.Shows(toggles with { Agents = false }, active, month[0]));
+        // With nobody let through the agents toggle stays as it was.
+        Assert.Equal(new FilterToggles(true, false), AgendaRules.Settle(new FilterToggles(true, false), townHallAgenda: true, 0));
     }
 
-    private static readonly AgentFilter AgendaFilterOff = new(true, false, []);
+    [Fact]
+    public void A_tapped_day_keeps_the_line_breaks_of_its_titles_and_a_built_one_makes_them_blanks()
+    {
+        var title = "Fiesta\r\ndel pueblo";
+        Assert.Equal("Fiesta\ndel pueblo", AgendaRules.Label(new itemEvento { nombre = AgendaApi.TappedDay.Apply(title) }, unified: false));
+        Assert.Equal("Fiesta del pueblo", AgendaRules.Label(new itemEvento { nombre = AgendaApi.Lists.Apply(title) }, unified: false));
+    }
+
+    [Theory]
+    [InlineData("Entradas en www.itsasoa.eus", true)]
+    [InlineData("Sin enlaces", false)]
+    public void Addresses_in_a_description_become_links_and_its_own_link_markup_stays(string text, bool linked)
+    {
+        var markup = AgendaRules.DescriptionMarkup(text);
+        Assert.Equal(linked, markup.Contains("<link=", StringComparison.Ordinal));
+        var own = "Mira <link=\"https://www.itsasoa.eus\">la web</link>";
+        Assert.Equal(own, AgendaRules.DescriptionMarkup(own));
+    }
+
+    [Theory]
+    [InlineData(2024, 3, 7, "1", "7 de marzo")]
+    [InlineData(2024, 3, 7, "2", "Martxoaren 7a")]
+    [InlineData(2026, 12, 29, "2", "Abenduaren 29a")]
+    public void A_days_heading_reads_well_in_both_languages(int y, int m, int d, string idioma, string caption) =>
+        Assert.Equal(caption, AgendaRules.DayCaption(new DateOnly(y, m, d), idioma));
 
     [Theory]
     [InlineData("12.500000", "12.50€")]

@@ -167,7 +167,7 @@ public sealed class PlacesJourneyTests
         Click(Find<Button>(detail, "bAbrirMapa"));
         Click(Find<Button>(detail, "RawImage"));
         var root = t.Town.Root;
-        Assert.Equal(["http://www.arkenza.eus/ondarea", root + "maps?q=43.29062%2C-2.25921", root + "maps/preview/@43.29062,-2.25921,18z"], t.Hub.Links);
+        Assert.Equal(["http://www.arkenza.eus/ondarea", root + "maps?q=43.29062,-2.25921", root + "maps/preview/@43.29062,-2.25921,18z"], t.Hub.Links);
 
         // A place without position or photo: no map button, and its photo press does nothing.
         var archive = screen.Places[3];
@@ -201,7 +201,7 @@ public sealed class CategoryScreenTests
         screen.OpenDetail(place, fromMap: false);
         var detail = screen.FindControl<PlaceDetail>("Detail")!;
         detail.FindControl<Button>("bAbrirMapa")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
-        Assert.Equal(t.Town.Root + "maps?q=" + Uri.EscapeDataString("@" + place.latitud + "," + place.longitud), Assert.Single(t.Hub.Links));
+        Assert.Equal(t.Town.Root + "maps?q=@" + place.latitud + "," + place.longitud, Assert.Single(t.Hub.Links));
         t.Hub.Back.Pop();
         await screen.Loading;
         Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);

@@ -43,6 +43,7 @@ public sealed class RoutesWeatherJourneyTests
         var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Points)!.Value;
         Assert.Equal(lon, t.Ctx.Map.Centre.Lon, 4);
         Assert.Equal(lat, t.Ctx.Map.Centre.Lat, 4);
+        Assert.Equal(MapSurface.Resolution(12), t.Ctx.Map.Control.Map.Navigator.Viewport.Resolution, 3);
         await Task.Delay(800, TestContext.Current.CancellationToken);
         MapsTown.Screenshot(window, idioma, "route-map");
         var map = Find<MapView>(screen, "RouteMap");
@@ -78,6 +79,23 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(button, screen.MapButtonShown);
         // The blank track name of the last route starts no download.
         if (row == 5) Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/arkenza/idcontent/1/sitiosInteres/%20", StringComparison.Ordinal) || c.Endpoint.EndsWith("sitiosInteres/ ", StringComparison.Ordinal));
+    }
+
+    [AvaloniaFact]
+    public async Task A_route_with_a_point_offers_no_external_map_its_map_is_the_track()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Recorridos(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        var route = screen.Rows[0].Place;
+        (route.latitud, route.longitud) = ("43.2903", "-2.2597");
+        screen.OpenRoute(route);
+        Dispatcher.UIThread.RunJobs();
+        var detail = Find<PlaceDetail>(screen, "Detail");
+        Assert.False(Find<Button>(detail, "bAbrirMapa").IsVisible);
+        Click(Find<Button>(detail, "RawImage"));
+        Assert.Empty(t.Hub.Links);
     }
 
     [AvaloniaFact]

@@ -119,6 +119,13 @@ public sealed class NewsRulesTests
     }
 
     [Theory]
+    [InlineData("a\r\rb", "a rnrn b")]
+    [InlineData("a\r\r\rb", "a rnrn  rnrn b")]
+    [InlineData("a\r\n\r\nb", "a rnrn  rnrn b")]
+    public void A_pair_of_carriage_returns_travels_as_one_line_token(string typed, string sent) =>
+        Assert.Equal(sent, NewsRules.EscapeDescription(typed));
+
+    [Theory]
     [InlineData("07-03-2019", "1", "07/03/2019")]
     [InlineData("2019-03-07", "2", "07/03/2019")]
     [InlineData("2019-3-7", "2", "7/3/2019")]

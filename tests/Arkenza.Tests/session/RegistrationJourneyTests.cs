@@ -207,4 +207,19 @@ public sealed class RegistrationJourneyTests
         Assert.True(await app.Shown("panelOlvidadoContrasena"));
         Assert.Equal(email, (await app.Find<TextBox>("inputEmailRecuperar")).Text);
     }
+
+    [AvaloniaTheory]
+    [InlineData("{\"d\":\"-1: no existe\"}")]
+    [InlineData("{\"d\":\"\"}")]
+    public async Task A_recovery_answer_holding_minus_one_or_nothing_is_a_failure(string answer)
+    {
+        await using var app = await AtLogin("1", phoneCheck: false);
+        app.Town.Map("Contrasena", _ => Answer.Json(answer));
+        await app.Tap("bOlvidadoContrasena");
+        await app.Type("inputEmailRecuperar", "ane@arkenza.eus");
+        await app.Tap("bEnviar");
+        Assert.Single(app.Town.Requests.To("Contrasena"));
+        Assert.True(await app.Shown("panelOlvidadoContrasena"));
+        Assert.Equal("ane@arkenza.eus", (await app.Find<TextBox>("inputEmailRecuperar")).Text);
+    }
 }

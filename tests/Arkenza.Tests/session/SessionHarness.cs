@@ -2,6 +2,7 @@ using Arkenza.DemoTown;
 using Arkenza.Desktop;
 using Arkenza.Platform;
 using Arkenza.Session;
+using Arkenza.Tests.Support;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
@@ -52,36 +53,17 @@ public sealed class SeenLinks : ILinks
 }
 
 /// <summary>The hub as the settings and the survey gate see it, recording what they ask of it.</summary>
-public sealed class RecordingHub(Texts texts) : IHub
+public sealed class RecordingHub(Texts texts) : TestHub(texts, new OverlayHost())
 {
-    public BackStack Back { get; } = new();
-    public Texts Texts => texts;
-    public List<string> Notices { get; } = [];
-    public int HomeVisits { get; private set; }
+    public int HomeVisits => HomeCount;
+    public int Prompts => PromptCount;
     public int Waits { get; private set; }
 
-    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
+    public override Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
     {
         Waits++;
-        return await work;
+        return base.WhileWaiting(work, small);
     }
-
-    public void Notice(string text) => Notices.Add(text);
-    public Task<bool> Confirm(string text) => Task.FromResult(true);
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult<int?>(null);
-    public bool OpenLink(string address) => true;
-    public void OnClick(string buttonName, string argument = "") { }
-    public void GoHome() => HomeVisits++;
-    public bool IsGuest => false;
-    public int Prompts { get; private set; }
-    public void ShowRegistrationPrompt() => Prompts++;
-    public AgentFilter Filter { get; } = new();
-    public Task LoadFilter(IEnumerable<string> codes)
-    {
-        Filter.Reset(codes);
-        return Task.CompletedTask;
-    }
-    public Task ShowFilter() => Task.CompletedTask;
 }
 
 /// <summary>

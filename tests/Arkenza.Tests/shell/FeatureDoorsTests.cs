@@ -49,6 +49,28 @@ public sealed class FeatureDoorsTests
         }
     }
 
+    [AvaloniaFact]
+    public async Task Places_routes_and_the_weather_open_from_their_rings_on_the_one_map()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        await run.Tap("bSitiosMenu");
+        await run.Tap("bAlojamientos");
+        await run.Until(() => Find<Arkenza.Maps.Sitios>(run) is not null);
+        Assert.Equal("2", run.Town.Requests.Last("CargarSitios")!["codtipositio"]);
+        run.Driver.Screenshot("shell-places-open");
+        await run.Driver.Press(Key.Escape);
+        await run.Until(() => run.Driver.IsShown("bSitiosMenu"));
+        await run.Tap("bSitiosMenu");
+        await run.Tap("bHosteleria");
+        await run.Until(() => run.Town.Requests.Last("CargarSitios")!["codtipositio"] == "3");
+        await run.Driver.Press(Key.Escape);
+        await run.Until(() => run.Driver.IsShown("bInformacion"));
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        await run.Until(() => Find<Arkenza.Maps.Tiempo>(run) is not null);
+        run.Driver.Screenshot("shell-weather-open");
+    }
+
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<T>().FirstOrDefault(i => i.IsEffectivelyVisible);
 

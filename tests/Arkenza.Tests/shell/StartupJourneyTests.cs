@@ -1,3 +1,5 @@
+using Arkenza.DemoTown;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Menu = Arkenza.Shell.Menu;
@@ -45,6 +47,127 @@ public sealed class StartupJourneyTests
         await app.Tap("panelLateralConfiguracion");
         await app.Tap("bCerrarSesion");
         Assert.True(app.IsShown("PanelLogin"));
+    }
+
+    private static async Task OpenSettings(AppDriver app)
+    {
+        await app.Tap("bMenu");
+        await app.Scroll("menuPrincipal", 20);
+        await app.Tap("panelLateralConfiguracion");
+        Assert.True(app.IsShown("PanelConfiguracion"));
+    }
+
+    private static async Task<Menu> NextScene(AppDriver app, Menu before)
+    {
+        for (var wait = 0; wait < 400 && (app.Window.CurrentScene == before || app.Window.CurrentScene is not Menu); wait++)
+        {
+            await Task.Delay(25, TestContext.Current.CancellationToken);
+            await app.Settle();
+        }
+        var next = Assert.IsType<Menu>(app.Window.CurrentScene);
+        await app.Until(() => next.Ready.IsCompleted);
+        return next;
+    }
+
+    [AvaloniaFact]
+    public async Task Through_the_hub_a_resident_changes_language_flips_notifications_browses_the_other_town_and_returns_home()
+    {
+        await using var app = await SignedIn("maite", "maite2026");
+        var user = app.Services.User;
+        var town = app.Town!;
+        var first = (Menu)app.Window.CurrentScene!;
+        await app.Until(() => first.Ready.IsCompleted);
+        // The session speaks the account's language, Spanish for her.
+        Assert.True(app.VisibleTexts().Contains("Encuestas"), string.Join(" | ", app.VisibleTexts()));
+
+        // The language: written at home, and the home already open speaks it at once.
+        await OpenSettings(app);
+        await app.Tap("bEuskara");
+        Assert.Equal("codID=" + user.id + "&idioma=2&oauth=" + Uri.EscapeDataString(user.oAuthToken), app.Requests.Last("set_idioma")!.RawQuery);
+        Assert.Equal(("2", "Ezarpenak"), (user.idioma, app.Find<TextBlock>("tituloConfiguracion").Text));
+        await app.Press(Key.Escape);
+        Assert.True(app.IsShown("MenuBorobillas"));
+        Assert.Contains("Inkestak", app.VisibleTexts());
+        Assert.DoesNotContain("Encuestas", app.VisibleTexts());
+
+        // A refused notification write puts the switch back.
+        await OpenSettings(app);
+        var toggle = app.Find<ToggleSwitch>("bNotificaciones");
+        var was = toggle.IsChecked;
+        town.Faults.Set("set_Notificaciones", Fault.Deny);
+        await app.Tap("bNotificaciones");
+        Assert.Single(app.Requests.To("set_Notificaciones"));
+        Assert.Equal(was, toggle.IsChecked);
+        Assert.Equal(was == true ? "1" : "0", user.notificaciones);
+        town.Faults.ClearAll();
+
+        // Another town: a guest login there, and the main scene built again.
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        var other = await NextScene(app, first);
+        var login = app.Requests.Last("LoginAppBateratua")!;
+        Assert.Equal((town.Other, global::Arkenza.DemoTown.People.GuestLogin), (login.Site, login["usuario"]));
+        Assert.Equal((town.Other.MainPath, 1), (user.mainPath, user.puebloPrincipal));
+        Assert.True(app.IsShown("MenuBorobillas") || app.IsShown("MenuBorobillasTurismo"));
+
+        // Browsing there, the switch is read at home and written at the town browsed.
+        await OpenSettings(app);
+        Assert.Equal(town.Home, app.Requests.Last("get_Notificaciones")!.Site);
+        await app.Tap("bNotificaciones");
+        Assert.Equal(town.Other, app.Requests.Last("set_Notificaciones")!.Site);
+        Assert.Null(other.NoticeShown);
+
+        // Accepting the town being browsed goes home with the stored login, in a new main scene again.
+        await app.Tap("bAceptar");
+        await NextScene(app, other);
+        login = app.Requests.Last("LoginAppBateratua")!;
+        Assert.Equal((town.Home, "maite"), (login.Site, login["usuario"]));
+        Assert.Equal((town.Home.MainPath, 0, "maite"), (user.mainPath, user.puebloPrincipal, town.People.ById(user.id)?.Login));
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_changes_the_language_in_settings_and_the_top_bar_names_the_tourist_in_it()
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = "2" });
+        app.Services.User.m_webServerAddress = "";
+        await app.Tap("bInvitado");
+        await app.Tap("bEntrarInvitado");
+        await app.Until(() => app.Window.CurrentScene is Menu);
+        Assert.Equal("Turista gisa sartu", app.Find<TextBlock>("txtusername").Text);
+
+        await OpenSettings(app);
+        await app.Tap("bCastellano");
+        Assert.Empty(app.Requests.To("set_idioma"));
+        Assert.Equal("1", app.Services.Preferences.Get("idioma"));
+        await app.Press(Key.Escape);
+        Assert.Equal("Entrar como turista", app.Find<TextBlock>("txtusername").Text);
+        Assert.Contains("Encuestas", app.VisibleTexts());
+    }
+
+    [AvaloniaFact]
+    public async Task The_guest_browsing_the_other_town_who_chooses_to_register_registers_at_home()
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = "2" });
+        var user = app.Services.User;
+        user.m_webServerAddress = "";
+        await app.Tap("bInvitado");
+        await app.Tap("bEntrarInvitado");
+        await app.Until(() => app.Window.CurrentScene is Menu);
+        var first = (Menu)app.Window.CurrentScene!;
+        await OpenSettings(app);
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        var other = await NextScene(app, first);
+        Assert.Equal(app.Town!.Other.MainPath, user.mainPath);
+
+        other.ShowRegistrationPrompt();
+        await app.Settle();
+        await app.Tap("bCrearCuenta");
+        await app.Until(() => app.IsShown("panelRegistrarse"));
+        Assert.Equal((app.Town.Home.MainPath, 0, ""), (user.mainPath, user.puebloPrincipal, user.oAuthToken));
+        Assert.Equal(app.Town.Home, app.Requests.Last("getEULA")!.Site);
     }
 
     [AvaloniaFact]

@@ -183,7 +183,7 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
         Assert.Null(await Photos.ToJpeg(source, folder, cancel: TestContext.Current.CancellationToken));
     }
 
-    private static byte[] WithOrientation(byte[] jpeg, byte orientation)
+    internal static byte[] WithOrientation(byte[] jpeg, byte orientation)
     {
         byte[] tiff = [0x4D, 0x4D, 0, 0x2A, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, orientation, 0, 0, 0, 0, 0, 0];
         byte[] exif = [.. "Exif\0\0"u8, .. tiff];

@@ -1,0 +1,288 @@
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Messaging;
+using Arkenza.Messaging;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Material.Icons;
+using static Arkenza.Tests.Messaging.MessagingTown;
+
+namespace Arkenza.Tests.Messaging;
+
+/// <summary>Journeys through the messaging screen against the demo town.</summary>
+public sealed class MessagingJourneyTests
+{
+    private static async Task<(Mezularitza Screen, Window Window)> Open(MessagingTown t, string idioma)
+    {
+        var screen = new Mezularitza(t.Ctx);
+        var window = Show(screen, idioma);
+        await screen.Open();
+        await Until(() => screen.Find<PagedList>("listaRecibidos").Look != ListLook.Loading && screen.Find<PagedList>("listaEnviados").Look != ListLook.Loading);
+        return (screen, window);
+    }
+
+    private static MessageRowModel Row(Mezularitza screen, string list, string subject) =>
+        screen.Find<PagedList>(list).Items.Cast<MessageRowModel>().Single(r => r.Subject == subject);
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_resident_reads_an_unread_message_with_its_link_and_attachment(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        var row = Row(screen, "listaRecibidos", "Obras en la calle Nagusia");
+        Assert.Equal(MaterialIconKind.Email, row.Icon);
+
+        Tap(window, ById<Button>(screen, row.RowName));
+        Assert.Equal(MaterialIconKind.EmailOpenOutline, row.Icon); // at once, before the server answers
+        await Until(() => screen.Find<ItemsControl>("ContainerAdjuntos").ItemCount == 1);
+        Assert.True(screen.MessageShown);
+        Assert.Equal(idioma == "1" ? "Urbanismo" : "Hirigintza", screen.Find<TextBlock>("txtNombre").Text);
+        Screenshot(window, idioma, "message");
+
+        var body = screen.Find<RichLabel>("txtCuerpo");
+        Assert.Contains("https://arkenza.eus/obras", body.LinkAddresses);
+        Tap(window, ById<Button>(screen, "bAdjunto-plano¬obras.jpg"));
+        Assert.Equal(t.Site.FilesPath + "idcontent/1/mensajes/plano-obras.jpg", t.Hub.Links.Single());
+
+        // A sent message shows no attachment of the one read before.
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bEnviados"));
+        Tap(window, ById<Button>(screen, ((MessageRowModel)screen.Find<PagedList>("listaEnviados").Items[0]).RowName));
+        Assert.True(screen.MessageShown);
+        Assert.Equal(0, screen.Find<ItemsControl>("ContainerAdjuntos").ItemCount);
+        Assert.False(screen.Find<Button>("bResponder").IsVisible);
+        Screenshot(window, idioma, "message-sent");
+
+        // Back to the list, reloaded: still read.
+        t.Hub.Back.Pop();
+        Assert.False(screen.MessageShown);
+        await screen.Reload();
+        await Until(() => screen.Find<PagedList>("listaRecibidos").Look == ListLook.Items);
+        Assert.True(Row(screen, "listaRecibidos", "Obras en la calle Nagusia").Read);
+        Assert.Single(t.Calls("UpdateMensaje"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_inbox_says_so_and_retries()
+    {
+        await using var t = await Start("ane", "2");
+        t.Town.Faults.Set("GetMensajesUsuarioIdioma_Recibidos", Fault.Fail);
+        var (screen, window) = await Open(t, "2");
+        var inbox = screen.Find<PagedList>("listaRecibidos");
+        Assert.Equal(ListLook.Failed, inbox.Look);
+        Assert.Equal(ListLook.Items, screen.Find<PagedList>("listaEnviados").Look);
+        t.Town.Faults.ClearAll();
+        Tap(window, inbox.Find<Button>("bReintentar"));
+        await Until(() => inbox.Look == ListLook.Items);
+    }
+
+    [AvaloniaFact]
+    public async Task A_resident_writes_to_two_departments_after_the_notices_of_a_missing_recipient_and_subject()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.True(screen.ComposeShown);
+        Assert.False(screen.Find<Button>("bPopUpEmisor").IsVisible); // a resident writes as herself
+
+        Tap(window, screen.Find<Button>("bEnviar"));
+        Assert.Equal("Elige al menos un destinatario.", t.Hub.Notices.Last());
+
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => screen.ChoiceShown);
+        Tap(window, ById<Button>(screen, "bReceptor-2"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        Tap(window, ById<Button>(screen, "bReceptor-2"));
+        Tap(window, screen.Find<Button>("bVolver"));
+        Assert.Equal(["1", "3"], screen.Receptores);
+        Assert.Equal("Urbanismo, Servicios sociales", screen.Find<TextBlock>("txtReceptores").Text);
+
+        Tap(window, screen.Find<Button>("bEnviar"));
+        Assert.Equal("Escribe el asunto del mensaje.", t.Hub.Notices.Last());
+        Assert.Empty(t.Calls("InsertarMensaje"));
+
+        screen.Find<TextBox>("inputAsunto").Text = "Ruido en la plaza";
+        screen.Find<TextBox>("inputMensaje").Text = "Hola,\npor favor revisad el ruido.";
+        t.Town.Faults.Set("InsertarMensaje", Fault.Deny);
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => t.Hub.Notices.Last() == "No se ha podido enviar el mensaje. Inténtalo de nuevo.");
+        Assert.True(screen.ComposeShown);
+        Assert.Equal("Ruido en la plaza", screen.Find<TextBox>("inputAsunto").Text); // nothing typed is lost
+        Assert.Equal(["1", "3"], screen.Receptores);
+
+        t.Town.Faults.ClearAll();
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => t.Hub.Notices.Last() == "Mensaje enviado");
+        Assert.False(screen.ComposeShown);
+        Assert.Equal(2, t.Calls("InsertarMensaje").Count);
+        Assert.Equal("1,3", t.Calls("InsertarMensaje")[^1]["codreceptordepartamento"]);
+        await Until(() => screen.Find<PagedList>("listaEnviados").Items.Cast<MessageRowModel>().Any(r => r.Subject == "Ruido en la plaza"));
+        Assert.Empty(screen.Receptores); // and the next compose starts clean
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal("", screen.Find<TextBox>("inputAsunto").Text);
+        Assert.Equal("Elige antes el tipo", screen.Find<TextBlock>("txtReceptores").Text);
+    }
+
+    [AvaloniaFact]
+    public async Task A_worker_writes_as_a_department_to_users_groups_and_agents()
+    {
+        await using var t = await Start("maite", "1");
+        var (screen, window) = await Open(t, "1");
+        async Task Write(string kind, string subject, params int[] rows)
+        {
+            Tap(window, screen.Find<Button>("bBerria"));
+            Tap(window, screen.Find<Button>("bPopUpEmisor"));
+            Tap(window, ById<Button>(screen, "bEmisor+0"));
+            Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+            await Until(() => TryById<Button>(screen, "bReceptor-" + kind) is not null);
+            Tap(window, ById<Button>(screen, "bReceptor-" + kind));
+            await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+            foreach (var i in rows) Tap(window, ById<Button>(screen, "bReceptor-" + i));
+            t.Hub.Back.Pop();
+            screen.Find<TextBox>("inputAsunto").Text = subject;
+            screen.Find<TextBox>("inputMensaje").Text = "Aviso del ayuntamiento.";
+            Tap(window, screen.Find<Button>("bEnviar"));
+            await Until(() => !screen.ComposeShown);
+        }
+
+        await Write("4", "Aviso a vecinos", 0);
+        await Write("3", "Aviso a grupos", 0, 1);
+        await Write("1", "Aviso a agentes", 0);
+        var calls = t.Calls("InsertarMensaje");
+        Assert.Equal(["4", "3", "1"], calls.Select(c => c["tipoReceptor"]));
+        Assert.All(calls, c => Assert.Equal("1", c["codemisordepartamento"]));
+        Assert.Equal(("-1", "101,102"), (calls[1]["codreceptor"], calls[1]["codreceptordepartamento"]));
+        Assert.Equal((Seed.Rowing, "-1"), (calls[2]["codreceptor"], calls[2]["codreceptordepartamento"]));
+
+        // The first user offered receives it, from the department.
+        var first = t.Town.People.ById(calls[0]["codreceptor"])!;
+        t.SignIn(first.Login);
+        var inbox = (await t.Ctx.Api.Recibidos(TestContext.Current.CancellationToken)).Value;
+        Assert.Equal("Urbanismo", inbox.d.Single(m => m.asunto == "Aviso a vecinos").departamentode);
+    }
+
+    [AvaloniaFact]
+    public async Task Replies_go_to_the_person_or_department_and_staff_answer_as_their_department()
+    {
+        await using var t = await Start("ane", "2");
+        var (screen, window) = await Open(t, "2");
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "¿Vienes a la regata?").RowName));
+        await Until(() => t.Hub.Waits == 0 && t.Calls("get_adjuntos").Count == 1);
+        Tap(window, screen.Find<Button>("bResponder"));
+        Assert.Equal("Jon Zubiri", screen.Find<TextBlock>("txtResponderA").Text); // the sender, not the user
+        Assert.Equal("ER: ¿Vienes a la regata?", screen.Find<TextBox>("inputAsuntoResponder").Text);
+        screen.Find<TextBox>("inputMensajeResponder").Text = "Bai, noski!";
+
+        // Back (the arrow or Escape) leaves the reply and empties it: the next reply starts blank.
+        t.Hub.Back.Pop();
+        Assert.True(screen.MessageShown);
+        Assert.Equal("", screen.Find<TextBox>("inputMensajeResponder").Text);
+        Tap(window, screen.Find<Button>("bResponder"));
+        screen.Find<TextBox>("inputMensajeResponder").Text = "Bai, noski!";
+        var send = screen.Find<Button>("bEnviarResponder");
+        t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(400);
+        t.Town.Faults.Set("InsertarMensaje", Fault.Lag);
+        Tap(window, send);
+        Tap(window, send); // a second tap while sending does nothing
+        await Until(() => !screen.ReplyShown && !screen.MessageShown);
+        t.Town.Faults.ClearAll();
+        var toJon = t.Calls("InsertarMensaje").Single();
+        Assert.Equal((Seed.People().ByLogin("jon")!.Id, "-1", "-1"), (toJon["codreceptor"], toJon["codreceptordepartamento"], toJon["codemisordepartamento"]));
+
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "Jai egitaraua / Programa de fiestas").RowName));
+        await Until(() => t.Calls("get_adjuntos").Count == 2 && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bResponder"));
+        Assert.Equal("Kultura", screen.Find<TextBlock>("txtResponderA").Text);
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => t.Calls("InsertarMensaje").Count == 2);
+        Assert.Equal(("-1", "2", "-1"), (t.Calls("InsertarMensaje")[1]["codreceptor"], t.Calls("InsertarMensaje")[1]["codreceptordepartamento"], t.Calls("InsertarMensaje")[1]["codemisordepartamento"]));
+
+        // Maite answers Ane's message to her department as that department.
+        t.SignIn("maite", "1");
+        (screen, window) = await Open(t, "1");
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "Farola itzalita plazan").RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Tap(window, screen.Find<Button>("bResponder"));
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => t.Calls("InsertarMensaje").Count == 3);
+        Assert.Equal(("1", MessagingSeed.Ane), (t.Calls("InsertarMensaje")[2]["codemisordepartamento"], t.Calls("InsertarMensaje")[2]["codreceptor"]));
+        t.SignIn("ane");
+        var inbox = (await t.Ctx.Api.Recibidos(TestContext.Current.CancellationToken)).Value;
+        Assert.Equal("Urbanismo", inbox.d.First(m => m.asunto == "RV: Farola itzalita plazan").departamentode);
+    }
+
+    [AvaloniaFact]
+    public async Task A_deletion_is_cancelled_once_and_confirmed_once_in_each_box()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        var inbox = screen.Find<PagedList>("listaRecibidos");
+        var sent = screen.Find<PagedList>("listaEnviados");
+        var before = (inbox.Items.Count, sent.Items.Count);
+        var first = (MessageRowModel)inbox.Items[0];
+
+        t.Hub.Answers.Enqueue(false);
+        Tap(window, ById<Button>(screen, first.DeleteName));
+        await Until(() => t.Hub.Answers.Count == 0);
+        Assert.Empty(t.Calls("EliminarMensajeByCod"));
+
+        t.Hub.Answers.Enqueue(true);
+        Tap(window, ById<Button>(screen, first.DeleteName));
+        await Until(() => t.Calls("EliminarMensajeByCod").Count == 1 && inbox.Items.Count == before.Item1 - 1);
+
+        Tap(window, screen.Find<Button>("bEnviados"));
+        var mine = (MessageRowModel)sent.Items[0];
+        t.Hub.Answers.Enqueue(false);
+        Tap(window, ById<Button>(screen, mine.DeleteName));
+        t.Hub.Answers.Enqueue(true);
+        Tap(window, ById<Button>(screen, mine.DeleteName));
+        await Until(() => t.Calls("EliminarMensajeByCod").Count == 2 && sent.Items.Count == before.Item2 - 1);
+        Assert.Equal(mine.Item.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Calls("EliminarMensajeByCod")[1]["codigo"]);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Every_view_in_both_languages(string idioma)
+    {
+        await using var t = await Start("maite", idioma);
+        var (screen, window) = await Open(t, idioma);
+        Screenshot(window, idioma, "inbox");
+        Tap(window, screen.Find<Button>("bEnviados"));
+        await Until(() => screen.Find<PagedList>("listaEnviados").Look == ListLook.Items);
+        Screenshot(window, idioma, "sent");
+        Tap(window, screen.Find<Button>("bRecibidos"));
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "Farola itzalita plazan").RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Tap(window, screen.Find<Button>("bResponder"));
+        screen.Find<TextBox>("inputMensajeResponder").Text = idioma == "1" ? "Gracias por avisar." : "Eskerrik asko abisatzeagatik.";
+        Screenshot(window, idioma, "reply");
+        t.Hub.Back.Pop();
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.True(screen.Find<Button>("bPopUpEmisor").IsVisible); // staff choose as whom they write
+        Tap(window, screen.Find<Button>("bPopUpEmisor"));
+        Screenshot(window, idioma, "compose-sender");
+        Tap(window, ById<Button>(screen, "bEmisor+1"));
+        Assert.Equal("3", screen.Emisor);
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => TryById<Button>(screen, "bReceptor-4") is not null);
+        Screenshot(window, idioma, "compose-kinds");
+        Tap(window, ById<Button>(screen, "bReceptor-4"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-1") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-1"));
+        Screenshot(window, idioma, "compose-recipients");
+        t.Hub.Back.Pop();
+        screen.Find<TextBox>("inputAsunto").Text = idioma == "1" ? "Ayudas para el alquiler" : "Alokairurako laguntzak";
+        screen.Find<TextBox>("inputMensaje").Text = idioma == "1" ? "Buenos días:\nya está abierta la convocatoria." : "Egun on:\ndeialdia zabalik dago.";
+        Screenshot(window, idioma, "compose");
+        t.Town.Faults.Set("GetMensajesUsuarioIdioma_Recibidos", Fault.Garbage);
+        t.Hub.Back.Pop();
+        await screen.LoadRecibidos();
+        Screenshot(window, idioma, "inbox-failed");
+    }
+}
