@@ -208,6 +208,11 @@ public sealed class SocialJourneyTests
         Assert.Equal(0, TwitterHost.Of(run.Town).BadSignatures);
         Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
         Assert.DoesNotContain(run.Driver.Log, line => line.Contains(token, StringComparison.Ordinal));
+        // The session is kept for the next run, protected.
+        var kept = run.Services.Preferences.Get("twitterSession");
+        Assert.False(string.IsNullOrEmpty(kept));
+        Assert.DoesNotContain(token, kept);
+        Assert.Equal(token, new TwitterLogin(null!, run.Services.Preferences, run.Services.Secrets).Kept()?.Token);
     }
 
     [AvaloniaFact]
@@ -258,7 +263,6 @@ public sealed class SocialJourneyTests
         Assert.Equal(6, townHall.Shown.Count);
         Assert.Equal(5, rowing.Items.Count);
         Assert.Equal(Arkenza.Ui.ListLook.Empty, choir.Look);
-        var first = (InstagramCardData)townHall.Shown[0];
         Assert.StartsWith("/social/instagram/p/arkenza_udala-", run.Town.Requests.All.First(c => c.Endpoint.EndsWith("/media/", StringComparison.Ordinal)).Endpoint);
         Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-1/media/" && c.RawQuery == "size=l");
         Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("cdninstagram", StringComparison.Ordinal));
@@ -278,7 +282,13 @@ public sealed class SocialJourneyTests
         Assert.Contains("arraun_arkenza-1", run.Links[0]);
         await run.Escape();
         await run.Until(() => run.Shown("bInstagram"));
-        _ = first;
+
+        // The side entry opens it too, and every opening reads the feeds again.
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("panelLateralNoticias", 20);
+        await run.Tap("panelLateralInstagram");
+        await run.Until(() => screen.IsEffectivelyVisible && screen.Loading.IsCompleted);
+        Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
     }
 
     // ---- helpers ----
