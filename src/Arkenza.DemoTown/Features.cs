@@ -18,5 +18,6 @@ public static class Features
         new Messaging.IncidentsFeature(),
         new Bookings.BookingsTown(),
         new Media.MediaTown(),
+        new Social.SocialTown(),
     ];
 }

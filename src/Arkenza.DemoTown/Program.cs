@@ -41,6 +41,10 @@ public static class Launch
         $"--photoService {town.Root}{Media.MediaTown.ServicePath}",
         $"--photoServiceKey {Media.MediaTown.Key}",
         $"--mailTrust {Media.MediaTown.MailOf(town).AuthorityFile}",
+        $"--twitterApi {Social.TwitterHost.Address(town)}",
+        $"--twitterWeb {Social.TwitterHost.Web(town)}",
+        $"--twitterConsumerKey {Social.TwitterHost.ConsumerKey}",
+        $"--twitterConsumerSecret {Social.TwitterHost.ConsumerSecret}",
     ];
 
     /// <summary>The same settings as pairs, for an app started in the same process.</summary>
@@ -64,5 +68,9 @@ public static class Launch
         ["photoService"] = town.Root + Media.MediaTown.ServicePath,
         ["photoServiceKey"] = Media.MediaTown.Key,
         ["mailTrust"] = Media.MediaTown.MailOf(town).AuthorityFile,
+        ["twitterApi"] = Social.TwitterHost.Address(town),
+        ["twitterWeb"] = Social.TwitterHost.Web(town),
+        ["twitterConsumerKey"] = Social.TwitterHost.ConsumerKey,
+        ["twitterConsumerSecret"] = Social.TwitterHost.ConsumerSecret,
     };
 }

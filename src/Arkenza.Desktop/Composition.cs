@@ -75,6 +75,10 @@ public sealed class Composition : IDisposable
         settings.photoService = demo["photoService"];
         settings.photoServiceKey = demo["photoServiceKey"];
         settings.mailTrust = demo["mailTrust"];
+        settings.twitterApi = demo["twitterApi"];
+        settings.twitterWeb = demo["twitterWeb"];
+        settings.twitterConsumerKey = demo["twitterConsumerKey"];
+        settings.twitterConsumerSecret = demo["twitterConsumerSecret"];
     }
 
     /// <summary>

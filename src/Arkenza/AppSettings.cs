@@ -45,6 +45,19 @@ public sealed class AppSettings
     public string weatherLegacyService { get; set; } = "";
     /// <summary>The older weather service's default key.</summary>
     public string weatherLegacyKey { get; set; } = "";
+    /// <summary>Base address of the Twitter REST API.</summary>
+    public string twitterApi { get; set; } = "https://api.twitter.com";
+    /// <summary>The Twitter web site, whose pages a tweet opens.</summary>
+    public string twitterWeb { get; set; } = "https://twitter.com/";
+    /// <summary>The app's Twitter registration; empty leaves the Twitter page without requests.</summary>
+    public string twitterConsumerKey { get; set; } = "";
+    public string twitterConsumerSecret { get; set; } = "";
+    /// <summary>
+    /// The access token pair the Twitter page starts with. Both set (the placeholders by default): the page reads
+    /// without a login. Either empty: the user logs in to Twitter first.
+    /// </summary>
+    public string twitterToken { get; set; } = "app";
+    public string twitterTokenSecret { get; set; } = "app";
 
     /// <summary>The photo-sharing service's REST endpoint, ending before its query.</summary>
     public string photoService { get; set; } = "https://api.flickr.com/services/rest/";
@@ -90,6 +103,12 @@ public sealed class AppSettings
         ("photoService", "REST endpoint of the photo-sharing service"),
         ("photoServiceKey", "API key of the photo-sharing service"),
         ("mailTrust", "PEM file of an extra certificate authority for the outgoing mail server"),
+        ("twitterApi", "base address of the Twitter REST API"),
+        ("twitterWeb", "the Twitter web site, ending in /"),
+        ("twitterConsumerKey", "the app's Twitter consumer key"),
+        ("twitterConsumerSecret", "the app's Twitter consumer secret"),
+        ("twitterToken", "starting access token; empty with its secret empty asks for a Twitter login"),
+        ("twitterTokenSecret", "starting access token secret"),
     ];
 
     /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>
@@ -111,7 +130,7 @@ public sealed class AppSettings
             problems.Add("passwordSalt must be a whole number.");
         if (position.Length > 0 && Platform.PositionSetting.Parse(position) is null)
             problems.Add("position must be latitude,longitude.");
-        foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService), ("photoService", photoService) })
+        foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService), ("photoService", photoService), ("twitterApi", twitterApi), ("twitterWeb", twitterWeb) })
             if (value.Length > 0 && !SecureOrLoopback(value.Replace("{", "", StringComparison.Ordinal).Replace("}", "", StringComparison.Ordinal)))
                 problems.Add($"{name} must be an https address (http only on loopback).");
         if (mailTrust.Length > 0 && !File.Exists(mailTrust))

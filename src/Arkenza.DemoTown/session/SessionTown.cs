@@ -190,14 +190,8 @@ public sealed class SessionTown : ITownFeature
     private IEnumerable<object> Networks(Site site, IReadOnlyList<Organisation> organisations)
     {
         var code = 1;
-        foreach (var network in new[] { "Facebook", "Twitter", "Instagram" })
-            yield return new { codigo = code++, nombre = network, link = town.Root + "social/" + site.Key + "/" + network.ToLowerInvariant(), agente = "", url = "", nombreAgente = site.Name };
-        foreach (var o in organisations.Where(o => o.Facebook || o.Twitter || o.Instagram))
-        {
-            if (o.Facebook) yield return new { codigo = code++, nombre = "Facebook", link = town.Root + "social/" + o.Code + "/facebook", agente = o.Code, url = "", nombreAgente = o.Name };
-            if (o.Twitter) yield return new { codigo = code++, nombre = "Twitter", link = town.Root + "social/" + o.Code + "/twitter", agente = o.Code, url = "", nombreAgente = o.Name };
-            if (o.Instagram) yield return new { codigo = code++, nombre = "Instagram", link = town.Root + "social/" + o.Code + "/instagram", agente = o.Code, url = "", nombreAgente = o.Name };
-        }
+        foreach (var a in Social.SocialTown.Accounts(town, site).Where(a => a.Agent.Length == 0 || organisations.Any(o => o.Code == a.Agent)))
+            yield return new { codigo = code++, nombre = a.Network, link = a.Link, agente = a.Agent, url = "", nombreAgente = a.Label };
         foreach (var a in NetworkAccounts.At(town, site))
             yield return new { codigo = code++, nombre = a.Network, link = a.Link, agente = a.Agent, url = "", nombreAgente = a.OwnerName };
     }

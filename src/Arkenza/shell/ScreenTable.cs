@@ -137,6 +137,10 @@ public static class Screens
             {
                 Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
             },
+            // Facebook and Twitter are two pages of one panel; Instagram is a screen of its own.
+            new("bFacebook", "social", GuestRule.Open, "burbujaRedes", ctx => new Social.RedesSociales(Social.SocialContext.From(ctx.Services, ctx.Hub))),
+            new("bTwitter", "social", GuestRule.Open, "burbujaRedes", ctx => new Social.RedesSociales(Social.SocialContext.From(ctx.Services, ctx.Hub))),
+            new("bInstagram", "instagram", GuestRule.Open, "burbujaInstagram", ctx => new Social.Instagram(Social.SocialContext.From(ctx.Services, ctx.Hub))),
             .. TownServices(),
             // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
             new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),

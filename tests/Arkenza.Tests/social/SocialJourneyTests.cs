@@ -1,0 +1,332 @@
+using System.Security.Cryptography;
+using System.Text;
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Social;
+using Arkenza.Social;
+using Arkenza.Tests.Shell;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Social;
+
+/// <summary>The social screens through the whole app, against the demo town.</summary>
+public sealed class SocialJourneyTests
+{
+    private const string TownHallFeed = "/social/arkenza/facebook";
+    private static readonly string RowingFeed = "/social/" + Seed.Rowing + "/facebook";
+    private const string Profile = "/twitter/1.1/users/show.json";
+    private const string Timeline = "/twitter/1.1/statuses/user_timeline.json";
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Facebook_posts_show_per_page_open_outside_and_come_back_with_cached_pictures(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Driver.Settle();
+
+        // The town hall and the rowing club; the traders' page has no right to show and is never read.
+        Assert.Equal(2, screen.FacebookTabs.Count);
+        Assert.Single(run.Town.Requests.To(TownHallFeed));
+        Assert.Single(run.Town.Requests.To(RowingFeed));
+        Assert.Empty(run.Town.Requests.To("/social/" + Seed.Traders + "/facebook"));
+        Assert.Equal("", run.Town.Requests.To(TownHallFeed)[0].RawQuery);
+
+        var posts = screen.FacebookTabs[0].Items.Cast<FacebookPostData>().ToList();
+        Assert.Equal(6, posts.Count);
+        var epoch = run.Town.Epoch.ToUniversalTime();
+        string Day(double daysAgo)
+        {
+            var d = epoch.AddDays(-daysAgo);
+            return language == "1" ? d.ToString("dd-MM-yyyy") : d.ToString("yyyy-MM-dd");
+        }
+        Assert.Equal(Day(0.3), posts[0].Date);
+        Assert.Equal("", posts[3].Date);
+        Assert.Equal(Day(6.5), posts[4].Date); // written without a weekday
+        Assert.StartsWith("Udazkeneko azoka iritsi da!", posts[0].Text);
+        Assert.Contains("¡Ya está aquí la feria de otoño!", posts[0].Text);
+        Assert.DoesNotContain("\n", posts[0].Text);
+        Assert.Null(posts[2].Picture);
+        // The rowing club's Atom feed has no description: its posts still show their text.
+        var rowing = screen.FacebookTabs[1].Items.Cast<FacebookPostData>().ToList();
+        Assert.Equal(3, rowing.Count);
+        Assert.All(rowing, p => Assert.NotEqual("", p.Text));
+        Assert.Equal("https://www.facebook.com/arraun-arkenza/posts/1", rowing[0].Link);
+        run.Driver.Screenshot("social-facebook");
+
+        await run.Tap("bFacebookItem-0-0-https://www.facebook.com/arkenza-udala/posts/1000-0");
+        Assert.Equal(["https://www.facebook.com/arkenza-udala/posts/1000-0"], run.Links);
+
+        var pictures = Pictures(run);
+        Assert.NotEqual(0, pictures);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Driver.Settle();
+        Assert.Equal(2, run.Town.Requests.To(TownHallFeed).Count);
+        Assert.Equal(pictures, Pictures(run));
+    }
+
+    [AvaloniaFact]
+    public async Task A_broken_page_empties_only_its_own_tab_and_the_panel_switches_without_reading_again()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, before: t => t.Faults.Set(RowingFeed, Fault.Fail));
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        Assert.Empty(run.Town.Requests.To(TownHallFeed));
+
+        // The first switch to Facebook reads its pages; later switches read nothing.
+        await run.Tap("bFacebook");
+        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        Assert.Equal(Arkenza.Ui.ListLook.Items, screen.FacebookTabs[0].Look);
+        Assert.Equal(Arkenza.Ui.ListLook.Failed, screen.FacebookTabs[1].Look);
+        await run.Tap("bTwitter");
+        await run.Tap("bFacebook");
+        Assert.Single(run.Town.Requests.To(TownHallFeed));
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Twitter_tabs_show_profile_and_timeline_and_load_older_pages_until_none_remain(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Driver.Settle();
+
+        // The placeholder tokens are dropped: every request is signed without an access token.
+        var profiles = run.Town.Requests.To(Profile);
+        Assert.Equal(["screen_name=ArkenzaUdala", "screen_name=ArraunArkenza"], profiles.Select(c => c.RawQuery).Order());
+        Assert.All(run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/twitter/1.1/", StringComparison.Ordinal)), c => AssertSigned(c, ""));
+        Assert.Equal(0, TwitterHost.Of(run.Town).BadSignatures);
+
+        var town = screen.TwitterTabs[0];
+        Assert.Equal(3482, town.Profile!.followersCount);
+        Assert.Equal(20, town.Tweets.Count);
+        Assert.True(town.OffersMore);
+        var retweet = town.Tweets[3];
+        Assert.True(retweet.IsRetweet);
+        Assert.Equal("ArraunArkenza", retweet.Tweet.screenName);
+        Assert.Equal(19, retweet.Tweet.id.Length);
+        run.Driver.Screenshot("social-twitter");
+
+        await run.Tap("bTwitterItem-0-3");
+        Assert.Equal([TwitterHost.Web(run.Town) + "ArraunArkenza/status/" + retweet.Tweet.id], run.Links);
+
+        var lastOfFirst = town.Tweets[19].Tweet.id;
+        await More(run);
+        await run.Until(() => town.Tweets.Count == 40 && town.OffersMore);
+        var lastOfSecond = town.Tweets[39].Tweet.id;
+        await More(run);
+        await run.Until(() => town.Tweets.Count == 45);
+        await run.Driver.Settle();
+        Assert.False(town.OffersMore);
+        Assert.Equal(45, town.Tweets.Select(t => t.Tweet.id).Distinct().Count());
+
+        // Each older page is asked for twice: the probe, then the press.
+        var below1 = SocialRules.Below(lastOfFirst);
+        var below2 = SocialRules.Below(lastOfSecond);
+        var below3 = SocialRules.Below(town.Tweets[44].Tweet.id);
+        Assert.Equal(
+            ["screen_name=ArkenzaUdala", $"max_id={below1}&screen_name=ArkenzaUdala", $"max_id={below1}&screen_name=ArkenzaUdala",
+             $"max_id={below2}&screen_name=ArkenzaUdala", $"max_id={below2}&screen_name=ArkenzaUdala", $"max_id={below3}&screen_name=ArkenzaUdala"],
+            run.Town.Requests.To(Timeline).Select(c => c.RawQuery).Where(q => q.EndsWith("ArkenzaUdala", StringComparison.Ordinal)));
+
+        // The rowing club has no banner and a single page.
+        var rowing = screen.TwitterTabs[1];
+        Assert.Null(rowing.Profile!.profileBannerUrl);
+        Assert.Equal(3, rowing.Tweets.Count);
+        Assert.False(rowing.OffersMore);
+        // Two accounts whose avatars share a file name keep a file each.
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint.EndsWith("/profile_images/1602938476/avatar.png", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.EndsWith("avatar_normal.png", StringComparison.Ordinal));
+
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_older_page_gives_the_button_back()
+    {
+        await using var run = await ShellRun.Start("ane", "2", realTable: true);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted && screen.TwitterTabs[0].OffersMore);
+        run.Town.Faults.Set(Timeline, Fault.Fail);
+        await More(run);
+        await run.Until(() => screen.TwitterTabs[0].OffersMore);
+        Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
+        Assert.Contains(run.Services.Texts["twitterFailed"], run.Driver.VisibleTexts());
+        run.Town.Faults.Clear(Timeline);
+        await More(run);
+        await run.Until(() => screen.TwitterTabs[0].Tweets.Count == 40);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task With_empty_token_settings_the_user_logs_in_and_the_tokens_go_up_and_sign(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        run.Services.Settings.twitterToken = "";
+        run.Services.Settings.twitterTokenSecret = "";
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        await run.Until(() => run.Shown("bSi"));
+        Assert.Single(run.Town.Requests.To("/twitter/oauth/request_token"));
+        Assert.Empty(run.Town.Requests.To(Profile));
+        run.Driver.Screenshot("social-twitter-login");
+        await run.Tap("bSi");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Driver.Settle();
+
+        var upload = Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
+        Assert.Equal(["userid", "oauthtoken", "oauthtokensecret", "oauth"], upload.Query.Select(q => q.Key));
+        Assert.Equal(run.User.id, upload["userid"]);
+        var token = upload["oauthtoken"];
+        Assert.Equal(token, upload["oauth"]);
+        Assert.NotEqual(run.User.oAuthToken, upload["oauth"]);
+        Assert.Equal(token, TwitterHost.Of(run.Town).KeptFor(run.User.id));
+        Assert.All(run.Town.Requests.To(Profile), c => AssertSigned(c, token));
+        Assert.Equal(0, TwitterHost.Of(run.Town).BadSignatures);
+        Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
+        Assert.DoesNotContain(run.Driver.Log, line => line.Contains(token, StringComparison.Ordinal));
+        // The session is kept for the next run, protected.
+        var kept = run.Services.Preferences.Get("twitterSession");
+        Assert.False(string.IsNullOrEmpty(kept));
+        Assert.DoesNotContain(token, kept);
+        Assert.Equal(token, new TwitterLogin(null!, run.Services.Preferences, run.Services.Secrets).Kept()?.Token);
+    }
+
+    [AvaloniaFact]
+    public async Task Declining_the_twitter_login_leaves_the_tabs_empty_and_a_refused_upload_changes_nothing()
+    {
+        await using (var run = await ShellRun.Start("ane", "1", realTable: true))
+        {
+            run.Services.Settings.twitterToken = "";
+            await run.Tap("bRedesSocialesMenu");
+            await run.Tap("bTwitter");
+            await run.Until(() => run.Shown("bNo"));
+            await run.Tap("bNo");
+            var screen = await Screen<RedesSociales>(run);
+            await run.Until(() => screen.TwitterLoading.IsCompleted);
+            Assert.Empty(run.Town.Requests.To(Profile));
+            Assert.All(screen.TwitterTabs, t => Assert.Equal(run.Services.Texts["twitterNoLogin"], t.StatusShown));
+            run.Driver.Screenshot("social-twitter-nologin");
+        }
+        await using (var run = await ShellRun.Start("ane", "1", realTable: true, before: t => t.Faults.Set("UpdateTwitterTokens", Fault.Deny)))
+        {
+            run.Services.Settings.twitterTokenSecret = "";
+            await run.Tap("bRedesSocialesMenu");
+            await run.Tap("bTwitter");
+            await run.Until(() => run.Shown("bSi"));
+            await run.Tap("bSi");
+            var screen = await Screen<RedesSociales>(run);
+            await run.Until(() => screen.TwitterLoading.IsCompleted);
+            Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
+            Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
+        }
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Instagram_tabs_page_six_at_a_time_and_a_broken_feed_empties_only_its_tab(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        await run.Until(() => screen.Loading.IsCompleted);
+        await run.Driver.Settle();
+
+        // Town hall first, then the agents in subscription order, each with its own feed.
+        Assert.Equal(3, screen.Tabs.Count);
+        var (townHall, rowing, choir) = (screen.Tabs[0], screen.Tabs[1], screen.Tabs[2]);
+        Assert.Equal(14, townHall.Items.Count);
+        Assert.Equal(6, townHall.Shown.Count);
+        Assert.Equal(5, rowing.Items.Count);
+        Assert.Equal(Arkenza.Ui.ListLook.Empty, choir.Look);
+        Assert.StartsWith("/social/instagram/p/arkenza_udala-", run.Town.Requests.All.First(c => c.Endpoint.EndsWith("/media/", StringComparison.Ordinal)).Endpoint);
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-1/media/" && c.RawQuery == "size=l");
+        Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("cdninstagram", StringComparison.Ordinal));
+        Assert.Equal(88, ((InstagramCardData)townHall.Items[12]).Text.Length);
+        Assert.Null(((InstagramCardData)townHall.Items[7]).Picture);
+        run.Driver.Screenshot("social-instagram");
+
+        await run.Driver.Scroll("ListaInstagram", 150);
+        await run.Until(() => townHall.Shown.Count == 12);
+        await run.Driver.Scroll("ListaInstagram", 150);
+        await run.Until(() => townHall.Shown.Count == 14);
+
+        screen.Pager.SetPage(1);
+        await run.Driver.Settle();
+        await run.Tap("bInstagramItem-1-0");
+        Assert.Equal([((InstagramCardData)rowing.Items[0]).Entry.link], run.Links);
+        Assert.Contains("arraun_arkenza-1", run.Links[0]);
+        await run.Escape();
+        await run.Until(() => run.Shown("bInstagram"));
+
+        // The side entry opens it too, and every opening reads the feeds again.
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("panelLateralNoticias", 20);
+        await run.Tap("panelLateralInstagram");
+        await run.Until(() => screen.IsEffectivelyVisible && screen.Loading.IsCompleted);
+        Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
+    }
+
+    // ---- helpers ----
+
+    private static async Task<T> Screen<T>(ShellRun run) where T : Control
+    {
+        await run.Until(() => Find<T>(run) is not null);
+        return Find<T>(run)!;
+    }
+
+    private static T? Find<T>(ShellRun run) where T : Control =>
+        run.Driver.Window.GetVisualDescendants().OfType<T>().FirstOrDefault(c => c.IsEffectivelyVisible);
+
+    // The button ends the list: scrolled to first, as a person would.
+    private static async Task More(ShellRun run)
+    {
+        await run.Driver.Scroll("ScrollTwitter", 400);
+        await run.Tap("bMasTwitter");
+    }
+
+    private static int Pictures(ShellRun run) => run.Town.Requests.All.Count(c => c.Endpoint.StartsWith("/social/pics/", StringComparison.Ordinal));
+
+    /// <summary>Checks the signature of a request the town received, with a base string of the test's own making.</summary>
+    private static void AssertSigned(Call call, string token)
+    {
+        var header = call.Authorization;
+        Assert.StartsWith("OAuth oauth_consumer_key=\"" + TwitterHost.ConsumerKey + "\", oauth_nonce=\"", header);
+        var pairs = header["OAuth ".Length..].Split(", ").Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => Uri.UnescapeDataString(p[1].Trim('"')));
+        Assert.Equal(["oauth_consumer_key", "oauth_nonce", "oauth_signature", "oauth_signature_method", "oauth_timestamp", "oauth_token", "oauth_version"], pairs.Keys);
+        Assert.Equal(token, pairs["oauth_token"]);
+        var all = pairs.Where(p => p.Key != "oauth_signature").Concat(call.Query)
+            .Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value)).Order(StringComparer.Ordinal);
+        var url = call.Headers["Host"] is var host ? "http://" + host + call.Endpoint : "";
+        var text = "GET&" + Uri.EscapeDataString(url) + "&" + Uri.EscapeDataString(string.Join("&", all));
+        var secret = token.Length == 0 ? "" : null;
+        if (secret is null) return; // the token's secret is the town's; its own check has passed (BadSignatures)
+        var key = Uri.EscapeDataString(TwitterHost.ConsumerSecret) + "&" + secret;
+        var expected = Convert.ToBase64String(HMACSHA1.HashData(Encoding.ASCII.GetBytes(key), Encoding.ASCII.GetBytes(text)));
+        Assert.Equal(expected, pairs["oauth_signature"]);
+    }
+}
