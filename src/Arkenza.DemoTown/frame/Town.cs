@@ -38,6 +38,7 @@ public sealed class Town : IAsyncDisposable
     private readonly Dictionary<string, (Handler Handler, Func<Call, Answer>? Denied)> endpoints = new(StringComparer.Ordinal);
     private readonly List<(string Prefix, Handler Handler)> paths = [];
     private readonly List<Func<ValueTask>> stops = [];
+    private readonly List<Func<Task>> starts = [];
     private WebApplication? web;
 
     private Town(TownOptions options)
@@ -95,6 +96,12 @@ public sealed class Town : IAsyncDisposable
     /// <summary>Something a feature runs beside the web host (a mail server): stopped with the town.</summary>
     public void AtStop(Func<ValueTask> stop) => stops.Add(stop);
 
+    /// <summary>
+    /// Something a feature must start before the town answers (a mail server). Awaited by <see cref="Start"/>, so a
+    /// feature never blocks a thread on it: a caller on a UI thread would wait for itself.
+    /// </summary>
+    public void AtStart(Func<Task> start) => starts.Add(start);
+
     public static async Task<Town> Start(TownOptions options, IEnumerable<ITownFeature> features)
     {
         var town = new Town(options);
@@ -102,6 +109,8 @@ public sealed class Town : IAsyncDisposable
         town.People = town.State.Section("people", Seed.People);
         town.Files.Register(town);
         foreach (var feature in features) feature.Register(town);
+        foreach (var start in town.starts) await start().ConfigureAwait(false);
+        town.starts.Clear();
         await town.Listen().ConfigureAwait(false);
         town.State.Save();
         return town;

@@ -40,14 +40,17 @@ public sealed class MediaTown : ITownFeature
         Count();
         WriteSamples();
 
-        var mail = MailServer.Start(town).GetAwaiter().GetResult();
-        Servers.AddOrUpdate(town, mail);
-        foreach (var site in town.Sites)
+        town.AtStart(async () =>
         {
-            var session = SessionTown.Of(town, site);
-            session.SmtpHost = "127.0.0.1";
-            session.SmtpPort = mail.Port.ToString(CultureInfo.InvariantCulture);
-        }
+            var mail = await MailServer.Start(town).ConfigureAwait(false);
+            Servers.AddOrUpdate(town, mail);
+            foreach (var site in town.Sites)
+            {
+                var session = SessionTown.Of(town, site);
+                session.SmtpHost = "127.0.0.1";
+                session.SmtpPort = mail.Port.ToString(CultureInfo.InvariantCulture);
+            }
+        });
     }
 
     /// <summary>
