@@ -61,6 +61,15 @@ public sealed partial class SourceBoard : UserControl
 
     public IDataTemplate? ItemTemplate { get; set; }
 
+    /// <summary>Sets the board up for its screen: the hub, the control a row is, what a pressed row does and the retry.</summary>
+    public void Attach<TRow>(IHub screenHub, Func<Control> row, Action<TRow> opened, Func<Task> reload) where TRow : SourceRow
+    {
+        Hub = screenHub;
+        ItemTemplate = new FuncDataTemplate<TRow>((_, _) => row());
+        RowOpened += pressed => { if (pressed is TRow own) opened(own); };
+        RetryRequested += () => _ = reload();
+    }
+
     public SourceFilter Filter { get; private set; } = new(new AgentFilter());
 
     public IReadOnlyList<PagedList> Lists => lists;

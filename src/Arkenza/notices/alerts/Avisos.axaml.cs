@@ -2,7 +2,6 @@ using Arkenza.Session;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
-using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
 
 namespace Arkenza.Notices.Alerts;
@@ -27,10 +26,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
-        panelAvisosLista.Hub = context.Hub;
-        panelAvisosLista.ItemTemplate = new FuncDataTemplate<AlertRowData>((_, _) => new AlertRow());
-        panelAvisosLista.RowOpened += row => { if (row is AlertRowData { Editable: true } alert) _ = OpenAlert(alert.Codigo); };
-        panelAvisosLista.RetryRequested += () => _ = Load();
+        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) _ = OpenAlert(alert.Codigo); }, Load);
     }
 
     public SourceBoard Board => panelAvisosLista;

@@ -1,7 +1,6 @@
 using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
-using Avalonia.Controls.Templates;
 using Avalonia.Media;
 
 namespace Arkenza.Notices.Board;
@@ -25,10 +24,7 @@ public sealed partial class Tablon : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new BoardApi(context.Backend, context.User);
-        ListView.Hub = context.Hub;
-        ListView.ItemTemplate = new FuncDataTemplate<NoticeRowData>((_, _) => new NoticeRow());
-        ListView.RowOpened += row => { if (row is NoticeRowData notice) OpenNotice(notice); };
-        ListView.RetryRequested += () => _ = Load();
+        ListView.Attach<NoticeRowData>(context.Hub, () => new NoticeRow(), OpenNotice, Load);
     }
 
     public SourceBoard Board => ListView;
