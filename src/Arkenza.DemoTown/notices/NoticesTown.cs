@@ -12,7 +12,9 @@ public sealed class NoticesTown : ITownFeature
     private Town town = null!;
 
     /// <summary>The notices data of a town.</summary>
-    public NoticesData Of(Site site) => town.State.Section("notices-" + site.Key, () => NoticesSeed.For(site, town.Epoch));
+    public NoticesData Of(Site site) => Of(town, site);
+
+    public static NoticesData Of(Town town, Site site) => town.State.Section("notices-" + site.Key, () => NoticesSeed.For(site, town.Epoch));
 
     public void Register(Town town)
     {
@@ -58,10 +60,13 @@ public sealed class NoticesTown : ITownFeature
     });
 
     /// <summary>The login's counts of alerts and notices, the town hall's and each organisation's, from the data.</summary>
-    public void Recount(Site site) => town.State.Locked(() =>
+    public void Recount(Site site) => Recount(town, site);
+
+    /// <summary>The same, for a town whose switches were set by hand.</summary>
+    public static void Recount(Town town, Site site) => town.State.Locked(() =>
     {
         var switches = Switches.Of(town, site);
-        var data = Of(site);
+        var data = Of(town, site);
         switches.countAvisosUdala = data.Alerts.Count(a => a.Agent.Length == 0);
         switches.countTablonUdala = data.Notices.Count(n => n.Agent.Length == 0);
         foreach (var o in town.People.OrganisationsOf(site))

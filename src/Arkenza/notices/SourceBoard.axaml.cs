@@ -1,5 +1,6 @@
 using Arkenza.Session;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
@@ -16,6 +17,19 @@ public abstract class SourceRow
 }
 
 /// <summary>
+/// What a merged list asks of its sources: which codes to ask, one after another ("" is the town hall), how to
+/// read one, whether its answer is shown, each item's date, and the row an item makes (item, source, page and
+/// position in the merged order).
+/// </summary>
+public sealed record SourceQuery<TItem>(
+    IReadOnlyList<string> Requested,
+    Func<string, CancellationToken, Task<Result<List<TItem>>>> Read,
+    Func<string, bool> Used,
+    Func<TItem, string> Fecha,
+    Func<TItem, string, int, int, SourceRow> Row,
+    bool TownHallAvailable);
+
+/// <summary>
 /// The list screen of a feature that several sources publish to: one page per source under the pager's titles,
 /// or one merged page with the unified-mode filter (town-hall toggle, agents toggle, agent pop-up). A source that
 /// could not be read leaves the others' rows and shows a short error line.
@@ -26,6 +40,7 @@ public sealed partial class SourceBoard : UserControl
     private List<SourceRow>[] rows = [];
     private bool unified;
     private IHub? hub;
+    private CancellationTokenSource? loading;
 
     public SourceBoard()
     {
@@ -45,6 +60,15 @@ public sealed partial class SourceBoard : UserControl
     }
 
     public IDataTemplate? ItemTemplate { get; set; }
+
+    /// <summary>Sets the board up for its screen: the hub, the control a row is, what a pressed row does and the retry.</summary>
+    public void Attach<TRow>(IHub screenHub, Func<Control> row, Action<TRow> opened, Func<Task> reload) where TRow : SourceRow
+    {
+        Hub = screenHub;
+        ItemTemplate = new FuncDataTemplate<TRow>((_, _) => row());
+        RowOpened += pressed => { if (pressed is TRow own) opened(own); };
+        RetryRequested += () => _ = reload();
+    }
 
     public SourceFilter Filter { get; private set; } = new(new AgentFilter());
 
@@ -73,6 +97,40 @@ public sealed partial class SourceBoard : UserControl
         }
         rows = [.. pages.Select(_ => new List<SourceRow>())];
         Pager.SetPage(0);
+    }
+
+    /// <summary>
+    /// Builds the pages and loads every source in turn, then shows the rows newest first, each under its own
+    /// source's page. A newer load drops this one; a source that fails leaves the others' rows.
+    /// </summary>
+    public async Task Load<TItem>(IReadOnlyList<AgentSource> pages, bool unifiedMode, SourceQuery<TItem> query)
+    {
+        loading?.Cancel();
+        var own = loading = new CancellationTokenSource();
+        var cancel = own.Token;
+        Setup(pages, unifiedMode);
+        ShowLoading();
+        var found = new List<(TItem Item, string Agent, int Page)>();
+        var failed = false;
+        // One source after another, as the backend expects.
+        foreach (var code in query.Requested)
+        {
+            var read = await query.Read(code, cancel);
+            if (cancel.IsCancellationRequested) return;
+            var used = query.Used(code);
+            if (read.Failed)
+            {
+                failed |= used;
+                continue;
+            }
+            if (!used || SourceRules.PageOf(pages, code, unifiedMode) is not { } page) continue;
+            found.AddRange(read.Value.Select(item => (item, code, page)));
+        }
+        var rows = pages.Select(_ => new List<SourceRow>()).ToList();
+        var position = 0;
+        foreach (var (item, agent, page) in SourceRules.NewestFirst(found, f => query.Fecha(f.Item)))
+            rows[page].Add(query.Row(item, agent, page, position++));
+        Fill(rows, failed, query.TownHallAvailable);
     }
 
     public void ShowLoading()

@@ -34,7 +34,8 @@ public sealed class NoticesRulesTests
         };
         var saturday = PharmacyRules.Rows(items, new DateOnly(2027, 3, 6));
         Assert.Equal([("Farmacia PEÑA", "Ñabarniz", true), ("Noche", "", false)], saturday.Select(r => (r.Name, r.Town, r.Day)));
-        Assert.Single(PharmacyRules.Rows(items, new DateOnly(2027, 3, 8))); // a Monday: the first has no hours
+        // A Monday: the first has no hours, and the second keeps its place in the answer.
+        Assert.Equal(1, Assert.Single(PharmacyRules.Rows(items, new DateOnly(2027, 3, 8))).Position);
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Arkenza.Notices.Contacts;
 using Arkenza.Notices.Documents;
 using Arkenza.Notices.Pharmacies;
 using Arkenza.Notices.Transport;
+using Avalonia;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Notices;
@@ -72,6 +74,21 @@ public sealed class NoticesScreensTests
         h.Show(pharmacies);
         await pharmacies.Open();
         await h.Screenshot("pharmacies");
+
+        // The smallest window the app allows: the forms and the calendar still fit across.
+        h.Window.Width = 360;
+        h.Window.Height = 600;
+        await h.Screenshot("pharmacies-small");
+        h.Show(census);
+        await h.Screenshot("census-small");
+        h.Show(alerts);
+        await alerts.Create();
+        await h.Screenshot("alert-form-small");
+        foreach (var name in new[] { "bSortu", "panelProgramatuOrdua", "bTaldea" })
+        {
+            var control = h.Find<Control>(name);
+            Assert.InRange(control.TranslatePoint(new Point(control.Bounds.Width, 0), h.Window)!.Value.X, 0, 360);
+        }
     }
 
     [AvaloniaTheory]

@@ -2,7 +2,6 @@ using Arkenza.Session;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
-using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
 
 namespace Arkenza.Notices.Alerts;
@@ -18,7 +17,6 @@ public sealed partial class Avisos : UserControl, IHubScreen
     private readonly AlertsApi api = null!;
     private AlertForm? form;
     private IDisposable? formLayer;
-    private CancellationTokenSource? loading;
 
     public Avisos() => InitializeComponent();
 
@@ -28,10 +26,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
-        panelAvisosLista.Hub = context.Hub;
-        panelAvisosLista.ItemTemplate = new FuncDataTemplate<AlertRowData>((_, _) => new AlertRow());
-        panelAvisosLista.RowOpened += row => { if (row is AlertRowData { Editable: true } alert) _ = OpenAlert(alert.Codigo); };
-        panelAvisosLista.RetryRequested += () => _ = Load();
+        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) _ = OpenAlert(alert.Codigo); }, Load);
     }
 
     public SourceBoard Board => panelAvisosLista;
@@ -58,39 +53,17 @@ public sealed partial class Avisos : UserControl, IHubScreen
 
     public Task Load()
     {
-        loading?.Cancel();
-        loading = new CancellationTokenSource();
-        Loading = Run(loading.Token);
-        return Loading;
-    }
-
-    private async Task Run(CancellationToken cancel)
-    {
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         bCrearAvisos.IsVisible = AlertRules.MayCreate(user);
-        var pages = AlertRules.Pages(user, sources, context.TownHallName);
-        panelAvisosLista.Setup(pages, unified);
-        panelAvisosLista.ShowLoading();
-        var found = new List<(ItemAviso Item, string Agent, int Page)>();
-        var failed = false;
-        // One source after another, as the backend expects.
-        foreach (var code in AlertRules.Requested(user))
-        {
-            var read = await api.Alerts(code, cancel);
-            if (cancel.IsCancellationRequested) return;
-            if (read.Failed)
-            {
-                failed = true;
-                continue;
-            }
-            if (SourceRules.PageOf(pages, code, unified) is not { } page) continue;
-            found.AddRange(read.Value.d.Select(item => (item, code, page)));
-        }
-        var rows = pages.Select(_ => new List<SourceRow>()).ToList();
-        foreach (var (item, agent, page) in SourceRules.NewestFirst(found, f => f.Item.fecha))
-            rows[page].Add(Row(item, agent, unified));
-        panelAvisosLista.Fill(rows, failed, townHallAvailable: user.Botones.avisosUdala);
+        Loading = panelAvisosLista.Load(AlertRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemAviso>(
+            AlertRules.Requested(user),
+            async (code, cancel) => (await api.Alerts(code, cancel)).Map(a => a.d),
+            Used: _ => true,
+            a => a.fecha,
+            (item, agent, _, _) => Row(item, agent, unified),
+            TownHallAvailable: user.Botones.avisosUdala));
+        return Loading;
     }
 
     private AlertRowData Row(ItemAviso item, string agent, bool unified) => new()

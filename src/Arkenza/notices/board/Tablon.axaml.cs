@@ -1,7 +1,6 @@
 using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
-using Avalonia.Controls.Templates;
 using Avalonia.Media;
 
 namespace Arkenza.Notices.Board;
@@ -15,7 +14,6 @@ public sealed partial class Tablon : UserControl, IHubScreen
     private readonly NoticesContext context = null!;
     private readonly IReadOnlyList<AgentSource> sources = [];
     private readonly BoardApi api = null!;
-    private CancellationTokenSource? loading;
     private IDisposable? detailLayer;
 
     public Tablon() => InitializeComponent();
@@ -26,10 +24,7 @@ public sealed partial class Tablon : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new BoardApi(context.Backend, context.User);
-        ListView.Hub = context.Hub;
-        ListView.ItemTemplate = new FuncDataTemplate<NoticeRowData>((_, _) => new NoticeRow());
-        ListView.RowOpened += row => { if (row is NoticeRowData notice) OpenNotice(notice); };
-        ListView.RetryRequested += () => _ = Load();
+        ListView.Attach<NoticeRowData>(context.Hub, () => new NoticeRow(), OpenNotice, Load);
     }
 
     public SourceBoard Board => ListView;
@@ -46,56 +41,32 @@ public sealed partial class Tablon : UserControl, IHubScreen
 
     public Task Load()
     {
-        loading?.Cancel();
-        loading = new CancellationTokenSource();
-        Loading = Run(loading.Token);
+        var user = context.User;
+        var unified = user.Botones.agentesUnificados;
+        // Every source is asked; only the answers of sources with notice rights are shown.
+        Loading = ListView.Load(BoardRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemTablon>(
+            BoardRules.Requested(user),
+            async (code, cancel) => (await api.Notices(code, cancel)).Map(t => t.d),
+            code => BoardRules.Used(user, code),
+            t => t.fecha,
+            (item, agent, page, position) => Row(item, agent, page, position, unified),
+            TownHallAvailable: user.Botones.tablonUdala));
         return Loading;
     }
 
-    private async Task Run(CancellationToken cancel)
+    private NoticeRowData Row(ItemTablon item, string agent, int page, int position, bool unified) => new()
     {
-        var user = context.User;
-        var unified = user.Botones.agentesUnificados;
-        var pages = BoardRules.Pages(user, sources, context.TownHallName);
-        ListView.Setup(pages, unified);
-        ListView.ShowLoading();
-        var found = new List<(ItemTablon Item, string Agent, int Page)>();
-        var failed = false;
-        // Every source is asked, one after another; only the answers of sources with notice rights are shown.
-        foreach (var code in BoardRules.Requested(user))
-        {
-            var read = await api.Notices(code, cancel);
-            if (cancel.IsCancellationRequested) return;
-            var used = BoardRules.Used(user, code);
-            if (read.Failed)
-            {
-                failed |= used;
-                continue;
-            }
-            if (!used || SourceRules.PageOf(pages, code, unified) is not { } page) continue;
-            found.AddRange(read.Value.d.Select(item => (item, code, page)));
-        }
-        var rows = pages.Select(_ => new List<SourceRow>()).ToList();
-        var position = 0;
-        foreach (var (item, agent, page) in SourceRules.NewestFirst(found, f => f.Item.fecha))
-        {
-            rows[page].Add(new NoticeRowData
-            {
-                Agent = agent,
-                AutomationId = $"bTablonNoticia-{position}-{page}-{(agent.Length == 0 ? "0" : "1")}-{agent.Replace('-', '/')}",
-                Position = position,
-                Subject = SourceRules.Breaks(item.asunto),
-                Date = SourceRules.ShowDate(item.fecha, user.idioma, slashes: false),
-                Source = SourceRules.SourceName(user, agent),
-                ShowSource = unified,
-                Descripcion = item.descripcion,
-                // Colours run over the merged, sorted list, whatever page a notice is on.
-                Band = new SolidColorBrush(BoardRules.getColor(position)),
-            });
-            position++;
-        }
-        ListView.Fill(rows, failed, townHallAvailable: user.Botones.tablonUdala);
-    }
+        Agent = agent,
+        AutomationId = $"bTablonNoticia-{position}-{page}-{(agent.Length == 0 ? "0" : "1")}-{agent.Replace('-', '/')}",
+        Position = position,
+        Subject = SourceRules.Breaks(item.asunto),
+        Date = SourceRules.ShowDate(item.fecha, context.User.idioma, slashes: false),
+        Source = SourceRules.SourceName(context.User, agent),
+        ShowSource = unified,
+        Descripcion = item.descripcion,
+        // Colours run over the merged, sorted list, whatever page a notice is on.
+        Band = new SolidColorBrush(BoardRules.getColor(position)),
+    };
 
     private void OpenNotice(NoticeRowData row)
     {

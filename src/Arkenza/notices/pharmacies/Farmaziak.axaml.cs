@@ -86,7 +86,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
         var list = entries.ToList();
         if (list.Count == 0) return;
         items.Add(new PharmacyHeading(heading));
-        items.AddRange(list.Select((e, i) => new PharmacyRowData(e, i, context.Hub.OpenLink)));
+        items.AddRange(list.Select(e => new PharmacyRowData(e, context.Hub.OpenLink)));
     }
 
     private string AlertsDate(DateOnly day) => Wire.Dates.cambiarFechaIdioma(day.ToDateTime(TimeOnly.MinValue), context.User.idioma);

@@ -6,7 +6,7 @@ using Material.Icons;
 namespace Arkenza.Notices.Pharmacies;
 
 /// <summary>A pharmacy of the day or of the night, with a number to call.</summary>
-public sealed class PharmacyRowData(PharmacyEntry row, int position, Func<string, bool> open)
+public sealed class PharmacyRowData(PharmacyEntry row, Func<string, bool> open)
 {
     public PharmacyEntry Row { get; } = row;
 
@@ -16,7 +16,8 @@ public sealed class PharmacyRowData(PharmacyEntry row, int position, Func<string
 
     public bool HasPhone => ContactRules.Dial(Row.Phone) is not null;
 
-    public string PhoneId => (!Row.Day ? "FarmaciaNoche-" : "FarmaciaDia-") + position;
+    // Named by the pharmacy's place in the day's answer, whichever list it shows in.
+    public string PhoneId => (!Row.Day ? "FarmaciaNoche-" : "FarmaciaDia-") + Row.Position;
 
     public void Call()
     {

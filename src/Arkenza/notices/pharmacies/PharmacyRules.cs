@@ -1,7 +1,7 @@
 namespace Arkenza.Notices.Pharmacies;
 
-/// <summary>One row of a day's list, ready to show.</summary>
-public sealed record PharmacyEntry(string Name, string Address, string Town, string Phone, string Hours, bool Day, bool OnDuty);
+/// <summary>One row of a day's list, ready to show; <see cref="Position"/> is its place in the answer.</summary>
+public sealed record PharmacyEntry(string Name, string Address, string Town, string Phone, string Hours, bool Day, bool OnDuty, int Position = 0);
 
 public static class PharmacyRules
 {
@@ -31,6 +31,6 @@ public static class PharmacyRules
     }
 
     public static IReadOnlyList<PharmacyEntry> Rows(IEnumerable<FarmaciaDiaInfoItem> items, DateOnly date) =>
-        [.. items.Select(i => (i, hours: Hours(i, date.DayOfWeek))).Where(x => x.hours is not null)
-            .Select(x => new PharmacyEntry(Letters(x.i.nombre), x.i.direccion, Letters(x.i.poblacion), x.i.telefono, x.hours!, x.i.dia, x.i.guardia))];
+        [.. items.Select((i, n) => (i, n, hours: Hours(i, date.DayOfWeek))).Where(x => x.hours is not null)
+            .Select(x => new PharmacyEntry(Letters(x.i.nombre), x.i.direccion, Letters(x.i.poblacion), x.i.telefono, x.hours!, x.i.dia, x.i.guardia, x.n))];
 }
