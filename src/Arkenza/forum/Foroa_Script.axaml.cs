@@ -201,7 +201,8 @@ public sealed partial class Foroa_Script : UserControl
         var search = view.BeginSearch();
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.cargarTemasForoByTexto(view.Page.Code, text), small);
         if (answer.TryGet(out var found)) view.Narrow(search, found.d.Select(f => f.codigo));
-        else if (view.SearchFailed(search)) ctx.Hub.Notice(ctx.Text("lblErrorBusqueda"));
+        // A failed search says so on the page itself, with its retry.
+        else view.SearchFailed(search);
     }
 
     private async Task ShowLatest(bool search)

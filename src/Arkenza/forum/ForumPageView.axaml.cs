@@ -126,15 +126,14 @@ public sealed partial class ForumPageView : UserControl
 
     /// <summary>
     /// A search that could not be read leaves no earlier result behind: the page says it failed, and its retry
-    /// loads the topics afresh. False when a newer search has started since.
+    /// loads the topics afresh. Nothing happens when a newer search has started since.
     /// </summary>
-    public bool SearchFailed(int search)
+    public void SearchFailed(int search)
     {
-        if (search != searchLoad) return false;
+        if (search != searchLoad) return;
         found = null;
         Lista.FailedKey = "lblErrorBusqueda";
         Lista.ShowFailed();
-        return true;
     }
 
     private void Refresh()

@@ -182,9 +182,9 @@ public sealed partial class TopicView : UserControl
             var sent = await ctx.Hub.WhileWaiting(ctx.Api.InsertarPost(ForumRules.Whole(target.TopicCode), text, target.Comment));
             if (sent.Failed)
             {
+                // Said beside the form, which keeps its text and target; a passing notice would cover the send button.
                 ErantzunError.Text = ctx.Text("lblErrorEnvio");
                 ErantzunError.IsVisible = true;
-                ctx.Hub.Notice(ctx.Text("lblErrorEnvio"));
                 return;
             }
             erantzuna.Text = "";

@@ -258,5 +258,15 @@ public sealed class ForumAppJourneyTests
         await run.Driver.Press(Key.Escape);
         Assert.False(run.Shown("PanelForoAzkenakInfo"));
         Assert.True(run.Shown("ForoAzkena-101-0"));
+
+        // The smallest window still holds the tabs, the rows and the reply form.
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Driver.Settle();
+        run.Driver.Screenshot("forum-latest-narrow");
+        await run.Tap("ForoAzkena-101-0");
+        await run.Tap("btnErantzun-0");
+        Assert.True(run.Shown("btnerantzun"));
+        run.Driver.Screenshot("forum-reply-narrow");
     }
 }

@@ -200,7 +200,7 @@ public sealed class ForumJourneyTests
         Assert.True(f.Shown("ErantzunError"));
         Assert.Equal("No se pierde", f.Find<TextBox>("erantzuna").Text);
         Assert.Equal(ane, f.Screen.Topic.Target!.Comment);
-        Assert.NotEmpty(f.Hub.Notices);
+        Assert.Equal(f.Hub.Texts["lblErrorEnvio"], f.Find<TextBlock>("ErantzunError").Text);
         Assert.Equal(3, f.Posts.Count - 1);
         f.Town.Faults.ClearAll();
         await f.Tap("btnerantzun");
