@@ -38,10 +38,15 @@ public sealed partial class Foroa_Script : UserControl
         Pages = ForumRules.Pages(ctx.User, sources, ctx.Text("lblAyuntamiento"));
         foreach (var page in Pages)
         {
-            latest.Add(AddPage(snapAzkena, new ForumPageView(page, PageKind.Topics)));
-            categories.Add(AddPage(snapKategoriak, new ForumPageView(page, PageKind.Categories)));
+            var topics = AddPage(snapAzkena, new ForumPageView(page, PageKind.Topics));
+            topics.RetryRequested += (_, _) => _ = LoadTopics(topics, "ForoAzkena");
+            latest.Add(topics);
+            var kinds = AddPage(snapKategoriak, new ForumPageView(page, PageKind.Categories));
+            kinds.RetryRequested += (_, _) => _ = LoadCategories(kinds);
+            categories.Add(kinds);
             var tags = AddPage(snapEstekak, new ForumPageView(page, PageKind.TaggedTopics));
             tags.TagToggled += (_, tag) => tags.Toggle(tag);
+            tags.RetryRequested += (_, _) => _ = Task.WhenAll(LoadTopics(tags, "ForoEstekaInfo"), LoadTagButtons(tags));
             tagged.Add(tags);
         }
         lblSinForo.IsVisible = Pages.Count == 0;
@@ -51,8 +56,17 @@ public sealed partial class Foroa_Script : UserControl
         PanelForoAzkenakInfo.Content = topicView;
 
         bAzkenak.Click += (_, _) => _ = ShowLatest(search: true);
-        bKategoriak.Click += (_, _) => ShowTab(ForumTab.Categories);
-        bEstekak.Click += (_, _) => ShowTab(ForumTab.Tags);
+        // Each tab's button opens it on its first page.
+        bKategoriak.Click += (_, _) =>
+        {
+            ShowTab(ForumTab.Categories);
+            snapKategoriak.SetPage(0);
+        };
+        bEstekak.Click += (_, _) =>
+        {
+            ShowTab(ForumTab.Tags);
+            snapEstekak.SetPage(0);
+        };
         bLupa.Click += (_, _) => ToggleSearch();
         bBilatu.Click += (_, _) => _ = bilatu();
         barra_bilatu.KeyDown += (_, e) =>
@@ -93,8 +107,8 @@ public sealed partial class Foroa_Script : UserControl
         topicLayer?.Dispose();
         categoryLayer?.Dispose();
         topicView.CloseForm();
-        PanelForoAzkenakInfo.IsVisible = panelForoKategoriakPostak.IsVisible = false;
         topicLayer = categoryLayer = null;
+        ShowLayers();
         category = null;
         barra_bilatu.Text = "";
         SetSearch(false);
@@ -120,32 +134,39 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>The topics under each page's tag toggles.</summary>
     public async Task LoadTemasTags()
     {
-        foreach (var view in tagged)
-        {
-            var load = view.BeginTopics();
-            var answer = await ctx.Api.cargarTemasForo(view.Page.Code);
-            view.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, "ForoEstekaInfo") : null);
-        }
+        foreach (var view in tagged) await LoadTopics(view, "ForoEstekaInfo");
     }
 
     public async Task LoadKategoriak()
     {
-        foreach (var view in categories)
-        {
-            var load = view.BeginCategories();
-            var answer = await ctx.Api.CargarCategorias1(view.Page.Code);
-            view.ShowCategories(load, answer.TryGet(out var data) ? [.. data.d.Select(c => rows.Category(c, view.Page))] : null);
-        }
+        foreach (var view in categories) await LoadCategories(view);
     }
 
     public async Task LoadTags()
     {
-        foreach (var view in tagged)
-        {
-            var load = view.BeginTags();
-            var answer = await ctx.Api.CargarTags(view.Page.Code);
-            view.ShowTags(load, answer.TryGet(out var data) ? [.. data.d.Select(t => rows.Tag(t, view.Page))] : null);
-        }
+        foreach (var view in tagged) await LoadTagButtons(view);
+    }
+
+    /// <summary>One page's topics from its own source; <paramref name="prefix"/> names the rows after the list.</summary>
+    private async Task LoadTopics(ForumPageView view, string prefix)
+    {
+        var load = view.BeginTopics();
+        var answer = await ctx.Api.cargarTemasForo(view.Page.Code);
+        view.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, prefix) : null);
+    }
+
+    private async Task LoadCategories(ForumPageView view)
+    {
+        var load = view.BeginCategories();
+        var answer = await ctx.Api.CargarCategorias1(view.Page.Code);
+        view.ShowCategories(load, answer.TryGet(out var data) ? [.. data.d.Select(c => rows.Category(c, view.Page))] : null);
+    }
+
+    private async Task LoadTagButtons(ForumPageView view)
+    {
+        var load = view.BeginTags();
+        var answer = await ctx.Api.CargarTags(view.Page.Code);
+        view.ShowTags(load, answer.TryGet(out var data) ? [.. data.d.Select(t => rows.Tag(t, view.Page))] : null);
     }
 
     /// <summary>The topics of one category of a page, under a header with its name and colour.</summary>
@@ -177,9 +198,11 @@ public sealed partial class Foroa_Script : UserControl
 
     private async Task Search(ForumPageView view, string text, bool small)
     {
+        var search = view.BeginSearch();
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.cargarTemasForoByTexto(view.Page.Code, text), small);
-        if (answer.TryGet(out var found)) view.Narrow(found.d.Select(f => f.codigo));
-        else ctx.Hub.Notice(ctx.Text("lblErrorBusqueda"));
+        if (answer.TryGet(out var found)) view.Narrow(search, found.d.Select(f => f.codigo));
+        // A failed search says so on the page itself, with its retry.
+        else view.SearchFailed(search);
     }
 
     private async Task ShowLatest(bool search)
@@ -237,13 +260,13 @@ public sealed partial class Foroa_Script : UserControl
         KategoriaIzena.Text = row.Name;
         KategoriaKolorea.Fill = row.Brush;
         containerKategoriakPostak.ShowLoading();
-        panelForoKategoriakPostak.IsVisible = true;
         categoryLayer ??= ctx.Hub.Back.Push("forum:category", () =>
         {
             categoryLayer = null;
             category = null;
-            panelForoKategoriakPostak.IsVisible = false;
+            ShowLayers();
         });
+        ShowLayers();
         _ = Waiting(LoadForoKategoriaTemas(row.Page, ForumRules.Whole(row.Item.codigo)));
     }
 
@@ -251,12 +274,12 @@ public sealed partial class Foroa_Script : UserControl
     public Task OpenTopic(ForumPage page, string codigo)
     {
         SetSearch(false);
-        PanelForoAzkenakInfo.IsVisible = true;
         topicLayer ??= ctx.Hub.Back.Push("forum:topic", () =>
         {
             topicLayer = null;
-            PanelForoAzkenakInfo.IsVisible = false;
+            ShowLayers();
         });
+        ShowLayers();
         return topicView.Open(page, codigo);
     }
 
@@ -281,10 +304,10 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>The lists not on screen follow a vote; the one voted in already shows it.</summary>
     private Task ReloadHidden()
     {
-        if (PanelForoAzkenakInfo.IsVisible || panelForoKategoriakPostak.IsVisible)
+        if (topicLayer is not null || categoryLayer is not null)
         {
             var work = new List<Task> { LoadForoTemas(), LoadTemasTags() };
-            if (PanelForoAzkenakInfo.IsVisible && category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
+            if (topicLayer is not null && category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
             return Task.WhenAll(work);
         }
         return Tab == ForumTab.Tags ? LoadForoTemas() : LoadTemasTags();
@@ -295,6 +318,17 @@ public sealed partial class Foroa_Script : UserControl
         var work = new List<Task> { LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags() };
         if (category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
         _ = Task.WhenAll(work);
+    }
+
+    /// <summary>
+    /// Only the innermost of tabs, category and topic is shown, so that Tab never walks into a list covered by
+    /// another; those below keep their place for Back.
+    /// </summary>
+    private void ShowLayers()
+    {
+        PanelForoAzkenakInfo.IsVisible = topicLayer is not null;
+        panelForoKategoriakPostak.IsVisible = categoryLayer is not null && topicLayer is null;
+        PanelTabs.IsVisible = categoryLayer is null && topicLayer is null;
     }
 
     /// <summary>The search bar is a layer of its own: Back closes it before the screen.</summary>

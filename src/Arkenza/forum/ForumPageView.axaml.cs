@@ -21,6 +21,7 @@ public sealed partial class ForumPageView : UserControl
     private HashSet<string>? found;
     private int topicsLoad;
     private int tagsLoad;
+    private int searchLoad;
 
     public ForumPageView()
     {
@@ -39,6 +40,7 @@ public sealed partial class ForumPageView : UserControl
         Lista.EmptyKey = kind == PageKind.Categories ? "lblSinCategorias" : "lblSinTemas";
         Lista.FailedKey = "lblErrorForo";
         TagBar.IsVisible = kind == PageKind.TaggedTopics;
+        Lista.RetryRequested += (_, _) => RetryRequested?.Invoke(this, EventArgs.Empty);
     }
 
     public ForumPage Page { get; }
@@ -57,6 +59,9 @@ public sealed partial class ForumPageView : UserControl
     /// <summary>A tag toggle was tapped: the page narrows its own topics.</summary>
     public event EventHandler<TagButtonModel>? TagToggled;
 
+    /// <summary>The retry of the failed look was pressed: the page's source should be asked again.</summary>
+    public event EventHandler? RetryRequested;
+
     /// <summary>Starts a load and returns its number; only the newest load may show its answer.</summary>
     public int BeginTopics()
     {
@@ -70,6 +75,7 @@ public sealed partial class ForumPageView : UserControl
         if (rows is null)
         {
             topics.Clear();
+            Lista.FailedKey = "lblErrorForo";
             Lista.ShowFailed();
             return;
         }
@@ -107,11 +113,27 @@ public sealed partial class ForumPageView : UserControl
         Refresh();
     }
 
-    /// <summary>Leaves only the topics a search found; null shows every topic again.</summary>
-    public void Narrow(IEnumerable<string>? codes)
+    /// <summary>Starts a search of the page and returns its number; only the newest search may narrow it.</summary>
+    public int BeginSearch() => ++searchLoad;
+
+    /// <summary>Leaves only the topics the search found.</summary>
+    public void Narrow(int search, IEnumerable<string> codes)
     {
-        found = codes is null ? null : new HashSet<string>(codes.Select(c => c.Trim()), StringComparer.Ordinal);
+        if (search != searchLoad) return;
+        found = new HashSet<string>(codes.Select(c => c.Trim()), StringComparer.Ordinal);
         Refresh();
+    }
+
+    /// <summary>
+    /// A search that could not be read leaves no earlier result behind: the page says it failed, and its retry
+    /// loads the topics afresh. Nothing happens when a newer search has started since.
+    /// </summary>
+    public void SearchFailed(int search)
+    {
+        if (search != searchLoad) return;
+        found = null;
+        Lista.FailedKey = "lblErrorBusqueda";
+        Lista.ShowFailed();
     }
 
     private void Refresh()

@@ -1,4 +1,5 @@
 using Avalonia.Controls;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Forum;
 
@@ -14,11 +15,11 @@ public sealed partial class PostItem : UserControl
         };
     }
 
-    /// <summary>Where a tapped link goes (the hub's opener).</summary>
-    public Func<string, bool>? OpenLink
+    /// <summary>A tapped link goes to the topic view's opener, which is the hub's.</summary>
+    protected override void OnAttachedToVisualTree(Avalonia.VisualTreeAttachmentEventArgs e)
     {
-        get => Body.OpenLink;
-        set => Body.OpenLink = value;
+        base.OnAttachedToVisualTree(e);
+        if (this.FindAncestorOfType<TopicView>() is { } view) Body.OpenLink = view.OpenLink;
     }
 
     protected override void OnDataContextChanged(EventArgs e)

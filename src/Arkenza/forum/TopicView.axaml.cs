@@ -1,6 +1,5 @@
 using Avalonia.Controls;
 using Avalonia.Interactivity;
-using Avalonia.LogicalTree;
 using Avalonia.Threading;
 
 namespace Arkenza.Forum;
@@ -121,20 +120,18 @@ public sealed partial class TopicView : UserControl
     {
         listaForoInfo.ItemsSource = null;
         listaForoInfo.ItemsSource = items.ToList();
-        Dispatcher.UIThread.Post(() =>
-        {
-            foreach (var post in listaForoInfo.GetLogicalDescendants().OfType<PostItem>()) post.OpenLink = ctx.Hub.OpenLink;
-        }, DispatcherPriority.Loaded);
     }
+
+    /// <summary>Where the links of the topic and its replies go: the hub decides what may open.</summary>
+    public bool OpenLink(string address) => ctx.Hub.OpenLink(address);
 
     private void OnReplyButton(object? sender, ForumTapEventArgs e)
     {
         if (e.Item is not PostItemModel item || Page is null) return;
         e.Handled = true;
-        var reply = items.OfType<PostItemModel>().FirstOrDefault(i => i.PostCode == item.PostCode && !item.IsTopic);
         OpenForm(item.IsTopic
             ? new ReplyTarget(item.Page, item.TopicCode, 0, "", "")
-            : new ReplyTarget(item.Page, item.TopicCode, ForumRules.Whole(item.PostCode), reply?.Author ?? item.Author, PlainOf(item)));
+            : new ReplyTarget(item.Page, item.TopicCode, ForumRules.Whole(item.PostCode), item.Author, PlainOf(item)));
     }
 
     /// <summary>Opens the reply form for the topic or a comment; the target stays until the form closes.</summary>
@@ -182,9 +179,9 @@ public sealed partial class TopicView : UserControl
             var sent = await ctx.Hub.WhileWaiting(ctx.Api.InsertarPost(ForumRules.Whole(target.TopicCode), text, target.Comment));
             if (sent.Failed)
             {
+                // Said beside the form, which keeps its text and target; a passing notice would cover the send button.
                 ErantzunError.Text = ctx.Text("lblErrorEnvio");
                 ErantzunError.IsVisible = true;
-                ctx.Hub.Notice(ctx.Text("lblErrorEnvio"));
                 return;
             }
             erantzuna.Text = "";

@@ -3,6 +3,7 @@ using Arkenza.DemoTown.Forum;
 using Arkenza.Forum;
 using Arkenza.Session;
 using Arkenza.Tests.Session;
+using Arkenza.Tests.Support;
 using Arkenza.Ui;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -15,37 +16,17 @@ using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Forum;
 
-/// <summary>The hub as the forum sees it: a real Back stack, and a record of waits, notices and links.</summary>
-public sealed class ForumHub(Texts texts) : IHub
+/// <summary>The hub as the forum sees it, on the real overlay, counting the waits still open.</summary>
+public sealed class ForumHub(Texts texts) : TestHub(texts, new OverlayHost())
 {
-    public BackStack Back { get; } = new();
-    public Texts Texts => texts;
-    public List<string> Notices { get; } = [];
-    public List<string> Links { get; } = [];
     public int Waiting { get; private set; }
 
-    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
+    public override async Task<T> WhileWaiting<T>(Task<T> work, bool small = false)
     {
         Waiting++;
         try { return await work; }
         finally { Waiting--; }
     }
-
-    public void Notice(string text) => Notices.Add(text);
-    public Task<bool> Confirm(string text) => Task.FromResult(true);
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult<int?>(null);
-    public bool OpenLink(string address)
-    {
-        Links.Add(address);
-        return true;
-    }
-    public void OnClick(string buttonName, string argument = "") { }
-    public void GoHome() { }
-    public bool IsGuest => false;
-    public void ShowRegistrationPrompt() { }
-    public AgentFilter Filter { get; } = new();
-    public Task LoadFilter(IEnumerable<string> codes) => Task.CompletedTask;
-    public Task ShowFilter() => Task.CompletedTask;
 }
 
 /// <summary>The forum screen of a signed-in person against the demo town, in a window of the app's size.</summary>
@@ -160,22 +141,6 @@ public sealed class ForumHarness : IAsyncDisposable
     public IReadOnlyList<string> Texts() =>
         [.. Session.Window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible)
             .Select(t => t is RichLabel r ? r.PlainText : t.Text ?? "").Where(t => t.Length > 0)];
-
-    /// <summary>Saves artifacts/screens/(es|eu)/forum-(view).png.</summary>
-    public async Task Screenshot(string view)
-    {
-        await Settle();
-        await Task.Delay(150);
-        for (var i = 0; i < 4; i++)
-        {
-            Dispatcher.UIThread.RunJobs();
-            AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-        }
-        var frame = Session.Window.CaptureRenderedFrame() ?? throw new Xunit.Sdk.XunitException("Nothing was rendered.");
-        var folder = Path.Combine(Repo.Root, "artifacts", "screens", User.idioma == "1" ? "es" : "eu");
-        Directory.CreateDirectory(folder);
-        frame.Save(Path.Combine(folder, "forum-" + view + ".png"), new Avalonia.Media.Imaging.PngBitmapEncoderOptions());
-    }
 
     public ValueTask DisposeAsync() => Session.DisposeAsync();
 }

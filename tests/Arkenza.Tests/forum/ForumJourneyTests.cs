@@ -38,14 +38,11 @@ public sealed class ForumJourneyTests
         var closed = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103");
         Assert.Equal(idioma == "1" ? "Desconocido" : "Ezezaguna", closed.Author);
         Assert.Empty(closed.Tags);
-        await f.Screenshot("latest");
         await f.Tap("bKategoriak");
         string[] names = idioma == "1" ? ["Movilidad", "Cultura y fiestas", "Medio ambiente", "Obras y urbanismo"] : ["Mugikortasuna", "Kultura eta jaiak", "Ingurumena", "Obrak eta hirigintza"];
         Assert.Equal(names, f.Screen.CategoryPages[0].List.Items.OfType<CategoryRowModel>().Select(c => c.Name));
         Assert.Equal(["3", "2", "0", "1"], f.Screen.CategoryPages[0].List.Items.OfType<CategoryRowModel>().Select(c => c.Messages));
-        await f.Screenshot("categories");
         await f.Tap("bEstekak");
-        await f.Screenshot("tags");
     }
 
     [AvaloniaTheory]
@@ -78,7 +75,6 @@ public sealed class ForumJourneyTests
         Assert.Equal(["https://arkenza.eus/mugikortasuna"], body.LinkAddresses);
         Assert.True(body.OpenLink?.Invoke(body.LinkAddresses[0]));
         Assert.Equal(["https://arkenza.eus/mugikortasuna"], f.Hub.Links);
-        await f.Screenshot("topic");
 
         await f.Escape();
         Assert.False(f.Shown("PanelForoAzkenakInfo"));
@@ -138,7 +134,6 @@ public sealed class ForumJourneyTests
         Assert.Equal((idioma, "", "34", "1", "true"), (topics["idioma"], topics["codagente"], topics["edad"], topics["categoria"], topics["berria"]));
         Assert.Equal(["idioma", "codigo", "oauth"], f.Forum("Cargar_soloCategorias").Single().Keys);
         Assert.Equal(idioma == "1" ? "Movilidad" : "Mugikortasuna", f.Find<TextBlock>("KategoriaIzena").Text);
-        await f.Screenshot("category");
 
         await f.Tap("ForoCategoriaPost-101-0");
         Assert.True(f.Shown("PanelForoAzkenakInfo"));
@@ -161,7 +156,6 @@ public sealed class ForumJourneyTests
         await f.Tap("btnErantzun-0");
         Assert.True(f.Shown("PanelErantzun"));
         f.Find<TextBox>("erantzuna").Text = "Bertso saioa, mesedez!\r\nEta \"txistorra\" & sagardoa <3";
-        await f.Screenshot("reply");
         await f.Tap("btnerantzun");
         var sent = f.Forum("InsertarPost").Single();
         Assert.Equal(["codTema", "codusuario", "comentario", "codComentario", "oauth"], sent.Keys);
@@ -206,9 +200,8 @@ public sealed class ForumJourneyTests
         Assert.True(f.Shown("ErantzunError"));
         Assert.Equal("No se pierde", f.Find<TextBox>("erantzuna").Text);
         Assert.Equal(ane, f.Screen.Topic.Target!.Comment);
-        Assert.NotEmpty(f.Hub.Notices);
+        Assert.Equal(f.Hub.Texts["lblErrorEnvio"], f.Find<TextBlock>("ErantzunError").Text);
         Assert.Equal(3, f.Posts.Count - 1);
-        if (fault != Fault.Deny) await f.Screenshot("reply-failed");
         f.Town.Faults.ClearAll();
         await f.Tap("btnerantzun");
         Assert.False(f.Shown("PanelErantzun"));
@@ -286,7 +279,6 @@ public sealed class ForumJourneyTests
         await f.Tap("bicicleta/bizikleta/1/0");
         await f.Tap("parque/parkea/3/0");
         Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
-        await f.Screenshot("tags-filtered");
         // Another page keeps its own selection.
         Assert.Equal(2, f.Screen.TagPages[1].List.Items.Count);
         await f.Screen.LoadTags();
@@ -317,7 +309,6 @@ public sealed class ForumJourneyTests
         Assert.Equal(0, f.Hub.Back.Count);
         await f.Tap("bLupa");
         f.Find<TextBox>("barra_bilatu").Text = "kontzertu abesti";
-        await f.Screenshot("search");
         f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
         await f.Tap("bBilatu");
         var search = f.Forum("cargarTemasForoByTexto").Single();
@@ -346,7 +337,6 @@ public sealed class ForumJourneyTests
         Assert.All(f.Screen.LatestPages, p => Assert.Equal(ListLook.Failed, p.List.Look));
         Assert.Equal(0, f.Hub.Waiting);
         Assert.Equal(ListLook.Items, f.Screen.CategoryPages[0].List.Look);
-        await f.Screenshot("failed");
         f.Town.Faults.ClearAll();
         await f.Screen.LoadForoTemas();
         await f.Settle();
