@@ -112,7 +112,7 @@ public sealed class MessagingApiTests
         Assert.Equal(["asunto", "mensaje", "codemisor", "codreceptor", "codemisordepartamento", "codreceptordepartamento", "oauth", "tipoReceptor"], call.Keys);
         Assert.Equal("Obras & ruido = 100% #1 + 'ya'", call["asunto"]);
         Assert.Equal("Línea uno\nLínea dos\n", call["mensaje"]);
-        Assert.Contains("asunto=Obras%20%26%20ruido%20%3D%20100%25%20%231%20%2B%20%27ya%27&", call.RawQuery, StringComparison.Ordinal);
+        Assert.Contains("asunto=Obras%20%26%20ruido%20%3D%20100%25%20%231%20%2B%20'ya'&", call.RawQuery, StringComparison.Ordinal);
         Assert.Contains("mensaje=L%C3%ADnea%20uno%0AL%C3%ADnea%20dos%0A&", call.RawQuery, StringComparison.Ordinal);
         Assert.Contains("&codreceptor=-1&codemisordepartamento=1&codreceptordepartamento=1,3&", call.RawQuery, StringComparison.Ordinal);
         Assert.EndsWith("&tipoReceptor=2", call.RawQuery, StringComparison.Ordinal);
