@@ -432,5 +432,10 @@ public sealed class IncidentJourneyTests
         await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
         Screenshot(window, idioma, "incident-form");
+
+        // The smallest window the app allows: nothing is cut off, the form scrolls.
+        (window.Width, window.Height) = (360, 600);
+        screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 260);
+        Screenshot(window, idioma, "incident-form-small");
     }
 }

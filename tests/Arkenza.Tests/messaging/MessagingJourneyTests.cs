@@ -283,6 +283,9 @@ public sealed class MessagingJourneyTests
         screen.Find<TextBox>("inputAsunto").Text = idioma == "1" ? "Ayudas para el alquiler" : "Alokairurako laguntzak";
         screen.Find<TextBox>("inputMensaje").Text = idioma == "1" ? "Buenos días:\nya está abierta la convocatoria." : "Egun on:\ndeialdia zabalik dago.";
         Screenshot(window, idioma, "compose");
+        (window.Width, window.Height) = (360, 600);
+        Screenshot(window, idioma, "compose-small");
+        (window.Width, window.Height) = (412, 846);
         t.Town.Faults.Set("GetMensajesUsuarioIdioma_Recibidos", Fault.Garbage);
         t.Hub.Back.Pop();
         await screen.LoadRecibidos();
