@@ -275,6 +275,19 @@ public sealed class IncidentJourneyTests
         Assert.Equal("Kultura", again.Find<TextBlock>("txtDepartamento").Text);
         Assert.Single(again.Draft.nombreFotos);
         window.Close();
+        window2.Close();
+
+        // Another account on the same device starts blank; Ane's draft waits for her.
+        t.SignIn("jon", "2");
+        var (his, window3) = await Open(t, "2");
+        Tap(window3, his.Find<Button>("bBerria"));
+        Assert.Equal("", his.Find<TextBox>("Gaia").Text);
+        Assert.Empty(his.Draft.nombreFotos);
+        window3.Close();
+        t.SignIn("ane", "2");
+        var (hers, window4) = await Open(t, "2");
+        Tap(window4, hers.Find<Button>("bBerria"));
+        Assert.Equal("Espaloia", hers.Find<TextBox>("Gaia").Text);
     }
 
     [AvaloniaFact]

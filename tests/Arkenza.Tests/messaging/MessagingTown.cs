@@ -118,7 +118,7 @@ public sealed class MessagingTown : IAsyncDisposable
             maps = new MapsContext(Hub, api, new PlacePhotos(api, Folder), new MapSurface(settings, MapsContext.UserAgent, Path.Combine(Folder, "tiles")), new FilePreferences(Path.Combine(Folder, "preferences.json")), new PositionSetting(null), User);
             pick = () => new MapInput(maps);
         }
-        Incidents = new IncidentsContext(Ctx, Pickers, new Granted(), new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data")), pick, "https://maps.example.org/");
+        Incidents = new IncidentsContext(Ctx, Pickers, new Granted(), new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data"), () => User.mainPath + " " + User.id), pick, "https://maps.example.org/");
     }
 
     public MapsContext? Maps => maps;
