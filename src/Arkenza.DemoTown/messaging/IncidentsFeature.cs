@@ -111,7 +111,7 @@ public sealed class IncidentsFeature : ITownFeature
     private Answer Insert(Call call)
     {
         if (town.Caller(call) is not { Guest: false } me || call["codusuario"] != me.Id) return Answer.Forbidden;
-        string[] keys = ["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "latitud", "longitud", "fecha"];
+        string[] keys = ["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "fecha"];
         if (keys.Any(k => !call.Has(k)) || call["asunto"].Length == 0) return Answer.Json(Envelope.D(-1));
         if (!int.TryParse(call["coddepartamento"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var dept) || MessagingSeed.Departments.All(d => d.Code != dept))
             return Answer.Json(Envelope.D(-1));

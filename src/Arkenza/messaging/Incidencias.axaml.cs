@@ -387,6 +387,15 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         await map.Pick(start.Item2, start.Item1);
     }
 
+    // The point shown, else the town's default; when neither is known the report goes without one, never at 0,0.
+    private async Task<ReportResult> Submit(IncidentDraft sent, string asunto, string mensaje)
+    {
+        (double Lat, double Lon)? point = sent.seleccionmapa ? (sent.dLat, sent.dLon) : await DefaultPoint();
+        var department = IncidentRules.FixedDepartment(Single) ?? sent.receptorSeleccionado;
+        var report = new IncidentReport(asunto, mensaje, department, point?.Lat, point?.Lon, sent.seleccionmapa, ctx.Time.GetLocalNow().DateTime);
+        return await submission.SubirIncidencia(report, [.. sent.nombreFotos]);
+    }
+
     /// <summary>Checks the form and sends it once; only a stored report closes the form and forgets the draft.</summary>
     private async Task EnviarIncidencia()
     {
@@ -405,13 +414,10 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         sending = true;
         try
         {
-            var point = draft.seleccionmapa ? (draft.dLat, draft.dLon) : await DefaultPoint() ?? (0, 0);
-            var department = IncidentRules.FixedDepartment(Single) ?? draft.receptorSeleccionado;
-            var report = new IncidentReport(Gaia.Text ?? "", MezuaPanela.Text ?? "", department, point.Item1, point.Item2, draft.seleccionmapa, ctx.Time.GetLocalNow().DateTime);
             var sent = draft;
-            var (outcome, _) = await ctx.Hub.WhileWaiting(submission.SubirIncidencia(report, [.. sent.nombreFotos]));
-            ctx.Hub.Notice(ctx.Text(IncidentRules.Notice(outcome)));
-            if (outcome == ReportOutcome.NotCreated) return; // the form and its draft stay for another try
+            var result = await ctx.Hub.WhileWaiting(Submit(sent, Gaia.Text ?? "", MezuaPanela.Text ?? ""));
+            ctx.Hub.Notice(string.Join("\n", IncidentRules.Notice(result).Select(ctx.Text)));
+            if (!result.Stored) return; // the form and its draft stay for another try
             ictx.Drafts.Clear(sent);
             draft = new IncidentDraft();
             formLayer?.Dispose();

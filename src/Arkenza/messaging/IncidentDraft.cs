@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace Arkenza.Messaging;
@@ -21,14 +23,18 @@ public sealed class IncidentDraft
     public bool IsEmpty => asunto.Length == 0 && mensaje.Length == 0 && nombreFotos.Count == 0 && !seleccionmapa;
 }
 
-/// <summary>Where the draft and the photo copies live: one folder below the app's data folder.</summary>
-public sealed class DraftStore(string dataFolder)
+/// <summary>
+/// Where the drafts and the photo copies live: one folder below the app's data folder, one draft per account and
+/// town (<paramref name="owner"/>), so that nobody signing in on the same device meets another's report.
+/// </summary>
+public sealed class DraftStore(string dataFolder, Func<string> owner)
 {
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     public string Folder { get; } = Path.Combine(dataFolder, "incidencias");
 
-    private string File => Path.Combine(Folder, "borrador.json");
+    // The account's code stays out of the file name.
+    private string File => Path.Combine(Folder, "borrador-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(owner())))[..16] + ".json");
 
     /// <summary>The kept draft; a damaged or missing file counts as none.</summary>
     public IncidentDraft Load()

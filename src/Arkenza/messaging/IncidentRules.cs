@@ -9,8 +9,14 @@ public sealed record FormMarks(bool Subject, bool Text, bool Department)
     public bool Complete => !Subject && !Text && !Department;
 }
 
-/// <summary>How a sent report ended, for its one notice.</summary>
-public enum ReportOutcome { Sent, NotCreated, MissingPhotos, NoTownHallEmail, EmailFailed }
+/// <summary>How the department mail of a report ended, or that the report was not stored at all.</summary>
+public enum ReportOutcome { Sent, NotCreated, NoTownHallEmail, EmailFailed }
+
+/// <summary>A sent report: its code once stored, the mail's outcome, and whether any photo failed to attach.</summary>
+public sealed record ReportResult(ReportOutcome Outcome, int? Code, bool PhotosMissing)
+{
+    public bool Stored => Code is not null;
+}
 
 /// <summary>The incident screen's decisions, as plain functions.</summary>
 public static class IncidentRules
@@ -62,13 +68,21 @@ public static class IncidentRules
     public static IReadOnlyList<(int Slot, string Name)> Photos(ItemIncidencia item) =>
         [.. item.Adjuntos.Select((name, i) => (Slot: i + 1, Name: name.Trim())).Where(p => p.Name.Length > 0)];
 
-    /// <summary>The text key of the notice for an outcome.</summary>
-    public static string Notice(ReportOutcome outcome) => outcome switch
+    /// <summary>
+    /// The text keys of a report's one notice: missing photos and a failed mail are both told, since neither
+    /// may pass for success; only a report stored whole and mailed says it was sent.
+    /// </summary>
+    public static IReadOnlyList<string> Notice(ReportResult result)
     {
-        ReportOutcome.NotCreated => "txtIncidenciaNoCreada",
-        ReportOutcome.MissingPhotos => "txtIncidenciaSinFotos",
-        ReportOutcome.NoTownHallEmail => "txtIncidenciaSinEmailUsuario",
-        ReportOutcome.EmailFailed => "txtIncidenciaErrorEmail",
-        _ => "txtIncidenciaEnviada",
-    };
+        if (result.Outcome == ReportOutcome.NotCreated) return ["txtIncidenciaNoCreada"];
+        var keys = new List<string>();
+        if (result.PhotosMissing) keys.Add("txtIncidenciaSinFotos");
+        switch (result.Outcome)
+        {
+            case ReportOutcome.NoTownHallEmail: keys.Add("txtIncidenciaSinEmailUsuario"); break;
+            case ReportOutcome.EmailFailed: keys.Add("txtIncidenciaErrorEmail"); break;
+            default: if (keys.Count == 0) keys.Add("txtIncidenciaEnviada"); break;
+        }
+        return keys;
+    }
 }

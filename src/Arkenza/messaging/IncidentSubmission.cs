@@ -9,10 +9,10 @@ namespace Arkenza.Messaging;
 public sealed class IncidentSubmission(IncidentsApi api)
 {
     /// <summary>The outcome and, once stored, the report's code.</summary>
-    public async Task<(ReportOutcome Outcome, int? Code)> SubirIncidencia(IncidentReport report, IReadOnlyList<string> nombreFotos, CancellationToken cancel = default)
+    public async Task<ReportResult> SubirIncidencia(IncidentReport report, IReadOnlyList<string> nombreFotos, CancellationToken cancel = default)
     {
         var stored = await api.InsertarIncidencia(report, cancel);
-        if (!stored.TryGet(out var codIncidencia)) return (ReportOutcome.NotCreated, null);
+        if (!stored.TryGet(out var codIncidencia)) return new ReportResult(ReportOutcome.NotCreated, null, false);
 
         var names = new List<string>();
         var missing = false;
@@ -33,7 +33,7 @@ public sealed class IncidentSubmission(IncidentsApi api)
         ReportOutcome mail;
         if (api.User.emailAyuntamiento.Trim().Length == 0) mail = ReportOutcome.NoTownHallEmail;
         else mail = (await api.EnviarEmail(report, codIncidencia, cancel)).Succeeded ? ReportOutcome.Sent : ReportOutcome.EmailFailed;
-        return (missing ? ReportOutcome.MissingPhotos : mail, codIncidencia);
+        return new ReportResult(mail, codIncidencia, missing);
     }
 
     /// <summary>The copy as JPEG, upright as the camera meant it; null when it is gone or not a picture.</summary>

@@ -6,9 +6,9 @@ namespace Arkenza.Messaging;
 
 /// <summary>
 /// A report as the form hands it over: the texts as typed, the department, and the point it carries (the one
-/// picked on the map, or the town's default).
+/// picked on the map, or the town's default; none when not even that could be read).
 /// </summary>
-public sealed record IncidentReport(string asunto, string mensaje, string coddepartamento, double latitud, double longitud, bool picked, DateTime fecha);
+public sealed record IncidentReport(string asunto, string mensaje, string coddepartamento, double? latitud, double? longitud, bool picked, DateTime fecha);
 
 /// <summary>The backend's incident endpoints, the raw photo upload and the file host's incident photos.</summary>
 public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload uploads)
@@ -16,9 +16,10 @@ public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload upl
     /// <summary>Folder of incident photos on the file host.</summary>
     public const string PhotoFolder = "idcontent/1/incidencias/";
 
-    // Apostrophes of the mail request and the at sign of addresses travel as they are.
-    private const string MailLiteral = "'";
+    // The at sign of addresses travels as it is; so do the marks of typed text, save the apostrophes of the insert.
     private const string Address = "@";
+    private const string MailLiterals = MessagingApi.TypedLiterals;
+    private static readonly string InsertLiterals = MessagingApi.TypedLiterals.Replace("'", "", StringComparison.Ordinal);
 
     public UserData User => user;
 
@@ -43,17 +44,16 @@ public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload upl
 
     /// <summary>
     /// Stores a report; its code, which must be a number of 0 or more. The default point goes latitude first,
-    /// a picked one longitude first; <c>email</c> is two apostrophes, encoded.
+    /// a picked one longitude first, an unknown one not at all; <c>email</c> is two apostrophes, encoded.
     /// </summary>
     public async Task<Result<int>> InsertarIncidencia(IncidentReport r, CancellationToken cancel = default)
     {
         var request = backend.Get(user.mainPath, "InsertarIncidencia")
-            .With("asunto", r.asunto).With("mensaje", IncidentRules.Breaks(r.mensaje)).With("coddepartamento", r.coddepartamento)
-            .With("codID", 1).With("nombre", user.nombre).With("emailpersonal", user.email, Address).With("leido", 0)
+            .With("asunto", r.asunto, InsertLiterals).With("mensaje", IncidentRules.Breaks(r.mensaje), InsertLiterals).With("coddepartamento", r.coddepartamento)
+            .With("codID", 1).With("nombre", user.nombre, InsertLiterals).With("emailpersonal", user.email, Address).With("leido", 0)
             .With("email", "''").With("codusuario", user.id).With("situacion", 1);
-        request = r.picked
-            ? request.With("longitud", r.longitud).With("latitud", r.latitud)
-            : request.With("latitud", r.latitud).With("longitud", r.longitud);
+        if (r.picked) request = request.With("longitud", r.longitud).With("latitud", r.latitud);
+        else if (r.latitud is not null && r.longitud is not null) request = request.With("latitud", r.latitud).With("longitud", r.longitud);
         var d = await request.With("fecha", IncidentRules.Fecha(r.fecha), "/:").With("oauth", user.oAuthToken)
             .Write(d => IncidentRules.Code(d) is null, cancel).ConfigureAwait(false);
         return d.Map(text => IncidentRules.Code(text)!.Value);
@@ -77,9 +77,9 @@ public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload upl
     /// </summary>
     public Task<Result<string>> EnviarEmail(IncidentReport r, int codigo, CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "EnviarEmailDepartamentosIncidencia")
-            .With("codID", 1).With("nombre", user.nombre, MailLiteral).With("userId", user.codigo)
-            .With("mensaje", IncidentRules.Breaks(r.mensaje), MailLiteral).With("asunto", r.asunto, MailLiteral)
-            .With("idioma", user.idioma).With("email", user.emailAyuntamiento, MailLiteral + Address).With("codigo", codigo)
+            .With("codID", 1).With("nombre", user.nombre, MailLiterals).With("userId", user.codigo)
+            .With("mensaje", IncidentRules.Breaks(r.mensaje), MailLiterals).With("asunto", r.asunto, MailLiterals)
+            .With("idioma", user.idioma).With("email", user.emailAyuntamiento, MailLiterals).With("codigo", codigo)
             .With("coddepartamento", r.coddepartamento).With("latitud", r.latitud).With("longitud", r.longitud)
             .With("oauth", user.oAuthToken)
             .Write(d => d.Trim().Length == 0 || d.Contains("-1", StringComparison.Ordinal), cancel);

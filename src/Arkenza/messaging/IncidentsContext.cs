@@ -8,5 +8,5 @@ namespace Arkenza.Messaging;
 public sealed record IncidentsContext(MessagingContext Shared, IPickers Pickers, IPermissions Permissions, PictureCache Pictures, DraftStore Drafts, Func<MapInput>? PointPick, string MapLinks)
 {
     public static IncidentsContext Create(MessagingContext shared, AppServices services, Func<MapInput>? pointPick) =>
-        new(shared, services.Pickers, services.Permissions, services.Pictures, new DraftStore(services.Folders.Data), pointPick, services.Settings.mapLinks);
+        new(shared, services.Pickers, services.Permissions, services.Pictures, new DraftStore(services.Folders.Data, () => services.User.mainPath + " " + services.User.id), pointPick, services.Settings.mapLinks);
 }

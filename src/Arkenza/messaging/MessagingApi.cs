@@ -27,6 +27,12 @@ public sealed class MessagingApi(Backend backend, UserData user)
     // Commas between codes travel as they are.
     private const string Codes = ",";
 
+    /// <summary>
+    /// Marks of typed text that travel as written: only what would end or change a query value ("%", "&amp;", "=",
+    /// "?", "#", "+"), blanks and letters outside ASCII are encoded.
+    /// </summary>
+    public const string TypedLiterals = "!$'()*,;:@/";
+
     public UserData User => user;
 
     public Task<Result<RecibidosData>> Recibidos(CancellationToken cancel) =>
@@ -70,7 +76,7 @@ public sealed class MessagingApi(Backend backend, UserData user)
     /// <summary>A new message: texts escaped once, codes comma-joined.</summary>
     public Task<Result<string>> Insertar(OutgoingMessage m, CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "InsertarMensaje")
-            .With("asunto", m.asunto).With("mensaje", m.mensaje).With("codemisor", user.id)
+            .With("asunto", m.asunto, TypedLiterals).With("mensaje", m.mensaje, TypedLiterals).With("codemisor", user.id)
             .With("codreceptor", m.codreceptor, Codes).With("codemisordepartamento", m.codemisordepartamento)
             .With("codreceptordepartamento", m.codreceptordepartamento, Codes).With("oauth", user.oAuthToken)
             .With("tipoReceptor", m.tipoReceptor)
@@ -79,7 +85,7 @@ public sealed class MessagingApi(Backend backend, UserData user)
     /// <summary>A reply: the two department keys in the other order, and no kind.</summary>
     public Task<Result<string>> Responder(OutgoingMessage m, CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "InsertarMensaje")
-            .With("asunto", m.asunto).With("mensaje", m.mensaje).With("codemisor", user.id)
+            .With("asunto", m.asunto, TypedLiterals).With("mensaje", m.mensaje, TypedLiterals).With("codemisor", user.id)
             .With("codreceptor", m.codreceptor, Codes).With("codreceptordepartamento", m.codreceptordepartamento, Codes)
             .With("codemisordepartamento", m.codemisordepartamento).With("oauth", user.oAuthToken)
             .Write(Refused, cancel);

@@ -4,6 +4,7 @@ using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Headless;
@@ -119,11 +120,22 @@ public sealed class IncidentJourneyTests
         Tap(window, screen.Find<Button>("bAceptarMapa"));
         Assert.False(screen.MapShown);
         Assert.True(screen.Draft.seleccionmapa);
+        var (lon, lat) = (screen.Draft.dLon, screen.Draft.dLat);
+        Assert.Equal(IncidentRules.Short(lat), screen.Find<TextBlock>("txtLatitud").Text);
+
+        // Opened again and left by Escape: only the map closes, and the point the row shows is still the report's.
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown);
+        t.Hub.Back.Pop();
+        Assert.False(screen.MapShown);
+        Assert.True(screen.FormShown);
+        Assert.Equal("Zuhaitza erorita", screen.Find<TextBox>("Gaia").Text);
+        Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
 
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown, 20);
         var insert = t.Calls("InsertarIncidencia").Single();
-        Assert.Contains("&situacion=1&longitud=", insert.RawQuery, StringComparison.Ordinal);
+        Assert.Contains($"&situacion=1&longitud={Backend.Format(lon)}&latitud={Backend.Format(lat)}&fecha=", insert.RawQuery, StringComparison.Ordinal);
         Assert.Equal(5, t.Calls("SubirArchivo").Count);
         var update = t.Calls("UpdateFotosIncidencia").Single();
         Assert.Equal(["codigo", "adjunto1", "adjunto2", "adjunto3", "adjunto4", "adjunto5", "oauth"], update.Keys);
@@ -163,31 +175,83 @@ public sealed class IncidentJourneyTests
     }
 
     [AvaloniaFact]
-    public async Task An_incomplete_form_marks_its_gaps_and_a_refused_insert_keeps_it_for_a_retry()
+    public async Task An_incomplete_form_marks_its_gaps_and_a_failed_or_refused_insert_keeps_text_photos_and_point_for_a_retry()
     {
-        await using var t = await Start("ane", "1");
+        await using var t = await Start("ane", "1", withMap: true);
         var (screen, window) = await Open(t, "1");
         Tap(window, screen.Find<Button>("bBerria"));
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         Assert.True(screen.Find<TextBlock>("markGaia").IsVisible);
         Assert.True(screen.Find<TextBlock>("markMezua").IsVisible);
         Assert.True(screen.Find<TextBlock>("markSaila").IsVisible);
+        Assert.Equal("Faltan datos: revisa los campos marcados.", t.Hub.Notices.Single());
         Assert.Empty(t.Calls("InsertarIncidencia"));
 
-        Type(screen, "Fuga de agua", "Sale agua de la acera.");
+        Type(screen, "Fuga de agua", "Sale agua de la acera\ndesde anoche.");
         await ChooseDepartment(screen, window, 0);
-        t.Town.Faults.Set("InsertarIncidencia", Fault.Deny);
-        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
-        await Until(() => t.Hub.Notices.Contains("Ha ocurrido un error al crear la incidencia"));
-        Assert.True(screen.FormShown);
-        Assert.Equal("Fuga de agua", screen.Find<TextBox>("Gaia").Text);
-        Assert.Empty(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        for (var i = 0; i < 2; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"fuga{i}.jpg"));
+            Tap(window, screen.Find<Button>("bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        await PickPoint(t, screen, window, 160, 240);
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        var (lat, lon) = (Backend.Format(screen.Draft.dLat), Backend.Format(screen.Draft.dLon));
+        var photos = screen.Draft.nombreFotos.ToList();
+
+        // A failing server, then a refusal: each time the form stays whole, and nothing follows the insert.
+        foreach (var (fault, notices) in new[] { (Fault.Fail, 2), (Fault.Deny, 3) })
+        {
+            t.Town.Faults.Set("InsertarIncidencia", fault);
+            Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+            await Until(() => t.Hub.Notices.Count == notices);
+            Assert.Equal("Ha ocurrido un error al crear la incidencia", t.Hub.Notices.Last());
+            Assert.True(screen.FormShown);
+            Assert.Equal(("Fuga de agua", "Sale agua de la acera\ndesde anoche."), (screen.Find<TextBox>("Gaia").Text, screen.Find<TextBox>("MezuaPanela").Text));
+            Assert.Equal(photos, screen.Draft.nombreFotos);
+            Assert.All(photos, p => Assert.True(File.Exists(p)));
+            Assert.Equal(2, screen.Find<ItemsControl>("gridFotos").ItemCount);
+            Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
+            Assert.Empty(t.Calls("SubirArchivo"));
+            Assert.Empty(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        }
 
         t.Town.Faults.ClearAll();
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown, 20);
+        var inserts = t.Calls("InsertarIncidencia");
+        Assert.Equal(3, inserts.Count);
+        Assert.All(inserts, c => Assert.Equal(
+            ["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "longitud", "latitud", "fecha", "oauth"], c.Keys));
+        Assert.All(inserts, c => Assert.Equal(("Sale agua de la acerarnrndesde anoche.", "1", lon, lat), (c["mensaje"], c["coddepartamento"], c["longitud"], c["latitud"])));
+        Assert.Equal(2, t.Calls("SubirArchivo").Count);
+        Assert.Equal(["codigo", "adjunto1", "adjunto2", "oauth"], t.Calls("UpdateFotosIncidencia").Single().Keys);
+        var mail = t.Calls("EnviarEmailDepartamentosIncidencia").Single();
+        Assert.Equal((lat, lon), (mail["latitud"], mail["longitud"]));
+        Assert.Equal("Incidencia enviada. ¡Gracias!", t.Hub.Notices.Last());
+    }
+
+    [AvaloniaFact]
+    public async Task Without_the_towns_point_or_mailbox_a_report_goes_without_a_position_and_asks_no_mail()
+    {
+        await using var t = await Start("ane", "1");
+        t.Town.Faults.Set("cargarCoordenadas", Fault.Fail);
+        t.User.emailAyuntamiento = " ";
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Árbol caído", "En la plaza.");
+        await ChooseDepartment(screen, window, 2);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown);
-        Assert.Equal(2, t.Calls("InsertarIncidencia").Count);
-        Assert.Single(t.Calls("EnviarEmailDepartamentosIncidencia"));
+
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Equal(["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "fecha", "oauth"], insert.Keys);
+        Assert.Empty(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        Assert.Equal("Se ha creado la incidencia pero ha habido un error en el envío del email. El usuario necesita tener una dirección de email", t.Hub.Notices.Single());
+        await Until(() => List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Árbol caído"));
+        await screen.CargarIncidencia(Row(screen, "Árbol caído").Item.codigo);
+        Assert.False(screen.Find<Button>("bAbrirMapa").IsVisible); // no position, no map link to nowhere
     }
 
     [AvaloniaFact]
@@ -211,6 +275,19 @@ public sealed class IncidentJourneyTests
         Assert.Equal("Kultura", again.Find<TextBlock>("txtDepartamento").Text);
         Assert.Single(again.Draft.nombreFotos);
         window.Close();
+        window2.Close();
+
+        // Another account on the same device starts blank; Ane's draft waits for her.
+        t.SignIn("jon", "2");
+        var (his, window3) = await Open(t, "2");
+        Tap(window3, his.Find<Button>("bBerria"));
+        Assert.Equal("", his.Find<TextBox>("Gaia").Text);
+        Assert.Empty(his.Draft.nombreFotos);
+        window3.Close();
+        t.SignIn("ane", "2");
+        var (hers, window4) = await Open(t, "2");
+        Tap(window4, hers.Find<Button>("bBerria"));
+        Assert.Equal("Espaloia", hers.Find<TextBox>("Gaia").Text);
     }
 
     [AvaloniaFact]
@@ -259,6 +336,18 @@ public sealed class IncidentJourneyTests
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown);
         Assert.Equal("Se ha creado la incidencia pero ha habido un error en el envío del email", t.Hub.Notices.Last());
+
+        // Both at once: the one notice tells of both.
+        t.Town.Faults.Set("SubirArchivo", Fault.Fail);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Tercera", "Con foto.");
+        await ChooseDepartment(screen, window, 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("tercera.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        Assert.Equal("Se ha creado la incidencia, pero no se han podido adjuntar todas sus fotos.\nSe ha creado la incidencia pero ha habido un error en el envío del email", t.Hub.Notices.Last());
     }
 
     private static async Task PickPoint(MessagingTown t, Incidencias screen, Window window, double x, double y)
@@ -292,8 +381,15 @@ public sealed class IncidentJourneyTests
         Assert.False(screen.MapShown);
         Assert.False(screen.Draft.seleccionmapa);
 
+        // As a phone stores a portrait shot: the pixels lie on their side (red left, blue right), and the
+        // orientation tag says to turn them a quarter clockwise, which puts the red on top.
         using var turned = new SkiaSharp.SKBitmap(40, 20);
-        using (var canvas = new SkiaSharp.SKCanvas(turned)) canvas.Clear(SkiaSharp.SKColors.Orange);
+        using (var canvas = new SkiaSharp.SKCanvas(turned))
+        {
+            canvas.Clear(SkiaSharp.SKColors.Blue);
+            using var red = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Red };
+            canvas.DrawRect(0, 0, 20, 20, red);
+        }
         using var encoded = turned.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 95);
         var path = Path.Combine(t.Folder, "device", "girada.jpg");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -309,6 +405,8 @@ public sealed class IncidentJourneyTests
         var stored = t.Town.Files.Read(t.Site, IncidentsFeature.Folder + t.Calls("UpdateFotosIncidencia").Single()["adjunto1"])!;
         using var upright = SkiaSharp.SKBitmap.Decode(stored);
         Assert.Equal((20, 40), (upright.Width, upright.Height));
+        Assert.True(upright.GetPixel(10, 8).Red > 200 && upright.GetPixel(10, 8).Blue < 60, "the top is red");
+        Assert.True(upright.GetPixel(10, 32).Blue > 200 && upright.GetPixel(10, 32).Red < 60, "the bottom is blue");
     }
 
     [AvaloniaTheory]
@@ -347,5 +445,10 @@ public sealed class IncidentJourneyTests
         await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
         Screenshot(window, idioma, "incident-form");
+
+        // The smallest window the app allows: nothing is cut off, the form scrolls.
+        (window.Width, window.Height) = (360, 600);
+        screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 260);
+        Screenshot(window, idioma, "incident-form-small");
     }
 }

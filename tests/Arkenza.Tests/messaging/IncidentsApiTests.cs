@@ -3,6 +3,7 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
 using Arkenza.Wire;
+using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Messaging;
 
@@ -12,7 +13,7 @@ public sealed class IncidentsApiTests
     private static CancellationToken Cancel => TestContext.Current.CancellationToken;
     private static readonly DateTime At = new(2026, 3, 7, 9, 5, 3);
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Lists_departments_and_one_report_are_asked_with_their_keys()
     {
         await using var t = await MessagingTown.Start("ane", "2");
@@ -30,7 +31,7 @@ public sealed class IncidentsApiTests
         Assert.Equal([0, 2, 5], list.d.Select(r => IncidentRules.Photos(r).Count).Order());
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_default_point_goes_latitude_first_with_typed_text_escaped_once()
     {
         await using var t = await MessagingTown.Start("ane", "1");
@@ -47,7 +48,7 @@ public sealed class IncidentsApiTests
         Assert.Equal("Farola & banco = 'rotos'", call["asunto"]);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task A_picked_point_goes_longitude_first()
     {
         await using var t = await MessagingTown.Start("ane", "1");
@@ -55,7 +56,7 @@ public sealed class IncidentsApiTests
         Assert.Contains("&situacion=1&longitud=-2.25012&latitud=43.29114&fecha=", t.Calls("InsertarIncidencia").Single().RawQuery, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [AvaloniaTheory]
     [InlineData("{\"d\":-1}", false)]
     [InlineData("{\"Message\":\"error\"}", false)]
     [InlineData("{\"d\":\"abc\"}", false)]
@@ -67,7 +68,7 @@ public sealed class IncidentsApiTests
         Assert.Equal(stored, d.Succeeded && IncidentRules.Code(d.Value) is not null);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_mail_request_keeps_apostrophes_and_sends_the_user_code_and_the_town_hall_address()
     {
         await using var t = await MessagingTown.Start("ane", "2");
@@ -83,7 +84,7 @@ public sealed class IncidentsApiTests
         Assert.Single(IncidentsFeature.Data(t.Town, t.Site).Mails);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Photos_upload_without_a_token_and_attach_in_upload_order()
     {
         await using var t = await MessagingTown.Start("ane", "1");

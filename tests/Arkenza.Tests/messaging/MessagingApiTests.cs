@@ -2,15 +2,16 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
 using Arkenza.Wire;
+using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Messaging;
 
-/// <summary>The messaging requests as the backend receives them, and what the demo town answers.</summary>
+/// <summary>The messaging requests as the backend receives them, and what the demo town answers (on the UI thread, where the test hub is made).</summary>
 public sealed class MessagingApiTests
 {
     private static CancellationToken Cancel => TestContext.Current.CancellationToken;
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Both_boxes_are_asked_by_user_and_language_and_read_with_their_line_breaks()
     {
         await using var t = await MessagingTown.Start("ane", "1");
@@ -35,7 +36,7 @@ public sealed class MessagingApiTests
         Assert.Contains(sent.d, m => m.departamentopara == "Hirigintza" || m.departamentopara == "Urbanismo");
     }
 
-    [Theory]
+    [AvaloniaTheory]
     [InlineData("favor\nGracias", "favor\nGracias")]
     [InlineData("favor\r\nGracias", "favor\nGracias")]
     [InlineData("favorrnrnGracias", "favor\nGracias")]
@@ -48,7 +49,7 @@ public sealed class MessagingApiTests
         Assert.Equal(shown, MessagingRules.Body(read.d[0].mensaje));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_read_mark_and_attachments_take_the_message_code_and_the_deletion_the_row_code()
     {
         await using var t = await MessagingTown.Start("ane", "2");
@@ -76,7 +77,7 @@ public sealed class MessagingApiTests
         Assert.Equal(Failure.Refused, (await t.Ctx.Api.Eliminar(new ItemMezua { codigo = 1 }, Cancel)).Failure);
     }
 
-    [Theory]
+    [AvaloniaTheory]
     [InlineData("ane", "True", "1,2")]
     [InlineData("maite", "False", "1,2,3,4")]
     [InlineData("arraun", "False", "1,2,4")]
@@ -90,7 +91,7 @@ public sealed class MessagingApiTests
         Assert.Equal(offered, string.Join(",", kinds));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Recipients_are_asked_by_kind_user_and_agent_flag()
     {
         await using var t = await MessagingTown.Start("maite", "2");
@@ -101,7 +102,7 @@ public sealed class MessagingApiTests
         Assert.Equal(["Alde zaharreko bizilagunak", "Jaietako boluntarioak"], groups.d.Select(g => g.nombre));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task A_new_message_travels_with_line_feeds_once_encoded_and_literal_commas()
     {
         await using var t = await MessagingTown.Start("maite", "1");
@@ -112,13 +113,13 @@ public sealed class MessagingApiTests
         Assert.Equal(["asunto", "mensaje", "codemisor", "codreceptor", "codemisordepartamento", "codreceptordepartamento", "oauth", "tipoReceptor"], call.Keys);
         Assert.Equal("Obras & ruido = 100% #1 + 'ya'", call["asunto"]);
         Assert.Equal("Línea uno\nLínea dos\n", call["mensaje"]);
-        Assert.Contains("asunto=Obras%20%26%20ruido%20%3D%20100%25%20%231%20%2B%20%27ya%27&", call.RawQuery, StringComparison.Ordinal);
+        Assert.Contains("asunto=Obras%20%26%20ruido%20%3D%20100%25%20%231%20%2B%20'ya'&", call.RawQuery, StringComparison.Ordinal);
         Assert.Contains("mensaje=L%C3%ADnea%20uno%0AL%C3%ADnea%20dos%0A&", call.RawQuery, StringComparison.Ordinal);
         Assert.Contains("&codreceptor=-1&codemisordepartamento=1&codreceptordepartamento=1,3&", call.RawQuery, StringComparison.Ordinal);
         Assert.EndsWith("&tipoReceptor=2", call.RawQuery, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task A_reply_swaps_the_department_keys_has_no_kind_and_marks_only_cr_lf()
     {
         await using var t = await MessagingTown.Start("maite", "1");
@@ -139,7 +140,7 @@ public sealed class MessagingApiTests
         Assert.Equal(("RV: Farola itzalita plazan", "Urbanismo"), (hers.asunto, hers.departamentode));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task A_refused_or_unreadable_send_is_no_success()
     {
         await using var t = await MessagingTown.Start("ane", "1");
@@ -155,7 +156,7 @@ public sealed class MessagingApiTests
         Assert.Equal(Failure.Refused, (await t.Ctx.Api.Insertar(message with { codemisordepartamento = "1" }, Cancel)).Failure);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_event_sign_up_writes_as_kind_one_to_user_codes_and_the_user_gets_it()
     {
         await using var t = await MessagingTown.Start("jon", "1");

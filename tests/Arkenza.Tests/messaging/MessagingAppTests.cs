@@ -1,4 +1,7 @@
 using Arkenza.Platform;
+using Arkenza.Tests.Ui;
+using Avalonia.Automation;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Menu = Arkenza.Shell.Menu;
@@ -58,6 +61,70 @@ public sealed class MessagingAppTests
         await app.Tap("bAtras");
         Assert.True(app.IsShown("MenuBorobillas"));
     }
+
+    // Tab until the control named so has the focus; fails when the order never reaches it.
+    private static async Task TabTo(AppDriver app, string name)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            if (app.Window.FocusManager?.GetFocusedElement() is Control c && (c.Name == name || AutomationProperties.GetAutomationId(c) == name)) return;
+            await app.Press(Key.Tab);
+        }
+        Assert.Fail("Tab never reached " + name);
+    }
+
+    [AvaloniaFact]
+    public async Task Both_screens_work_from_the_keyboard_alone()
+    {
+        await using var app = await SignedIn("ane", "ane2026", "1");
+        await app.Tap("bMensajeria");
+        await TabTo(app, "bMezuaRecibido-0");
+        await app.Press(Key.Enter);
+        Assert.True(app.IsShown("mezuIrekia"));
+        await app.Press(Key.Escape);
+        await TabTo(app, "bBerria");
+        await app.Press(Key.Space);
+        Assert.True(app.IsShown("NuevoMensaje"));
+        await TabTo(app, "bPopUpTipoReceptor");
+        await app.Press(Key.Enter);
+        Assert.True(app.IsShown("popUp"));
+        await TabTo(app, "bReceptor-2");
+        await app.Press(Key.Enter); // departments: the recipients' choice follows
+        await TabTo(app, "bReceptor-0");
+        await app.Press(Key.Space);
+        await app.Press(Key.Escape);
+        Assert.False(app.IsShown("popUp"));
+        Assert.Contains(app.Find<TextBlock>("txtReceptores").Text, new[] { "Urbanismo", "Hirigintza" });
+        await TabTo(app, "inputAsunto");
+        await app.TypeMore("inputAsunto", "Desde el teclado");
+        await TabTo(app, "bEnviar");
+        await app.Press(Key.Enter);
+        Assert.Equal("Desde el teclado", app.Requests.To("InsertarMensaje").Single()["asunto"]);
+        await app.Press(Key.Escape);
+        Assert.True(app.IsShown("MenuBorobillas"));
+
+        await app.Tap("bIncidencias");
+        await TabTo(app, FirstReport(app));
+        await app.Press(Key.Enter);
+        Assert.True(app.IsShown("verIncidencia"));
+        await app.Press(Key.Escape);
+        await TabTo(app, "bBerria");
+        await app.Press(Key.Enter);
+        Assert.True(app.IsShown("incidenciaBerria"));
+        await TabTo(app, "bSaila");
+        await app.Press(Key.Enter);
+        await TabTo(app, "bReceptor-1");
+        await app.Press(Key.Enter);
+        Assert.False(app.IsShown("popUpReceptor"));
+        await app.Press(Key.Escape);
+        Assert.False(app.IsShown("incidenciaBerria"));
+        await app.Press(Key.Escape);
+        Assert.True(app.IsShown("MenuBorobillas"));
+    }
+
+    private static string FirstReport(AppDriver app) =>
+        AutomationProperties.GetAutomationId(app.Window.GetVisualDescendantsAndSelf().OfType<Button>()
+            .First(b => AutomationProperties.GetAutomationId(b)?.StartsWith("IncidenciaItem-", StringComparison.Ordinal) == true))!;
 
     [AvaloniaFact]
     public async Task A_message_push_opens_the_inbox()

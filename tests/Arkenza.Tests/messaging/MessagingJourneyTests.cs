@@ -119,7 +119,10 @@ public sealed class MessagingJourneyTests
         await Until(() => t.Hub.Notices.Last() == "Mensaje enviado");
         Assert.False(screen.ComposeShown);
         Assert.Equal(2, t.Calls("InsertarMensaje").Count);
-        Assert.Equal("1,3", t.Calls("InsertarMensaje")[^1]["codreceptordepartamento"]);
+        Assert.Equal(
+            $"asunto=Ruido%20en%20la%20plaza&mensaje=Hola,%0Apor%20favor%20revisad%20el%20ruido.%0A&codemisor={t.User.id}&codreceptor=-1" +
+            $"&codemisordepartamento=-1&codreceptordepartamento=1,3&oauth={Uri.EscapeDataString(t.User.oAuthToken)}&tipoReceptor=2",
+            t.Calls("InsertarMensaje")[^1].RawQuery);
         await Until(() => screen.Find<PagedList>("listaEnviados").Items.Cast<MessageRowModel>().Any(r => r.Subject == "Ruido en la plaza"));
         Assert.Empty(screen.Receptores); // and the next compose starts clean
         Tap(window, screen.Find<Button>("bBerria"));
@@ -280,6 +283,9 @@ public sealed class MessagingJourneyTests
         screen.Find<TextBox>("inputAsunto").Text = idioma == "1" ? "Ayudas para el alquiler" : "Alokairurako laguntzak";
         screen.Find<TextBox>("inputMensaje").Text = idioma == "1" ? "Buenos días:\nya está abierta la convocatoria." : "Egun on:\ndeialdia zabalik dago.";
         Screenshot(window, idioma, "compose");
+        (window.Width, window.Height) = (360, 600);
+        Screenshot(window, idioma, "compose-small");
+        (window.Width, window.Height) = (412, 846);
         t.Town.Faults.Set("GetMensajesUsuarioIdioma_Recibidos", Fault.Garbage);
         t.Hub.Back.Pop();
         await screen.LoadRecibidos();

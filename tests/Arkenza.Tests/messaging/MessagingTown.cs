@@ -118,7 +118,7 @@ public sealed class MessagingTown : IAsyncDisposable
             maps = new MapsContext(Hub, api, new PlacePhotos(api, Folder), new MapSurface(settings, MapsContext.UserAgent, Path.Combine(Folder, "tiles")), new FilePreferences(Path.Combine(Folder, "preferences.json")), new PositionSetting(null), User);
             pick = () => new MapInput(maps);
         }
-        Incidents = new IncidentsContext(Ctx, Pickers, new Granted(), new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data")), pick, "https://maps.example.org/");
+        Incidents = new IncidentsContext(Ctx, Pickers, new Granted(), new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data"), () => User.mainPath + " " + User.id), pick, "https://maps.example.org/");
     }
 
     public MapsContext? Maps => maps;
@@ -131,20 +131,12 @@ public sealed class MessagingTown : IAsyncDisposable
     /// <summary>Calls to an endpoint, in order.</summary>
     public IReadOnlyList<Call> Calls(string endpoint) => Town.Requests.To(endpoint);
 
-    /// <summary>A JPEG photo on the "device", drawn by code.</summary>
+    /// <summary>A JPEG photo on the "device", drawn by code (a landscape chosen by the name).</summary>
     public string DevicePhoto(string name, int width = 640, int height = 480)
     {
         var path = Path.Combine(Folder, "device", name);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var bitmap = new SkiaSharp.SKBitmap(width, height);
-        using (var canvas = new SkiaSharp.SKCanvas(bitmap))
-        {
-            canvas.Clear(new SkiaSharp.SKColor((byte)(40 * name.Length % 255), 120, 160));
-            using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.White };
-            canvas.DrawCircle(width * 0.7f, height * 0.3f, height * 0.12f, paint);
-        }
-        using var data = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 85);
-        File.WriteAllBytes(path, data.ToArray());
+        File.WriteAllBytes(path, Pictures.Landscape(name, width, height));
         return path;
     }
 
