@@ -55,10 +55,25 @@ done
 size=$(identify -format '%wx%h' "$out/start.png" 2>/dev/null)
 [ "$size" = "412x846" ] && pass "screenshot start.png ($size)" || fail "screenshot start.png is \"$size\", not the 412x846 window"
 
-while IFS='|' read -r name cmd; do
+# Waits up to 30 s for the app's log to print $2 after its line $1.
+logged() {
+  for _ in $(seq 150); do
+    tail -n +"$(($1 + 1))" "$out/app.log" | grep -qF -- "$2" && return 0
+    kill -0 "$app" 2>/dev/null || return 1
+    sleep 0.2
+  done
+  return 1
+}
+
+while IFS='|' read -r name cmd expect; do
   case "$name" in ''|'#'*) continue ;; esac
+  before=$(wc -l <"$out/app.log")
   # shellcheck disable=SC2086 # the step's words are xdotool's arguments
-  if xdotool ${cmd//%W/$window} && sleep 0.5 && kill -0 "$app" 2>/dev/null && import -window "$window" "$out/$name.png"; then
+  xdotool ${cmd//%W/$window} || give_up "$name: xdotool failed"
+  if [ -n "$expect" ]; then
+    logged "$before" "$expect" || { import -window "$window" "$out/$name.png" 2>/dev/null; give_up "$name: the log did not say \"$expect\""; }
+  fi
+  if sleep 0.5 && kill -0 "$app" 2>/dev/null && import -window "$window" "$out/$name.png"; then
     pass "$name"
   else
     give_up "$name"

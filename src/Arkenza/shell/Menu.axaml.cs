@@ -132,6 +132,7 @@ public sealed partial class Menu : UserControl, IHub
     private async Task StartOnce()
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
+        log.LogInformation("Home shown");
         try
         {
             var loads = new List<Task> { LoadFeatured(), LoadPlaces(), LoadFilter([]) };
@@ -375,6 +376,8 @@ public sealed partial class Menu : UserControl, IHub
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
         (screen as IHubScreen)?.Opened(opening with { First = first });
         row.Opened?.Invoke(screen, opening with { First = first });
+        // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
+        log.LogInformation("Opened {Screen}", row.Screen);
         return true;
     }
 
@@ -396,6 +399,7 @@ public sealed partial class Menu : UserControl, IHub
         MenuBorobillasTurismo.IsVisible = Plan.Tourist;
         SetTitle("lblInicio", atHome: true);
         titlebar.IsVisible = true;
+        log.LogInformation("Home shown");
     }
 
     private void SetTitle(string key, bool atHome)
@@ -442,6 +446,7 @@ public sealed partial class Menu : UserControl, IHub
         FillRing(group);
         RingLayer.IsVisible = true;
         ringLayer = Back.Push("ring:" + group, CloseRing);
+        log.LogInformation("Opened the {Ring} ring", group);
     }
 
     private void FillRing(string group)
