@@ -287,6 +287,19 @@ public sealed partial class Menu : UserControl, IHub
             AutomationProperties.SetName(card, label);
             card.IsVisible = true;
         }
+        ForgetHiddenScreens();
+    }
+
+    // Screens keep what they built in the language of their first opening (the town hall's page titles, dates,
+    // agent lists). After a language change the hidden ones are dropped and made afresh at their next opening;
+    // the one on show (the settings) follows the change itself.
+    private void ForgetHiddenScreens()
+    {
+        foreach (var (key, screen) in screens.Where(s => !s.Value.IsVisible).ToList())
+        {
+            screens.Remove(key);
+            containerPaneles.Children.Remove(screen);
+        }
     }
 
     // The backend sends a featured picture's bytes as a list of numbers.
@@ -470,7 +483,8 @@ public sealed partial class Menu : UserControl, IHub
         Ring.Children.Add(centre);
         foreach (var button in HomeLayout.Ring(group, Plan.Tourist))
         {
-            var bubble = new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { Width = 96 };
+            // Wide enough for the longest single word of a caption ("Empadronamiento") to stay whole.
+            var bubble = new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { Width = 116 };
             bubble.Apply(Plan[button]);
             Ring.Children.Add(bubble);
         }
