@@ -130,6 +130,7 @@ public sealed class Composition : IDisposable
             window = Startup.CreateWindow(Services);
             desktop.MainWindow = window;
             desktop.ShutdownMode = ShutdownMode.OnMainWindowClose;
+            if (Services.Settings.probe) Probe.Attach((AppWindow)window, Services);
         }
     }
 

@@ -45,6 +45,8 @@ public sealed class AppSettings
     public string weatherLegacyService { get; set; } = "";
     /// <summary>The older weather service's default key.</summary>
     public string weatherLegacyKey { get; set; } = "";
+    /// <summary>Prints a line when the home is drawn and takes measuring commands on standard input (the benchmark).</summary>
+    public bool probe { get; set; }
 
     /// <summary>Every setting with a line of help, for --help.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Described =
@@ -77,6 +79,7 @@ public sealed class AppSettings
         ("weatherService", "base address of the five-day forecast service"),
         ("weatherLegacyService", "base address of the older location-based weather service"),
         ("weatherLegacyKey", "default key of the older weather service"),
+        ("probe", "true: report drawn screens on standard output and take measuring commands on standard input"),
     ];
 
     /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>

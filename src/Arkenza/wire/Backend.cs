@@ -22,9 +22,14 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     internal ILogger Log => log;
 
     private int inFlight;
+    private long busySince;
+    private long busyTicks;
 
     /// <summary>Requests sent and not yet handed back to their caller; the test driver waits for none.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>The time during which at least one request was in flight, since the start: what the benchmark sets aside as waiting.</summary>
+    public TimeSpan Busy => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks));
 
     /// <summary>
     /// Counts <paramref name="work"/> until the caller's context has it back: the count drops on that context
@@ -32,14 +37,15 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     /// </summary>
     internal async Task<T> Track<T>(Func<Task<T>> work)
     {
-        Interlocked.Increment(ref inFlight);
+        if (Interlocked.Increment(ref inFlight) == 1) Interlocked.Exchange(ref busySince, System.Diagnostics.Stopwatch.GetTimestamp());
         try
         {
             return await work();
         }
         finally
         {
-            Interlocked.Decrement(ref inFlight);
+            if (Interlocked.Decrement(ref inFlight) == 0)
+                Interlocked.Add(ref busyTicks, System.Diagnostics.Stopwatch.GetTimestamp() - Interlocked.Read(ref busySince));
         }
     }
 
