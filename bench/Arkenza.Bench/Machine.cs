@@ -29,12 +29,32 @@ public static class Machine
         if (process.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} ended with {process.ExitCode}");
     }
 
+    private static readonly ConcurrentBag<Process> Started = [];
+
+    /// <summary>Ends every process the benchmark started that still runs, its screen too.</summary>
+    public static void StopAll()
+    {
+        foreach (var process in Started)
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+    }
+
+    internal static void Track(Process process) => Started.Add(process);
+
     /// <summary>Starts Xvfb on a free display and returns it with its number.</summary>
     public static (Process Xvfb, string Display) StartScreen()
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1024x900x24" }) start.ArgumentList.Add(arg);
         var xvfb = Process.Start(start)!;
+        Track(xvfb);
         xvfb.ErrorDataReceived += (_, _) => { };
         xvfb.BeginErrorReadLine();
         var number = xvfb.StandardOutput.ReadLine() ?? throw new InvalidOperationException("Xvfb did not start");
@@ -97,6 +117,7 @@ public sealed class Watched : IDisposable
         foreach (var (key, value) in environment) start.Environment[key] = value;
         Started = Stopwatch.GetTimestamp();
         Process = Process.Start(start)!;
+        Machine.Track(Process);
         Process.OutputDataReceived += (_, e) => Take(e.Data);
         Process.ErrorDataReceived += (_, e) => Take(e.Data);
         Process.BeginOutputReadLine();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Arkenza.Desktop;
 using Arkenza.Session;
 
@@ -38,27 +39,33 @@ public static class Program
         appExe = Path.Combine(app, "Arkenza.Desktop");
         townExe = Path.Combine(app, "Arkenza.DemoTown");
 
-        Reads();
+        // "--only start,laps,photos,forum,read" runs some parts alone, while a figure is being worked on.
+        var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',') ?? ["read", "start", "laps", "photos", "forum"];
+        if (only.Contains("read")) Reads();
 
         var (xvfb, screen) = Machine.StartScreen();
         display = screen;
+        using var end = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Machine.StopAll());
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Machine.StopAll());
         try
         {
-            var floorFrame = Floor(Path.Combine(floor, "Arkenza.Floor"), out var floorResident);
-            var plain = await Towns.Plain();
-            var (town, pointing) = Towns.Start(townExe, plain);
-            using (town)
+            if (only.Contains("start") || only.Contains("laps"))
             {
-                Starts(pointing, floorFrame);
-                Laps(pointing, floorResident);
+                var floorFrame = Floor(Path.Combine(floor, "Arkenza.Floor"), out var floorResident);
+                var plain = await Towns.Plain();
+                var (town, pointing) = Towns.Start(townExe, plain);
+                using (town)
+                {
+                    if (only.Contains("start")) Starts(pointing, floorFrame);
+                    if (only.Contains("laps")) Laps(pointing, floorResident);
+                }
             }
-            Stalls(await Towns.Photos());
-            LongList(await Towns.Forum(5000), await Towns.Forum(50));
+            if (only.Contains("photos")) Stalls(await Towns.Photos());
+            if (only.Contains("forum")) LongList(await Towns.Forum(5000), await Towns.Forum(50));
         }
         finally
         {
-            xvfb.Kill();
-            xvfb.Dispose();
+            Machine.StopAll();
         }
         foreach (var (name, value) in Figures) Console.WriteLine(name + " " + value);
         return 0;
