@@ -8,7 +8,8 @@ namespace Arkenza.Desktop;
 
 /// <summary>
 /// The measuring hook of the "probe" setting, for the benchmark. On standard output it writes "probe home" once the
-/// signed-in home is drawn; on standard input it takes one command a line and answers with one "probe ..." line:
+/// signed-in home is drawn with its first loads ended ("probe frame" after the window's first frame, "probe main"
+/// once the main scene is drawn); on standard input it takes one command a line and answers with one "probe ..." line:
 /// <c>open &lt;button&gt;</c> (as a tap; answers the milliseconds to drawn content and the time spent waiting for
 /// the backend), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
 /// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between).
@@ -32,6 +33,11 @@ internal sealed class Probe
     public static void Attach(AppWindow window, AppServices services)
     {
         var probe = new Probe(window, services);
+        window.Opened += (_, _) => _ = probe.Report(async () =>
+        {
+            await probe.Drawn();
+            return "frame";
+        });
         window.LayoutUpdated += probe.WatchForHome;
         new Thread(probe.ReadCommands) { IsBackground = true, Name = "probe" }.Start();
     }
@@ -40,6 +46,11 @@ internal sealed class Probe
     {
         if (window.CurrentScene is not Menu menu) return;
         window.LayoutUpdated -= WatchForHome;
+        _ = Report(async () =>
+        {
+            await Drawn();
+            return "main";
+        });
         _ = Report(async () =>
         {
             await menu.Ready;
