@@ -195,7 +195,7 @@ public static class Program
                 using var app = App(SignedIn("forum-" + label), pointing);
                 app.Next("home");
                 var times = new List<double>();
-                for (var i = 0; i < 6; i++)
+                for (var i = 0; i < 4; i++)
                 {
                     var words = app.Ask("open bForo", "opened").Split(' ');
                     var own = double.Parse(words[2], CultureInfo.InvariantCulture) - double.Parse(words[3], CultureInfo.InvariantCulture);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Arkenza.Shell;
 using Avalonia.Controls;
-using Menu = Arkenza.Shell.Menu;
 using Avalonia.Threading;
+using Menu = Arkenza.Shell.Menu;
 
 namespace Arkenza.Desktop;
 
