@@ -138,6 +138,7 @@ public sealed class Composition : IDisposable
             window = Startup.CreateWindow(Services);
             desktop.MainWindow = window;
             desktop.ShutdownMode = ShutdownMode.OnMainWindowClose;
+            if (Services.Settings.probe) Probe.Attach((AppWindow)window, Services);
         }
     }
 
