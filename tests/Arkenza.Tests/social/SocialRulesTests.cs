@@ -110,7 +110,10 @@ public sealed class SocialRulesTests
         var facebook = SocialRules.Tabs(user, Network.Facebook);
         Assert.Single(facebook);
         Assert.Null(facebook[0].Account);
+        // Without the town hall's count and without agents' pages, the page keeps one empty tab.
         user.listPrincipalData.d[0].countFacebookUdala = 0;
-        Assert.Empty(SocialRules.Tabs(user, Network.Facebook));
+        var none = Assert.Single(SocialRules.Tabs(user, Network.Facebook));
+        Assert.Null(none.Account);
+        Assert.Equal("Ayuntamiento", none.Source.Title);
     }
 }
