@@ -15,6 +15,8 @@ public sealed class FacebookPostData
     /// <summary>An entry without a description shows its picture and date alone.</summary>
     public bool HasText => Text.Length > 0;
 
+    public bool HasCaption => HasDate || HasText;
+
     /// <summary>The picture, or null for the default one.</summary>
     public Func<CancellationToken, Task<Bitmap?>>? Picture { get; init; }
 }

@@ -65,7 +65,7 @@ public sealed class SocialJourneyTests
         Assert.Equal("bFacebookItem-1-0-https://www.facebook.com/arraun-arkenza/posts/1", rowing[0].Name);
         run.Driver.Screenshot("social-facebook");
         await run.Tap("Tab1");
-        Assert.Equal(1, screen.FacebookPager.CurrentPage);
+        await run.Until(() => screen.FacebookPager.CurrentPage == 1 && !screen.FacebookPager.IsSnapping);
         run.Driver.Screenshot("social-facebook-agent");
         await run.Tap("Tab0");
 
@@ -356,9 +356,10 @@ public sealed class SocialJourneyTests
     }
 
     [AvaloniaFact]
-    public async Task The_panel_is_used_with_the_keyboard_alone()
+    public async Task The_panel_is_used_with_the_keyboard_alone_in_the_smallest_window()
     {
-        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        await using var run = await ShellRun.Start("ane", "2", realTable: true);
+        (run.Driver.Window.Width, run.Driver.Window.Height) = (360, 600);
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bFacebook");
         var screen = await Screen<RedesSociales>(run);
@@ -375,6 +376,7 @@ public sealed class SocialJourneyTests
         Assert.Equal(Network.Twitter, screen.Shown);
         await run.Until(() => screen.TwitterLoading.IsCompleted);
         await TabTo(run, "bTwitterItem-0-0");
+        run.Driver.Screenshot("social-twitter-narrow");
         await run.Driver.Press(Key.Enter);
         Assert.Equal(2, run.Links.Count);
         await run.Escape();
