@@ -341,6 +341,11 @@ public sealed class SocialJourneyTests
         await run.Until(() => pager.CurrentPage == 1 && !pager.IsSnapping);
         await run.Driver.Settle();
         run.Driver.Screenshot("social-instagram-agent");
+        await run.Tap("Tab2");
+        await run.Until(() => pager.CurrentPage == 2 && !pager.IsSnapping);
+        run.Driver.Screenshot("social-instagram-failed");
+        await run.Tap("Tab1");
+        await run.Until(() => pager.CurrentPage == 1 && !pager.IsSnapping);
         await run.Tap("bInstagramItem-1-0");
         Assert.Equal([((InstagramCardData)rowing.Items[0]).Entry.link], run.Links);
         Assert.Contains("arraun_arkenza-1", run.Links[0]);
