@@ -49,10 +49,10 @@ public sealed record VideoData(string Link, string Title, Bitmap Thumbnail, bool
 }
 
 /// <summary>A picked photo or video of the form, with what its cell shows.</summary>
-public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail, int Number)
+public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail, int Position)
 {
-    /// <summary>The cell's remove button, by the order the item was added in.</summary>
-    public string RemoveName => "bCerrarFoto-" + Number;
+    /// <summary>The cell's remove button, by the cell's position in the grid.</summary>
+    public string RemoveName => "bCerrarFoto-" + Position;
 
     public string FileName => System.IO.Path.GetFileName(Item.Path);
 

@@ -1,5 +1,6 @@
 using Arkenza.DemoTown;
 using Arkenza.Media;
+using Arkenza.Ui;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using MimeKit;
@@ -54,6 +55,10 @@ public sealed class FormJourneyTests : IDisposable
         Assert.Equal(4, form.Items.Count);
 
         await run.Tap("bCerrarFoto-1");
+        // Each remove button carries its cell's place: the ones after the removed cell move up.
+        Assert.Equal(["bCerrarFoto-0", "bCerrarFoto-1", "bCerrarFoto-2"], form.Items.Select(i => i.RemoveName));
+        Assert.True(run.Shown("bCerrarFoto-2"));
+        Assert.Null(run.Driver.TryFind<Avalonia.Controls.Button>("bCerrarFoto-3"));
         await run.Driver.Type("inputMensaje", "Gaurko estropada, hondartzatik");
         await run.Tap("bPopUpReceptor");
         await run.Tap("Opcion0");
@@ -64,6 +69,7 @@ public sealed class FormJourneyTests : IDisposable
         var sent = Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail");
         var mail = MimeMessage.Load(new MemoryStream(sent.Raw!), TestContext.Current.CancellationToken);
         Assert.Equal("multimedia@arkenza.eus", sent.To);
+        Assert.Equal(("udala@arkenza.eus", "Multimedia"), (mail.From.Mailboxes.Single().Address, mail.Subject));
         Assert.Equal("Gaurko estropada, hondartzatik", mail.TextBody?.Trim());
         Assert.Equal(["plaza.jpg", "hondartza.jpg", "estropada.mp4"], mail.Attachments.OfType<MimePart>().Select(p => p.FileName));
         // Sent: the form is empty again and asks for a recipient anew.
@@ -119,6 +125,11 @@ public sealed class FormJourneyTests : IDisposable
         await MediaRun.Loaded(run);
         await run.Tap("bSubir");
         var form = MediaRun.Screen(run)!.Form;
+        // Opened from the screen, Back closes the form and shows the list again.
+        await run.Escape();
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Tap("bSubir");
 
         await run.Tap("bEnviarEmail");
         Assert.True(run.Shown("avisoMensaje"));
@@ -143,14 +154,26 @@ public sealed class FormJourneyTests : IDisposable
         Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
         MediaRun.Screenshot(run, "form-failed");
 
+        // A server that refuses the message keeps the form as well.
         run.User.puerto = port;
+        run.Town.Faults.Set("smtp", Fault.Fail);
+        await run.Tap("bEnviarEmail");
+        await run.Until(() => form.Sending.IsCompleted);
+        Assert.DoesNotContain(run.Town.Outbox.Items, i => i.Kind == "mail");
+        Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
+        // Both failures are in the log, the mail password nowhere.
+        Assert.Equal(2, run.Driver.Log.Count(l => l.Contains("mail server", StringComparison.Ordinal)));
+        Assert.DoesNotContain(run.Driver.Log, l => l.Contains(run.User.contrasena, StringComparison.Ordinal));
+
+        run.Town.Faults.ClearAll();
         await run.Tap("bEnviarEmail");
         await run.Until(() => form.Sending.IsCompleted);
         Assert.Equal("multimedia@arkenza.eus", Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail").To);
 
-        // Opened from the screen, Back closes the form and shows the list again.
+        // After a send the form stands open again, empty, over a screen reset: Back leaves the screen.
+        Assert.True(run.Shown("subirMultimedia"));
         await run.Escape();
-        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.True(run.Shown("bFlickr"));
     }
 
     [AvaloniaFact]
@@ -186,7 +209,7 @@ public sealed class FormJourneyTests : IDisposable
     }
 
     [AvaloniaFact]
-    public async Task The_guest_browses_photos_but_meets_the_registration_prompt_at_the_form_every_time()
+    public async Task The_guest_browses_photos_and_videos_but_meets_the_registration_prompt_at_the_form_every_time()
     {
         await using var run = await MediaRun.Start("invitado", "2");
         await run.Tap("bSubir");
@@ -195,6 +218,18 @@ public sealed class FormJourneyTests : IDisposable
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.Equal(ListLook.Items, MediaRun.Screen(run)!.PhotoLists[0].Look);
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("panelRegistro"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Escape();
+        await run.Escape();
+
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        Assert.Equal(ListLook.Items, MediaRun.Screen(run)!.VideoLists[0].Look);
+        await run.Escape();
+        // A later opening from the home screen meets the prompt again, and the form never shows.
         await run.Tap("bSubir");
         Assert.True(run.Shown("panelRegistro"));
         Assert.False(run.Shown("subirMultimedia"));

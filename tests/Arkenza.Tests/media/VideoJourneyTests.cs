@@ -31,13 +31,12 @@ public sealed class VideoJourneyTests
         await run.Tap(townHall[0].Name);
         Assert.Equal(run.Town.Root + "watch?v=Xq3-r8PaLk0", Assert.Single(run.Links));
 
-        screen.VideoPager.SetPage(1);
-        await run.Driver.Settle();
+        await run.Tap("Tab1");
+        Assert.Equal(1, screen.VideoPager.CurrentPage);
         // The RSS channel's captions are its titles, not the "plain" type of their media title.
         Assert.Equal(["Estropada Donostian · Regata en Donostia", "Trainerua uretara · Botadura de la trainera", "Neguko entrenamendua · Entrenamiento de invierno"],
             screen.VideoLists[1].Items.Cast<VideoData>().Select(v => v.Title));
-        screen.VideoPager.SetPage(2);
-        await run.Driver.Settle();
+        await run.Tap("Tab2");
         var choir = screen.VideoLists[2].Items.Cast<VideoData>().ToList();
         await run.Tap(choir[1].Name);
         // A link holding "*" opens as it is.
@@ -51,6 +50,10 @@ public sealed class VideoJourneyTests
         await run.Tap("panelLateralYoutube");
         await MediaRun.Loaded(run);
         Assert.Equal(5, screen.VideoLists[0].Items.Count);
+
+        // Each opening reads each owner's own channel once: the town hall's first entry, never its second.
+        Assert.Equal(["/channels/abesbatza", "/channels/abesbatza", "/channels/arraun", "/channels/arraun", "/channels/udala", "/channels/udala"],
+            run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal)).Select(c => c.Endpoint).Order(StringComparer.Ordinal));
     }
 
     [AvaloniaFact]
