@@ -107,7 +107,7 @@ public sealed partial class SubmitForm : UserControl
         });
         if (thumbnail is null)
         {
-            ctx.Hub.Notice(ctx.Hub.Texts["lblFotoIlegible"]);
+            ctx.Hub.Notice(ctx.Hub.Texts["lblFotoNoLeida"]);
             return;
         }
         if (items.Count >= MediaRules.MaxItems) return;

@@ -114,13 +114,16 @@ public sealed class FormJourneyTests : IDisposable
         Assert.True(sent.Raw!.Length > 48 << 20);
     }
 
-    [AvaloniaFact]
-    public async Task An_incomplete_form_and_a_dead_mail_server_keep_the_form_then_an_agent_without_address_reaches_the_town_hall()
+    [AvaloniaTheory]
+    [InlineData("1", "Escribe un mensaje y elige a quién enviarlo.", "No se ha podido leer esa foto.", "No se ha podido enviar. Inténtalo de nuevo.")]
+    [InlineData("2", "Idatzi mezu bat eta aukeratu nori bidali.", "Ezin izan da argazki hori irakurri.", "Ezin izan da bidali. Saiatu berriro.")]
+    public async Task An_incomplete_form_and_a_dead_mail_server_keep_the_form_then_an_agent_without_address_reaches_the_town_hall(
+        string language, string incomplete, string unreadable, string failed)
     {
         var files = new ChosenFiles();
         files.Images.Enqueue(In("ez-da-argazkia.jpg"));
         files.Images.Enqueue(In("plaza.jpg"));
-        await using var run = await MediaRun.Start("ane", "2", files);
+        await using var run = await MediaRun.Start("ane", language, files);
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
         await run.Tap("bSubir");
@@ -134,11 +137,12 @@ public sealed class FormJourneyTests : IDisposable
         await run.Tap("bEnviarEmail");
         Assert.True(run.Shown("avisoMensaje"));
         Assert.True(run.Shown("avisoReceptor"));
-        Assert.Contains("Idatzi mezu bat eta aukeratu nori bidali.", run.Driver.VisibleTexts());
+        Assert.Contains(incomplete, run.Driver.VisibleTexts());
         MediaRun.Screenshot(run, "form-incomplete");
 
         // A file that is not a picture adds no cell.
         await run.Tap("bSeleccionarFoto");
+        await run.Until(() => run.Driver.VisibleTexts().Contains(unreadable));
         Assert.Empty(form.Items);
         await run.Tap("bSeleccionarFoto");
         await run.Until(() => form.Items.Count == 1);
@@ -149,7 +153,7 @@ public sealed class FormJourneyTests : IDisposable
         run.User.puerto = ClosedPort();
         await run.Tap("bEnviarEmail");
         await run.Until(() => form.Sending.IsCompleted);
-        Assert.Contains("Ezin izan da bidali. Saiatu berriro.", run.Driver.VisibleTexts());
+        Assert.Contains(failed, run.Driver.VisibleTexts());
         Assert.DoesNotContain(run.Town.Outbox.Items, i => i.Kind == "mail");
         Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
         MediaRun.Screenshot(run, "form-failed");

@@ -36,6 +36,7 @@ public sealed class PhotoJourneyTests
         Assert.False(run.Shown("bMas"));
 
         await run.Tap("Tab1");
+        await run.Until(() => !screen.PhotoPager.IsSnapping);
         await MediaRun.Loaded(run);
         Assert.Equal(1, screen.PhotoPager.CurrentPage);
         Assert.Equal(4, screen.PhotoLists[1].Items.Count);
@@ -109,10 +110,12 @@ public sealed class PhotoJourneyTests
             .Where(t => t.Top >= 0 && t.Top + t.Tile.Bounds.Height <= scroll.Viewport.Height)
             .OrderBy(t => t.Top).Select(t => (PhotoTileData)t.Tile.DataContext!);
 
-    [AvaloniaFact]
-    public async Task A_failing_service_shows_the_failed_look_and_a_retry_loads_the_albums()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_failing_service_shows_the_failed_look_and_a_retry_loads_the_albums(string language)
     {
-        await using var run = await MediaRun.Start("ane", "1");
+        await using var run = await MediaRun.Start("ane", language);
         run.Town.Faults.Set("/" + MediaTown.ServicePath, Fault.Fail);
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);

@@ -37,6 +37,7 @@ public sealed class VideoJourneyTests
         Assert.Equal(["Estropada Donostian · Regata en Donostia", "Trainerua uretara · Botadura de la trainera", "Neguko entrenamendua · Entrenamiento de invierno"],
             screen.VideoLists[1].Items.Cast<VideoData>().Select(v => v.Title));
         await run.Tap("Tab2");
+        await run.Until(() => !screen.VideoPager.IsSnapping);
         var choir = screen.VideoLists[2].Items.Cast<VideoData>().ToList();
         await run.Tap(choir[1].Name);
         // A link holding "*" opens as it is.
@@ -57,9 +58,32 @@ public sealed class VideoJourneyTests
     }
 
     [AvaloniaFact]
-    public async Task A_channel_that_fails_shows_its_failed_look_and_the_others_still_load()
+    public async Task At_the_smallest_window_the_three_modes_keep_their_texts_and_buttons_in_view()
     {
         await using var run = await MediaRun.Start("ane", "2");
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Driver.Settle();
+
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        Assert.True(run.Shown("Tab2"));
+        MediaRun.Screenshot(run, "videos-small");
+        await run.Escape();
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        MediaRun.Screenshot(run, "albums-small");
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("bSeleccionarVideo"));
+        MediaRun.Screenshot(run, "form-small");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_channel_that_fails_shows_its_failed_look_and_the_others_still_load(string language)
+    {
+        await using var run = await MediaRun.Start("ane", language);
         run.Town.Faults.Set("/channels/udala", Fault.Fail);
         await run.Tap("bYoutube");
         await MediaRun.Loaded(run);
