@@ -76,7 +76,8 @@ public sealed class PhotoJourneyTests
         Assert.True(run.Shown("gridFotosAlbum"));
         Assert.Equal(scrolled, screen.Album.Scroll.Offset);
         Assert.Equal(1, zoom.Zoom);
-        await run.Escape();
+        // The bar's back arrow closes the same layers as Escape.
+        await run.Tap("bAtras");
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
         await run.Escape();
         Assert.True(run.Shown("bFlickr"));
@@ -117,7 +118,10 @@ public sealed class PhotoJourneyTests
     {
         await using var run = await MediaRun.Start("ane", language);
         run.Town.Faults.Set("/" + MediaTown.ServicePath, Fault.Fail);
-        await run.Tap("bFlickr");
+        // From the side menu this time.
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("SideMenu", 10);
+        await run.Tap("panelLateralFlickr");
         await MediaRun.Loaded(run);
         var screen = MediaRun.Screen(run)!;
         Assert.All(screen.PhotoLists, l => Assert.Equal(ListLook.Failed, l.Look));
