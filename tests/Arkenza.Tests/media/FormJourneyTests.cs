@@ -202,6 +202,12 @@ public sealed class FormJourneyTests : IDisposable
         await run.Until(() => browser.Listing.IsCompleted && browser.Entries.Contains("Regatas"));
         Assert.True(Directory.Exists(In("Regatas")));
 
+        // Leaving the field goes nowhere; only Enter does.
+        await run.Driver.Type("inputRuta", In("Bideoak"));
+        await run.Driver.Press(Key.Tab);
+        await run.Until(() => browser.Listing.IsCompleted);
+        Assert.Equal(folder, browser.Folder);
+
         await run.Driver.Type("inputRuta", In("no-existe"));
         await run.Driver.Press(Key.Enter);
         await run.Until(() => browser.Listing.IsCompleted);
