@@ -91,8 +91,13 @@ public sealed class NewsRulesTests
     [InlineData("feed://news.example.com/x", "news.example.com")]
     [InlineData("feed://news.example.es/rss", "news.example.es/")]
     [InlineData("https://www.arkenza.eus/rss", "arkenza.eus")]
-    [InlineData("http://127.0.0.1:5000/feeds/arkenza.eus/udala.xml", "arkenza.eus")]
+    [InlineData("http://127.0.0.1:5000/feeds/arkenza.eus/udala.xml", "127.0.0.1:5000/feeds/arkenza.eus")]
+    [InlineData("https://www.elperiodico.cat/es/rss/", "elperiodico.cat/es/")]
+    [InlineData("https://www.ondarroa.eus/feeds/com.xml", "ondarroa.eus")]
+    [InlineData("https://blog.example.org/series/feed", "blog.example.org/series/")]
     [InlineData("https://blog.example.org/feed", "https://blog.example.org/feed")]
+    [InlineData("https://albisteak.es", "albisteak.es")]
+    [InlineData("es://x.org/feed", "es://x.org/feed")]
     [InlineData("es", "es")]
     public void Feed_short_names_are_cut_from_the_address(string url, string name) =>
         Assert.Equal(name, NewsRules.FeedShortName(url));
