@@ -34,6 +34,19 @@ public sealed class NewsAppJourneyTests
     private static string ListQuery(ShellRun run, string codagente, string roles) =>
         $"codagente={codagente}&idioma={run.User.idioma}&unificado=False&{roles}&idUsuario={run.User.id}&oauth={Token(run)}&berria=true";
 
+    /// <summary>A picture of the window at the smallest size it allows, then back to its size.</summary>
+    private static async Task SmallScreenshot(ShellRun run, string name)
+    {
+        var (width, height) = (run.Driver.Window.Width, run.Driver.Window.Height);
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Driver.Settle();
+        run.Driver.Screenshot(name + "-360");
+        run.Driver.Window.Width = width;
+        run.Driver.Window.Height = height;
+        await run.Driver.Settle();
+    }
+
     private static IInputElement? Focused(ShellRun run) => run.Driver.Window.FocusManager?.GetFocusedElement();
 
     /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus.</summary>
@@ -61,13 +74,15 @@ public sealed class NewsAppJourneyTests
         Assert.Equal(new HashSet<string> { ListQuery(run, "", roles), ListQuery(run, Seed.Rowing, roles), ListQuery(run, Seed.Choir, roles) }, queries.ToHashSet());
         // A resident writes nothing: no create button, and no edit button on any article.
         Assert.False(run.Shown("bCrearNoticias"));
-        run.Driver.Screenshot("news-list");
+        run.Driver.Screenshot("news-home-list");
+        await SmallScreenshot(run, "news-home-list");
 
         await run.Tap("bNoticia-0-0-0-");
         Assert.IsType<ArticleView>(view.CurrentLayer);
         Assert.False(run.Shown("bEditarNoticia-1"));
         await run.Until(() => run.Shown("bImagen"));
-        run.Driver.Screenshot("news-article");
+        run.Driver.Screenshot("news-home-article");
+        await SmallScreenshot(run, "news-home-article");
 
         // The address in the text is a link of its own; "www." is opened over http.
         var body = view.CurrentLayer!.GetVisualDescendants().OfType<RichLabel>().Single(l => l.Name == "Body");
@@ -83,7 +98,7 @@ public sealed class NewsAppJourneyTests
 
         await run.Tap("bImagen");
         Assert.True(run.Shown("ZoomLayer"));
-        run.Driver.Screenshot("news-zoom");
+        run.Driver.Screenshot("news-home-zoom");
         await run.Escape();
         Assert.False(run.Shown("ZoomLayer"));
         Assert.IsType<ArticleView>(view.CurrentLayer);
@@ -104,7 +119,7 @@ public sealed class NewsAppJourneyTests
         await run.Tap("bNoticias");
         await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && v.Loading.IsCompleted);
         Assert.Contains(run.Services.Texts["newsFailed"], run.Driver.VisibleTexts());
-        run.Driver.Screenshot("news-failed");
+        run.Driver.Screenshot("news-home-failed");
 
         run.Town.Faults.ClearAll();
         await run.Tap("bReintentar");
@@ -166,6 +181,7 @@ public sealed class NewsAppJourneyTests
         await run.Driver.Type("panelIzenburuaEU", "Arraun zeharkaldia uhartera");
         await run.Tap("bTaldea-" + NewsSeed.Rowers);
         run.Driver.Screenshot("news-agent-editor");
+        await SmallScreenshot(run, "news-agent-editor");
         await run.Tap("bCrear");
 
         var now = DateTime.Now;

@@ -102,6 +102,20 @@ public sealed class NewsRulesTests
     public void Feed_short_names_are_cut_from_the_address(string url, string name) =>
         Assert.Equal(name, NewsRules.FeedShortName(url));
 
+    [Theory]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "1", "11-06-2003")]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "2", "2003-06-11")]
+    [InlineData("Tue, 10 Jun 2003 21:30:00 GMT", "1", "10-06-2003")]
+    [InlineData("2003-06-10T23:30:00Z", "1", "11-06-2003")]
+    [InlineData("Tue, 10 Xyz 2003 04:00:00 GMT", "1", "")]
+    [InlineData(null, "1", "")]
+    public void Feed_dates_show_the_day_in_the_town_time_zone(string? pubDate, string idioma, string shown)
+    {
+        var plusTwo = TimeZoneInfo.CreateCustomTimeZone("plus two", TimeSpan.FromHours(2), "plus two", "plus two");
+        var date = Feeds.TryParseDate(pubDate, out var read) ? read : (DateTimeOffset?)null;
+        Assert.Equal(shown, NewsRules.ShowDate(date, idioma, plusTwo));
+    }
+
     [Fact]
     public void Feed_pictures_are_cached_by_date_and_name_and_undated_ones_by_address_too()
     {
