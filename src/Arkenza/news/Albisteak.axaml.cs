@@ -1,10 +1,8 @@
-using System.Collections.Specialized;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media;
-using Avalonia.Threading;
 
 namespace Arkenza.News;
 
@@ -17,11 +15,9 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     private const int PictureWidth = 720;
 
     private readonly NewsContext context;
-    private readonly List<NewsPage> pages = [];
+    private readonly TabsFrame<NewsPage, NewsRowData> frame;
     private CancellationTokenSource? loading;
     private int pendingOpen;
-    private NewsFilter filter = NewsFilter.All;
-    private IDisposable? layerHandle;
 
     public Albisteak() : this(null!)
     {
@@ -31,9 +27,17 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
+        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
+            row => context.NewsPicture(row.Item.foto, PictureWidth), r => r.Item.udalaNotAgente, r => r.Item.agente, townHallNeedsNews: true);
+        // The create button stays in the tab order only over the lists.
+        frame.LayerChanged += open =>
+        {
+            bCrearNoticias.Opacity = open ? 0 : 1;
+            bCrearNoticias.IsHitTestVisible = bCrearNoticias.Focusable = !open;
+        };
     }
 
-    public IReadOnlyList<NewsPage> Pages => pages;
+    public IReadOnlyList<NewsPage> Pages => frame.Pages;
 
     /// <summary>The view's last load, for whoever needs to wait for it.</summary>
     public Task Loading { get; private set; } = Task.CompletedTask;
@@ -63,17 +67,12 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         var unified = user.Botones.agentesUnificados;
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
-        Pager.ShowTitles = !unified;
-        var tabs = NewsRules.NewsTabs(user, context.Texts["newsTownHall"]);
-        var selected = Pager.CurrentPage;
-        pages.Clear();
-        foreach (var tab in tabs) pages.Add(new NewsPage(tab, OpenArticle));
-        Show(selected);
+        frame.Build(NewsRules.NewsTabs(user, context.Texts["newsTownHall"]).Select(tab => new NewsPage(tab, OpenArticle)), unified, () => Load());
 
         if (unified) await LoadUnified(cancel);
-        else await Task.WhenAll(pages.Select((page, k) => LoadTab(page, k, cancel)));
+        else await Task.WhenAll(Pages.Select((page, k) => LoadTab(page, k, cancel)));
         if (cancel.IsCancellationRequested) return;
-        if (unified) await ResetFilter();
+        if (unified) await frame.ResetFilter();
         OpenPending();
     }
 
@@ -93,7 +92,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     // Every request of unified mode answers with the whole merged list: the last answer is the one shown.
     private async Task LoadUnified(CancellationToken cancel)
     {
-        var page = pages[0];
+        var page = Pages[0];
         NoticiasData? last = null;
         foreach (var code in NewsRules.UnifiedRequests(context.User))
         {
@@ -115,7 +114,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Name = $"bNoticia-{i}-{page}-{(item.udalaNotAgente ? "0" : "1")}-{item.agente.Replace('-', '/')}",
             Title = NewsText.Title(item.titulo),
             Summary = NewsText.Summary(item.descripcion),
-            Date = NewsRules.ShowDate(NewsRules.NewsDate(item), user.idioma),
+            Date = NewsRules.ShowDate(NewsRules.NewsDate(item), user.idioma, context.Time.LocalTimeZone),
             Publisher = item.agenteIzena,
             ShowPublisher = unified,
             Category = item.nombreCategoria,
@@ -124,39 +123,14 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         })];
     }
 
-    // Pictures are fetched for the rows as they appear, six at a time.
-    private void Show(int selected)
-    {
-        Pager.Pages.Clear();
-        foreach (var page in pages)
-        {
-            page.List.RetryRequested += (_, _) => _ = Load();
-            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
-            {
-                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-                foreach (NewsRowData row in e.NewItems) _ = LoadPicture(row);
-            };
-            Pager.AddPage(page.Title, page.List);
-        }
-        Pager.SetPage(selected);
-    }
-
-    private async Task LoadPicture(NewsRowData row)
-    {
-        if (row.Picture is not null || row.Item.foto.Length == 0) return;
-        var picture = await context.NewsPicture(row.Item.foto, PictureWidth);
-        Dispatcher.UIThread.Post(() => row.Picture = picture);
-    }
-
     private void OpenPending()
     {
         if (pendingOpen <= 0) return;
-        foreach (var page in pages)
+        foreach (var page in Pages)
         {
             if (page.All.FirstOrDefault(r => r.Item.codigo == pendingOpen) is not { } row) continue;
             pendingOpen = 0;
-            Pager.SetPage(pages.IndexOf(page));
-            page.Reveal(row);
+            frame.Reveal(page, row);
             OpenArticle(row);
             return;
         }
@@ -164,44 +138,11 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     // ---- Unified-mode filter ----
 
-    private IEnumerable<string> LoadedAgents =>
-        pages.SelectMany(p => p.All).Where(r => !r.Item.udalaNotAgente && r.Item.agente.Length > 0).Select(r => r.Item.agente).Distinct(StringComparer.OrdinalIgnoreCase);
+    private void OnTownHallToggle(object? sender, RoutedEventArgs e) => frame.ToggleTownHall();
 
-    // The hub's pop-up is rebuilt from the agents just loaded, so that none stays hidden from an older load.
-    private async Task ResetFilter()
-    {
-        filter = NewsFilter.Everyone(LoadedAgents);
-        ApplyFilter();
-        await context.Hub.LoadFilter(LoadedAgents);
-    }
+    private void OnAgentsToggle(object? sender, RoutedEventArgs e) => frame.ToggleAgents();
 
-    private void ApplyFilter()
-    {
-        if (!context.User.Botones.noticiasUdala) filter = filter with { TownHall = false };
-        bFiltroUdala.IsChecked = filter.TownHall;
-        bFiltroUdala.IsEnabled = context.User.Botones.noticiasUdala;
-        bFiltroAgentes.IsChecked = filter.Agents;
-        foreach (var page in pages) page.Filter(r => NewsRules.Visible(r.Item.udalaNotAgente, r.Item.agente, filter));
-    }
-
-    private void OnTownHallToggle(object? sender, RoutedEventArgs e)
-    {
-        filter = filter with { TownHall = !filter.TownHall };
-        ApplyFilter();
-    }
-
-    private void OnAgentsToggle(object? sender, RoutedEventArgs e)
-    {
-        filter = NewsRules.ToggleAgents(filter, LoadedAgents);
-        ApplyFilter();
-    }
-
-    private async void OnFilterPopup(object? sender, RoutedEventArgs e)
-    {
-        await context.Hub.ShowFilter();
-        filter = NewsRules.Choose(filter, context.Hub.Filter.Codes, context.User.Botones.noticiasUdala);
-        ApplyFilter();
-    }
+    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await frame.ChooseAgents();
 
     // ---- Article and editor ----
 
@@ -210,7 +151,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         var article = new ArticleView(context);
         article.EditRequested += code => OpenEditor(code);
         article.Show(ArticleOf(row));
-        ShowLayer(article, "news-article");
+        frame.ShowLayer(article, "news-article");
     }
 
     private Article ArticleOf(NewsRowData row)
@@ -246,33 +187,12 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             if (changed) _ = Load();
         };
         editor.Closed += CloseLayer;
-        ShowLayer(editor, "news-editor");
+        frame.ShowLayer(editor, "news-editor");
         _ = code is null ? editor.OpenNew() : editor.OpenItem(code);
     }
 
-    private void ShowLayer(Control view, string name)
-    {
-        CloseLayer();
-        Layer.Content = view;
-        Layer.IsVisible = true;
-        ListArea.IsVisible = false;
-        bCrearNoticias.Opacity = 0;
-        bCrearNoticias.IsHitTestVisible = false;
-        layerHandle = context.Hub.Back.Push(name, CloseLayer);
-    }
-
     /// <summary>Back from the article or the editor to the lists.</summary>
-    public void CloseLayer()
-    {
-        layerHandle?.Dispose();
-        layerHandle = null;
-        if (Layer.Content is NewsEditor editor) editor.Dispose();
-        Layer.Content = null;
-        Layer.IsVisible = false;
-        ListArea.IsVisible = true;
-        bCrearNoticias.Opacity = 1;
-        bCrearNoticias.IsHitTestVisible = true;
-    }
+    public void CloseLayer() => frame.CloseLayer();
 
-    public Control? CurrentLayer => Layer.Content as Control;
+    public Control? CurrentLayer => frame.CurrentLayer;
 }

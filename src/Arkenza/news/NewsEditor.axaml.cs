@@ -185,8 +185,9 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         categories = read.Value.d;
         groups = read.Value.groups;
         if (categories.Count == 0) form.Category = -1;
-        if (groups.Count == 0) form.Groups = [];
-        else form.GroupNames = NewsRules.GroupField(groups.Where(g => form.Groups.Contains(Code(g))));
+        // The item's groups, in the order of the list; codes the list no longer offers are dropped.
+        form.Groups = [.. groups.Select(Code).Where(form.Groups.Contains)];
+        form.GroupNames = NewsRules.GroupField(groups.Where(g => form.Groups.Contains(Code(g))));
         ShowCategory();
         ShowGroups();
     }

@@ -133,24 +133,20 @@ public static partial class NewsRules
     // ---- Feeds ----
 
     /// <summary>
-    /// The label of a feed entry's source, cut from the feed's address up to its "eus", "com" or "es"
-    /// ("news.example.eus"). When that marker stands in the path, the label starts after the last "/" before it.
+    /// The label of a feed entry's source, cut from the feed's address: from just after its "//" up to and
+    /// including its first "eus", else its first "com", else one character past its first "es"
+    /// ("news.example.es/"), with "www." dropped. A marker in the path keeps the path up to it.
     /// </summary>
     public static string FeedShortName(string url)
     {
         var slashes = url.IndexOf("//", StringComparison.Ordinal);
         var name = url;
-        foreach (var (marker, extra) in new[] { ("eus", 0), ("com", 0), ("es", 1) })
+        foreach (var marker in (string[])["eus", "com", "es"])
         {
             var at = url.IndexOf(marker, StringComparison.Ordinal);
             if (at < 0) continue;
-            var end = at + marker.Length + extra;
-            // A marker before the "//" or at the very end would cut outside the address: keep it whole.
-            if (slashes >= 0 && at > slashes && end <= url.Length)
-            {
-                var start = url.LastIndexOf('/', at - 1, Math.Max(0, at - slashes - 2)) + 1;
-                name = url[Math.Max(start, slashes + 2)..end];
-            }
+            // A marker before the "//" would cut outside the address: it stays whole. One at the very end cuts there.
+            if (slashes >= 0 && at >= slashes + 2) name = url[(slashes + 2)..Math.Min(at + 3, url.Length)];
             break;
         }
         return name.Replace("www.", "", StringComparison.Ordinal);

@@ -5,8 +5,8 @@ using Avalonia.Media.Imaging;
 
 namespace Arkenza.News;
 
-/// <summary>A shown row whose picture arrives after it.</summary>
-public abstract class PictureRow : INotifyPropertyChanged
+/// <summary>A shown row of a news or RSS tab, whose picture arrives after it.</summary>
+public abstract class PictureRow(int page) : INotifyPropertyChanged
 {
     public event PropertyChangedEventHandler? PropertyChanged;
 
@@ -32,14 +32,8 @@ public abstract class PictureRow : INotifyPropertyChanged
     public int Index { get; init; }
 
     public string Title { get; init; } = "";
-}
 
-/// <summary>A news item as its row shows it.</summary>
-public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow
-{
-    public ItemNoticia Item { get; } = item;
-
-    /// <summary>The tab the item was loaded into.</summary>
+    /// <summary>The tab the row was loaded into.</summary>
     public int Page { get; } = page;
 
     public string Summary { get; init; } = "";
@@ -52,32 +46,24 @@ public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow
 
     public string Category { get; init; } = "";
 
-    public IBrush? CategoryColour { get; init; }
-
     public bool HasCategory => Category.Length > 0;
+}
+
+/// <summary>A news item as its row shows it.</summary>
+public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow(page)
+{
+    public ItemNoticia Item { get; } = item;
+
+    public IBrush? CategoryColour { get; init; }
 
     /// <summary>The viewer may edit this item.</summary>
     public bool Editable { get; init; }
 }
 
 /// <summary>A feed entry as its row shows it.</summary>
-public sealed class RssRowData(items entry, int page) : PictureRow
+public sealed class RssRowData(items entry, int page) : PictureRow(page)
 {
     public items Entry { get; } = entry;
-
-    public int Page { get; } = page;
-
-    public string Summary { get; init; } = "";
-
-    public string Date { get; init; } = "";
-
-    public string Publisher { get; init; } = "";
-
-    public bool ShowPublisher { get; init; }
-
-    public string Category { get; init; } = "";
-
-    public bool HasCategory => Category.Length > 0;
 
     public bool TownHall => Entry.udalaNotAgente != "1";
 }

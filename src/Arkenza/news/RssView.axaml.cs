@@ -1,9 +1,7 @@
-using System.Collections.Specialized;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
-using Avalonia.Threading;
 
 namespace Arkenza.News;
 
@@ -16,10 +14,8 @@ public sealed partial class RssView : UserControl, IHubScreen
     private const int PictureWidth = 720;
 
     private readonly NewsContext context;
-    private readonly List<RssPage> pages = [];
+    private readonly TabsFrame<RssPage, RssRowData> frame;
     private CancellationTokenSource? loading;
-    private NewsFilter filter = NewsFilter.All;
-    private IDisposable? layerHandle;
 
     public RssView() : this(null!)
     {
@@ -29,9 +25,11 @@ public sealed partial class RssView : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
+        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes), LoadPicture,
+            r => r.TownHall, r => r.Entry.agenteId, townHallNeedsNews: false);
     }
 
-    public IReadOnlyList<RssPage> Pages => pages;
+    public IReadOnlyList<RssPage> Pages => frame.Pages;
 
     public Task Loading { get; private set; } = Task.CompletedTask;
 
@@ -55,19 +53,10 @@ public sealed partial class RssView : UserControl, IHubScreen
     {
         var unified = context.User.Botones.agentesUnificados;
         panelFiltroAgenteUdalaRSS.IsVisible = unified;
-        Pager.ShowTitles = !unified;
-        var selected = Pager.CurrentPage;
-        pages.Clear();
-        foreach (var tab in NewsRules.RssTabs(context.User, context.Texts["newsTownHall"])) pages.Add(new RssPage(tab, OpenEntry));
-        Show(selected);
-        await Task.WhenAll(pages.Select((page, j) => LoadPage(page, j, cancel)));
+        frame.Build(NewsRules.RssTabs(context.User, context.Texts["newsTownHall"]).Select(tab => new RssPage(tab, OpenEntry)), unified, Load);
+        await Task.WhenAll(Pages.Select((page, j) => LoadPage(page, j, cancel)));
         if (cancel.IsCancellationRequested) return;
-        if (unified)
-        {
-            filter = NewsFilter.Everyone(LoadedAgents);
-            ApplyFilter();
-            await context.Hub.LoadFilter(LoadedAgents);
-        }
+        if (unified) await frame.ResetFilter();
     }
 
     private async Task LoadPage(RssPage page, int j, CancellationToken cancel)
@@ -109,7 +98,7 @@ public sealed partial class RssView : UserControl, IHubScreen
             Name = $"bRSS-{i}-{page}-{entry.udalaNotAgente}-{entry.agenteId.Replace('-', '/')}",
             Title = Plain(entry.title),
             Summary = Plain(entry.description ?? ""),
-            Date = NewsRules.ShowDate(Feeds.TryParseDate(entry.pubDate, out var date) ? date : null, user.idioma),
+            Date = NewsRules.ShowDate(Feeds.TryParseDate(entry.pubDate, out var date) ? date : null, user.idioma, context.Time.LocalTimeZone),
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),
@@ -120,52 +109,18 @@ public sealed partial class RssView : UserControl, IHubScreen
     private static string Plain(string text) =>
         NewsText.Summary(Cleaning.FeedItem.Apply(text.Replace("rnrn", "\n", StringComparison.Ordinal)).Replace(HtmlText.LineMarker, "\n", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal));
 
-    private void Show(int selected)
-    {
-        Pager.Pages.Clear();
-        foreach (var page in pages)
-        {
-            page.List.RetryRequested += (_, _) => _ = Load();
-            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
-            {
-                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-                foreach (RssRowData row in e.NewItems) _ = LoadPicture(row);
-            };
-            Pager.AddPage(page.Title, page.List);
-        }
-        Pager.SetPage(selected);
-    }
-
-    private async Task LoadPicture(RssRowData row)
-    {
-        if (row.Picture is not null || string.IsNullOrEmpty(row.Entry.media)) return;
-        var picture = await context.Picture(row.Entry.media, NewsRules.FeedCacheName(row.Entry.media, row.Entry.pubDate), PictureWidth);
-        Dispatcher.UIThread.Post(() => row.Picture = picture);
-    }
+    private Task<Avalonia.Media.Imaging.Bitmap?> LoadPicture(RssRowData row) =>
+        string.IsNullOrEmpty(row.Entry.media)
+            ? Task.FromResult<Avalonia.Media.Imaging.Bitmap?>(null)
+            : context.Picture(row.Entry.media, NewsRules.FeedCacheName(row.Entry.media, row.Entry.pubDate), PictureWidth);
 
     // ---- Unified-mode filter ----
 
-    private IEnumerable<string> LoadedAgents =>
-        pages.SelectMany(p => p.All).Where(r => !r.TownHall).Select(r => r.Entry.agenteId).Distinct(StringComparer.OrdinalIgnoreCase);
+    private void OnTownHallToggle(object? sender, RoutedEventArgs e) => frame.ToggleTownHall();
 
-    private void ApplyFilter()
-    {
-        bFiltroUdala.IsChecked = filter.TownHall;
-        bFiltroAgentes.IsChecked = filter.Agents;
-        foreach (var page in pages) page.Filter(r => NewsRules.Visible(r.TownHall, r.Entry.agenteId, filter));
-    }
+    private void OnAgentsToggle(object? sender, RoutedEventArgs e) => frame.ToggleAgents();
 
-    private void OnTownHallToggle(object? sender, RoutedEventArgs e)
-    {
-        filter = filter with { TownHall = !filter.TownHall };
-        ApplyFilter();
-    }
-
-    private void OnAgentsToggle(object? sender, RoutedEventArgs e)
-    {
-        filter = NewsRules.ToggleAgents(filter, LoadedAgents);
-        ApplyFilter();
-    }
+    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await frame.ChooseAgents();
 
     // ---- Entry ----
 
@@ -184,21 +139,10 @@ public sealed partial class RssView : UserControl, IHubScreen
             LinkName = $"bLink-{row.Page}-{row.Index}",
             Picture = row.Picture,
         });
-        CloseLayer();
-        Layer.Content = view;
-        Layer.IsVisible = true;
-        ListArea.IsVisible = false;
-        layerHandle = context.Hub.Back.Push("news-rss-entry", CloseLayer);
+        frame.ShowLayer(view, "news-rss-entry");
     }
 
-    public void CloseLayer()
-    {
-        layerHandle?.Dispose();
-        layerHandle = null;
-        Layer.Content = null;
-        Layer.IsVisible = false;
-        ListArea.IsVisible = true;
-    }
+    public void CloseLayer() => frame.CloseLayer();
 
-    public Control? CurrentLayer => Layer.Content as Control;
+    public Control? CurrentLayer => frame.CurrentLayer;
 }

@@ -39,20 +39,6 @@ public sealed class ForumAppJourneyTests
     private static IReadOnlyList<RichLabel> Bodies(ShellRun run) =>
         [.. Screen(run)!.Topic.GetVisualDescendants().OfType<RichLabel>().Where(l => l.Name == "Body")];
 
-    /// <summary>A real tap at the middle of the first letter of <paramref name="address"/> in <paramref name="label"/>.</summary>
-    private static async Task TapLink(ShellRun run, RichLabel label, string address)
-    {
-        var index = label.PlainText.IndexOf(address, StringComparison.Ordinal);
-        Assert.True(index >= 0, "No link to " + address + " on screen.");
-        var at = label.TranslatePoint(label.TextLayout.HitTestTextPosition(index + 1).Center, run.Driver.Window)!.Value;
-        var hit = run.Driver.Window.InputHitTest(at) as Visual;
-        Assert.True(hit is not null && (hit == label || label.IsVisualAncestorOf(hit)), "The link is covered by " + hit?.GetType().Name);
-        run.Driver.Window.MouseMove(at);
-        run.Driver.Window.MouseDown(at, MouseButton.Left);
-        run.Driver.Window.MouseUp(at, MouseButton.Left);
-        await run.Driver.Settle();
-    }
-
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -83,7 +69,7 @@ public sealed class ForumAppJourneyTests
         Assert.Contains("42", run.Driver.VisibleTexts());
         Assert.Contains(language == "1" ? "Respuestas:" : "Erantzunak:", run.Driver.VisibleTexts());
         run.Driver.Screenshot("forum-topic");
-        await TapLink(run, Bodies(run)[0], "https://arkenza.eus/mugikortasuna");
+        await run.Driver.TapLink(Bodies(run)[0], "https://arkenza.eus/mugikortasuna");
         Assert.Equal(["https://arkenza.eus/mugikortasuna"], run.Links);
         await run.Escape();
         Assert.True(run.Shown("ForoAzkena-101-0"));

@@ -91,11 +91,30 @@ public sealed class NewsRulesTests
     [InlineData("feed://news.example.com/x", "news.example.com")]
     [InlineData("feed://news.example.es/rss", "news.example.es/")]
     [InlineData("https://www.arkenza.eus/rss", "arkenza.eus")]
-    [InlineData("http://127.0.0.1:5000/feeds/arkenza.eus/udala.xml", "arkenza.eus")]
+    [InlineData("http://127.0.0.1:5000/feeds/arkenza.eus/udala.xml", "127.0.0.1:5000/feeds/arkenza.eus")]
+    [InlineData("https://www.elperiodico.cat/es/rss/", "elperiodico.cat/es/")]
+    [InlineData("https://www.ondarroa.eus/feeds/com.xml", "ondarroa.eus")]
+    [InlineData("https://blog.example.org/series/feed", "blog.example.org/series/")]
     [InlineData("https://blog.example.org/feed", "https://blog.example.org/feed")]
+    [InlineData("https://albisteak.es", "albisteak.es")]
+    [InlineData("es://x.org/feed", "es://x.org/feed")]
     [InlineData("es", "es")]
     public void Feed_short_names_are_cut_from_the_address(string url, string name) =>
         Assert.Equal(name, NewsRules.FeedShortName(url));
+
+    [Theory]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "1", "11-06-2003")]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "2", "2003-06-11")]
+    [InlineData("Tue, 10 Jun 2003 21:30:00 GMT", "1", "10-06-2003")]
+    [InlineData("2003-06-10T23:30:00Z", "1", "11-06-2003")]
+    [InlineData("Tue, 10 Xyz 2003 04:00:00 GMT", "1", "")]
+    [InlineData(null, "1", "")]
+    public void Feed_dates_show_the_day_in_the_town_time_zone(string? pubDate, string idioma, string shown)
+    {
+        var plusTwo = TimeZoneInfo.CreateCustomTimeZone("plus two", TimeSpan.FromHours(2), "plus two", "plus two");
+        var date = Feeds.TryParseDate(pubDate, out var read) ? read : (DateTimeOffset?)null;
+        Assert.Equal(shown, NewsRules.ShowDate(date, idioma, plusTwo));
+    }
 
     [Fact]
     public void Feed_pictures_are_cached_by_date_and_name_and_undated_ones_by_address_too()

@@ -153,6 +153,20 @@ public sealed class AppDriver : IAsyncDisposable
         await Settle();
     }
 
+    /// <summary>A real tap on the first letter of <paramref name="address"/> in a rich-text label, failing when it is not shown or is covered.</summary>
+    public async Task TapLink(Arkenza.Ui.RichLabel label, string address)
+    {
+        var index = label.PlainText.IndexOf(address, StringComparison.Ordinal);
+        if (index < 0) throw new DriverException("No link to " + address + " on screen.");
+        var at = label.TranslatePoint(label.TextLayout.HitTestTextPosition(index + 1).Center, Window)!.Value;
+        var hit = Window.InputHitTest(at) as Visual;
+        if (hit is null || !(hit == label || label.IsVisualAncestorOf(hit))) throw new DriverException("The link is covered by " + Describe(hit) + ".");
+        Window.MouseMove(at);
+        Window.MouseDown(at, MouseButton.Left);
+        Window.MouseUp(at, MouseButton.Left);
+        await Settle();
+    }
+
     /// <summary>Taps the text box, replaces its text with <paramref name="text"/> by typing it.</summary>
     public async Task Type(string name, string text)
     {

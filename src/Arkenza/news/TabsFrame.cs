@@ -1,0 +1,150 @@
+using System.Collections.Specialized;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Media.Imaging;
+using Avalonia.Threading;
+
+namespace Arkenza.News;
+
+/// <summary>The controls of a news or RSS view that its frame drives.</summary>
+public sealed record TabsFrameParts(ScrollSnapRect2 Pager, Control ListArea, ContentControl Layer, ToggleButton TownHallToggle, ToggleButton AgentsToggle);
+
+/// <summary>
+/// What the news and RSS views share: their tabs in the pager, each row's picture fetched as the row appears,
+/// the unified-mode filter, and the one layer (article, entry or editor) shown over the lists.
+/// </summary>
+public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRow : PictureRow
+{
+    private readonly NewsContext context;
+    private readonly TabsFrameParts parts;
+    private readonly Func<TRow, Task<Bitmap?>> picture;
+    private readonly Func<TRow, bool> townHallRow;
+    private readonly Func<TRow, string> agentOf;
+    private readonly bool townHallNeedsNews;
+    private readonly List<TPage> pages = [];
+    private NewsFilter filter = NewsFilter.All;
+    private IDisposable? layerHandle;
+
+    /// <param name="townHallNeedsNews">The town-hall toggle is off and locked while the town publishes no news.</param>
+    public TabsFrame(NewsContext context, TabsFrameParts parts, Func<TRow, Task<Bitmap?>> picture,
+        Func<TRow, bool> townHallRow, Func<TRow, string> agentOf, bool townHallNeedsNews)
+    {
+        this.context = context;
+        this.parts = parts;
+        this.picture = picture;
+        this.townHallRow = townHallRow;
+        this.agentOf = agentOf;
+        this.townHallNeedsNews = townHallNeedsNews;
+    }
+
+    public IReadOnlyList<TPage> Pages => pages;
+
+    public Control? CurrentLayer => parts.Layer.Content as Control;
+
+    /// <summary>The layer was shown (true) or closed (false).</summary>
+    public event Action<bool>? LayerChanged;
+
+    /// <summary>Puts fresh tabs in the pager, on the tab that was selected; a failed tab's retry calls <paramref name="reload"/>.</summary>
+    public void Build(IEnumerable<TPage> tabs, bool unified, Func<Task> reload)
+    {
+        var selected = parts.Pager.CurrentPage;
+        parts.Pager.ShowTitles = !unified;
+        pages.Clear();
+        pages.AddRange(tabs);
+        parts.Pager.Pages.Clear();
+        foreach (var page in pages)
+        {
+            page.List.RetryRequested += (_, _) => _ = reload();
+            // Pictures are fetched for the rows as they appear, six at a time.
+            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
+            {
+                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
+                foreach (TRow row in e.NewItems) _ = LoadPicture(row);
+            };
+            parts.Pager.AddPage(page.Title, page.List);
+        }
+        parts.Pager.SetPage(selected);
+    }
+
+    /// <summary>Shows the tab <paramref name="page"/> with <paramref name="row"/> among its shown rows.</summary>
+    public void Reveal(TPage page, TRow row)
+    {
+        parts.Pager.SetPage(pages.IndexOf(page));
+        page.Reveal(row);
+    }
+
+    private async Task LoadPicture(TRow row)
+    {
+        if (row.Picture is not null) return;
+        var loaded = await picture(row);
+        if (loaded is not null) Dispatcher.UIThread.Post(() => row.Picture = loaded);
+    }
+
+    // ---- Unified-mode filter ----
+
+    private IEnumerable<string> LoadedAgents =>
+        pages.SelectMany(p => p.All).Where(r => !townHallRow(r) && agentOf(r).Length > 0).Select(agentOf).Distinct(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>After a load: every row shown, and the hub's pop-up rebuilt from the agents just loaded, so none stays hidden from an older load.</summary>
+    public async Task ResetFilter()
+    {
+        filter = NewsFilter.Everyone(LoadedAgents);
+        ApplyFilter();
+        await context.Hub.LoadFilter(LoadedAgents);
+    }
+
+    private void ApplyFilter()
+    {
+        var townPublishes = !townHallNeedsNews || context.User.Botones.noticiasUdala;
+        if (!townPublishes) filter = filter with { TownHall = false };
+        parts.TownHallToggle.IsChecked = filter.TownHall;
+        parts.TownHallToggle.IsEnabled = townPublishes;
+        parts.AgentsToggle.IsChecked = filter.Agents;
+        foreach (var page in pages) page.Filter(r => NewsRules.Visible(townHallRow(r), agentOf(r), filter));
+    }
+
+    public void ToggleTownHall()
+    {
+        filter = filter with { TownHall = !filter.TownHall };
+        ApplyFilter();
+    }
+
+    public void ToggleAgents()
+    {
+        filter = NewsRules.ToggleAgents(filter, LoadedAgents);
+        ApplyFilter();
+    }
+
+    /// <summary>The hub's agent pop-up; closing it lets through the agents chosen there.</summary>
+    public async Task ChooseAgents()
+    {
+        await context.Hub.ShowFilter();
+        filter = NewsRules.Choose(filter, context.Hub.Filter.Codes, townPublishes: !townHallNeedsNews || context.User.Botones.noticiasUdala);
+        ApplyFilter();
+    }
+
+    // ---- The layer over the lists ----
+
+    public void ShowLayer(Control view, string name)
+    {
+        CloseLayer();
+        parts.Layer.Content = view;
+        parts.Layer.IsVisible = true;
+        parts.ListArea.IsVisible = false;
+        layerHandle = context.Hub.Back.Push(name, CloseLayer);
+        LayerChanged?.Invoke(true);
+    }
+
+    /// <summary>Back from the article, entry or editor to the lists.</summary>
+    public void CloseLayer()
+    {
+        layerHandle?.Dispose();
+        layerHandle = null;
+        if (parts.Layer.Content is IDisposable disposable) disposable.Dispose();
+        parts.Layer.Content = null;
+        parts.Layer.IsVisible = false;
+        parts.ListArea.IsVisible = true;
+        LayerChanged?.Invoke(false);
+    }
+}

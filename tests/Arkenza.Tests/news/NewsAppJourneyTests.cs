@@ -1,0 +1,206 @@
+using System.Globalization;
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.News;
+using Arkenza.News;
+using Arkenza.Tests.Shell;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.News;
+
+/// <summary>
+/// News in the whole app: opened from the home bubble by a signed-in person, driven by real pointer and keyboard
+/// input against the demo town, with the requests checked as the backend reads them.
+/// </summary>
+public sealed class NewsAppJourneyTests
+{
+    private static async Task<(ShellRun Run, Albisteak View)> OpenNews(string login, string language)
+    {
+        var run = await ShellRun.Start(login, language, realTable: true);
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && v.Loading.IsCompleted);
+        return (run, View(run)!);
+    }
+
+    private static Albisteak? View(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Albisteak>().FirstOrDefault(v => v.IsEffectivelyVisible);
+
+    private static string Token(ShellRun run) => Uri.EscapeDataString(run.User.oAuthToken);
+
+    private static string ListQuery(ShellRun run, string codagente, string roles) =>
+        $"codagente={codagente}&idioma={run.User.idioma}&unificado=False&{roles}&idUsuario={run.User.id}&oauth={Token(run)}&berria=true";
+
+    /// <summary>A picture of the window at the smallest size it allows, then back to its size.</summary>
+    private static async Task SmallScreenshot(ShellRun run, string name)
+    {
+        var (width, height) = (run.Driver.Window.Width, run.Driver.Window.Height);
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Driver.Settle();
+        run.Driver.Screenshot(name + "-360");
+        run.Driver.Window.Width = width;
+        run.Driver.Window.Height = height;
+        await run.Driver.Settle();
+    }
+
+    private static IInputElement? Focused(ShellRun run) => run.Driver.Window.FocusManager?.GetFocusedElement();
+
+    /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus.</summary>
+    private static async Task TabTo(ShellRun run, string name)
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            await run.Driver.Press(Key.Tab);
+            if (Focused(run) is Control c && (c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name)) return;
+        }
+        Assert.Fail("Tab never reached " + name + "; the focus is on " + Focused(run));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_resident_follows_a_body_link_and_the_link_button_zooms_and_goes_back_level_by_level(string language)
+    {
+        var (run, view) = await OpenNews("ane", language);
+        await using var _ = run;
+        // One request per tab, each for its own source; a resident has none of the three roles.
+        var roles = "agente=False&trabajador=False&admin=False";
+        var queries = run.Town.Requests.To("CargarNoticiasByAgente").Select(c => c.RawQuery).ToList();
+        Assert.Equal(3, queries.Count);
+        Assert.Equal(new HashSet<string> { ListQuery(run, "", roles), ListQuery(run, Seed.Rowing, roles), ListQuery(run, Seed.Choir, roles) }, queries.ToHashSet());
+        // A resident writes nothing: no create button, and no edit button on any article.
+        Assert.False(run.Shown("bCrearNoticias"));
+        run.Driver.Screenshot("news-home-list");
+        await SmallScreenshot(run, "news-home-list");
+
+        await run.Tap("bNoticia-0-0-0-");
+        Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.False(run.Shown("bEditarNoticia-1"));
+        await run.Until(() => run.Shown("bImagen"));
+        run.Driver.Screenshot("news-home-article");
+        await SmallScreenshot(run, "news-home-article");
+
+        // The address in the text is a link of its own; "www." is opened over http.
+        var body = view.CurrentLayer!.GetVisualDescendants().OfType<RichLabel>().Single(l => l.Name == "Body");
+        await run.Driver.TapLink(body, "www.arkenza.eus/euskara");
+        Assert.Equal(["http://www.arkenza.eus/euskara"], run.Links);
+        await run.Tap("bLinkNoticias-0-0");
+        Assert.Equal(["http://www.arkenza.eus/euskara", "https://www.arkenza.eus/euskara"], run.Links);
+
+        // The keyboard reaches the link button and Enter opens it.
+        await TabTo(run, "bLinkNoticias-0-0");
+        await run.Driver.Press(Key.Enter);
+        Assert.Equal(3, run.Links.Count);
+
+        await run.Tap("bImagen");
+        Assert.True(run.Shown("ZoomLayer"));
+        run.Driver.Screenshot("news-home-zoom");
+        await run.Escape();
+        Assert.False(run.Shown("ZoomLayer"));
+        Assert.IsType<ArticleView>(view.CurrentLayer);
+        await run.Escape();
+        Assert.Null(view.CurrentLayer);
+        Assert.True(run.Shown("bNoticia-0-0-0-"));
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_list_says_so_and_its_retry_loads_it()
+    {
+        var run = await ShellRun.Start("ane", "1", realTable: true);
+        await using var _ = run;
+        run.Town.Faults.Set("CargarNoticiasByAgente", Fault.Fail);
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && v.Loading.IsCompleted);
+        Assert.Contains(run.Services.Texts["newsFailed"], run.Driver.VisibleTexts());
+        run.Driver.Screenshot("news-home-failed");
+
+        run.Town.Faults.ClearAll();
+        await run.Tap("bReintentar");
+        await run.Until(() => run.Shown("bNoticia-0-0-0-"));
+        Assert.All(View(run)!.Pages, p => Assert.Equal(ListLook.Items, p.Look));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task An_agent_publishes_to_its_subscribers_and_may_edit_only_its_own_items(string language)
+    {
+        var (run, view) = await OpenNews("arraun", language);
+        await using var _ = run;
+        var id = run.User.id;
+        Assert.Equal(Seed.Rowing, id);
+        Assert.Contains(ListQuery(run, "", "agente=True&trabajador=False&admin=False"), run.Town.Requests.To("CargarNoticiasByAgente").Select(c => c.RawQuery));
+
+        // The town hall's items and the choir's are not the agent's to edit.
+        await run.Tap("bNoticia-0-0-0-");
+        Assert.False(run.Shown("bEditarNoticia-1"));
+        await run.Escape();
+        var choir = view.Pages.ToList().FindIndex(p => p.Tab.Code == Seed.Choir);
+        var rowing = view.Pages.ToList().FindIndex(p => p.Tab.Code == Seed.Rowing);
+        Assert.True(choir > 0 && rowing > 0);
+        await run.Tap("Tab" + choir);
+        await run.Tap($"bNoticia-0-{choir}-1-{Seed.Choir.Replace('-', '/')}");
+        Assert.DoesNotContain(run.Driver.Window.GetVisualDescendants().OfType<Button>(), b => b.Name == "bEditarNoticia" && b.IsEffectivelyVisible);
+        await run.Escape();
+
+        // Its own item opens in the editor from the article.
+        await run.Tap("Tab" + rowing);
+        await run.Tap($"bNoticia-0-{rowing}-1-{Seed.Rowing.Replace('-', '/')}");
+        await run.Tap("bEditarNoticia-31");
+        await run.Until(() => view.CurrentLayer is NewsEditor { Form.Editing: true } e && e.Ready.IsCompleted);
+        Assert.Equal($"codigo=31&idUsuario={id}&idioma={language}&codID=1&oauth={Token(run)}", run.Town.Requests.Last("CargarNoticiasByCodigoNew")!.RawQuery);
+        Assert.Equal($"codagente={id}&idioma={language}&agente=True&codID=1&oauth={Token(run)}", run.Town.Requests.Last("ComboNoticiasGruposCategoriasCodagente")!.RawQuery);
+
+        // A refused save keeps what was typed, and the editor stays.
+        run.Town.Faults.Set("update_Albistea", Fault.Deny);
+        await run.Tap("bEspañol");
+        await run.Driver.Type("panelIzenburuaES", "Regata de traineras: cambio de hora");
+        await run.Tap("bUpdate-31");
+        Assert.IsType<NewsEditor>(view.CurrentLayer);
+        Assert.Equal("Regata de traineras: cambio de hora", run.Driver.Find<TextBox>("panelIzenburuaES").Text);
+        Assert.Single(run.Town.Requests.To("update_Albistea"));
+        run.Town.Faults.ClearAll();
+        await run.Escape();
+        Assert.Null(view.CurrentLayer);
+
+        // A new item, to the club's subscribers and its rowers' group.
+        await run.Tap("bCrearNoticias");
+        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Ready.IsCompleted);
+        Assert.Contains(run.Services.Texts["scopeSubscribers"], run.Driver.VisibleTexts());
+        await run.Tap("bEspañol");
+        await run.Driver.Type("panelIzenburuaES", "Travesía a remo hasta la isla");
+        await run.Driver.Type("panelDeskribapenaES", "Salida el sábado a las 9:00");
+        await run.Tap("bEuskara");
+        await run.Driver.Type("panelIzenburuaEU", "Arraun zeharkaldia uhartera");
+        await run.Tap("bTaldea-" + NewsSeed.Rowers);
+        run.Driver.Screenshot("news-agent-editor");
+        await SmallScreenshot(run, "news-agent-editor");
+        await run.Tap("bCrear");
+
+        var now = DateTime.Now;
+        var body = run.Town.Requests.Last("insert_Albistea")!.BodyText;
+        var today = now.ToString("dd-MM-yyyy", CultureInfo.InvariantCulture);
+        Assert.Matches(
+            "^fecha=" + now.ToString("dd'%2F'MM'%2F'yyyy", CultureInfo.InvariantCulture) + "%20[0-9]{2}%3A[0-9]{2}" +
+            $"&codigo={id}&codagente={id}&kategoria=-1&taldea={NewsSeed.Rowers}&egoera=1" +
+            "&izenburuaEU=Arraun%20zeharkaldia%20uhartera&izenburuaES=Traves%C3%ADa%20a%20remo%20hasta%20la%20isla" +
+            "&deskribapenaEU=&deskribapenaES=Salida%2520el%2520s%C3%A1bado%2520a%2520las%25209%3A00" +
+            $"&urlEU=&urlES=&grupos=1&publicado=1&programado=0&programData={today}&jakinarazpena=0&jakinData={today}$",
+            body);
+        await run.Until(() => view.CurrentLayer is null && view.Loading.IsCompleted);
+        var stored = NewsTown.Of(run.Town, run.Town.Home).Items.Single(i => i.TitleEs == "Travesía a remo hasta la isla");
+        Assert.Equal(Seed.Rowing, stored.Agent);
+        Assert.Equal(1, stored.Scope);
+        Assert.Equal([NewsSeed.Rowers], stored.Groups);
+        // Listed first on the club's tab, with the edit mark.
+        Assert.Equal(stored.Code, view.Pages[rowing].Rows[0].Item.codigo);
+        Assert.True(view.Pages[rowing].Rows[0].Editable);
+    }
+}
