@@ -221,4 +221,43 @@ public sealed class EditorSeriesJourneyTests
         Assert.Equal(before, (pottery.Place, pottery.Capacity, pottery.MaxPerPerson, pottery.Price, pottery.Email, pottery.Photo, pottery.Scope, pottery.Category));
         Assert.Contains(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
     }
+
+    [AvaloniaFact]
+    public async Task The_point_is_picked_on_the_apps_one_map_starting_at_the_town_and_cut_to_four_decimals()
+    {
+        await using var run = await Arkenza.Tests.Shell.ShellRun.Start("maite", "1", realTable: true);
+        await run.Tap("bSitiosMenu");
+        await run.Tap("bSitios");
+        await run.Until(() => run.Driver.IsShown("bMapaSitios"));
+        await run.Tap("bMapaSitios");
+        await run.Until(() => Maps(run).Count == 1);
+        var map = Maps(run).Single();
+        // Back: the map tab to the list, the list to the home.
+        for (var i = 0; i < 3 && !run.Driver.IsShown("bAgenda"); i++) await run.Driver.Press(Avalonia.Input.Key.Escape);
+        await run.Tap("bAgenda");
+        await run.Until(() => run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
+        await NewEvent(run);
+        await run.Tap("bInformacion");
+        await run.Tap("bMapa");
+        await run.Until(() => run.Shown("bAceptarMapa"));
+
+        // The map of the places screen moved into the pick: there is still only one.
+        Assert.Same(map, Maps(run).Single());
+        Assert.True(map.IsEffectivelyVisible);
+        var town = run.User.listCoordenadasData!.d[0];
+        var surface = Editor(run).MapPick!;
+        Assert.False(run.Driver.Find<Avalonia.Controls.Button>("bAceptarMapa").IsEnabled);
+        await run.Tap("PickMap");
+        await run.Tap("bAceptarMapa");
+        Assert.False(run.Shown("bAceptarMapa"));
+        var (lon, lat) = surface.Point!.Value;
+        Assert.Equal((Arkenza.EventEditor.EventRules.FourDecimals(lat), Arkenza.EventEditor.EventRules.FourDecimals(lon)),
+            (run.Driver.Find<Avalonia.Controls.TextBlock>("lblLatitud").Text, run.Driver.Find<Avalonia.Controls.TextBlock>("lblLongitud").Text));
+        // A tap at the middle of a map opened on the town lands next to the town's point.
+        Assert.InRange(lat, town.latitud - 0.01, town.latitud + 0.01);
+        Assert.InRange(lon, town.longitud - 0.01, town.longitud + 0.01);
+    }
+
+    private static List<Mapsui.UI.Avalonia.MapControl> Maps(Arkenza.Tests.Shell.ShellRun run) =>
+        [.. Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Mapsui.UI.Avalonia.MapControl>()];
 }
