@@ -12,7 +12,7 @@ public sealed class ScheduleField : UserControl
 {
     public static readonly StyledProperty<object?> CaptionProperty = AvaloniaProperty.Register<ScheduleField, object?>(nameof(Caption));
 
-    private readonly ToggleSwitch toggle = new() { OnContent = "", OffContent = "", MinHeight = 44, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Stretch };
+    private readonly ToggleSwitch toggle = new() { Classes = { "inline" } };
     private readonly Grid moment = new() { ColumnDefinitions = new ColumnDefinitions("*,8,Auto"), IsVisible = false, Margin = new Thickness(0, 0, 0, 8) };
     private bool momentShown = true;
 
