@@ -39,10 +39,10 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
 
     public DateTime Now => TimeZoneInfo.ConvertTime(Time.GetUtcNow(), Time.LocalTimeZone).DateTime;
 
-    public static EditorContext From(AppServices services, IHub hub)
+    /// <summary>The editor's share of the app; <paramref name="maps"/> gives the app's one map, never a map of its own.</summary>
+    public static EditorContext From(AppServices services, IHub hub, Func<MapsScreens> maps)
     {
-        MapsContext? maps = null;
-        MapsContext Maps() => maps ??= MapsContext.Create(hub, services);
+        MapsContext Maps() => maps().Context;
         var user = services.User;
         return new(
             user,
@@ -52,7 +52,7 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
             services.Time,
             services.Pickers,
             Path.Combine(services.Folders.Data, "eventos"),
-            () => new MapsScreens(Maps()).PointPick(),
+            () => maps().PointPick(),
             async cancel =>
             {
                 if (user.listCoordenadasData is not { d.Count: > 0 })

@@ -34,12 +34,27 @@ public sealed partial class EventEditor : UserControl
     {
         this.context = context;
         var back = context.Hub.Back;
-        foreach (var field in new[] { bFechaDesde, bFechaHasta, bProgram, bJakin, bSeleccionarFechaHastaMultiple })
+        foreach (var field in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple })
         {
             field.Idioma = context.Idioma;
             field.Back = back;
         }
-        foreach (var field in new[] { TimeDesde, TimeHasta, TimeProgram, TimeJakin }) field.Back = back;
+        foreach (var field in new[] { TimeDesde, TimeHasta }) field.Back = back;
+        panelProgramatua.Setup(context.Idioma, back);
+        panelJakinarazpena.Setup(context.Idioma, back);
+        panelProgramatua.Toggled += on => Now(panelProgramatua, on);
+        panelJakinarazpena.Toggled += on => Now(panelJakinarazpena, on);
+        containerTaldea.Toggled += (code, on) =>
+        {
+            form.Groups.Remove(code);
+            if (on) form.Groups.Add(code);
+        };
+        panelArgazkiak.Setup(context.Pickers, context.PhotoFolder);
+        panelArgazkiak.Cancel = life.Token;
+        panelArgazkiak.Picked += copy => form.NewPhoto = copy;
+        panelArgazkiak.Unreadable += () => context.Hub.Notice(context.Texts["lblFotoIlegible"]);
+        // Removing the photo removes the stored one too: the save then sends no photo name.
+        panelArgazkiak.Dropped += () => (form.NewPhoto, form.StoredPhoto) = (null, "");
         bFechaDesde.DatePicked += (_, _) => _ = DatesPicked(bFechaDesde);
         bFechaHasta.DatePicked += (_, _) => _ = DatesPicked(bFechaHasta);
         TimeDesde.TimePicked += (_, start) => TimeHasta.DefaultTime = EventRules.EndPreset(start);
@@ -134,7 +149,7 @@ public sealed partial class EventEditor : UserControl
             panelHizkuntzaBotoiakInformazioa.Choose(Idioma == "1");
             bFechaDesde.Date = EventRules.Day(form.StartDate, Idioma);
             bFechaHasta.Date = EventRules.Day(form.EndDate, Idioma);
-            foreach (var f in new[] { bFechaDesde, bFechaHasta, bProgram, bJakin, bSeleccionarFechaHastaMultiple })
+            foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day })
                 f.DefaultDate = DateOnly.FromDateTime(context.Now);
             TimeDesde.Time = Time(form.StartTime);
             TimeHasta.Time = Time(form.EndTime);
@@ -153,23 +168,22 @@ public sealed partial class EventEditor : UserControl
             Pertsona.Minimum = Math.Min(1, form.PerPerson);
             bIzenaEman.IsChecked = form.SignUp;
             panelIzenEmateaPertsonako.IsVisible = form.SignUp;
-            bProgramado.IsChecked = form.Scheduled;
-            bProgram.Date = EventRules.Day(form.ScheduledDate, Idioma);
-            TimeProgram.Time = Time(form.ScheduledTime);
-            bJakinarazpena.IsChecked = form.Notify;
-            bJakin.Date = EventRules.Day(form.NotifyDate, Idioma);
-            TimeJakin.Time = Time(form.NotifyTime);
+            panelProgramatua.IsOn = form.Scheduled;
+            panelProgramatua.Day.Date = EventRules.Day(form.ScheduledDate, Idioma);
+            panelProgramatua.Clock.Time = Time(form.ScheduledTime);
+            panelJakinarazpena.IsOn = form.Notify;
+            panelJakinarazpena.Day.Date = EventRules.Day(form.NotifyDate, Idioma);
+            panelJakinarazpena.Clock.Time = Time(form.NotifyTime);
             bAnitza.IsChecked = form.Repeats;
             ShowRule(form.Rule);
             ShowPoint();
             ShowCategory();
             ShowScope();
             ShowGroups();
-            Photo.Source = null;
-            bCerrarFoto.IsVisible = false;
+            panelArgazkiak.Show(null);
             EndBeforeStart.IsVisible = false;
             foreach (var box in new[] { panelIzenburuaES, panelIzenburuaEU }) box.Classes.Remove("missing");
-            OnSwitch(null, new RoutedEventArgs());
+            ShowNotice();
             Section(0);
         }
         finally
@@ -206,35 +220,35 @@ public sealed partial class EventEditor : UserControl
 
     // ---- switches and the rule ----
 
-    private void OnSwitch(object? sender, RoutedEventArgs e)
+    /// <summary>A schedule switched on starts at this moment; switched off, its fields keep what they hold.</summary>
+    private void Now(ScheduleField field, bool on)
     {
+        if (showing || !on) return;
         var now = context.Now;
-        if (sender == bProgramado && bProgramado.IsChecked == true && !showing)
-        {
-            bProgram.Date = DateOnly.FromDateTime(now);
-            TimeProgram.Time = new TimeSpan(now.Hour, now.Minute, 0);
-        }
-        if (sender == bJakinarazpena && bJakinarazpena.IsChecked == true && !showing)
-        {
-            bJakin.Date = DateOnly.FromDateTime(now);
-            TimeJakin.Time = new TimeSpan(now.Hour, now.Minute, 0);
-        }
+        field.Day.Date = DateOnly.FromDateTime(now);
+        field.Clock.Time = new TimeSpan(now.Hour, now.Minute, 0);
+        ShowNotice();
+    }
+
+    /// <summary>A series' notice goes so many hours before each occurrence, a single event's at a moment.</summary>
+    private void ShowNotice()
+    {
         var repeats = bAnitza.IsChecked == true;
-        panelProgramatuData.IsVisible = bProgramado.IsChecked == true;
-        panelJakinarazpenData.IsVisible = bJakinarazpena.IsChecked == true && !repeats;
-        panelJakinOrdu.IsVisible = bJakinarazpena.IsChecked == true && repeats;
+        panelJakinarazpena.MomentShown = !repeats;
+        panelJakinOrdu.IsVisible = panelJakinarazpena.IsOn && repeats;
     }
 
     private void OnRepeat(object? sender, RoutedEventArgs e)
     {
         if (showing) return;
         // Either way the window starts again from its reset values, daily.
-        ShowRule(Recurrence.Of(1));
+        ShowRule(Recurrence.Of(1), reset: true);
         panelMultipleMota.IsVisible = bAnitza.IsChecked == true;
-        OnSwitch(sender, e);
+        ShowNotice();
     }
 
-    private void ShowRule(Recurrence rule)
+    /// <summary>Shows a rule; a <paramref name="reset"/> also puts the notice hours back to 3.</summary>
+    private void ShowRule(Recurrence rule, bool reset = false)
     {
         panelMultipleMota.IsVisible = bAnitza.IsChecked == true;
         bMultipleEgun.IsChecked = rule.Kind == 1;
@@ -248,7 +262,7 @@ public sealed partial class EventEditor : UserControl
         HilabeteEguna.Value = rule.MonthDay;
         HilabeteZenbat.Value = rule.EveryMonths;
         Agerraldi.Value = rule.Count;
-        Ordu.Value = form.NotifyHours;
+        Ordu.Value = reset ? 3 : form.NotifyHours;
         var days = Weekdays();
         for (var k = 0; k < 7; k++) days[k].IsChecked = rule.Weekdays[k];
         bAgerraldiArte.IsChecked = rule.End == SeriesEnd.Count;
@@ -262,7 +276,7 @@ public sealed partial class EventEditor : UserControl
     private ToggleButton[] Weekdays() => [bAstel, bAstear, bAsteazk, bOsteg, bOstir, bLarun, bIgan];
 
     private void OnKind(object? sender, RoutedEventArgs e) =>
-        ShowRule(Recurrence.Of(sender == bMultipleAste ? 2 : sender == bMultipleHilabete ? 3 : 1));
+        ShowRule(Recurrence.Of(sender == bMultipleAste ? 2 : sender == bMultipleHilabete ? 3 : 1), reset: true);
 
     private void OnSeriesEnd(object? sender, RoutedEventArgs e)
     {
@@ -316,7 +330,7 @@ public sealed partial class EventEditor : UserControl
 
     private void ShowCategory()
     {
-        CategoryText.Text = form.Category != -1 && form.CategoryName.Length > 0 ? form.CategoryName
+        panelKategoria.Text = form.Category != -1 && form.CategoryName.Length > 0 ? form.CategoryName
             : context.Texts[categories.Count == 0 && Ready.IsCompleted ? "lblSinCategorias" : "lblElegirCategoria"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
@@ -332,7 +346,7 @@ public sealed partial class EventEditor : UserControl
 
     private void ShowScope()
     {
-        ScopeText.Text = context.Texts[EventRules.ScopeCaption(form.Scope, context.User)];
+        panelEgoera.Text = context.Texts[EventRules.ScopeCaption(form.Scope, context.User)];
         panelEgoera.IsEnabled = EventRules.OffersEveryone(context.User);
         panelTaldea.IsVisible = !EventRules.GroupsDropWith(form.Scope, context.User);
     }
@@ -352,18 +366,7 @@ public sealed partial class EventEditor : UserControl
     {
         GroupsText.Text = context.Texts["lblSinGrupos"];
         GroupsText.IsVisible = groups.Count == 0;
-        containerTaldea.Children.Clear();
-        foreach (var g in groups)
-        {
-            var code = g.codigo.ToString(Invariant);
-            var chip = new ToggleButton { Content = g.nombre, IsChecked = form.Groups.Contains(code), Margin = new Avalonia.Thickness(0, 0, 8, 8), Classes = { "chip" }, Name = "bTaldea-" + code };
-            chip.IsCheckedChanged += (_, _) =>
-            {
-                form.Groups.Remove(code);
-                if (chip.IsChecked == true) form.Groups.Add(code);
-            };
-            containerTaldea.Children.Add(chip);
-        }
+        containerTaldea.Show(groups.Select(g => (g.codigo.ToString(Invariant), g.nombre)), form.Groups);
     }
 
     /// <summary>The chosen groups' names, each followed by ",", as the backend lists them.</summary>
@@ -432,44 +435,11 @@ public sealed partial class EventEditor : UserControl
         var bytes = await context.Agenda.Photo(foto, life.Token);
         if (life.IsCancellationRequested || !bytes.TryGet(out var data)) return;
         var picture = await Task.Run(() => PictureCache.Decode(data, 240), CancellationToken.None).ConfigureAwait(true);
-        if (picture is not null && form.NewPhoto is null && form.StoredPhoto == foto)
-        {
-            Photo.Source = picture;
-            bCerrarFoto.IsVisible = true;
-        }
-    }
-
-    // The camera opens the file picker on the desktop.
-    private async void OnPickPhoto(object? sender, RoutedEventArgs e)
-    {
-        var path = await context.Pickers.PickImage(camera: sender == bArgazkiaAtera, life.Token);
-        if (path is not null) await UsePhoto(path);
+        if (picture is not null && form.NewPhoto is null && form.StoredPhoto == foto) panelArgazkiak.Show(picture);
     }
 
     /// <summary>Takes a picked picture: its JPEG copy goes into the app's own folder, and the form shows it.</summary>
-    public async Task<bool> UsePhoto(string path)
-    {
-        Directory.CreateDirectory(context.PhotoFolder);
-        var copy = await Photos.ToJpeg(path, context.PhotoFolder, maxSide: 1600, cancel: life.Token);
-        if (copy is null)
-        {
-            context.Hub.Notice(context.Texts["lblFotoIlegible"]);
-            return false;
-        }
-        form.NewPhoto = copy;
-        Photo.Source = PictureCache.Decode(await File.ReadAllBytesAsync(copy, life.Token), 240);
-        bCerrarFoto.IsVisible = true;
-        return true;
-    }
-
-    /// <summary>Removes the photo, the stored one included: the save then sends no photo name.</summary>
-    private void OnDropPhoto(object? sender, RoutedEventArgs e)
-    {
-        form.NewPhoto = null;
-        form.StoredPhoto = "";
-        Photo.Source = null;
-        bCerrarFoto.IsVisible = false;
-    }
+    public Task<bool> UsePhoto(string path) => panelArgazkiak.Use(path);
 
     // ---- reading the view ----
 
@@ -494,12 +464,12 @@ public sealed partial class EventEditor : UserControl
         form.LinkEu = (panelLinkEUField.Text ?? "").Trim();
         form.Active = bAktibo.IsChecked == true;
         form.SignUp = bIzenaEman.IsChecked == true;
-        form.Scheduled = bProgramado.IsChecked == true;
-        form.ScheduledDate = DateText(bProgram.Date, form.ScheduledDate);
-        form.ScheduledTime = TimeText(TimeProgram.Time);
-        form.Notify = bJakinarazpena.IsChecked == true;
-        form.NotifyDate = DateText(bJakin.Date, form.NotifyDate);
-        form.NotifyTime = TimeText(TimeJakin.Time);
+        form.Scheduled = panelProgramatua.IsOn;
+        form.ScheduledDate = DateText(panelProgramatua.Day.Date, form.ScheduledDate);
+        form.ScheduledTime = TimeText(panelProgramatua.Clock.Time);
+        form.Notify = panelJakinarazpena.IsOn;
+        form.NotifyDate = DateText(panelJakinarazpena.Day.Date, form.NotifyDate);
+        form.NotifyTime = TimeText(panelJakinarazpena.Clock.Time);
         form.Repeats = bAnitza.IsChecked == true;
         var kind = bMultipleAste.IsChecked == true ? 2 : bMultipleHilabete.IsChecked == true ? 3 : 1;
         var rule = form.Rule = Recurrence.Of(kind);
@@ -510,7 +480,8 @@ public sealed partial class EventEditor : UserControl
         int? interval = Zenbatero.Value, day = HilabeteEguna.Value, months = HilabeteZenbat.Value, count = Agerraldi.Value, hours = Ordu.Value,
             capacity = Edukiera.Value, per = Pertsona.Value;
         form.Capacity = capacity ?? form.Capacity;
-        form.PerPerson = form.SignUp ? per ?? 1 : 1;
+        // Switching sign-up off shows 1 again; a loaded value the user never touched goes back as it came.
+        form.PerPerson = per ?? 1;
         if (interval is null || day is null || months is null || count is null || hours is null || capacity is null) return false;
         (rule.Interval, rule.MonthDay, rule.EveryMonths, rule.Count, form.NotifyHours) = (interval.Value, day.Value, months.Value, count.Value, hours.Value);
         return true;

@@ -31,6 +31,19 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         this.context = context;
         InitializeComponent();
         form = context is null ? new NewsForm() : NewsForm.New(context.User.idioma, Now);
+        panelHizkuntzaBotoiak.Changed += spanish => (panelES.IsVisible, panelEU.IsVisible) = (spanish, !spanish);
+        containerTaldea.Toggled += ToggleGroup;
+        if (context is null) return;
+        panelFoto.Setup(context.Pickers, context.PhotoFolder);
+        panelFoto.Cancel = life.Token;
+        panelFoto.Picked += copy => form.NewPhoto = copy;
+        panelFoto.Unreadable += () => context.Hub.Notice(context.Texts["newsPhotoUnreadable"]);
+        // Only a newly picked photo can be dropped: nothing removes a stored one from the backend.
+        panelFoto.Dropped += () =>
+        {
+            form.NewPhoto = null;
+            if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
+        };
     }
 
     /// <summary>The editor is finished; true when something was written and the lists should reload.</summary>
@@ -98,26 +111,23 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelDeskribapenaEU.Text = form.DescriptionEu;
         panelUrlES.Text = form.LinkEs;
         panelUrlEU.Text = form.LinkEu;
-        foreach (var field in new[] { panelFechaData, ProgramDate, NotifyDate })
-        {
-            field.Idioma = Idioma;
-            field.Back = context.Hub.Back;
-        }
-        ProgramTime.Back = NotifyTime.Back = context.Hub.Back;
+        panelFechaData.Idioma = Idioma;
+        panelFechaData.Back = context.Hub.Back;
+        panelProgramatua.Setup(Idioma, context.Hub.Back);
+        panelJakinarazpena.Setup(Idioma, context.Hub.Back);
         panelFechaData.Date = Day(form.Date);
         bAktibo.IsChecked = form.Published;
-        bProgramado.IsChecked = form.Scheduled;
-        ProgramDate.Date = Day(form.ScheduledDate);
-        ProgramTime.Time = Time(form.ScheduledTime);
-        bJakinarazpena.IsChecked = form.Notify;
-        NotifyDate.Date = Day(form.NotifyDate);
-        NotifyTime.Time = Time(form.NotifyTime);
-        Language(Idioma == "1");
+        panelProgramatua.IsOn = form.Scheduled;
+        panelProgramatua.Day.Date = Day(form.ScheduledDate);
+        panelProgramatua.Clock.Time = Time(form.ScheduledTime);
+        panelJakinarazpena.IsOn = form.Notify;
+        panelJakinarazpena.Day.Date = Day(form.NotifyDate);
+        panelJakinarazpena.Clock.Time = Time(form.NotifyTime);
+        panelHizkuntzaBotoiak.Choose(Idioma == "1");
         ShowCategory();
         ShowScope();
         ShowGroups();
-        Photo.Source = null;
-        bCerrarFoto.IsVisible = false;
+        panelFoto.Show(null);
         TitleMissing.IsVisible = false;
     }
 
@@ -138,37 +148,17 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         form.LinkEu = panelUrlEU.Text ?? "";
         form.Date = DateText(panelFechaData.Date);
         form.Published = bAktibo.IsChecked == true;
-        form.Scheduled = bProgramado.IsChecked == true;
-        form.ScheduledDate = DateText(ProgramDate.Date);
-        form.ScheduledTime = TimeText(ProgramTime.Time);
-        form.Notify = bJakinarazpena.IsChecked == true;
-        form.NotifyDate = DateText(NotifyDate.Date);
-        form.NotifyTime = TimeText(NotifyTime.Time);
+        form.Scheduled = panelProgramatua.IsOn;
+        form.ScheduledDate = DateText(panelProgramatua.Day.Date);
+        form.ScheduledTime = TimeText(panelProgramatua.Clock.Time);
+        form.Notify = panelJakinarazpena.IsOn;
+        form.NotifyDate = DateText(panelJakinarazpena.Day.Date);
+        form.NotifyTime = TimeText(panelJakinarazpena.Clock.Time);
     }
 
     private string DateText(DateOnly? date) => NewsRules.DateField((date ?? DateOnly.FromDateTime(Now)).ToDateTime(TimeOnly.MinValue), Idioma);
 
     private string TimeText(TimeSpan? time) => (time ?? Now.TimeOfDay).ToString("hh\\:mm", CultureInfo.InvariantCulture);
-
-    // ---- Languages and switches ----
-
-    private void OnSpanish(object? sender, RoutedEventArgs e) => Language(true);
-
-    private void OnBasque(object? sender, RoutedEventArgs e) => Language(false);
-
-    private void Language(bool spanish)
-    {
-        bEspañol.IsChecked = spanish;
-        bEuskara.IsChecked = !spanish;
-        panelES.IsVisible = spanish;
-        panelEU.IsVisible = !spanish;
-    }
-
-    private void OnSwitch(object? sender, RoutedEventArgs e)
-    {
-        panelProgramatuData.IsVisible = bProgramado.IsChecked == true;
-        panelJakinData.IsVisible = bJakinarazpena.IsChecked == true;
-    }
 
     // ---- Category, scope and groups ----
 
@@ -197,7 +187,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
     private void ShowCategory()
     {
         var none = categories.Count == 0 && form.Category == -1;
-        CategoryText.Text = form.Category != -1 ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
+        panelKategoria.Text = form.Category != -1 ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
 
@@ -212,7 +202,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
 
     private void ShowScope()
     {
-        ScopeText.Text = context.Texts[NewsRules.ScopeCaption(form.Scope, context.User)];
+        panelEgoera.Text = context.Texts[NewsRules.ScopeCaption(form.Scope, context.User)];
         panelEgoera.IsEnabled = NewsRules.OffersEveryone(context.User);
         // An agent writing for everybody writes to no group.
         panelTaldea.IsVisible = form.Scope == 1 || context.User.permisos.admin || context.User.permisos.trabajador;
@@ -237,24 +227,11 @@ public sealed partial class NewsEditor : UserControl, IDisposable
     {
         GroupsText.Text = groups.Count == 0 && form.Groups.Count == 0 ? context.Texts["newsNoGroups"] : form.GroupNames;
         GroupsText.IsVisible = groups.Count == 0;
-        containerTaldea.ItemsSource = groups.Select(g =>
-        {
-            var box = new ToggleButton
-            {
-                Content = g.nombre,
-                IsChecked = form.Groups.Contains(Code(g)),
-                Margin = new Avalonia.Thickness(0, 0, 8, 8),
-                Classes = { "chip" },
-            };
-            AutomationProperties.SetAutomationId(box, "bTaldea-" + Code(g));
-            box.IsCheckedChanged += (_, _) => ToggleGroup(g, box.IsChecked == true);
-            return box;
-        }).ToList();
+        containerTaldea.Show(groups.Select(g => (Code(g), g.nombre)), form.Groups);
     }
 
-    private void ToggleGroup(ItemCat group, bool on)
+    private void ToggleGroup(string code, bool on)
     {
-        var code = Code(group);
         form.Groups.Remove(code);
         if (on) form.Groups.Add(code);
         form.GroupNames = NewsRules.GroupField(groups.Where(g => form.Groups.Contains(Code(g))));
@@ -267,42 +244,12 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         var picture = await context.NewsPicture(foto, 240, life.Token);
         Dispatcher.UIThread.Post(() =>
         {
-            if (form.NewPhoto is null && picture is not null) Photo.Source = picture;
+            if (form.NewPhoto is null && picture is not null) panelFoto.Show(picture, removable: false);
         });
     }
 
-    // The camera opens the file picker on the desktop.
-    private async void OnPickPhoto(object? sender, RoutedEventArgs e)
-    {
-        var path = await context.Pickers.PickImage(camera: sender == bArgazkiaAtera, life.Token);
-        if (path is null) return;
-        var copy = await Photos.ToJpeg(path, context.PhotoFolder, maxSide: 1600, cancel: life.Token);
-        if (copy is null)
-        {
-            context.Hub.Notice(context.Texts["newsPhotoUnreadable"]);
-            return;
-        }
-        form.NewPhoto = copy;
-        Photo.Source = PictureCache.Decode(await File.ReadAllBytesAsync(copy, life.Token), 240);
-        bCerrarFoto.IsVisible = true;
-    }
-
-    // Only a newly picked photo can be dropped: nothing removes a stored one from the backend.
-    private void OnDropPhoto(object? sender, RoutedEventArgs e)
-    {
-        form.NewPhoto = null;
-        Photo.Source = null;
-        bCerrarFoto.IsVisible = false;
-        if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
-    }
-
-    /// <summary>Takes a photo already copied into the app's folder, as the picker would.</summary>
-    public void UsePhoto(string jpegCopy)
-    {
-        form.NewPhoto = jpegCopy;
-        Photo.Source = PictureCache.Decode(File.ReadAllBytes(jpegCopy), 240);
-        bCerrarFoto.IsVisible = true;
-    }
+    /// <summary>Takes a picked file as the picker would hand it.</summary>
+    public Task<bool> UsePhoto(string picked) => panelFoto.Use(picked);
 
     // ---- Saving and deleting ----
 

@@ -100,6 +100,12 @@ public sealed class DateField : Button
         grid.ShowMonth(Date ?? DefaultDate);
         popup.IsOpen = true;
         layer ??= Back?.Push("DatePicker", () => popup.IsOpen = false);
+        // The shown day takes the focus, so that the arrows and Enter pick a day without the pointer.
+        var focus = Date ?? DefaultDate;
+        Avalonia.Threading.Dispatcher.UIThread.Post(() =>
+        {
+            if (popup.IsOpen && grid.Month == new DateOnly(focus.Year, focus.Month, 1)) grid.CellOf(focus).Focus(NavigationMethod.Directional);
+        });
     }
 
     public void Close() => popup.IsOpen = false;

@@ -59,13 +59,14 @@ public sealed class Stepper : UserControl
         ToolTip.SetTip(more, moreText);
     }
 
-    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+    // A name set in markup raises no property change and the parts are styled by then: they take ids once it is known.
+    protected override void OnInitialized()
     {
-        base.OnPropertyChanged(change);
-        if (change.Property != NameProperty) return;
-        less.Name = Name + "Gutxiago";
-        more.Name = Name + "Gehiago";
-        box.Name = Name + "Field";
+        base.OnInitialized();
+        if (string.IsNullOrEmpty(Name)) return;
+        AutomationProperties.SetAutomationId(less, Name + "Gutxiago");
+        AutomationProperties.SetAutomationId(more, Name + "Gehiago");
+        AutomationProperties.SetAutomationId(box, Name + "Field");
     }
 
     /// <summary>One step from what the box shows; at a bound, or with no number in the box, nothing changes.</summary>

@@ -9,34 +9,13 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.VisualTree;
+using static Arkenza.Tests.EventEditor.EditorRun;
 
 namespace Arkenza.Tests.EventEditor;
 
 /// <summary>The editor through the whole app: from the home bubble to the agenda, the form, the town and back.</summary>
 public sealed class EditorJourneyTests
 {
-    private static AgendaData Data(ShellRun run) => run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
-
-    private static AgendaScreen Agenda(ShellRun run) =>
-        run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
-
-    private static Arkenza.EventEditor.EventEditor Editor(ShellRun run) =>
-        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().First(a => a.IsEffectivelyVisible);
-
-    private static bool EditorShown(ShellRun run) =>
-        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
-
-    private static async Task<ShellRun> OpenAgenda(string login, string language)
-    {
-        var run = await ShellRun.Start(login, language, realTable: true);
-        await run.Tap("bAgenda");
-        // The hub's opening restarts the pages (and closes any detail): the month lists mark its end.
-        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
-            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
-        await run.Driver.Settle();
-        return run;
-    }
-
     private static string Text(ShellRun run, string key) => run.Services.Texts[key];
 
     [AvaloniaTheory]
@@ -105,7 +84,7 @@ public sealed class EditorJourneyTests
         var before = Data(run).Events.Count;
         await run.Tap("bGuardarEvento");
         await run.Until(() => !EditorShown(run));
-        await Agenda(run).Reloaded;
+        await AgendaOf(run).Reloaded;
         var call = run.Town.Requests.Last("insert_agenda")!;
         var wireDay = day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
         Assert.Equal(run.User.oAuthToken, call.Authorization);
@@ -138,7 +117,7 @@ public sealed class EditorJourneyTests
     {
         await using var run = await OpenAgenda("maite", language);
         var yoga = Data(run).Events.Where(e => e.Title1 == "Yoga en el parque").OrderBy(e => e.Start).ToList();
-        var agenda = Agenda(run);
+        var agenda = AgendaOf(run);
         agenda.OpenEvent(new itemEvento { codigo = yoga[1].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
         await agenda.DetailLoad;
         await run.Driver.Settle();
@@ -200,7 +179,7 @@ public sealed class EditorJourneyTests
         var regatta = Data(run).Events.Single(e => e.Title1 == "Regata de traineras");
         regatta.Photo = "estropada.jpg";
         run.Town.Files.Store(run.Town.Home, "1/eventos/estropada.jpg", Pictures.Landscape("estropada.jpg"));
-        var agenda = Agenda(run);
+        var agenda = AgendaOf(run);
         agenda.OpenEvent(new itemEvento { codigo = regatta.Code.ToString(CultureInfo.InvariantCulture), color = "#1F5FA8" });
         await agenda.DetailLoad;
         // The photo arrives after the texts and moves the buttons down.

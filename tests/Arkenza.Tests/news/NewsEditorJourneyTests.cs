@@ -16,6 +16,10 @@ public sealed class NewsEditorJourneyTests
 
     private static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
 
+    /// <summary>A part of the editor by its name or id, shared widgets' parts included.</summary>
+    private static T Part<T>(Control editor, string id) where T : Control =>
+        editor.GetVisualDescendants().OfType<T>().Single(c => c.Name == id || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == id);
+
     private static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
     {
         Press(view.FindControl<Button>("bCrearNoticias")!);
@@ -39,16 +43,16 @@ public sealed class NewsEditorJourneyTests
         var editor = OpenCreate(screens, view);
         editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Nueva zona de juegos en el parque";
         editor.FindControl<TextBox>("panelDeskribapenaES")!.Text = "Abre el sábado.\nHabrá chocolate para todos.";
-        Press(editor.FindControl<ToggleButton>("bEuskara")!);
+        Press(Part<ToggleButton>(editor, "bEuskara"));
         editor.FindControl<TextBox>("panelIzenburuaEU")!.Text = "Jolasgune berria parkean";
         editor.FindControl<TextBox>("panelDeskribapenaEU")!.Text = "Larunbatean irekiko da.";
         screens.Hub.Choices.Enqueue(1 + 4); // "Fiestas", after "no category"
         Press(editor.FindControl<Button>("panelKategoria")!);
-        var groups = editor.FindControl<ItemsControl>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>().ToList();
+        var groups = editor.FindControl<Arkenza.Ui.ChipChoice>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>().ToList();
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80")).IsChecked = true;
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Familias con niños" : "Haurrak dituzten familiak")).IsChecked = true;
-        editor.FindControl<ToggleSwitch>("bProgramado")!.IsChecked = true;
-        var date = editor.FindControl<Arkenza.Ui.DateField>("ProgramDate")!;
+        Part<ToggleSwitch>(editor, "bProgramado").IsChecked = true;
+        var date = Part<Arkenza.Ui.DateField>(editor, "ProgramDate");
         Press(date);
         screens.Settle();
         Assert.True(date.IsOpen);
@@ -56,16 +60,16 @@ public sealed class NewsEditorJourneyTests
         date.Month.ShowMonth(target);
         Press(date.Month.CellOf(target));
         Assert.False(date.IsOpen);
-        var time = editor.FindControl<Arkenza.Ui.TimeField>("ProgramTime")!;
+        var time = Part<Arkenza.Ui.TimeField>(editor, "ProgramTime");
         time.Time = new TimeSpan(10, 30, 0);
-        editor.FindControl<ToggleSwitch>("bJakinarazpena")!.IsChecked = true;
+        Part<ToggleSwitch>(editor, "bJakinarazpena").IsChecked = true;
         var picked = Path.Combine(Path.GetTempPath(), "arkenza-picked-" + Guid.NewGuid().ToString("N") + ".png");
         File.WriteAllBytes(picked, Pictures.Landscape("picked.png", 300, 200));
         screens.Pickers.Next = picked;
-        Press(editor.FindControl<Button>("bSeleccionarFoto")!);
+        Press(Part<Button>(editor, "bSeleccionarFoto"));
         screens.Until(() => editor.Form.NewPhoto is not null);
         Assert.StartsWith(screens.Context.PhotoFolder, editor.Form.NewPhoto);
-        Assert.True(editor.FindControl<Button>("bCerrarFoto")!.IsVisible);
+        Assert.True(Part<Button>(editor, "bCerrarFoto").IsVisible);
         screens.Capture("editor");
 
         var done = editor.Save();

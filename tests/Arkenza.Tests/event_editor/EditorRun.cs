@@ -1,0 +1,116 @@
+using System.Globalization;
+using Arkenza.Agenda;
+using Arkenza.DemoTown.Agenda;
+using Arkenza.Tests.Shell;
+using Arkenza.Ui;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.EventEditor;
+
+/// <summary>The whole app signed in and on the agenda, with the editor's views found as a person sees them.</summary>
+internal static class EditorRun
+{
+    public static AgendaData Data(ShellRun run) => run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
+
+    public static AgendaScreen AgendaOf(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
+
+    public static Arkenza.EventEditor.EventEditor Editor(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().First(a => a.IsEffectivelyVisible);
+
+    public static bool EditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
+
+    public static async Task<ShellRun> OpenAgenda(string login, string language)
+    {
+        var run = await ShellRun.Start(login, language, realTable: true);
+        await run.Tap("bAgenda");
+        // The hub's opening restarts the pages (and closes any detail): the month lists mark its end.
+        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
+            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
+        await run.Driver.Settle();
+        return run;
+    }
+
+    /// <summary>The new-event form, open with its categories and groups arrived.</summary>
+    public static async Task NewEvent(ShellRun run)
+    {
+        await run.Tap("bNuevoEvento");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+    }
+
+    /// <summary>The detail of a stored event, then its edit button: the form filled from the town.</summary>
+    public static async Task EditEvent(ShellRun run, TownEvent e)
+    {
+        await OpenDetail(run, e);
+        await run.Tap("bEditarEvento");
+        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+    }
+
+    public static async Task OpenDetail(ShellRun run, TownEvent e)
+    {
+        var agenda = AgendaOf(run);
+        agenda.OpenEvent(new itemEvento { codigo = e.Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        if (agenda.Detail is { } detail) await detail.PhotoLoad;
+        await run.Driver.Settle();
+    }
+
+    /// <summary>
+    /// Opens a date field's grid by a tap, then takes the day with the keyboard: the arrows from the cell that has
+    /// the focus, and Enter.
+    /// </summary>
+    public static async Task PickDay(ShellRun run, string field, DateOnly day)
+    {
+        await run.Tap(field);
+        var grid = run.Driver.Find<DateField>(field).Month;
+        Assert.True(run.Driver.Find<DateField>(field).IsOpen);
+        var focused = Avalonia.Controls.TopLevel.GetTopLevel(grid)!.FocusManager!.GetFocusedElement();
+        var from = Assert.IsType<DateOnly>(Assert.IsType<Avalonia.Controls.Button>(focused).Tag);
+        for (var d = from; d != day; d = d.AddDays(d < day ? 1 : -1))
+            await run.Driver.Press(d < day ? Avalonia.Input.Key.Right : Avalonia.Input.Key.Left);
+        await run.Driver.Press(Avalonia.Input.Key.Enter);
+        Assert.Equal(day, run.Driver.Find<DateField>(field).Date);
+    }
+
+    /// <summary>
+    /// Keeps the next notices on screen until another replaces them: a save's notice is read after the agenda's
+    /// reload, which may take longer than a notice lasts. Call it before the last tap of a form.
+    /// </summary>
+    public static void HoldNotices(ShellRun run)
+    {
+        foreach (var host in run.Driver.Window.GetVisualDescendants().OfType<OverlayHost>()) host.Time = new StillTime();
+    }
+
+    private sealed class StillTime : TimeProvider
+    {
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) => new Never();
+
+        private sealed class Never : ITimer
+        {
+            public bool Change(TimeSpan dueTime, TimeSpan period) => true;
+
+            public void Dispose()
+            {
+            }
+
+            public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+        }
+    }
+
+    /// <summary>The title and description fields of the session's language.</summary>
+    public static (string Title, string Description) TextFields(string language) =>
+        language == "1" ? ("panelIzenburuaES", "panelDeskribapenaES") : ("panelIzenburuaEU", "panelDeskribapenaEU");
+
+    /// <summary>A save's form from a key on, as (key, value) pairs.</summary>
+    public static (string, string)[] From(Arkenza.DemoTown.Call call, string key) =>
+        [.. call.Form.SkipWhile(p => p.Key != key).Select(p => (p.Key, p.Value))];
+
+    public static string WireDay(DateOnly day) => day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
+
+    public static DateOnly NextMonday()
+    {
+        var today = DateOnly.FromDateTime(DateTime.Today);
+        return today.AddDays(((int)DayOfWeek.Monday - (int)today.DayOfWeek + 7) % 7 + 7);
+    }
+}
