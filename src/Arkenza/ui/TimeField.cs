@@ -15,30 +15,21 @@ namespace Arkenza.Ui;
 /// <see cref="DefaultTime"/> when empty). Hours and minutes step with their buttons, the wheel or Up/Down; Enter or
 /// "Aceptar" picks, Escape or "Cancelar" leaves the field as it was.
 /// </summary>
-public sealed class TimeField : Button
+public sealed class TimeField : PickerField
 {
     public static readonly StyledProperty<TimeSpan?> TimeProperty =
         AvaloniaProperty.Register<TimeField, TimeSpan?>(nameof(Time), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
 
-    private readonly TextBlock shown = new() { VerticalAlignment = VerticalAlignment.Center };
-    private readonly Popup popup;
     private readonly TextBlock hourText = Big(), minuteText = Big();
     private int hour, minute;
-    private IDisposable? layer;
 
     static TimeField()
     {
         TimeProperty.Changed.AddClassHandler<TimeField>((field, _) => field.ShowTime());
     }
 
-    public TimeField()
+    public TimeField() : base(MaterialIconKind.ClockOutline)
     {
-        Classes.Add("field");
-        Content = new Grid
-        {
-            ColumnDefinitions = new ColumnDefinitions("*,Auto"),
-            Children = { shown, new MaterialIcon { Kind = MaterialIconKind.ClockOutline, Width = 20, Height = 20, [Grid.ColumnProperty] = 1 } },
-        };
         var accept = new Button { Name = "bAceptar", Classes = { "primary" } }.Caption(ContentProperty, "bAceptar");
         var cancel = new Button { Name = "bCancelar", Classes = { "text" } }.Caption(ContentProperty, "bCancelar");
         accept.Click += (_, _) => Accept();
@@ -69,31 +60,17 @@ public sealed class TimeField : Button
                 },
             },
         };
-        body.KeyDown += (_, e) =>
+        SetBody(body, key =>
         {
-            switch (e.Key)
+            switch (key)
             {
-                case Key.Enter: Accept(); break;
-                case Key.Escape: Close(); break;
-                default: return;
+                case Key.Enter: Accept(); return true;
+                case Key.Escape: Close(); return true;
+                default: return false;
             }
-            e.Handled = true;
-        };
-        popup = new Popup
-        {
-            Child = body,
-            PlacementTarget = this,
-            Placement = PlacementMode.BottomEdgeAlignedLeft,
-            IsLightDismissEnabled = true,
-            ShouldUseOverlayLayer = true,
-        };
-        popup.Closed += (_, _) => { layer?.Dispose(); layer = null; };
-        LogicalChildren.Add(popup);
-        Click += (_, _) => Open();
+        });
         ShowTime();
     }
-
-    protected override Type StyleKeyOverride => typeof(Button);
 
     /// <summary>The time shown; null shows "--:--".</summary>
     public TimeSpan? Time
@@ -108,29 +85,21 @@ public sealed class TimeField : Button
     /// <summary>Minutes step by this much.</summary>
     public int MinuteStep { get; set; } = 1;
 
-    /// <summary>Joins the Back stack while open, so Escape anywhere closes it.</summary>
-    public BackStack? Back { get; set; }
-
-    public bool IsOpen => popup.IsOpen;
-
     /// <summary>The time on the picker's dials while it is open.</summary>
     public TimeSpan Dialled => new(hour, minute, 0);
 
     /// <summary>A time was picked (the field already shows it).</summary>
     public event EventHandler<TimeSpan>? TimePicked;
 
-    public void Open()
+    protected override void Prepare()
     {
         var start = Time ?? DefaultTime;
         hour = start.Hours;
         minute = start.Minutes;
         Dial();
-        popup.IsOpen = true;
-        layer ??= Back?.Push("TimePicker", () => popup.IsOpen = false);
-        Avalonia.Threading.Dispatcher.UIThread.Post(() => (hourText.Parent as InputElement)?.Focus(NavigationMethod.Tab));
     }
 
-    public void Close() => popup.IsOpen = false;
+    protected override void FocusInside() => (hourText.Parent as InputElement)?.Focus(NavigationMethod.Tab);
 
     private void Accept()
     {
@@ -153,7 +122,7 @@ public sealed class TimeField : Button
         minuteText.Text = minute.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    private void ShowTime() => shown.Text = Time is { } t ? $"{t.Hours:00}:{t.Minutes:00}" : "--:--";
+    private void ShowTime() => Shown.Text = Time is { } t ? $"{t.Hours:00}:{t.Minutes:00}" : "--:--";
 
     private static TextBlock Big() => new() { FontSize = 32, FontWeight = FontWeight.SemiBold, HorizontalAlignment = HorizontalAlignment.Center };
 
