@@ -142,6 +142,8 @@ public sealed class AppDriver : IAsyncDisposable
     /// <summary>Presses and releases the left button at the centre of the control's visible part.</summary>
     public async Task Tap(string name)
     {
+        // What the last step queued (a load's end, a look that hides) is drawn before the target is looked for.
+        await Settle();
         var (control, point) = Target(name);
         if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
         var hit = Window.InputHitTest(point) as Visual;
