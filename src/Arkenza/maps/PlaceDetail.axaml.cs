@@ -57,8 +57,8 @@ public sealed partial class PlaceDetail : UserControl
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = positioned;
-        ImagenSitio.Source = null;
-        PhotoFrame.IsVisible = place.foto.Length > 0;
+        // A place without a photo shows the default picture in the same frame.
+        ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;
         var mine = photo = new CancellationTokenSource();
         _ = LoadPhoto(place, photos, mine.Token);
@@ -82,7 +82,6 @@ public sealed partial class PlaceDetail : UserControl
             // A slow photo of a place no longer shown is dropped.
             if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
             ImagenSitio.Source = picture;
-            PhotoFrame.IsVisible = true;
         }
         catch (OperationCanceledException)
         {

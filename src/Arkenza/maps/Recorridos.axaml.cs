@@ -30,7 +30,7 @@ public sealed partial class Recorridos : UserControl
         bAtras.Click += (_, _) => Back();
         bReintentar.Click += (_, _) => _ = Open();
         bMapaRecorrido.Click += (_, _) => OpenMap();
-        bSalirMapa.Click += (_, _) => ctx.Hub.Back.Pop();
+        bSalirMapa.Click += (_, _) => CloseMap();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));
         Detail.OpenLink = ctx.Hub.OpenLink;
         Detail.ShowsMapLinks = false;

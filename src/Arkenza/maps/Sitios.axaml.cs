@@ -26,6 +26,7 @@ public sealed partial class Sitios : UserControl
     private IDisposable? mapLayer, detailLayer;
     private PlaceCard? card;
     private bool detailFromMap;
+    private bool loaded;
 
     public Sitios()
     {
@@ -81,6 +82,7 @@ public sealed partial class Sitios : UserControl
         onMap = null;
         bilatu.Text = "";
         places = [];
+        loaded = false;
         Refill(resetPages: true);
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
         return Loading = Load(mota, mine.Token);
@@ -204,6 +206,7 @@ public sealed partial class Sitios : UserControl
             return;
         }
         places = answer.Value.d;
+        loaded = true;
         Refill(resetPages: true);
         if (MapShown)
         {
@@ -232,7 +235,7 @@ public sealed partial class Sitios : UserControl
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;
         else if (places.Count > 0) Status("lblSinResultados", MaterialIconKind.Magnify, retry: false);
-        else if (Loading.IsCompleted) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
+        else if (loaded) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
         if (added.Count > 0) _ = Pictures(added);
     }
 

@@ -23,7 +23,8 @@
 //
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
-//   Tap(name), Type(name, text), TypeMore(name, text), Press(key, modifiers), Scroll(name, notches)
+//   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
+//   Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
 //   Settle(timeout)  pumps the dispatcher until no request is in flight and no job is queued (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
@@ -150,6 +151,44 @@ public sealed class AppDriver : IAsyncDisposable
         Window.MouseMove(point);
         Window.MouseDown(point, MouseButton.Left);
         Window.MouseUp(point, MouseButton.Left);
+        await Settle();
+    }
+
+    /// <summary>
+    /// Presses and releases the left button at <paramref name="at"/>, in the control's own coordinates: for what is
+    /// drawn rather than made of controls, such as a marker on a map.
+    /// </summary>
+    public async Task TapAt(string name, Point at)
+    {
+        var (control, _) = Target(name);
+        var point = control.TranslatePoint(at, Window) ?? throw new DriverException($"\"{name}\" is not in the window.");
+        var hit = Window.InputHitTest(point) as Visual;
+        if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
+            throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
+        Window.MouseMove(point);
+        Window.MouseDown(point, MouseButton.Left);
+        Window.MouseUp(point, MouseButton.Left);
+        await Settle();
+    }
+
+    /// <summary>
+    /// Drags with the left button held by (<paramref name="dx"/>, <paramref name="dy"/>) from <paramref name="at"/>
+    /// in the control's own coordinates (default: the centre of its visible part), in small steps over about
+    /// <paramref name="milliseconds"/>, as a hand pans or swipes.
+    /// </summary>
+    public async Task Drag(string name, double dx, double dy, Point? at = null, int steps = 12, int milliseconds = 120)
+    {
+        var (control, centre) = Target(name);
+        var from = at is { } p ? control.TranslatePoint(p, Window) ?? centre : centre;
+        Window.MouseMove(from);
+        Window.MouseDown(from, MouseButton.Left);
+        for (var i = 1; i <= steps; i++)
+        {
+            Window.MouseMove(from + new Vector(dx * i / steps, dy * i / steps), RawInputModifiers.LeftMouseButton);
+            Dispatcher.UIThread.RunJobs();
+            await Task.Delay(milliseconds / steps);
+        }
+        Window.MouseUp(from + new Vector(dx, dy), MouseButton.Left);
         await Settle();
     }
 
