@@ -39,9 +39,10 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
 
     public DateTime Now => TimeZoneInfo.ConvertTime(Time.GetUtcNow(), Time.LocalTimeZone).DateTime;
 
-    public static EditorContext From(AppServices services, IHub hub)
+    /// <param name="shared">The app's maps share, so that the editor picks on the app's one map.</param>
+    public static EditorContext From(AppServices services, IHub hub, MapsContext? shared = null)
     {
-        MapsContext? maps = null;
+        var maps = shared;
         MapsContext Maps() => maps ??= MapsContext.Create(hub, services);
         var user = services.User;
         return new(

@@ -1,6 +1,7 @@
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
+using Avalonia.Media;
 
 namespace Arkenza.Maps;
 
@@ -58,6 +59,7 @@ public sealed partial class PlaceDetail : UserControl
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = positioned;
         // A place without a photo shows the default picture in the same frame.
+        ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;
         var mine = photo = new CancellationTokenSource();
@@ -81,6 +83,8 @@ public sealed partial class PlaceDetail : UserControl
             var (picture, _) = await photos.Load(place.foto, cancel);
             // A slow photo of a place no longer shown is dropped.
             if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
+            // Every photo shows in the same frame: a landscape one fills it, any other keeps its whole shape inside.
+            ImagenSitio.Stretch = picture.Size.Width > picture.Size.Height ? Stretch.UniformToFill : Stretch.Uniform;
             ImagenSitio.Source = picture;
         }
         catch (OperationCanceledException)

@@ -106,10 +106,13 @@ public sealed partial class Sitios : UserControl
         }
     }
 
-    /// <summary>Back: the detail closes first, then the map gives way to the list, then the screen is left.</summary>
+    /// <summary>
+    /// The top bar's back button: an open detail closes; otherwise the screen is left, from the list or the map
+    /// alike. Escape, which goes through the layers, takes the map back to the list first.
+    /// </summary>
     public void Back()
     {
-        if (detailLayer is not null || mapLayer is not null) ctx.Hub.Back.Pop();
+        if (detailLayer is not null) ctx.Hub.Back.Pop();
         else ctx.Hub.GoHome();
     }
 

@@ -106,7 +106,7 @@ public static class Screens
                 ctx =>
                 {
                     var agenda = Agenda.AgendaContext.From(ctx.Services, ctx.Hub);
-                    agenda.Editing = new EventEditor.EventEditing(EventEditor.EditorContext.From(ctx.Services, ctx.Hub));
+                    agenda.Editing = new EventEditor.EventEditing(EventEditor.EditorContext.From(ctx.Services, ctx.Hub, Maps(ctx).Context));
                     return new Agenda.AgendaScreen(agenda);
                 }),
             new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",
