@@ -41,7 +41,7 @@ public sealed class RecordingHub(Texts texts) : IHub
         Filter.Reset(codes);
         return Task.CompletedTask;
     }
-    public Task ShowFilter() => Task.CompletedTask;
+    public Task<bool> ShowFilter() => Task.FromResult(true);
 }
 
 /// <summary>The demo town in memory with a signed-in resident, and the maps share of the app pointed at it.</summary>

@@ -41,7 +41,7 @@ internal sealed class SurveysScreen
     public string Language { get; }
 
     public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<AgentSource>? sources = null,
-        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
+        Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
     {
         var overlay = new OverlayHost();
         var texts = Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly);
