@@ -145,13 +145,7 @@ public sealed class AppDriver : IAsyncDisposable
     {
         var (control, point) = Target(name);
         if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
-        var hit = Window.InputHitTest(point) as Visual;
-        if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
-            throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
-        Window.MouseMove(point);
-        Window.MouseDown(point, MouseButton.Left);
-        Window.MouseUp(point, MouseButton.Left);
-        await Settle();
+        await Press(name, control, point);
     }
 
     /// <summary>
@@ -162,6 +156,12 @@ public sealed class AppDriver : IAsyncDisposable
     {
         var (control, _) = Target(name);
         var point = control.TranslatePoint(at, Window) ?? throw new DriverException($"\"{name}\" is not in the window.");
+        await Press(name, control, point);
+    }
+
+    /// <summary>Presses and releases the left button at <paramref name="point"/>, which must hit the control itself.</summary>
+    private async Task Press(string name, Control control, Point point)
+    {
         var hit = Window.InputHitTest(point) as Visual;
         if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
             throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
