@@ -66,6 +66,14 @@ public sealed partial class PlaceDetail : UserControl
         _ = LoadPhoto(place, photos, mine.Token);
     }
 
+    /// <summary>Gives the keyboard focus to the detail's first button, so that Tab goes on inside it.</summary>
+    public void TakeFocus()
+    {
+        foreach (var button in new Button[] { RawImage, bAbrirLink, bAbrirMapa })
+            if (button.IsVisible && button.IsEnabled && button.Focus(Avalonia.Input.NavigationMethod.Tab)) return;
+        DetailScroll.Focus();
+    }
+
     public void Reset()
     {
         photo?.Cancel();

@@ -27,6 +27,7 @@ public sealed partial class Sitios : UserControl
     private PlaceCard? card;
     private bool detailFromMap;
     private bool loaded;
+    private Avalonia.Input.IInputElement? focusBefore;
 
     public Sitios()
     {
@@ -124,6 +125,10 @@ public sealed partial class Sitios : UserControl
         pantallaSitio.IsVisible = true;
         barraBilatu.IsVisible = false;
         barraBaja.IsVisible = false;
+        // The view beneath keeps its scroll and markers but leaves the keyboard to the detail.
+        focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
+        pantallaLista.IsEnabled = pantallaMapa.IsEnabled = false;
+        Detail.TakeFocus();
         detailLayer ??= ctx.Hub.Back.Push("maps-place", () => { detailLayer = null; CloseDetail(); });
     }
 
@@ -133,6 +138,10 @@ public sealed partial class Sitios : UserControl
         detailLayer = null;
         if (!pantallaSitio.IsVisible) return;
         pantallaSitio.IsVisible = false;
+        pantallaLista.IsEnabled = pantallaMapa.IsEnabled = true;
+        // Back on the row (or tab) the detail was opened from.
+        if (focusBefore is Avalonia.Input.InputElement before && before.IsEffectivelyVisible) before.Focus(Avalonia.Input.NavigationMethod.Tab);
+        focusBefore = null;
         Detail.Reset();
         barraBaja.IsVisible = true;
         barraBilatu.IsVisible = options.Search && !MapShown;
