@@ -409,18 +409,6 @@ public sealed class MapsAppJourneyTests
         Assert.Equal(Arkenza.Messaging.IncidentRules.Short(lon), run.Driver.Find<TextBlock>("txtLongitud").Text);
     }
 
-    /// <summary>Tabs until <paramref name="name"/> has the focus; fails after a full round.</summary>
-    private static async Task TabTo(ShellRun run, string name)
-    {
-        for (var i = 0; i < 60; i++)
-        {
-            if (run.Driver.Window.FocusManager?.GetFocusedElement() is Control { } c
-                && (c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name)) return;
-            await run.Driver.Press(Avalonia.Input.Key.Tab);
-        }
-        Assert.Fail("Tab never reached " + name);
-    }
-
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -433,16 +421,16 @@ public sealed class MapsAppJourneyTests
         var screen = await OpenPlaces(run, "bSitios", 5);
         run.Driver.Screenshot("maps-list-narrow");
         var church = screen.Places[0];
-        await TabTo(run, "SitioItem-" + church.codigo);
+        await run.Driver.TabTo("SitioItem-" + church.codigo);
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         Assert.True(run.Shown("pantallaSitio"));
         await run.Driver.Until(() => run.Driver.Find<Image>("ImagenSitio").Source is not null);
         run.Driver.Screenshot("maps-detail-narrow");
-        await TabTo(run, "bAbrirLink");
+        await run.Driver.TabTo("bAbrirLink");
         await run.Driver.Press(Avalonia.Input.Key.Space);
         Assert.Equal(["http://www.arkenza.eus/ondarea"], run.Links);
         await run.Escape();
-        await TabTo(run, "bMapaSitios");
+        await run.Driver.TabTo("bMapaSitios");
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         Assert.True(run.Shown("TilesetMap"));
         await Task.Delay(400, TestContext.Current.CancellationToken);
@@ -456,11 +444,11 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bRecorridos");
         await run.Driver.Until(() => Shown<Recorridos>(run) is { Rows.Count: 5 } r && r.Rows.All(x => x.Picture is not null));
         var walk = Shown<Recorridos>(run)!.Rows[0].Place;
-        await TabTo(run, "SitioItem-" + walk.codigo);
+        await run.Driver.TabTo("SitioItem-" + walk.codigo);
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         await run.Driver.Until(() => run.Shown("bMapaRecorrido"));
         run.Driver.Screenshot("maps-route-narrow");
-        await TabTo(run, "bMapaRecorrido");
+        await run.Driver.TabTo("bMapaRecorrido");
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         Assert.True(run.Shown("bSalirMapa"));
         // Escape closes the map first, then the route.
@@ -475,10 +463,10 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bTiempo");
         await run.Driver.Until(() => Shown<Tiempo>(run) is { } t && t.WeatherConditions.temp_c.Length > 0);
         run.Driver.Screenshot("maps-weather-narrow");
-        await TabTo(run, "bSemana");
+        await run.Driver.TabTo("bSemana");
         await run.Driver.Press(Avalonia.Input.Key.Space);
         Assert.Equal(1, Shown<Tiempo>(run)!.Page);
-        await TabTo(run, "bAjustesTiempo");
+        await run.Driver.TabTo("bAjustesTiempo");
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         await Task.Delay(500, TestContext.Current.CancellationToken);
         await run.Driver.Settle();

@@ -24,7 +24,7 @@
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
 //   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
-//   Scroll(name, notches)
+//   TabTo(name) (Tab until that control has the focus), Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
 //   Settle(timeout)  pumps the dispatcher until no request is in flight and no job is queued (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
@@ -234,6 +234,17 @@ public sealed class AppDriver : IAsyncDisposable
         Window.KeyPress(key, modifiers, physical, null);
         Window.KeyRelease(key, modifiers, physical, null);
         await Settle();
+    }
+
+    /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus; fails after 60 presses.</summary>
+    public async Task TabTo(string name)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            if (Window.FocusManager?.GetFocusedElement() is Control c && (c.Name == name || AutomationProperties.GetAutomationId(c) == name)) return;
+            await Press(Key.Tab);
+        }
+        throw new DriverException($"Tab never reached \"{name}\"; {Describe(Window.FocusManager?.GetFocusedElement() as Visual)} has the focus.");
     }
 
     /// <summary>Turns the wheel over the control's centre; positive notches scroll down.</summary>

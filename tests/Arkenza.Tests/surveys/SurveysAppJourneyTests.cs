@@ -4,6 +4,7 @@ using Arkenza.Tests.Shell;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.Input;
 using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Surveys;
@@ -69,5 +70,37 @@ public sealed class SurveysAppJourneyTests
         await run.Tap(Seed.Hikers);
         await run.Tap("bAplicarFiltro");
         Assert.True(Lists(run, Seed.Hikers) && Lists(run, Seed.Rowing));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_choice_survey_is_answered_by_keyboard_alone_in_the_smallest_window(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Tap("bEncuestas");
+        await run.Driver.Until(() => RowNames(run).Contains("bEncuesta-0-0-0-"));
+        run.Driver.Screenshot("surveys-list-narrow");
+        await run.Driver.TabTo("bEncuesta-0-0-0-");
+        await run.Driver.Press(Key.Enter);
+        await run.Driver.Until(() => run.Shown("bVotar-0-0"));
+        run.Driver.Screenshot("surveys-form-narrow");
+        foreach (var option in new[] { "bOpcion-1-0-0", "bOpcion-2-0-0" })
+        {
+            await run.Driver.TabTo(option);
+            await run.Driver.Press(Key.Space);
+        }
+        await run.Driver.TabTo("bVotar-0-0");
+        await run.Driver.Press(Key.Enter);
+        var registration = Assert.Single(run.Town.Requests.To("InsertarUsuarioEncuesta"));
+        Assert.Equal(run.User.id, registration["idusuario"]);
+        Assert.Equal(2, run.Town.Requests.To("UpdatePuntuacion").Count);
+        Assert.Contains(run.Services.Texts["lblEnvioCorrecto"], run.Driver.VisibleTexts());
+        await run.Escape();
+        Assert.Contains("bEncuesta-0-0-0-", RowNames(run));
+        await run.Escape();
+        Assert.True(run.Shown("bEncuestas"));
     }
 }
