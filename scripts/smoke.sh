@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Opens the real program in a real window under Xvfb, drives it with mouse and keys (scripts/smoke.steps), takes
 # screenshots and checks that it ends cleanly when its window is closed. Ends with "smoke: N passed, N failed".
+# scripts/smoke.sh [app]: the app is a published folder's Arkenza.Desktop (scripts/publish.sh) or its .dll; without
+# one, the Debug build is built and run.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 export AVALONIA_TELEMETRY_OPTOUT=1 DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -24,7 +26,14 @@ report() { echo "smoke: $passed passed, $failed failed"; [ "$failed" -eq 0 ]; ex
 # A failure that leaves nothing to drive: show the app's output and stop.
 give_up() { fail "$1"; sed 's/^/  app: /' "$out/app.log"; report; }
 
-dotnet build src/Arkenza.Desktop -c Debug -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; fail "build"; report; }
+target=${1:-}
+if [ -z "$target" ]; then
+  dotnet build src/Arkenza.Desktop -c Debug -v q -nologo >"$out/build.log" 2>&1 || { cat "$out/build.log"; fail "build"; report; }
+  target=src/Arkenza.Desktop/bin/Debug/net10.0/Arkenza.Desktop.dll
+fi
+[ -f "$target" ] || { fail "no app at $target"; report; }
+run=("$target")
+case "$target" in *.dll) run=(dotnet "$target") ;; esac
 
 # Xvfb picks a free display and writes its number to the pipe.
 exec 3< <(Xvfb -displayfd 1 -nolisten tcp -screen 0 1024x900x24 2>/dev/null & echo $!)
@@ -32,7 +41,7 @@ read -r xvfb <&3
 read -r -t 20 number <&3 || { fail "Xvfb did not start"; report; }
 export DISPLAY=":$number"
 
-dotnet src/Arkenza.Desktop/bin/Debug/net10.0/Arkenza.Desktop.dll --dataFolder "$data" >"$out/app.log" 2>&1 </dev/null &
+"${run[@]}" --dataFolder "$data" >"$out/app.log" 2>&1 </dev/null &
 app=$!
 
 window=""
@@ -55,10 +64,25 @@ done
 size=$(identify -format '%wx%h' "$out/start.png" 2>/dev/null)
 [ "$size" = "412x846" ] && pass "screenshot start.png ($size)" || fail "screenshot start.png is \"$size\", not the 412x846 window"
 
-while IFS='|' read -r name cmd; do
+# Waits up to 30 s for the app's log to print $2 after its line $1.
+logged() {
+  for _ in $(seq 150); do
+    tail -n +"$(($1 + 1))" "$out/app.log" | grep -qF -- "$2" && return 0
+    kill -0 "$app" 2>/dev/null || return 1
+    sleep 0.2
+  done
+  return 1
+}
+
+while IFS='|' read -r name cmd expect; do
   case "$name" in ''|'#'*) continue ;; esac
+  before=$(wc -l <"$out/app.log")
   # shellcheck disable=SC2086 # the step's words are xdotool's arguments
-  if xdotool ${cmd//%W/$window} && sleep 0.5 && kill -0 "$app" 2>/dev/null && import -window "$window" "$out/$name.png"; then
+  xdotool ${cmd//%W/$window} || give_up "$name: xdotool failed"
+  if [ -n "$expect" ]; then
+    logged "$before" "$expect" || { import -window "$window" "$out/$name.png" 2>/dev/null; give_up "$name: the log did not say \"$expect\""; }
+  fi
+  if sleep 0.5 && kill -0 "$app" 2>/dev/null && import -window "$window" "$out/$name.png"; then
     pass "$name"
   else
     give_up "$name"

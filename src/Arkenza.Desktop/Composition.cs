@@ -126,7 +126,7 @@ public sealed class Composition : IDisposable
             Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
             Uploads = new PhotoUpload(backend),
             Push = new DesktopPush(http),
-            Mail = new MailSender(MailSender.Authority(settings.mailTrust)),
+            Mail = new MailSender(MailSender.Authority(settings.mailTrust), logs.CreateLogger<MailSender>()),
         };
     }
 
@@ -138,6 +138,7 @@ public sealed class Composition : IDisposable
             window = Startup.CreateWindow(Services);
             desktop.MainWindow = window;
             desktop.ShutdownMode = ShutdownMode.OnMainWindowClose;
+            if (Services.Settings.probe) Probe.Attach((AppWindow)window, Services);
         }
     }
 

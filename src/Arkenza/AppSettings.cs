@@ -68,6 +68,8 @@ public sealed class AppSettings
     /// (the demo town's own); the platform's trusted roots still count, and host names are still checked.
     /// </summary>
     public string mailTrust { get; set; } = "";
+    /// <summary>Prints a line when the home is drawn and takes measuring commands on standard input (the benchmark).</summary>
+    public bool probe { get; set; }
 
     /// <summary>Every setting with a line of help, for --help.</summary>
     public static readonly IReadOnlyList<(string Name, string Help)> Described =
@@ -109,6 +111,7 @@ public sealed class AppSettings
         ("twitterConsumerSecret", "the app's Twitter consumer secret"),
         ("twitterToken", "starting access token; empty with its secret empty asks for a Twitter login"),
         ("twitterTokenSecret", "starting access token secret"),
+        ("probe", "true: report drawn screens on standard output and take measuring commands on standard input"),
     ];
 
     /// <summary>What is wrong with these settings, one line each; empty when they can be used.</summary>

@@ -132,6 +132,7 @@ public sealed partial class Menu : UserControl, IHub
     private async Task StartOnce()
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
+        log.LogInformation("Home shown");
         try
         {
             var loads = new List<Task> { LoadFeatured(), LoadPlaces(), LoadFilter([]) };
@@ -286,6 +287,19 @@ public sealed partial class Menu : UserControl, IHub
             AutomationProperties.SetName(card, label);
             card.IsVisible = true;
         }
+        ForgetHiddenScreens();
+    }
+
+    // Screens keep what they built in the language of their first opening (the town hall's page titles, dates,
+    // agent lists). After a language change the hidden ones are dropped and made afresh at their next opening;
+    // the one on show (the settings) follows the change itself.
+    private void ForgetHiddenScreens()
+    {
+        foreach (var (key, screen) in screens.Where(s => !s.Value.IsVisible).ToList())
+        {
+            screens.Remove(key);
+            containerPaneles.Children.Remove(screen);
+        }
     }
 
     // The backend sends a featured picture's bytes as a list of numbers.
@@ -375,6 +389,8 @@ public sealed partial class Menu : UserControl, IHub
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
         (screen as IHubScreen)?.Opened(opening with { First = first });
         row.Opened?.Invoke(screen, opening with { First = first });
+        // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
+        log.LogInformation("Opened {Screen}", row.Screen);
         return true;
     }
 
@@ -396,6 +412,7 @@ public sealed partial class Menu : UserControl, IHub
         MenuBorobillasTurismo.IsVisible = Plan.Tourist;
         SetTitle("lblInicio", atHome: true);
         titlebar.IsVisible = true;
+        log.LogInformation("Home shown");
     }
 
     private void SetTitle(string key, bool atHome)
@@ -442,6 +459,7 @@ public sealed partial class Menu : UserControl, IHub
         FillRing(group);
         RingLayer.IsVisible = true;
         ringLayer = Back.Push("ring:" + group, CloseRing);
+        log.LogInformation("Opened the {Ring} ring", group);
     }
 
     private void FillRing(string group)
@@ -465,7 +483,8 @@ public sealed partial class Menu : UserControl, IHub
         Ring.Children.Add(centre);
         foreach (var button in HomeLayout.Ring(group, Plan.Tourist))
         {
-            var bubble = new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { Width = 96 };
+            // Wide enough for the longest single word of a caption ("Empadronamiento") to stay whole.
+            var bubble = new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { Width = 116 };
             bubble.Apply(Plan[button]);
             Ring.Children.Add(bubble);
         }

@@ -6,12 +6,14 @@ using Avalonia.Layout;
 using Avalonia.Media;
 using Avalonia.Styling;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Ui;
 
 /// <summary>The loading animation: five bars grow and shrink one after the other, a wave every 1.5 s.</summary>
 public sealed class Preloader : StackPanel
 {
+    private readonly List<Visual> watched = [];
     private CancellationTokenSource? running;
 
     public Preloader()
@@ -33,16 +35,45 @@ public sealed class Preloader : StackPanel
     protected override void OnAttachedToVisualTree(VisualTreeAttachmentEventArgs e)
     {
         base.OnAttachedToVisualTree(e);
+        for (Visual? v = this; v is not null; v = v.GetVisualParent())
+        {
+            v.PropertyChanged += OnShownOrHidden;
+            watched.Add(v);
+        }
+        Animate();
+    }
+
+    protected override void OnDetachedFromVisualTree(VisualTreeAttachmentEventArgs e)
+    {
+        foreach (var v in watched) v.PropertyChanged -= OnShownOrHidden;
+        watched.Clear();
+        Stop();
+        base.OnDetachedFromVisualTree(e);
+    }
+
+    // A hidden wait panel stays in the tree: its waves run only while it is seen, or the idle window keeps drawing.
+    private void OnShownOrHidden(object? sender, AvaloniaPropertyChangedEventArgs e)
+    {
+        if (e.Property == IsVisibleProperty) Animate();
+    }
+
+    private void Animate()
+    {
+        if (!IsEffectivelyVisible)
+        {
+            Stop();
+            return;
+        }
+        if (running is not null) return;
         running = new CancellationTokenSource();
         for (var i = 0; i < Children.Count; i++)
             _ = Wave(i * 0.1).RunAsync(Children[i], running.Token);
     }
 
-    protected override void OnDetachedFromVisualTree(VisualTreeAttachmentEventArgs e)
+    private void Stop()
     {
         running?.Cancel();
         running = null;
-        base.OnDetachedFromVisualTree(e);
     }
 
     // 0.2 s up and 0.2 s down with a sine ease, from a third of the height to all of it.

@@ -22,9 +22,18 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     internal ILogger Log => log;
 
     private int inFlight;
+    private int reading;
+    private long busySince;
+    private long busyTicks;
 
     /// <summary>Requests sent and not yet handed back to their caller; the test driver waits for none.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// The time during which at least one request was on its way or being read, since the start: what the benchmark
+    /// sets aside as waiting for the backend.
+    /// </summary>
+    public TimeSpan Busy => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks));
 
     /// <summary>
     /// Counts <paramref name="work"/> until the caller's context has it back: the count drops on that context
@@ -35,12 +44,24 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
         Interlocked.Increment(ref inFlight);
         try
         {
-            return await work();
+            return await Timed(work());
         }
         finally
         {
             Interlocked.Decrement(ref inFlight);
         }
+    }
+
+    /// <summary>Adds the time until <paramref name="request"/> has its answer read to <see cref="Busy"/>, wherever it completes.</summary>
+    private Task<T> Timed<T>(Task<T> request)
+    {
+        if (Interlocked.Increment(ref reading) == 1) Interlocked.Exchange(ref busySince, System.Diagnostics.Stopwatch.GetTimestamp());
+        request.ContinueWith(_ =>
+        {
+            if (Interlocked.Decrement(ref reading) == 0)
+                Interlocked.Add(ref busyTicks, System.Diagnostics.Stopwatch.GetTimestamp() - Interlocked.Read(ref busySince));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return request;
     }
 
     /// <summary>GET of <paramref name="basePath"/> + <paramref name="endpoint"/>, query keys in the order given.</summary>

@@ -45,8 +45,8 @@ public static class Envelope
             if (envelope[key] is JsonValue v && v.TryGetValue(out string? inner) && Inner(inner, cleaning) is { } parsed)
                 envelope[key] = parsed;
         }
-        var cleaned = Clean(envelope, "", cleaning);
-        return Result<JsonObject>.Ok((JsonObject)cleaned!);
+        Clean(envelope, "", cleaning);
+        return Result<JsonObject>.Ok(envelope);
     }
 
     /// <summary><c>d</c> as text: a string as it stands, a number or truth value as written, anything else as JSON.</summary>
@@ -118,26 +118,34 @@ public static class Envelope
         return fixedText.ToString();
     }
 
-    private static JsonNode? Clean(JsonNode? node, string key, Cleaning cleaning)
+    /// <summary>Cleans every string below <paramref name="node"/> in place; a null member or list item is dropped, so the record keeps its default.</summary>
+    private static void Clean(JsonNode node, string key, Cleaning cleaning)
     {
         switch (node)
         {
             case JsonObject o:
-                foreach (var name in o.Select(p => p.Key).ToList())
+                foreach (var (name, child) in o.ToList())
                 {
-                    if (o[name] is null) o.Remove(name); // a missing or null value keeps the record's default
-                    else o[name] = Clean(o[name]!.DeepClone(), name, cleaning);
+                    if (child is null) o.Remove(name);
+                    else if (Cleaned(child, name, cleaning) is { } text) o[name] = text;
                 }
-                return o;
+                break;
             case JsonArray a:
-                var copy = new JsonArray();
-                foreach (var item in a)
-                    if (item is not null) copy.Add(Clean(item.DeepClone(), key, cleaning));
-                return copy;
-            case JsonValue v when v.TryGetValue(out string? s):
-                return JsonValue.Create(cleaning.Apply(key, s));
-            default:
-                return node;
+                for (var i = a.Count - 1; i >= 0; i--)
+                {
+                    if (a[i] is not { } item) a.RemoveAt(i);
+                    else if (Cleaned(item, key, cleaning) is { } text) a[i] = text;
+                }
+                break;
         }
     }
+
+    /// <summary>The cleaned value of a string node, to put in its place; other nodes are cleaned where they are.</summary>
+    private static JsonValue? Cleaned(JsonNode node, string key, Cleaning cleaning)
+    {
+        if (node is JsonValue v && v.TryGetValue(out string? s)) return JsonValue.Create(cleaning.Apply(key, s));
+        Clean(node, key, cleaning);
+        return null;
+    }
+
 }

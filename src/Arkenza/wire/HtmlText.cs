@@ -122,9 +122,12 @@ public static class HtmlText
             text = text.Replace(find, replace, StringComparison.Ordinal);
             if (kind == ConverterKind.Light && find == "Ôö£") text = text.Replace(LineMarker, "", StringComparison.Ordinal);
         }
-        if (kind != ConverterKind.Login) text = HeadOpen.Replace(text, "<head>");
+        // Every pattern below starts with "<": a text without one (most values of a list) skips them all.
+        var tagged = text.Contains('<');
+        if (tagged && kind != ConverterKind.Login) text = HeadOpen.Replace(text, "<head>");
         text = text.Replace('\r', ' ').Replace('\n', ' ').Replace("\t", "", StringComparison.Ordinal);
         text = Squeeze(text, '\0', ' ', '\0', " ");
+        if (!tagged) return Finish(text, kind);
         foreach (var (open, close, name) in Blocks)
         {
             text = open.Replace(text, "<" + name + ">");
@@ -141,6 +144,11 @@ public static class HtmlText
         if (kind == ConverterKind.Hub && (text.Contains("<a href", StringComparison.Ordinal) || text.Contains("< a href", StringComparison.Ordinal)))
             text = text.Replace(LineMarker, "", StringComparison.Ordinal);
         if (kind != ConverterKind.Light) text = RemoveTags(text);
+        return Finish(text, kind);
+    }
+
+    private static string Finish(string text, ConverterKind kind)
+    {
         text = DecodeEntities(text);
         if (kind == ConverterKind.Login) return LoginBreaks(text);
         return Squeeze(text, '\t', ' ', '\t', "\t\t");

@@ -83,6 +83,7 @@ public sealed class StartupJourneyTests
         // The language: written at home, and the home already open speaks it at once.
         await OpenSettings(app);
         await app.Tap("bEuskara");
+        await app.Until(() => user.idioma == "2", TimeSpan.FromSeconds(20));
         Assert.Equal("codID=" + user.id + "&idioma=2&oauth=" + Uri.EscapeDataString(user.oAuthToken), app.Requests.Last("set_idioma")!.RawQuery);
         Assert.Equal(("2", "Ezarpenak"), (user.idioma, app.Find<TextBlock>("tituloConfiguracion").Text));
         await app.Press(Key.Escape);

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Arkenza.Desktop;
+using Arkenza.Session;
+
+namespace Arkenza.Bench;
+
+/// <summary>
+/// Measures the published app against an empty window of the same toolkit under Xvfb, with the demo town as a
+/// process of its own, and prints one "name value" line per figure. Notes go to the error stream.
+/// </summary>
+public static class Program
+{
+    /// <summary>One button of every screen the home opens; the place types share one screen.</summary>
+    private static readonly string[] Screens =
+    [
+        "bNoticias", "bRSS", "bAgenda", "bEncuestas", "bForo", "bMensajeria", "bIncidencias", "bRecintos", "bSitios",
+        "bRecorridos", "bTiempo", "bAvisos", "bTablon", "bDocumentacion", "bContactos", "bTransporte", "bAgentes",
+        "bCenso", "bFarmacias", "bConfiguracion",
+    ];
+
+    private static readonly List<(string Name, string Value)> Figures = [];
+    private static string display = "";
+    private static string appExe = "";
+    private static string townExe = "";
+
+    public static async Task<int> Main(string[] args)
+    {
+        var work = Path.Combine(Machine.Repo, "artifacts", "bench");
+        var app = Path.Combine(work, "app");
+        var floor = Path.Combine(work, "floor");
+        if (!args.Contains("--no-publish"))
+        {
+            Note("publishing the app and the floor (ReadyToRun, self-contained)");
+            Machine.Run("bash", "scripts/publish.sh", "linux-x64", app);
+            Machine.Run("bash", "scripts/publish.sh", "linux-x64", floor, "bench/Arkenza.Floor");
+        }
+        appExe = Path.Combine(app, "Arkenza.Desktop");
+        townExe = Path.Combine(app, "Arkenza.DemoTown");
+
+        // "--only start,laps,photos,forum,read" runs some parts alone, while a figure is being worked on.
+        var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',') ?? ["read", "start", "laps", "photos", "forum"];
+        if (only.Contains("read")) Reads();
+
+        var (xvfb, screen) = Machine.StartScreen();
+        display = screen;
+        using var end = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Machine.StopAll());
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Machine.StopAll());
+        try
+        {
+            if (only.Contains("start") || only.Contains("laps"))
+            {
+                var floorFrame = Floor(Path.Combine(floor, "Arkenza.Floor"), out var floorResident);
+                var plain = await Towns.Plain();
+                var (town, pointing) = Towns.Start(townExe, plain);
+                using (town)
+                {
+                    if (only.Contains("start")) Starts(pointing, floorFrame);
+                    if (only.Contains("laps")) Laps(pointing, floorResident);
+                }
+            }
+            if (only.Contains("photos")) Stalls(await Towns.Photos());
+            if (only.Contains("forum")) LongList(await Towns.Forum(5000), await Towns.Forum(50));
+        }
+        finally
+        {
+            Machine.StopAll();
+        }
+        foreach (var (name, value) in Figures) Console.WriteLine(name + " " + value);
+        return 0;
+    }
+
+    private static void Figure(string name, double value, string format = "0.00") =>
+        Figures.Add((name, value.ToString(format, CultureInfo.InvariantCulture)));
+
+    private static void Note(string text) => Console.Error.WriteLine("bench: " + text);
+
+    private static void Reads()
+    {
+        var (app10k, plain10k) = Reading.Time(10_000);
+        var (app1k, _) = Reading.Time(1_000);
+        Note(FormattableString.Invariant($"news answer read: 10,000 items {app10k:0.0} ms (plain {plain10k:0.0} ms), 1,000 items {app1k:0.0} ms"));
+        Figure("read_ratio", app10k / plain10k);
+        Figure("read_scaling", app10k / app1k);
+    }
+
+    /// <summary>Five starts of the empty window: the median first frame, in milliseconds, and its resident memory.</summary>
+    private static double Floor(string exe, out double resident)
+    {
+        var frames = new List<double>();
+        var memory = new List<double>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var floor = new Watched(exe, [], Environment());
+            var (_, at) = floor.Next("frame");
+            frames.Add(Stopwatch.GetElapsedTime(floor.Started, at).TotalMilliseconds);
+            Thread.Sleep(1500);
+            memory.Add(Machine.Resident(floor.Process.Id));
+        }
+        resident = Machine.Median(memory);
+        Note(FormattableString.Invariant($"floor: first frame {string.Join(", ", frames.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; resident {resident / 1e6:0} MB"));
+        return Machine.Median(frames);
+    }
+
+    /// <summary>Five starts of the app signed in automatically, to its drawn home.</summary>
+    private static void Starts(List<string> pointing, double floorFrame)
+    {
+        var data = SignedIn("starts");
+        var homes = new List<double>();
+        for (var i = 0; i < 5; i++)
+        {
+            using var app = App(data, pointing);
+            var (_, at) = app.Next("home");
+            homes.Add(Stopwatch.GetElapsedTime(app.Started, at).TotalMilliseconds);
+        }
+        Note(FormattableString.Invariant($"app: drawn home {string.Join(", ", homes.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; floor {floorFrame:0} ms"));
+        Figure("start_ratio", Machine.Median(homes) / floorFrame);
+    }
+
+    /// <summary>Every screen, again and again: memory after the first lap, heap growth, the openings, then the idle home.</summary>
+    private static void Laps(List<string> pointing, double floorResident)
+    {
+        using var app = App(SignedIn("laps"), pointing);
+        app.Next("home");
+        var openings = new Dictionary<string, List<double>>();
+        double heapSecond = 0, heapLast = 0;
+        for (var lap = 1; lap <= 22; lap++)
+        {
+            foreach (var button in Screens)
+            {
+                var words = app.Ask("open " + button, "opened").Split(' ');
+                if (words[4] != "screen") Note($"{button} opened no screen");
+                if (lap > 1) (openings.TryGetValue(button, out var list) ? list : openings[button] = []).Add(double.Parse(words[2], CultureInfo.InvariantCulture));
+                app.Ask("home", "at-home");
+            }
+            if (lap == 1)
+            {
+                Thread.Sleep(1000);
+                var resident = Machine.Resident(app.Process.Id);
+                Note(FormattableString.Invariant($"app: resident after every screen {resident / 1e6:0} MB, floor {floorResident / 1e6:0} MB"));
+                Figure("memory_ratio", resident / floorResident);
+            }
+            if (lap == 2) heapSecond = Heap(app);
+            if (lap == 22) heapLast = Heap(app);
+        }
+        Note(FormattableString.Invariant($"app: managed heap after lap 2 {heapSecond / 1e6:0.0} MB, after lap 22 {heapLast / 1e6:0.0} MB"));
+        Figure("memory_growth", heapLast / heapSecond, "0.000");
+
+        var all = openings.Values.SelectMany(v => v).ToList();
+        foreach (var (button, times) in openings.OrderByDescending(o => Machine.Percentile(o.Value, 0.95)).Take(6))
+            Note(FormattableString.Invariant($"opening {button}: median {Machine.Median(times):0} ms, p95 {Machine.Percentile(times, 0.95):0} ms"));
+        Figure("open_ms_p95", Machine.Percentile(all, 0.95), "0");
+
+        app.Ask("open bSitios", "opened");
+        app.Ask("wait", "waited");
+        app.Ask("home", "at-home");
+        Thread.Sleep(3000);
+        var before = Machine.CpuSeconds(app.Process.Id);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(10_000);
+        var used = Machine.CpuSeconds(app.Process.Id) - before;
+        Figure("idle_cpu_percent", 100 * used / clock.Elapsed.TotalSeconds, "0.0");
+    }
+
+    private static double Heap(Watched app) =>
+        double.Parse(app.Ask("heap", "heap").Split(' ')[1], CultureInfo.InvariantCulture);
+
+    /// <summary>The longest block of the UI thread while the news list loads its 12-megapixel photos.</summary>
+    private static void Stalls(string townFolder)
+    {
+        var (town, pointing) = Towns.Start(townExe, townFolder);
+        using (town)
+        {
+            using var app = App(SignedIn("photos"), pointing);
+            app.Next("home");
+            app.Ask("stall-start", "stall-started");
+            var opened = app.Ask("open bNoticias", "opened");
+            // The pictures arrive and are decoded after the rows are drawn.
+            Thread.Sleep(8000);
+            var stall = double.Parse(app.Ask("stall-stop", "stall").Split(' ')[1], CultureInfo.InvariantCulture);
+            Note($"news with 12-megapixel photos: {opened}");
+            Figure("stall_ms_max", stall, "0");
+        }
+    }
+
+    /// <summary>The forum's first rows with many topics against few, the time spent waiting for the backend set aside.</summary>
+    private static void LongList(string manyFolder, string fewFolder)
+    {
+        double Opening(string folder, string label)
+        {
+            var (town, pointing) = Towns.Start(townExe, folder);
+            using (town)
+            {
+                using var app = App(SignedIn("forum-" + label), pointing);
+                app.Next("home");
+                var times = new List<double>();
+                for (var i = 0; i < 4; i++)
+                {
+                    var words = app.Ask("open bForo", "opened").Split(' ');
+                    var own = double.Parse(words[2], CultureInfo.InvariantCulture) - double.Parse(words[3], CultureInfo.InvariantCulture);
+                    if (i > 0) times.Add(own);
+                    Note($"forum with {label} topics: {string.Join(' ', words[2..4])} ms (opening, of which waiting)");
+                    app.Ask("home", "at-home");
+                }
+                return Machine.Median(times);
+            }
+        }
+        var many = Opening(manyFolder, "5000");
+        var few = Opening(fewFolder, "50");
+        Figure("long_list_ratio", many / few);
+    }
+
+    private static Dictionary<string, string> Environment() => new()
+    {
+        ["DISPLAY"] = display,
+        ["AVALONIA_TELEMETRY_OPTOUT"] = "1",
+    };
+
+    private static Watched App(string data, List<string> pointing)
+    {
+        var environment = Environment();
+        environment["ARKENZA_probe"] = "true";
+        return new Watched(appExe, ["--dataFolder", data, .. pointing], environment);
+    }
+
+    /// <summary>A data folder whose stored login signs "ane" in at start, as a second start after a login does.</summary>
+    private static string SignedIn(string name)
+    {
+        var folder = Path.Combine(Machine.Repo, "artifacts", "bench", "data", name);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        var store = new SessionStore(new FilePreferences(Path.Combine(folder, "preferences.json")), new ProtectedSecrets(Path.Combine(folder, "keys")));
+        store.Store("ane", "ane2026", new UserData { idioma = "1", nombre = "Ane" });
+        return folder;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Arkenza.Shell;
+using Avalonia.Controls;
+using Avalonia.Threading;
+using Menu = Arkenza.Shell.Menu;
+
+namespace Arkenza.Desktop;
+
+/// <summary>
+/// The measuring hook of the "probe" setting, for the benchmark. On standard output it writes "probe home" once the
+/// signed-in home is drawn with its first loads ended ("probe frame" after the window's first frame, "probe main"
+/// once the main scene is drawn); on standard input it takes one command a line and answers with one "probe ..." line:
+/// <c>open &lt;button&gt;</c> (as a tap; answers the milliseconds to drawn content and the time spent waiting for
+/// the backend), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
+/// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between).
+/// Without the setting none of this exists.
+/// </summary>
+internal sealed class Probe
+{
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(15);
+    private readonly AppWindow window;
+    private readonly AppServices services;
+    private readonly Lock output = new();
+    private volatile bool watching;
+    private double longest;
+
+    private Probe(AppWindow window, AppServices services)
+    {
+        this.window = window;
+        this.services = services;
+    }
+
+    public static void Attach(AppWindow window, AppServices services)
+    {
+        var probe = new Probe(window, services);
+        window.Opened += (_, _) => _ = probe.Report(async () =>
+        {
+            await probe.Drawn();
+            return "frame";
+        });
+        window.LayoutUpdated += probe.WatchForHome;
+        new Thread(probe.ReadCommands) { IsBackground = true, Name = "probe" }.Start();
+    }
+
+    private void WatchForHome(object? sender, EventArgs e)
+    {
+        if (window.CurrentScene is not Menu menu) return;
+        window.LayoutUpdated -= WatchForHome;
+        _ = Report(async () =>
+        {
+            await Drawn();
+            return "main";
+        });
+        _ = Report(async () =>
+        {
+            await menu.Ready;
+            await Settled();
+            await Drawn();
+            return "home";
+        });
+    }
+
+    private void ReadCommands()
+    {
+        while (Console.In.ReadLine() is { } line)
+        {
+            var words = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (words.Length == 0) continue;
+            var argument = words.Length > 1 ? words[1] : "";
+            Dispatcher.UIThread.Post(() => _ = Report(() => Run(words[0], argument)));
+        }
+    }
+
+    private async Task<string> Run(string command, string argument)
+    {
+        var menu = window.CurrentScene as Menu;
+        switch (command)
+        {
+            case "open" when menu is not null:
+                var busy = services.Backend.Busy;
+                var start = Stopwatch.GetTimestamp();
+                menu.OnClick(argument);
+                await Settled();
+                await Drawn();
+                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                var waited = (services.Backend.Busy - busy).TotalMilliseconds;
+                return FormattableString.Invariant($"opened {argument} {ms:0.0} {waited:0.0} {(menu.CurrentScreen is null ? "home" : "screen")}");
+            case "home" when menu is not null:
+                menu.GoHome();
+                await Drawn();
+                return "at-home";
+            case "wait" when menu is not null:
+                await menu.WhileWaiting(Task.Delay(1000).ContinueWith(_ => 0, TaskScheduler.Default));
+                await Drawn();
+                return "waited";
+            case "heap":
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                return FormattableString.Invariant($"heap {GC.GetTotalMemory(forceFullCollection: true)}");
+            case "stall-start":
+                longest = 0;
+                watching = true;
+                new Thread(WatchStalls) { IsBackground = true, Name = "probe stalls" }.Start();
+                return "stall-started";
+            case "stall-stop":
+                watching = false;
+                return FormattableString.Invariant($"stall {longest:0.0}");
+            default:
+                return "unknown " + command;
+        }
+    }
+
+    /// <summary>Asks the UI thread for a moment every few milliseconds; the longest wait is the longest block.</summary>
+    private void WatchStalls()
+    {
+        while (watching)
+        {
+            var asked = Stopwatch.GetTimestamp();
+            Dispatcher.UIThread.Invoke(() => { }, DispatcherPriority.Send);
+            var waited = Stopwatch.GetElapsedTime(asked).TotalMilliseconds;
+            if (waited > longest) longest = waited;
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Until no request is in flight and the UI thread has nothing left above background work, twice running.</summary>
+    private async Task Settled()
+    {
+        var limit = Stopwatch.GetTimestamp();
+        var quiet = 0;
+        while (quiet < 2 && Stopwatch.GetElapsedTime(limit) < SettleLimit)
+        {
+            await Dispatcher.UIThread.InvokeAsync(() => { }, DispatcherPriority.Background);
+            if (services.Backend.InFlight == 0) quiet++;
+            else
+            {
+                quiet = 0;
+                await Task.Delay(1);
+            }
+        }
+    }
+
+    /// <summary>Completes once a frame with everything laid out so far has gone to the screen.</summary>
+    private Task Drawn()
+    {
+        var drawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        TopLevel.GetTopLevel(window)!.RequestAnimationFrame(_ => window.RequestAnimationFrame(_ => drawn.TrySetResult()));
+        return drawn.Task;
+    }
+
+    private async Task Report(Func<Task<string>> work)
+    {
+        string line;
+        try
+        {
+            line = await work();
+        }
+        catch (Exception e)
+        {
+            line = "failed " + e.GetType().Name;
+        }
+        lock (output)
+        {
+            Console.Out.WriteLine("probe " + line);
+            Console.Out.Flush();
+        }
+    }
+}
