@@ -287,7 +287,7 @@ public sealed partial class Sitios : UserControl
         switch (name)
         {
             case "bAbrirMapa" when PlaceRules.HasPosition(place):
-                ctx.Hub.OpenLink(PlaceRules.SearchLink(links, place.latitud, place.longitud, options.AtInQuery));
+                ctx.Hub.OpenLink(PlaceRules.SearchLink(links, place.latitud, place.longitud, options.AtInQuery, options.AtInQuery ? "" : "maps"));
                 break;
             case "RawImage" when PlaceRules.TryPoint(place, out var lat, out var lon):
                 ctx.Hub.OpenLink(PlaceRules.PreviewLink(links, lat, lon));

@@ -25,7 +25,8 @@ public sealed class MapsRulesTests
     public void Map_links_carry_the_point_with_a_decimal_point_and_the_minus_restored()
     {
         Assert.Equal("https://maps.example/maps?q=43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43,3", "*2.2"));
-        Assert.Equal("https://maps.example/?q=@43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43.3", "-2.2", at: true));
+        Assert.Equal("https://maps.example/maps?q=@43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43.3", "-2.2", at: true));
+        Assert.Equal("https://maps.example/?q=@43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43.3", "-2.2", at: true, page: ""));
         Assert.Equal("https://maps.example/maps/preview/@43.29062,-2.25921,18z", PlaceRules.PreviewLink("https://maps.example/", 43.29062, -2.25921));
     }
 
