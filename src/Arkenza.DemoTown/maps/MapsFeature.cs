@@ -19,6 +19,12 @@ public sealed partial class MapsFeature : ITownFeature
     public void Register(Town town)
     {
         var section = town.State.Section("maps", MapsSeed.Create);
+        // The home shows a place type only when it has entries: the counts come from the places themselves.
+        foreach (var site in town.Sites)
+        {
+            var counts = ShellData.Of(town, site).PlaceCounts;
+            for (var type = 1; type <= 6; type++) counts[type] = town.State.Locked(() => section.Places.Count(p => p.Type == type));
+        }
 
         town.Map("cargarCoordenadas", call =>
         {

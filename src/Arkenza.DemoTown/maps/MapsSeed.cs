@@ -74,7 +74,7 @@ public static class MapsSeed
                 AddressEs = $"{street} {i + 2}",
                 AddressEu = $"{street} {i + 2}",
                 Photo = photo,
-                Link = i % 4 == 1 ? "" : i % 4 == 2 ? $"www.{name.ToLowerInvariant()}.eus" : $"https://{name.ToLowerInvariant()}{i}.eus",
+                Link = i % 4 == 1 ? "" : i % 4 == 2 ? $"www.{Host(name)}.eus" : $"https://{Host(name)}{i}.eus",
                 Lat = hasPosition ? Number(lat) : i % 2 == 0 ? "" : "0",
                 Lon = hasPosition ? Number(lon) : "",
             });
@@ -138,6 +138,9 @@ public static class MapsSeed
 
     private static Place Route(int code, string es, string eu, string textEs, string textEu, string summary, string photo, string link, string track) =>
         new() { Code = code, Type = 6, NameEs = es, NameEu = eu, TextEs = textEs, TextEu = textEu, AddressEs = summary, AddressEu = summary, Photo = photo, Link = link, Track = track };
+
+    /// <summary>A web host made of a name: lower case, without blanks.</summary>
+    private static string Host(string name) => name.ToLowerInvariant().Replace(" ", "-", StringComparison.Ordinal);
 
     private static string Number(double value) => value.ToString("0.00000", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -26,6 +26,6 @@ public sealed record PlacesOptions(bool Paged, bool Search, bool AtInQuery, bool
 {
     public static readonly PlacesOptions Full = new(Paged: true, Search: true, AtInQuery: false, BackReloads: false);
 
-    /// <summary>One fixed category: every row at once, no search, "@" before the point in the map query.</summary>
+    /// <summary>One fixed category: every row at once, no search, the map query on the front page with "@" before the point.</summary>
     public static readonly PlacesOptions Category = new(Paged: false, Search: false, AtInQuery: true, BackReloads: true);
 }

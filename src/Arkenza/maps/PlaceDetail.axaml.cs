@@ -1,6 +1,7 @@
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
+using Avalonia.Media;
 
 namespace Arkenza.Maps;
 
@@ -57,11 +58,20 @@ public sealed partial class PlaceDetail : UserControl
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = positioned;
-        ImagenSitio.Source = null;
-        PhotoFrame.IsVisible = place.foto.Length > 0;
+        // A place without a photo shows the default picture in the same frame.
+        ImagenSitio.Stretch = Stretch.UniformToFill;
+        ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;
         var mine = photo = new CancellationTokenSource();
         _ = LoadPhoto(place, photos, mine.Token);
+    }
+
+    /// <summary>Gives the keyboard focus to the detail's first button, so that Tab goes on inside it.</summary>
+    public void TakeFocus()
+    {
+        foreach (var button in new Button[] { RawImage, bAbrirLink, bAbrirMapa })
+            if (button.IsVisible && button.IsEnabled && button.Focus(Avalonia.Input.NavigationMethod.Tab)) return;
+        DetailScroll.Focus();
     }
 
     public void Reset()
@@ -81,8 +91,9 @@ public sealed partial class PlaceDetail : UserControl
             var (picture, _) = await photos.Load(place.foto, cancel);
             // A slow photo of a place no longer shown is dropped.
             if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
+            // Every photo shows in the same frame: a landscape one fills it, any other keeps its whole shape inside.
+            ImagenSitio.Stretch = picture.Size.Width > picture.Size.Height ? Stretch.UniformToFill : Stretch.Uniform;
             ImagenSitio.Source = picture;
-            PhotoFrame.IsVisible = true;
         }
         catch (OperationCanceledException)
         {

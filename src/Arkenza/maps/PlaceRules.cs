@@ -57,10 +57,13 @@ public static class PlaceRules
     public static IReadOnlyList<ItemSitio> Shown(IReadOnlyList<ItemSitio> places, string search, int pages, CultureInfo culture) =>
         places.Where(p => Matches(p, search, culture)).Take(Math.Max(1, pages) * PageSize).ToList();
 
-    /// <summary>The external map's search page for a point: query key q = latitude,longitude.</summary>
+    /// <summary>
+    /// The external map's search page for a point: query key q = latitude,longitude, "@" before it when
+    /// <paramref name="at"/>. The one-category screens ask the service's front page (<paramref name="page"/> "").
+    /// </summary>
     /// <remarks>The comma and the at sign stay as they are (both are allowed in a query); each coordinate is escaped on its own.</remarks>
-    public static string SearchLink(string mapLinks, string latitude, string longitude, bool at = false) =>
-        mapLinks + "maps?q=" + (at ? "@" : "") + Uri.EscapeDataString(Point(latitude)) + "," + Uri.EscapeDataString(Point(longitude));
+    public static string SearchLink(string mapLinks, string latitude, string longitude, bool at = false, string page = "maps") =>
+        mapLinks + page + "?q=" + (at ? "@" : "") + Uri.EscapeDataString(Point(latitude)) + "," + Uri.EscapeDataString(Point(longitude));
 
     /// <summary>The external map's preview of a point at zoom 18.</summary>
     public static string PreviewLink(string mapLinks, double latitude, double longitude) =>

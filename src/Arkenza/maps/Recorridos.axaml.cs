@@ -16,6 +16,7 @@ public sealed partial class Recorridos : UserControl
     private readonly ObservableCollection<PlaceRowModel> rows = [];
     private CancellationTokenSource? load, track;
     private IDisposable? detailLayer, mapLayer;
+    private Avalonia.Input.IInputElement? focusBefore;
 
     public Recorridos()
     {
@@ -30,7 +31,7 @@ public sealed partial class Recorridos : UserControl
         bAtras.Click += (_, _) => Back();
         bReintentar.Click += (_, _) => _ = Open();
         bMapaRecorrido.Click += (_, _) => OpenMap();
-        bSalirMapa.Click += (_, _) => ctx.Hub.Back.Pop();
+        bSalirMapa.Click += (_, _) => CloseMap();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));
         Detail.OpenLink = ctx.Hub.OpenLink;
         Detail.ShowsMapLinks = false;
@@ -83,6 +84,9 @@ public sealed partial class Recorridos : UserControl
         bMapaRecorrido.IsVisible = false;
         Detail.Show(route, ctx.Photos);
         recorridodet.IsVisible = true;
+        focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
+        pantallaLista.IsEnabled = false;
+        Detail.TakeFocus();
         detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
         if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
         {
@@ -99,6 +103,9 @@ public sealed partial class Recorridos : UserControl
         Route = null;
         RouteTrack = null;
         recorridodet.IsVisible = false;
+        pantallaLista.IsEnabled = true;
+        if (focusBefore is Avalonia.Input.InputElement before && before.IsEffectivelyVisible) before.Focus(Avalonia.Input.NavigationMethod.Tab);
+        focusBefore = null;
         Detail.Reset();
     }
 
@@ -106,6 +113,8 @@ public sealed partial class Recorridos : UserControl
     {
         if (RouteTrack is null) return;
         PopUpMapa.IsVisible = true;
+        recorridodet.IsEnabled = false;
+        bSalirMapa.Focus(Avalonia.Input.NavigationMethod.Tab);
         RouteMap.Show(ctx.Map);
         ctx.Map.MapType = MapSurface.Satellite;
         ctx.Map.ShowTrack(RouteTrack);
@@ -118,6 +127,8 @@ public sealed partial class Recorridos : UserControl
         mapLayer = null;
         if (!PopUpMapa.IsVisible) return;
         PopUpMapa.IsVisible = false;
+        recorridodet.IsEnabled = true;
+        bMapaRecorrido.Focus(Avalonia.Input.NavigationMethod.Tab);
         ctx.Map.ClearTrack();
         RouteMap.Release();
     }

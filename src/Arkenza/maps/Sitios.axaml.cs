@@ -26,6 +26,8 @@ public sealed partial class Sitios : UserControl
     private IDisposable? mapLayer, detailLayer;
     private PlaceCard? card;
     private bool detailFromMap;
+    private bool loaded;
+    private Avalonia.Input.IInputElement? focusBefore;
 
     public Sitios()
     {
@@ -81,6 +83,7 @@ public sealed partial class Sitios : UserControl
         onMap = null;
         bilatu.Text = "";
         places = [];
+        loaded = false;
         Refill(resetPages: true);
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
         return Loading = Load(mota, mine.Token);
@@ -104,10 +107,13 @@ public sealed partial class Sitios : UserControl
         }
     }
 
-    /// <summary>Back: the detail closes first, then the map gives way to the list, then the screen is left.</summary>
+    /// <summary>
+    /// The top bar's back button: an open detail closes; otherwise the screen is left, from the list or the map
+    /// alike. Escape, which goes through the layers, takes the map back to the list first.
+    /// </summary>
     public void Back()
     {
-        if (detailLayer is not null || mapLayer is not null) ctx.Hub.Back.Pop();
+        if (detailLayer is not null) ctx.Hub.Back.Pop();
         else ctx.Hub.GoHome();
     }
 
@@ -119,6 +125,10 @@ public sealed partial class Sitios : UserControl
         pantallaSitio.IsVisible = true;
         barraBilatu.IsVisible = false;
         barraBaja.IsVisible = false;
+        // The view beneath keeps its scroll and markers but leaves the keyboard to the detail.
+        focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
+        pantallaLista.IsEnabled = pantallaMapa.IsEnabled = false;
+        Detail.TakeFocus();
         detailLayer ??= ctx.Hub.Back.Push("maps-place", () => { detailLayer = null; CloseDetail(); });
     }
 
@@ -128,6 +138,10 @@ public sealed partial class Sitios : UserControl
         detailLayer = null;
         if (!pantallaSitio.IsVisible) return;
         pantallaSitio.IsVisible = false;
+        pantallaLista.IsEnabled = pantallaMapa.IsEnabled = true;
+        // Back on the row (or tab) the detail was opened from.
+        if (focusBefore is Avalonia.Input.InputElement before && before.IsEffectivelyVisible) before.Focus(Avalonia.Input.NavigationMethod.Tab);
+        focusBefore = null;
         Detail.Reset();
         barraBaja.IsVisible = true;
         barraBilatu.IsVisible = options.Search && !MapShown;
@@ -204,6 +218,7 @@ public sealed partial class Sitios : UserControl
             return;
         }
         places = answer.Value.d;
+        loaded = true;
         Refill(resetPages: true);
         if (MapShown)
         {
@@ -232,7 +247,7 @@ public sealed partial class Sitios : UserControl
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;
         else if (places.Count > 0) Status("lblSinResultados", MaterialIconKind.Magnify, retry: false);
-        else if (Loading.IsCompleted) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
+        else if (loaded) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
         if (added.Count > 0) _ = Pictures(added);
     }
 
@@ -272,7 +287,7 @@ public sealed partial class Sitios : UserControl
         switch (name)
         {
             case "bAbrirMapa" when PlaceRules.HasPosition(place):
-                ctx.Hub.OpenLink(PlaceRules.SearchLink(links, place.latitud, place.longitud, options.AtInQuery));
+                ctx.Hub.OpenLink(PlaceRules.SearchLink(links, place.latitud, place.longitud, options.AtInQuery, options.AtInQuery ? "" : "maps"));
                 break;
             case "RawImage" when PlaceRules.TryPoint(place, out var lat, out var lon):
                 ctx.Hub.OpenLink(PlaceRules.PreviewLink(links, lat, lon));

@@ -188,7 +188,8 @@ public sealed partial class Tiempo : UserControl
         "weather/nt_chancerain" => MaterialIconKind.WeatherRainy,
         "weather/tstorms" => MaterialIconKind.WeatherLightningRainy,
         "weather/snow" => MaterialIconKind.WeatherSnowy,
-        _ => MaterialIconKind.WeatherCloudyAlert,
+        // "na": the service named a sky the app has no picture for.
+        _ => MaterialIconKind.CloudQuestion,
     };
 
     private void ShowTabs()

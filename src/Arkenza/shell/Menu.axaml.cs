@@ -569,15 +569,15 @@ public sealed partial class Menu : UserControl, IHub
         popup = Overlay.Open(new TutorialsPopup(user, links, OpenLink, () => popup?.Close()), "popUpListaVideos");
     }
 
-    public Task ShowFilter()
+    public Task<bool> ShowFilter()
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var view = new AgentFilterPopup(Filter);
-        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult(false));
         view.Applied += () =>
         {
+            done.TrySetResult(true);
             popup.Close();
-            done.TrySetResult();
         };
         return done.Task;
     }

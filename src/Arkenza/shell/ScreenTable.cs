@@ -54,12 +54,16 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
 public static class Screens
 {
-    /// <summary>The unified-mode agent pop-up as a screen asks for it: the codes let through, or null when dismissed.</summary>
-    private static Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async codes =>
+    /// <summary>
+    /// The unified-mode agent pop-up as a screen asks for it: it opens on the screen's current choice among the
+    /// loaded agents and gives the codes let through, or null when it was closed without applying.
+    /// </summary>
+    private static Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async (codes, chosen) =>
     {
         await hub.LoadFilter(codes);
-        await hub.ShowFilter();
-        return hub.Filter.Codes;
+        foreach (var code in hub.Filter.Codes.ToList())
+            if (!chosen.Contains(code, StringComparer.OrdinalIgnoreCase)) hub.Filter.Toggle(code);
+        return await hub.ShowFilter() ? [.. hub.Filter.Codes] : null;
     };
 
     /// <summary>The survey list, which the surveys' gate opens once the phone check has passed.</summary>

@@ -20,7 +20,7 @@ public sealed partial class Inkestak : UserControl
     private readonly IHub hub;
     private readonly TimeProvider time;
     private readonly IReadOnlyList<AgentSource> sources;
-    private readonly Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents;
+    private readonly Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>>? pickAgents;
     private readonly List<PagedList> pages = [];
     private readonly List<SurveyRowData> merged = [];
     private readonly HashSet<string> agents = new(StringComparer.OrdinalIgnoreCase);
@@ -42,9 +42,9 @@ public sealed partial class Inkestak : UserControl
     }
 
     /// <param name="sources">The sources in order: one page each, or one merged page in unified mode.</param>
-    /// <param name="pickAgents">Shows the agent filter for the loaded agent codes; the chosen codes, or null when left.</param>
+    /// <param name="pickAgents">Shows the agent filter for the loaded agent codes, opened on the current choice; the chosen codes, or null when left.</param>
     public Inkestak(SurveysApi api, UserData user, IHub hub, IReadOnlyList<AgentSource> sources, TimeProvider time,
-        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null) : this()
+        Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null) : this()
     {
         this.api = api;
         this.user = user;
@@ -177,7 +177,9 @@ public sealed partial class Inkestak : UserControl
     private async void OnFilterPopup(object? sender, RoutedEventArgs e)
     {
         if (pickAgents is null) return;
-        var chosen = await pickAgents(LoadedAgents());
+        // The pop-up opens on what the list lets through now; leaving it changes nothing.
+        var current = bFiltroAgentes.IsChecked == true ? agents.ToList() : [];
+        var chosen = await pickAgents(LoadedAgents(), current);
         if (chosen is null) return;
         agents.Clear();
         foreach (var code in chosen) agents.Add(code);

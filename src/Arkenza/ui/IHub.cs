@@ -47,6 +47,6 @@ public interface IHub
     /// </summary>
     Task LoadFilter(IEnumerable<string> codes);
 
-    /// <summary>Opens the filter pop-up; completes when the user applies it or closes it.</summary>
-    Task ShowFilter();
+    /// <summary>Opens the filter pop-up; true when the user applied it, false when it was closed without (Escape).</summary>
+    Task<bool> ShowFilter();
 }

@@ -22,9 +22,9 @@ public sealed class AgendaHub(Texts texts, OverlayHost overlay) : TestHub(texts,
     /// <summary>What the user does in the filter pop-up (the real one is met in the whole-app journeys).</summary>
     public Action<AgentFilter> FilterChoice { get; set; } = _ => { };
 
-    public override Task ShowFilter()
+    public override Task<bool> ShowFilter()
     {
         FilterChoice(Filter);
-        return Task.CompletedTask;
+        return Task.FromResult(true);
     }
 }

@@ -17,21 +17,19 @@ namespace Arkenza.Tests.Bookings;
 /// The bookings screen hosted alone in a window, against the demo town, driven by real pointer and key input.
 /// A tap fails when something else would take it.
 /// </summary>
-public sealed class BookingScreen
+public sealed class BookingScreen : ScreenWindow
 {
-    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time)
+    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time) : base(window, user.idioma, "bookings")
     {
         Town = town;
         User = user;
         Screen = screen;
-        Window = window;
         Time = time;
     }
 
     public BookingsFixture Town { get; }
     public UserData User { get; }
     public reserbas Screen { get; }
-    public Window Window { get; }
     public TimeProvider Time { get; }
     public DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
@@ -46,36 +44,11 @@ public sealed class BookingScreen
         var window = UiHarness.Show(screen, idioma);
         var driver = new BookingScreen(f, user, screen, window, time);
         await screen.Open();
-        driver.Wait();
+        driver.Settle();
         return driver;
     }
 
-    public T Named<T>(string name) where T : Control =>
-        TryNamed<T>(name) ?? throw new Xunit.Sdk.XunitException($"No {typeof(T).Name} named {name} on screen.");
-
-    public T? TryNamed<T>(string name) where T : Control =>
-        Window.GetVisualDescendants().OfType<T>().FirstOrDefault(c => c.IsEffectivelyVisible && (c.Name == name || AutomationProperties.GetAutomationId(c) == name));
-
-    public bool Shown(string name) => TryNamed<Control>(name) is not null;
-
-    public string Text(string name) => Named<TextBlock>(name).Text ?? "";
-
-    public void Wait() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted, 8000);
-
-    public void Tap(string name) => Tap(Named<Control>(name));
-
-    /// <summary>A click at the control's centre, which must land on the control itself.</summary>
-    public void Tap(Control control)
-    {
-        UiHarness.Settle();
-        var at = Window.Centre(control);
-        var hit = Window.InputHitTest(at) as Visual;
-        Assert.True(hit is not null && (hit == control || hit.GetVisualAncestors().Contains(control)),
-            $"{control.Name} would not take the tap: {(hit as Control)?.GetType().Name} {(hit as Control)?.Name} is there.");
-        Assert.True(control.IsEffectivelyEnabled, $"{control.Name} is disabled.");
-        Window.Click(at);
-        Wait();
-    }
+    public override void Settle() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted, 8000);
 
     /// <summary>Venue <paramref name="venue"/> and room <paramref name="room"/> through their pop-ups.</summary>
     public void Choose(int venue, int room)
@@ -89,8 +62,8 @@ public sealed class BookingScreen
     /// <summary>Opens the calendar (unless open) and moves it with its arrows to <paramref name="day"/>'s month.</summary>
     public MonthGrid Calendar(DateOnly day)
     {
-        if (TryNamed<MonthGrid>("calendario") is null) Tap("buttonAbrirCalendario");
-        var grid = Named<MonthGrid>("calendario");
+        if (TryFind<MonthGrid>("calendario") is null) Tap("buttonAbrirCalendario");
+        var grid = Find<MonthGrid>("calendario");
         var month = new DateOnly(day.Year, day.Month, 1);
         while (grid.Month < month) Tap("bMesSiguiente");
         while (grid.Month > month) Tap("bMesAnterior");
@@ -112,7 +85,7 @@ public sealed class BookingScreen
     /// <summary>Opens a time field, dials the hour by keys and the minutes by the picker's buttons, and accepts.</summary>
     public void PickTime(string field, TimeSpan at)
     {
-        var timeField = Named<TimeField>(field);
+        var timeField = Find<TimeField>(field);
         Tap(timeField);
         Assert.True(timeField.IsOpen);
         while (timeField.Dialled.Hours != at.Hours) Window.Key(timeField.Dialled.Hours < at.Hours ? Key.Up : Key.Down);
@@ -121,31 +94,11 @@ public sealed class BookingScreen
         Assert.False(timeField.IsOpen);
     }
 
-    public void Type(string name, string text)
-    {
-        var box = Named<TextBox>(name);
-        Tap(box);
-        box.Text = "";
-        Window.KeyTextInput(text);
-        UiHarness.Settle();
-    }
-
     /// <summary>The name of the message in the result pop-up, or null with none open.</summary>
     public string? Result =>
-        TryNamed<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => !string.IsNullOrEmpty(t.Name))?.Name;
+        TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => !string.IsNullOrEmpty(t.Name))?.Name;
 
     public void CloseResult() => Tap("bVolver2");
-
-    public string Shot(string view)
-    {
-        UiHarness.Settle();
-        var folder = Path.Combine(Repo.Root, "artifacts", "screens", User.idioma == "1" ? "es" : "eu");
-        Directory.CreateDirectory(folder);
-        using var frame = Window.CaptureRenderedFrame();
-        var path = Path.Combine(folder, $"bookings-{view}.png");
-        frame!.Save(path, Avalonia.Media.Imaging.PngBitmapEncoderOptions.Default);
-        return path;
-    }
 
     /// <summary>What the form holds now: day, times, comment and the names chosen.</summary>
     public (DateOnly? Day, string From, string To, string Comment, string Venue, string Room) Form() =>

@@ -41,22 +41,22 @@ public sealed class BookingsJourneyTests
         await using var f = await BookingsFixture.Start();
         var s = await Open(f, "ane", idioma);
         var token = s.User.oAuthToken;
-        s.Shot("form");
+        s.Screenshot("form");
 
         s.Tap("bPopUpRecintos");
-        s.Shot("venues");
+        s.Screenshot("venues");
         // Escape closes the pop-up, not the screen.
         s.Window.Key(Avalonia.Input.Key.Escape);
-        Assert.False(s.Shown("popUpRecintos"));
-        Assert.True(s.Shown("bPopUpRecintos"));
+        Assert.False(s.IsShown("popUpRecintos"));
+        Assert.True(s.IsShown("bPopUpRecintos"));
         s.Tap("bPopUpRecintos");
         s.Tap("bRecinto-0");
         s.Tap("bInfoRecinto");
         Assert.Contains(idioma == "1" ? "Las llaves se recogen" : "Giltzak atezaintzan", s.Text("textoInformacion"));
-        s.Shot("venue-information");
+        s.Screenshot("venue-information");
         s.Tap("bVolver2");
         s.Tap("bPopUpSalas");
-        s.Shot("rooms");
+        s.Screenshot("rooms");
         s.Tap("bSala-0");
         Assert.Equal(idioma == "1" ? "Sala de reuniones" : "Bilera gela", s.Text("nombreSala"));
         Assert.Equal($"codusuario=1001&codsala=11&oauth={token}", f.Town.Requests.Last("Get_UsuarioSalasAdmins")!.RawQuery);
@@ -65,13 +65,13 @@ public sealed class BookingsJourneyTests
 
         s.Tap("bInfoSala");
         Assert.StartsWith(idioma == "1" ? "DESCRIPCIÓN: " : "DESKRIBAPENA: ", s.Text("textoInformacion"));
-        s.Shot("room-information");
+        s.Screenshot("room-information");
         s.Tap("bVolver2");
 
         // Three weeks ahead, past the room's closed days and its special Sunday, inside the 60-day window.
         var day = s.FirstBookable(TownDay(f).AddDays(21));
         var grid = s.Calendar(day);
-        s.Shot("calendar");
+        s.Screenshot("calendar");
         var closed = BookingsTown.Of(f.Town, f.Town.Home).Rooms[0].Periods[0].From;
         Assert.False(s.Calendar(closed).CellOf(closed).IsEnabled);
         s.TapDay(day);
@@ -79,12 +79,12 @@ public sealed class BookingsJourneyTests
         Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
         Assert.Equal($"codusuario=1001&mes={day.Month}&anyo={day.Year}&oauth={token}", f.Town.Requests.Last("ComprobarReservasByMes")!.RawQuery);
         Assert.Equal($"codrecinto=1&dia={BookingRules.IsoWeekday(day)}&codsala=11&oauth={token}", f.Town.Requests.Last("Get_CargarHorario")!.RawQuery);
-        var hours = s.Named<StackPanel>("listaHoras").Children.OfType<DayRow>().Select(r => string.Join("-", r.Texts)).ToList();
+        var hours = s.Find<StackPanel>("listaHoras").Children.OfType<DayRow>().Select(r => string.Join("-", r.Texts)).ToList();
         Assert.Equal(day.DayOfWeek == DayOfWeek.Saturday ? ["10:00-13:00"] : ["09:00-14:00", "16:30-20:00"], hours);
         var (from, to) = day.DayOfWeek == DayOfWeek.Saturday ? ("10:00", "11:00") : ("16:30", "17:30");
-        Assert.Equal((from, to), (s.Named<TimeField>("botonDesde").Time is { } a ? BookingRules.Clock(a) : "", s.Named<TimeField>("botonHasta").Time is { } b ? BookingRules.Clock(b) : ""));
+        Assert.Equal((from, to), (s.Find<TimeField>("botonDesde").Time is { } a ? BookingRules.Clock(a) : "", s.Find<TimeField>("botonHasta").Time is { } b ? BookingRules.Clock(b) : ""));
         s.Type("inputComentario", "Reunión de vecinos");
-        s.Shot("day");
+        s.Screenshot("day");
 
         s.Tap("bReservar");
         var wire = $"{day:dd}%2F{day:MM}%2F{day:yyyy}%20";
@@ -100,7 +100,7 @@ public sealed class BookingsJourneyTests
             $"&nombre=Ane%20Etxeberria&email=ane%40arkenza.eus&telefono=600111222&comentario=Reuni%C3%B3n%20de%20vecinos&idioma={idioma}&codID=1001&oauth={token}",
             f.Town.Requests.Last("Solicidud_reserva1")!.RawQuery);
         Assert.Contains(BookingsTown.Of(f.Town, f.Town.Home).Bookings, b => b.User == "1001" && b.Start == At(day, int.Parse(from[..2]), int.Parse(from[3..])));
-        s.Shot("result");
+        s.Screenshot("result");
 
         // Closing the message starts the screen afresh, once: no venue, room or day, the venues asked again.
         var venuesAsked = f.Town.Requests.To("CargarComboRecintos").Count;
@@ -158,19 +158,19 @@ public sealed class BookingsJourneyTests
         Assert.Equal("*La petición se debe realizar con 2 días laborables de antelación", s.Text("labelNoHorarios"));
         Assert.Contains(f.Town.Requests.To("Get_CalendarioLaboral"), c => c["anyo"] == $"'{close.Year}'");
         Assert.Empty(f.Town.Requests.To("ComprobarReservasByMes"));
-        s.Shot("notice-days");
+        s.Screenshot("notice-days");
         s.Tap("bReservar");
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
 
         var later = s.FirstBookable(TownDay(f).AddDays(14));
         s.TapDay(later);
         Assert.Equal(later, s.Screen.QueryDay);
-        Assert.False(s.Shown("labelNoHorarios"));
+        Assert.False(s.IsShown("labelNoHorarios"));
         s.Tap("bReservar");
         Assert.Equal("0", f.Town.Requests.Last("InsertarReservas")!["estado"]);
         Assert.Equal("0", f.Town.Requests.Last("Solicidud_reserva1")!["reserva"]);
         Assert.Equal("reservaCorrectaEskaera", s.Result);
-        s.Shot("pending");
+        s.Screenshot("pending");
         s.Window.Close();
 
         // The room's administrator passes the notice and is confirmed at once.
@@ -216,7 +216,7 @@ public sealed class BookingsJourneyTests
             var inside = s.FirstBookable(last.AddDays(-6), last);
             s.TapDay(inside);
             Assert.Equal(inside, s.Screen.QueryDay);
-            Assert.False(s.Shown("labelNoHorarios"));
+            Assert.False(s.IsShown("labelNoHorarios"));
         }
         if (apertura == 0) return;
 
@@ -229,9 +229,9 @@ public sealed class BookingsJourneyTests
         }
         Assert.Null(s.Screen.QueryDay);
         Assert.Equal("Elige un día", s.Text("fechaCalendario"));
-        if (apertura == 4) Assert.False(s.Shown("labelNoHorarios"));
+        if (apertura == 4) Assert.False(s.IsShown("labelNoHorarios"));
         else Assert.Equal("Aún no se ha abierto el plazo de reserva", s.Text("labelNoHorarios"));
-        if (apertura == 1) s.Shot("window");
+        if (apertura == 1) s.Screenshot("window");
         s.Tap("bReservar");
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
     }
@@ -269,7 +269,7 @@ public sealed class BookingsJourneyTests
                 s = await Open(f, "ane");
                 s.Choose(0, 0);
                 s.TapDay(BusyDay(f)); // 16:30-17:30 runs into the 17:00-19:00 booking
-                Assert.Contains(s.Named<StackPanel>("listaReservasDia").Children.OfType<DayRow>(), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
+                Assert.Contains(s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>(), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
                 break;
             case "FallidaHora":
                 s = await Open(f, "ane");
@@ -302,7 +302,7 @@ public sealed class BookingsJourneyTests
         Assert.Equal(booked, BookingsTown.Of(f.Town, f.Town.Home).Bookings.Count);
         Assert.Empty(f.Town.Requests.To("Solicidud_reserva1"));
         Assert.Empty(f.Town.Outbox.Items);
-        if (refusal == "FallidaCoincide") s.Shot("refused");
+        if (refusal == "FallidaCoincide") s.Screenshot("refused");
         // Refusals judged before the second hours check never send the booking.
         Assert.Equal(refusal.StartsWith("reservaFalida", StringComparison.Ordinal) ? 1 : 0, f.Town.Requests.To("InsertarReservas").Count);
 
@@ -321,19 +321,19 @@ public sealed class BookingsJourneyTests
         f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(800);
         f.Town.Faults.Set("CargarComboSalas", Fault.Lag);
         s.Tap("bPopUpRecintos");
-        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bRecinto-0")));
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bRecinto-0")));
         UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 1);
         f.Town.Faults.Clear("CargarComboSalas");
         // Taps that do not wait for the screen: the first venue's rooms are still on their way.
-        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bPopUpRecintos")));
-        s.Window.Click(s.Window.Centre(s.Named<Avalonia.Controls.Button>("bRecinto-1")));
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bPopUpRecintos")));
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bRecinto-1")));
         UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 2);
         var late = DateTime.UtcNow.AddMilliseconds(1200); // the first answer has come and gone
         UiHarness.WaitUntil(() => DateTime.UtcNow > late);
-        s.Wait();
+        s.Settle();
 
         s.Tap("bPopUpSalas");
-        Assert.True(s.Shown("bSala-1"));
+        Assert.True(s.IsShown("bSala-1"));
         Assert.Equal("Polideportivo municipal", s.Text("nombreRecinto"));
         s.Tap("bSala-0");
         Assert.Equal("Pista cubierta", s.Text("nombreSala"));
@@ -353,29 +353,29 @@ public sealed class BookingsJourneyTests
         s.Choose(0, 0);
         s.TapDay(s.FirstBookable(weekday.AddDays(8)));
         Assert.Equal("Oraindik ez da erreserbatzeko epea ireki", s.Text("labelNoHorarios"));
-        s.Shot("window");
+        s.Screenshot("window");
         s.TapDay(BusyDay(f));
         s.Tap("bReservar");
         Assert.Equal("FallidaCoincide", s.Result);
-        s.Shot("refused");
+        s.Screenshot("refused");
         s.CloseResult();
 
         s.Choose(0, 1);
         s.TapDay(s.FirstBookable(weekday.AddDays(1)));
         Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
-        s.Shot("notice-days");
+        s.Screenshot("notice-days");
         s.Tap("bPopUpSalas");
         s.Tap("bSala-2");
         s.TapDay(weekday);
         Assert.Equal("* Erreserba eskaera 24 orduko aurrerapenarein egin behar da", s.Text("labelHorarioError"));
-        s.Shot("notice-hours");
+        s.Screenshot("notice-hours");
 
         s.Tap("bPopUpSalas");
         s.Tap("bSala-1");
         s.TapDay(s.FirstBookable(weekday.AddDays(6)));
         s.Tap("bReservar");
         Assert.Equal("reservaCorrectaEskaera", s.Result);
-        s.Shot("pending");
+        s.Screenshot("pending");
         s.Window.Close();
     }
 
@@ -390,14 +390,14 @@ public sealed class BookingsJourneyTests
 
         s.TapDay(weekday);
         Assert.Equal("* Se debe realizar la petición de reserva con 24 horas de antelación", s.Text("labelHorarioError"));
-        s.Shot("notice-hours");
+        s.Screenshot("notice-hours");
         s.Tap("bReservar");
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         Assert.Null(s.Result);
 
         // A day far enough ahead clears the message without touching the times.
         s.TapDay(s.FirstBookable(weekday.AddDays(2)));
-        Assert.False(s.Shown("labelHorarioError"));
+        Assert.False(s.IsShown("labelHorarioError"));
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
         s.Window.Close();
@@ -443,8 +443,8 @@ public sealed class BookingsJourneyTests
         await using var f = await BookingsFixture.Start();
         f.Switches(w => w.reservaAvanzada = true);
         var s = await Open(f, "ane", idioma);
-        Assert.False(s.Shown("inputComentario"));
-        Assert.True(s.Shown("inputCampo1"));
+        Assert.False(s.IsShown("inputComentario"));
+        Assert.True(s.IsShown("inputCampo1"));
         s.Choose(0, 0);
         s.TapDay(s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d)));
 
@@ -453,11 +453,11 @@ public sealed class BookingsJourneyTests
         Assert.Equal("FallidaCampoVacioNombre", s.Result);
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         s.CloseResult();
-        Assert.Equal("Ana", s.Named<TextBox>("inputCampo2").Text);
+        Assert.Equal("Ana", s.Find<TextBox>("inputCampo2").Text);
 
         s.Type("inputCampo1", "Coro");
         s.Type("inputCampo3", "Dos horas");
-        s.Shot("advanced");
+        s.Screenshot("advanced");
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
         var expected = idioma == "1"
@@ -479,14 +479,14 @@ public sealed class BookingsJourneyTests
         s.Choose(0, 0);
         s.TapDay(BusyDay(f));
 
-        var rows = s.Named<StackPanel>("listaReservasDia").Children.OfType<DayRow>().Select(r => r.Texts.ToArray()).ToList();
+        var rows = s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>().Select(r => r.Texts.ToArray()).ToList();
         Assert.Equal(
         [
             ["Reservado por", "Hora", ""],
             [names ? "Maite Urrutia" : "-", "10:00", "11:30"],
             [names ? "Iker Lasa" : "-", "17:00", "19:00"],
         ], rows);
-        Assert.True(s.Shown("labelReserva"));
+        Assert.True(s.IsShown("labelReserva"));
         s.Window.Close();
     }
 }

@@ -26,6 +26,7 @@ public sealed class MapsRulesTests
     {
         Assert.Equal("https://maps.example/maps?q=43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43,3", "*2.2"));
         Assert.Equal("https://maps.example/maps?q=@43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43.3", "-2.2", at: true));
+        Assert.Equal("https://maps.example/?q=@43.3,-2.2", PlaceRules.SearchLink("https://maps.example/", "43.3", "-2.2", at: true, page: ""));
         Assert.Equal("https://maps.example/maps/preview/@43.29062,-2.25921,18z", PlaceRules.PreviewLink("https://maps.example/", 43.29062, -2.25921));
     }
 

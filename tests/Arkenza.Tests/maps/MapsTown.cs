@@ -3,6 +3,7 @@ using Arkenza.Desktop;
 using Arkenza.Maps;
 using Arkenza.Platform;
 using Arkenza.Session;
+using Arkenza.Tests.Support;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
@@ -13,41 +14,10 @@ using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Maps;
 
-/// <summary>A hub that records what screens ask of it.</summary>
-public sealed class RecordingHub(Texts texts) : IHub
-{
-    public BackStack Back { get; } = new();
-    public Texts Texts => texts;
-    public List<string> Notices { get; } = [];
-    public List<string> Links { get; } = [];
-    public int HomeCount { get; private set; }
-
-    public async Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => await work;
-    public void Notice(string text) => Notices.Add(text);
-    public Task<bool> Confirm(string text) => Task.FromResult(true);
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult<int?>(0);
-    public bool OpenLink(string address)
-    {
-        Links.Add(address);
-        return true;
-    }
-    public void OnClick(string buttonName, string argument = "") { }
-    public void GoHome() => HomeCount++;
-    public bool IsGuest => false;
-    public void ShowRegistrationPrompt() { }
-    public AgentFilter Filter { get; } = new();
-    public Task LoadFilter(IEnumerable<string> codes)
-    {
-        Filter.Reset(codes);
-        return Task.CompletedTask;
-    }
-    public Task ShowFilter() => Task.CompletedTask;
-}
-
 /// <summary>The demo town in memory with a signed-in resident, and the maps share of the app pointed at it.</summary>
 public sealed class MapsTown : IAsyncDisposable
 {
-    private MapsTown(Town town, MapsContext ctx, RecordingHub hub, string folder, UserData user)
+    private MapsTown(Town town, MapsContext ctx, TestHub hub, string folder, UserData user)
     {
         Town = town;
         Ctx = ctx;
@@ -58,7 +28,7 @@ public sealed class MapsTown : IAsyncDisposable
 
     public Town Town { get; }
     public MapsContext Ctx { get; }
-    public RecordingHub Hub { get; }
+    public TestHub Hub { get; }
     public string Folder { get; }
     public UserData User { get; }
 
@@ -91,7 +61,7 @@ public sealed class MapsTown : IAsyncDisposable
         var texts = Texts.FromAssembly(typeof(App).Assembly);
         texts.Apply(idioma);
         if (Application.Current is App app && Dispatcher.UIThread.CheckAccess()) app.Bind(texts);
-        var hub = new RecordingHub(texts);
+        var hub = new TestHub(texts, new OverlayHost());
         var mapsSettings = MapsSettings.From(settings);
         var api = new MapsApi(new Backend(new HttpClient(), NullLogger<Backend>.Instance), user, mapsSettings);
         var ctx = new MapsContext(hub, api, new PlacePhotos(api, folder), new MapSurface(mapsSettings, MapsContext.UserAgent, Path.Combine(folder, "tiles")), new FilePreferences(Path.Combine(folder, "preferences.json")), new PositionSetting(position), user);
@@ -123,14 +93,8 @@ public sealed class MapsTown : IAsyncDisposable
         Dispatcher.UIThread.RunJobs();
     }
 
-    /// <summary>Saves what the window shows as artifacts/screens/{language}/maps-{view}.png.</summary>
-    public static void Screenshot(Window window, string idioma, string view)
-    {
-        Dispatcher.UIThread.RunJobs();
-        var folder = Path.Combine(Repo.Root, "artifacts", "screens", idioma == "1" ? "es" : "eu");
-        Directory.CreateDirectory(folder);
-        window.CaptureRenderedFrame()?.Save(Path.Combine(folder, $"maps-{view}.png"), new Avalonia.Media.Imaging.PngBitmapEncoderOptions());
-    }
+    /// <summary>Saves what the window shows as artifacts/screens/(es|eu)/maps-(view).png.</summary>
+    public static void Screenshot(Window window, string idioma, string view) => ScreenPictures.Save(window, idioma, "maps-" + view);
 
     public async ValueTask DisposeAsync()
     {

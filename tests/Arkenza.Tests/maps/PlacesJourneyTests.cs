@@ -201,7 +201,7 @@ public sealed class CategoryScreenTests
         screen.OpenDetail(place, fromMap: false);
         var detail = screen.FindControl<PlaceDetail>("Detail")!;
         detail.FindControl<Button>("bAbrirMapa")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
-        Assert.Equal(t.Town.Root + "maps?q=@" + place.latitud + "," + place.longitud, Assert.Single(t.Hub.Links));
+        Assert.Equal(t.Town.Root + "?q=@" + place.latitud + "," + place.longitud, Assert.Single(t.Hub.Links));
         t.Hub.Back.Pop();
         await screen.Loading;
         Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);

@@ -177,10 +177,10 @@ public sealed class StandInHub(Texts texts) : IHub
         return Task.CompletedTask;
     }
 
-    public Task ShowFilter()
+    public Task<bool> ShowFilter()
     {
         FilterChoice?.Invoke(Filter);
-        return Task.CompletedTask;
+        return Task.FromResult(true);
     }
 }
 

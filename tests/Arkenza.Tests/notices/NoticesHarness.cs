@@ -42,15 +42,15 @@ internal sealed class NoticesHub(Texts texts, OverlayHost overlay) : TestHub(tex
         return Task.CompletedTask;
     }
 
-    public override Task ShowFilter()
+    public override Task<bool> ShowFilter()
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         var view = new AgentFilterPopup(Filter);
-        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult());
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult(false));
         view.Applied += () =>
         {
+            done.TrySetResult(true);
             popup.Close();
-            done.TrySetResult();
         };
         return done.Task;
     }

@@ -32,11 +32,12 @@ public sealed class HubJourneyTests
         await run.Tap("bDest-2");
         Assert.Equal(language == "1" ? "http://www.arkenza.eus/es/residuos" : "http://www.arkenza.eus/eu/hondakinak", run.Links.Last());
 
-        // The routes category is empty in this town: its place bubble is off, the others on.
+        // The shops category is empty in this town: its place bubble is off, the others on.
         await run.Tap("bSitiosMenu");
         Assert.Equal("bSitiosMenu", run.Menu.OpenRing);
         Assert.True(run.Menu.Plan["bHosteleria"].Active);
-        Assert.False(run.Menu.Plan["bRecorridos"].Active);
+        Assert.False(run.Menu.Plan["bComercios"].Active);
+        Assert.True(run.Menu.Plan["bRecorridos"].Active);
         run.Screenshot("ring-places");
         await run.Escape();
         Assert.Null(run.Menu.OpenRing);

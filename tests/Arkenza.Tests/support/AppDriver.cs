@@ -23,7 +23,8 @@
 //
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
-//   Tap(name), Type(name, text), TypeMore(name, text), Press(key, modifiers), Scroll(name, notches)
+//   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
+//   TabTo(name) (Tab until that control has the focus), Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
 //   Settle(timeout)  pumps the dispatcher until no request is in flight and no job is queued (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
@@ -146,6 +147,24 @@ public sealed class AppDriver : IAsyncDisposable
         await Settle();
         var (control, point) = Target(name);
         if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
+        await Press(name, control, point);
+    }
+
+    /// <summary>
+    /// Presses and releases the left button at <paramref name="at"/>, in the control's own coordinates: for what is
+    /// drawn rather than made of controls, such as a marker on a map.
+    /// </summary>
+    public async Task TapAt(string name, Point at)
+    {
+        await Settle();
+        var (control, _) = Target(name);
+        var point = control.TranslatePoint(at, Window) ?? throw new DriverException($"\"{name}\" is not in the window.");
+        await Press(name, control, point);
+    }
+
+    /// <summary>Presses and releases the left button at <paramref name="point"/>, which must hit the control itself.</summary>
+    private async Task Press(string name, Control control, Point point)
+    {
         var hit = Window.InputHitTest(point) as Visual;
         if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
             throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
@@ -166,6 +185,27 @@ public sealed class AppDriver : IAsyncDisposable
         Window.MouseMove(at);
         Window.MouseDown(at, MouseButton.Left);
         Window.MouseUp(at, MouseButton.Left);
+        await Settle();
+    }
+
+    /// <summary>
+    /// Drags with the left button held by (<paramref name="dx"/>, <paramref name="dy"/>) from <paramref name="at"/>
+    /// in the control's own coordinates (default: the centre of its visible part), in small steps over about
+    /// <paramref name="milliseconds"/>, as a hand pans or swipes.
+    /// </summary>
+    public async Task Drag(string name, double dx, double dy, Point? at = null, int steps = 12, int milliseconds = 120)
+    {
+        var (control, centre) = Target(name);
+        var from = at is { } p ? control.TranslatePoint(p, Window) ?? centre : centre;
+        Window.MouseMove(from);
+        Window.MouseDown(from, MouseButton.Left);
+        for (var i = 1; i <= steps; i++)
+        {
+            Window.MouseMove(from + new Vector(dx * i / steps, dy * i / steps), RawInputModifiers.LeftMouseButton);
+            Dispatcher.UIThread.RunJobs();
+            await Task.Delay(milliseconds / steps);
+        }
+        Window.MouseUp(from + new Vector(dx, dy), MouseButton.Left);
         await Settle();
     }
 
@@ -211,6 +251,17 @@ public sealed class AppDriver : IAsyncDisposable
         Window.KeyPress(key, modifiers, physical, null);
         Window.KeyRelease(key, modifiers, physical, null);
         await Settle();
+    }
+
+    /// <summary>Presses Tab until the control named <paramref name="name"/> has the focus; fails after 60 presses.</summary>
+    public async Task TabTo(string name)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            if (Window.FocusManager?.GetFocusedElement() is Control c && (c.Name == name || AutomationProperties.GetAutomationId(c) == name)) return;
+            await Press(Key.Tab);
+        }
+        throw new DriverException($"Tab never reached \"{name}\"; {Describe(Window.FocusManager?.GetFocusedElement() as Visual)} has the focus.");
     }
 
     /// <summary>Turns the wheel over the control's centre; positive notches scroll down.</summary>

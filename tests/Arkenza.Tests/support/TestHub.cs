@@ -56,5 +56,5 @@ public class TestHub(Texts texts, OverlayHost overlay) : IHub
 
     public virtual Task LoadFilter(IEnumerable<string> codes) => Task.CompletedTask;
 
-    public virtual Task ShowFilter() => Task.CompletedTask;
+    public virtual Task<bool> ShowFilter() => Task.FromResult(true);
 }

@@ -302,7 +302,7 @@ public sealed class SurveyJourneyTests
             ane.agentesPermisos.Add(new Arkenza.Session.ItemAgentesPermisos { codagente = o.Code, encuestas = true, countEncuestas = 1 });
         }
         IReadOnlyCollection<string>? picked = null;
-        var s = SurveysScreen.Show(f, ane, pickAgents: codes => Task.FromResult(picked));
+        var s = SurveysScreen.Show(f, ane, pickAgents: (codes, _) => Task.FromResult(picked));
         Assert.Single(s.Screen.Pages);
         Assert.Equal(5, s.RowNames().Count);
         Assert.Contains(language == "1" ? "Ayuntamiento" : "Udala", s.VisibleTexts());

@@ -19,18 +19,14 @@ internal sealed class SurveysHub(Texts texts, OverlayHost overlay) : TestHub(tex
 }
 
 /// <summary>The survey screen in a window of the app's size, against the demo town, tapped by name.</summary>
-internal sealed class SurveysScreen
+internal sealed class SurveysScreen : ScreenWindow
 {
-    private SurveysScreen(Window window, Inkestak screen, SurveysHub hub, OverlayHost overlay, string language)
+    private SurveysScreen(Window window, Inkestak screen, SurveysHub hub, OverlayHost overlay, string language) : base(window, language, "surveys")
     {
-        Window = window;
         Screen = screen;
         Hub = hub;
         Overlay = overlay;
-        Language = language;
     }
-
-    public Window Window { get; }
 
     public Inkestak Screen { get; }
 
@@ -38,10 +34,8 @@ internal sealed class SurveysScreen
 
     public OverlayHost Overlay { get; }
 
-    public string Language { get; }
-
     public static SurveysScreen Show(SurveysFixture f, UserData user, IReadOnlyList<AgentSource>? sources = null,
-        Func<IReadOnlyList<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
+        Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>>? pickAgents = null, double width = 412, double height = 846)
     {
         var overlay = new OverlayHost();
         var texts = Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly);
@@ -75,35 +69,9 @@ internal sealed class SurveysScreen
     }
 
     /// <summary>Pumps until no load, opening or vote is running.</summary>
-    public void Settle()
+    public override void Settle()
     {
         UiHarness.WaitUntil(() => Screen.Loading.IsCompleted && !Overlay.IsWaiting, 8000);
-        UiHarness.Settle();
-    }
-
-    public Control Find(string name) => TryFind(name) ?? throw new InvalidOperationException($"No control {name} on screen.");
-
-    public Control? TryFind(string name) =>
-        Window.GetVisualDescendants().OfType<Control>().FirstOrDefault(c => c.IsEffectivelyVisible && (c.Name == name || AutomationProperties.GetAutomationId(c) == name));
-
-    public bool IsShown(string name) => TryFind(name) is not null;
-
-    public void Tap(string name)
-    {
-        var control = Find(name);
-        control.BringIntoView();
-        UiHarness.Settle();
-        Assert.True(control.IsEffectivelyEnabled, $"{name} is disabled.");
-        Window.Click(control);
-        Settle();
-    }
-
-    public void Type(string name, string text)
-    {
-        var box = (TextBox)Find(name);
-        box.Focus();
-        box.Text = "";
-        Window.KeyTextInput(text);
         UiHarness.Settle();
     }
 
@@ -118,18 +86,4 @@ internal sealed class SurveysScreen
     public IReadOnlyList<string> RowNames() =>
         [.. Window.GetVisualDescendants().OfType<Button>().Where(b => b.IsEffectivelyVisible)
             .Select(AutomationProperties.GetAutomationId).OfType<string>().Where(n => n.StartsWith("bEncuesta-", StringComparison.Ordinal))];
-
-    public IReadOnlyList<string> VisibleTexts() =>
-        [.. Window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && !string.IsNullOrEmpty(t.Text)).Select(t => t.Text!)];
-
-    /// <summary>Saves the window as artifacts/screens/(es|eu)/surveys-<paramref name="view"/>.png.</summary>
-    public void Screenshot(string view)
-    {
-        UiHarness.Settle();
-        var folder = Path.Combine(Repo.Root, "artifacts", "screens", Language == "1" ? "es" : "eu");
-        Directory.CreateDirectory(folder);
-        using var frame = Window.CaptureRenderedFrame();
-        Assert.NotNull(frame);
-        frame!.Save(Path.Combine(folder, "surveys-" + view + ".png"), PngBitmapEncoderOptions.Default);
-    }
 }
