@@ -50,10 +50,12 @@ public sealed class SurveyGate
             return;
         }
         var answer = await hub.WhileWaiting(kit.Api.MustVerifyPhone());
-        if (answer.Failed)
+        // An empty answer has not said whether the phone is checked.
+        if (answer.Failed || SessionRules.Flat(answer.Value).Length == 0)
         {
-            hub.Notice(hub.Texts["avisoFallo"]);
+            // Home first: leaving for the home takes down every notice.
             hub.GoHome();
+            hub.Notice(hub.Texts["avisoFallo"]);
             return;
         }
         if (SessionRules.Flat(answer.Value) != "1")

@@ -23,7 +23,11 @@ public sealed class FaultSweepTests
     /// </summary>
     public sealed record Door(string Button, string Login, string[] Said, string[] Quiet)
     {
-        public override string ToString() => Button;
+        /// <summary>
+        /// Faults the screen answers by its own rule rather than as a failure: a feed broken half-way keeps the
+        /// entries before the break; the photo service's answer without an account means no account was found.
+        /// </summary>
+        public Fault[] ReadAsPartial { get; init; } = [];
     }
 
     private static readonly Door[] Table =
@@ -40,9 +44,9 @@ public sealed class FaultSweepTests
         new Door("bRecintos", "ane", ["CargarComboRecintos"], ["Get_CalendarioLaboral"]),
         new Door("bEncuestas", "ane", ["getValidarTelefonoYValidado", "CargarTablaEncuestas"], []),
         new Door("bForo", "ane", ["cargarTemasForo"], ["CargarCategorias1", "CargarTags"]),
-        new Door("bFacebook", "ane", ["/social/arkenza/facebook"], []),
+        new Door("bFacebook", "ane", ["/social/arkenza/facebook"], []) { ReadAsPartial = [Fault.Cut] },
         new Door("bTwitter", "ane", ["/twitter/1.1/statuses/user_timeline.json"], ["/twitter/1.1/users/show.json"]),
-        new Door("bInstagram", "ane", ["/social/arkenza/instagram"], []),
+        new Door("bInstagram", "ane", ["/social/arkenza/instagram"], []) { ReadAsPartial = [Fault.Cut] },
         new Door("bAvisos", "ane", ["CargarAvisos2"], []),
         new Door("bTablon", "ane", ["CargarTablones"], []),
         new Door("bDocumentacion", "ane", ["CargarDocumentosOficiales"], []),
@@ -50,8 +54,8 @@ public sealed class FaultSweepTests
         new Door("bTransporte", "ane", ["Get_transportes"], []),
         new Door("bAgentes", "ane", ["get_Agentes"], ["get_Agente_suscrito"]),
         new Door("bFarmacias", "ane", ["get_guardias_New"], []),
-        new Door("bFlickr", "ane", ["/services/rest/"], []),
-        new Door("bYoutube", "ane", ["/channels/udala"], []),
+        new Door("bFlickr", "ane", ["/services/rest/"], []) { ReadAsPartial = [Fault.Null] },
+        new Door("bYoutube", "ane", ["/channels/udala"], []) { ReadAsPartial = [Fault.Cut] },
     ];
 
     public static TheoryData<string> Doors() => [.. Table.Select(d => d.Button)];
@@ -62,10 +66,11 @@ public sealed class FaultSweepTests
     {
         var door = Table.Single(d => d.Button == button);
         using var watch = new Watch();
-        await using var run = await WholeRun.Start(door.Login);
         HashSet<string>? seen = null;
         foreach (var endpoint in door.Said.Concat(door.Quiet))
         {
+            // A run of its own for each endpoint: screens keep what they loaded once (a map's centre, a calendar).
+            await using var run = await WholeRun.Start(door.Login);
             var loaded = false;
             foreach (var fault in Faults)
             {
@@ -77,20 +82,21 @@ public sealed class FaultSweepTests
                 // A screen that kept what it loaded does not ask again: it has nothing to fail.
                 Assert.True(reached || loaded, $"{step}: the endpoint was not asked.");
                 watch.NothingThrown(step);
-                Assert.False(WholeRun.Waiting(run), $"{step}: a wait is still shown.");
-                if (reached && door.Said.Contains(endpoint)) Assert.True(WholeRun.FailureSaid(run), $"{step}: the failure was not said.");
+                await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"{step}: a wait is still shown.");
+                if (reached && door.Said.Contains(endpoint) && !door.ReadAsPartial.Contains(fault))
+                    await WholeRun.Holds(run, () => WholeRun.FailureSaid(run), $"{step}: the failure was not said.");
                 await WholeRun.BackHome(run, step);
 
                 run.Town.Faults.ClearAll();
                 var calls = run.Town.Requests.All.Count;
                 await Open(run, door.Button);
                 watch.NothingThrown(step + ", then");
-                Assert.False(WholeRun.Waiting(run), $"{step}, then: a wait is still shown.");
-                Assert.False(WholeRun.FailureSaid(run), $"{step}, then: the next try failed.");
-                var texts = run.Driver.VisibleTexts().ToHashSet();
-                seen ??= texts;
-                Assert.True(seen.SetEquals(texts), $"{step}, then: the screen shows otherwise than after a clean load: "
-                    + string.Join(" | ", texts.Except(seen)) + " // missing: " + string.Join(" | ", seen.Except(texts)));
+                await WholeRun.Holds(run, () => !WholeRun.Waiting(run) && !WholeRun.FailureSaid(run), $"{step}, then: the next try failed or is still waiting.");
+                var first = seen is null;
+                seen ??= run.Driver.VisibleTexts().ToHashSet();
+                if (!first)
+                    await WholeRun.Holds(run, () => seen.SetEquals(run.Driver.VisibleTexts()), $"{step}, then: the screen shows otherwise than after a clean load: "
+                        + string.Join(" | ", run.Driver.VisibleTexts().Except(seen)) + " // missing: " + string.Join(" | ", seen.Except(run.Driver.VisibleTexts())));
                 var unknown = run.Town.Requests.All.Skip(calls).Select(c => c.Endpoint).Where(IsBackend)
                     .Except(door.Said).Except(door.Quiet).Distinct().ToList();
                 Assert.True(unknown.Count == 0, $"{door.Button} calls endpoints the table lacks: {string.Join(", ", unknown)}");

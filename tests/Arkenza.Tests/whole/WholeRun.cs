@@ -98,6 +98,22 @@ public static class WholeRun
         key.Contains("Error", StringComparison.OrdinalIgnoreCase) || key.Contains("Fail", StringComparison.OrdinalIgnoreCase)
         || key.Contains("Fallo", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Waits for <paramref name="done"/> a few seconds, pumping the dispatcher: a list's look or a decoded picture
+    /// may follow the last answer by a moment on a busy machine.
+    /// </summary>
+    public static async Task Holds(ShellRun run, Func<bool> done, string failure)
+    {
+        try
+        {
+            await run.Driver.Until(done, TimeSpan.FromSeconds(5));
+        }
+        catch (DriverException)
+        {
+            Assert.Fail(failure);
+        }
+    }
+
     /// <summary>Escape, one layer at a time, until the home shows; fails when it never does.</summary>
     public static async Task BackHome(ShellRun run, string step)
     {
