@@ -4,9 +4,11 @@ namespace Arkenza.DemoTown;
 
 public enum Fault
 {
-    /// <summary>The connection is closed without an answer.</summary>
+    /// <summary>The request arrives (and is logged), then the connection is closed without an answer.</summary>
     Refuse,
-    /// <summary>A server error status.</summary>
+    /// <summary>The connection is closed before the request is taken in: the town never sees it.</summary>
+    Unreachable,
+    /// <summary>A server error status with an HTML error page.</summary>
     Fail,
     /// <summary>An answer that is not the expected format.</summary>
     Garbage,
@@ -14,12 +16,21 @@ public enum Fault
     Lag,
     /// <summary>The endpoint's own refusal value (-1 for most writes).</summary>
     Deny,
+    /// <summary>A 200 with an empty body.</summary>
+    Empty,
+    /// <summary>The endpoint's real answer, cut off halfway.</summary>
+    Cut,
+    /// <summary>An envelope whose <c>d</c> is null.</summary>
+    Null,
+    /// <summary>The request arrives and nothing ever comes back, until the caller gives up.</summary>
+    Silent,
 }
 
 /// <summary>Per-endpoint misbehaviour for tests. Not reachable over HTTP.</summary>
 public sealed class Faults
 {
     private readonly ConcurrentDictionary<string, Fault> set = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, int> played = new(StringComparer.Ordinal);
 
     public TimeSpan LagTime { get; set; } = TimeSpan.FromSeconds(2);
 
@@ -30,6 +41,17 @@ public sealed class Faults
     public void ClearAll() => set.Clear();
 
     public Fault? For(string endpoint) => set.TryGetValue(endpoint, out var f) ? f : set.TryGetValue("*", out var all) ? all : null;
+
+    /// <summary>How many times a fault was played on the endpoint: the only trace of a request that never arrived.</summary>
+    public int Played(string endpoint) => played.GetValueOrDefault(endpoint);
+
+    /// <summary>The fault to play on a request to the endpoint, counted as played.</summary>
+    internal Fault? Play(string endpoint)
+    {
+        var fault = For(endpoint);
+        if (fault is not null) played.AddOrUpdate(endpoint, 1, (_, n) => n + 1);
+        return fault;
+    }
 }
 
 /// <summary>Every request received, in order, for tests to read.</summary>

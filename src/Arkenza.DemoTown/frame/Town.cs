@@ -40,6 +40,8 @@ public sealed class Town : IAsyncDisposable
     private readonly List<Func<ValueTask>> stops = [];
     private readonly List<Func<Task>> starts = [];
     private WebApplication? web;
+    // Silent answers end when the town stops, so that stopping never waits for a caller that does not give up.
+    private readonly CancellationTokenSource stopping = new();
 
     private Town(TownOptions options)
     {
@@ -123,6 +125,7 @@ public sealed class Town : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync().ConfigureAwait(false);
         foreach (var stop in stops) await stop().ConfigureAwait(false);
         stops.Clear();
         if (web is not null)
@@ -152,14 +155,20 @@ public sealed class Town : IAsyncDisposable
     {
         var request = context.Request;
         var path = request.Path.Value ?? "/";
-        using var buffer = new MemoryStream();
-        await request.Body.CopyToAsync(buffer).ConfigureAwait(false);
-        var body = buffer.ToArray();
-
         var segments = path.Trim('/').Split('/', 3);
         var site = segments.Length > 0 ? SiteByKey(segments[0]) : null;
         var isRest = site is not null && segments.Length == 3 && segments[1] == "MyServiceSampe.svc";
         var endpoint = isRest ? segments[2] : path;
+        var fault = Faults.Play(endpoint);
+        if (fault == Fault.Unreachable)
+        {
+            context.Abort();
+            return;
+        }
+
+        using var buffer = new MemoryStream();
+        await request.Body.CopyToAsync(buffer).ConfigureAwait(false);
+        var body = buffer.ToArray();
         var form = request.HasFormContentType && body.Length > 0 ? ParsePairs(Encoding.UTF8.GetString(body)) : [];
         var call = new Call(site ?? Home, request.Method, endpoint, ParsePairs(request.QueryString.Value?.TrimStart('?') ?? ""), form,
             request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase), body,
@@ -167,14 +176,32 @@ public sealed class Town : IAsyncDisposable
         Requests.Add(call);
 
         Answer answer;
-        switch (Faults.For(endpoint))
+        switch (fault)
         {
             case Fault.Refuse:
                 context.Abort();
                 return;
             case Fault.Fail:
-                answer = Answer.Code(500);
+                answer = Answer.Text("<!DOCTYPE html><html><head><title>500 Internal Server Error</title></head><body><h1>Server Error</h1></body></html>", "text/html") with { Status = 500 };
                 break;
+            case Fault.Empty:
+                answer = Answer.Text("", "application/json; charset=utf-8");
+                break;
+            case Fault.Null:
+                answer = Answer.Json("{\"d\":null}");
+                break;
+            case Fault.Cut:
+                var whole = await Dispatch(call, isRest).ConfigureAwait(false);
+                answer = whole with { Body = whole.Body[..(whole.Body.Length / 2)] };
+                break;
+            case Fault.Silent:
+                using (var gone = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
+                {
+                    try { await Task.Delay(Timeout.Infinite, gone.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException) { }
+                }
+                context.Abort();
+                return;
             case Fault.Garbage:
                 answer = Answer.Text("<html><body>Service Unavailable</body></html>", "text/html");
                 break;

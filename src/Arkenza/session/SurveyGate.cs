@@ -50,13 +50,16 @@ public sealed class SurveyGate
             return;
         }
         var answer = await hub.WhileWaiting(kit.Api.MustVerifyPhone());
-        if (answer.Failed)
+        // Only a whole answer says whether the phone is to be checked: an empty or cut-off one has said nothing.
+        var must = !answer.Succeeded ? "" : Wire.Envelope.ReadD(answer.Value) is { Succeeded: true } d ? d.Value : SessionRules.Flat(answer.Value);
+        if (must is not ("0" or "1"))
         {
-            hub.Notice(hub.Texts["avisoFallo"]);
+            // Home first: leaving for the home takes down every notice.
             hub.GoHome();
+            hub.Notice(hub.Texts["avisoFallo"]);
             return;
         }
-        if (SessionRules.Flat(answer.Value) != "1")
+        if (must != "1")
         {
             openSurveys();
             return;

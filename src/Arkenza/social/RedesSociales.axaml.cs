@@ -153,7 +153,14 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     // and the tokens go to the backend.
     private void SetUpTwitter()
     {
-        if (twitterSetUp) return;
+        if (twitterSetUp)
+        {
+            // A tab whose read failed is not left at its failure: the next opening tries that account again.
+            if (TwitterLoading.IsCompleted)
+                TwitterLoading = Task.WhenAll(twitter.Where(t => t.View.Failed && t.Tab.Account is not null)
+                    .Select(t => t.View.Load(t.Tab.Account!.link.TrimStart('@'))));
+            return;
+        }
         twitterSetUp = true;
         TwitterLoading = SetUp();
     }

@@ -46,6 +46,9 @@ public sealed partial class TwitterTab : UserControl
 
     public Task Loading { get; private set; } = Task.CompletedTask;
 
+    /// <summary>True when the last load failed: the next opening reads the account again.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>Reads the profile of <paramref name="screenName"/>, then its first page and the probe for older tweets.</summary>
     public Task Load(string screenName)
     {
@@ -56,12 +59,14 @@ public sealed partial class TwitterTab : UserControl
 
     private async Task Run()
     {
+        Failed = false;
         ShowStatus(null);
         Waiting.IsVisible = true;
         var profile = await context.Twitter.GetUser(username);
         Waiting.IsVisible = false;
         if (profile.Failed)
         {
+            Failed = true;
             ShowStatus("twitterFailed", Material.Icons.MaterialIconKind.CloudOffOutline);
             return;
         }
@@ -69,6 +74,7 @@ public sealed partial class TwitterTab : UserControl
         var page = await context.Twitter.GetHomeTimeline(username, null);
         if (page.Failed)
         {
+            Failed = true;
             ShowStatus("twitterFailed", Material.Icons.MaterialIconKind.CloudOffOutline);
             return;
         }

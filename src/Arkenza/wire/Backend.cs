@@ -15,7 +15,7 @@ public sealed class Backend(HttpClient http, ILogger<Backend> log)
     public static readonly TimeSpan Silence = TimeSpan.FromSeconds(60);
 
     /// <summary>How long this backend waits for a server; <see cref="Silence"/> unless a test shortens it.</summary>
-    public TimeSpan SilenceAfter { get; init; } = Silence;
+    public TimeSpan SilenceAfter { get; set; } = Silence;
 
     internal HttpClient Http => http;
 

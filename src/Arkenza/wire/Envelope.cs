@@ -16,6 +16,8 @@ public static class Envelope
     {
         var tree = Tree(text, cleaning);
         if (tree.Failed) return tree.As<T>();
+        // An answer that carries nothing where the record expects its data has not answered: an empty list is "[]".
+        if (HasD(typeof(T)) && tree.Value["d"] is null) return Result<T>.Fail(Failure.Unreadable, "no d");
         try
         {
             var record = tree.Value.Deserialize<T>(Records.Options);
@@ -26,6 +28,9 @@ public static class Envelope
             return Result<T>.Fail(Failure.Unreadable, e.GetType().Name);
         }
     }
+
+    private static bool HasD(Type type) =>
+        type.GetField("d") is not null || type.GetProperty("d") is not null;
 
     /// <summary>The envelope as a cleaned JSON tree, with inner lists parsed in place.</summary>
     public static Result<JsonObject> Tree(string text, Cleaning cleaning)
@@ -65,7 +70,8 @@ public static class Envelope
             return Result<string>.Fail(Failure.Unreadable, "no d");
         return d switch
         {
-            null => Result<string>.Ok(""),
+            // A write that answers nothing has not said it was done.
+            null => Result<string>.Fail(Failure.Unreadable, "d is null"),
             JsonValue v when v.TryGetValue(out string? s) => Result<string>.Ok(s),
             _ => Result<string>.Ok(d.ToJsonString()),
         };

@@ -40,11 +40,15 @@ public sealed class EnvelopeTests
     [InlineData("<html>Service Unavailable</html>")]
     [InlineData("")]
     [InlineData("[1,2]")]
+    [InlineData("""{"d":null}""")]
+    [InlineData("""{"e":"[]"}""")]
     public void Garbage_is_unreadable(string answer)
     {
         var result = Envelope.Read<ItemsData>(answer, Cleaning.None);
         Assert.Equal(Failure.Unreadable, result.Failure);
         Assert.Throws<InvalidOperationException>(() => result.Value);
+        // A write answered so has not been done either.
+        Assert.True(Envelope.ReadD(answer).Failed);
     }
 
     [Theory]

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Arkenza.DemoTown;
+using Arkenza.Tests.Shell;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Threading;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Whole;
+
+/// <summary>
+/// A seeded walk of taps, keys and Escapes through the whole app for each role, against a town that lags a few
+/// milliseconds on every answer. It must throw nothing and end at a home whose bubbles still open screens.
+/// </summary>
+public sealed class RandomWalkTests(ITestOutputHelper output)
+{
+    private const int Steps = 80;
+
+    /// <summary>Buttons the walk leaves alone: leaving the session or the town ends the walk, not the app's fault.</summary>
+    private static readonly string[] Avoided = ["bCerrarSesion", "bPopUpPueblos", "bSalir"];
+
+    private static readonly Key[] Keys = [Key.Escape, Key.Escape, Key.Escape, Key.Tab, Key.Enter, Key.Space, Key.Down, Key.Up];
+
+    [AvaloniaTheory]
+    [InlineData("ane", 1601)]
+    [InlineData("maite", 1602)]
+    [InlineData("iker", 1603)]
+    [InlineData("arraun", 1604)]
+    [InlineData("invitado", 1605)]
+    public async Task A_random_walk_ends_at_a_working_home(string login, int seed)
+    {
+        using var watch = new Watch();
+        await using var run = await WholeRun.Start(login, seed % 2 == 0 ? "1" : "2");
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(4);
+        run.Town.Faults.Set("*", Fault.Lag);
+        var random = new Random(seed);
+        var clock = Stopwatch.StartNew();
+        var trail = new List<string>();
+        try
+        {
+            for (var step = 0; step < Steps; step++)
+            {
+                trail.Add(Act(run, random));
+                if (trail.Count > 12) trail.RemoveAt(0);
+                Dispatcher.UIThread.RunJobs();
+                // Now and then the walk waits for the answers, so that it also meets loaded screens.
+                if (step % 20 == 19) await run.Driver.Settle(TimeSpan.FromSeconds(20));
+            }
+            await run.Driver.Settle(TimeSpan.FromSeconds(20));
+            watch.NothingThrown("the walk");
+            await WholeRun.BackHome(run, "after the walk");
+            var bubble = HomeBubbles(run).FirstOrDefault();
+            Assert.NotNull(bubble);
+            run.Town.Faults.ClearAll();
+            await run.Tap(bubble);
+            Assert.True(run.Menu.CurrentScreen is not null || run.Menu.TopPopup is not null, $"{bubble} opened nothing after the walk.");
+            watch.NothingThrown("after the walk");
+            NoSecretKept(run, login);
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException($"Random walk of {login} with seed {seed} failed; last steps: {string.Join(", ", trail)}\n{e}");
+        }
+        output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s");
+    }
+
+    private static string Act(ShellRun run, Random random)
+    {
+        var window = run.Driver.Window;
+        var roll = random.Next(100);
+        if (roll < 18)
+        {
+            var key = Keys[random.Next(Keys.Length)];
+            window.KeyPress(key, RawInputModifiers.None, PhysicalKey.None, null);
+            window.KeyRelease(key, RawInputModifiers.None, PhysicalKey.None, null);
+            return key.ToString();
+        }
+        if (roll < 24 && window.FocusManager?.GetFocusedElement() is TextBox)
+        {
+            window.KeyTextInput("Kaixo \"ñ\" & <b>% + # \\ 🎉");
+            return "typing";
+        }
+        window.UpdateLayout();
+        AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        var candidates = window.GetVisualDescendants().OfType<Control>()
+            .Where(c => c is Button or TextBox or ToggleSwitch or CheckBox && c.IsEffectivelyVisible && c.IsEffectivelyEnabled)
+            .Where(c => !Avoided.Contains(c.Name))
+            .ToList();
+        // A few draws among the candidates: hit-testing every one of them would cost more than the walk itself.
+        var targets = new List<(Control Control, Point? Centre)>();
+        for (var draw = 0; draw < 6 && candidates.Count > 0 && targets.Count == 0; draw++)
+        {
+            var c = candidates[random.Next(candidates.Count)];
+            if (Centre(window, c) is { } p) targets.Add((c, p));
+        }
+        if (targets.Count == 0)
+        {
+            window.KeyPress(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
+            window.KeyRelease(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
+            return "Escape (nothing to tap)";
+        }
+        var (control, centre) = targets[0];
+        var point = centre!.Value;
+        window.MouseMove(point);
+        window.MouseDown(point, MouseButton.Left);
+        window.MouseUp(point, MouseButton.Left);
+        return control.Name ?? Avalonia.Automation.AutomationProperties.GetAutomationId(control) ?? control.GetType().Name;
+    }
+
+    /// <summary>The centre of the control when it is on screen and what a tap there would hit.</summary>
+    private static Point? Centre(Window window, Control control)
+    {
+        if (control.TransformToVisual(window) is not { } toWindow) return null;
+        var rect = new Rect(control.Bounds.Size).TransformToAABB(toWindow).Intersect(new Rect(window.ClientSize));
+        if (rect.Width < 1 || rect.Height < 1) return null;
+        var hit = window.InputHitTest(rect.Center) as Visual;
+        return hit is not null && (hit == control || control.IsVisualAncestorOf(hit)) ? rect.Center : null;
+    }
+
+    /// <summary>Neither the run's log nor any file the app wrote holds the password or the token in the clear.</summary>
+    private static void NoSecretKept(ShellRun run, string login)
+    {
+        var person = run.Town.People.ByLogin(login)!;
+        var password = person.Guest ? run.Services.Settings.guestPassword : person.Password;
+        string[] secrets = [password, run.User.oAuthToken];
+        Assert.All(secrets, s => Assert.True(s.Length >= 6, "a secret too short to look for"));
+        foreach (var line in run.Driver.Log)
+            Assert.DoesNotContain(secrets, s => line.Contains(s, StringComparison.Ordinal));
+        foreach (var file in Directory.EnumerateFiles(run.Driver.DataFolder, "*", SearchOption.AllDirectories))
+        {
+            var bytes = File.ReadAllBytes(file);
+            foreach (var secret in secrets)
+                Assert.False(Contains(bytes, System.Text.Encoding.UTF8.GetBytes(secret)), $"{Path.GetFileName(file)} holds a secret in the clear.");
+        }
+    }
+
+    private static bool Contains(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle) >= 0;
+
+    private static IEnumerable<string> HomeBubbles(ShellRun run) =>
+        new[] { "bNoticias", "bAgenda", "bAvisos", "bSitios", "bContactos", "bFarmacias" }.Where(run.Shown);
+}
