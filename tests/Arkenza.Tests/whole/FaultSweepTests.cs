@@ -93,10 +93,10 @@ public sealed class FaultSweepTests
                 watch.NothingThrown(step + ", then");
                 await WholeRun.Holds(run, () => !WholeRun.Waiting(run) && !WholeRun.FailureSaid(run), $"{step}, then: the next try failed or is still waiting.");
                 var first = seen is null;
-                seen ??= run.Driver.VisibleTexts().ToHashSet();
+                seen ??= Shown(run);
                 if (!first)
-                    await WholeRun.Holds(run, () => seen.SetEquals(run.Driver.VisibleTexts()), $"{step}, then: the screen shows otherwise than after a clean load: "
-                        + string.Join(" | ", run.Driver.VisibleTexts().Except(seen)) + " // missing: " + string.Join(" | ", seen.Except(run.Driver.VisibleTexts())));
+                    await WholeRun.Holds(run, () => seen.SetEquals(Shown(run)), $"{step}, then: the screen shows otherwise than after a clean load: "
+                        + string.Join(" | ", Shown(run).Except(seen)) + " // missing: " + string.Join(" | ", seen.Except(Shown(run))));
                 var unknown = run.Town.Requests.All.Skip(calls).Select(c => c.Endpoint).Where(IsBackend)
                     .Except(door.Said).Except(door.Quiet).Distinct().ToList();
                 Assert.True(unknown.Count == 0, $"{door.Button} calls endpoints the table lacks: {string.Join(", ", unknown)}");
@@ -115,4 +115,8 @@ public sealed class FaultSweepTests
 
     /// <summary>The town hall's own endpoints (pictures and outside services are listed by address where swept).</summary>
     private static bool IsBackend(string endpoint) => !endpoint.StartsWith('/');
+
+    // Each run has a town of its own on another port, which feed labels of loopback addresses show.
+    private static HashSet<string> Shown(ShellRun run) =>
+        run.Driver.VisibleTexts().Select(t => System.Text.RegularExpressions.Regex.Replace(t, @"127\.0\.0\.1:\d+", "127.0.0.1")).ToHashSet();
 }
