@@ -40,6 +40,9 @@ public sealed class EnvelopeTests
     [InlineData("<html>Service Unavailable</html>")]
     [InlineData("")]
     [InlineData("[1,2]")]
+    [InlineData("""{"d":"[{\"codigo\":1,\"codigo\":2}]"}""")] // a key twice in one item
+    [InlineData("""{"d":"\uD800"}""")] // half a surrogate pair
+    [InlineData("""{"d":"[]"} x""")]
     public void Garbage_is_unreadable(string answer)
     {
         var result = Envelope.Read<ItemsData>(answer, Cleaning.None);
