@@ -220,6 +220,8 @@ public sealed partial class CalendarPage : UserControl
         var shown = context.Unified ? rows.Where(r => Shows(r.Event)).ToList() : rows;
         Rows.ItemsSource = shown.Select(r => new EventRowItem(r)).ToList();
         Loading.IsVisible = loading;
+        // A hidden indeterminate bar keeps animating, and the idle window kept drawing for it.
+        LoadingBar.IsIndeterminate = loading;
         Failed.IsVisible = failed;
         var listed = lastDay is not null && !loading && !failed;
         Empty.IsVisible = listed && shown.Count == 0;
