@@ -126,7 +126,7 @@ public sealed class Composition : IDisposable
             Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
             Uploads = new PhotoUpload(backend),
             Push = new DesktopPush(http),
-            Mail = new MailSender(MailSender.Authority(settings.mailTrust)),
+            Mail = new MailSender(MailSender.Authority(settings.mailTrust), logs.CreateLogger<MailSender>()),
         };
     }
 

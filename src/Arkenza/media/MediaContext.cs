@@ -16,16 +16,22 @@ public sealed record MediaContext(IHub Hub, UserData User, MediaApi Api, Backend
 
     /// <summary>
     /// A photo of the service, read from its cache file when there is one and downloaded into it otherwise, then
-    /// decoded off the UI thread at <paramref name="width"/> pixels.
+    /// decoded off the UI thread at <paramref name="width"/> pixels. The cache keeps every picture as JPEG,
+    /// whatever the service sent.
     /// </summary>
     public Func<CancellationToken, Task<Bitmap?>> Photo(string url, int width) => async cancel =>
     {
         var name = MediaRules.CacheName(url);
         var cached = await Task.Run(() => PictureCache.Decode(Pictures.loadImage(name), width), CancellationToken.None);
         if (cached is not null) return cached;
-        await Pictures.downloadImage(url, name, cancel);
-        if (cancel.IsCancellationRequested) return null;
-        return await Task.Run(() => PictureCache.Decode(Pictures.loadImage(name), width), CancellationToken.None);
+        if (!await Pictures.downloadImage(url, name, cancel) || cancel.IsCancellationRequested) return null;
+        return await Task.Run(() =>
+        {
+            var bytes = Pictures.loadImage(name);
+            if (bytes is { Length: > 2 } && (bytes[0], bytes[1]) != (0xFF, 0xD8) && Photos.Upright(bytes) is { } jpeg && Pictures.saveImage(name, jpeg))
+                bytes = jpeg;
+            return PictureCache.Decode(bytes, width);
+        }, CancellationToken.None);
     };
 }
 
@@ -49,10 +55,10 @@ public sealed record VideoData(string Link, string Title, Bitmap Thumbnail, bool
 }
 
 /// <summary>A picked photo or video of the form, with what its cell shows.</summary>
-public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail, int Number)
+public sealed record ItemCellData(MediaItem Item, Bitmap? Thumbnail, int Position)
 {
-    /// <summary>The cell's remove button, by the order the item was added in.</summary>
-    public string RemoveName => "bCerrarFoto-" + Number;
+    /// <summary>The cell's remove button, by the cell's position in the grid.</summary>
+    public string RemoveName => "bCerrarFoto-" + Position;
 
     public string FileName => System.IO.Path.GetFileName(Item.Path);
 

@@ -74,6 +74,13 @@ public static class MediaRules
     public static string? PhotoAddress(itemPhoto photo) =>
         !string.IsNullOrEmpty(photo.url_m) ? photo.url_m : !string.IsNullOrEmpty(photo.url_t) ? photo.url_t : null;
 
+    /// <summary>
+    /// The videos of a channel that get a row: an entry needs its link and a thumbnail on the web. A feed without
+    /// its own title or link is not a channel's, and shows nothing.
+    /// </summary>
+    public static IReadOnlyList<Wire.items> ShownVideos(Wire.channel feed) =>
+        feed.title.Length == 0 || feed.link.Length == 0 ? [] : [.. feed.item.Where(i => i.link.Length > 0 && Wire.PictureCache.IsWeb(i.media))];
+
     /// <summary>The cache name of a picture: the last segment of its address, in the photo folder.</summary>
     public static string CacheName(string url)
     {

@@ -30,7 +30,7 @@ public sealed partial class Multimedia
             list.ShowFailed();
             return;
         }
-        var videos = feed.Value.item.Where(i => i.link.Length > 0 && PictureCache.IsWeb(i.media)).ToList();
+        var videos = MediaRules.ShownVideos(feed.Value);
         var thumbnails = await Task.WhenAll(videos.Select(v => Thumbnail(v.media!, cancel)));
         if (cancel.IsCancellationRequested) return;
         var rows = new List<object>();

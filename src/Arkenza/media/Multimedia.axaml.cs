@@ -29,6 +29,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         panelAlbum = Replace(panelAlbum, new AlbumView(ctx) { Name = "panelAlbum", IsVisible = false });
         subirMultimedia = Replace(subirMultimedia, new SubmitForm(ctx) { Name = "subirMultimedia", IsVisible = false });
         subirMultimedia.PickVideo = PickVideo;
+        subirMultimedia.Sent += AfterSend;
         imagenCompleta.CloseRequested += CloseViewer;
         AddHandler(AlbumTile.OpenEvent, (_, e) =>
         {
@@ -304,6 +305,15 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         listaFotos.IsVisible = listaVideos.IsVisible = bSubir.IsVisible = false;
         formLayer?.Dispose();
         formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }) : null;
+    }
+
+    // After a send the screen is reset under the form, which opens again empty: from then on Back leaves the
+    // screen, and the list behind the form is the photo list.
+    private void AfterSend()
+    {
+        formLayer?.Dispose();
+        formLayer = null;
+        listaActivada = 0;
     }
 
     private void CloseForm()

@@ -15,7 +15,6 @@ public sealed partial class SubmitForm : UserControl
     private readonly MediaContext? ctx;
     private readonly ObservableCollection<ItemCellData> items = [];
     private bool sending;
-    private int added;
 
     public SubmitForm()
     {
@@ -33,6 +32,9 @@ public sealed partial class SubmitForm : UserControl
     /// <summary>Asks the screen for a video file; the path chosen, or null when none was.</summary>
     public Func<Task<string?>>? PickVideo { get; set; }
 
+    /// <summary>A mail went; the form is open again, empty.</summary>
+    public event Action? Sent;
+
     /// <summary>"-1" none, "0" the town hall, "k" the k-th subscribed agent.</summary>
     public string receptorSeleccionado { get; private set; } = "-1";
 
@@ -45,7 +47,6 @@ public sealed partial class SubmitForm : UserControl
     public void onclickSubir(bool keepMessage = false)
     {
         items.Clear();
-        added = 0;
         gridFotos.IsVisible = false;
         if (!keepMessage) inputMensaje.Text = "";
         ChooseRecipient(-1);
@@ -106,11 +107,11 @@ public sealed partial class SubmitForm : UserControl
         });
         if (thumbnail is null)
         {
-            ctx.Hub.Notice(ctx.Hub.Texts["lblFotoIlegible"]);
+            ctx.Hub.Notice(ctx.Hub.Texts["lblFotoNoLeida"]);
             return;
         }
         if (items.Count >= MediaRules.MaxItems) return;
-        items.Add(new ItemCellData(new MediaItem(path, IsVideo: false), thumbnail, added++));
+        items.Add(new ItemCellData(new MediaItem(path, IsVideo: false), thumbnail, items.Count));
         gridFotos.IsVisible = true;
     }
 
@@ -128,13 +129,17 @@ public sealed partial class SubmitForm : UserControl
     public void AddVideoFile(string path)
     {
         if (items.Count >= MediaRules.MaxItems || !MediaRules.IsVideoFile(path)) return;
-        items.Add(new ItemCellData(new MediaItem(path, IsVideo: true), null, added++));
+        items.Add(new ItemCellData(new MediaItem(path, IsVideo: true), null, items.Count));
         gridFotos.IsVisible = true;
     }
 
     private void Remove(ItemCellData cell)
     {
-        items.Remove(cell);
+        var at = items.IndexOf(cell);
+        if (at < 0) return;
+        items.RemoveAt(at);
+        // A remove button carries its cell's position: the cells after the removed one move up by one.
+        for (var i = at; i < items.Count; i++) items[i] = items[i] with { Position = i };
         gridFotos.IsVisible = items.Count > 0;
     }
 
@@ -168,6 +173,7 @@ public sealed partial class SubmitForm : UserControl
             if (outcome == MailFailure.None)
             {
                 onclickSubir();
+                Sent?.Invoke();
                 return;
             }
             // Nothing went: the message, the items and the recipient stay for another try.

@@ -58,6 +58,8 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
 
     public IReadOnlyList<TwitterTab> TwitterTabs => [.. twitter.Select(t => t.View)];
 
+    public ScrollSnapRect2 FacebookPager => PagerFacebook;
+
     /// <summary>The page shown: Facebook or Twitter.</summary>
     public Network Shown { get; private set; } = Network.Facebook;
 
@@ -121,7 +123,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
         {
             Name = "bFacebookItem-" + t + "-0-" + entry.link,
             Link = entry.link,
-            Text = SocialRules.PostText(entry.description) is { Length: > 0 } text ? text : SocialRules.PostText(entry.title),
+            Text = SocialRules.PostText(entry.description),
             Date = SocialRules.DateTimeParse2(entry.pubDate, idioma),
             Picture = FacebookPicture(entry),
         })];
@@ -140,7 +142,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     {
         var button = new Button { Classes = { "post" }, Content = new FacebookPost { DataContext = post } };
         AutomationProperties.SetAutomationId(button, post.Name);
-        AutomationProperties.SetName(button, post.Text);
+        AutomationProperties.SetName(button, post.Text.Length > 0 ? post.Text : post.Date.Length > 0 ? post.Date : post.Link);
         button.Click += (_, _) => context.Hub.OpenLink(post.Link);
         return button;
     }

@@ -12,18 +12,21 @@ public sealed class FacebookPostData
     public required string Date { get; init; }
     public bool HasDate => Date.Length > 0;
 
+    /// <summary>An entry without a description shows its picture and date alone.</summary>
+    public bool HasText => Text.Length > 0;
+
+    public bool HasCaption => HasDate || HasText;
+
     /// <summary>The picture, or null for the default one.</summary>
     public Func<CancellationToken, Task<Bitmap?>>? Picture { get; init; }
 }
 
-/// <summary>A tweet row: the author's picture and the text as received.</summary>
+/// <summary>A tweet row: the author's picture and the text as received; no name, date or count.</summary>
 public sealed class TweetRowData
 {
     public required string Name { get; init; }
     public required HomeTimelineTwitterData Tweet { get; init; }
     public string Text => Tweet.tweetText;
-    public string Author => "@" + Tweet.screenName;
-    public bool IsRetweet { get; init; }
     public Func<CancellationToken, Task<Bitmap?>>? Picture { get; init; }
 }
 

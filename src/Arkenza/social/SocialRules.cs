@@ -19,7 +19,8 @@ public static partial class SocialRules
     /// <summary>
     /// The tabs of a network: the town hall's when its switch is on and it counts items there, then each subscribed
     /// agent, in subscription order, whose rights (found by its code) allow the network and who has an account
-    /// with a link. Each tab carries its own owner's first usable entry.
+    /// with a link. Each tab carries its own owner's first usable entry. A page always keeps its first tab: with
+    /// no account at all it stands empty under the town hall's title.
     /// </summary>
     public static IReadOnlyList<SocialTab> Tabs(UserData user, Network network)
     {
@@ -41,6 +42,7 @@ public static partial class SocialRules
             var title = k < user.codAgentesNombres.Count && user.codAgentesNombres[k].Length > 0 ? user.codAgentesNombres[k] : code;
             tabs.Add(new SocialTab(new AgentSource(code, title), account));
         }
+        if (tabs.Count == 0) tabs.Add(new SocialTab(new AgentSource("", AgentSources.TownHallTitle(user.idioma)), null));
         return tabs;
     }
 

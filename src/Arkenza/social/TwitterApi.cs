@@ -70,13 +70,8 @@ public sealed class TwitterApi(Backend backend, UserData user, TwitterSigner sig
         }
     }
 
-    private Task<Result<string>> Signed(string path, IReadOnlyDictionary<string, string> query, CancellationToken cancel)
-    {
-        var signed = signer.CreateTwitterAPIQuery(Resource(path), query);
-        var request = backend.GetUrl(signed.Address);
-        foreach (var (key, value) in signed.Query) request.With(key, value);
-        return request.Header("Authorization", signed.Authorization).Text(cancel);
-    }
+    private Task<Result<string>> Signed(string path, IReadOnlyDictionary<string, string> query, CancellationToken cancel) =>
+        SignedWith(signer, path, query, cancel);
 
     /// <summary>
     /// Hands the user's Twitter tokens to the backend. The backend takes the Twitter token again under
@@ -92,12 +87,7 @@ public sealed class TwitterApi(Backend backend, UserData user, TwitterSigner sig
     /// <summary>A request token for the login, signed with the app's credentials alone.</summary>
     public async Task<Result<TwitterSession>> RequestToken(CancellationToken cancel = default)
     {
-        var anonymous = new TwitterSigner(new TwitterCredentials
-        {
-            oauthConsumerKeyTwitter = signer.Credentials.oauthConsumerKeyTwitter,
-            oauthConsumerSecretTwitter = signer.Credentials.oauthConsumerSecretTwitter,
-        }, TimeProvider.System);
-        var text = await SignedWith(anonymous, "/oauth/request_token", new Dictionary<string, string> { ["oauth_callback"] = "oob" }, cancel).ConfigureAwait(false);
+        var text = await SignedWith(Holding("", ""), "/oauth/request_token", new Dictionary<string, string> { ["oauth_callback"] = "oob" }, cancel).ConfigureAwait(false);
         return TokenPair(text);
     }
 
@@ -113,16 +103,18 @@ public sealed class TwitterApi(Backend backend, UserData user, TwitterSigner sig
     /// <summary>The user's access token and secret for a consented request token.</summary>
     public async Task<Result<TwitterSession>> AccessToken(TwitterSession requestToken, string verifier, CancellationToken cancel = default)
     {
-        var holder = new TwitterSigner(new TwitterCredentials
-        {
-            oauthConsumerKeyTwitter = signer.Credentials.oauthConsumerKeyTwitter,
-            oauthConsumerSecretTwitter = signer.Credentials.oauthConsumerSecretTwitter,
-            oAuthTokenTwitter = requestToken.Token,
-            oAuthTokenSecretTwitter = requestToken.TokenSecret,
-        }, TimeProvider.System);
-        var text = await SignedWith(holder, "/oauth/access_token", new Dictionary<string, string> { ["oauth_verifier"] = verifier }, cancel).ConfigureAwait(false);
+        var text = await SignedWith(Holding(requestToken.Token, requestToken.TokenSecret), "/oauth/access_token", new Dictionary<string, string> { ["oauth_verifier"] = verifier }, cancel).ConfigureAwait(false);
         return TokenPair(text);
     }
+
+    // The login's own steps sign with the app's credentials and the request token, whatever the page holds.
+    private TwitterSigner Holding(string token, string tokenSecret) => new(new TwitterCredentials
+    {
+        oauthConsumerKeyTwitter = signer.Credentials.oauthConsumerKeyTwitter,
+        oauthConsumerSecretTwitter = signer.Credentials.oauthConsumerSecretTwitter,
+        oAuthTokenTwitter = token,
+        oAuthTokenSecretTwitter = tokenSecret,
+    }, signer.Time);
 
     private Task<Result<string>> SignedWith(TwitterSigner with, string path, IReadOnlyDictionary<string, string> query, CancellationToken cancel)
     {

@@ -29,6 +29,8 @@ public sealed class TwitterSigner(TwitterCredentials credentials, TimeProvider t
 
     public TwitterCredentials Credentials => credentials;
 
+    public TimeProvider Time => time;
+
     public string oauthNonceTwitter { get; private set; } = "";
 
     public string oauthTimeStampTwitter { get; private set; } = "";

@@ -81,7 +81,6 @@ public sealed partial class TwitterTab : UserControl
     {
         Profile = profile;
         PerfilUsuario.IsVisible = true;
-        ProfileName.Text = profile.name;
         ScreenName.Text = "@" + username;
         Followers.Text = profile.followersCount.ToString(CultureInfo.InvariantCulture);
         AutomationProperties.SetAutomationId(PerfilUsuario, "PerfilUsuario-" + index);
@@ -102,7 +101,6 @@ public sealed partial class TwitterTab : UserControl
             {
                 Name = $"bTwitterItem-{index}-{rows.Count}",
                 Tweet = tweet,
-                IsRetweet = !string.Equals(tweet.screenName, username, StringComparison.OrdinalIgnoreCase),
                 Picture = avatar.Length == 0 ? null : cancel => context.Picture(avatar, SocialRules.TwitterCacheName(avatar), AvatarWidth, cancel),
             });
         }

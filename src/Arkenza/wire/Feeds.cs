@@ -94,7 +94,7 @@ public static partial class Feeds
         return read is null ? Result<channel>.Fail(Failure.Unreadable, "not a feed") : Result<channel>.Ok(read);
     }
 
-    /// <summary>The channel in <paramref name="document"/>; null when it is not an RSS or Atom document at all.</summary>
+    /// <summary>The channel in <paramref name="document"/>; null when it is not an RSS or Atom document, or breaks before its first entry.</summary>
     public static channel? Parse(byte[] document, string izena, FeedRules rules)
     {
         using var stream = new MemoryStream(document, writable: false);
@@ -125,12 +125,11 @@ public static partial class Feeds
                 }
             }
         }
-        catch (XmlException)
+        catch (Exception e) when (e is XmlException or DecoderFallbackException)
         {
-            // Broken half-way: what was read before the break stands.
-        }
-        catch (DecoderFallbackException)
-        {
+            // Broken half-way: what was read before the break stands. Broken before any entry, the feed could not
+            // be read at all, which is not the same as a feed with nothing in it.
+            if (read is null || read.item.Count == 0) return null;
         }
         return read;
     }

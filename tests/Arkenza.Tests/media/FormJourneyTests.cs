@@ -1,5 +1,6 @@
 using Arkenza.DemoTown;
 using Arkenza.Media;
+using Arkenza.Ui;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using MimeKit;
@@ -54,6 +55,10 @@ public sealed class FormJourneyTests : IDisposable
         Assert.Equal(4, form.Items.Count);
 
         await run.Tap("bCerrarFoto-1");
+        // Each remove button carries its cell's place: the ones after the removed cell move up.
+        Assert.Equal(["bCerrarFoto-0", "bCerrarFoto-1", "bCerrarFoto-2"], form.Items.Select(i => i.RemoveName));
+        Assert.True(run.Shown("bCerrarFoto-2"));
+        Assert.Null(run.Driver.TryFind<Avalonia.Controls.Button>("bCerrarFoto-3"));
         await run.Driver.Type("inputMensaje", "Gaurko estropada, hondartzatik");
         await run.Tap("bPopUpReceptor");
         await run.Tap("Opcion0");
@@ -64,6 +69,7 @@ public sealed class FormJourneyTests : IDisposable
         var sent = Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail");
         var mail = MimeMessage.Load(new MemoryStream(sent.Raw!), TestContext.Current.CancellationToken);
         Assert.Equal("multimedia@arkenza.eus", sent.To);
+        Assert.Equal(("udala@arkenza.eus", "Multimedia"), (mail.From.Mailboxes.Single().Address, mail.Subject));
         Assert.Equal("Gaurko estropada, hondartzatik", mail.TextBody?.Trim());
         Assert.Equal(["plaza.jpg", "hondartza.jpg", "estropada.mp4"], mail.Attachments.OfType<MimePart>().Select(p => p.FileName));
         // Sent: the form is empty again and asks for a recipient anew.
@@ -108,26 +114,35 @@ public sealed class FormJourneyTests : IDisposable
         Assert.True(sent.Raw!.Length > 48 << 20);
     }
 
-    [AvaloniaFact]
-    public async Task An_incomplete_form_and_a_dead_mail_server_keep_the_form_then_an_agent_without_address_reaches_the_town_hall()
+    [AvaloniaTheory]
+    [InlineData("1", "Escribe un mensaje y elige a quién enviarlo.", "No se ha podido leer esa foto.", "No se ha podido enviar. Inténtalo de nuevo.")]
+    [InlineData("2", "Idatzi mezu bat eta aukeratu nori bidali.", "Ezin izan da argazki hori irakurri.", "Ezin izan da bidali. Saiatu berriro.")]
+    public async Task An_incomplete_form_and_a_dead_mail_server_keep_the_form_then_an_agent_without_address_reaches_the_town_hall(
+        string language, string incomplete, string unreadable, string failed)
     {
         var files = new ChosenFiles();
         files.Images.Enqueue(In("ez-da-argazkia.jpg"));
         files.Images.Enqueue(In("plaza.jpg"));
-        await using var run = await MediaRun.Start("ane", "2", files);
+        await using var run = await MediaRun.Start("ane", language, files);
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
         await run.Tap("bSubir");
         var form = MediaRun.Screen(run)!.Form;
+        // Opened from the screen, Back closes the form and shows the list again.
+        await run.Escape();
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Tap("bSubir");
 
         await run.Tap("bEnviarEmail");
         Assert.True(run.Shown("avisoMensaje"));
         Assert.True(run.Shown("avisoReceptor"));
-        Assert.Contains("Idatzi mezu bat eta aukeratu nori bidali.", run.Driver.VisibleTexts());
+        Assert.Contains(incomplete, run.Driver.VisibleTexts());
         MediaRun.Screenshot(run, "form-incomplete");
 
         // A file that is not a picture adds no cell.
         await run.Tap("bSeleccionarFoto");
+        await run.Until(() => run.Driver.VisibleTexts().Contains(unreadable));
         Assert.Empty(form.Items);
         await run.Tap("bSeleccionarFoto");
         await run.Until(() => form.Items.Count == 1);
@@ -138,19 +153,31 @@ public sealed class FormJourneyTests : IDisposable
         run.User.puerto = ClosedPort();
         await run.Tap("bEnviarEmail");
         await run.Until(() => form.Sending.IsCompleted);
-        Assert.Contains("Ezin izan da bidali. Saiatu berriro.", run.Driver.VisibleTexts());
+        Assert.Contains(failed, run.Driver.VisibleTexts());
         Assert.DoesNotContain(run.Town.Outbox.Items, i => i.Kind == "mail");
         Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
         MediaRun.Screenshot(run, "form-failed");
 
+        // A server that refuses the message keeps the form as well.
         run.User.puerto = port;
+        run.Town.Faults.Set("smtp", Fault.Fail);
+        await run.Tap("bEnviarEmail");
+        await run.Until(() => form.Sending.IsCompleted);
+        Assert.DoesNotContain(run.Town.Outbox.Items, i => i.Kind == "mail");
+        Assert.Equal(("3", 1, "Kaixo"), (form.receptorSeleccionado, form.Items.Count, run.Driver.Find<Avalonia.Controls.TextBox>("inputMensaje").Text));
+        // Both failures are in the log, the mail password nowhere.
+        Assert.Equal(2, run.Driver.Log.Count(l => l.Contains("mail server", StringComparison.Ordinal)));
+        Assert.DoesNotContain(run.Driver.Log, l => l.Contains(run.User.contrasena, StringComparison.Ordinal));
+
+        run.Town.Faults.ClearAll();
         await run.Tap("bEnviarEmail");
         await run.Until(() => form.Sending.IsCompleted);
         Assert.Equal("multimedia@arkenza.eus", Assert.Single(run.Town.Outbox.Items, i => i.Kind == "mail").To);
 
-        // Opened from the screen, Back closes the form and shows the list again.
+        // After a send the form stands open again, empty, over a screen reset: Back leaves the screen.
+        Assert.True(run.Shown("subirMultimedia"));
         await run.Escape();
-        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.True(run.Shown("bFlickr"));
     }
 
     [AvaloniaFact]
@@ -175,6 +202,12 @@ public sealed class FormJourneyTests : IDisposable
         await run.Until(() => browser.Listing.IsCompleted && browser.Entries.Contains("Regatas"));
         Assert.True(Directory.Exists(In("Regatas")));
 
+        // Leaving the field goes nowhere; only Enter does.
+        await run.Driver.Type("inputRuta", In("Bideoak"));
+        await run.Driver.Press(Key.Tab);
+        await run.Until(() => browser.Listing.IsCompleted);
+        Assert.Equal(folder, browser.Folder);
+
         await run.Driver.Type("inputRuta", In("no-existe"));
         await run.Driver.Press(Key.Enter);
         await run.Until(() => browser.Listing.IsCompleted);
@@ -186,7 +219,7 @@ public sealed class FormJourneyTests : IDisposable
     }
 
     [AvaloniaFact]
-    public async Task The_guest_browses_photos_but_meets_the_registration_prompt_at_the_form_every_time()
+    public async Task The_guest_browses_photos_and_videos_but_meets_the_registration_prompt_at_the_form_every_time()
     {
         await using var run = await MediaRun.Start("invitado", "2");
         await run.Tap("bSubir");
@@ -195,6 +228,18 @@ public sealed class FormJourneyTests : IDisposable
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.Equal(ListLook.Items, MediaRun.Screen(run)!.PhotoLists[0].Look);
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("panelRegistro"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Escape();
+        await run.Escape();
+
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        Assert.Equal(ListLook.Items, MediaRun.Screen(run)!.VideoLists[0].Look);
+        await run.Escape();
+        // A later opening from the home screen meets the prompt again, and the form never shows.
         await run.Tap("bSubir");
         Assert.True(run.Shown("panelRegistro"));
         Assert.False(run.Shown("subirMultimedia"));

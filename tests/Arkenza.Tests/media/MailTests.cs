@@ -76,6 +76,11 @@ public sealed class MailTests
         Assert.Equal((MailFailure.Connection, MailFailure.Refused, MailFailure.Refused, MailFailure.Connection, MailFailure.Address),
             (untrusted, wrongPassword, refused, dead, badPort));
         Assert.DoesNotContain(f.Town.Outbox.Items, i => i.Kind == "mail");
+        // The refusals and the dead server are logged as warnings; the account's password never is.
+        Assert.Equal(3, f.MailLog.Count);
+        Assert.All(f.MailLog, l => Assert.StartsWith("Warning ", l, StringComparison.Ordinal));
+        Assert.False(string.IsNullOrEmpty(user.contrasena));
+        Assert.DoesNotContain(f.MailLog, l => l.Contains(user.contrasena, StringComparison.Ordinal) || l.Contains("nope", StringComparison.Ordinal));
     }
 
     [Fact]

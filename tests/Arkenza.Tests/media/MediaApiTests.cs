@@ -1,6 +1,8 @@
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Media;
 using Arkenza.Media;
+using Arkenza.Wire;
+using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Media;
 
@@ -84,5 +86,28 @@ public sealed class MediaApiTests
         var lacking = Assert.Single(one.photo, p => p.url_m is null);
         Assert.Equal(lacking.url_t, MediaRules.PhotoAddress(lacking));
         Assert.EndsWith("_t.jpg", lacking.url_t, StringComparison.Ordinal);
+    }
+
+    [AvaloniaFact]
+    public async Task A_picture_is_kept_as_jpeg_under_its_last_segment_and_read_from_there_afterwards()
+    {
+        await using var f = await MediaFixture.Start();
+        using var png = new SkiaSharp.SKBitmap(40, 30);
+        png.Erase(SkiaSharp.SKColors.SeaGreen);
+        var bytes = png.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray();
+        f.Town.Files.Register(f.Town.Home, "fotos/65535/9_png.jpg", () => bytes);
+        var url = Files.Address(f.Town.Home, "fotos/65535/9_png.jpg");
+        var pictures = new PictureCache(f.Backend, Path.Combine(f.Folder, "cache"));
+        var ctx = new MediaContext(null!, new Arkenza.Session.UserData(), f.Api(), f.Backend, pictures, new MailSender(), null!, null!, f.Folder);
+
+        var first = await ctx.Photo(url, 0)(CancellationToken.None);
+        var again = await ctx.Photo(url.Replace("/65535/", "/other/", StringComparison.Ordinal), 0)(CancellationToken.None);
+
+        Assert.Equal((40, 30), (first!.PixelSize.Width, first.PixelSize.Height));
+        Assert.NotNull(again);
+        var kept = File.ReadAllBytes(Path.Combine(f.Folder, "cache", "fotos", "9_png.jpg"));
+        Assert.Equal((0xFF, 0xD8), (kept[0], kept[1]));
+        // The second address ends alike: it is read from the same file, never downloaded.
+        Assert.Single(f.Town.Requests.All, c => c.Endpoint.EndsWith("9_png.jpg", StringComparison.Ordinal));
     }
 }

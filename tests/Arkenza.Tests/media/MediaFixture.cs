@@ -57,15 +57,22 @@ public sealed class MediaFixture : IAsyncDisposable
 
     public MediaApi Api() => new(Backend, Settings["photoService"], Settings["photoServiceKey"]);
 
-    /// <summary>A mail client that trusts the demo town's authority, as the app is configured to.</summary>
-    public MailSender Sender() => new(MailSender.Authority(Settings["mailTrust"]), new ConsoleMail());
+    /// <summary>What the mail clients of <see cref="Sender"/> logged, for the test to read.</summary>
+    public IReadOnlyList<string> MailLog => [.. mailLog.Lines];
 
-    private sealed class ConsoleMail : Microsoft.Extensions.Logging.ILogger<MailSender>
+    private readonly QuietLog mailLog = new();
+
+    /// <summary>A mail client that trusts the demo town's authority, as the app is configured to.</summary>
+    public MailSender Sender() => new(MailSender.Authority(Settings["mailTrust"]), mailLog);
+
+    // Keeps the lines instead of writing them out.
+    private sealed class QuietLog : Microsoft.Extensions.Logging.ILogger<MailSender>
     {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
         public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
         public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
         public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-            Console.Error.WriteLine("MAILLOG " + formatter(state, exception));
+            Lines.Enqueue(logLevel + " " + formatter(state, exception));
     }
 
     /// <summary>The photo service's calls, in order.</summary>

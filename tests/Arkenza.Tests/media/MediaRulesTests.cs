@@ -130,6 +130,26 @@ public sealed class MediaRulesTests
         Assert.Equal(added, MediaRules.MayAddPhoto(path, count));
 
     [Fact]
+    public void A_channel_shows_the_entries_with_a_link_and_a_web_thumbnail_and_a_feed_without_its_header_shows_none()
+    {
+        const string Entries = """
+            <item><title>A</title><link>https://v.eus/watch?v=a-1</link><media:title type="plain">A</media:title><media:thumbnail url="https://v.eus/a.jpg"/></item>
+            <item><title>B</title><media:thumbnail url="https://v.eus/b.jpg"/></item>
+            <item><title>C</title><link>https://v.eus/c</link><media:thumbnail url="file:///etc/c.jpg"/></item>
+            <item><title>D</title><link>https://v.eus/d</link><imagen>https://v.eus/old.jpg</imagen><media:group><media:title>D</media:title><media:content url="https://v.eus/d.swf"/><media:thumbnail url="https://v.eus/d.jpg"/></media:group></item>
+            """;
+        static Arkenza.Wire.channel Feed(string header) => Arkenza.Wire.Feeds.Parse(System.Text.Encoding.UTF8.GetBytes(
+            "<rss xmlns:media='http://search.yahoo.com/mrss/'><channel>" + header + Entries + "</channel></rss>"), "", Multimedia.VideoFeeds)!;
+
+        var shown = MediaRules.ShownVideos(Feed("<title>Canal</title><link>https://v.eus/canal</link>"));
+
+        Assert.Equal([("A", "https://v.eus/watch?v=a-1", "https://v.eus/a.jpg"), ("D", "https://v.eus/d", "https://v.eus/d.jpg")],
+            shown.Select(v => (v.title, v.link, v.media)));
+        Assert.Empty(MediaRules.ShownVideos(Feed("<title>Canal</title>")));
+        Assert.Empty(MediaRules.ShownVideos(Feed("<link>https://v.eus/canal</link>")));
+    }
+
+    [Fact]
     public void Two_addresses_ending_alike_share_one_cache_file_inside_the_photo_folder()
     {
         Assert.Equal("fotos/1_a.jpg", MediaRules.CacheName("https://a.eus/x/1_a.jpg"));

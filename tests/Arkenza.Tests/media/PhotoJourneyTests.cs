@@ -35,12 +35,15 @@ public sealed class PhotoJourneyTests
         Assert.Equal(23, townHall.Items.Count);
         Assert.False(run.Shown("bMas"));
 
-        screen.PhotoPager.SetPage(1);
+        await run.Tap("Tab1");
+        await run.Until(() => !screen.PhotoPager.IsSnapping);
         await MediaRun.Loaded(run);
+        Assert.Equal(1, screen.PhotoPager.CurrentPage);
         Assert.Equal(4, screen.PhotoLists[1].Items.Count);
         Assert.All(screen.PhotoLists[1].Items.Cast<AlbumTileData>(), a => Assert.Contains("72177720402", a.Id, StringComparison.Ordinal));
-        screen.PhotoPager.SetPage(0);
-        await run.Driver.Settle();
+        MediaRun.Screenshot(run, "albums-agent");
+        await run.Tap("Tab0");
+        Assert.Equal(0, screen.PhotoPager.CurrentPage);
         await run.Driver.Scroll("containerAgentesMultimediaFotos", -80);
 
         var first = (AlbumTileData)townHall.Items[0];
@@ -63,16 +66,42 @@ public sealed class PhotoJourneyTests
         await MediaRun.Loaded(run);
         Assert.True(run.Shown("imagenCompleta"));
         Assert.NotNull(screen.Viewer.Shown);
+        var zoom = run.Driver.Find<ZoomViewer>("Zoom");
+        Assert.Equal(1, zoom.Zoom);
         await run.Driver.Scroll("imagenCompleta", -3);
+        Assert.True(zoom.Zoom > 1);
         MediaRun.Screenshot(run, "photo");
 
         await run.Escape();
         Assert.True(run.Shown("gridFotosAlbum"));
         Assert.Equal(scrolled, screen.Album.Scroll.Offset);
-        await run.Escape();
+        Assert.Equal(1, zoom.Zoom);
+        // The bar's back arrow closes the same layers as Escape.
+        await run.Tap("bAtras");
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
         await run.Escape();
         Assert.True(run.Shown("bFlickr"));
+
+        // The town hall is looked up by its last entry, the club by its own; pages go as the service pages them.
+        var calls = run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/services/rest", StringComparison.Ordinal)).ToList();
+        var head = "method={0}&api_key=" + MediaTown.Key + "&";
+        string Q(string method, string rest) => string.Format(System.Globalization.CultureInfo.InvariantCulture, head, method) + rest;
+        Assert.Equal(
+            [Q("flickr.people.findByEmail", "find_email=argazkiak%40arkenza.eus&format=json&nojsoncallback=?"),
+             Q("flickr.people.findByEmail", "find_email=argazkiak%40arraunkluba.eus&format=json&nojsoncallback=?")],
+            calls.Where(c => c["method"] == "flickr.people.findByEmail").Select(c => c.RawQuery).Order(StringComparer.Ordinal));
+        Assert.Equal(
+            [Q("flickr.photosets.getList", "user_id=152043871%40N03&format=json&per_page=20&page=1&nojsoncallback=?"),
+             Q("flickr.photosets.getList", "user_id=152043871%40N03&format=json&per_page=20&page=2&nojsoncallback=?"),
+             Q("flickr.photosets.getList", "user_id=198765432%40N07&format=json&per_page=20&page=1&nojsoncallback=?")],
+            calls.Where(c => c["method"] == "flickr.photosets.getList").Select(c => c.RawQuery).Order(StringComparer.Ordinal));
+        const string Extras = "extras=url_sq,%20url_t,%20url_s,%20url_q,%20url_m,%20url_n,%20url_z,%20url_c,%20url_l,%20url_o&nojsoncallback=?";
+        Assert.Equal(
+            [Q("flickr.photosets.getPhotos", "photoset_id=" + first.Id + "&format=json&per_page=20&page=1&" + Extras),
+             Q("flickr.photosets.getPhotos", "photoset_id=" + first.Id + "&format=json&per_page=20&page=2&" + Extras)],
+            calls.Where(c => c["method"] == "flickr.photosets.getPhotos").Select(c => c.RawQuery));
+        Assert.All(calls.Where(c => c["method"] == "flickr.photos.getSizes"),
+            c => Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(Q("flickr.photos.getSizes", "photo_id=")) + "[0-9]+&format=json&nojsoncallback=\\?$", c.RawQuery));
     }
 
     // The tiles on screen from top to bottom; tapping one of these does not scroll the album.
@@ -82,12 +111,17 @@ public sealed class PhotoJourneyTests
             .Where(t => t.Top >= 0 && t.Top + t.Tile.Bounds.Height <= scroll.Viewport.Height)
             .OrderBy(t => t.Top).Select(t => (PhotoTileData)t.Tile.DataContext!);
 
-    [AvaloniaFact]
-    public async Task A_failing_service_shows_the_failed_look_and_a_retry_loads_the_albums()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_failing_service_shows_the_failed_look_and_a_retry_loads_the_albums(string language)
     {
-        await using var run = await MediaRun.Start("ane", "1");
+        await using var run = await MediaRun.Start("ane", language);
         run.Town.Faults.Set("/" + MediaTown.ServicePath, Fault.Fail);
-        await run.Tap("bFlickr");
+        // From the side menu this time.
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("SideMenu", 10);
+        await run.Tap("panelLateralFlickr");
         await MediaRun.Loaded(run);
         var screen = MediaRun.Screen(run)!;
         Assert.All(screen.PhotoLists, l => Assert.Equal(ListLook.Failed, l.Look));

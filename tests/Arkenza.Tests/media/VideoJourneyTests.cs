@@ -31,13 +31,13 @@ public sealed class VideoJourneyTests
         await run.Tap(townHall[0].Name);
         Assert.Equal(run.Town.Root + "watch?v=Xq3-r8PaLk0", Assert.Single(run.Links));
 
-        screen.VideoPager.SetPage(1);
-        await run.Driver.Settle();
+        await run.Tap("Tab1");
+        Assert.Equal(1, screen.VideoPager.CurrentPage);
         // The RSS channel's captions are its titles, not the "plain" type of their media title.
         Assert.Equal(["Estropada Donostian · Regata en Donostia", "Trainerua uretara · Botadura de la trainera", "Neguko entrenamendua · Entrenamiento de invierno"],
             screen.VideoLists[1].Items.Cast<VideoData>().Select(v => v.Title));
-        screen.VideoPager.SetPage(2);
-        await run.Driver.Settle();
+        await run.Tap("Tab2");
+        await run.Until(() => !screen.VideoPager.IsSnapping);
         var choir = screen.VideoLists[2].Items.Cast<VideoData>().ToList();
         await run.Tap(choir[1].Name);
         // A link holding "*" opens as it is.
@@ -51,12 +51,39 @@ public sealed class VideoJourneyTests
         await run.Tap("panelLateralYoutube");
         await MediaRun.Loaded(run);
         Assert.Equal(5, screen.VideoLists[0].Items.Count);
+
+        // Each opening reads each owner's own channel once: the town hall's first entry, never its second.
+        Assert.Equal(["/channels/abesbatza", "/channels/abesbatza", "/channels/arraun", "/channels/arraun", "/channels/udala", "/channels/udala"],
+            run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal)).Select(c => c.Endpoint).Order(StringComparer.Ordinal));
     }
 
     [AvaloniaFact]
-    public async Task A_channel_that_fails_shows_its_failed_look_and_the_others_still_load()
+    public async Task At_the_smallest_window_the_three_modes_keep_their_texts_and_buttons_in_view()
     {
         await using var run = await MediaRun.Start("ane", "2");
+        run.Driver.Window.Width = 360;
+        run.Driver.Window.Height = 600;
+        await run.Driver.Settle();
+
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        Assert.True(run.Shown("Tab2"));
+        MediaRun.Screenshot(run, "videos-small");
+        await run.Escape();
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        MediaRun.Screenshot(run, "albums-small");
+        await run.Tap("bSubir");
+        Assert.True(run.Shown("bSeleccionarVideo"));
+        MediaRun.Screenshot(run, "form-small");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_channel_that_fails_shows_its_failed_look_and_the_others_still_load(string language)
+    {
+        await using var run = await MediaRun.Start("ane", language);
         run.Town.Faults.Set("/channels/udala", Fault.Fail);
         await run.Tap("bYoutube");
         await MediaRun.Loaded(run);

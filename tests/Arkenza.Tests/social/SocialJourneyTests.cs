@@ -4,6 +4,9 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Social;
 using Arkenza.Social;
 using Arkenza.Tests.Shell;
+using Arkenza.Tests.Ui;
+using Avalonia;
+using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
@@ -53,12 +56,18 @@ public sealed class SocialJourneyTests
         Assert.Contains("¡Ya está aquí la feria de otoño!", posts[0].Text);
         Assert.DoesNotContain("\n", posts[0].Text);
         Assert.Null(posts[2].Picture);
-        // The rowing club's Atom feed has no description: its posts still show their text.
+        // The rowing club's Atom feed has no description and no pubDate: every post still shows, without text or
+        // date, and its link is taken from the href.
         var rowing = screen.FacebookTabs[1].Items.Cast<FacebookPostData>().ToList();
         Assert.Equal(3, rowing.Count);
-        Assert.All(rowing, p => Assert.NotEqual("", p.Text));
+        Assert.All(rowing, p => Assert.Equal(("", ""), (p.Text, p.Date)));
         Assert.Equal("https://www.facebook.com/arraun-arkenza/posts/1", rowing[0].Link);
+        Assert.Equal("bFacebookItem-1-0-https://www.facebook.com/arraun-arkenza/posts/1", rowing[0].Name);
         run.Driver.Screenshot("social-facebook");
+        await run.Tap("Tab1");
+        await run.Until(() => screen.FacebookPager.CurrentPage == 1 && !screen.FacebookPager.IsSnapping);
+        run.Driver.Screenshot("social-facebook-agent");
+        await run.Tap("Tab0");
 
         await run.Tap("bFacebookItem-0-0-https://www.facebook.com/arkenza-udala/posts/1000-0");
         Assert.Equal(["https://www.facebook.com/arkenza-udala/posts/1000-0"], run.Links);
@@ -73,6 +82,27 @@ public sealed class SocialJourneyTests
         await run.Driver.Settle();
         Assert.Equal(2, run.Town.Requests.To(TownHallFeed).Count);
         Assert.Equal(pictures, Pictures(run));
+    }
+
+    [AvaloniaFact]
+    public async Task A_guest_opens_the_town_halls_page_from_the_side_menu()
+    {
+        await using var run = await ShellRun.Start("invitado", "2", realTable: true);
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("panelLateralNoticias", 20);
+        await run.Tap("panelLateralFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Driver.Settle();
+        // The guest follows no agent: the town hall's page alone.
+        var tab = Assert.Single(screen.FacebookTabs);
+        Assert.Equal(6, tab.Items.Count);
+        Assert.Single(run.Town.Requests.To(TownHallFeed));
+        Assert.Contains("Udala", run.Driver.VisibleTexts());
+        await run.Tap("bFacebookItem-0-0-https://www.facebook.com/arkenza-udala/posts/1000-0");
+        Assert.Equal(["https://www.facebook.com/arkenza-udala/posts/1000-0"], run.Links);
+        await run.Escape();
+        await run.Until(() => !screen.IsEffectivelyVisible);
     }
 
     [AvaloniaFact]
@@ -119,14 +149,25 @@ public sealed class SocialJourneyTests
         Assert.Equal(3482, town.Profile!.followersCount);
         Assert.Equal(20, town.Tweets.Count);
         Assert.True(town.OffersMore);
+        // The profile shows the configured screen name and the followers; the banner is fetched once.
+        Assert.Contains("@ArkenzaUdala", run.Driver.VisibleTexts());
+        Assert.Contains("3482", run.Driver.VisibleTexts());
+        Assert.Single(run.Town.Requests.To("/twitter/pics/profile_banners/1602938475/1698765432"));
+        // A retweet: its own text and id, the retweeted author's name and picture.
         var retweet = town.Tweets[3];
-        Assert.True(retweet.IsRetweet);
+        Assert.StartsWith("RT @ArraunArkenza: ", retweet.Text);
         Assert.Equal("ArraunArkenza", retweet.Tweet.screenName);
         Assert.Equal(19, retweet.Tweet.id.Length);
+        Assert.NotEqual(town.Tweets[2].Tweet.id, retweet.Tweet.id);
+        Assert.Equal("ArkenzaUdala", town.Tweets[0].Tweet.screenName);
+        // Rows in the answer's order, whatever order their pictures came in.
+        Assert.Equal(town.Tweets.Select(t => t.Tweet.id).OrderDescending(StringComparer.Ordinal), town.Tweets.Select(t => t.Tweet.id));
         run.Driver.Screenshot("social-twitter");
 
+        await run.Tap("bTwitterItem-0-0");
         await run.Tap("bTwitterItem-0-3");
-        Assert.Equal([TwitterHost.Web(run.Town) + "ArraunArkenza/status/" + retweet.Tweet.id], run.Links);
+        var web = TwitterHost.Web(run.Town);
+        Assert.Equal([web + "ArkenzaUdala/status/" + town.Tweets[0].Tweet.id, web + "ArraunArkenza/status/" + retweet.Tweet.id], run.Links);
 
         var lastOfFirst = town.Tweets[19].Tweet.id;
         await More(run);
@@ -150,6 +191,7 @@ public sealed class SocialJourneyTests
         // The rowing club has no banner and a single page.
         var rowing = screen.TwitterTabs[1];
         Assert.Null(rowing.Profile!.profileBannerUrl);
+        Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("/profile_banners/1602938476", StringComparison.Ordinal));
         Assert.Equal(3, rowing.Tweets.Count);
         Assert.False(rowing.OffersMore);
         // Two accounts whose avatars share a file name keep a file each.
@@ -198,51 +240,66 @@ public sealed class SocialJourneyTests
         await run.Driver.Settle();
 
         var upload = Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
-        Assert.Equal(["userid", "oauthtoken", "oauthtokensecret", "oauth"], upload.Query.Select(q => q.Key));
-        Assert.Equal(run.User.id, upload["userid"]);
-        var token = upload["oauthtoken"];
-        Assert.Equal(token, upload["oauth"]);
+        var (token, secret) = (upload["oauthtoken"], upload["oauthtokensecret"]);
+        Assert.Equal($"userid={run.User.id}&oauthtoken={token}&oauthtokensecret={secret}&oauth={token}", upload.RawQuery);
+        Assert.Matches("^1458[0-9a-f]+-at[0-9a-f]+$", token);
         Assert.NotEqual(run.User.oAuthToken, upload["oauth"]);
         Assert.Equal(token, TwitterHost.Of(run.Town).KeptFor(run.User.id));
         Assert.All(run.Town.Requests.To(Profile), c => AssertSigned(c, token));
         Assert.Equal(0, TwitterHost.Of(run.Town).BadSignatures);
         Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
-        Assert.DoesNotContain(run.Driver.Log, line => line.Contains(token, StringComparison.Ordinal));
+        // Neither token, nor the upload's address, nor a signed header reaches the log.
+        Assert.DoesNotContain(run.Driver.Log, line => line.Contains(token, StringComparison.Ordinal) || line.Contains(secret, StringComparison.Ordinal)
+            || line.Contains("oauthtoken", StringComparison.Ordinal) || line.Contains("oauth_", StringComparison.Ordinal));
         // The session is kept for the next run, protected.
         var kept = run.Services.Preferences.Get("twitterSession");
         Assert.False(string.IsNullOrEmpty(kept));
         Assert.DoesNotContain(token, kept);
+        Assert.DoesNotContain(secret, kept);
         Assert.Equal(token, new TwitterLogin(null!, run.Services.Preferences, run.Services.Secrets).Kept()?.Token);
     }
 
-    [AvaloniaFact]
-    public async Task Declining_the_twitter_login_leaves_the_tabs_empty_and_a_refused_upload_changes_nothing()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Declining_the_twitter_login_leaves_the_tabs_empty(string language)
     {
-        await using (var run = await ShellRun.Start("ane", "1", realTable: true))
-        {
-            run.Services.Settings.twitterToken = "";
-            await run.Tap("bRedesSocialesMenu");
-            await run.Tap("bTwitter");
-            await run.Until(() => run.Shown("bNo"));
-            await run.Tap("bNo");
-            var screen = await Screen<RedesSociales>(run);
-            await run.Until(() => screen.TwitterLoading.IsCompleted);
-            Assert.Empty(run.Town.Requests.To(Profile));
-            Assert.All(screen.TwitterTabs, t => Assert.Equal(run.Services.Texts["twitterNoLogin"], t.StatusShown));
-            run.Driver.Screenshot("social-twitter-nologin");
-        }
-        await using (var run = await ShellRun.Start("ane", "1", realTable: true, before: t => t.Faults.Set("UpdateTwitterTokens", Fault.Deny)))
-        {
-            run.Services.Settings.twitterTokenSecret = "";
-            await run.Tap("bRedesSocialesMenu");
-            await run.Tap("bTwitter");
-            await run.Until(() => run.Shown("bSi"));
-            await run.Tap("bSi");
-            var screen = await Screen<RedesSociales>(run);
-            await run.Until(() => screen.TwitterLoading.IsCompleted);
-            Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
-            Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
-        }
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        run.Services.Settings.twitterToken = "";
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        await run.Until(() => run.Shown("bNo"));
+        await run.Tap("bNo");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        Assert.Empty(run.Town.Requests.To(Profile));
+        Assert.Empty(run.Town.Requests.To("UpdateTwitterTokens"));
+        Assert.All(screen.TwitterTabs, t => Assert.Equal(run.Services.Texts["twitterNoLogin"], t.StatusShown));
+        run.Driver.Screenshot("social-twitter-nologin");
+        // Switching pages and back does not ask again in this run.
+        await run.Tap("bFacebook");
+        await run.Tap("bTwitter");
+        Assert.False(run.Shown("bNo"));
+        Assert.Single(run.Town.Requests.To("/twitter/oauth/request_token"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_refused_token_upload_changes_nothing()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, before: t => t.Faults.Set("UpdateTwitterTokens", Fault.Deny));
+        run.Services.Settings.twitterTokenSecret = "";
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        await run.Until(() => run.Shown("bSi"));
+        await run.Tap("bSi");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
+        Assert.Null(TwitterHost.Of(run.Town).KeptFor(run.User.id));
+        // The tokens sign the requests all the same.
+        Assert.Equal(20, screen.TwitterTabs[0].Tweets.Count);
+        Assert.Equal(0, TwitterHost.Of(run.Town).BadSignatures);
+        Assert.DoesNotContain(run.Driver.VisibleTexts(), t => t == run.Services.Texts["twitterNoLogin"]);
     }
 
     [AvaloniaTheory]
@@ -262,7 +319,9 @@ public sealed class SocialJourneyTests
         Assert.Equal(14, townHall.Items.Count);
         Assert.Equal(6, townHall.Shown.Count);
         Assert.Equal(5, rowing.Items.Count);
-        Assert.Equal(Arkenza.Ui.ListLook.Empty, choir.Look);
+        // The choir's feed breaks before its first post: its tab says so, the others stand.
+        Assert.Equal(Arkenza.Ui.ListLook.Failed, choir.Look);
+        Assert.Equal("", Assert.Single(run.Town.Requests.To("/social/" + Seed.Choir + "/instagram")).RawQuery);
         Assert.StartsWith("/social/instagram/p/arkenza_udala-", run.Town.Requests.All.First(c => c.Endpoint.EndsWith("/media/", StringComparison.Ordinal)).Endpoint);
         Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-1/media/" && c.RawQuery == "size=l");
         Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("cdninstagram", StringComparison.Ordinal));
@@ -275,8 +334,18 @@ public sealed class SocialJourneyTests
         await run.Driver.Scroll("ListaInstagram", 150);
         await run.Until(() => townHall.Shown.Count == 14);
 
-        screen.Pager.SetPage(1);
+        // A swipe to the left brings the rowing club's tab.
+        var pager = screen.Pager;
+        var from = pager.TranslatePoint(new Point(pager.Bounds.Width * 0.85, pager.Bounds.Height / 2), run.Driver.Window)!.Value;
+        run.Driver.Window.Drag(from, from - new Vector(pager.Bounds.Width * 0.7, 0));
+        await run.Until(() => pager.CurrentPage == 1 && !pager.IsSnapping);
         await run.Driver.Settle();
+        run.Driver.Screenshot("social-instagram-agent");
+        await run.Tap("Tab2");
+        await run.Until(() => pager.CurrentPage == 2 && !pager.IsSnapping);
+        run.Driver.Screenshot("social-instagram-failed");
+        await run.Tap("Tab1");
+        await run.Until(() => pager.CurrentPage == 1 && !pager.IsSnapping);
         await run.Tap("bInstagramItem-1-0");
         Assert.Equal([((InstagramCardData)rowing.Items[0]).Entry.link], run.Links);
         Assert.Contains("arraun_arkenza-1", run.Links[0]);
@@ -291,7 +360,46 @@ public sealed class SocialJourneyTests
         Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
     }
 
+    [AvaloniaFact]
+    public async Task The_panel_is_used_with_the_keyboard_alone_in_the_smallest_window()
+    {
+        await using var run = await ShellRun.Start("ane", "2", realTable: true);
+        (run.Driver.Window.Width, run.Driver.Window.Height) = (360, 600);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Driver.Settle();
+
+        // Tab reaches the first post, and Enter opens it.
+        await TabTo(run, "bFacebookItem-0-0-https://www.facebook.com/arkenza-udala/posts/1000-0");
+        await run.Driver.Press(Key.Enter);
+        Assert.Equal(["https://www.facebook.com/arkenza-udala/posts/1000-0"], run.Links);
+        // Shift+Tab goes back up to the page switch, and Space turns the page.
+        await TabTo(run, "bTwitter", RawInputModifiers.Shift);
+        await run.Driver.Press(Key.Space);
+        Assert.Equal(Network.Twitter, screen.Shown);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await TabTo(run, "bTwitterItem-0-0");
+        run.Driver.Screenshot("social-twitter-narrow");
+        await run.Driver.Press(Key.Enter);
+        Assert.Equal(2, run.Links.Count);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+    }
+
     // ---- helpers ----
+
+    // Presses Tab until the named control has the focus, as a person would.
+    private static async Task TabTo(ShellRun run, string name, RawInputModifiers modifiers = RawInputModifiers.None)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            await run.Driver.Press(Key.Tab, modifiers);
+            if (run.Driver.Window.FocusManager?.GetFocusedElement() is Control c && (c.Name == name || AutomationProperties.GetAutomationId(c) == name)) return;
+        }
+        Assert.Fail($"Tab never reached {name}");
+    }
 
     private static async Task<T> Screen<T>(ShellRun run) where T : Control
     {

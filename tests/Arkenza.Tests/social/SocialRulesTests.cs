@@ -1,5 +1,6 @@
 using Arkenza.Session;
 using Arkenza.Social;
+using Arkenza.Wire;
 
 namespace Arkenza.Tests.Social;
 
@@ -73,9 +74,24 @@ public sealed class SocialRulesTests
     [InlineData("<p>Kaixo <b>herria</b></p>rnrn<p>Hola</p>", "Kaixo herria Hola")]
     [InlineData("Azoka u0026 musika-1¨", "Azoka & musika")]
     [InlineData("Uno<br/>dos<p>tres</p>", "Uno dos tres")]
+    [InlineData("bat%0Abi", "bat bi")]
     [InlineData(null, "")]
     public void Post_texts_are_one_plain_paragraph_without_markers(string? description, string text) =>
         Assert.Equal(text, SocialRules.PostText(description));
+
+    [Theory]
+    [InlineData("<media:group><a/><b/><c url='https://p/group.jpg'/></media:group>", "https://p/group.jpg", "https://p/desc.jpg")]
+    [InlineData("<media:content url='https://p/content.jpg'/><media:group><a/><b/><c url='https://p/group.jpg'/></media:group>", "https://p/content.jpg", "https://p/content.jpg")]
+    [InlineData("<media:thumbnail url='https://p/thumb.jpg'/>", "https://p/thumb.jpg", "https://p/desc.jpg")]
+    [InlineData("", "https://p/desc.jpg", "https://p/desc.jpg")]
+    public void Facebook_lets_media_elements_win_over_the_description_and_instagram_only_media_content(string media, string facebook, string instagram)
+    {
+        var feed = System.Text.Encoding.UTF8.GetBytes(
+            "<rss xmlns:media='http://search.yahoo.com/mrss/'><channel><title>T</title><link>https://t</link><item><title>a</title><link>https://t/1</link>" +
+            "<description>&lt;img class='x' src='https://p/desc.jpg'&gt;</description>" + media + "</item></channel></rss>");
+        Assert.Equal(facebook, Feeds.Parse(feed, "", SocialRules.Facebook)!.item[0].media);
+        Assert.Equal(instagram, Feeds.Parse(feed, "", SocialRules.Instagram)!.item[0].media);
+    }
 
     [Fact]
     public void Each_tab_gets_its_own_owners_account_in_subscription_order()
@@ -110,7 +126,10 @@ public sealed class SocialRulesTests
         var facebook = SocialRules.Tabs(user, Network.Facebook);
         Assert.Single(facebook);
         Assert.Null(facebook[0].Account);
+        // Without the town hall's count and without agents' pages, the page keeps one empty tab.
         user.listPrincipalData.d[0].countFacebookUdala = 0;
-        Assert.Empty(SocialRules.Tabs(user, Network.Facebook));
+        var none = Assert.Single(SocialRules.Tabs(user, Network.Facebook));
+        Assert.Null(none.Account);
+        Assert.Equal("Ayuntamiento", none.Source.Title);
     }
 }

@@ -3,8 +3,9 @@ using Arkenza.Social;
 namespace Arkenza.Tests.Social;
 
 /// <summary>
-/// The signer against signatures worked out apart from it (HMAC-SHA1 over the base string built by hand with
-/// python's hmac and urllib), for a fixed moment: 2026-03-05 10:20:30 UTC, the local zone being UTC.
+/// The signer against signatures worked out apart from it, for a fixed moment: 2026-03-05 10:20:30 UTC, the local
+/// zone being UTC. Each expected value was made by writing the base string out by hand and signing it with
+/// <c>printf %s "$BASE" | openssl dgst -sha1 -hmac "$CONSUMER_SECRET&amp;$TOKEN_SECRET" -binary | base64</c>.
 /// </summary>
 public sealed class TwitterSignerTests
 {
@@ -52,6 +53,16 @@ public sealed class TwitterSignerTests
         Assert.Contains("oauth_signature=\"l9BU4vWGSWq7o%2FIfBrTvTn1lE1Y%3D\"", signed.Authorization);
         Assert.Contains("oauth_token=\"1458-abc\"", signed.Authorization);
         Assert.Equal(["max_id", "screen_name"], signed.Query.Select(q => q.Key));
+    }
+
+    [Fact]
+    public void A_value_is_encoded_once_in_the_parameter_string_and_again_in_the_base_string()
+    {
+        // Base string tail: screen_name%3DKale%2520Nagusia%252B
+        var signed = Signer().CreateTwitterAPIQuery("https://api.twitter.com/1.1/users/show.json", new Dictionary<string, string> { ["screen_name"] = "Kale Nagusia+" });
+        Assert.Contains("oauth_signature=\"TnxuuWVSOaE7vwDO8%2BM3nRgSV38%3D\"", signed.Authorization);
+        // The address carries the value as it is; the request encodes it once.
+        Assert.Equal([new("screen_name", "Kale Nagusia+")], signed.Query);
     }
 
     [Theory]

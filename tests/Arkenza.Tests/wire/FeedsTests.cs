@@ -86,6 +86,9 @@ public sealed class FeedsTests
         Assert.Equal(["A", "B"], broken.item.Select(i => i.title));
         Assert.Null(Feeds.Parse(Encoding.UTF8.GetBytes("<rdf:RDF xmlns:rdf='http://www.w3.org/1999/02/22-rdf-syntax-ns#'><item/></rdf:RDF>"), "s", FeedRules.News));
         Assert.Null(Feeds.Parse(Encoding.UTF8.GetBytes("not xml at all"), "s", FeedRules.News));
+        // Broken before its first entry: unreadable, not empty.
+        Assert.Null(Feeds.Parse(Encoding.UTF8.GetBytes("<rss><channel><title>T</title><link>l</link><item><title>A</ti"), "s", FeedRules.News));
+        Assert.Empty(Read(Rss("")).item);
     }
 
     [Theory]
