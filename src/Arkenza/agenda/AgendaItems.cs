@@ -1,5 +1,6 @@
 using Arkenza.Wire;
 using Avalonia.Media;
+using Avalonia.Media.Immutable;
 
 namespace Arkenza.Agenda;
 
@@ -29,7 +30,7 @@ public sealed class EventRowItem(DayRow row)
         public static IBrush Of(string hex, byte alpha)
         {
             var colour = Colours.HexToColor(hex, Fallback);
-            return new SolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B));
+            return new ImmutableSolidColorBrush(Color.FromArgb(alpha, colour.R, colour.G, colour.B));
         }
     }
 }

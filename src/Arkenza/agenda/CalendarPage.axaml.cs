@@ -144,10 +144,16 @@ public sealed partial class CalendarPage : UserControl
     private void ShowLabels()
     {
         if (context is null) return;
-        for (var m = 1; m <= 12; m++) Resources["Mes" + m] = AgendaRules.MonthName(m, context.User.idioma);
-        Resources["MesAno"] = context.Spanish ? "{1} {0}" : "{0} {1}";
+        for (var m = 1; m <= 12; m++) Caption("Mes" + m, AgendaRules.MonthName(m, context.User.idioma));
+        Caption("MesAno", context.Spanish ? "{1} {0}" : "{0} {1}");
         var inMonth = Selected.Year == Shown.Year && Selected.Month == Shown.Month;
         DayTitle.Text = inMonth ? AgendaRules.DayCaption(Selected, context.User.idioma) : context.Texts["AgendaElegirDia"];
+    }
+
+    // Every change of a resource walks the whole page to refresh what uses it, so one that stands is left alone.
+    private void Caption(string key, string text)
+    {
+        if (!Resources.TryGetValue(key, out var now) || !Equals(now, text)) Resources[key] = text;
     }
 
     /// <summary>
@@ -214,6 +220,8 @@ public sealed partial class CalendarPage : UserControl
         var shown = context.Unified ? rows.Where(r => Shows(r.Event)).ToList() : rows;
         Rows.ItemsSource = shown.Select(r => new EventRowItem(r)).ToList();
         Loading.IsVisible = loading;
+        // A hidden indeterminate bar keeps animating, and the idle window kept drawing for it.
+        LoadingBar.IsIndeterminate = loading;
         Failed.IsVisible = failed;
         var listed = lastDay is not null && !loading && !failed;
         Empty.IsVisible = listed && shown.Count == 0;

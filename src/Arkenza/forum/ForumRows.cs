@@ -1,6 +1,7 @@
 using System.Globalization;
 using Arkenza.Wire;
 using Avalonia.Media;
+using Avalonia.Media.Immutable;
 
 namespace Arkenza.Forum;
 
@@ -84,8 +85,9 @@ public sealed class ForumRows(ForumContext ctx)
     /// <summary>An author the backend has no name for is "Desconocido" / "Ezezaguna".</summary>
     public string Author(string nombre) => nombre.Trim().Length > 0 ? nombre : ctx.Text("lblDesconocido");
 
+    // Immutable: a brush that can change registers with the renderer, and thousands of rows are made at a time.
     public static IBrush Brush(string colour) =>
-        colour.Trim().Length > 0 && Colours.TryParse(colour.Trim(), out var c) ? new SolidColorBrush(c) : NoColour;
+        colour.Trim().Length > 0 && Colours.TryParse(colour.Trim(), out var c) ? new ImmutableSolidColorBrush(c) : NoColour;
 
     private IReadOnlyList<TagChip> Chips(IReadOnlyList<string> tags) =>
         [.. tags.Select(t => new TagChip(ForumRules.TagText(t, ctx.User.idioma))).Where(c => c.Text.Length > 0)];

@@ -3,6 +3,8 @@ using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media;
+using Avalonia.Media.Immutable;
+using Avalonia.Threading;
 
 namespace Arkenza.News;
 
@@ -118,7 +120,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Publisher = item.agenteIzena,
             ShowPublisher = unified,
             Category = item.nombreCategoria,
-            CategoryColour = Colours.HexToColor(item.colorCategoria) is { } colour ? new SolidColorBrush(colour) : null,
+            CategoryColour = Colours.HexToColor(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
             Editable = NewsRules.MayEdit(item.agente, user),
         })];
     }

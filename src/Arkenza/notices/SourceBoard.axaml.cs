@@ -80,12 +80,24 @@ public sealed partial class SourceBoard : UserControl
     /// <summary>The retry of a failed page was pressed.</summary>
     public event Action? RetryRequested;
 
+    private List<AgentSource> builtFor = [];
+
     /// <summary>Builds the pages; in unified mode one page and the filter bar.</summary>
     public void Setup(IReadOnlyList<AgentSource> pages, bool unifiedMode)
     {
         unified = unifiedMode;
         panelFiltroAgenteUdala.IsVisible = unified;
         Pager.ShowTitles = !unified && pages.Count > 1;
+        // The same sources keep their pages, which the load that follows empties and fills again: making the
+        // pager afresh took most of every later opening.
+        var same = lists.Count > 0 && pages.SequenceEqual(builtFor);
+        builtFor = [.. pages];
+        if (same)
+        {
+            rows = [.. pages.Select(_ => new List<SourceRow>())];
+            Pager.SetPage(0);
+            return;
+        }
         Pager.Pages.Clear();
         lists.Clear();
         foreach (var page in pages)

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
 using Avalonia.Media;
+using Avalonia.Media.Immutable;
 
 namespace Arkenza.Surveys;
 
@@ -25,7 +26,7 @@ public static class Swatches
 
     public static Color Of(string hex) => SurveyRules.Colour(hex) ?? Unreadable;
 
-    public static IBrush Brush(string hex) => new SolidColorBrush(Of(hex));
+    public static IBrush Brush(string hex) => new ImmutableSolidColorBrush(Of(hex));
 }
 
 /// <summary>A survey as its list row shows it.</summary>

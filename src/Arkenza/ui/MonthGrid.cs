@@ -20,6 +20,7 @@ public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour 
 public sealed class MonthGrid : Border
 {
     private readonly Dictionary<DateOnly, DayLook> looks = [];
+    private readonly DayParts[] parts = new DayParts[42];
     private readonly UniformGrid cells = new() { Columns = 7, Rows = 6 };
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
@@ -39,6 +40,7 @@ public sealed class MonthGrid : Border
             var cell = new Button { Name = $"Item-{i}", Classes = { "day" } };
             cell.Click += (s, _) => Pick((DateOnly)((Button)s!).Tag!);
             cells.Children.Add(cell);
+            parts[i] = DayParts.For(cell);
         }
         var head = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,Auto,*,Auto,Auto") };
         head.Children.Add(Step("bAnoAnterior", MaterialIconKind.ChevronDoubleLeft, "bAnoAnterior", 0, () => ShowMonth(Month.AddYears(-1))));
@@ -102,7 +104,10 @@ public sealed class MonthGrid : Border
     public void SetLook(DateOnly day, DayLook look)
     {
         looks[day] = look;
-        Draw();
+        // Only that day's cell changes: screens set the looks of a whole month one day at a time.
+        var dates = Cells(Month);
+        var i = Array.IndexOf(dates, day);
+        if (i >= 0) DrawCell(i, day);
     }
 
     public void ClearLooks()
@@ -125,35 +130,56 @@ public sealed class MonthGrid : Border
         var names = this.Resource($"Mes{Month.Month}");
         heading.Text = string.Format(CultureInfo.InvariantCulture, this.Resource("MesAno") is var f && f.Contains("{0}") ? f : "{1} {0}", Month.Year, names);
         var dates = Cells(Month);
-        for (var i = 0; i < 42; i++)
+        for (var i = 0; i < 42; i++) DrawCell(i, dates[i]);
+    }
+
+    // The cells' parts are made once and only updated here: the grid is redrawn for every month, selection and
+    // look, and making 42 cells afresh each time kept the agenda busy for a long while at every opening.
+    private void DrawCell(int i, DateOnly day)
+    {
+        var cell = (Button)cells.Children[i];
+        var part = parts[i];
+        var look = LookOf(day);
+        var inMonth = day.Month == Month.Month;
+        cell.Tag = day;
+        cell.IsEnabled = inMonth && look.Enabled;
+        cell.Classes.Set("outside", !inMonth);
+        cell.Classes.Set("selected", inMonth && day == SelectedDate);
+        cell.Classes.Set("today", inMonth && day == Today);
+        cell.Classes.Set("coloured", inMonth && look.Colour is not null);
+        Avalonia.Automation.AutomationProperties.SetName(cell, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        part.Number.Text = day.Day.ToString(CultureInfo.InvariantCulture);
+        // Only a day's own colour is set here; the picked day's comes from the theme.
+        if (inMonth && look.Colour is { } colour) part.Circle.Background = colour;
+        else part.Circle.ClearValue(Border.BackgroundProperty);
+        var dots = inMonth ? (look.Dots ?? []).Take(4).ToList() : [];
+        var children = part.Dots.Children;
+        while (children.Count > dots.Count) children.RemoveAt(children.Count - 1);
+        for (var d = 0; d < dots.Count; d++)
         {
-            var day = dates[i];
-            var cell = (Button)cells.Children[i];
-            var look = LookOf(day);
-            var inMonth = day.Month == Month.Month;
-            cell.Tag = day;
-            cell.IsEnabled = inMonth && look.Enabled;
-            cell.Classes.Set("outside", !inMonth);
-            cell.Classes.Set("selected", inMonth && day == SelectedDate);
-            cell.Classes.Set("today", inMonth && day == Today);
-            cell.Classes.Set("coloured", inMonth && look.Colour is not null);
-            Avalonia.Automation.AutomationProperties.SetName(cell, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-            var number = new Border
+            if (d == children.Count) children.Add(new Border { Width = 5, Height = 5, CornerRadius = new CornerRadius(2.5) });
+            ((Border)children[d]).Background = dots[d];
+        }
+    }
+
+    /// <summary>The parts of one cell: the day's circle with its number, and the row of dots under it.</summary>
+    private sealed record DayParts(Border Circle, TextBlock Number, StackPanel Dots)
+    {
+        public static DayParts For(Button cell)
+        {
+            var number = new TextBlock { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+            var circle = new Border
             {
                 Name = "Day",
                 Width = 34,
                 Height = 34,
                 CornerRadius = new CornerRadius(17),
                 HorizontalAlignment = HorizontalAlignment.Center,
-                Child = new TextBlock { Text = day.Day.ToString(CultureInfo.InvariantCulture), HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center },
+                Child = number,
             };
-            // Only a day's own colour is set here; the picked day's comes from the theme.
-            if (inMonth && look.Colour is { } colour) number.Background = colour;
             var dots = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3, HorizontalAlignment = HorizontalAlignment.Center, Height = 5 };
-            if (inMonth)
-                foreach (var dot in (look.Dots ?? []).Take(4))
-                    dots.Children.Add(new Border { Width = 5, Height = 5, CornerRadius = new CornerRadius(2.5), Background = dot });
-            cell.Content = new StackPanel { Spacing = 1, Children = { number, dots } };
+            cell.Content = new StackPanel { Spacing = 1, Children = { circle, dots } };
+            return new DayParts(circle, number, dots);
         }
     }
 

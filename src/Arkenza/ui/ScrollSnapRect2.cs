@@ -187,8 +187,17 @@ public sealed class ScrollSnapRect2 : Grid
 
     private void OnPagesChanged(object? sender, NotifyCollectionChangedEventArgs e)
     {
-        row.Children.Clear();
-        row.Children.AddRange(Pages);
+        // Only the pages that came or went are put in or taken out: putting every page back at each change
+        // styled all of them again, once for every page added.
+        if (e.Action == NotifyCollectionChangedAction.Add && e.NewItems is { } added && e.NewStartingIndex >= 0)
+            row.Children.InsertRange(e.NewStartingIndex, added.Cast<Control>());
+        else if (e.Action == NotifyCollectionChangedAction.Remove && e.OldItems is { } removed && e.OldStartingIndex >= 0)
+            row.Children.RemoveRange(e.OldStartingIndex, removed.Count);
+        if (!row.Children.SequenceEqual(Pages))
+        {
+            row.Children.Clear();
+            row.Children.AddRange(Pages);
+        }
         BuildTitles();
         if (Pages.Count == 0) { CurrentPage = 0; return; }
         SetPage(Math.Min(CurrentPage, Pages.Count - 1));

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -14,13 +16,13 @@ public static class Envelope
 
     public static Result<T> Read<T>(string text, Cleaning cleaning)
     {
-        var tree = Tree(text, cleaning);
-        if (tree.Failed) return tree.As<T>();
+        var cleaned = Rewrite(text, cleaning, out var carriesD);
+        if (cleaned.Failed) return cleaned.As<T>();
         // An answer that carries nothing where the record expects its data has not answered: an empty list is "[]".
-        if (HasD(typeof(T)) && tree.Value["d"] is null) return Result<T>.Fail(Failure.Unreadable, "no d");
+        if (!carriesD && HasD(typeof(T))) return Result<T>.Fail(Failure.Unreadable, "no d");
         try
         {
-            var record = tree.Value.Deserialize<T>(Records.Options);
+            var record = JsonSerializer.Deserialize<T>(cleaned.Value.WrittenSpan, Records.Options);
             return record is null ? Result<T>.Fail(Failure.Unreadable, "empty") : Result<T>.Ok(record);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
@@ -32,27 +34,66 @@ public static class Envelope
     private static bool HasD(Type type) =>
         type.GetField("d") is not null || type.GetProperty("d") is not null;
 
-    /// <summary>The envelope as a cleaned JSON tree, with inner lists parsed in place.</summary>
-    public static Result<JsonObject> Tree(string text, Cleaning cleaning)
+    /// <summary>
+    /// The envelope written again as JSON with every string cleaned, inner lists in place of their text, and null
+    /// members and items left out (so that a record keeps its defaults). It is one pass of a reader into a writer:
+    /// a tree of nodes for a long list cost many times the parsing itself, most of it in the collector.
+    /// <paramref name="carriesD"/> tells whether a "d" other than null was written.
+    /// </summary>
+    private static Result<ArrayBufferWriter<byte>> Rewrite(string text, Cleaning cleaning, out bool carriesD)
     {
-        JsonNode? root;
+        var output = new ArrayBufferWriter<byte>(text.Length + 256);
+        carriesD = false;
         try
         {
-            root = JsonNode.Parse(Tolerant(text), documentOptions: Lenient);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Tolerant(text)), ReaderOptions);
+            if (!reader.Read()) return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not JSON");
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                reader.Skip();
+                while (reader.Read()) { }
+                return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not an object");
+            }
+            using var writer = new Utf8JsonWriter(output, WriterOptions);
+            var names = new List<string>();
+            writer.WriteStartObject();
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString()!;
+                Note(names, name);
+                reader.Read();
+                if (reader.TokenType == JsonTokenType.Null) continue;
+                if (name == "d") carriesD = true;
+                writer.WritePropertyName(name);
+                if (reader.TokenType == JsonTokenType.String && Inner(reader.GetString()!, name, cleaning) is { } inner)
+                    writer.WriteRawValue(inner.WrittenSpan, skipInputValidation: true);
+                else Copy(ref reader, writer, name, cleaning);
+            }
+            writer.WriteEndObject();
+            // Nothing but blanks and comments may follow the envelope.
+            while (reader.Read()) { }
+            writer.Flush();
+            return Result<ArrayBufferWriter<byte>>.Ok(output);
         }
         catch (JsonException)
         {
-            return Result<JsonObject>.Fail(Failure.Unreadable, "not JSON");
+            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not JSON");
         }
-        if (root is not JsonObject envelope) return Result<JsonObject>.Fail(Failure.Unreadable, "not an object");
-        foreach (var key in envelope.Select(p => p.Key).ToList())
+        catch (InvalidOperationException)
         {
-            if (envelope[key] is JsonValue v && v.TryGetValue(out string? inner) && Inner(inner, cleaning) is { } parsed)
-                envelope[key] = parsed;
+            // A text escaping half a surrogate pair cannot be read as a string.
+            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not text");
         }
-        Clean(envelope, "", cleaning);
-        return Result<JsonObject>.Ok(envelope);
+        catch (RepeatedKey)
+        {
+            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "repeated key");
+        }
     }
+
+    private static readonly JsonReaderOptions ReaderOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    // The writing is read back at once by the app itself, so nothing beyond JSON's own escaping is needed.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
 
     /// <summary><c>d</c> as text: a string as it stands, a number or truth value as written, anything else as JSON.</summary>
     public static Result<string> ReadD(string text)
@@ -77,13 +118,19 @@ public static class Envelope
         };
     }
 
-    private static JsonNode? Inner(string text, Cleaning cleaning)
+    /// <summary>A value that is a list or object written as JSON text, cleaned; null when it is plain text.</summary>
+    private static ArrayBufferWriter<byte>? Inner(string text, string key, Cleaning cleaning)
     {
         var body = text.Trim();
         if (body.Length < 2 || (body[0] != '[' && body[0] != '{')) return null;
+        var output = new ArrayBufferWriter<byte>(body.Length + 64);
         try
         {
-            return JsonNode.Parse(Tolerant(body), documentOptions: Lenient);
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Tolerant(body)), ReaderOptions);
+            reader.Read();
+            using (var writer = new Utf8JsonWriter(output, WriterOptions)) Copy(ref reader, writer, key, cleaning);
+            while (reader.Read()) { }
+            return output;
         }
         catch (JsonException)
         {
@@ -124,34 +171,57 @@ public static class Envelope
         return fixedText.ToString();
     }
 
-    /// <summary>Cleans every string below <paramref name="node"/> in place; a null member or list item is dropped, so the record keeps its default.</summary>
-    private static void Clean(JsonNode node, string key, Cleaning cleaning)
+    /// <summary>
+    /// Copies the value at the reader with its strings cleaned (items of a list under the list's key) and its null
+    /// members and items dropped. An object that repeats a key cannot be read as a record: the whole answer is unreadable.
+    /// </summary>
+    private static void Copy(ref Utf8JsonReader reader, Utf8JsonWriter writer, string key, Cleaning cleaning)
     {
-        switch (node)
+        switch (reader.TokenType)
         {
-            case JsonObject o:
-                foreach (var (name, child) in o.ToList())
+            case JsonTokenType.StartObject:
+                var names = new List<string>();
+                writer.WriteStartObject();
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    if (child is null) o.Remove(name);
-                    else if (Cleaned(child, name, cleaning) is { } text) o[name] = text;
+                    var name = reader.GetString()!;
+                    Note(names, name);
+                    reader.Read();
+                    if (reader.TokenType == JsonTokenType.Null) continue;
+                    writer.WritePropertyName(name);
+                    Copy(ref reader, writer, name, cleaning);
                 }
-                break;
-            case JsonArray a:
-                for (var i = a.Count - 1; i >= 0; i--)
+                writer.WriteEndObject();
+                return;
+            case JsonTokenType.StartArray:
+                writer.WriteStartArray();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    if (a[i] is not { } item) a.RemoveAt(i);
-                    else if (Cleaned(item, key, cleaning) is { } text) a[i] = text;
+                    if (reader.TokenType == JsonTokenType.Null) continue;
+                    Copy(ref reader, writer, key, cleaning);
                 }
-                break;
+                writer.WriteEndArray();
+                return;
+            case JsonTokenType.String:
+                writer.WriteStringValue(cleaning.Apply(key, reader.GetString()!));
+                return;
+            case JsonTokenType.True or JsonTokenType.False:
+                writer.WriteBooleanValue(reader.TokenType == JsonTokenType.True);
+                return;
+            default:
+                // A number, as it was written.
+                writer.WriteRawValue(reader.ValueSpan, skipInputValidation: true);
+                return;
         }
     }
 
-    /// <summary>The cleaned value of a string node, to put in its place; other nodes are cleaned where they are.</summary>
-    private static JsonValue? Cleaned(JsonNode node, string key, Cleaning cleaning)
+    // Records have a dozen fields at most: a look through the names seen is cheaper than a set.
+    private static void Note(List<string> names, string name)
     {
-        if (node is JsonValue v && v.TryGetValue(out string? s)) return JsonValue.Create(cleaning.Apply(key, s));
-        Clean(node, key, cleaning);
-        return null;
+        foreach (var seen in names)
+            if (seen == name) throw new RepeatedKey();
+        names.Add(name);
     }
 
+    private sealed class RepeatedKey : Exception;
 }

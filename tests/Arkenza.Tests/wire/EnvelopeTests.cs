@@ -42,6 +42,9 @@ public sealed class EnvelopeTests
     [InlineData("[1,2]")]
     [InlineData("""{"d":null}""")]
     [InlineData("""{"e":"[]"}""")]
+    [InlineData("""{"d":"[{\"codigo\":1,\"codigo\":2}]"}""")] // a key twice in one item
+    [InlineData("""{"d":"\uD800"}""")] // half a surrogate pair
+    [InlineData("""{"d":"[]"} x""")]
     public void Garbage_is_unreadable(string answer)
     {
         var result = Envelope.Read<ItemsData>(answer, Cleaning.None);

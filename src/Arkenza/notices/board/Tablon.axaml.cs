@@ -2,6 +2,7 @@ using Arkenza.Session;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Avalonia.Media.Immutable;
 
 namespace Arkenza.Notices.Board;
 
@@ -65,7 +66,7 @@ public sealed partial class Tablon : UserControl, IHubScreen
         ShowSource = unified,
         Descripcion = item.descripcion,
         // Colours run over the merged, sorted list, whatever page a notice is on.
-        Band = new SolidColorBrush(BoardRules.getColor(position)),
+        Band = new ImmutableSolidColorBrush(BoardRules.getColor(position)),
     };
 
     private void OpenNotice(NoticeRowData row)
