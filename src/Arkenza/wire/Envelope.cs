@@ -109,13 +109,21 @@ public static class Envelope
         }
         if (root is not JsonObject envelope || !envelope.TryGetPropertyValue("d", out var d))
             return Result<string>.Fail(Failure.Unreadable, "no d");
-        return d switch
+        try
         {
-            // A write that answers nothing has not said it was done.
-            null => Result<string>.Fail(Failure.Unreadable, "d is null"),
-            JsonValue v when v.TryGetValue(out string? s) => Result<string>.Ok(s),
-            _ => Result<string>.Ok(d.ToJsonString()),
-        };
+            return d switch
+            {
+                // A write that answers nothing has not said it was done.
+                null => Result<string>.Fail(Failure.Unreadable, "d is null"),
+                JsonValue v when v.TryGetValue(out string? s) => Result<string>.Ok(s),
+                _ => Result<string>.Ok(d.ToJsonString()),
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            // Half a surrogate pair: the text cannot be read as a string.
+            return Result<string>.Fail(Failure.Unreadable, "broken text");
+        }
     }
 
     /// <summary>A value that is a list or object written as JSON text, cleaned; null when it is plain text.</summary>

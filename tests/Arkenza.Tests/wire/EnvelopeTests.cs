@@ -50,9 +50,19 @@ public sealed class EnvelopeTests
         var result = Envelope.Read<ItemsData>(answer, Cleaning.None);
         Assert.Equal(Failure.Unreadable, result.Failure);
         Assert.Throws<InvalidOperationException>(() => result.Value);
-        // A write answered so has not been done either.
-        Assert.True(Envelope.ReadD(answer).Failed);
     }
+
+    // A write answered so has not been done either (its "d" is plain text, so a list inside it is not looked into).
+    [Theory]
+    [InlineData("<html>Service Unavailable</html>")]
+    [InlineData("")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"d":null}""")]
+    [InlineData("""{"e":"[]"}""")]
+    [InlineData("""{"d":"\uD800"}""")]
+    [InlineData("""{"d":"-1"} x""")]
+    public void A_write_answered_with_garbage_is_not_done(string answer) =>
+        Assert.Equal(Failure.Unreadable, Envelope.ReadD(answer).Failure);
 
     [Theory]
     [InlineData("""{"d":"-1"}""", "-1")]
