@@ -117,9 +117,11 @@ public static class WholeRun
     /// <summary>Escape, one layer at a time, until the home shows; fails when it never does.</summary>
     public static async Task BackHome(ShellRun run, string step)
     {
-        for (var i = 0; i < 8 && !(run.Menu.AtHome && run.Menu.TopPopup is null); i++)
+        // Home with nothing over it: no pop-up, ring or side menu left on the Back stack.
+        bool Home() => run.Menu.AtHome && run.Menu.Back.Count == 0;
+        for (var i = 0; i < 8 && !Home(); i++)
             await run.Driver.Press(Key.Escape);
-        Assert.True(run.Menu.AtHome && run.Menu.TopPopup is null, $"{step}: Escape did not lead home.");
+        Assert.True(Home(), $"{step}: Escape did not lead home (still open: {run.Menu.Back.Top}).");
     }
 
     public static IEnumerable<T> Shown<T>(ShellRun run) where T : Control =>
