@@ -1,5 +1,10 @@
+using System.Globalization;
+using Arkenza.Agenda;
+using Arkenza.DemoTown.Agenda;
 using Arkenza.Forum;
+using Arkenza.Messaging;
 using Arkenza.Tests.Shell;
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
@@ -32,6 +37,15 @@ public sealed class AwkwardTextTests
         new Form("forum reply", "ane", ForumReply, ForumReadBack,
             Untagged + "\n" + Last,
             "the answer is HTML-cleaned, so tag-shaped text goes; line breaks travel as the backend's \"rnrn\" and come back"),
+        new Form("event editor", "maite", NewEvent, EventReadBack,
+            Untagged + "\n" + Last,
+            "the description is read back through the HTML cleaning, so tag-shaped text goes"),
+        new Form("message to a department", "ane", MessageToDepartment, MessageReadBack,
+            Untagged + "\n" + Last,
+            "the body is read back through the HTML cleaning, so tag-shaped text goes"),
+        new Form("incident report", "ane", IncidentReport, IncidentReadBack,
+            Untagged + "\n" + Last,
+            "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\""),
     ];
 
     public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
@@ -66,10 +80,103 @@ public sealed class AwkwardTextTests
         await run.Until(() => !run.Shown("PanelErantzun"));
     }
 
+    private static AgendaScreen Agenda(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
+
+    private static bool EditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
+
+    private static async Task NewEvent(ShellRun run)
+    {
+        await run.Tap("bAgenda");
+        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
+            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
+        await run.Tap("bNuevoEvento");
+        await run.Until(() => EditorShown(run));
+        await run.Driver.Type("panelIzenburuaES", "Concierto");
+        await TypeLines(run, "panelDeskribapenaES");
+        await run.Tap("panelKategoria");
+        await run.Tap("Opcion0");
+        await run.Tap("bDatak");
+        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
+        run.Driver.Find<DateField>("bFechaDesde").Date = day;
+        run.Driver.Find<DateField>("bFechaHasta").Date = day;
+        await run.Driver.Settle();
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        await Agenda(run).Reloaded;
+    }
+
+    private static async Task<string> EventReadBack(ShellRun run)
+    {
+        var data = run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
+        var made = data.Events.MaxBy(e => e.Code)!;
+        var agenda = Agenda(run);
+        agenda.OpenEvent(new itemEvento { codigo = made.Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
+        return run.Driver.Find<RichLabel>("Description").PlainText;
+    }
+
+    private static Mezularitza Messages(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Mezularitza>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task MessageToDepartment(ShellRun run)
+    {
+        await run.Tap("bMensajeria");
+        await run.Until(() => run.Shown("bBerria"));
+        await run.Tap("bBerria");
+        await run.Tap("bPopUpTipoReceptor");
+        await run.Tap("bReceptor-2");
+        await run.Until(() => run.Shown("bReceptor-0"));
+        await run.Tap("bReceptor-0");
+        await run.Tap("bVolver");
+        await run.Driver.Type("inputAsunto", "Asunto");
+        await TypeLines(run, "inputMensaje");
+        await run.Tap("bEnviar");
+        await run.Until(() => !Messages(run).ComposeShown);
+    }
+
+    private static async Task<string> MessageReadBack(ShellRun run)
+    {
+        await run.Tap("bEnviados");
+        var list = run.Driver.Find<PagedList>("listaEnviados");
+        await run.Until(() => list.Items.Cast<MessageRowModel>().Any(r => r.Subject == "Asunto"));
+        await run.Tap(list.Items.Cast<MessageRowModel>().First(r => r.Subject == "Asunto").RowName);
+        await run.Until(() => Messages(run).MessageShown);
+        return run.Driver.Find<RichLabel>("txtCuerpo").PlainText;
+    }
+
+    private static Incidencias Incidents(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Incidencias>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task IncidentReport(ShellRun run)
+    {
+        await run.Tap("bIncidencias");
+        await run.Until(() => run.Shown("bBerria"));
+        await run.Tap("bBerria");
+        await run.Driver.Type("Gaia", "Farola");
+        await TypeLines(run, "MezuaPanela");
+        await run.Tap("bSaila");
+        await run.Until(() => run.Shown("bReceptor-0"));
+        await run.Tap("bReceptor-0");
+        await run.Tap("bEnviarIncidencia");
+        await run.Until(() => !Incidents(run).FormShown);
+    }
+
+    private static async Task<string> IncidentReadBack(ShellRun run)
+    {
+        var list = run.Driver.Find<PagedList>("containerIncidencias");
+        await run.Until(() => list.Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Farola"));
+        await run.Tap(list.Items.Cast<IncidentRowModel>().First(r => r.Subject == "Farola").RowName);
+        await run.Until(() => Incidents(run).DetailShown);
+        return run.Driver.Find<TextBlock>("txtMezua").Text ?? "";
+    }
+
     private static Task<string> ForumReadBack(ShellRun run)
     {
         var screen = run.Driver.Window.GetVisualDescendants().OfType<Foroa_Script>().First(s => s.IsEffectivelyVisible);
-        var bodies = screen.Topic.GetVisualDescendants().OfType<Arkenza.Ui.RichLabel>().Where(l => l.Name == "Body").ToList();
+        var bodies = screen.Topic.GetVisualDescendants().OfType<RichLabel>().Where(l => l.Name == "Body").ToList();
         return Task.FromResult(bodies[^1].PlainText);
     }
 }
