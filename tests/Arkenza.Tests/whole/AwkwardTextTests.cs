@@ -3,6 +3,7 @@ using Arkenza.Agenda;
 using Arkenza.DemoTown.Agenda;
 using Arkenza.Forum;
 using Arkenza.Messaging;
+using Arkenza.News;
 using Arkenza.Tests.Shell;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -46,6 +47,9 @@ public sealed class AwkwardTextTests
         new Form("incident report", "ane", IncidentReport, IncidentReadBack,
             Untagged + "\n" + Last,
             "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\""),
+        new Form("news editor", "maite", NewsItem, NewsReadBack,
+            First + "\n" + Last,
+            "nothing lost: the form body carries every character and the editor reopens the item uncleaned"),
     ];
 
     public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
@@ -171,6 +175,33 @@ public sealed class AwkwardTextTests
         await run.Tap(list.Items.Cast<IncidentRowModel>().First(r => r.Subject == "Farola").RowName);
         await run.Until(() => Incidents(run).DetailShown);
         return run.Driver.Find<TextBlock>("txtMezua").Text ?? "";
+    }
+
+    private static NewsEditor? NewsEditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<NewsEditor>().FirstOrDefault(a => a.IsEffectivelyVisible);
+
+    private static async Task NewsItem(ShellRun run)
+    {
+        run.Menu.OnClick("bNoticias");
+        await run.Until(() => run.Shown("bCrearNoticias"));
+        await run.Tap("bCrearNoticias");
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted);
+        await run.Driver.Type("panelIzenburuaES", "Titular");
+        await TypeLines(run, "panelDeskribapenaES");
+        await run.Tap("bGuardar");
+        await run.Until(() => NewsEditorShown(run) is null);
+    }
+
+    private static async Task<string> NewsReadBack(ShellRun run)
+    {
+        var made = Arkenza.DemoTown.News.NewsTown.Of(run.Town, run.Town.Home).Items.MaxBy(i => i.Code)!;
+        Assert.Equal("Titular", made.TitleEs);
+        await run.Until(() => run.Shown("bNoticia-0-0-0-"));
+        await run.Tap("bNoticia-0-0-0-");
+        await run.Until(() => run.Shown("bEditarNoticia"));
+        await run.Tap("bEditarNoticia");
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted && e.Form.Editing);
+        return run.Driver.Find<TextBox>("panelDeskribapenaES").Text ?? "";
     }
 
     private static Task<string> ForumReadBack(ShellRun run)
