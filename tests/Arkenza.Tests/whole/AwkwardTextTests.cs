@@ -50,6 +50,9 @@ public sealed class AwkwardTextTests
         new Form("news editor", "maite", NewsItem, NewsReadBack,
             First + "\n" + Last,
             "nothing lost: the form body carries every character and the editor reopens the item uncleaned"),
+        new Form("alert form", "maite", NewAlert, AlertReadBack,
+            First + "\n" + Last,
+            "nothing lost: the form body carries every character and the list answer reopens uncleaned"),
     ];
 
     public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
@@ -202,6 +205,29 @@ public sealed class AwkwardTextTests
         await run.Tap("bEditarNoticia");
         await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted && e.Form.Editing);
         return run.Driver.Find<TextBox>("panelDeskribapenaES").Text ?? "";
+    }
+
+    private static Arkenza.Notices.Alerts.Avisos Alerts(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.Notices.Alerts.Avisos>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task NewAlert(ShellRun run)
+    {
+        run.Menu.OnClick("bAvisos");
+        await run.Until(() => run.Shown("bCrearAvisos"));
+        await run.Tap("bCrearAvisos");
+        await TypeLines(run, "textoES");
+        await run.Driver.Type("textoEU", "Abisua");
+        await run.Tap("bSortu");
+        await run.Until(() => !Alerts(run).FormOpen);
+    }
+
+    private static async Task<string> AlertReadBack(ShellRun run)
+    {
+        var made = Arkenza.DemoTown.Notices.NoticesTown.Of(run.Town, run.Town.Home).Alerts.Single(a => a.Eu == "Abisua");
+        await run.Until(() => run.Shown("0--" + made.Code));
+        await run.Tap("0--" + made.Code);
+        await run.Until(() => Alerts(run).FormOpen);
+        return run.Driver.Find<TextBox>("textoES").Text ?? "";
     }
 
     private static Task<string> ForumReadBack(ShellRun run)
