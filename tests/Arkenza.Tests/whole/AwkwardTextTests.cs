@@ -20,8 +20,8 @@ namespace Arkenza.Tests.Whole;
 /// </summary>
 public sealed class AwkwardTextTests
 {
-    private const string First = "Dijo \"sí\" (y [no]) & 100% + #1 <b>x</b> \\ 🎉";
-    private const string Last = "fin";
+    internal const string First = "Dijo \"sí\" (y [no]) & 100% + #1 <b>x</b> \\ 🎉";
+    internal const string Last = "fin";
 
     /// <summary>The first line as an answer cleaned of HTML gives it back: the tags gone, their content kept.</summary>
     private const string Untagged = "Dijo \"sí\" (y [no]) & 100% + #1 x \\ 🎉";
@@ -31,28 +31,55 @@ public sealed class AwkwardTextTests
     /// is what the wire format lets through, with <paramref name="Why"/> saying what it cannot carry.
     /// </summary>
     public sealed record Form(string Name, string Login, Func<ShellRun, Task> Fill, Func<ShellRun, Task<string>> ReadBack,
-        string Expected, string Why);
+        string Expected, string Why)
+    {
+        /// <summary>The endpoint the form writes to.</summary>
+        public required string Endpoint { get; init; }
 
-    private static readonly Form[] Table =
+        /// <summary>The button that sends the form.</summary>
+        public required string Send { get; init; }
+
+        /// <summary>The box the awkward lines are typed into.</summary>
+        public required string Box { get; init; }
+
+        /// <summary>True while the form is on screen.</summary>
+        public required Func<ShellRun, bool> Open { get; init; }
+
+        /// <summary>Reaches the form, fills it, sends it and waits for it to close.</summary>
+        public async Task FillAndSend(ShellRun run)
+        {
+            await Fill(run);
+            await run.Tap(Send);
+            await run.Until(() => !Open(run));
+        }
+    }
+
+    internal static readonly Form[] Table =
     [
         new Form("forum reply", "ane", ForumReply, ForumReadBack,
             Untagged + "\n" + Last,
-            "the answer is HTML-cleaned, so tag-shaped text goes; line breaks travel as the backend's \"rnrn\" and come back"),
+            "the answer is HTML-cleaned, so tag-shaped text goes; line breaks travel as the backend's \"rnrn\" and come back")
+        { Endpoint = "InsertarPost", Send = "btnerantzun", Box = "erantzuna", Open = run => run.Shown("PanelErantzun") },
         new Form("event editor", "maite", NewEvent, EventReadBack,
             Untagged + "\n" + Last,
-            "the description is read back through the HTML cleaning, so tag-shaped text goes"),
+            "the description is read back through the HTML cleaning, so tag-shaped text goes")
+        { Endpoint = "insert_agenda", Send = "bGuardarEvento", Box = "panelDeskribapenaES", Open = EditorShown },
         new Form("message to a department", "ane", MessageToDepartment, MessageReadBack,
             Untagged + "\n" + Last,
-            "the body is read back through the HTML cleaning, so tag-shaped text goes"),
+            "the body is read back through the HTML cleaning, so tag-shaped text goes")
+        { Endpoint = "InsertarMensaje", Send = "bEnviar", Box = "inputMensaje", Open = run => Messages(run).ComposeShown },
         new Form("incident report", "ane", IncidentReport, IncidentReadBack,
             Untagged + "\n" + Last,
-            "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\""),
+            "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\"")
+        { Endpoint = "InsertarIncidencia", Send = "bEnviarIncidencia", Box = "MezuaPanela", Open = run => Incidents(run).FormShown },
         new Form("news editor", "maite", NewsItem, NewsReadBack,
             First + "\n" + Last,
-            "nothing lost: the form body carries every character and the editor reopens the item uncleaned"),
+            "nothing lost: the form body carries every character and the editor reopens the item uncleaned")
+        { Endpoint = "insert_Albistea", Send = "bGuardar", Box = "panelDeskribapenaES", Open = run => NewsEditorShown(run) is not null },
         new Form("alert form", "maite", NewAlert, AlertReadBack,
             First + "\n" + Last,
-            "nothing lost: the form body carries every character and the list answer reopens uncleaned"),
+            "nothing lost: the form body carries every character and the list answer reopens uncleaned")
+        { Endpoint = "insert_Aviso", Send = "bSortu", Box = "textoES", Open = run => Alerts(run).FormOpen },
     ];
 
     public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
@@ -63,7 +90,7 @@ public sealed class AwkwardTextTests
     {
         var form = Table.Single(f => f.Name == name);
         await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
-        await form.Fill(run);
+        await form.FillAndSend(run);
         var shown = await form.ReadBack(run);
         Assert.Equal(form.Expected, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
     }
@@ -83,8 +110,6 @@ public sealed class AwkwardTextTests
         await run.Tap("ForoAzkena-102-0");
         await run.Tap("btnErantzun-0");
         await TypeLines(run, "erantzuna");
-        await run.Tap("btnerantzun");
-        await run.Until(() => !run.Shown("PanelErantzun"));
     }
 
     private static AgendaScreen Agenda(ShellRun run) =>
@@ -109,13 +134,11 @@ public sealed class AwkwardTextTests
         run.Driver.Find<DateField>("bFechaDesde").Date = day;
         run.Driver.Find<DateField>("bFechaHasta").Date = day;
         await run.Driver.Settle();
-        await run.Tap("bGuardarEvento");
-        await run.Until(() => !EditorShown(run));
-        await Agenda(run).Reloaded;
     }
 
     private static async Task<string> EventReadBack(ShellRun run)
     {
+        await Agenda(run).Reloaded;
         var data = run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
         var made = data.Events.MaxBy(e => e.Code)!;
         var agenda = Agenda(run);
@@ -140,8 +163,6 @@ public sealed class AwkwardTextTests
         await run.Tap("bVolver");
         await run.Driver.Type("inputAsunto", "Asunto");
         await TypeLines(run, "inputMensaje");
-        await run.Tap("bEnviar");
-        await run.Until(() => !Messages(run).ComposeShown);
     }
 
     private static async Task<string> MessageReadBack(ShellRun run)
@@ -167,8 +188,6 @@ public sealed class AwkwardTextTests
         await run.Tap("bSaila");
         await run.Until(() => run.Shown("bReceptor-0"));
         await run.Tap("bReceptor-0");
-        await run.Tap("bEnviarIncidencia");
-        await run.Until(() => !Incidents(run).FormShown);
     }
 
     private static async Task<string> IncidentReadBack(ShellRun run)
@@ -191,8 +210,6 @@ public sealed class AwkwardTextTests
         await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted);
         await run.Driver.Type("panelIzenburuaES", "Titular");
         await TypeLines(run, "panelDeskribapenaES");
-        await run.Tap("bGuardar");
-        await run.Until(() => NewsEditorShown(run) is null);
     }
 
     private static async Task<string> NewsReadBack(ShellRun run)
@@ -217,8 +234,6 @@ public sealed class AwkwardTextTests
         await run.Tap("bCrearAvisos");
         await TypeLines(run, "textoES");
         await run.Driver.Type("textoEU", "Abisua");
-        await run.Tap("bSortu");
-        await run.Until(() => !Alerts(run).FormOpen);
     }
 
     private static async Task<string> AlertReadBack(ShellRun run)
