@@ -96,7 +96,7 @@ public sealed class AwkwardTextTests
     }
 
     /// <summary>Types the two lines into the text box, with a real Enter between them.</summary>
-    private static async Task TypeLines(ShellRun run, string box)
+    internal static async Task TypeLines(ShellRun run, string box)
     {
         await run.Driver.Type(box, First);
         await run.Driver.Press(Key.Enter);

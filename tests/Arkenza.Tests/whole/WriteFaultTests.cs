@@ -11,10 +11,37 @@ namespace Arkenza.Tests.Whole;
 /// </summary>
 public sealed class WriteFaultTests
 {
+    /// <summary>
+    /// The census request goes out as a mail, so nothing of it is shown again; the form empties itself once sent,
+    /// so it counts as open while its name is still filled in.
+    /// </summary>
+    private static readonly AwkwardTextTests.Form Census = new("census", "ane", FillCensus,
+        run => Task.FromResult(run.Town.Outbox.Items[^1].Text), "", "a mail to the town hall, not read back")
+    {
+        Endpoint = "EnviarEmailCenso",
+        Send = "bEnviar",
+        Box = "inputMensaje",
+        Open = run => (run.Driver.Find<TextBox>("inputNombre").Text ?? "").Length > 0,
+    };
+
+    private static readonly AwkwardTextTests.Form[] Writes = [.. AwkwardTextTests.Table, Census];
+
+    private static async Task FillCensus(Shell.ShellRun run)
+    {
+        run.Menu.OnClick("bCenso");
+        await run.Until(() => run.Shown("inputNombre"));
+        await run.Driver.Type("inputNombre", "Ane");
+        await run.Driver.Type("inputApellido", "Lasa");
+        await run.Driver.Type("inputDni", "12345678Z");
+        await run.Driver.Type("inputDireccion", "Plaza 1");
+        await run.Tap("bDNI");
+        await AwkwardTextTests.TypeLines(run, "inputMensaje");
+    }
+
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
-        foreach (var form in AwkwardTextTests.Table)
+        foreach (var form in Writes)
             foreach (var fault in new[] { Fault.Refuse, Fault.Fail, Fault.Silent })
                 cases.Add(form.Name, fault);
         return cases;
@@ -24,7 +51,7 @@ public sealed class WriteFaultTests
     [MemberData(nameof(Cases))]
     public async Task A_failed_write_keeps_the_form_arrives_at_most_once_and_the_next_press_sends_it_once(string name, Fault fault)
     {
-        var form = AwkwardTextTests.Table.Single(f => f.Name == name);
+        var form = Writes.Single(f => f.Name == name);
         var typed = AwkwardTextTests.First + "\n" + AwkwardTextTests.Last;
         using var watch = new Watch();
         await using var run = await WholeRun.Start(form.Login);
