@@ -33,6 +33,11 @@ public sealed class AwkwardTextTests
     public sealed record Form(string Name, string Login, Func<ShellRun, Task> Fill, Func<ShellRun, Task<string>> ReadBack,
         string Expected, string Why)
     {
+        /// <summary>What comes back of <see cref="Tokens"/> and the last line; <see cref="TokensWhy"/> says why.</summary>
+        public string TokensBack { get; init; } = Tokens + "\n" + Last;
+
+        public string TokensWhy { get; init; } = "";
+
         /// <summary>The endpoint the form writes to.</summary>
         public required string Endpoint { get; init; }
 
@@ -59,28 +64,43 @@ public sealed class AwkwardTextTests
         new Form("forum reply", "ane", ForumReply, ForumReadBack,
             Untagged + "\n" + Last,
             "the answer is HTML-cleaned, so tag-shaped text goes; line breaks travel as the backend's \"rnrn\" and come back")
-        { Endpoint = "InsertarPost", Send = "btnerantzun", Box = "erantzuna", Open = run => run.Shown("PanelErantzun") },
+        { TokensBack = "a \n b %20 c \n d & e\nfin", TokensWhy = "\"rnrn\" is the line token on the way in and \"saltoLinea\" on the way out, and the HTML cleaning reads entities", Endpoint = "InsertarPost", Send = "btnerantzun", Box = "erantzuna", Open = run => run.Shown("PanelErantzun") },
         new Form("event editor", "maite", NewEvent, EventReadBack,
             Untagged + "\n" + Last,
             "the description is read back through the HTML cleaning, so tag-shaped text goes")
-        { Endpoint = "insert_agenda", Send = "bGuardarEvento", Box = "panelDeskribapenaES", Open = EditorShown },
+        { TokensBack = "a \n b c saltoLinea d & e\nfin", TokensWhy = "\"rnrn\" is the line token, the backend turns \"%20\" into its blank, the HTML cleaning reads entities and joins blanks", Endpoint = "insert_agenda", Send = "bGuardarEvento", Box = "panelDeskribapenaES", Open = EditorShown },
         new Form("message to a department", "ane", MessageToDepartment, MessageReadBack,
             Untagged + "\n" + Last,
             "the body is read back through the HTML cleaning, so tag-shaped text goes")
-        { Endpoint = "InsertarMensaje", Send = "bEnviar", Box = "inputMensaje", Open = run => Messages(run).ComposeShown },
+        { TokensBack = "a \n b %20 c saltoLinea d & e\nfin", TokensWhy = "the list cleaning reads \"rnrn\" as a line break and entities as their characters", Endpoint = "InsertarMensaje", Send = "bEnviar", Box = "inputMensaje", Open = run => Messages(run).ComposeShown },
         new Form("incident report", "ane", IncidentReport, IncidentReadBack,
             Untagged + "\n" + Last,
             "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\"")
-        { Endpoint = "InsertarIncidencia", Send = "bEnviarIncidencia", Box = "MezuaPanela", Open = run => Incidents(run).FormShown },
+        { TokensBack = "a \n b %20 c saltoLinea d & e\nfin", TokensWhy = "\"rnrn\" is the line token, and the HTML cleaning reads entities", Endpoint = "InsertarIncidencia", Send = "bEnviarIncidencia", Box = "MezuaPanela", Open = run => Incidents(run).FormShown },
         new Form("news editor", "maite", NewsItem, NewsReadBack,
             First + "\n" + Last,
             "nothing lost: the form body carries every character and the editor reopens the item uncleaned")
-        { Endpoint = "insert_Albistea", Send = "bGuardar", Box = "panelDeskribapenaES", Open = run => NewsEditorShown(run) is not null },
+        { TokensBack = "a\nb   c saltoLinea d &amp; e\nfin", TokensWhy = "\" rnrn \" is the line token, blanks round it included, and the backend turns \"%20\" into its blank", Endpoint = "insert_Albistea", Send = "bGuardar", Box = "panelDeskribapenaES", Open = run => NewsEditorShown(run) is not null },
         new Form("alert form", "maite", NewAlert, AlertReadBack,
             First + "\n" + Last,
             "nothing lost: the form body carries every character and the list answer reopens uncleaned")
-        { Endpoint = "insert_Aviso", Send = "bSortu", Box = "textoES", Open = run => Alerts(run).FormOpen },
+        { TokensWhy = "nothing lost: a plain form body, read back uncleaned", Endpoint = "insert_Aviso", Send = "bSortu", Box = "textoES", Open = run => Alerts(run).FormOpen },
     ];
+
+    /// <summary>Text shaped like the backend's own tokens: its line token, its one escape, entities.</summary>
+    private const string Tokens = "a rnrn b %20 c saltoLinea d &amp; e";
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Forms))]
+    public async Task Text_shaped_like_the_backends_own_tokens_comes_back_as_the_backend_reads_them(string name)
+    {
+        var form = Table.Single(f => f.Name == name);
+        await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
+        Typing.Value = Tokens;
+        await form.FillAndSend(run);
+        var shown = await form.ReadBack(run);
+        Assert.Equal(form.TokensBack, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
 
     public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
 
@@ -95,10 +115,13 @@ public sealed class AwkwardTextTests
         Assert.Equal(form.Expected, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 
+    /// <summary>The first line the forms type: the awkward text unless a test types another.</summary>
+    private static readonly AsyncLocal<string?> Typing = new();
+
     /// <summary>Types the two lines into the text box, with a real Enter between them.</summary>
     internal static async Task TypeLines(ShellRun run, string box)
     {
-        await run.Driver.Type(box, First);
+        await run.Driver.Type(box, Typing.Value ?? First);
         await run.Driver.Press(Key.Enter);
         await run.Driver.TypeMore(box, Last);
     }
