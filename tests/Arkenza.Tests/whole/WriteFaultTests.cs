@@ -75,6 +75,17 @@ public sealed class WriteFaultTests
         watch.NothingThrown($"{name} {fault}, then");
         Assert.Equal(sent + 1, run.Town.Requests.To(form.Endpoint).Count);
         await WholeRun.BackHome(run, $"{name} {fault}, then");
+
+        // Back straight from a failed send leads home too, with nothing more sent.
+        WholeRun.ClearNotices(run);
+        await form.Fill(run);
+        run.Town.Faults.Set(form.Endpoint, fault);
+        sent = run.Town.Requests.To(form.Endpoint).Count;
+        await run.Tap(form.Send);
+        await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"{name} {fault}, again: a wait is still shown.");
+        await WholeRun.BackHome(run, $"{name} {fault}, again");
+        watch.NothingThrown($"{name} {fault}, again");
+        Assert.True(run.Town.Requests.To(form.Endpoint).Count - sent <= 1, $"{name} {fault}, again: the write was sent more than once.");
     }
 
     private static string Text(Shell.ShellRun run, string box) =>
