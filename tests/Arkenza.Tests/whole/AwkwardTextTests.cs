@@ -1,0 +1,277 @@
+using System.Globalization;
+using Arkenza.Agenda;
+using Arkenza.DemoTown.Agenda;
+using Arkenza.Forum;
+using Arkenza.Messaging;
+using Arkenza.News;
+using Arkenza.Tests.Shell;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Whole;
+
+/// <summary>
+/// Text with every character that trips a query, a JSON reader or an HTML cleaner, typed into the forms whose input
+/// the town gives back, sent through the real views and read back on screen. What comes back is what was typed,
+/// except where the backend's own format cannot carry it; each such exception is written beside its form.
+/// </summary>
+public sealed class AwkwardTextTests
+{
+    internal const string First = "Dijo \"sí\" (y [no]) & 100% + #1 <b>x</b> \\ 🎉";
+    internal const string Last = "fin";
+
+    /// <summary>The first line as an answer cleaned of HTML gives it back: the tags gone, their content kept.</summary>
+    private const string Untagged = "Dijo \"sí\" (y [no]) & 100% + #1 x \\ 🎉";
+
+    /// <summary>
+    /// A form: how to reach it, fill it and send it, and how to read the sent text back; <paramref name="Expected"/>
+    /// is what the wire format lets through, with <paramref name="Why"/> saying what it cannot carry.
+    /// </summary>
+    public sealed record Form(string Name, string Login, Func<ShellRun, Task> Fill, Func<ShellRun, Task<string>> ReadBack,
+        string Expected, string Why)
+    {
+        /// <summary>What comes back of <see cref="Tokens"/> and the last line; <see cref="TokensWhy"/> says why.</summary>
+        public string TokensBack { get; init; } = Tokens + "\n" + Last;
+
+        public string TokensWhy { get; init; } = "";
+
+        /// <summary>The endpoint the form writes to.</summary>
+        public required string Endpoint { get; init; }
+
+        /// <summary>The button that sends the form.</summary>
+        public required string Send { get; init; }
+
+        /// <summary>The box the awkward lines are typed into.</summary>
+        public required string Box { get; init; }
+
+        /// <summary>True while the form is on screen.</summary>
+        public required Func<ShellRun, bool> Open { get; init; }
+
+        /// <summary>Reaches the form, fills it, sends it and waits for it to close.</summary>
+        public async Task FillAndSend(ShellRun run)
+        {
+            await Fill(run);
+            await run.Tap(Send);
+            await run.Until(() => !Open(run));
+        }
+    }
+
+    internal static readonly Form[] Table =
+    [
+        new Form("forum reply", "ane", ForumReply, ForumReadBack,
+            Untagged + "\n" + Last,
+            "the answer is HTML-cleaned, so tag-shaped text goes; line breaks travel as the backend's \"rnrn\" and come back")
+        { TokensBack = "a \n b %20 c \n d & e\nfin", TokensWhy = "\"rnrn\" is the line token on the way in and \"saltoLinea\" on the way out, and the HTML cleaning reads entities", Endpoint = "InsertarPost", Send = "btnerantzun", Box = "erantzuna", Open = run => run.Shown("PanelErantzun") },
+        new Form("event editor", "maite", NewEvent, EventReadBack,
+            Untagged + "\n" + Last,
+            "the description is read back through the HTML cleaning, so tag-shaped text goes")
+        { TokensBack = "a \n b c saltoLinea d & e\nfin", TokensWhy = "\"rnrn\" is the line token, the backend turns \"%20\" into its blank, the HTML cleaning reads entities and joins blanks", Endpoint = "insert_agenda", Send = "bGuardarEvento", Box = "panelDeskribapenaES", Open = EditorShown },
+        new Form("message to a department", "ane", MessageToDepartment, MessageReadBack,
+            Untagged + "\n" + Last,
+            "the body is read back through the HTML cleaning, so tag-shaped text goes")
+        { TokensBack = "a \n b %20 c saltoLinea d & e\nfin", TokensWhy = "the list cleaning reads \"rnrn\" as a line break and entities as their characters", Endpoint = "InsertarMensaje", Send = "bEnviar", Box = "inputMensaje", Open = run => Messages(run).ComposeShown },
+        new Form("incident report", "ane", IncidentReport, IncidentReadBack,
+            Untagged + "\n" + Last,
+            "the detail is read back through the HTML cleaning, so tag-shaped text goes; line breaks travel as \"rnrn\"")
+        { TokensBack = "a \n b %20 c saltoLinea d & e\nfin", TokensWhy = "\"rnrn\" is the line token, and the HTML cleaning reads entities", Endpoint = "InsertarIncidencia", Send = "bEnviarIncidencia", Box = "MezuaPanela", Open = run => Incidents(run).FormShown },
+        new Form("news editor", "maite", NewsItem, NewsReadBack,
+            First + "\n" + Last,
+            "nothing lost: the form body carries every character and the editor reopens the item uncleaned")
+        { TokensBack = "a\nb   c saltoLinea d &amp; e\nfin", TokensWhy = "\" rnrn \" is the line token, blanks round it included, and the backend turns \"%20\" into its blank", Endpoint = "insert_Albistea", Send = "bGuardar", Box = "panelDeskribapenaES", Open = run => NewsEditorShown(run) is not null },
+        new Form("alert form", "maite", NewAlert, AlertReadBack,
+            First + "\n" + Last,
+            "nothing lost: the form body carries every character and the list answer reopens uncleaned")
+        { TokensWhy = "nothing lost: a plain form body, read back uncleaned", Endpoint = "insert_Aviso", Send = "bSortu", Box = "textoES", Open = run => Alerts(run).FormOpen },
+    ];
+
+    /// <summary>Text shaped like the backend's own tokens: its line token, its one escape, entities.</summary>
+    private const string Tokens = "a rnrn b %20 c saltoLinea d &amp; e";
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Forms))]
+    public async Task Text_shaped_like_the_backends_own_tokens_comes_back_as_the_backend_reads_them(string name)
+    {
+        var form = Table.Single(f => f.Name == name);
+        await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
+        Typing.Value = Tokens;
+        await form.FillAndSend(run);
+        var shown = await form.ReadBack(run);
+        Assert.Equal(form.TokensBack, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
+
+    [AvaloniaTheory]
+    [MemberData(nameof(Forms))]
+    public async Task What_is_typed_comes_back_on_screen_as_typed(string name)
+    {
+        var form = Table.Single(f => f.Name == name);
+        await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
+        await form.FillAndSend(run);
+        var shown = await form.ReadBack(run);
+        Assert.Equal(form.Expected, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
+    }
+
+    /// <summary>The first line the forms type: the awkward text unless a test types another.</summary>
+    private static readonly AsyncLocal<string?> Typing = new();
+
+    /// <summary>Types the two lines into the text box, with a real Enter between them.</summary>
+    internal static async Task TypeLines(ShellRun run, string box)
+    {
+        await run.Driver.Type(box, Typing.Value ?? First);
+        await run.Driver.Press(Key.Enter);
+        await run.Driver.TypeMore(box, Last);
+    }
+
+    private static async Task ForumReply(ShellRun run)
+    {
+        await run.Tap("bForo");
+        await run.Until(() => run.Shown("ForoAzkena-102-0"));
+        await run.Tap("ForoAzkena-102-0");
+        await run.Tap("btnErantzun-0");
+        await TypeLines(run, "erantzuna");
+    }
+
+    private static AgendaScreen Agenda(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
+
+    private static bool EditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
+
+    private static async Task NewEvent(ShellRun run)
+    {
+        await run.Tap("bAgenda");
+        await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)
+            && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
+        await run.Tap("bNuevoEvento");
+        await run.Until(() => EditorShown(run));
+        await run.Driver.Type("panelIzenburuaES", "Concierto");
+        await TypeLines(run, "panelDeskribapenaES");
+        await run.Tap("panelKategoria");
+        await run.Tap("Opcion0");
+        await run.Tap("bDatak");
+        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
+        run.Driver.Find<DateField>("bFechaDesde").Date = day;
+        run.Driver.Find<DateField>("bFechaHasta").Date = day;
+        await run.Driver.Settle();
+    }
+
+    private static async Task<string> EventReadBack(ShellRun run)
+    {
+        await Agenda(run).Reloaded;
+        var data = run.Town.State.Section<AgendaData>("agenda", () => throw new InvalidOperationException());
+        var made = data.Events.MaxBy(e => e.Code)!;
+        var agenda = Agenda(run);
+        agenda.OpenEvent(new itemEvento { codigo = made.Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
+        return run.Driver.Find<RichLabel>("Description").PlainText;
+    }
+
+    private static Mezularitza Messages(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Mezularitza>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task MessageToDepartment(ShellRun run)
+    {
+        await run.Tap("bMensajeria");
+        await run.Until(() => run.Shown("bBerria"));
+        await run.Tap("bBerria");
+        await run.Tap("bPopUpTipoReceptor");
+        await run.Tap("bReceptor-2");
+        await run.Until(() => run.Shown("bReceptor-0"));
+        await run.Tap("bReceptor-0");
+        await run.Tap("bVolver");
+        await run.Driver.Type("inputAsunto", "Asunto");
+        await TypeLines(run, "inputMensaje");
+    }
+
+    private static async Task<string> MessageReadBack(ShellRun run)
+    {
+        await run.Tap("bEnviados");
+        var list = run.Driver.Find<PagedList>("listaEnviados");
+        await run.Until(() => list.Items.Cast<MessageRowModel>().Any(r => r.Subject == "Asunto"));
+        await run.Tap(list.Items.Cast<MessageRowModel>().First(r => r.Subject == "Asunto").RowName);
+        await run.Until(() => Messages(run).MessageShown);
+        return run.Driver.Find<RichLabel>("txtCuerpo").PlainText;
+    }
+
+    private static Incidencias Incidents(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Incidencias>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task IncidentReport(ShellRun run)
+    {
+        await run.Tap("bIncidencias");
+        await run.Until(() => run.Shown("bBerria"));
+        await run.Tap("bBerria");
+        await run.Driver.Type("Gaia", "Farola");
+        await TypeLines(run, "MezuaPanela");
+        await run.Tap("bSaila");
+        await run.Until(() => run.Shown("bReceptor-0"));
+        await run.Tap("bReceptor-0");
+    }
+
+    private static async Task<string> IncidentReadBack(ShellRun run)
+    {
+        var list = run.Driver.Find<PagedList>("containerIncidencias");
+        await run.Until(() => list.Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Farola"));
+        await run.Tap(list.Items.Cast<IncidentRowModel>().First(r => r.Subject == "Farola").RowName);
+        await run.Until(() => Incidents(run).DetailShown);
+        return run.Driver.Find<TextBlock>("txtMezua").Text ?? "";
+    }
+
+    private static NewsEditor? NewsEditorShown(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<NewsEditor>().FirstOrDefault(a => a.IsEffectivelyVisible);
+
+    private static async Task NewsItem(ShellRun run)
+    {
+        run.Menu.OnClick("bNoticias");
+        await run.Until(() => run.Shown("bCrearNoticias"));
+        await run.Tap("bCrearNoticias");
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted);
+        await run.Driver.Type("panelIzenburuaES", "Titular");
+        await TypeLines(run, "panelDeskribapenaES");
+    }
+
+    private static async Task<string> NewsReadBack(ShellRun run)
+    {
+        var made = Arkenza.DemoTown.News.NewsTown.Of(run.Town, run.Town.Home).Items.MaxBy(i => i.Code)!;
+        Assert.Equal("Titular", made.TitleEs);
+        await run.Until(() => run.Shown("bNoticia-0-0-0-"));
+        await run.Tap("bNoticia-0-0-0-");
+        await run.Until(() => run.Shown("bEditarNoticia"));
+        await run.Tap("bEditarNoticia");
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted && e.Form.Editing);
+        return run.Driver.Find<TextBox>("panelDeskribapenaES").Text ?? "";
+    }
+
+    private static Arkenza.Notices.Alerts.Avisos Alerts(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Arkenza.Notices.Alerts.Avisos>().First(a => a.IsEffectivelyVisible);
+
+    private static async Task NewAlert(ShellRun run)
+    {
+        run.Menu.OnClick("bAvisos");
+        await run.Until(() => run.Shown("bCrearAvisos"));
+        await run.Tap("bCrearAvisos");
+        await TypeLines(run, "textoES");
+        await run.Driver.Type("textoEU", "Abisua");
+    }
+
+    private static async Task<string> AlertReadBack(ShellRun run)
+    {
+        var made = Arkenza.DemoTown.Notices.NoticesTown.Of(run.Town, run.Town.Home).Alerts.Single(a => a.Eu == "Abisua");
+        await run.Until(() => run.Shown("0--" + made.Code));
+        await run.Tap("0--" + made.Code);
+        await run.Until(() => Alerts(run).FormOpen);
+        return run.Driver.Find<TextBox>("textoES").Text ?? "";
+    }
+
+    private static Task<string> ForumReadBack(ShellRun run)
+    {
+        var screen = run.Driver.Window.GetVisualDescendants().OfType<Foroa_Script>().First(s => s.IsEffectivelyVisible);
+        var bodies = screen.Topic.GetVisualDescendants().OfType<RichLabel>().Where(l => l.Name == "Body").ToList();
+        return Task.FromResult(bodies[^1].PlainText);
+    }
+}
