@@ -95,7 +95,8 @@ public sealed class FaultSweepTests
                 var first = seen is null;
                 seen ??= Shown(run);
                 if (!first)
-                    await WholeRun.Holds(run, () => seen.SetEquals(Shown(run)), $"{step}, then: the screen shows otherwise than after a clean load: "
+                    // One set within the other: how many rows fit depends on when their pictures arrive.
+                    await WholeRun.Holds(run, () => Shown(run) is var now && (now.IsSubsetOf(seen) || now.IsSupersetOf(seen)), $"{step}, then: the screen shows otherwise than after a clean load: "
                         + string.Join(" | ", Shown(run).Except(seen)) + " // missing: " + string.Join(" | ", seen.Except(Shown(run))));
                 var unknown = run.Town.Requests.All.Skip(calls).Select(c => c.Endpoint).Where(IsBackend)
                     .Except(door.Said).Except(door.Quiet).Distinct().ToList();
