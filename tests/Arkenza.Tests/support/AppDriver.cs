@@ -26,7 +26,7 @@
 //   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
 //   TabTo(name) (Tab until that control has the focus), Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
-//   Settle(timeout)  pumps the dispatcher until no request is in flight and no job is queued (every action
+//   Settle(timeout)  pumps the dispatcher until no request is in flight, no job is queued and no pager slides (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
 //   Screenshot(name) renders the window and saves artifacts/screens/<es|eu>/<name>.png; returns the path.
 //
@@ -303,7 +303,8 @@ public sealed class AppDriver : IAsyncDisposable
         {
             Dispatcher.UIThread.RunJobs();
             Layout();
-            if (Services.Backend.InFlight == 0)
+            var sliding = Sliding();
+            if (Services.Backend.InFlight == 0 && !sliding)
             {
                 // Twice in a row: a job run on the first pass may have started a request or queued another job.
                 if (++quiet == 2) return;
@@ -311,7 +312,9 @@ public sealed class AppDriver : IAsyncDisposable
             }
             quiet = 0;
             if (DateTime.UtcNow > deadline)
-                throw new DriverException($"The app did not settle: {Services.Backend.InFlight} request(s) still in flight after {(timeout ?? DefaultTimeout).TotalSeconds:0.#} s.");
+                throw new DriverException(sliding
+                    ? $"The app did not settle: a pager was still sliding after {(timeout ?? DefaultTimeout).TotalSeconds:0.#} s."
+                    : $"The app did not settle: {Services.Backend.InFlight} request(s) still in flight after {(timeout ?? DefaultTimeout).TotalSeconds:0.#} s.");
             // Give the answers' threads a moment; the dispatcher keeps running while this waits.
             await Task.Delay(5);
         }
@@ -409,6 +412,9 @@ public sealed class AppDriver : IAsyncDisposable
     }
 
     /// <summary>Lays out and renders a frame, so hit tests see the window as it is drawn now.</summary>
+    /// <summary>True while a pager slides towards a page: until it rests, its rows are half in view.</summary>
+    private bool Sliding() => Window.GetVisualDescendants().OfType<Arkenza.Ui.ScrollSnapRect2>().Any(p => p.IsSnapping);
+
     private void Layout()
     {
         Window.UpdateLayout();
