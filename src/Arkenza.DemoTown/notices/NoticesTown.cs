@@ -205,7 +205,8 @@ public sealed class NoticesTown : ITownFeature
         {
             codigo = d.Code,
             nombre = Pick(call, d.NameEs, d.NameEu),
-            archivo = call.Site.FilesPath + d.File,
+            // A document kept elsewhere is given by its whole address.
+            archivo = Uri.TryCreate(d.File, UriKind.Absolute, out _) ? d.File : call.Site.FilesPath + d.File,
             categoria = Pick(call, d.CategoryEs, d.CategoryEu),
             activo = "True",
             fecha = d.At is { } at ? Envelope.Date(at) : "",
