@@ -173,7 +173,9 @@ public sealed class FileDeviceId : IDeviceId
         if (stored is not { Length: 32 } || !stored.All(Uri.IsHexDigit))
         {
             stored = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-            AtomicFile.Write(path, stored);
+            // A full or read-only disk keeps the id for this run only; the next start makes another.
+            try { AtomicFile.Write(path, stored); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
         Id = stored;
     }

@@ -104,7 +104,7 @@ public sealed partial class Tiempo : UserControl
     {
         settingsLayer = null;
         settings.Key = API_Key2.Text ?? "";
-        settings.Save(ctx.User.idioma);
+        if (!settings.Save(ctx.User.idioma)) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
         language.SelectedIndex = settings.Language;
         PlaceSettings(animate: true);
         Loading = Refresh();

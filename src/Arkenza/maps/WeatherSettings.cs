@@ -42,15 +42,18 @@ public sealed class WeatherSettings(IPreferences preferences, string defaultKey)
         UseLocation = preferences.Get("allowGPS") == "1";
     }
 
-    /// <summary>Stores the settings panel; the language follows the app's language, whatever the list shows.</summary>
-    public void Save(string idioma)
+    /// <summary>
+    /// Stores the settings panel; the language follows the app's language, whatever the list shows. False when
+    /// the disk refused it: the settings still hold until the app closes.
+    /// </summary>
+    public bool Save(string idioma)
     {
         Language = LanguageFor(idioma);
         preferences.Set("API", Key);
         preferences.Set("Temperature", Celsius ? "C" : "F");
         preferences.Set("allowGPS", UseLocation ? "1" : "0");
         preferences.Set("Language", Language.ToString(CultureInfo.InvariantCulture));
-        preferences.Save();
+        return preferences.Save();
     }
 
     public static int LanguageFor(string idioma) => idioma == "1" ? 66 : 5;

@@ -15,7 +15,8 @@ public sealed class SessionStore(IPreferences preferences, ISecrets secrets)
 
     public bool HasLogin => preferences.Has("usuario");
 
-    public string Language => preferences.Get("idioma") ?? "";
+    /// <summary>The stored language, "1" or "2"; "" for none or a value the app does not speak.</summary>
+    public string Language => preferences.Get("idioma") is { } idioma && idioma is "1" or "2" ? idioma : "";
 
     /// <summary>The stored login, or null when there is none or its password cannot be decrypted any more.</summary>
     public StoredLogin? Read()
@@ -27,8 +28,8 @@ public sealed class SessionStore(IPreferences preferences, ISecrets secrets)
         return new StoredLogin(usuario, pass, Get("id"), Get("nombre"), Get("idioma"), Get("codigo"), Get("email"), Get("telefono"));
     }
 
-    /// <summary>Keeps a login for the next start.</summary>
-    public void Store(string usuario, string pass, UserData user)
+    /// <summary>Keeps a login for the next start; false when the disk refused it (the session goes on from memory).</summary>
+    public bool Store(string usuario, string pass, UserData user)
     {
         preferences.Set("usuario", usuario);
         preferences.Set("nombre", user.nombre);
@@ -38,7 +39,7 @@ public sealed class SessionStore(IPreferences preferences, ISecrets secrets)
         preferences.Set("codigo", user.codigo);
         preferences.Set("email", user.email);
         preferences.Set("telefono", user.telefono);
-        preferences.Save();
+        return preferences.Save();
     }
 
     /// <summary>Forgets everything of the app but the language.</summary>
@@ -50,9 +51,10 @@ public sealed class SessionStore(IPreferences preferences, ISecrets secrets)
         preferences.Save();
     }
 
-    public void StoreLanguage(string idioma)
+    /// <summary>Keeps the language for the next start; false when the disk refused it.</summary>
+    public bool StoreLanguage(string idioma)
     {
         preferences.Set("idioma", idioma);
-        preferences.Save();
+        return preferences.Save();
     }
 }

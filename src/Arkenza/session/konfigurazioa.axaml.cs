@@ -111,13 +111,15 @@ public sealed partial class konfigurazioa : UserControl
             var before = user.listPrincipalData.d.Count > 0 ? user.listPrincipalData.d[0] : null;
             var touristName = before is not null && (user.nombre == before.textoTuristaES || user.nombre == before.textoTuristaEU);
             user.idioma = idioma;
-            kit.Store.StoreLanguage(idioma);
+            var kept = kit.Store.StoreLanguage(idioma);
             if (touristName) user.nombre = SessionRules.TouristText(before!, idioma);
             var featured = user.listaDestacados.Take(3).Select(d => idioma == "1" ? d.nombre1 : d.nombre2).ToList();
             if (featured.Count > 0) user.nombreDestacado1 = featured[0];
             if (featured.Count > 1) user.nombreDestacado2 = featured[1];
             if (featured.Count > 2) user.nombreDestacado3 = featured[2];
             texts.Apply(idioma);
+            // The new language holds for this run; the user learns that the next start will not have it.
+            if (!kept) hub.Notice(texts["idiomaNoGuardado"]);
             // After the texts, so what the hub reloads (the weather, its labels) comes in the new language.
             languageChanged();
         }

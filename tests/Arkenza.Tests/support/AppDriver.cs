@@ -18,6 +18,7 @@
 //   Language      "1" Spanish, "2" Basque (default); also stored as the "idioma" preference before the window opens.
 //   Settings      any AppSettings: with mainPath set no demo town starts and the app talks only to that address.
 //   TownOptions   options of the demo town (default: in memory; DataFolder set keeps its state in that folder).
+//   BeforeStart   runs on the data folder before anything reads it (a damaged store, a folder whose writes fail).
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
 //                 return replaced services (`s => s with { Pickers = ... }`).
 //
@@ -54,6 +55,7 @@ public sealed record DriverOptions
     public AppSettings? Settings { get; init; }
     public TownOptions TownOptions { get; init; } = new();
     public Func<AppServices, AppServices>? Prepare { get; init; }
+    public Action<string>? BeforeStart { get; init; }
 }
 
 public sealed class AppDriver : IAsyncDisposable
@@ -101,6 +103,7 @@ public sealed class AppDriver : IAsyncDisposable
             town = await Town.Start(options.TownOptions, Features.All());
             Composition.UseDemoTown(settings, town);
         }
+        options.BeforeStart?.Invoke(folder);
         var driver = new AppDriver(folder, town);
         var logs = LoggerFactory.Create(b => b.AddProvider(driver.log).SetMinimumLevel(LogLevel.Debug));
         var services = Composition.Build(settings, folder, logs, town is null ? null : "demo town", () => driver.Window, driver.Record);
