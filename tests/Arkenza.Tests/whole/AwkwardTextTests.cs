@@ -92,24 +92,32 @@ public sealed class AwkwardTextTests
 
     [AvaloniaTheory]
     [MemberData(nameof(Forms))]
-    public async Task Text_shaped_like_the_backends_own_tokens_comes_back_as_the_backend_reads_them(string name)
+    public async Task Text_shaped_like_the_backends_own_tokens_comes_back_as_the_backend_reads_them(string name, string language)
     {
         var form = Table.Single(f => f.Name == name);
-        await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
+        await using var run = await ShellRun.Start(form.Login, language, realTable: true);
         Typing.Value = Tokens;
         await form.FillAndSend(run);
         var shown = await form.ReadBack(run);
         Assert.Equal(form.TokensBack, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string> Forms() => [.. Table.Select(f => f.Name)];
+    /// <summary>Every form, in Spanish ("1") and in Basque ("2").</summary>
+    public static TheoryData<string, string> Forms()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var form in Table)
+            foreach (var language in new[] { "1", "2" })
+                cases.Add(form.Name, language);
+        return cases;
+    }
 
     [AvaloniaTheory]
     [MemberData(nameof(Forms))]
-    public async Task What_is_typed_comes_back_on_screen_as_typed(string name)
+    public async Task What_is_typed_comes_back_on_screen_as_typed(string name, string language)
     {
         var form = Table.Single(f => f.Name == name);
-        await using var run = await ShellRun.Start(form.Login, "1", realTable: true);
+        await using var run = await ShellRun.Start(form.Login, language, realTable: true);
         await form.FillAndSend(run);
         var shown = await form.ReadBack(run);
         Assert.Equal(form.Expected, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
@@ -135,6 +143,12 @@ public sealed class AwkwardTextTests
         await TypeLines(run, "erantzuna");
     }
 
+    /// <summary>An editor opened in Basque shows its Basque texts first; the Spanish ones are a tab away.</summary>
+    private static async Task SpanishTab(ShellRun run)
+    {
+        if (!run.Shown("panelIzenburuaES")) await run.Tap("bEspañol");
+    }
+
     private static AgendaScreen Agenda(ShellRun run) =>
         run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().First(a => a.IsEffectivelyVisible);
 
@@ -148,8 +162,10 @@ public sealed class AwkwardTextTests
             && run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
         await run.Tap("bNuevoEvento");
         await run.Until(() => EditorShown(run));
-        await run.Driver.Type("panelIzenburuaES", "Concierto");
-        await TypeLines(run, "panelDeskribapenaES");
+        // The texts of the user's language, the tab the editor opens on and the one the detail shows.
+        var texts = run.User.idioma == "1" ? "ES" : "EU";
+        await run.Driver.Type("panelIzenburua" + texts, "Concierto");
+        await TypeLines(run, "panelDeskribapena" + texts);
         await run.Tap("panelKategoria");
         await run.Tap("Opcion0");
         await run.Tap("bDatak");
@@ -231,6 +247,7 @@ public sealed class AwkwardTextTests
         await run.Until(() => run.Shown("bCrearNoticias"));
         await run.Tap("bCrearNoticias");
         await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted);
+        await SpanishTab(run);
         await run.Driver.Type("panelIzenburuaES", "Titular");
         await TypeLines(run, "panelDeskribapenaES");
     }
