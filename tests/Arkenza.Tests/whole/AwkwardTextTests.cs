@@ -4,6 +4,7 @@ using Arkenza.DemoTown.Agenda;
 using Arkenza.Forum;
 using Arkenza.Messaging;
 using Arkenza.News;
+using Arkenza.Surveys;
 using Arkenza.Tests.Shell;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -37,6 +38,9 @@ public sealed class AwkwardTextTests
         public string TokensBack { get; init; } = Tokens + "\n" + Last;
 
         public string TokensWhy { get; init; } = "";
+
+        /// <summary>A vote: once it went through, the form cannot be filled again by the same person.</summary>
+        public bool Once { get; init; }
 
         /// <summary>The endpoint the form writes to.</summary>
         public required string Endpoint { get; init; }
@@ -85,6 +89,10 @@ public sealed class AwkwardTextTests
             First + "\n" + Last,
             "nothing lost: the form body carries every character and the list answer reopens uncleaned")
         { TokensWhy = "nothing lost: a plain form body, read back uncleaned", Endpoint = "insert_Aviso", Send = "bSortu", Box = "textoES", Open = run => Alerts(run).FormOpen },
+        new Form("survey write-in", "ane", SurveyWriteIn, SurveyReadBack,
+            Untagged + " " + Last,
+            "the options answer is list-cleaned: tag-shaped text goes and a line break comes back as a blank")
+        { Once = true, TokensBack = "a rnrn b %20 c saltoLinea d & e " + Last, TokensWhy = "the list cleaning reads entities and turns the line break into a blank; the backend's own tokens stay as typed", Endpoint = "Insert_Opcion", Send = "bVotar-0-3", Box = "inputField", Open = run => run.Shown("inputField") },
     ];
 
     /// <summary>Text shaped like the backend's own tokens: its line token, its one escape, entities.</summary>
@@ -283,6 +291,27 @@ public sealed class AwkwardTextTests
         await run.Tap("0--" + made.Code);
         await run.Until(() => Alerts(run).FormOpen);
         return run.Driver.Find<TextBox>("textoES").Text ?? "";
+    }
+
+    private static Inkestak Surveys(ShellRun run) =>
+        run.Driver.Window.GetVisualDescendants().OfType<Inkestak>().First(s => s.IsEffectivelyVisible);
+
+    /// <summary>The proposals survey: two backed proposals and one of the user's own fill its quota of three.</summary>
+    private static async Task SurveyWriteIn(ShellRun run)
+    {
+        await run.Tap("bEncuestas");
+        await run.Until(() => run.Shown("bEncuesta-3-0-0-"));
+        await run.Tap("bEncuesta-3-0-0-");
+        await run.Tap("bOpcion-0-0-3");
+        await run.Tap("bOpcion-1-0-3");
+        await TypeLines(run, "inputField");
+    }
+
+    private static async Task<string> SurveyReadBack(ShellRun run)
+    {
+        await run.Tap("bVerResultados-0-3");
+        var results = Assert.IsType<ProposalResults>(Surveys(run).Results);
+        return results.Rows[^1].Text;
     }
 
     private static Task<string> ForumReadBack(ShellRun run)

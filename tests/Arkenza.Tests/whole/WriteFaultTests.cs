@@ -75,6 +75,7 @@ public sealed class WriteFaultTests
         watch.NothingThrown($"{name} {fault}, then");
         Assert.Equal(sent + 1, run.Town.Requests.To(form.Endpoint).Count);
         await WholeRun.BackHome(run, $"{name} {fault}, then");
+        if (form.Once) return;
 
         // Back straight from a failed send leads home too, with nothing more sent.
         WholeRun.ClearNotices(run);
