@@ -131,6 +131,50 @@ public sealed class AwkwardTextTests
         Assert.Equal(form.Expected, shown.Replace("\r\n", "\n", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The registration's name and surname come back as the account's name at the next sign-in, shown in the
+    /// title bar; nothing else of the registration is shown again. The fields are single lines, so the awkward
+    /// first line is typed without a break.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_name_registered_with_awkward_text_comes_back_as_typed_at_the_next_sign_in(string language)
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = language });
+        Arkenza.DemoTown.SessionTown.Of(app.Town!, app.Town!.Home).PhoneCheck = false;
+        app.Services.User.m_webServerAddress = "";
+        await app.Until(() => app.IsShown("PanelLogin"));
+        await app.Tap("bRegistrarse");
+        foreach (var (box, text) in new[]
+        {
+            ("inputNombre", First), ("inputApellido1", "Lasa & \"Goñi\""), ("inputDNI", "45678912S"), ("inputTelefono", "600222333"),
+            ("inputAlias", "raro"), ("inputEmail", "raro@example.org"), ("inputEmail2", "raro@example.org"),
+            ("inputPassReg", "berria2026"), ("inputPass2", "berria2026"), ("inputDia", "5"), ("inputMes", "3"), ("inputAno", "1990"),
+        })
+        {
+            // The form is longer than the window: each box is scrolled to, as a person would.
+            app.Find<TextBox>(box).BringIntoView();
+            await app.Settle();
+            await app.Type(box, text);
+        }
+        app.Find<Button>("bRegistrar").BringIntoView();
+        await app.Tap("bRegistrar");
+        await app.Until(() => app.IsShown("PanelEULA"));
+        await app.Tap("bAceptarEULA");
+        await app.Until(() => app.IsShown("inputUsuario") && !app.IsShown("panelRegistrarse"));
+
+        await app.Type("inputUsuario", "raro");
+        await app.Type("inputPass", "berria2026");
+        await app.Tap("bEntrar");
+        await app.Until(() => app.Window.CurrentScene is Arkenza.Shell.Menu { Ready.IsCompleted: true }, TimeSpan.FromSeconds(20));
+        // The account comes back in the login answer's text, which loses every quotation mark before it is split
+        // into fields, and goes through the login's HTML cleaning, so tag-shaped text goes too.
+        const string Back = "Dijo sí (y [no]) & 100% + #1 x \\ 🎉 Lasa & Goñi";
+        Assert.Equal(Back, app.Services.User.nombre);
+        Assert.Equal(Back, app.Find<TextBlock>("txtusername").Text);
+    }
+
     /// <summary>The first line the forms type: the awkward text unless a test types another.</summary>
     private static readonly AsyncLocal<string?> Typing = new();
 

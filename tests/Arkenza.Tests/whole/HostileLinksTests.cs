@@ -91,8 +91,12 @@ public sealed class HostileLinksTests
         {
             notices.Documents.Insert(0, new Document
             {
-                Code = code, NameEs = "Documento " + code, NameEu = code + " dokumentua", File = file,
-                CategoryEs = category.CategoryEs, CategoryEu = category.CategoryEu,
+                Code = code,
+                NameEs = "Documento " + code,
+                NameEu = code + " dokumentua",
+                File = file,
+                CategoryEs = category.CategoryEs,
+                CategoryEu = category.CategoryEu,
             });
         }
     }
