@@ -188,12 +188,14 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         fotoGrande.Source = null;
         visor.Reset();
         formularioIncompleto.IsVisible = true;
-        viewerLayer = Push("formularioIncompleto", () =>
+        viewerLayer ??= Push("formularioIncompleto", () =>
         {
             formularioIncompleto.IsVisible = false;
             fotoGrande.Source = null;
             viewerLayer = null;
         });
+        // The focus leaves the cell beneath, so that Enter or Space closes the viewer instead of opening it again.
+        bCerrarPopup.Focus();
         var picture = await Photo(name, 1600, CancellationToken.None);
         if (viewerLayer is not null) fotoGrande.Source = picture;
     }

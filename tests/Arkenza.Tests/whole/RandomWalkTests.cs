@@ -17,7 +17,7 @@ namespace Arkenza.Tests.Whole;
 /// </summary>
 public sealed class RandomWalkTests(ITestOutputHelper output)
 {
-    private const int Steps = 80;
+    private const int Steps = 2000;
 
     /// <summary>Buttons the walk leaves alone: leaving the session or the town ends the walk, not the app's fault.</summary>
     private static readonly string[] Avoided = ["bCerrarSesion", "bPopUpPueblos", "bSalir"];
@@ -37,17 +37,18 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(4);
         run.Town.Faults.Set("*", Fault.Lag);
         var random = new Random(seed);
+        var input = new WalkInput(run.Driver.Window);
         var clock = Stopwatch.StartNew();
         var trail = new List<string>();
         try
         {
             for (var step = 0; step < Steps; step++)
             {
-                trail.Add(Act(run, random));
+                trail.Add($"{step}: {Act(run, input, random)}");
                 if (trail.Count > 12) trail.RemoveAt(0);
                 Dispatcher.UIThread.RunJobs();
                 // Now and then the walk waits for the answers, so that it also meets loaded screens.
-                if (step % 20 == 19) await run.Driver.Settle(TimeSpan.FromSeconds(20));
+                if (step % 50 == 49) await run.Driver.Settle(TimeSpan.FromSeconds(20));
             }
             await run.Driver.Settle(TimeSpan.FromSeconds(20));
             watch.NothingThrown("the walk");
@@ -67,47 +68,53 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s");
     }
 
-    private static string Act(ShellRun run, Random random)
+    private static string Act(ShellRun run, WalkInput input, Random random)
     {
         var window = run.Driver.Window;
         var roll = random.Next(100);
         if (roll < 18)
         {
             var key = Keys[random.Next(Keys.Length)];
-            window.KeyPress(key, RawInputModifiers.None, PhysicalKey.None, null);
-            window.KeyRelease(key, RawInputModifiers.None, PhysicalKey.None, null);
+            input.Key(key);
             return key.ToString();
         }
         if (roll < 24 && window.FocusManager?.GetFocusedElement() is TextBox)
         {
-            window.KeyTextInput("Kaixo \"ñ\" & <b>% + # \\ 🎉");
+            input.Text("Kaixo \"ñ\" & <b>% + # \\ 🎉");
             return "typing";
         }
+        // Hit-testing reads the window as last drawn: lay out and draw what the last steps changed.
         window.UpdateLayout();
         AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-        var candidates = window.GetVisualDescendants().OfType<Control>()
-            .Where(c => c is Button or TextBox or ToggleSwitch or CheckBox && c.IsEffectivelyVisible && c.IsEffectivelyEnabled)
-            .Where(c => !Avoided.Contains(c.Name))
-            .ToList();
+        Dispatcher.UIThread.RunJobs();
+        var candidates = new List<Control>();
+        Collect(window, candidates);
         // A few draws among the candidates: hit-testing every one of them would cost more than the walk itself.
-        var targets = new List<(Control Control, Point? Centre)>();
-        for (var draw = 0; draw < 6 && candidates.Count > 0 && targets.Count == 0; draw++)
+        for (var draw = 0; draw < 6 && candidates.Count > 0; draw++)
         {
-            var c = candidates[random.Next(candidates.Count)];
-            if (Centre(window, c) is { } p) targets.Add((c, p));
+            var control = candidates[random.Next(candidates.Count)];
+            if (Centre(window, control) is not { } point) continue;
+            input.Tap(point);
+            return Avalonia.Automation.AutomationProperties.GetAutomationId(control) ?? control.Name ?? control.GetType().Name;
         }
-        if (targets.Count == 0)
+        input.Key(Key.Escape);
+        return "Escape (nothing to tap)";
+    }
+
+    /// <summary>
+    /// The buttons, boxes and switches a hand could reach, found without entering what is hidden, see-through or
+    /// disabled: on a full screen that skips most of the tree.
+    /// </summary>
+    private static void Collect(Visual visual, List<Control> found)
+    {
+        foreach (var child in visual.GetVisualChildren())
         {
-            window.KeyPress(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-            window.KeyRelease(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-            return "Escape (nothing to tap)";
+            if (!child.IsVisible || child.Opacity <= 0) continue;
+            if (child is InputElement { IsEnabled: false }) continue;
+            if (child is Button or TextBox or ToggleSwitch or CheckBox && child is Control c && !Avoided.Contains(c.Name))
+                found.Add(c);
+            Collect(child, found);
         }
-        var (control, centre) = targets[0];
-        var point = centre!.Value;
-        window.MouseMove(point);
-        window.MouseDown(point, MouseButton.Left);
-        window.MouseUp(point, MouseButton.Left);
-        return control.Name ?? Avalonia.Automation.AutomationProperties.GetAutomationId(control) ?? control.GetType().Name;
     }
 
     /// <summary>The centre of the control when it is on screen and what a tap there would hit.</summary>
