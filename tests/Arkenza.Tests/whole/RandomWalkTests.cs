@@ -13,11 +13,14 @@ namespace Arkenza.Tests.Whole;
 
 /// <summary>
 /// A seeded walk of taps, keys and Escapes through the whole app for each role, against a town that lags a few
-/// milliseconds on every answer. It must throw nothing and end at a home whose bubbles still open screens.
+/// milliseconds on every answer. It must throw nothing, leave no wait panel up once the answers are in, and end at a
+/// home whose bubbles still open screens. The answers arrive in real time, so a seed fixes the walk's choices, not
+/// what they meet: a failure names the seed and the last steps.
+/// ARKENZA_WALK_STEPS lengthens the walk and ARKENZA_WALK_SEED moves every seed, for a longer hunt by hand.
 /// </summary>
 public sealed class RandomWalkTests(ITestOutputHelper output)
 {
-    private const int Steps = 2000;
+    private static readonly int Steps = Setting("ARKENZA_WALK_STEPS", 4000);
 
     /// <summary>Buttons the walk leaves alone: leaving the session or the town ends the walk, not the app's fault.</summary>
     private static readonly string[] Avoided = ["bCerrarSesion", "bPopUpPueblos", "bSalir"];
@@ -32,6 +35,7 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
     [InlineData("invitado", 1605)]
     public async Task A_random_walk_ends_at_a_working_home(string login, int seed)
     {
+        seed += Setting("ARKENZA_WALK_SEED", 0);
         using var watch = new Watch();
         await using var run = await WholeRun.Start(login, seed % 2 == 0 ? "1" : "2");
         run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(4);
@@ -39,19 +43,28 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         var random = new Random(seed);
         var input = new WalkInput(run.Driver.Window);
         var clock = Stopwatch.StartNew();
-        var trail = new List<string>();
+        var trail = new Queue<string>();
+        // What the walk reached: a walk caught on one screen would prove little.
+        var seen = new HashSet<string>();
+        var done = new HashSet<string>();
         try
         {
             for (var step = 0; step < Steps; step++)
             {
-                trail.Add($"{step}: {Act(run, input, random)}");
-                if (trail.Count > 12) trail.RemoveAt(0);
+                var act = Act(run, input, random);
+                trail.Enqueue($"{step}: {act}");
+                if (trail.Count > 16) trail.Dequeue();
+                done.Add(act);
+                if (run.Menu.CurrentScreen is { } screen) seen.Add(screen.GetType().Name);
+                if (run.Menu.TopPopup is { } popup) seen.Add(popup);
                 Dispatcher.UIThread.RunJobs();
-                // Now and then the walk waits for the answers, so that it also meets loaded screens.
-                if (step % 50 == 49) await run.Driver.Settle(TimeSpan.FromSeconds(20));
+                // Now and then the walk waits for the answers, so that it also meets loaded screens; once they
+                // are in, no wait panel may stay up.
+                if (step % 50 == 49) await Answered(run, $"step {step}");
             }
-            await run.Driver.Settle(TimeSpan.FromSeconds(20));
+            await Answered(run, "the walk");
             watch.NothingThrown("the walk");
+            Assert.True(seen.Count >= 4, $"The walk saw only {string.Join(", ", seen)}.");
             await WholeRun.BackHome(run, "after the walk");
             var bubble = HomeBubbles(run).FirstOrDefault();
             Assert.NotNull(bubble);
@@ -63,10 +76,27 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         }
         catch (Exception e)
         {
-            throw new Xunit.Sdk.XunitException($"Random walk of {login} with seed {seed} failed; last steps: {string.Join(", ", trail)}\n{e}");
+            var picture = "";
+            try { picture = "\nThe window as it was: " + run.Driver.Screenshot($"walk-{login}-failed"); }
+            catch (Exception) { }
+            throw new Xunit.Sdk.XunitException(
+                $"Random walk of {login} with seed {seed} failed; last steps: {string.Join(", ", trail)}{picture}\n{e}");
         }
-        output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s");
+        output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s; {seen.Count} screens and pop-ups seen, "
+            + $"{done.Count} different taps and keys");
+        output.WriteLine("  " + string.Join(", ", seen.Order(StringComparer.Ordinal)));
     }
+
+    /// <summary>Waits for every answer, then for the wait panels to go: one still up with nothing in flight is stuck.</summary>
+    private static async Task Answered(ShellRun run, string when)
+    {
+        await run.Driver.Settle(TimeSpan.FromSeconds(20));
+        if (WholeRun.Waiting(run))
+            await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"After {when} a wait panel stayed up with no request in flight.");
+    }
+
+    private static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out var value) ? value : fallback;
 
     private static string Act(ShellRun run, WalkInput input, Random random)
     {
