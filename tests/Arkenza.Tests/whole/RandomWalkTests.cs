@@ -113,6 +113,14 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
             input.Text("Kaixo \"ñ\" & <b>% + # \\ 🎉");
             return "typing";
         }
+        if (roll is >= 24 and < 30)
+        {
+            // The wheel somewhere in the window, so that the walk also reaches rows below the fold and further pages.
+            var size = window.ClientSize;
+            var notches = random.Next(2) == 0 ? -3 : 2;
+            input.Wheel(new Point(random.NextDouble() * size.Width, random.NextDouble() * size.Height), notches);
+            return notches < 0 ? "wheel down" : "wheel up";
+        }
         // Hit-testing reads the window as last drawn: lay out and draw what the last steps changed.
         window.UpdateLayout();
         AvaloniaHeadlessPlatform.ForceRenderTimerTick();

@@ -18,6 +18,7 @@ public sealed class WalkInput
     private static readonly MethodInfo MouseMoveMethod = Method("MouseMove");
     private static readonly MethodInfo MouseDownMethod = Method("MouseDown");
     private static readonly MethodInfo MouseUpMethod = Method("MouseUp");
+    private static readonly MethodInfo MouseWheelMethod = Method("MouseWheel");
     private static readonly MethodInfo KeyPressMethod = Method("KeyPress");
     private static readonly MethodInfo KeyReleaseMethod = Method("KeyRelease");
     private static readonly MethodInfo TextInputMethod = Method("TextInput");
@@ -34,6 +35,13 @@ public sealed class WalkInput
         Send(MouseMoveMethod, point, RawInputModifiers.None);
         Send(MouseDownMethod, point, MouseButton.Left, RawInputModifiers.None);
         Send(MouseUpMethod, point, MouseButton.Left, RawInputModifiers.None);
+    }
+
+    /// <summary>Moves the pointer to <paramref name="point"/> and turns the wheel there; negative notches scroll down.</summary>
+    public void Wheel(Point point, double notches)
+    {
+        Send(MouseMoveMethod, point, RawInputModifiers.None);
+        Send(MouseWheelMethod, point, new Vector(0, notches), RawInputModifiers.None);
     }
 
     /// <summary>Presses and releases a key on whatever has the focus.</summary>
