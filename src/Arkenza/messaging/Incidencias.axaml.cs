@@ -261,6 +261,8 @@ public sealed partial class Incidencias : UserControl, IHubScreen
 
     private async Task OpenDepartments()
     {
+        // The department button keeps the focus beneath its open choice: Enter there must not stack a second one.
+        if (departmentLayer is not null) return;
         if (departamentos is null)
         {
             await ctx.Hub.WhileWaiting(LoadDepartamentos().ContinueWith(_ => true, TaskScheduler.Default));
@@ -269,6 +271,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
                 ctx.Hub.Notice(ctx.Text("txtErrorDepartamentos"));
                 return;
             }
+            if (departmentLayer is not null) return;
         }
         containerDepartamentos.ItemsSource = departamentos.d
             .Select((d, i) => ChoiceRows.Make("bReceptor-" + i, d.nombre, d.codigo == draft.receptorSeleccionado, () =>

@@ -16,7 +16,8 @@ namespace Arkenza.Tests.Whole;
 /// milliseconds on every answer. It must throw nothing, leave no wait panel up once the answers are in, and end at a
 /// home whose bubbles still open screens. The answers arrive in real time, so a seed fixes the walk's choices, not
 /// what they meet: a failure names the seed and the last steps.
-/// ARKENZA_WALK_STEPS lengthens the walk and ARKENZA_WALK_SEED moves every seed, for a longer hunt by hand.
+/// ARKENZA_WALK_STEPS lengthens the walk, ARKENZA_WALK_SEED moves every seed and ARKENZA_WALK_LAG_MS sets the lag,
+/// for a longer hunt by hand.
 /// </summary>
 public sealed class RandomWalkTests(ITestOutputHelper output)
 {
@@ -38,7 +39,7 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         seed += Setting("ARKENZA_WALK_SEED", 0);
         using var watch = new Watch();
         await using var run = await WholeRun.Start(login, seed % 2 == 0 ? "1" : "2");
-        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(4);
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(Setting("ARKENZA_WALK_LAG_MS", 4));
         run.Town.Faults.Set("*", Fault.Lag);
         var random = new Random(seed);
         var input = new WalkInput(run.Driver.Window);
