@@ -188,12 +188,14 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         fotoGrande.Source = null;
         visor.Reset();
         formularioIncompleto.IsVisible = true;
-        viewerLayer = Push("formularioIncompleto", () =>
+        viewerLayer ??= Push("formularioIncompleto", () =>
         {
             formularioIncompleto.IsVisible = false;
             fotoGrande.Source = null;
             viewerLayer = null;
         });
+        // The focus leaves the cell beneath, so that Enter or Space closes the viewer instead of opening it again.
+        bCerrarPopup.Focus();
         var picture = await Photo(name, 1600, CancellationToken.None);
         if (viewerLayer is not null) fotoGrande.Source = picture;
     }
@@ -259,6 +261,8 @@ public sealed partial class Incidencias : UserControl, IHubScreen
 
     private async Task OpenDepartments()
     {
+        // The department button keeps the focus beneath its open choice: Enter there must not stack a second one.
+        if (departmentLayer is not null) return;
         if (departamentos is null)
         {
             await ctx.Hub.WhileWaiting(LoadDepartamentos().ContinueWith(_ => true, TaskScheduler.Default));
@@ -267,6 +271,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
                 ctx.Hub.Notice(ctx.Text("txtErrorDepartamentos"));
                 return;
             }
+            if (departmentLayer is not null) return;
         }
         containerDepartamentos.ItemsSource = departamentos.d
             .Select((d, i) => ChoiceRows.Make("bReceptor-" + i, d.nombre, d.codigo == draft.receptorSeleccionado, () =>

@@ -149,6 +149,41 @@ public sealed class IncidentJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task A_key_pressed_over_an_enlarged_photo_acts_on_the_photo_not_on_the_cell_beneath()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, ById<Button>(screen, Row(screen, "Baldosa suelta").RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 2);
+        var layers = t.Hub.Back.Count;
+        Tap(window, ById<Button>(screen, "Argazkia-2"));
+        await Until(() => screen.ViewerShown);
+        Assert.Equal(layers + 1, t.Hub.Back.Count);
+
+        // The cell that was tapped lies under the viewer: Enter there would open the photo again, one layer more.
+        window.Key(Avalonia.Input.Key.Enter);
+        Assert.False(screen.ViewerShown);
+        Assert.True(screen.DetailShown);
+        Assert.Equal(layers, t.Hub.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Enter_on_the_department_button_beneath_its_open_choice_opens_no_second_layer()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        var layers = t.Hub.Back.Count;
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        window.Key(Avalonia.Input.Key.Enter);
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        t.Hub.Back.Pop();
+        Assert.False(screen.Find<Border>("popUpReceptor").IsVisible);
+        Assert.Equal(layers, t.Hub.Back.Count);
+    }
+
+    [AvaloniaFact]
     public async Task A_report_opens_its_photo_and_map_and_a_second_opening_downloads_nothing()
     {
         await using var t = await Start("ane", "1");

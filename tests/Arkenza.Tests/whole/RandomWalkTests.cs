@@ -13,11 +13,15 @@ namespace Arkenza.Tests.Whole;
 
 /// <summary>
 /// A seeded walk of taps, keys and Escapes through the whole app for each role, against a town that lags a few
-/// milliseconds on every answer. It must throw nothing and end at a home whose bubbles still open screens.
+/// milliseconds on every answer. It must throw nothing, leave no wait panel up once the answers are in, and end at a
+/// home whose bubbles still open screens. The answers arrive in real time, so a seed fixes the walk's choices, not
+/// what they meet: a failure names the seed and the last steps.
+/// ARKENZA_WALK_STEPS lengthens the walk, ARKENZA_WALK_SEED moves every seed and ARKENZA_WALK_LAG_MS sets the lag,
+/// for a longer hunt by hand.
 /// </summary>
 public sealed class RandomWalkTests(ITestOutputHelper output)
 {
-    private const int Steps = 80;
+    private static readonly int Steps = Setting("ARKENZA_WALK_STEPS", 4000);
 
     /// <summary>Buttons the walk leaves alone: leaving the session or the town ends the walk, not the app's fault.</summary>
     private static readonly string[] Avoided = ["bCerrarSesion", "bPopUpPueblos", "bSalir"];
@@ -32,25 +36,36 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
     [InlineData("invitado", 1605)]
     public async Task A_random_walk_ends_at_a_working_home(string login, int seed)
     {
+        seed += Setting("ARKENZA_WALK_SEED", 0);
         using var watch = new Watch();
         await using var run = await WholeRun.Start(login, seed % 2 == 0 ? "1" : "2");
-        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(4);
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(Setting("ARKENZA_WALK_LAG_MS", 4));
         run.Town.Faults.Set("*", Fault.Lag);
         var random = new Random(seed);
+        var input = new WalkInput(run.Driver.Window);
         var clock = Stopwatch.StartNew();
-        var trail = new List<string>();
+        var trail = new Queue<string>();
+        // What the walk reached: a walk caught on one screen would prove little.
+        var seen = new HashSet<string>();
+        var done = new HashSet<string>();
         try
         {
             for (var step = 0; step < Steps; step++)
             {
-                trail.Add(Act(run, random));
-                if (trail.Count > 12) trail.RemoveAt(0);
+                var act = Act(run, input, random);
+                trail.Enqueue($"{step}: {act}");
+                if (trail.Count > 16) trail.Dequeue();
+                done.Add(act);
+                if (run.Menu.CurrentScreen is { } screen) seen.Add(screen.GetType().Name);
+                if (run.Menu.TopPopup is { } popup) seen.Add(popup);
                 Dispatcher.UIThread.RunJobs();
-                // Now and then the walk waits for the answers, so that it also meets loaded screens.
-                if (step % 20 == 19) await run.Driver.Settle(TimeSpan.FromSeconds(20));
+                // Now and then the walk waits for the answers, so that it also meets loaded screens; once they
+                // are in, no wait panel may stay up.
+                if (step % 50 == 49) await Answered(run, $"step {step}");
             }
-            await run.Driver.Settle(TimeSpan.FromSeconds(20));
+            await Answered(run, "the walk");
             watch.NothingThrown("the walk");
+            Assert.True(seen.Count >= 4, $"The walk saw only {string.Join(", ", seen)}.");
             await WholeRun.BackHome(run, "after the walk");
             var bubble = HomeBubbles(run).FirstOrDefault();
             Assert.NotNull(bubble);
@@ -62,52 +77,83 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
         }
         catch (Exception e)
         {
-            throw new Xunit.Sdk.XunitException($"Random walk of {login} with seed {seed} failed; last steps: {string.Join(", ", trail)}\n{e}");
+            var picture = "";
+            try { picture = "\nThe window as it was: " + run.Driver.Screenshot($"walk-{login}-failed"); }
+            catch (Exception) { }
+            throw new Xunit.Sdk.XunitException(
+                $"Random walk of {login} with seed {seed} failed; last steps: {string.Join(", ", trail)}{picture}\n{e}");
         }
-        output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s");
+        output.WriteLine($"{login}: {Steps} steps in {clock.Elapsed.TotalSeconds:0.0} s; {seen.Count} screens and pop-ups seen, "
+            + $"{done.Count} different taps and keys");
+        output.WriteLine("  " + string.Join(", ", seen.Order(StringComparer.Ordinal)));
     }
 
-    private static string Act(ShellRun run, Random random)
+    /// <summary>Waits for every answer, then for the wait panels to go: one still up with nothing in flight is stuck.</summary>
+    private static async Task Answered(ShellRun run, string when)
+    {
+        await run.Driver.Settle(TimeSpan.FromSeconds(20));
+        if (WholeRun.Waiting(run))
+            await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"After {when} a wait panel stayed up with no request in flight.");
+    }
+
+    private static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), out var value) ? value : fallback;
+
+    private static string Act(ShellRun run, WalkInput input, Random random)
     {
         var window = run.Driver.Window;
         var roll = random.Next(100);
         if (roll < 18)
         {
             var key = Keys[random.Next(Keys.Length)];
-            window.KeyPress(key, RawInputModifiers.None, PhysicalKey.None, null);
-            window.KeyRelease(key, RawInputModifiers.None, PhysicalKey.None, null);
+            input.Key(key);
             return key.ToString();
         }
         if (roll < 24 && window.FocusManager?.GetFocusedElement() is TextBox)
         {
-            window.KeyTextInput("Kaixo \"ñ\" & <b>% + # \\ 🎉");
+            input.Text("Kaixo \"ñ\" & <b>% + # \\ 🎉");
             return "typing";
         }
+        if (roll is >= 24 and < 30)
+        {
+            // The wheel somewhere in the window, so that the walk also reaches rows below the fold and further pages.
+            var size = window.ClientSize;
+            var notches = random.Next(2) == 0 ? -3 : 2;
+            input.Wheel(new Point(random.NextDouble() * size.Width, random.NextDouble() * size.Height), notches);
+            return notches < 0 ? "wheel down" : "wheel up";
+        }
+        // Hit-testing reads the window as last drawn: lay out and draw what the last steps changed.
         window.UpdateLayout();
         AvaloniaHeadlessPlatform.ForceRenderTimerTick();
-        var candidates = window.GetVisualDescendants().OfType<Control>()
-            .Where(c => c is Button or TextBox or ToggleSwitch or CheckBox && c.IsEffectivelyVisible && c.IsEffectivelyEnabled)
-            .Where(c => !Avoided.Contains(c.Name))
-            .ToList();
+        Dispatcher.UIThread.RunJobs();
+        var candidates = new List<Control>();
+        Collect(window, candidates);
         // A few draws among the candidates: hit-testing every one of them would cost more than the walk itself.
-        var targets = new List<(Control Control, Point? Centre)>();
-        for (var draw = 0; draw < 6 && candidates.Count > 0 && targets.Count == 0; draw++)
+        for (var draw = 0; draw < 6 && candidates.Count > 0; draw++)
         {
-            var c = candidates[random.Next(candidates.Count)];
-            if (Centre(window, c) is { } p) targets.Add((c, p));
+            var control = candidates[random.Next(candidates.Count)];
+            if (Centre(window, control) is not { } point) continue;
+            input.Tap(point);
+            return Avalonia.Automation.AutomationProperties.GetAutomationId(control) ?? control.Name ?? control.GetType().Name;
         }
-        if (targets.Count == 0)
+        input.Key(Key.Escape);
+        return "Escape (nothing to tap)";
+    }
+
+    /// <summary>
+    /// The buttons, boxes and switches a hand could reach, found without entering what is hidden, see-through or
+    /// disabled: on a full screen that skips most of the tree.
+    /// </summary>
+    private static void Collect(Visual visual, List<Control> found)
+    {
+        foreach (var child in visual.GetVisualChildren())
         {
-            window.KeyPress(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-            window.KeyRelease(Key.Escape, RawInputModifiers.None, PhysicalKey.Escape, null);
-            return "Escape (nothing to tap)";
+            if (!child.IsVisible || child.Opacity <= 0) continue;
+            if (child is InputElement { IsEnabled: false }) continue;
+            if (child is Button or TextBox or ToggleSwitch or CheckBox && child is Control c && !Avoided.Contains(c.Name))
+                found.Add(c);
+            Collect(child, found);
         }
-        var (control, centre) = targets[0];
-        var point = centre!.Value;
-        window.MouseMove(point);
-        window.MouseDown(point, MouseButton.Left);
-        window.MouseUp(point, MouseButton.Left);
-        return control.Name ?? Avalonia.Automation.AutomationProperties.GetAutomationId(control) ?? control.GetType().Name;
     }
 
     /// <summary>The centre of the control when it is on screen and what a tap there would hit.</summary>

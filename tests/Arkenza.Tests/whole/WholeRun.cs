@@ -121,7 +121,9 @@ public static class WholeRun
         bool Home() => run.Menu.AtHome && run.Menu.Back.Count == 0;
         for (var i = 0; i < 8 && !Home(); i++)
             await run.Driver.Press(Key.Escape);
-        Assert.True(Home(), $"{step}: Escape did not lead home (still open: {run.Menu.Back.Top}).");
+        var focused = run.Driver.Window.FocusManager?.GetFocusedElement() as Control;
+        Assert.True(Home(), $"{step}: Escape did not lead home (still open: {run.Menu.Back.Top}, {run.Menu.Back.Count} layer(s); "
+            + $"focus on {focused?.GetType().Name ?? "nothing"} {focused?.Name}).");
     }
 
     public static IEnumerable<T> Shown<T>(ShellRun run) where T : Control =>
