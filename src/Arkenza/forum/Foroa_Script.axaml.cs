@@ -224,6 +224,8 @@ public sealed partial class Foroa_Script : UserControl
         if (tab != ForumTab.Latest) SetSearch(false);
         foreach (var (button, which) in new[] { (bAzkenak, ForumTab.Latest), (bKategoriak, ForumTab.Categories), (bEstekak, ForumTab.Tags) })
             button.Classes.Set("selected", which == tab);
+        // The tags tab loads with the others but makes its rows (as many as the latest topics') only when shown.
+        foreach (var view in tagged) view.Deferred = tab != ForumTab.Tags;
     }
 
     private void ToggleSearch()

@@ -624,6 +624,9 @@ public sealed partial class Menu : UserControl, IHub
 
     public string? NoticeShown => Overlay.NoticeText;
 
+    /// <summary>A full wait panel covers the screen.</summary>
+    public bool IsWaiting => Overlay.IsWaiting;
+
     public Task<bool> Confirm(string text) => Overlay.Confirm(text);
 
     public Task<int?> Choose(string title, IReadOnlyList<string> options) => Overlay.Choose(title, options);
