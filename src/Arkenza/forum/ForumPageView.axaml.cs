@@ -100,11 +100,8 @@ public sealed partial class ForumPageView : UserControl
             });
             return;
         }
-        // A row that looks as it did keeps its model, so the list keeps its drawn row instead of making it again.
-        var before = topics.ToDictionary(t => t.RowName, StringComparer.Ordinal);
-        var next = rows.Select(r => before.TryGetValue(r.RowName, out var old) && old.LooksLike(r) ? old : r).ToList();
         topics.Clear();
-        topics.AddRange(next);
+        topics.AddRange(rows);
         Refresh();
     }
 
