@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Arkenza.Shell;
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
-using Arkenza.Ui;
 using Menu = Arkenza.Shell.Menu;
 
 namespace Arkenza.Desktop;
