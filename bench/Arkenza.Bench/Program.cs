@@ -201,9 +201,9 @@ public static class Program
                 for (var i = 0; i < 4; i++)
                 {
                     var words = app.Ask("rows bForo", "rows").Split(' ');
-                    if (words[5] != "Items") Note($"forum with {label} topics showed {words[5]}, not rows");
+                    if (words[4] != "Items") Note($"forum with {label} topics showed {words[4]}, not rows");
                     if (i > 0) times.Add(double.Parse(words[3], CultureInfo.InvariantCulture));
-                    Note($"forum with {label} topics: {string.Join(' ', words[2..5])} ms (to drawn rows, of which the UI thread's own work; waiting)");
+                    Note($"forum with {label} topics: {string.Join(' ', words[2..4])} ms (to drawn rows, of which the UI thread's own work)");
                     app.Ask("home", "at-home");
                 }
                 return Machine.Median(times);

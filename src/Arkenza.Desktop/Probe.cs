@@ -15,8 +15,7 @@ namespace Arkenza.Desktop;
 /// once the main scene is drawn); on standard input it takes one command a line and answers with one "probe ..." line:
 /// <c>open &lt;button&gt;</c> (as a tap; answers the milliseconds to drawn content and the time spent waiting for
 /// the backend), <c>rows &lt;button&gt;</c> (as a tap; answers the milliseconds until the screen's first list is
-/// drawn with its rows and no wait panel over it, the UI thread's own busy time in between, and the time spent
-/// waiting for the backend), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
+/// drawn with its rows and no wait panel over it, and the UI thread's own busy time in between), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
 /// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between).
 /// Without the setting none of this exists.
 /// </summary>
@@ -120,11 +119,10 @@ internal sealed class Probe
 
     /// <summary>
     /// Tap to the first drawn rows. Reading the answers happens off the UI thread, so the UI thread's busy time
-    /// over that span is the app's own work with the reading aside; the wall time and the waiting go beside it.
+    /// over that span is the app's own work with the reading aside; the wall time goes beside it.
     /// </summary>
     private async Task<string> FirstRows(Menu menu, string button)
     {
-        var busy = services.Backend.Busy;
         var start = Stopwatch.GetTimestamp();
         var cpu = ThreadClock.Now();
         var shown = new TaskCompletionSource<ListLook>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -149,8 +147,7 @@ internal sealed class Probe
         await Drawn();
         var own = (ThreadClock.Now() - cpu).TotalMilliseconds;
         var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        var waited = (services.Backend.Busy - busy).TotalMilliseconds;
-        return FormattableString.Invariant($"rows {button} {ms:0.0} {own:0.0} {waited:0.0} {look}");
+        return FormattableString.Invariant($"rows {button} {ms:0.0} {own:0.0} {look}");
     }
 
     /// <summary>Asks the UI thread for a moment every few milliseconds; the longest wait is the longest block.</summary>
