@@ -184,7 +184,10 @@ public static class Program
         }
     }
 
-    /// <summary>The forum's first rows with many topics against few, the time spent waiting for the backend set aside.</summary>
+    /// <summary>
+    /// The forum's first drawn rows with many topics against few, the reading aside: the UI thread's busy time from
+    /// the tap until its first list is drawn with rows and no wait panel over it (the answers are read elsewhere).
+    /// </summary>
     private static void LongList(string manyFolder, string fewFolder)
     {
         double Opening(string folder, string label)
@@ -197,10 +200,10 @@ public static class Program
                 var times = new List<double>();
                 for (var i = 0; i < 4; i++)
                 {
-                    var words = app.Ask("open bForo", "opened").Split(' ');
-                    var own = double.Parse(words[2], CultureInfo.InvariantCulture) - double.Parse(words[3], CultureInfo.InvariantCulture);
-                    if (i > 0) times.Add(own);
-                    Note($"forum with {label} topics: {string.Join(' ', words[2..4])} ms (opening, of which waiting)");
+                    var words = app.Ask("rows bForo", "rows").Split(' ');
+                    if (words[4] != "Items") Note($"forum with {label} topics showed {words[4]}, not rows");
+                    if (i > 0) times.Add(double.Parse(words[3], CultureInfo.InvariantCulture));
+                    Note($"forum with {label} topics: {string.Join(' ', words[2..4])} ms (to drawn rows, of which the UI thread's own work)");
                     app.Ask("home", "at-home");
                 }
                 return Machine.Median(times);

@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Arkenza.Shell;
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 using Menu = Arkenza.Shell.Menu;
 
 namespace Arkenza.Desktop;
@@ -11,7 +14,8 @@ namespace Arkenza.Desktop;
 /// signed-in home is drawn with its first loads ended ("probe frame" after the window's first frame, "probe main"
 /// once the main scene is drawn); on standard input it takes one command a line and answers with one "probe ..." line:
 /// <c>open &lt;button&gt;</c> (as a tap; answers the milliseconds to drawn content and the time spent waiting for
-/// the backend), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
+/// the backend), <c>rows &lt;button&gt;</c> (as a tap; answers the milliseconds until the screen's first list is
+/// drawn with its rows and no wait panel over it, and the UI thread's own busy time in between), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
 /// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between).
 /// Without the setting none of this exists.
 /// </summary>
@@ -85,6 +89,8 @@ internal sealed class Probe
                 var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 var waited = (services.Backend.Busy - busy).TotalMilliseconds;
                 return FormattableString.Invariant($"opened {argument} {ms:0.0} {waited:0.0} {(menu.CurrentScreen is null ? "home" : "screen")}");
+            case "rows" when menu is not null:
+                return await FirstRows(menu, argument);
             case "home" when menu is not null:
                 menu.GoHome();
                 await Drawn();
@@ -109,6 +115,39 @@ internal sealed class Probe
             default:
                 return "unknown " + command;
         }
+    }
+
+    /// <summary>
+    /// Tap to the first drawn rows. Reading the answers happens off the UI thread, so the UI thread's busy time
+    /// over that span is the app's own work with the reading aside; the wall time goes beside it.
+    /// </summary>
+    private async Task<string> FirstRows(Menu menu, string button)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var cpu = ThreadClock.Now();
+        var shown = new TaskCompletionSource<ListLook>(TaskCreationOptions.RunContinuationsAsynchronously);
+        void Check(object? sender, EventArgs e)
+        {
+            if (menu.IsWaiting || menu.CurrentScreen is not { } screen) return;
+            var list = screen.GetVisualDescendants().OfType<PagedList>().FirstOrDefault(l => l.IsEffectivelyVisible);
+            if (list is { Look: not ListLook.Loading }) shown.TrySetResult(list.Look);
+        }
+        window.LayoutUpdated += Check;
+        ListLook look;
+        try
+        {
+            menu.OnClick(button);
+            Check(null, EventArgs.Empty);
+            look = await shown.Task.WaitAsync(SettleLimit);
+        }
+        finally
+        {
+            window.LayoutUpdated -= Check;
+        }
+        await Drawn();
+        var own = (ThreadClock.Now() - cpu).TotalMilliseconds;
+        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        return FormattableString.Invariant($"rows {button} {ms:0.0} {own:0.0} {look}");
     }
 
     /// <summary>Asks the UI thread for a moment every few milliseconds; the longest wait is the longest block.</summary>
@@ -166,4 +205,26 @@ internal sealed class Probe
             Console.Out.Flush();
         }
     }
+}
+
+/// <summary>The CPU time the calling thread has used, from the system's per-thread clock (zero where there is none).</summary>
+internal static class ThreadClock
+{
+    private const int ThreadCpuTime = 3;
+
+    public static TimeSpan Now()
+    {
+        if (!OperatingSystem.IsLinux() || clock_gettime(ThreadCpuTime, out var at) != 0) return TimeSpan.Zero;
+        return TimeSpan.FromTicks(at.Seconds * TimeSpan.TicksPerSecond + at.Nanoseconds / 100);
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Time
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Time at);
 }

@@ -31,7 +31,9 @@ public static class Program
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Environment.Exit(143));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Environment.Exit(130));
 
-        // The display is opened first, so a missing one is reported before the demo town starts.
+        // The display is opened first, so a missing one is reported before the demo town starts. With a backend
+        // set there is no town to start, and the app's services are made while the display opens.
+        var early = settings.mainPath.Length > 0 ? Task.Run(() => Composition.Start(settings)) : null;
         Composition? composition = null;
         int code;
         try
@@ -41,7 +43,7 @@ public static class Program
                 .WithInterFont()
                 .AfterSetup(b =>
                 {
-                    composition = Composition.Start(settings);
+                    composition = early?.GetAwaiter().GetResult() ?? Composition.Start(settings);
                     composition.Attach((App)b.Instance!);
                 })
                 .StartWithClassicDesktopLifetime(args);

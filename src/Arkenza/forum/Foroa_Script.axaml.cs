@@ -125,9 +125,12 @@ public sealed partial class Foroa_Script : UserControl
         {
             var view = latest.FirstOrDefault(v => v.Page.AgentNumber == j);
             var code = j == 0 ? "" : ctx.User.codAgentes[j - 1];
-            var load = view?.BeginTopics() ?? 0;
-            var answer = await ctx.Api.cargarTemasForo(view?.Page.Code ?? code);
-            view?.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, "ForoAzkena") : null);
+            if (view is null)
+            {
+                await ctx.Api.cargarTemasForo(code);
+                continue;
+            }
+            await LoadTopics(view, "ForoAzkena");
         }
     }
 
@@ -151,8 +154,9 @@ public sealed partial class Foroa_Script : UserControl
     private async Task LoadTopics(ForumPageView view, string prefix)
     {
         var load = view.BeginTopics();
-        var answer = await ctx.Api.cargarTemasForo(view.Page.Code);
-        view.ShowTopics(load, answer.TryGet(out var data) ? rows.Topics(data.d, view.Page, prefix) : null);
+        var before = view.Topics.ToArray();
+        var answer = await ctx.Api.Rows(ctx.Api.cargarTemasForo(view.Page.Code), data => ForumRows.Keeping(before, rows.Topics(data.d, view.Page, prefix)));
+        view.ShowTopics(load, answer.TryGet(out var shown) ? shown : null);
     }
 
     private async Task LoadCategories(ForumPageView view)
@@ -224,6 +228,8 @@ public sealed partial class Foroa_Script : UserControl
         if (tab != ForumTab.Latest) SetSearch(false);
         foreach (var (button, which) in new[] { (bAzkenak, ForumTab.Latest), (bKategoriak, ForumTab.Categories), (bEstekak, ForumTab.Tags) })
             button.Classes.Set("selected", which == tab);
+        // The tags tab loads with the others but makes its rows (as many as the latest topics') only when shown.
+        foreach (var view in tagged) view.Deferred = tab != ForumTab.Tags;
     }
 
     private void ToggleSearch()

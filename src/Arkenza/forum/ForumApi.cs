@@ -17,6 +17,16 @@ public enum VoteOutcome
 /// <summary>The forum's requests, one method per endpoint, keys in the backend's order.</summary>
 public sealed class ForumApi(Backend backend, UserData user)
 {
+    /// <summary>
+    /// <paramref name="request"/>'s answer made into what a list shows, off the UI thread, since a source may hold
+    /// thousands of topics. It counts as a request in flight until the caller has the rows.
+    /// </summary>
+    public Task<Result<TRows>> Rows<T, TRows>(Task<Result<T>> request, Func<T, TRows> make) => backend.Track(async () =>
+    {
+        var answer = await request.ConfigureAwait(false);
+        return await Task.Run(() => answer.Map(make)).ConfigureAwait(false);
+    });
+
     /// <summary>The topics of a source ("" is the town hall).</summary>
     public Task<Result<DataForoTemas>> cargarTemasForo(string codagente, CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "cargarTemasForo")

@@ -19,6 +19,8 @@ public sealed partial class ForumPageView : UserControl
     private readonly List<TopicRowModel> topics = [];
     private readonly HashSet<string> selected = new(StringComparer.Ordinal);
     private HashSet<string>? found;
+    private Action? pending;
+    private bool deferred;
     private int topicsLoad;
     private int tagsLoad;
     private int searchLoad;
@@ -62,6 +64,22 @@ public sealed partial class ForumPageView : UserControl
     /// <summary>The retry of the failed look was pressed: the page's source should be asked again.</summary>
     public event EventHandler? RetryRequested;
 
+    /// <summary>
+    /// While the page's tab is hidden it keeps what it was given and builds its rows only once the tab is shown:
+    /// an opening then makes the rows of the tab on screen and no others.
+    /// </summary>
+    public bool Deferred
+    {
+        get => deferred;
+        set
+        {
+            deferred = value;
+            if (value || pending is not { } show) return;
+            pending = null;
+            show();
+        }
+    }
+
     /// <summary>Starts a load and returns its number; only the newest load may show its answer.</summary>
     public int BeginTopics()
     {
@@ -75,8 +93,11 @@ public sealed partial class ForumPageView : UserControl
         if (rows is null)
         {
             topics.Clear();
-            Lista.FailedKey = "lblErrorForo";
-            Lista.ShowFailed();
+            Show(() =>
+            {
+                Lista.FailedKey = "lblErrorForo";
+                Lista.ShowFailed();
+            });
             return;
         }
         topics.Clear();
@@ -101,8 +122,8 @@ public sealed partial class ForumPageView : UserControl
     public void ShowCategories(int load, IReadOnlyList<CategoryRowModel>? rows)
     {
         if (load != topicsLoad) return;
-        if (rows is null) Lista.ShowFailed();
-        else Lista.SetItems(rows);
+        if (rows is null) Show(Lista.ShowFailed);
+        else Show(() => Lista.SetItems(rows));
     }
 
     /// <summary>Selects or clears a tag of this page.</summary>
@@ -132,15 +153,30 @@ public sealed partial class ForumPageView : UserControl
     {
         if (search != searchLoad) return;
         found = null;
-        Lista.FailedKey = "lblErrorBusqueda";
-        Lista.ShowFailed();
+        Show(() =>
+        {
+            Lista.FailedKey = "lblErrorBusqueda";
+            Lista.ShowFailed();
+        });
     }
 
-    private void Refresh()
+    private void Refresh() => Show(() =>
     {
         var shown = topics.Where(t => ForumRules.MatchesTags(t.Topic.Tags, selected) && (found is null || found.Contains(t.Codigo))).ToList();
         Lista.EmptyKey = topics.Count > 0 ? "lblSinResultadosForo" : "lblSinTemas";
         Lista.SetItems(shown);
+    });
+
+    /// <summary>Shows now, or once the tab is shown when the page waits for it; the latest wish wins.</summary>
+    private void Show(Action show)
+    {
+        if (deferred)
+        {
+            pending = show;
+            return;
+        }
+        pending = null;
+        show();
     }
 
     private void OnTagClick(object? sender, RoutedEventArgs e)

@@ -34,6 +34,17 @@ public sealed class ForumRows(ForumContext ctx)
     public IReadOnlyList<TopicRowModel> Topics(IReadOnlyList<ForoAzkenakInfoItem> items, ForumPage page, string prefix) =>
         [.. ForumRules.Merge(items).Select(t => Topic(t, page, prefix))];
 
+    /// <summary>
+    /// The new rows, where each that looks as it did is its earlier model: a list then keeps that drawn row instead
+    /// of making it again.
+    /// </summary>
+    public static IReadOnlyList<TopicRowModel> Keeping(IReadOnlyList<TopicRowModel> before, IReadOnlyList<TopicRowModel> next)
+    {
+        var earlier = new Dictionary<string, TopicRowModel>(StringComparer.Ordinal);
+        foreach (var row in before) earlier.TryAdd(row.RowName, row);
+        return [.. next.Select(r => earlier.TryGetValue(r.RowName, out var old) && old.LooksLike(r) ? old : r)];
+    }
+
     /// <summary>The topic as the first item of its view.</summary>
     public PostItemModel TopicItem(ForumTopic topic, ForumPage page)
     {

@@ -120,6 +120,16 @@ public sealed class TopicRowModel(ForumTopic topic, ForumPage page, string rowNa
     public bool HasCategory => Category.Length > 0;
 
     public required Func<CancellationToken, Task<Bitmap?>> Avatar { get; init; }
+
+    /// <summary>Whether <paramref name="other"/> would draw the same row: same texts, colour, tags, votes and picture.</summary>
+    public bool LooksLike(TopicRowModel other) =>
+        RowName == other.RowName && Page == other.Page && Author == other.Author && Age == other.Age && Read == other.Read
+        && Replies == other.Replies && Title == other.Title && Body == other.Body && Category == other.Category
+        && Colour(CategoryBrush) == Colour(other.CategoryBrush) && Tags.SequenceEqual(other.Tags)
+        && Vote.State == other.Vote.State && Vote.Allowed == other.Vote.Allowed && !Vote.Busy
+        && Topic.Item.imagen.Trim() == other.Topic.Item.imagen.Trim();
+
+    private static Color? Colour(IBrush brush) => (brush as ISolidColorBrush)?.Color;
 }
 
 /// <summary>A category of a source's page.</summary>

@@ -1,5 +1,6 @@
 using Arkenza.Platform;
 using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Input;
@@ -44,6 +45,10 @@ public sealed partial class LoginScene : UserControl
     private bool sending;
     private bool started;
     private (RegistrationForm Form, RegistrationCheck Check)? passed;
+    private Task<StoredLogin?> stored = Task.FromResult<StoredLogin?>(null);
+    private Task<Result<versionApp>>? earlyVersionCheck;
+
+    private const string WarmLogin = "{\"d\":\"<b>x</b>\",\"de\":[{\"ID\":\"x\"}],\"o\":[{}]}";
 
     public LoginScene()
     {
@@ -53,8 +58,11 @@ public sealed partial class LoginScene : UserControl
     /// <param name="signedIn">Called once a login has filled the session: the host shows the main scene.</param>
     /// <param name="quit">Ends the app.</param>
     /// <param name="register">Opens the registration form once the login panel is up (a guest who chose to register).</param>
-    public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion, bool register = false) : this()
+    /// <param name="versionCheck">The version check, when the host sent it before the scene was made (at start).</param>
+    public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion, bool register = false,
+        Task<Result<versionApp>>? versionCheck = null) : this()
     {
+        earlyVersionCheck = versionCheck;
         this.register = register;
         this.kit = kit;
         user = services.User;
@@ -141,9 +149,15 @@ public sealed partial class LoginScene : UserControl
     {
         telefonoContacto.Text = user.telefonoContacto;
         bTelefono.IsVisible = user.telefonoContacto.Length > 0;
+        // While the version check is on its way: the stored login is decrypted, and the login answer's reader
+        // (its text patterns and record layout, made at first use) is readied, off the UI thread.
+        stored = Task.Run(kit.Store.Read);
+        _ = Task.Run(() => Envelope.Read<respuestaLogin>(WarmLogin, Cleaning.Login));
         var go = await Waiting(async () =>
         {
-            var answer = await kit.Api.CheckVersion();
+            var check = earlyVersionCheck ?? kit.Api.CheckVersion();
+            earlyVersionCheck = null;
+            var answer = await check;
             if (answer.Succeeded && answer.Value.d.Count > 0 && !SessionRules.VersionIsCurrent(version, answer.Value.d[0].ultimaVersion))
             {
                 versionInfo = answer.Value.d[0];
@@ -165,7 +179,7 @@ public sealed partial class LoginScene : UserControl
         user.departamentos.Clear();
         user.codAgentes.Clear();
         user.codAgentesNombres.Clear();
-        if (kit.Store.Read() is { } stored)
+        if (await this.stored is { } stored)
         {
             user.id = user.idOrig = stored.id;
             user.nombre = user.nombreOrig = stored.nombre;

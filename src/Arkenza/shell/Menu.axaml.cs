@@ -88,7 +88,6 @@ public sealed partial class Menu : UserControl, IHub
         user.correomultimediadestino = user.Botones.email;
         user.departunicoincid = user.Botones.departunicoincid;
         BuildHomes();
-        BuildSideMenu();
         BuildFeatured();
         Plan = HomeRules.Plan(user, places);
         ApplyPlan();
@@ -129,6 +128,9 @@ public sealed partial class Menu : UserControl, IHub
 
     private int started;
 
+    /// <summary>Starts the first loads at once, before the hub is on screen; otherwise they start when it is shown.</summary>
+    public void Start() => _ = StartOnce();
+
     private async Task StartOnce()
     {
         if (Interlocked.Exchange(ref started, 1) == 1) return;
@@ -139,7 +141,8 @@ public sealed partial class Menu : UserControl, IHub
             if (push is not null)
             {
                 push.Arrived += m => Dispatcher.UIThread.Post(() => ShowBanner(m));
-                loads.Add(push.Start());
+                // The push service starts and registers off the UI thread, after the home's own loads have gone out.
+                loads.Add(Task.Run(push.Start));
             }
             await Task.WhenAll(loads);
         }
@@ -161,6 +164,13 @@ public sealed partial class Menu : UserControl, IHub
         IBrush? label = Color.TryParse(user.colorLetrasMenuPrincipal, out var c) ? new SolidColorBrush(c) : null;
         foreach (var button in HomeLayout.Citizen)
             menuBorobilla.Children.Add(Track(new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { LabelBrush = label }));
+    }
+
+    // The tourist home and the side menu are made when first shown: most sessions never see one of them, and
+    // every control made is styled before the home is drawn.
+    private void BuildTouristHome()
+    {
+        if (menuBorobillaTurismo.Children.Count > 0) return;
         foreach (var button in HomeLayout.Tourist)
             menuBorobillaTurismo.Children.Add(Track(new HomeBubble(HomeLayout.Spec(button), b => OnClick(b))));
     }
@@ -173,6 +183,7 @@ public sealed partial class Menu : UserControl, IHub
 
     private void BuildSideMenu()
     {
+        if (sideEntries.Count > 0) return;
         foreach (var button in HomeLayout.Side.Take(HomeLayout.Side.Count - 2).Append("bInfoApp").Concat(HomeLayout.Side.TakeLast(2)))
         {
             var spec = button == "bInfoApp" ? new BubbleSpec(button, Material.Icons.MaterialIconKind.InformationOutline, Family.Blue, "burbujaInfoApp") : HomeLayout.Spec(button);
@@ -200,6 +211,12 @@ public sealed partial class Menu : UserControl, IHub
             menuPrincipal.Children.Add(entry);
             sideEntries[button] = entry;
         }
+        ApplySideEntries();
+    }
+
+    private void ApplySideEntries()
+    {
+        foreach (var (button, entry) in sideEntries) entry.IsVisible = button == "bInfoApp" || Plan.SideEntries.Contains(button);
     }
 
     private void BuildFeatured()
@@ -219,8 +236,9 @@ public sealed partial class Menu : UserControl, IHub
     {
         MenuBorobillas.IsVisible = !Plan.Tourist && CurrentScreen is null;
         MenuBorobillasTurismo.IsVisible = Plan.Tourist && CurrentScreen is null;
+        if (Plan.Tourist) BuildTouristHome();
         foreach (var bubble in bubbles) bubble.Apply(Plan[bubble.Spec.Button]);
-        foreach (var (button, entry) in sideEntries) entry.IsVisible = button == "bInfoApp" || Plan.SideEntries.Contains(button);
+        ApplySideEntries();
         // The featured row sits in whichever home is shown.
         var row = Plan.Tourist ? DestacadosTurismo : Destacados;
         if (featured.Count > 0 && featured[0].Parent != row)
@@ -507,6 +525,7 @@ public sealed partial class Menu : UserControl, IHub
             return;
         }
         CloseRing();
+        BuildSideMenu();
         MenuLayer.IsVisible = true;
         sideLayer = Back.Push("side menu", CloseSideMenu);
     }
@@ -623,6 +642,9 @@ public sealed partial class Menu : UserControl, IHub
     public void Notice(string text) => Overlay.Notice(text);
 
     public string? NoticeShown => Overlay.NoticeText;
+
+    /// <summary>A full wait panel covers the screen.</summary>
+    public bool IsWaiting => Overlay.IsWaiting;
 
     public Task<bool> Confirm(string text) => Overlay.Confirm(text);
 

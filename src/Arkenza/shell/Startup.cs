@@ -9,10 +9,15 @@ public static class Startup
 {
     public static AppWindow CreateWindow(AppServices services)
     {
-        var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
         var kit = SessionKit.From(services);
-        void Login(bool register = false) =>
-            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register));
+        // The version check goes out first, while the window and its login scene are being made.
+        Task<Wire.Result<versionApp>>? versionCheck = kit.Api.CheckVersion();
+        var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
+        void Login(bool register = false)
+        {
+            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register, versionCheck: versionCheck));
+            versionCheck = null;
+        }
         // A town switch signs in again and builds the main scene afresh; logout goes back to the login scene,
         // and the guest's way to an account opens it at the registration.
         void Main()
@@ -21,8 +26,14 @@ public static class Startup
             services.Texts.Apply(services.User.idioma.Length > 0 ? services.User.idioma : "2");
             ShowMain();
         }
-        void ShowMain() => window.ShowScene(new Menu(services, window.Back, Screens.All(kit), services.Push,
-            signOut: () => Login(), rebuild: Main, quit: Quit, register: Register));
+        void ShowMain()
+        {
+            var menu = new Menu(services, window.Back, Screens.All(kit), services.Push,
+                signOut: () => Login(), rebuild: Main, quit: Quit, register: Register);
+            // The home's loads go out while the main scene is styled and laid out.
+            menu.Start();
+            window.ShowScene(menu);
+        }
         // The guest (perhaps browsing another town) is signed out first, so the new account is made at home.
         void Register()
         {

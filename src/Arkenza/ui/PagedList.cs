@@ -147,11 +147,17 @@ public sealed class PagedList : Grid
     {
         items.Clear();
         items.AddRange(rowsToShow);
-        shown.Clear();
+        // Rows that lead both the old and the new list stay as they are drawn; only the others are made anew.
+        var first = items.Take(Math.Max(1, PageSize)).ToList();
+        var same = 0;
+        while (same < shown.Count && same < first.Count && ReferenceEquals(shown[same], first[same])) same++;
+        if (same < shown.Count) shown.RemoveRange(same, shown.Count - same);
+        shown.AddRange(first.Skip(same));
         HasMore = hasMore;
         appending.IsVisible = false;
         Scroll.Offset = default;
-        ShowMore();
+        if (first.Count == 0) ShowMore();
+        else UpdateMore();
         Show(items.Count == 0 && !hasMore ? ListLook.Empty : ListLook.Items);
     }
 

@@ -6,6 +6,7 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Interactivity;
 using Avalonia.LogicalTree;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Forum;
 
@@ -326,6 +327,28 @@ public sealed class ForumJourneyTests
         var all = f.Forum("cargarTemasForoByTexto").Last();
         Assert.Equal(("", ""), (all["codagente"], all["textobusqueda"]));
         Assert.Equal(4, f.Screen.LatestPages[0].List.Items.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task An_opening_remakes_only_the_rows_that_changed_and_the_tags_tab_makes_its_rows_when_shown()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        TopicRow Row(string code) => f.Screen.LatestPages[0].GetVisualDescendants().OfType<TopicRow>()
+            .Single(r => r.DataContext is TopicRowModel m && m.Codigo == code);
+        var (kept, changed) = (Row("101"), Row("102"));
+        // Loaded with the others, but no rows are made for the hidden tab.
+        Assert.NotEmpty(f.Screen.TagPages[0].Topics);
+        Assert.Empty(f.Screen.TagPages[0].List.Shown);
+
+        f.Data.Topic(102)!.Title = "Bancos nuevos en la plaza";
+        await f.Open();
+        Assert.Same(kept, Row("101"));
+        Assert.NotSame(changed, Row("102"));
+        Assert.Equal("Bancos nuevos en la plaza", Row("102").FindControl<TextBlock>("Title")!.Text);
+
+        await f.Tap("bEstekak");
+        Assert.Equal(f.Screen.TagPages[0].Topics, f.Screen.TagPages[0].List.Items);
+        Assert.NotEmpty(f.Screen.TagPages[0].List.Shown);
     }
 
     [AvaloniaTheory]

@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Headless.XUnit;
 using Avalonia.Layout;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Ui;
 
@@ -72,6 +73,35 @@ public sealed class PagedListTests
         Assert.Equal(17, list.Shown.Count);
         Assert.False(more.IsVisible);
         Assert.Equal("Albistea 1", ((Row)list.Shown[0]).Title);
+    }
+
+    [AvaloniaFact]
+    public void A_reload_keeps_the_drawn_rows_that_lead_both_lists_and_makes_only_the_rest()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        UiHarness.Show(list);
+        var rows = Rows(14);
+        list.SetItems(rows);
+        list.ShowMore();
+        UiHarness.Settle();
+        Border Drawn(int i) => list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).ElementAt(i);
+        var (first, third) = (Drawn(0), Drawn(2));
+
+        // The same rows, the third replaced: the first two stay drawn, the list starts again at its first step.
+        var next = rows.ToList();
+        next[2] = Rows(1, 40)[0];
+        list.SetItems(next);
+        UiHarness.Settle();
+        Assert.Equal(6, list.Shown.Count);
+        Assert.Same(first, Drawn(0));
+        Assert.NotSame(third, Drawn(2));
+        Assert.Equal(next.Take(6), list.Shown);
+        Assert.Equal("Albistea 40", ((TextBlock)Drawn(2).GetVisualDescendants().OfType<TextBlock>().ElementAt(2)).Text);
+        Assert.True(list.Find<Button>("bMas").IsVisible);
+
+        list.SetItems([]);
+        UiHarness.Settle();
+        Assert.Equal((ListLook.Empty, 0), (list.Look, list.Shown.Count));
     }
 
     [AvaloniaFact]
