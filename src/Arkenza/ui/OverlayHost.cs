@@ -5,6 +5,7 @@ using Avalonia.Interactivity;
 using Avalonia.Layout;
 using Avalonia.Media;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Ui;
 
@@ -168,6 +169,24 @@ public sealed class OverlayHost : Panel
             if (Back.Top == name && popups.Children.LastOrDefault() == scrim) Back.Pop();
         };
         popups.Children.Add(scrim);
+        // The keyboard moves into the pop-up and stays there: Enter or Space must not press what lies beneath it.
+        KeyboardNavigation.SetTabNavigation(scrim, KeyboardNavigationMode.Cycle);
+        Dispatcher.UIThread.Post(() =>
+        {
+            if (!popup.IsOpen) return;
+            var focused = TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement() as Visual;
+            if (focused is not null && scrim.IsVisualAncestorOf(focused)) return;
+            var first = scrim.GetVisualDescendants().OfType<InputElement>()
+                .FirstOrDefault(c => c.Focusable && c.IsEffectivelyVisible && c.IsEffectivelyEnabled);
+            if (first is not null) first.Focus(NavigationMethod.Tab);
+            else
+            {
+                // Nothing in it takes the keyboard: the pop-up itself holds the focus, drawn without a frame.
+                scrim.Focusable = true;
+                scrim.FocusAdorner = null;
+                scrim.Focus();
+            }
+        });
         return popup;
     }
 

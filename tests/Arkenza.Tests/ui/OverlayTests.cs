@@ -87,4 +87,33 @@ public sealed class OverlayTests
         host.HideAll();
         Assert.Equal((0, false, null, 0), (host.PopupCount, host.IsWaiting, host.NoticeText, host.Back.Count));
     }
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_open_pop_up_takes_the_keyboard_so_keys_never_press_what_lies_beneath(bool withButtons)
+    {
+        var (window, host, behind) = Host();
+        var pressed = 0;
+        behind.Click += (_, _) => pressed++;
+        behind.Focus(NavigationMethod.Tab);
+        var inside = new Button { Name = "Dentro", Content = "Cerrar" };
+        var other = new Button { Name = "Otro", Content = "Otro" };
+        Control content = withButtons ? new StackPanel { Children = { inside, other } } : new TextBlock { Text = "Foto" };
+        host.Open(content, "Picture");
+        UiHarness.Settle();
+        window.Key(Key.Enter);
+        window.Key(Key.Space);
+        Assert.Equal(0, pressed);
+        if (withButtons)
+        {
+            Assert.True(inside.IsFocused);
+            // Tab goes round inside the pop-up and never reaches the screen behind it.
+            for (var i = 0; i < 4; i++) window.Key(Key.Tab);
+            Assert.True(inside.IsFocused || other.IsFocused);
+        }
+        window.Key(Key.Escape);
+        Assert.Equal(0, host.PopupCount);
+        Assert.True(behind.IsFocused); // the focus comes back where it was
+    }
 }
