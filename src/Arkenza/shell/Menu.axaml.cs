@@ -279,8 +279,10 @@ public sealed partial class Menu : UserControl, IHub
             else if (i == 1) user.nombreDestacado2 = label;
             else user.nombreDestacado3 = label;
             var content = new StackPanel { Spacing = 6, HorizontalAlignment = HorizontalAlignment.Center };
-            if (Picture(item.foto) is { } picture)
-                content.Children.Add(new Image { Source = picture, Width = 30, Height = 30, HorizontalAlignment = HorizontalAlignment.Center });
+            // A link the town hall gave no picture keeps the row even: it gets the plain link mark in the town's green.
+            content.Children.Add(Picture(item.foto) is { } picture
+                ? new Image { Source = picture, Width = 30, Height = 30, HorizontalAlignment = HorizontalAlignment.Center }
+                : new MaterialIcon { Name = "iconoDestacado", Kind = Material.Icons.MaterialIconKind.OpenInNew, Width = 30, Height = 30, Foreground = Brush("Primary"), HorizontalAlignment = HorizontalAlignment.Center });
             if (label.Length > 0)
                 content.Children.Add(new TextBlock { Text = label, FontSize = 13, TextAlignment = TextAlignment.Center, TextWrapping = TextWrapping.Wrap, HorizontalAlignment = HorizontalAlignment.Center });
             card.Content = content;

@@ -2,7 +2,14 @@ using Arkenza.DemoTown;
 using Arkenza.Session;
 using Arkenza.Shell;
 using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Controls.Presenters;
 using Avalonia.Headless.XUnit;
+using Avalonia.Controls.Primitives;
+using Avalonia.Input;
+using Avalonia.VisualTree;
+using Screens = Arkenza.Shell.Screens;
 using Avalonia.Threading;
 using Menu = Arkenza.Shell.Menu;
 
@@ -109,6 +116,128 @@ public sealed class WholeAppTests
         Assert.NotEmpty(later);
         Assert.DoesNotContain(later, c => c.Token == aneToken);
     }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task From_every_screen_escape_and_the_bars_back_close_one_layer_at_a_time_down_to_the_home(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        var deeper = new List<string>();
+        foreach (var button in OneButtonPerScreen(run))
+        {
+            Assert.True(await Open(run, button), button);
+            var screen = run.Menu.CurrentScreen;
+            var top = run.Menu.Back.Count;
+            Assert.True(top >= 1, button);
+            // A row of the screen's first list opens a layer above it (an article, a topic, a place, a message).
+            foreach (var row in Rows(run, screen!).Take(3))
+            {
+                try { await run.Tap(row); }
+                catch (DriverException) { continue; }
+                if (run.Menu.Back.Count > top) break;
+            }
+            if (run.Menu.Back.Count > top) deeper.Add(button);
+            // Each press closes one layer and leaves the screen in place, down to its own layer; the last press goes home.
+            for (var count = run.Menu.Back.Count; count > 0; count--)
+            {
+                Assert.Same(screen, run.Menu.CurrentScreen);
+                if (count == 1 && run.Driver.IsShown("bAtras")) await run.Tap("bAtras");
+                else await run.Escape();
+                Assert.True(run.Menu.Back.Count == count - 1, $"{button}: {run.Menu.Back.Count} layers left after one press over {count}");
+            }
+            Assert.True(run.Menu.AtHome, button);
+            Assert.Null(run.Menu.CurrentScreen);
+            // At the home, Escape changes nothing.
+            await run.Escape();
+            Assert.True(run.Menu.AtHome, button);
+        }
+        // Screens with lists of their own have been walked a level down, not only opened and closed.
+        Assert.Superset(new HashSet<string> { "bNoticias", "bForo", "bMensajeria", "bTablon", "bAgentes" }, deeper.ToHashSet());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_guest_walks_through_every_open_door_and_meets_the_prompt_only_at_the_member_ones(string language)
+    {
+        await using var run = await ShellRun.Start("invitado", language, realTable: true);
+        var rows = Screens.All(SessionKit.From(run.Services)).Where(r => !Skipped.Contains(r.Button) && r.Button != Screens.SurveyList).ToList();
+        foreach (var row in rows)
+        {
+            var opened = await Open(run, row.Button);
+            if (row.Guest == GuestRule.Prompt)
+            {
+                Assert.False(opened, row.Button);
+                Assert.Equal("panelRegistro", run.Menu.TopPopup);
+            }
+            else
+            {
+                Assert.True(opened, row.Button);
+                Assert.NotNull(run.Menu.CurrentScreen);
+                Assert.Null(run.Menu.TopPopup);
+            }
+            while (!run.Menu.AtHome) await run.Escape();
+        }
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task At_the_smallest_window_every_screen_fits_its_width_and_the_keyboard_reaches_every_button(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true, size: (360, 600));
+        var faults = new List<string>();
+        foreach (var button in OneButtonPerScreen(run).Prepend("home"))
+        {
+            if (button != "home") Assert.True(await Open(run, button), button);
+            run.Driver.Screenshot("small-" + button);
+            var window = run.Driver.Window;
+            var buttons = window.GetVisualDescendants().OfType<Button>().Where(b => Reachable(run, b)).ToList();
+            foreach (var text in window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && t.Text is { Length: > 0 }))
+                if (text.TranslatePoint(new Avalonia.Point(text.Bounds.Width, 0), window) is { } right && right.X > window.ClientSize.Width + 1
+                    && !Clipped(text))
+                    faults.Add($"{button}: \"{text.Text}\" runs {right.X - window.ClientSize.Width:0} past the right edge");
+            // Tab goes round every button on show.
+            var reached = new HashSet<Button>();
+            for (var i = 0; i < buttons.Count + 40 && reached.Count < buttons.Count; i++)
+            {
+                await run.Driver.Press(Avalonia.Input.Key.Tab);
+                if (window.FocusManager?.GetFocusedElement() is Avalonia.Visual focused)
+                    foreach (var b in buttons.Where(b => b == focused || b.IsVisualAncestorOf(focused))) reached.Add(b);
+            }
+            faults.AddRange(buttons.Where(b => !reached.Contains(b)).Select(b => $"{button}: Tab never reaches {Describe(b)}"));
+            if (button != "home") run.Menu.GoHome();
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    // The first button of each screen in the table, leaving out those that need more than a tap (see Skipped).
+    private static List<string> OneButtonPerScreen(ShellRun run) =>
+        [.. Screens.All(SessionKit.From(run.Services)).Where(r => !Skipped.Contains(r.Button) && r.Create is not null && r.Button != Screens.SurveyList)
+            .GroupBy(r => r.Screen).Select(g => g.First().Button)];
+
+    // Buttons made for a list's rows carry an automation id of their own.
+    private static IEnumerable<string> Rows(ShellRun run, Control screen) =>
+        screen.GetVisualDescendants().OfType<Button>()
+            .Where(b => b.FindAncestorOfType<ItemsControl>() is not null && b.IsEffectivelyVisible && b.IsEffectivelyEnabled)
+            .Select(b => Avalonia.Automation.AutomationProperties.GetAutomationId(b))
+            .Where(id => id is { Length: > 0 } && run.Driver.IsShown(id!)).Distinct().Select(id => id!);
+
+    private static bool Reachable(ShellRun run, Button b) =>
+        b.IsEffectivelyVisible && b.IsEffectivelyEnabled && b.IsTabStop && b.Focusable && b.Bounds.Width > 0
+        && b.TranslatePoint(new Avalonia.Point(b.Bounds.Width / 2, b.Bounds.Height / 2), run.Driver.Window) is { } c
+        && c.X >= 0 && c.Y >= 0 && c.X <= run.Driver.Window.ClientSize.Width && c.Y <= run.Driver.Window.ClientSize.Height
+        && run.Driver.Window.InputHitTest(c) is Avalonia.Visual hit && (hit == b || b.IsVisualAncestorOf(hit));
+
+    // Text inside a scroller or a trimming parent is meant to go past the edge; what is cut there is not lost.
+    private static bool Clipped(TextBlock text) =>
+        text.TextTrimming != Avalonia.Media.TextTrimming.None
+        || text.GetVisualAncestors().Any(a => a is ScrollViewer { HorizontalScrollBarVisibility: not ScrollBarVisibility.Disabled } or ScrollContentPresenter { CanHorizontallyScroll: true });
+
+    private static string Describe(Control c) =>
+        (c.Name ?? Avalonia.Automation.AutomationProperties.GetAutomationId(c) ?? Avalonia.Automation.AutomationProperties.GetName(c) ?? c.GetType().Name)
+        + " in " + (c.GetVisualAncestors().OfType<UserControl>().FirstOrDefault()?.GetType().Name ?? "the window");
 
     private static async Task<bool> Open(ShellRun run, string button)
     {

@@ -20,6 +20,7 @@
 //   TownOptions   options of the demo town (default: in memory; DataFolder set keeps its state in that folder).
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
 //                 return replaced services (`s => s with { Pickers = ... }`).
+//   Size          the window's client size (default 412 × 846); (360, 600) is the smallest the app allows.
 //
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
@@ -54,6 +55,7 @@ public sealed record DriverOptions
     public AppSettings? Settings { get; init; }
     public TownOptions TownOptions { get; init; } = new();
     public Func<AppServices, AppServices>? Prepare { get; init; }
+    public (double Width, double Height)? Size { get; init; }
 }
 
 public sealed class AppDriver : IAsyncDisposable
@@ -111,6 +113,7 @@ public sealed class AppDriver : IAsyncDisposable
         driver.Services = services;
         ((App)Application.Current!).Bind(services.Texts);
         driver.Window = Startup.CreateWindow(services);
+        if (options.Size is { } size) (driver.Window.Width, driver.Window.Height) = size;
         driver.Window.Show();
         await driver.Settle();
         return driver;
