@@ -5,13 +5,13 @@ using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Presenters;
-using Avalonia.Headless.XUnit;
 using Avalonia.Controls.Primitives;
+using Avalonia.Headless.XUnit;
 using Avalonia.Input;
-using Avalonia.VisualTree;
-using Screens = Arkenza.Shell.Screens;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 using Menu = Arkenza.Shell.Menu;
+using Screens = Arkenza.Shell.Screens;
 
 namespace Arkenza.Tests.Shell;
 
@@ -195,18 +195,23 @@ public sealed class WholeAppTests
             var window = run.Driver.Window;
             var buttons = window.GetVisualDescendants().OfType<Button>().Where(b => Reachable(run, b)).ToList();
             foreach (var text in window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && t.Text is { Length: > 0 }))
+            {
+                if (Cut(text) is { } why) faults.Add($"{button}: \"{text.Text}\" {why}");
                 if (text.TranslatePoint(new Avalonia.Point(text.Bounds.Width, 0), window) is { } right && right.X > window.ClientSize.Width + 1
                     && !Clipped(text))
                     faults.Add($"{button}: \"{text.Text}\" runs {right.X - window.ClientSize.Width:0} past the right edge");
+            }
             // Tab goes round every button on show.
             var reached = new HashSet<Button>();
-            for (var i = 0; i < buttons.Count + 40 && reached.Count < buttons.Count; i++)
+            for (var i = 0; i < buttons.Count + 40 && buttons.Any(b => !reached.Contains(b)); i++)
             {
                 await run.Driver.Press(Avalonia.Input.Key.Tab);
                 if (window.FocusManager?.GetFocusedElement() is Avalonia.Visual focused)
                     foreach (var b in buttons.Where(b => b == focused || b.IsVisualAncestorOf(focused))) reached.Add(b);
             }
-            faults.AddRange(buttons.Where(b => !reached.Contains(b)).Select(b => $"{button}: Tab never reaches {Describe(b)}"));
+            // A month grid is one stop whose days the arrows move through: one day reached stands for all.
+            var stops = reached.Select(Stop).ToHashSet();
+            faults.AddRange(buttons.Where(b => !stops.Contains(Stop(b))).Select(b => $"{button}: Tab never reaches {Describe(b)}"));
             if (button != "home") run.Menu.GoHome();
         }
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
@@ -223,6 +228,26 @@ public sealed class WholeAppTests
             .Where(b => b.FindAncestorOfType<ItemsControl>() is not null && b.IsEffectivelyVisible && b.IsEffectivelyEnabled)
             .Select(b => Avalonia.Automation.AutomationProperties.GetAutomationId(b))
             .Where(id => id is { Length: > 0 } && run.Driver.IsShown(id!)).Distinct().Select(id => id!);
+
+    // A word broken in two at a line's end, or a one-line text wider than the room it was given.
+    private static string? Cut(TextBlock text)
+    {
+        if (text.Inlines is { Count: > 0 } || text.Bounds.Width <= 0) return null;
+        var value = text.Text!;
+        var layout = text.TextLayout;
+        if (text.TextWrapping == Avalonia.Media.TextWrapping.NoWrap)
+            return layout.WidthIncludingTrailingWhitespace > text.Bounds.Width + 1 && !Clipped(text) ? "is cut at its right end" : null;
+        // A trimmed wrapping text may end in an ellipsis, but no line of it breaks inside a word.
+        foreach (var line in layout.TextLines.SkipLast(1))
+        {
+            var end = line.FirstTextSourceIndex + line.Length;
+            if (end > 0 && end < value.Length && char.IsLetter(value[end - 1]) && char.IsLetter(value[end])) return "breaks a word in two";
+        }
+        return null;
+    }
+
+    private static Visual Stop(Button b) =>
+        b.GetVisualAncestors().OfType<InputElement>().FirstOrDefault(a => KeyboardNavigation.GetTabNavigation(a) == KeyboardNavigationMode.Once) ?? b;
 
     private static bool Reachable(ShellRun run, Button b) =>
         b.IsEffectivelyVisible && b.IsEffectivelyEnabled && b.IsTabStop && b.Focusable && b.Bounds.Width > 0
