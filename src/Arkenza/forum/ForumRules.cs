@@ -115,9 +115,9 @@ public static class ForumRules
     /// <summary>An age as a resident reads it: today, one day ago, or so many days ago, in the session's language.</summary>
     public static string Age(int days, Func<string, string> text) => days switch
     {
-        <= 0 => text("lblHoy"),
-        1 => text("lblDia"),
-        _ => string.Format(CultureInfo.InvariantCulture, text("lblDias"), days),
+        <= 0 => text("lblEdadHoy"),
+        1 => text("lblEdadDia"),
+        _ => string.Format(CultureInfo.InvariantCulture, text("lblEdadDias"), days),
     };
 
     /// <summary>The markers of the cleaning turned back into a line break and a tab.</summary>

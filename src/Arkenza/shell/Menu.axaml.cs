@@ -81,7 +81,8 @@ public sealed partial class Menu : UserControl, IHub
         titlebar.MenuRequested += (_, _) => OnClick("bBarraMenu");
         titlebar.BackRequested += (_, _) => Back.Pop();
         SetTitle("lblInicio", atHome: true);
-        Hero.Town = HeroTurismo.Town = user.nombrePueblo;
+        // Browsing another town, the banner names that town, not the app's own.
+        Hero.Town = HeroTurismo.Town = user.nombrePuebloVisitado.Length > 0 ? user.nombrePuebloVisitado : user.nombrePueblo;
         lblPuebloMenu.Text = user.nombrePueblo;
         lblUsuarioMenu.Text = user.nombre;
         // The home builder hands two of the town's switches to the screens that send: media and incidents.

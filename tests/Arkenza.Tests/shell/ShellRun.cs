@@ -108,6 +108,13 @@ public sealed class ShellRun : IAsyncDisposable
         }
     }
 
+    /// <summary>The person follows every agent of the valley town, which merges its sources into one list.</summary>
+    public static void FollowsTheValley(Town town, string login)
+    {
+        var person = town.People.ByLogin(login)!;
+        foreach (var o in town.People.OrganisationsOf(town.Other).Where(o => !person.Subscriptions.Contains(o.Code))) person.Subscriptions.Add(o.Code);
+    }
+
     /// <summary>Signs in with the login's own request and answer, as the login screen does, in the test's language.</summary>
     private static async Task SignIn(ShellRun run, Site site, string login, string language)
     {

@@ -120,6 +120,94 @@ public sealed class WholeAppTests
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
+    public async Task In_the_unified_town_each_merged_screen_shows_one_list_with_its_toggles_and_the_shared_filter(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, otherTown: true, realTable: true, before: town => ShellRun.FollowsTheValley(town, "ane"));
+        Assert.True(run.User.Botones.agentesUnificados);
+        foreach (var (button, townHall, filter) in new[]
+        {
+            ("bNoticias", "bFiltroUdala", "bFiltro"), ("bRSS", "bFiltroUdala", "bFiltro"), ("bAgenda", "FilterTownHall", "FilterChoose"),
+            ("bTablon", "bFiltroUdala", "bFiltroPopup"), ("bAvisos", "bFiltroUdala", "bFiltroPopup"), ("bEncuestas", "bFiltroUdala", "bFiltroPopup"),
+        })
+        {
+            run.Menu.OnClick(button);
+            await run.Until(() => run.Menu.CurrentScreen is not null && run.Shown(filter));
+            var screen = run.Menu.CurrentScreen!;
+            Assert.True(run.Shown(townHall), button);
+            // No tab per agent: every pager on show holds the one merged page.
+            Assert.All(screen.GetVisualDescendants().OfType<Arkenza.Ui.ScrollSnapRect2>().Where(p => p.IsEffectivelyVisible),
+                p => Assert.True(p.Pages.Count == 1, button + " has " + p.Pages.Count + " pages"));
+            await run.Tap(filter);
+            Assert.NotNull(run.Menu.TopPopup);
+            Assert.NotEmpty(run.Menu.Filter.Entries);
+            await run.Escape();
+            Assert.Null(run.Menu.TopPopup);
+            Assert.Same(screen, run.Menu.CurrentScreen);
+            while (!run.Menu.AtHome) await run.Escape();
+        }
+    }
+
+    [AvaloniaFact]
+    public async Task A_town_switch_while_screens_still_load_leaves_nothing_of_the_first_town()
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = "1" });
+        app.Services.User.m_webServerAddress = "";
+        var town = app.Town!;
+        ShellRun.WithContent(Switches.Of(town, town.Home));
+        var first = await SignIn(app, "ane", "ane2026", before: null);
+        static HashSet<string> Titles(Town town, Site site) =>
+            [.. Arkenza.DemoTown.News.NewsTown.Of(town, site).Items.SelectMany(n => new[] { n.TitleEs, n.TitleEu }).Where(t => t.Length > 0)];
+        var homeTitles = Titles(town, town.Home);
+        homeTitles.ExceptWith(Titles(town, town.Other));
+
+        // The answers of the home town come late: they are still on their way when the town changes.
+        town.Faults.LagTime = TimeSpan.FromSeconds(2);
+        town.Faults.Set("*", Fault.Lag);
+        foreach (var button in new[] { "bNoticias", "bAgenda", "bForo" })
+            first.OnClick(button);
+        for (var wait = 0; wait < 100 && town.Requests.All.Count(c => c.Endpoint.StartsWith("Cargar", StringComparison.OrdinalIgnoreCase)) < 3; wait++)
+        {
+            Dispatcher.UIThread.RunJobs();
+            await Task.Delay(10, TestContext.Current.CancellationToken);
+        }
+        town.Faults.ClearAll();
+        first.OnClick("bConfiguracion");
+        for (var wait = 0; wait < 200 && !(app.IsShown("bPopUpPueblos") && !app.IsShown("panelCargando")); wait++)
+        {
+            Dispatcher.UIThread.RunJobs();
+            await Task.Delay(10, TestContext.Current.CancellationToken);
+        }
+        Assert.True(app.Services.Backend.InFlight > 0);
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        var second = await app.NextScene(first);
+        var switched = town.Requests.All.Count;
+        Assert.Equal(town.Other.MainPath, app.Services.User.mainPath);
+        // The banner names the town browsed.
+        Assert.Contains(town.Other.Name, app.VisibleTexts());
+        Assert.DoesNotContain(town.Home.Name, app.VisibleTexts());
+
+        // Once the late answers have landed, the new town's screens show its own items only.
+        await Task.Delay(2200, TestContext.Current.CancellationToken);
+        await app.Settle();
+        foreach (var button in new[] { "bNoticias", "bAgenda", "bForo" })
+        {
+            await second.Open(new Opening(button));
+            await app.Settle();
+            var shown = app.VisibleTexts();
+            Assert.DoesNotContain(shown, homeTitles.Contains);
+            second.GoHome();
+        }
+        Assert.Contains(Titles(town, town.Other), t => second.ScreenOf("news") is { } news
+            && news.GetVisualDescendants().OfType<TextBlock>().Any(b => b.Text == t));
+        // Nothing that the home town's late answers set going is asked of the home town any more.
+        Assert.DoesNotContain(town.Requests.All.Skip(switched), c => c.Site == town.Home && c.Endpoint.StartsWith("Cargar", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
     public async Task From_every_screen_escape_and_the_bars_back_close_one_layer_at_a_time_down_to_the_home(string language)
     {
         await using var run = await ShellRun.Start("ane", language, realTable: true);
@@ -271,18 +359,5 @@ public sealed class WholeAppTests
         return opened;
     }
 
-    private static async Task<Menu> SignIn(AppDriver app, string login, string pass, Menu? before)
-    {
-        await app.Type("inputUsuario", login);
-        await app.Type("inputPass", pass);
-        await app.Tap("bEntrar");
-        for (var wait = 0; wait < 400 && (app.Window.CurrentScene is not Menu || app.Window.CurrentScene == before); wait++)
-        {
-            await Task.Delay(25, TestContext.Current.CancellationToken);
-            await app.Settle();
-        }
-        var menu = Assert.IsType<Menu>(app.Window.CurrentScene);
-        await app.Until(() => menu.Ready.IsCompleted);
-        return menu;
-    }
+    private static Task<Menu> SignIn(AppDriver app, string login, string pass, Menu? before) => app.SignIn(login, pass, before);
 }

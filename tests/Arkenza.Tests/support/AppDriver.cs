@@ -27,6 +27,8 @@
 //   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
 //   TabTo(name) (Tab until that control has the focus), Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
+//   SignIn(login, pass, before)  types the credentials on the login screen, taps "bEntrar" and waits for a main scene
+//                    other than `before` to be ready; NextScene(before) only waits (after a logout, a town switch).
 //   Settle(timeout)  pumps the dispatcher until no request is in flight, no job is queued and no pager slides (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
 //   Screenshot(name) renders the window and saves artifacts/screens/<es|eu>/<name>.png; returns the path.
@@ -338,6 +340,29 @@ public sealed class AppDriver : IAsyncDisposable
             await Task.Delay(10);
         }
         await Settle(timeout);
+    }
+
+    /// <summary>Signs in on the login screen as a person would, and waits for the main scene that follows.</summary>
+    public async Task<Arkenza.Shell.Menu> SignIn(string login, string pass, Arkenza.Shell.Menu? before = null)
+    {
+        await Type("inputUsuario", login);
+        await Type("inputPass", pass);
+        await Tap("bEntrar");
+        return await NextScene(before);
+    }
+
+    /// <summary>Waits for a main scene other than <paramref name="before"/> and for its first loads.</summary>
+    public async Task<Arkenza.Shell.Menu> NextScene(Arkenza.Shell.Menu? before = null)
+    {
+        for (var wait = 0; wait < 400 && (Window.CurrentScene is not Arkenza.Shell.Menu || Window.CurrentScene == before); wait++)
+        {
+            await Task.Delay(25);
+            await Settle();
+        }
+        if (Window.CurrentScene is not Arkenza.Shell.Menu menu || menu == before)
+            throw new DriverException("No new main scene came. On screen: " + string.Join(" | ", VisibleTexts()));
+        await Until(() => menu.Ready.IsCompleted);
+        return menu;
     }
 
     /// <summary>Renders the window and saves it as artifacts/screens/&lt;lang&gt;/&lt;name&gt;.png.</summary>
