@@ -71,24 +71,8 @@ public sealed class WholeAppTests
         var aneToken = app.Services.User.oAuthToken;
 
         // The answers to these screens come late: they are still waiting when the session ends.
-        town.Faults.LagTime = TimeSpan.FromSeconds(2);
-        town.Faults.Set("*", Fault.Lag);
-        foreach (var button in new[] { "bMensajeria", "bAgenda", "bNoticias", "bForo" })
-            first.OnClick(button);
-        for (var wait = 0; wait < 100 && town.Requests.All.Count(c => c.Endpoint.StartsWith("Cargar", StringComparison.Ordinal)) < 3; wait++)
-        {
-            Dispatcher.UIThread.RunJobs();
-            await Task.Delay(10, TestContext.Current.CancellationToken);
-        }
         // The settings answer at once, so that their logout can be pressed.
-        town.Faults.ClearAll();
-        first.OnClick("bConfiguracion");
-        for (var wait = 0; wait < 100 && !(app.IsShown("bCerrarSesion") && !app.IsShown("panelCargando")); wait++)
-        {
-            Dispatcher.UIThread.RunJobs();
-            await Task.Delay(10, TestContext.Current.CancellationToken);
-        }
-        Assert.True(app.Services.Backend.InFlight > 0);
+        await SettingsOverLateLoads(app, first, ["bMensajeria", "bAgenda", "bNoticias", "bForo"], "bCerrarSesion");
         var old = new[] { "messaging", "agenda", "news", "forum" }.Select(first.ScreenOf).ToList();
         Assert.All(old, Assert.NotNull);
         await app.Tap("bCerrarSesion");
@@ -161,23 +145,7 @@ public sealed class WholeAppTests
         homeTitles.ExceptWith(Titles(town, town.Other));
 
         // The answers of the home town come late: they are still on their way when the town changes.
-        town.Faults.LagTime = TimeSpan.FromSeconds(2);
-        town.Faults.Set("*", Fault.Lag);
-        foreach (var button in new[] { "bNoticias", "bAgenda", "bForo" })
-            first.OnClick(button);
-        for (var wait = 0; wait < 100 && town.Requests.All.Count(c => c.Endpoint.StartsWith("Cargar", StringComparison.OrdinalIgnoreCase)) < 3; wait++)
-        {
-            Dispatcher.UIThread.RunJobs();
-            await Task.Delay(10, TestContext.Current.CancellationToken);
-        }
-        town.Faults.ClearAll();
-        first.OnClick("bConfiguracion");
-        for (var wait = 0; wait < 200 && !(app.IsShown("bPopUpPueblos") && !app.IsShown("panelCargando")); wait++)
-        {
-            Dispatcher.UIThread.RunJobs();
-            await Task.Delay(10, TestContext.Current.CancellationToken);
-        }
-        Assert.True(app.Services.Backend.InFlight > 0);
+        await SettingsOverLateLoads(app, first, ["bNoticias", "bAgenda", "bForo"], "bPopUpPueblos");
         await app.Tap("bPopUpPueblos");
         await app.Tap("bPueblo-1");
         await app.Tap("bAceptar");
@@ -357,6 +325,34 @@ public sealed class WholeAppTests
         var opened = await run.Menu.Open(new Opening(button));
         await run.Driver.Settle();
         return opened;
+    }
+
+    /// <summary>
+    /// Opens the screens with every answer lagging 2 s, then the settings with answers at once, and waits until
+    /// <paramref name="control"/> can be pressed while the screens' loads are still on their way.
+    /// </summary>
+    private static async Task SettingsOverLateLoads(AppDriver app, Menu menu, string[] buttons, string control)
+    {
+        var town = app.Town!;
+        town.Faults.LagTime = TimeSpan.FromSeconds(2);
+        town.Faults.Set("*", Fault.Lag);
+        foreach (var button in buttons)
+            menu.OnClick(button);
+        await Pump(() => town.Requests.All.Count(c => c.Endpoint.StartsWith("Cargar", StringComparison.OrdinalIgnoreCase)) >= 3);
+        town.Faults.ClearAll();
+        menu.OnClick("bConfiguracion");
+        await Pump(() => app.IsShown(control) && !app.IsShown("panelCargando"));
+        Assert.True(app.Services.Backend.InFlight > 0);
+    }
+
+    // Runs the dispatcher without settling, which would wait for the late answers.
+    private static async Task Pump(Func<bool> done)
+    {
+        for (var wait = 0; wait < 200 && !done(); wait++)
+        {
+            Dispatcher.UIThread.RunJobs();
+            await Task.Delay(10, TestContext.Current.CancellationToken);
+        }
     }
 
     private static Task<Menu> SignIn(AppDriver app, string login, string pass, Menu? before) => app.SignIn(login, pass, before);
