@@ -22,10 +22,12 @@ public sealed class WholeAppTests
     // surveys' gate, whose list has a row of its own.
     private static readonly HashSet<string> Skipped = ["bCrearAvisos", "bEncuestas"];
 
-    [AvaloniaFact]
-    public async Task Every_screen_opened_in_Spanish_speaks_Basque_once_the_language_changes_in_settings()
+    [AvaloniaTheory]
+    [InlineData("1", "2", "bEuskara")]
+    [InlineData("2", "1", "bCastellano")]
+    public async Task Every_screen_opened_in_one_language_speaks_the_other_once_it_changes_in_settings(string from, string to, string choice)
     {
-        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        await using var run = await ShellRun.Start("ane", from, realTable: true);
         var buttons = Screens.All(SessionKit.From(run.Services)).Select(r => r.Button).Where(b => !Skipped.Contains(b)).Distinct().ToList();
         var opened = new List<string>();
         foreach (var button in buttons)
@@ -37,25 +39,26 @@ public sealed class WholeAppTests
         Assert.Equal(buttons, opened);
 
         Assert.True(await Open(run, "bConfiguracion"));
-        await run.Tap("bEuskara");
-        Assert.Equal("2", run.User.idioma);
+        await run.Tap(choice);
+        Assert.Equal(to, run.User.idioma);
         await run.Escape();
         Assert.True(run.Menu.AtHome);
 
         var texts = run.Services.Texts;
-        var basque = texts.BasqueTexts.Values.ToHashSet(StringComparer.Ordinal);
-        // Captions that exist only in Spanish: any of them still on screen was set once and never again.
-        var spanishOnly = texts.SpanishTexts
-            .Where(e => e.Value.Length > 2 && texts.BasqueTexts.TryGetValue(e.Key, out var eu) && eu != e.Value && !basque.Contains(e.Value))
+        var (before, after) = from == "1" ? (texts.SpanishTexts, texts.BasqueTexts) : (texts.BasqueTexts, texts.SpanishTexts);
+        var now = after.Values.ToHashSet(StringComparer.Ordinal);
+        // Captions that exist only in the first language: any of them still on screen was set once and never again.
+        var oldOnly = before
+            .Where(e => e.Value.Length > 2 && after.TryGetValue(e.Key, out var other) && other != e.Value && !now.Contains(e.Value))
             .Select(e => e.Value).ToHashSet(StringComparer.Ordinal);
         var left = new List<string>();
         foreach (var button in opened)
         {
             await Open(run, button);
-            left.AddRange(run.Driver.VisibleTexts().Where(spanishOnly.Contains).Select(t => button + ": " + t));
+            left.AddRange(run.Driver.VisibleTexts().Where(oldOnly.Contains).Select(t => button + ": " + t));
             run.Menu.GoHome();
         }
-        left.AddRange(run.Driver.VisibleTexts().Where(spanishOnly.Contains).Select(t => "home: " + t));
+        left.AddRange(run.Driver.VisibleTexts().Where(oldOnly.Contains).Select(t => "home: " + t));
         Assert.True(left.Count == 0, string.Join(Environment.NewLine, left));
     }
 
