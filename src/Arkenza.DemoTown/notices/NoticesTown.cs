@@ -22,8 +22,7 @@ public sealed class NoticesTown : ITownFeature
         foreach (var site in town.Sites)
         {
             Recount(site);
-            foreach (var o in town.People.OrganisationsOf(site).Where(o => o.Image.Length > 0))
-                town.Files.RegisterAvatar(site, "1/avatar/" + o.Image, Pictures.Initials(o.Name));
+            // The agents' pictures are the shell's: one file on the host for every screen that shows them.
             foreach (var d in Of(site).Documents)
                 town.Files.Register(site, d.File[Files.Root.Length..], () => SamplePdf(d.NameEs));
         }
