@@ -243,7 +243,7 @@ public sealed class WholeAppTests
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
-    public async Task At_the_smallest_window_every_screen_fits_its_width_and_the_keyboard_reaches_every_button(string language)
+    public async Task At_the_smallest_window_every_screen_fits_its_width_and_the_keyboard_reaches_every_button_and_field(string language)
     {
         await using var run = await ShellRun.Start("ane", language, realTable: true, size: (360, 600));
         var faults = new List<string>();
@@ -252,7 +252,7 @@ public sealed class WholeAppTests
             if (button != "home") Assert.True(await Open(run, button), button);
             run.Driver.Screenshot("small-" + button);
             var window = run.Driver.Window;
-            var buttons = window.GetVisualDescendants().OfType<Button>().Where(b => Reachable(run, b)).ToList();
+            var buttons = window.GetVisualDescendants().OfType<TemplatedControl>().Where(c => c is Button or TextBox && Reachable(run, c)).ToList();
             foreach (var text in window.GetVisualDescendants().OfType<TextBlock>().Where(t => t.IsEffectivelyVisible && t.Text is { Length: > 0 }))
             {
                 if (Cut(text) is { } why) faults.Add($"{button}: \"{text.Text}\" {why}");
@@ -260,8 +260,8 @@ public sealed class WholeAppTests
                     && !Clipped(text))
                     faults.Add($"{button}: \"{text.Text}\" runs {right.X - window.ClientSize.Width:0} past the right edge");
             }
-            // Tab goes round every button on show.
-            var reached = new HashSet<Button>();
+            // Tab goes round every button and text field on show.
+            var reached = new HashSet<TemplatedControl>();
             for (var i = 0; i < buttons.Count + 40 && buttons.Any(b => !reached.Contains(b)); i++)
             {
                 await run.Driver.Press(Avalonia.Input.Key.Tab);
@@ -305,10 +305,10 @@ public sealed class WholeAppTests
         return null;
     }
 
-    private static Visual Stop(Button b) =>
+    private static Visual Stop(TemplatedControl b) =>
         b.GetVisualAncestors().OfType<InputElement>().FirstOrDefault(a => KeyboardNavigation.GetTabNavigation(a) == KeyboardNavigationMode.Once) ?? b;
 
-    private static bool Reachable(ShellRun run, Button b) =>
+    private static bool Reachable(ShellRun run, TemplatedControl b) =>
         b.IsEffectivelyVisible && b.IsEffectivelyEnabled && b.IsTabStop && b.Focusable && b.Bounds.Width > 0
         && b.TranslatePoint(new Avalonia.Point(b.Bounds.Width / 2, b.Bounds.Height / 2), run.Driver.Window) is { } c
         && c.X >= 0 && c.Y >= 0 && c.X <= run.Driver.Window.ClientSize.Width && c.Y <= run.Driver.Window.ClientSize.Height
