@@ -22,8 +22,7 @@ public sealed class NoticesTown : ITownFeature
         foreach (var site in town.Sites)
         {
             Recount(site);
-            foreach (var o in town.People.OrganisationsOf(site).Where(o => o.Image.Length > 0))
-                town.Files.RegisterAvatar(site, "1/avatar/" + o.Image, Pictures.Initials(o.Name));
+            // The agents' pictures are the shell's: one file on the host for every screen that shows them.
             foreach (var d in Of(site).Documents)
                 town.Files.Register(site, d.File[Files.Root.Length..], () => SamplePdf(d.NameEs));
         }
@@ -218,10 +217,11 @@ public sealed class NoticesTown : ITownFeature
     private Answer LoadAgents(Call call, Person person)
     {
         var data = Of(call.Site);
+        // The request carries no language: the names come in the one the account chose last.
         return Answer.Json(Envelope.List(town.People.OrganisationsOf(call.Site).Select(o => new
         {
             codagente = o.Code,
-            nombre = o.Name,
+            nombre = person.Language == "1" ? o.Name : o.NameEu,
             imagen = o.Image,
             descripcion1 = data.Descriptions.TryGetValue(o.Code, out var d) ? d[0] : "",
             descripcion2 = d is { Length: > 1 } ? d[1] : "",

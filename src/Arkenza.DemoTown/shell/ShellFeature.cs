@@ -53,7 +53,7 @@ public sealed class ShellFeature : ITownFeature
         new(1, "Fiestas", "Jaiak", $"https://www.{site.Key}.eus/es/fiestas", $"https://www.{site.Key}.eus/eu/jaiak", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Party))),
         // Written without a scheme, as the town hall's staff often type it.
         new(2, "Residuos", "Hondakinak", $"www.{site.Key}.eus/es/residuos", $"www.{site.Key}.eus/eu/hondakinak", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Recycling))),
-        new(3, "Piscinas", "Igerilekuak", $"https://kirolak.{site.Key}.eus/es/piscinas", $"https://kirolak.{site.Key}.eus/eu/igerilekuak", null),
+        new(3, "Piscinas", "Igerilekuak", $"https://kirolak.{site.Key}.eus/es/piscinas", $"https://kirolak.{site.Key}.eus/eu/igerilekuak", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Pool))),
         new(4, "Biblioteca", "Liburutegia", $"https://www.{site.Key}.eus/es/biblioteca", $"https://www.{site.Key}.eus/eu/liburutegia", Numbers(FeaturedIcons.Icon(FeaturedIcons.Kind.Book))),
     ];
 
@@ -64,7 +64,7 @@ public sealed class ShellFeature : ITownFeature
 /// <summary>The featured links' icons, drawn by code in the town's green.</summary>
 public static class FeaturedIcons
 {
-    public enum Kind { Party, Recycling, Book }
+    public enum Kind { Party, Recycling, Book, Pool }
 
     private static readonly SKColor Green = new(0x0B, 0x6B, 0x53);
 
@@ -106,6 +106,27 @@ public static class FeaturedIcons
                 canvas.DrawRect(new SKRect(40, 10, 56, 18), paint);
                 using (var white = new SKPaint { Color = SKColors.White, IsAntialias = true, StrokeWidth = 4, StrokeCap = SKStrokeCap.Round })
                     foreach (var x in new[] { 38f, 48f, 58f }) canvas.DrawLine(x, 40, x, 76, white);
+                break;
+            case Kind.Pool:
+                // A swimmer's head and arm above two waves.
+                canvas.DrawCircle(62, 30, 9, paint);
+                using (var arm = new SKPath())
+                {
+                    arm.MoveTo(20, 50);
+                    arm.QuadTo(38, 32, 52, 44);
+                    canvas.DrawPath(arm, line);
+                }
+                foreach (var y in new[] { 64f, 80f })
+                    using (var wave = new SKPath())
+                    {
+                        wave.MoveTo(10, y);
+                        for (var x = 10f; x < 86f; x += 19f)
+                        {
+                            wave.QuadTo(x + 4.75f, y - 7, x + 9.5f, y);
+                            wave.QuadTo(x + 14.25f, y + 7, x + 19f, y);
+                        }
+                        canvas.DrawPath(wave, line);
+                    }
                 break;
             case Kind.Book:
                 canvas.DrawRoundRect(new SKRect(12, 20, 46, 78), 4, 4, paint);

@@ -19,7 +19,7 @@ public sealed class ForumRows(ForumContext ctx)
         return new TopicRowModel(topic, page, prefix + "-" + item.codigo.Trim() + "-" + page.AgentNumber, Vote(item.codPost1, page, item.votop, item.voton, item.votado))
         {
             Author = Author(item.nombre),
-            Age = Number(ForumRules.AgeDays(item.fecha, Now)),
+            Age = ForumRules.Age(ForumRules.AgeDays(item.fecha, Now), ctx.Text),
             Read = Number(ForumRules.Whole(item.leidopor)),
             Replies = Number(ForumRules.MinusOne(item.countPosts)),
             Title = item.tema,
@@ -55,7 +55,7 @@ public sealed class ForumRows(ForumContext ctx)
             ItemName = "ForoAzkena-" + code + "-" + page.AgentNumber + "-" + code,
             ReplyName = "btnErantzun-0",
             Author = Author(item.nombre),
-            Age = Number(ForumRules.AgeDays(item.fecha, Now)),
+            Age = ForumRules.Age(ForumRules.AgeDays(item.fecha, Now), ctx.Text),
             Read = Number(ForumRules.Whole(item.leidopor)),
             Replies = Number(ForumRules.MinusOne(item.countPosts)),
             Title = item.tema,
@@ -76,7 +76,7 @@ public sealed class ForumRows(ForumContext ctx)
             ItemName = "ForoAzkenaInfo-" + code + "-" + page.AgentNumber,
             ReplyName = "btnErantzunComent-" + topicCode + "-" + page.AgentNumber + "-" + code,
             Author = Author(reply.nombre),
-            Age = Number(ForumRules.AgeDays(reply.fechacreacion, Now)),
+            Age = ForumRules.Age(ForumRules.AgeDays(reply.fechacreacion, Now), ctx.Text),
             Replies = Number(ForumRules.Whole(reply.respuestas)),
             Markup = Links.TextMeshLink(ForumRules.Body(reply.comentario)),
             QuoteHeading = answers ? string.Format(CultureInfo.InvariantCulture, ctx.Text("lblRespuestaPara"), Author(reply.comentarioOriginalDe)) : "",

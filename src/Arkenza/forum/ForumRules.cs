@@ -112,6 +112,14 @@ public static class ForumRules
     public static int AgeDays(string fecha, DateTimeOffset now) =>
         Dates.DateTimeParse(fecha, TimeZoneInfo.Utc) is { } at ? Math.Max(0, (int)Math.Floor((now - at).TotalDays)) : 0;
 
+    /// <summary>An age as a resident reads it: today, one day ago, or so many days ago, in the session's language.</summary>
+    public static string Age(int days, Func<string, string> text) => days switch
+    {
+        <= 0 => text("lblEdadHoy"),
+        1 => text("lblEdadDia"),
+        _ => string.Format(CultureInfo.InvariantCulture, text("lblEdadDias"), days),
+    };
+
     /// <summary>The markers of the cleaning turned back into a line break and a tab.</summary>
     public static string Body(string text) =>
         text.Replace(LineMarker, "\n", StringComparison.Ordinal).Replace(TabMarker, "\t", StringComparison.Ordinal);

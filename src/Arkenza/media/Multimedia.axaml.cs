@@ -31,18 +31,15 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         subirMultimedia.PickVideo = PickVideo;
         subirMultimedia.Sent += AfterSend;
         imagenCompleta.CloseRequested += CloseViewer;
-        AddHandler(AlbumTile.OpenEvent, (_, e) =>
+        AddHandler(MediaTile.OpenEvent, (_, e) =>
         {
-            if ((e.Source as Control)?.DataContext is AlbumTileData album) OpenAlbum(album);
-        });
-        AddHandler(PhotoTile.OpenEvent, (_, e) =>
-        {
-            if ((e.Source as Control)?.DataContext is PhotoTileData photo) OpenPhoto(photo);
-        });
-        AddHandler(VideoRow.OpenEvent, (_, e) =>
-        {
-            // The link opens as the feed gave it.
-            if ((e.Source as Control)?.DataContext is VideoData video) ctx.Hub.OpenLink(video.Link);
+            switch ((e.Source as Control)?.DataContext)
+            {
+                case AlbumTileData album: OpenAlbum(album); break;
+                case PhotoTileData photo: OpenPhoto(photo); break;
+                // The link opens as the feed gave it.
+                case VideoData video: ctx.Hub.OpenLink(video.Link); break;
+            }
         });
         BuildTabs();
     }

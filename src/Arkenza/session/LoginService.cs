@@ -144,6 +144,7 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
         user.lRedesSociales = [];
         user.lRedesSocialesOrig = [];
         user.puebloPrincipal = 0;
+        user.nombrePuebloVisitado = "";
         user.oAuthToken = "";
         user.contrasena = "";
         user.usuario = "";

@@ -28,6 +28,8 @@ public sealed class UserData
     public string mainPathOrig = "";
     public string mainPathImagenesOrig = "";
     public int puebloPrincipal;
+    /// <summary>The name of the other town being browsed as the guest; empty at home. The home's banner shows it.</summary>
+    public string nombrePuebloVisitado = "";
     public bool recargarIdioma;
     public bool ezabatuNotif = true;
 

@@ -264,6 +264,7 @@ public sealed partial class konfigurazioa : UserControl
             user.mainPath = town.webServiceString;
             user.mainPathImagenes = town.webServiceImagePath;
             user.puebloPrincipal = target;
+            user.nombrePuebloVisitado = target == 0 ? "" : TownName(target);
             if (stored is not null)
             {
                 user.idOrig = stored.id;

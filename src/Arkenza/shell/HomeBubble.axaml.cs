@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Media;
+using Avalonia.Media.TextFormatting;
 
 namespace Arkenza.Shell;
 
@@ -28,6 +29,8 @@ public sealed partial class HomeBubble : UserControl
         Press.Bind(AutomationProperties.NameProperty, Press.GetResourceObservable(spec.CaptionKey));
         Press.Click += (_, _) => pressed(spec.Button);
         AttachedToVisualTree += (_, _) => Paint();
+        Press.SizeChanged += (_, _) => FitCaption();
+        Caption.PropertyChanged += (_, e) => { if (e.Property == TextBlock.TextProperty) FitCaption(); };
     }
 
     public BubbleSpec Spec { get; } = new("", default, Family.Green, "");
@@ -55,6 +58,20 @@ public sealed partial class HomeBubble : UserControl
         Icon.Foreground = State.Active ? Brushes.White : DullIcon;
         Caption.Foreground = State.Active ? (LabelBrush ?? Menu.Brush("Text")) : DullText;
     }
+
+    // A long word ("Komunikazioa" in a narrow window) is set a little smaller rather than broken in two.
+    private void FitCaption()
+    {
+        // What the button's frame and a hair of rounding leave to the text.
+        var room = Press.Bounds.Width - Press.Padding.Left - Press.Padding.Right - Press.BorderThickness.Left - Press.BorderThickness.Right - 4;
+        if (room <= 0 || Caption.Text is not { Length: > 0 } text) return;
+        var typeface = new Typeface(Caption.FontFamily, Caption.FontStyle, Caption.FontWeight);
+        var widest = text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Max(word => { using var layout = new TextLayout(word, typeface, CaptionSize, null); return layout.WidthIncludingTrailingWhitespace; });
+        Caption.FontSize = widest <= room ? CaptionSize : Math.Max(10, Math.Floor(CaptionSize * room / widest * 2) / 2);
+    }
+
+    private const double CaptionSize = 13;
 
     protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
     {

@@ -81,7 +81,8 @@ public sealed partial class Menu : UserControl, IHub
         titlebar.MenuRequested += (_, _) => OnClick("bBarraMenu");
         titlebar.BackRequested += (_, _) => Back.Pop();
         SetTitle("lblInicio", atHome: true);
-        Hero.Town = HeroTurismo.Town = user.nombrePueblo;
+        // Browsing another town, the banner names that town, not the app's own.
+        Hero.Town = HeroTurismo.Town = user.nombrePuebloVisitado.Length > 0 ? user.nombrePuebloVisitado : user.nombrePueblo;
         lblPuebloMenu.Text = user.nombrePueblo;
         lblUsuarioMenu.Text = user.nombre;
         // The home builder hands two of the town's switches to the screens that send: media and incidents.
@@ -297,8 +298,10 @@ public sealed partial class Menu : UserControl, IHub
             else if (i == 1) user.nombreDestacado2 = label;
             else user.nombreDestacado3 = label;
             var content = new StackPanel { Spacing = 6, HorizontalAlignment = HorizontalAlignment.Center };
-            if (Picture(item.foto) is { } picture)
-                content.Children.Add(new Image { Source = picture, Width = 30, Height = 30, HorizontalAlignment = HorizontalAlignment.Center });
+            // A link the town hall gave no picture keeps the row even: it gets the plain link mark in the town's green.
+            content.Children.Add(Picture(item.foto) is { } picture
+                ? new Image { Source = picture, Width = 30, Height = 30, HorizontalAlignment = HorizontalAlignment.Center }
+                : new MaterialIcon { Name = "iconoDestacado", Kind = Material.Icons.MaterialIconKind.OpenInNew, Width = 30, Height = 30, Foreground = Brush("Primary"), HorizontalAlignment = HorizontalAlignment.Center });
             if (label.Length > 0)
                 content.Children.Add(new TextBlock { Text = label, FontSize = 13, TextAlignment = TextAlignment.Center, TextWrapping = TextWrapping.Wrap, HorizontalAlignment = HorizontalAlignment.Center });
             card.Content = content;

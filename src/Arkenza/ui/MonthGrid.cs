@@ -45,8 +45,10 @@ public sealed class MonthGrid : Border
         var head = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,Auto,*,Auto,Auto") };
         head.Children.Add(Step("bAnoAnterior", MaterialIconKind.ChevronDoubleLeft, "bAnoAnterior", 0, () => ShowMonth(Month.AddYears(-1))));
         head.Children.Add(Step("bMesAnterior", MaterialIconKind.ChevronLeft, "bMesAnterior", 1, () => ShowMonth(Month.AddMonths(-1))));
-        Grid.SetColumn(heading, 2);
-        head.Children.Add(heading);
+        // A long month name with its year is set smaller in a narrow window rather than cut by the arrows.
+        var title = new Viewbox { Child = heading, StretchDirection = StretchDirection.DownOnly, Margin = new Thickness(4, 0) };
+        Grid.SetColumn(title, 2);
+        head.Children.Add(title);
         head.Children.Add(Step("bMesSiguiente", MaterialIconKind.ChevronRight, "bMesSiguiente", 3, () => ShowMonth(Month.AddMonths(1))));
         head.Children.Add(Step("bAnoSiguiente", MaterialIconKind.ChevronDoubleRight, "bAnoSiguiente", 4, () => ShowMonth(Month.AddYears(1))));
         Child = new StackPanel { Children = { head, weekdays, cells } };

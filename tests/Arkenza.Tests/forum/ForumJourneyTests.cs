@@ -34,7 +34,7 @@ public sealed class ForumJourneyTests
         Assert.Equal(["", Seed.Choir, Seed.Traders], f.Forum("CargarTags").Select(c => c["codagente"]));
 
         var row = f.Screen.LatestPages[0].Topics[0];
-        Assert.Equal(("Jon Zubiri", "1", "41", "3", "13", "2"), (row.Author, row.Age, row.Read, row.Replies, row.Vote.Up, row.Vote.Down));
+        Assert.Equal(("Jon Zubiri", idioma == "1" ? "Hace 1 día" : "Duela egun 1", "41", "3", "13", "2"), (row.Author, row.Age, row.Read, row.Replies, row.Vote.Up, row.Vote.Down));
         Assert.Equal(idioma == "1" ? ["Bicicleta", "Niños", "Parque"] : ["Bizikleta", "Haurrak", "Parkea"], row.Tags.Select(t => t.Text));
         var closed = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103");
         Assert.Equal(idioma == "1" ? "Desconocido" : "Ezezaguna", closed.Author);

@@ -54,6 +54,19 @@ public sealed class ForumRulesTests
     }
 
     [Theory]
+    [InlineData(0, "1", "Hoy")]
+    [InlineData(1, "1", "Hace 1 día")]
+    [InlineData(2, "1", "Hace 2 días")]
+    [InlineData(0, "2", "Gaur")]
+    [InlineData(1, "2", "Duela egun 1")]
+    [InlineData(15, "2", "Duela 15 egun")]
+    public void An_age_reads_as_today_one_day_or_so_many_days_in_either_language(int days, string language, string shown)
+    {
+        var texts = Arkenza.Ui.Texts.FromAssembly(typeof(ForumRules).Assembly);
+        Assert.Equal(shown, ForumRules.Age(days, name => texts.In(language, name)));
+    }
+
+    [Theory]
     [InlineData("1", true, false, false)]
     [InlineData("-1", false, true, false)]
     [InlineData("-2", true, true, true)]

@@ -15,15 +15,7 @@ public sealed class MessagingAppTests
     {
         var app = await AppDriver.Start(new DriverOptions { Language = language });
         app.Services.User.m_webServerAddress = "";
-        await app.Type("inputUsuario", login);
-        await app.Type("inputPass", pass);
-        await app.Tap("bEntrar");
-        for (var wait = 0; wait < 400 && app.Window.CurrentScene is not Menu; wait++)
-        {
-            await Task.Delay(25, TestContext.Current.CancellationToken);
-            await app.Settle();
-        }
-        Assert.True(app.Window.CurrentScene is Menu, string.Join(" | ", app.VisibleTexts()));
+        await app.SignIn(login, pass);
         return app;
     }
 

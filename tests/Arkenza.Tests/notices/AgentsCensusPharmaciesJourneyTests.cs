@@ -71,7 +71,8 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.DoesNotContain(screen.List.Items.OfType<AgentRowData>(), r => r.Agent.codagente == Seed.Rowing);
         Assert.DoesNotContain(h.Requests.To("get_Agente_suscrito"), c => c["codagente"] == Seed.Rowing);
         await h.Tap("bAgente_" + Seed.Traders);
-        Assert.Contains("Asociación de comerciantes eragilearen eskaera egin nahi duzu?", h.VisibleTexts());
+        // The account speaks Basque, and the directory names the agents in it.
+        Assert.Contains("Merkatari elkartea eragilearen eskaera egin nahi duzu?", h.VisibleTexts());
         await h.Press(Key.Escape);
         Assert.False(screen.RequestOpen);
         Assert.Equal(0, h.Hub.HomeCount);

@@ -20,7 +20,12 @@ namespace Arkenza.Tests.Notices;
 public sealed class NoticesShellJourneyTests
 {
     private static Task<ShellRun> Start(string login, string language) =>
-        ShellRun.Start(login, language, realTable: true, before: town => NoticesTown.Recount(town, town.Home));
+        ShellRun.Start(login, language, realTable: true, before: town =>
+        {
+            NoticesTown.Recount(town, town.Home);
+            // The account speaks the language of the run, as after a change in the settings.
+            town.People.ByLogin(login)!.Language = language;
+        });
 
     [AvaloniaFact]
     public async Task A_resident_reads_alerts_and_notices_on_the_tabs_of_its_login_and_an_alert_push_opens_the_board()

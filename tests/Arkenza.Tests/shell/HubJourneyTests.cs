@@ -22,7 +22,7 @@ public sealed class HubJourneyTests
         Assert.True(run.Shown("MenuBorobillas"));
         Assert.False(run.Shown("MenuBorobillasTurismo"));
         Assert.Equal(language == "1" ? "Inicio" : "Hasiera", run.Title);
-        // Three of the four featured links are shown; the one without a picture still has its label.
+        // Three of the four featured links are shown, each with its picture and its label.
         Assert.Equal(4, run.User.listaDestacados.Count);
         Assert.True(run.Shown("bDest-1") && run.Shown("bDest-2") && run.Shown("bDest-3"));
         Assert.Equal(language == "1" ? "Piscinas" : "Igerilekuak", run.User.nombreDestacado3);

@@ -53,7 +53,7 @@ public sealed class ShellRun : IAsyncDisposable
 
     public static async Task<ShellRun> Start(string login = "ane", string language = "2", bool otherTown = false,
         Action<Switches>? switches = null, IEnumerable<ScreenRow>? rows = null, bool push = false, Action<Town>? before = null, bool realTable = false,
-        Func<AppServices, AppServices>? prepare = null)
+        Func<AppServices, AppServices>? prepare = null, (double, double)? size = null)
     {
         var settings = new AppSettings
         {
@@ -66,7 +66,7 @@ public sealed class ShellRun : IAsyncDisposable
             tutorialLinksES = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/es" + i)),
             tutorialLinksEU = string.Join(' ', Enumerable.Range(0, 11).Select(i => "https://bideo.example/eu" + i)),
         };
-        var driver = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings, Prepare = prepare });
+        var driver = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings, Prepare = prepare, Size = size });
         var run = new ShellRun(driver);
         var town = run.Town;
         var site = otherTown ? town.Other : town.Home;
@@ -106,6 +106,13 @@ public sealed class ShellRun : IAsyncDisposable
             c.countAgenda = 3;
             c.countAvisos = 1;
         }
+    }
+
+    /// <summary>The person follows every agent of the valley town, which merges its sources into one list.</summary>
+    public static void FollowsTheValley(Town town, string login)
+    {
+        var person = town.People.ByLogin(login)!;
+        foreach (var o in town.People.OrganisationsOf(town.Other).Where(o => !person.Subscriptions.Contains(o.Code))) person.Subscriptions.Add(o.Code);
     }
 
     /// <summary>Signs in with the login's own request and answer, as the login screen does, in the test's language.</summary>

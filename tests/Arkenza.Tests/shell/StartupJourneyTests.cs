@@ -14,15 +14,7 @@ public sealed class StartupJourneyTests
         var app = await AppDriver.Start(new DriverOptions { Language = language });
         app.Services.User.m_webServerAddress = "";
         ShellRun.WithContent(global::Arkenza.DemoTown.Switches.Of(app.Town!, app.Town!.Home));
-        await app.Type("inputUsuario", login);
-        await app.Type("inputPass", pass);
-        await app.Tap("bEntrar");
-        for (var wait = 0; wait < 400 && app.Window.CurrentScene is not Menu; wait++)
-        {
-            await Task.Delay(25, TestContext.Current.CancellationToken);
-            await app.Settle();
-        }
-        Assert.True(app.Window.CurrentScene is Menu, string.Join(" | ", app.VisibleTexts()));
+        await app.SignIn(login, pass);
         return app;
     }
 
@@ -57,17 +49,7 @@ public sealed class StartupJourneyTests
         Assert.True(app.IsShown("PanelConfiguracion"));
     }
 
-    private static async Task<Menu> NextScene(AppDriver app, Menu before)
-    {
-        for (var wait = 0; wait < 400 && (app.Window.CurrentScene == before || app.Window.CurrentScene is not Menu); wait++)
-        {
-            await Task.Delay(25, TestContext.Current.CancellationToken);
-            await app.Settle();
-        }
-        var next = Assert.IsType<Menu>(app.Window.CurrentScene);
-        await app.Until(() => next.Ready.IsCompleted);
-        return next;
-    }
+    private static Task<Menu> NextScene(AppDriver app, Menu before) => app.NextScene(before);
 
     [AvaloniaFact]
     public async Task Through_the_hub_a_resident_changes_language_flips_notifications_browses_the_other_town_and_returns_home()

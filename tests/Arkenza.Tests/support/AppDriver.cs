@@ -21,12 +21,15 @@
 //   BeforeStart   runs on the data folder before anything reads it (a damaged store, a folder whose writes fail).
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
 //                 return replaced services (`s => s with { Pickers = ... }`).
+//   Size          the window's client size (default 412 × 846); (360, 600) is the smallest the app allows.
 //
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
 //   Tap(name), TapAt(name, point), Drag(name, dx, dy), Type(name, text), TypeMore(name, text), Press(key, modifiers),
 //   TabTo(name) (Tab until that control has the focus), Scroll(name, notches)
 //   Find<T>(name), TryFind<T>(name), IsShown(name), VisibleTexts(), SetLanguage(code)
+//   SignIn(login, pass, before)  types the credentials on the login screen, taps "bEntrar" and waits for a main scene
+//                    other than `before` to be ready; NextScene(before) only waits (after a logout, a town switch).
 //   Settle(timeout)  pumps the dispatcher until no request is in flight, no job is queued and no pager slides (every action
 //                    above settles by itself); fails with what is still pending after the timeout (default 10 s).
 //   Screenshot(name) renders the window and saves artifacts/screens/<es|eu>/<name>.png; returns the path.
@@ -56,6 +59,7 @@ public sealed record DriverOptions
     public TownOptions TownOptions { get; init; } = new();
     public Func<AppServices, AppServices>? Prepare { get; init; }
     public Action<string>? BeforeStart { get; init; }
+    public (double Width, double Height)? Size { get; init; }
 }
 
 public sealed class AppDriver : IAsyncDisposable
@@ -114,6 +118,7 @@ public sealed class AppDriver : IAsyncDisposable
         driver.Services = services;
         ((App)Application.Current!).Bind(services.Texts);
         driver.Window = Startup.CreateWindow(services);
+        if (options.Size is { } size) (driver.Window.Width, driver.Window.Height) = size;
         driver.Window.Show();
         await driver.Settle();
         return driver;
@@ -338,6 +343,29 @@ public sealed class AppDriver : IAsyncDisposable
             await Task.Delay(10);
         }
         await Settle(timeout);
+    }
+
+    /// <summary>Signs in on the login screen as a person would, and waits for the main scene that follows.</summary>
+    public async Task<Arkenza.Shell.Menu> SignIn(string login, string pass, Arkenza.Shell.Menu? before = null)
+    {
+        await Type("inputUsuario", login);
+        await Type("inputPass", pass);
+        await Tap("bEntrar");
+        return await NextScene(before);
+    }
+
+    /// <summary>Waits for a main scene other than <paramref name="before"/> and for its first loads.</summary>
+    public async Task<Arkenza.Shell.Menu> NextScene(Arkenza.Shell.Menu? before = null)
+    {
+        for (var wait = 0; wait < 400 && (Window.CurrentScene is not Arkenza.Shell.Menu || Window.CurrentScene == before); wait++)
+        {
+            await Task.Delay(25);
+            await Settle();
+        }
+        if (Window.CurrentScene is not Arkenza.Shell.Menu menu || menu == before)
+            throw new DriverException("No new main scene came. On screen: " + string.Join(" | ", VisibleTexts()));
+        await Until(() => menu.Ready.IsCompleted);
+        return menu;
     }
 
     /// <summary>Renders the window and saves it as artifacts/screens/&lt;lang&gt;/&lt;name&gt;.png.</summary>

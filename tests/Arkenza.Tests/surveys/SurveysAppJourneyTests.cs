@@ -31,12 +31,7 @@ public sealed class SurveysAppJourneyTests
     [InlineData("2")]
     public async Task The_agent_pop_up_opens_on_the_current_choice_and_Escape_leaves_the_list_as_it_was(string language)
     {
-        // Ane follows every agent of the valley town, which merges its sources into one list.
-        await using var run = await ShellRun.Start("ane", language, otherTown: true, realTable: true, before: town =>
-        {
-            var ane = town.People.ByLogin("ane")!;
-            foreach (var o in town.People.OrganisationsOf(town.Other).Where(o => !ane.Subscriptions.Contains(o.Code))) ane.Subscriptions.Add(o.Code);
-        });
+        await using var run = await ShellRun.Start("ane", language, otherTown: true, realTable: true, before: town => ShellRun.FollowsTheValley(town, "ane"));
         await run.Tap("bEncuestas");
         await run.Driver.Until(() => run.Driver.Window.GetVisualDescendants().OfType<Inkestak>().Any(s => s.IsEffectivelyVisible) && RowNames(run).Count == 5);
         Assert.True(Lists(run, Seed.Hikers) && Lists(run, Seed.Rowing));
