@@ -115,10 +115,10 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         }
         // One page needs no strip of titles.
         Pages.ShowTitles = pages.Count > 1;
-        context.Texts.Changed += () =>
+        context.Texts.Follow(this, () =>
         {
             foreach (var page in pages) ScrollSnapRect2.SetTitle(page, Title(page.Source));
-        };
+        });
     }
 
     private string Title(AgendaSource source) => source.TownHall || source.Nothing ? context.Texts["AgendaAyuntamiento"] : source.Name;

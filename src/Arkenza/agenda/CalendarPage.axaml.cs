@@ -35,7 +35,7 @@ public sealed partial class CalendarPage : UserControl
         Rows.AddHandler(Button.ClickEvent, OnRowClick);
         Grid.MonthChanged += OnMonthChanged;
         Grid.DateSelected += (_, day) => _ = TapDay(day);
-        context.Texts.Changed += ShowLabels;
+        context.Texts.Follow(this, ShowLabels);
         ShowLabels();
     }
 

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Input;
@@ -32,7 +33,7 @@ public sealed partial class EventDetail : UserControl
         popUpApuntarse.Confirmed += () => Chain = SignUp();
         popUpApuntarse.CancelRequested += () => Chain = CancelSignUp();
         popUpApuntarse.Closed += ClosePopup;
-        context.Texts.Changed += Refill;
+        context.Texts.Follow(this, Refill);
         Description.OpenLink = context.Hub.OpenLink;
     }
 
@@ -63,7 +64,6 @@ public sealed partial class EventDetail : UserControl
     public void Detach()
     {
         life.Cancel();
-        context.Texts.Changed -= Refill;
         popupLayer?.Dispose();
         popupLayer = null;
     }

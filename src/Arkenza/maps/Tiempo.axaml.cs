@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Animation;
@@ -47,7 +48,7 @@ public sealed partial class Tiempo : UserControl
         toggleTemp.IsCheckedChanged += (_, _) => settings.Celsius = toggleTemp.IsChecked == true;
         toggleGPS.IsCheckedChanged += (_, _) => settings.UseLocation = toggleGPS.IsChecked == true;
         PanelOndo.PageChanged += (_, _) => ShowTabs();
-        ctx.Hub.Texts.Changed += () => { if (shown is not null) Render(shown); };
+        ctx.Hub.Texts.Follow(this, () => { if (shown is not null) Render(shown); });
         SizeChanged += (_, _) => PlaceSettings(animate: false);
         PlaceSettings(animate: false);
         ShowTabs();

@@ -53,11 +53,11 @@ public sealed partial class konfigurazioa : UserControl
         bAceptar.Click += (_, _) => _ = AceptarCambios();
         bCerrarSesion.Click += (_, _) => Logout();
         bAtras.Click += (_, _) => hub.GoHome();
-        texts.Changed += () =>
+        texts.Follow(this, () =>
         {
             ShowTownName();
             NameRows();
-        };
+        });
     }
 
     /// <summary>Reads the notification switch and the town list; the marks show the session's language.</summary>

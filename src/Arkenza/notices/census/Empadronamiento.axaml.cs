@@ -21,7 +21,7 @@ public sealed partial class Empadronamiento : UserControl, IHubScreen
     {
         this.context = context;
         api = new CensusApi(context.Backend, context.User);
-        context.Texts.Changed += ShowPlaceholder;
+        context.Texts.Follow(this, ShowPlaceholder);
     }
 
     public DocumentType Type => type;
