@@ -1,0 +1,491 @@
+using Arkenza.Bookings;
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Bookings;
+using Arkenza.Tests.Support;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Arkenza.Tests.Bookings;
+
+/// <summary>
+/// Journeys through the bookings screen hosted alone, against the demo town, signed in through the app's login so
+/// the town's switches reach the screen. The screen's clock stands at 08:00 of the town's first day unless told.
+/// </summary>
+public sealed class BookingsJourneyTests
+{
+    // Venue 0 "Casa de Cultura": room 0 meetings (Monday to Saturday, closed 10-12 days ahead), room 1 exhibitions
+    // (confirmation, 2 working days, administered by miren), room 2 music (24 hours' notice, jon exempt).
+    // Venue 1 "Polideportivo": room 0 the court (three hours a month).
+    private static DateOnly TownDay(BookingsFixture f) => DateOnly.FromDateTime(f.Town.Epoch.LocalDateTime);
+
+    private static DateTime At(DateOnly day, int hour, int minute = 0) => day.ToDateTime(new TimeOnly(hour, minute));
+
+    private static Task<BookingScreen> Open(BookingsFixture f, string login, string idioma = "1", DateTime? now = null) =>
+        BookingScreen.Open(f, login, idioma, now ?? At(TownDay(f), 8));
+
+    /// <summary>The seeded bookings' first day: the meeting room is taken 10:00-11:30 and 17:00-19:00.</summary>
+    private static DateOnly BusyDay(BookingsFixture f) => DateOnly.FromDateTime(BookingsTown.Of(f.Town, f.Town.Home).Bookings[0].Start);
+
+    private static bool Free(BookingsFixture f, DateOnly day) =>
+        !BookingsTown.Of(f.Town, f.Town.Home).Bookings.Any(b => DateOnly.FromDateTime(b.Start) == day);
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_resident_picks_venue_room_and_day_and_books(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", idioma);
+        var token = s.User.oAuthToken;
+        s.Screenshot("form");
+
+        s.Tap("bPopUpRecintos");
+        s.Screenshot("venues");
+        // Escape closes the pop-up, not the screen.
+        s.Window.Key(Avalonia.Input.Key.Escape);
+        Assert.False(s.IsShown("popUpRecintos"));
+        Assert.True(s.IsShown("bPopUpRecintos"));
+        s.Tap("bPopUpRecintos");
+        s.Tap("bRecinto-0");
+        s.Tap("bInfoRecinto");
+        Assert.Contains(idioma == "1" ? "Las llaves se recogen" : "Giltzak atezaintzan", s.Text("textoInformacion"));
+        s.Screenshot("venue-information");
+        s.Tap("bVolver2");
+        s.Tap("bPopUpSalas");
+        s.Screenshot("rooms");
+        s.Tap("bSala-0");
+        Assert.Equal(idioma == "1" ? "Sala de reuniones" : "Bilera gela", s.Text("nombreSala"));
+        Assert.Equal($"codusuario=1001&codsala=11&oauth={token}", f.Town.Requests.Last("Get_UsuarioSalasAdmins")!.RawQuery);
+        Assert.Equal($"codusuario=1001&codsala=11&oauth={token}", f.Town.Requests.Last("Get_UsuarioSalas")!.RawQuery);
+        Assert.Single(f.Town.Requests.To("Get_CalendarioReservas"));
+
+        s.Tap("bInfoSala");
+        Assert.StartsWith(idioma == "1" ? "DESCRIPCIÓN: " : "DESKRIBAPENA: ", s.Text("textoInformacion"));
+        s.Screenshot("room-information");
+        s.Tap("bVolver2");
+
+        // Three weeks ahead, past the room's closed days and its special Sunday, inside the 60-day window.
+        var day = s.FirstBookable(TownDay(f).AddDays(21));
+        var grid = s.Calendar(day);
+        s.Screenshot("calendar");
+        var closed = BookingsTown.Of(f.Town, f.Town.Home).Rooms[0].Periods[0].From;
+        Assert.False(s.Calendar(closed).CellOf(closed).IsEnabled);
+        s.TapDay(day);
+        Assert.Equal(day, s.Screen.QueryDay);
+        Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
+        Assert.Equal($"codusuario=1001&mes={day.Month}&anyo={day.Year}&oauth={token}", f.Town.Requests.Last("ComprobarReservasByMes")!.RawQuery);
+        Assert.Equal($"codrecinto=1&dia={BookingRules.IsoWeekday(day)}&codsala=11&oauth={token}", f.Town.Requests.Last("Get_CargarHorario")!.RawQuery);
+        var hours = s.Find<StackPanel>("listaHoras").Children.OfType<DayRow>().Select(r => string.Join("-", r.Texts)).ToList();
+        Assert.Equal(day.DayOfWeek == DayOfWeek.Saturday ? ["10:00-13:00"] : ["09:00-14:00", "16:30-20:00"], hours);
+        var (from, to) = day.DayOfWeek == DayOfWeek.Saturday ? ("10:00", "11:00") : ("16:30", "17:30");
+        Assert.Equal((from, to), (s.Find<TimeField>("botonDesde").Time is { } a ? BookingRules.Clock(a) : "", s.Find<TimeField>("botonHasta").Time is { } b ? BookingRules.Clock(b) : ""));
+        s.Type("inputComentario", "Reunión de vecinos");
+        s.Screenshot("day");
+
+        s.Tap("bReservar");
+        var wire = $"{day:dd}%2F{day:MM}%2F{day:yyyy}%20";
+        Assert.Equal(2, f.Town.Requests.To("Get_DentroHorario").Count);
+        Assert.Equal($"codrecinto=1&codUsuario=1001&dia={BookingRules.IsoWeekday(day)}&codsala=11&inicio={wire}{from[..2]}%3A{from[3..]}%3A00&fin={wire}{to[..2]}%3A{to[3..]}%3A00&oauth={token}",
+            f.Town.Requests.Last("Get_DentroHorario")!.RawQuery);
+        Assert.Equal($"dia={TownDay(f):yyyy-MM-dd}&codUsuario=1001&codRecinto=1&codSala=11&inicio={wire}{from[..2]}%3A{from[3..]}%3A00&fin={wire}{to[..2]}%3A{to[3..]}%3A00" +
+            $"&estado=1&codmultiple=0&codevento=0&comentario=Reuni%C3%B3n%20de%20vecinos&oauth={token}", f.Town.Requests.Last("InsertarReservas")!.RawQuery);
+        Assert.Equal("reservaCorrecta", s.Result);
+        var venue = idioma == "1" ? "Casa%20de%20Cultura" : "Kultur%20Etxea";
+        var room = idioma == "1" ? "Sala%20de%20reuniones" : "Bilera%20gela";
+        Assert.Equal($"idsala=11&recintos={venue}&salas={room}&fecha={BookingRules.DayText(day, idioma)}&reserva=1&horaini={from.Replace(":", "%3A")}&horafin={to.Replace(":", "%3A")}" +
+            $"&nombre=Ane%20Etxeberria&email=ane%40arkenza.eus&telefono=600111222&comentario=Reuni%C3%B3n%20de%20vecinos&idioma={idioma}&codID=1001&oauth={token}",
+            f.Town.Requests.Last("Solicidud_reserva1")!.RawQuery);
+        Assert.Contains(BookingsTown.Of(f.Town, f.Town.Home).Bookings, b => b.User == "1001" && b.Start == At(day, int.Parse(from[..2]), int.Parse(from[3..])));
+        s.Screenshot("result");
+
+        // Closing the message starts the screen afresh, once: no venue, room or day, the venues asked again.
+        var venuesAsked = f.Town.Requests.To("CargarComboRecintos").Count;
+        s.CloseResult();
+        Assert.Null(s.Screen.QueryDay);
+        Assert.Equal(idioma == "1" ? "Elige un recinto" : "Aukeratu barruti bat", s.Text("nombreRecinto"));
+        Assert.Equal(venuesAsked + 1, f.Town.Requests.To("CargarComboRecintos").Count);
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_refused_booking_keeps_the_form_and_a_failed_room_list_says_so()
+    {
+        await using var f = await BookingsFixture.Start();
+        var user = f.User("ane", "1");
+        var texts = Texts.FromAssembly(typeof(Texts).Assembly);
+        texts.Apply("1");
+        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), TimeProvider.System, NullLogger.Instance);
+        var window = UiHarness.Show(screen, "1");
+        await screen.Open();
+        Wait(screen);
+
+        f.Town.Faults.Set("CargarComboSalas", Fault.Fail);
+        window.Click(Named<Button>(window, "bPopUpRecintos"));
+        UiHarness.Settle();
+        window.Click(Named<Button>(window, "bRecinto-0"));
+        Wait(screen);
+        Assert.True(Named<TextBlock>(window, "labelSalasError").IsVisible);
+        Assert.False(Named<Button>(window, "bPopUpSalas").IsEnabled);
+
+        // Booking with no room says so, and sends nothing.
+        window.Click(Named<Button>(window, "bReservar"));
+        Wait(screen);
+        Assert.NotNull(window.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => t.Name == "FallidaSala"));
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        window.Close();
+
+        static T Named<T>(Window window, string name) where T : Control =>
+            window.GetVisualDescendants().OfType<T>().First(c => c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name);
+
+        static void Wait(reserbas screen) => UiHarness.WaitUntil(() => screen.Busy.IsCompleted && screen.Mail.IsCompleted, 8000);
+    }
+
+    [AvaloniaFact]
+    public async Task A_confirmation_room_refuses_a_close_day_books_a_later_one_as_pending_and_confirms_its_administrator()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 1);
+
+        // Two working days' notice: the first open day after today is always too close.
+        var close = s.FirstBookable(TownDay(f).AddDays(1));
+        s.TapDay(close);
+        Assert.Null(s.Screen.QueryDay);
+        Assert.Equal("*La petición se debe realizar con 2 días laborables de antelación", s.Text("labelNoHorarios"));
+        Assert.Contains(f.Town.Requests.To("Get_CalendarioLaboral"), c => c["anyo"] == $"'{close.Year}'");
+        Assert.Empty(f.Town.Requests.To("ComprobarReservasByMes"));
+        s.Screenshot("notice-days");
+        s.Tap("bReservar");
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+
+        var later = s.FirstBookable(TownDay(f).AddDays(14));
+        s.TapDay(later);
+        Assert.Equal(later, s.Screen.QueryDay);
+        Assert.False(s.IsShown("labelNoHorarios"));
+        s.Tap("bReservar");
+        Assert.Equal("0", f.Town.Requests.Last("InsertarReservas")!["estado"]);
+        Assert.Equal("0", f.Town.Requests.Last("Solicidud_reserva1")!["reserva"]);
+        Assert.Equal("reservaCorrectaEskaera", s.Result);
+        s.Screenshot("pending");
+        s.Window.Close();
+
+        // The room's administrator passes the notice and is confirmed at once.
+        var admin = await Open(f, "miren");
+        admin.Choose(0, 1);
+        admin.TapDay(close);
+        Assert.Equal(close, admin.Screen.QueryDay);
+        admin.Tap("bReservar");
+        Assert.Equal("1", f.Town.Requests.Last("InsertarReservas")!["estado"]);
+        Assert.Equal("reservaCorrecta", admin.Result);
+        admin.Window.Close();
+    }
+
+    public static TheoryData<int, string> Windows => new()
+    {
+        { 0, "ane" }, { 1, "ane" }, { 2, "ane" }, { 3, "ane" }, { 4, "ane" }, { 1, "iker" },
+    };
+
+    /// <summary>Each window mode takes its last day and refuses the next open one; a town administrator passes all.</summary>
+    [AvaloniaTheory]
+    [MemberData(nameof(Windows))]
+    public async Task Each_booking_window_takes_and_refuses_the_right_days(int apertura, string login)
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        var weekday = BookingRules.IsoWeekday(today);
+        var (n, last) = apertura switch
+        {
+            0 => (60, today.AddDays(120)),
+            1 => (7, today.AddDays(7)),
+            // Opening on today's weekday: the window runs six days from today.
+            2 => (weekday == 7 ? 0 : weekday, today.AddDays(6)),
+            3 => (today.Day, today.AddDays(DateTime.DaysInMonth(today.Year, today.Month))),
+            _ => (7, today.AddDays(-1)),
+        };
+        f.Switches(w => { w.apertura = apertura; w.ndiascalendario = n; });
+        var s = await Open(f, login);
+        s.Choose(0, 0);
+        var admin = login == "iker";
+
+        if (apertura != 4)
+        {
+            var inside = s.FirstBookable(last.AddDays(-6), last);
+            s.TapDay(inside);
+            Assert.Equal(inside, s.Screen.QueryDay);
+            Assert.False(s.IsShown("labelNoHorarios"));
+        }
+        if (apertura == 0) return;
+
+        var outside = s.FirstBookable(last.AddDays(1));
+        s.TapDay(outside);
+        if (admin)
+        {
+            Assert.Equal(outside, s.Screen.QueryDay);
+            return;
+        }
+        Assert.Null(s.Screen.QueryDay);
+        Assert.Equal("Elige un día", s.Text("fechaCalendario"));
+        if (apertura == 4) Assert.False(s.IsShown("labelNoHorarios"));
+        else Assert.Equal("Aún no se ha abierto el plazo de reserva", s.Text("labelNoHorarios"));
+        if (apertura == 1) s.Screenshot("window");
+        s.Tap("bReservar");
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+    }
+
+    public static TheoryData<string> Refusals => new()
+    {
+        "FallidaHorarioAnterior", "FallidaHorario", "FallidaCoincide", "FallidaHora", "FallidaHorasMax", "reservaFalida", "reservaFalida:garbage",
+    };
+
+    /// <summary>Each refusal shows its one message, books nothing, mails nothing, and leaves the form as it was.</summary>
+    [AvaloniaTheory]
+    [MemberData(nameof(Refusals))]
+    public async Task Each_refusal_shows_its_message_and_keeps_the_form(string refusal)
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        BookingScreen s;
+        switch (refusal)
+        {
+            case "FallidaHorarioAnterior":
+                // jon's room record frees him from the time tests; at 18:00 the defaults 16:30-17:30 are past.
+                var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+                s = await Open(f, "jon", now: At(weekday, 18));
+                s.Choose(0, 2);
+                s.TapDay(weekday);
+                break;
+            case "FallidaHorario":
+                s = await Open(f, "ane");
+                s.Choose(0, 0);
+                s.TapDay(s.FirstBookable(today.AddDays(3), also: d => Free(f, d) && d.DayOfWeek != DayOfWeek.Saturday));
+                s.PickTime("botonDesde", new TimeSpan(14, 30, 0)); // between the morning and the afternoon
+                Assert.Equal("*Fuera del horario", s.Text("errorDesde"));
+                break;
+            case "FallidaCoincide":
+                s = await Open(f, "ane");
+                s.Choose(0, 0);
+                s.TapDay(BusyDay(f)); // 16:30-17:30 runs into the 17:00-19:00 booking
+                Assert.Contains(s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>(), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
+                break;
+            case "FallidaHora":
+                s = await Open(f, "ane");
+                s.Choose(0, 0);
+                s.TapDay(s.FirstBookable(today.AddDays(3), also: d => Free(f, d) && d.DayOfWeek != DayOfWeek.Saturday));
+                s.PickTime("botonHasta", new TimeSpan(16, 30, 0));
+                Assert.Equal("*Desde mayor que Hasta", s.Text("errorHasta"));
+                break;
+            case "FallidaHorasMax":
+                s = await Open(f, "ane");
+                s.Choose(1, 0);
+                s.TapDay(s.FirstBookable(today.AddDays(3), also: d => d.DayOfWeek is not (DayOfWeek.Saturday or DayOfWeek.Sunday)));
+                s.PickTime("botonHasta", new TimeSpan(12, 0, 0)); // four hours of an allowance of three
+                break;
+            default:
+                f.Town.Faults.Set("InsertarReservas", refusal == "reservaFalida" ? Fault.Fail : Fault.Garbage);
+                s = await Open(f, "ane");
+                s.Choose(0, 0);
+                s.TapDay(s.FirstBookable(today.AddDays(3), also: d => Free(f, d)));
+                break;
+        }
+        s.Type("inputComentario", "Ensayo");
+        var before = s.Form();
+        var booked = BookingsTown.Of(f.Town, f.Town.Home).Bookings.Count;
+
+        s.Tap("bReservar");
+
+        Assert.Equal(refusal.Split(':')[0], s.Result);
+        Assert.Equal(before, s.Form());
+        Assert.Equal(booked, BookingsTown.Of(f.Town, f.Town.Home).Bookings.Count);
+        Assert.Empty(f.Town.Requests.To("Solicidud_reserva1"));
+        Assert.Empty(f.Town.Outbox.Items);
+        if (refusal == "FallidaCoincide") s.Screenshot("refused");
+        // Refusals judged before the second hours check never send the booking.
+        Assert.Equal(refusal.StartsWith("reservaFalida", StringComparison.Ordinal) ? 1 : 0, f.Town.Requests.To("InsertarReservas").Count);
+
+        // Closed, the message goes and the form is there to correct.
+        s.CloseResult();
+        Assert.Null(s.Result);
+        Assert.Equal(before, s.Form());
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_late_room_list_of_the_venue_left_behind_is_dropped()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(800);
+        f.Town.Faults.Set("CargarComboSalas", Fault.Lag);
+        s.Tap("bPopUpRecintos");
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bRecinto-0")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 1);
+        f.Town.Faults.Clear("CargarComboSalas");
+        // Taps that do not wait for the screen: the first venue's rooms are still on their way.
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bPopUpRecintos")));
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bRecinto-1")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("CargarComboSalas").Count == 2);
+        UiHarness.WaitUntil(() => f.Backend.InFlight == 0); // the first answer has come and gone
+        s.Settle();
+
+        s.Tap("bPopUpSalas");
+        Assert.True(s.IsShown("bSala-1"));
+        Assert.Equal("Polideportivo municipal", s.Text("nombreRecinto"));
+        s.Tap("bSala-0");
+        Assert.Equal("Pista cubierta", s.Text("nombreSala"));
+        s.Window.Close();
+    }
+
+    /// <summary>The messages of the form in Basque, as the Spanish journeys leave them in Spanish.</summary>
+    [AvaloniaFact]
+    public async Task The_form_s_messages_in_Basque()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        f.Switches(w => w.ndiascalendario = 7);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", "2", At(weekday, 8));
+
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(weekday.AddDays(8)));
+        Assert.Equal("Oraindik ez da erreserbatzeko epea ireki", s.Text("labelNoHorarios"));
+        s.Screenshot("window");
+        s.TapDay(BusyDay(f));
+        s.Tap("bReservar");
+        Assert.Equal("FallidaCoincide", s.Result);
+        s.Screenshot("refused");
+        s.CloseResult();
+
+        s.Choose(0, 1);
+        s.TapDay(s.FirstBookable(weekday.AddDays(1)));
+        Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
+        s.Screenshot("notice-days");
+        s.Tap("bPopUpSalas");
+        s.Tap("bSala-2");
+        s.TapDay(weekday);
+        Assert.Equal("* Erreserba eskaera 24 orduko aurrerapenarein egin behar da", s.Text("labelHorarioError"));
+        s.Screenshot("notice-hours");
+
+        s.Tap("bPopUpSalas");
+        s.Tap("bSala-1");
+        s.TapDay(s.FirstBookable(weekday.AddDays(6)));
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrectaEskaera", s.Result);
+        s.Screenshot("pending");
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task The_notice_in_hours_blocks_the_booking_and_is_tested_again_on_a_later_day()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", now: At(weekday, 8));
+        s.Choose(0, 2); // 24 hours' notice
+
+        s.TapDay(weekday);
+        Assert.Equal("* Se debe realizar la petición de reserva con 24 horas de antelación", s.Text("labelHorarioError"));
+        s.Screenshot("notice-hours");
+        s.Tap("bReservar");
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        Assert.Null(s.Result);
+
+        // A day far enough ahead clears the message without touching the times.
+        s.TapDay(s.FirstBookable(weekday.AddDays(2)));
+        Assert.False(s.IsShown("labelHorarioError"));
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrecta", s.Result);
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_used_up_quota_refuses_the_day_and_keeps_the_one_taken()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        f.Switches(w => { w.nreservasmes = 1; w.ndiascalendario = 120; });
+        // ane has one booking in the month of the day chosen below, none in the month after.
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        var free = s.FirstBookable(new DateOnly(today.Year, today.Month, 1).AddMonths(1), also: d => Free(f, d));
+        var taken = s.FirstBookable(free.AddMonths(1).AddDays(1 - free.AddMonths(1).Day));
+        var data = BookingsTown.Of(f.Town, f.Town.Home);
+        f.Town.State.Locked(() => { data.Bookings.Add(new Booking { Code = 999, Room = "13", User = "1001", Start = At(taken, 10), End = At(taken, 11) }); return 0; });
+        s.TapDay(free);
+        Assert.Equal(free, s.Screen.QueryDay);
+
+        s.TapDay(taken);
+        Assert.Equal("Ya has hecho todas las reservas permitidas este mes.", s.Screen.FindControl<OverlayHost>("overlay")!.NoticeText);
+        Assert.Equal(free, s.Screen.QueryDay);
+        Assert.Equal(BookingRules.DayText(free, "1"), s.Text("fechaCalendario"));
+        s.Window.Close();
+
+        // With no bookings allowed, no day is taken by anybody.
+        f.Switches(w => w.nreservasmes = 0);
+        var admin = await Open(f, "iker");
+        admin.Choose(0, 0);
+        admin.TapDay(free);
+        Assert.Null(admin.Screen.QueryDay);
+        Assert.DoesNotContain(f.Town.Requests.To("Get_CargarHorario"), c => c.Token == admin.User.oAuthToken);
+        admin.Window.Close();
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Advanced_comments_need_their_first_field_and_travel_as_one_comment(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.reservaAvanzada = true);
+        var s = await Open(f, "ane", idioma);
+        Assert.False(s.IsShown("inputComentario"));
+        Assert.True(s.IsShown("inputCampo1"));
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d)));
+
+        s.Type("inputCampo2", "Ana");
+        s.Tap("bReservar");
+        Assert.Equal("FallidaCampoVacioNombre", s.Result);
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        s.CloseResult();
+        Assert.Equal("Ana", s.Find<TextBox>("inputCampo2").Text);
+
+        s.Type("inputCampo1", "Coro");
+        s.Type("inputCampo3", "Dos horas");
+        s.Screenshot("advanced");
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrecta", s.Result);
+        var expected = idioma == "1"
+            ? "Nombre%20de%20la%20actividadrnrnCorornrnPersona%20de%20contactornrnAnarnrnObservacionesrnrnDos%20horasrnrn"
+            : "Jardueraren%20izenarnrnCorornrnHarremanetarako%20pertsonarnrnAnarnrnOharrakrnrnDos%20horasrnrn";
+        Assert.Contains("&comentario=" + expected + "&oauth=", f.Town.Requests.Last("InsertarReservas")!.RawQuery);
+        Assert.Contains("&comentario=" + expected + "&idioma=", f.Town.Requests.Last("Solicidud_reserva1")!.RawQuery);
+        s.Window.Close();
+    }
+
+    [AvaloniaTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_day_s_bookings_show_who_booked_only_when_the_town_says_so(bool names)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.mostrarusuarioreserva = names);
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+
+        var rows = s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>().Select(r => r.Texts.ToArray()).ToList();
+        Assert.Equal(
+        [
+            ["Reservado por", "Hora", ""],
+            [names ? "Maite Urrutia" : "-", "10:00", "11:30"],
+            [names ? "Iker Lasa" : "-", "17:00", "19:00"],
+        ], rows);
+        Assert.True(s.IsShown("labelReserva"));
+        s.Window.Close();
+    }
+}

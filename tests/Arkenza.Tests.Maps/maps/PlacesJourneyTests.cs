@@ -1,0 +1,210 @@
+using Arkenza.DemoTown;
+using Arkenza.Maps;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Input;
+using Avalonia.Threading;
+using Avalonia.VisualTree;
+
+namespace Arkenza.Tests.Maps;
+
+public sealed class PlacesJourneyTests
+{
+    private static T Find<T>(Control root, string name) where T : Control => root.FindControl<T>(name) ?? throw new InvalidOperationException(name);
+
+    private static void Click(Button button) => button.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Forty_lodgings_list_sixteen_at_a_time_and_page_in_at_the_end(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(2);
+        await MapsTown.Until(() => screen.Rows.Count == 16 && screen.Rows.All(r => r.Picture is not null));
+        Assert.Equal(40, screen.Places.Count);
+        MapsTown.Screenshot(window, idioma, "list");
+        Find<ScrollViewer>(screen, "scrollRectLista").ScrollToEnd();
+        await MapsTown.Until(() => screen.Rows.Count == 32);
+        Find<ScrollViewer>(screen, "scrollRectLista").ScrollToEnd();
+        await MapsTown.Until(() => screen.Rows.Count == 40);
+    }
+
+    [AvaloniaFact]
+    public async Task Search_finds_by_name_and_by_description_including_the_last_page()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(2);
+        var search = Find<TextBox>(screen, "bilatu");
+        search.Text = "harizti ii";
+        await MapsTown.Until(() => screen.Rows.Count == 1);
+        Assert.Equal("Apartamentos Harizti II", screen.Rows[0].Nombre);
+        search.Text = "reservas39@";
+        await MapsTown.Until(() => screen.Rows.Count == 1);
+        Assert.Equal(screen.Places[39].codigo, screen.Rows[0].Place.codigo);
+        MapsTown.Screenshot(window, "1", "search");
+        search.Text = "";
+        await MapsTown.Until(() => screen.Rows.Count == 16);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(1, 5)]
+    [InlineData(3, 16)]
+    [InlineData(5, 3)]
+    public async Task Each_type_has_its_title_and_its_own_places(int type, int count)
+    {
+        await using var t = await MapsTown.Start("2");
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await screen.Open(type);
+        await MapsTown.Until(() => screen.Rows.Count == count);
+        Assert.All(screen.Places, p => Assert.Equal(type, p.codtipositio));
+        var title = new[] { "", "Toki interesgarriak", "Ostatuak", "Tabernak eta jatetxeak", "Dendak", "Elkarteak" }[type];
+        Assert.Equal(title, Find<TextBlock>(screen, "Title").Text);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task An_empty_type_and_a_failed_read_say_so_and_hide_the_wait(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(4);
+        Assert.True(Find<StackPanel>(screen, "StatusPanel").IsVisible);
+        MapsTown.Screenshot(window, idioma, "empty");
+        // Without a positioned place the map stays on the town point, not on 0,0.
+        Click(Find<ToggleButton>(screen, "bMapaSitios"));
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0 && t.Ctx.Map.Centre.Lon != 0);
+        Assert.Equal(-2.2597, t.Ctx.Map.Centre.Lon, 3);
+        Assert.Equal(43.2903, t.Ctx.Map.Centre.Lat, 3);
+        Click(Find<ToggleButton>(screen, "bListaSitios"));
+        t.Town.Faults.Set("CargarSitios", Fault.Fail);
+        await screen.Open(2);
+        Assert.Single(t.Hub.Notices);
+        Assert.True(Find<Button>(screen, "bReintentar").IsVisible);
+        MapsTown.Screenshot(window, idioma, "failed");
+        t.Town.Faults.ClearAll();
+        Click(Find<Button>(screen, "bReintentar"));
+        await screen.Loading;
+        await MapsTown.Until(() => screen.Rows.Count == 16);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_marker_opens_its_card_which_follows_the_map_opens_the_detail_and_returns_to_the_map(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(3);
+        Assert.False(t.Ctx.Map.Created);
+        Click(Find<ToggleButton>(screen, "bMapaSitios"));
+        await MapsTown.Until(() => t.Ctx.Map.Created && t.Ctx.Map.Control.Bounds.Width > 0);
+        Assert.True(screen.MapShown);
+        Assert.Equal(MapMode.Places, t.Ctx.Map.Mode);
+        await MapWaits.Loaded(t.Ctx.Map.Control);
+        MapsTown.Screenshot(window, idioma, "map");
+
+        var bar = screen.Places[4];
+        t.Ctx.Map.Select(bar);
+        await MapsTown.Until(() => window.GetVisualDescendants().OfType<PlaceCard>().Any());
+        var card = window.GetVisualDescendants().OfType<PlaceCard>().Single();
+        Assert.Same(bar, card.Place);
+        await MapWaits.Loaded(t.Ctx.Map.Control);
+        MapsTown.Screenshot(window, idioma, "card");
+        var before = Canvas.GetLeft(card);
+        var (lon, lat) = t.Ctx.Map.Centre;
+        t.Ctx.Map.CentreOn(lon + 0.002, lat, 16);
+        await MapsTown.Until(() => Math.Abs(Canvas.GetLeft(card) - before) > 1 || Canvas.GetLeft(card) <= 8);
+
+        Click(card.FindControl<Button>("bResumenSitio")!);
+        await MapsTown.Until(() => screen.DetailShown);
+        Assert.Null(t.Ctx.Map.Selected);
+        Assert.Equal(bar.nombre, Find<TextBlock>(Find<PlaceDetail>(screen, "Detail"), "NombreSitio").Text);
+        t.Hub.Back.Pop();
+        Assert.False(screen.DetailShown);
+        Assert.True(screen.MapShown);
+        t.Hub.Back.Pop();
+        Assert.False(screen.MapShown);
+        Assert.Equal(0, t.Hub.HomeCount);
+        Click(Find<Button>(screen, "bAtras"));
+        Assert.Equal(1, t.Hub.HomeCount);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_row_opens_the_detail_whose_links_open_outside_and_back_keeps_the_scroll(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        var list = Find<ScrollViewer>(screen, "scrollRectLista");
+        list.Offset = new Vector(0, 120);
+        Dispatcher.UIThread.RunJobs();
+        var offset = list.Offset;
+
+        var church = screen.Places[0];
+        screen.OpenDetail(church, fromMap: false);
+        var detail = Find<PlaceDetail>(screen, "Detail");
+        // Texts and buttons are there at once; the photo follows.
+        Assert.Equal(church.nombre, Find<TextBlock>(detail, "NombreSitio").Text);
+        await MapsTown.Until(() => Find<Image>(detail, "ImagenSitio").Source is not null);
+        MapsTown.Screenshot(window, idioma, "detail");
+        Click(Find<Button>(detail, "bAbrirLink"));
+        Click(Find<Button>(detail, "bAbrirMapa"));
+        Click(Find<Button>(detail, "RawImage"));
+        var root = t.Town.Root;
+        Assert.Equal(["http://www.arkenza.eus/ondarea", root + "maps?q=43.29062,-2.25921", root + "maps/preview/@43.29062,-2.25921,18z"], t.Hub.Links);
+
+        // A place without position or photo: no map button, and its photo press does nothing.
+        var archive = screen.Places[3];
+        screen.OpenDetail(archive, fromMap: false);
+        Assert.False(Find<Button>(detail, "bAbrirMapa").IsVisible);
+        Click(Find<Button>(detail, "RawImage"));
+        Assert.Equal(3, t.Hub.Links.Count);
+
+        t.Hub.Back.Pop();
+        Assert.False(screen.DetailShown);
+        Assert.Equal(offset, list.Offset);
+        Assert.Equal(0, t.Hub.HomeCount);
+    }
+}
+
+public sealed class CategoryScreenTests
+{
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_one_category_screen_lists_every_place_at_once_without_search_and_reloads_after_a_detail(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new MapsScreens(t.Ctx).Category(2);
+        var window = MapsTown.Show(screen);
+        await screen.Loading;
+        await MapsTown.Until(() => screen.Rows.Count == 40);
+        Assert.False(screen.FindControl<Border>("barraBilatu")!.IsVisible);
+        var reads = t.Calls("CargarSitios").Count;
+        var place = screen.Places.First(p => PlaceRules.HasPosition(p) && p.longitud.StartsWith('-'));
+        screen.OpenDetail(place, fromMap: false);
+        var detail = screen.FindControl<PlaceDetail>("Detail")!;
+        detail.FindControl<Button>("bAbrirMapa")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        Assert.Equal(t.Town.Root + "?q=@" + place.latitud + "," + place.longitud, Assert.Single(t.Hub.Links));
+        t.Hub.Back.Pop();
+        await screen.Loading;
+        Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
+        MapsTown.Screenshot(window, idioma, "category");
+    }
+}

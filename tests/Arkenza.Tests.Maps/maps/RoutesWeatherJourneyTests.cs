@@ -1,0 +1,293 @@
+using Arkenza.DemoTown;
+using Arkenza.Maps;
+using Arkenza.Platform;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using Avalonia.Threading;
+
+namespace Arkenza.Tests.Maps;
+
+public sealed class RoutesWeatherJourneyTests
+{
+    private static T Find<T>(Control root, string name) where T : Control => root.FindControl<T>(name) ?? throw new InvalidOperationException(name);
+
+    private static void Click(Button button) => button.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_route_with_a_track_draws_it_and_switches_street_and_satellite(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Recorridos(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        Assert.Equal("idioma=" + idioma + "&codtipositio=6&oauth=" + Uri.EscapeDataString(t.User.oAuthToken), t.Calls("CargarSitios")[0].RawQuery);
+        MapsTown.Screenshot(window, idioma, "routes");
+
+        screen.OpenRoute(screen.Rows[0].Place);
+        await screen.TrackLoading;
+        Dispatcher.UIThread.RunJobs();
+        Assert.True(screen.MapButtonShown);
+        Assert.Equal(2, screen.RouteTrack!.Segments.Count);
+        MapsTown.Screenshot(window, idioma, "route");
+        Click(Find<Button>(screen, "bMapaRecorrido"));
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
+        Assert.Equal(MapSurface.Satellite, t.Ctx.Map.MapType);
+        Assert.Equal(MapMode.Route, t.Ctx.Map.Mode);
+        // Centred on the middle of every point of both segments.
+        var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Points)!.Value;
+        Assert.Equal(lon, t.Ctx.Map.Centre.Lon, 4);
+        Assert.Equal(lat, t.Ctx.Map.Centre.Lat, 4);
+        Assert.Equal(MapSurface.Resolution(12), t.Ctx.Map.Control.Map.Navigator.Viewport.Resolution, 3);
+        await MapWaits.Loaded(t.Ctx.Map.Control);
+        MapsTown.Screenshot(window, idioma, "route-map");
+        var map = Find<MapView>(screen, "RouteMap");
+        Click(Find<ToggleButton>(map, "bCalle"));
+        Assert.Equal(MapSurface.Street, t.Ctx.Map.MapType);
+        Assert.Contains("demo town", Find<TextBlock>(map, "Attribution").Text);
+
+        // Back closes the map first, then the route; the list is not reloaded.
+        var reads = t.Calls("CargarSitios").Count;
+        t.Hub.Back.Pop();
+        Assert.False(screen.MapShown);
+        Assert.True(screen.DetailShown);
+        t.Hub.Back.Pop();
+        Assert.False(screen.DetailShown);
+        Assert.Equal(reads, t.Calls("CargarSitios").Count);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public async Task Only_a_track_that_reads_gives_the_map_button(int row, bool button)
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Recorridos(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        screen.OpenRoute(screen.Rows[row - 1].Place);
+        await screen.TrackLoading;
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(button, screen.MapButtonShown);
+        // The blank track name of the last route starts no download.
+        if (row == 5) Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/arkenza/idcontent/1/sitiosInteres/%20", StringComparison.Ordinal) || c.Endpoint.EndsWith("sitiosInteres/ ", StringComparison.Ordinal));
+    }
+
+    [AvaloniaFact]
+    public async Task A_route_with_a_point_offers_no_external_map_its_map_is_the_track()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Recorridos(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        var route = screen.Rows[0].Place;
+        (route.latitud, route.longitud) = ("43.2903", "-2.2597");
+        screen.OpenRoute(route);
+        Dispatcher.UIThread.RunJobs();
+        var detail = Find<PlaceDetail>(screen, "Detail");
+        Assert.False(Find<Button>(detail, "bAbrirMapa").IsVisible);
+        Click(Find<Button>(detail, "RawImage"));
+        Assert.Empty(t.Hub.Links);
+    }
+
+    [AvaloniaFact]
+    public async Task A_late_track_never_shows_for_the_route_opened_after_it()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Recorridos(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        t.Town.Faults.Set("/arkenza/idcontent/1/sitiosInteres/ria-ibilbidea.xml", Fault.Lag);
+        screen.OpenRoute(screen.Rows[0].Place);
+        var late = screen.TrackLoading;
+        screen.OpenRoute(screen.Rows[2].Place);
+        await late;
+        Dispatcher.UIThread.RunJobs();
+        Assert.False(screen.MapButtonShown);
+        Assert.Null(screen.RouteTrack);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Weather_shows_cards_dial_and_days_and_changes_page_by_tab(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        Dispatcher.UIThread.RunJobs();
+        var c = screen.WeatherConditions;
+        Assert.Equal("Arkenza", Find<TextBlock>(screen, "Location").Text);
+        Assert.Equal(c.temp_c, Find<TextBlock>(screen, "Temperature").Text);
+        Assert.Equal(c.temp_c + "°C", Find<TextBlock>(screen, "FeelsLike").Text);
+        Assert.Matches("^-?[0-9]+$", c.temp_c);
+        Assert.NotEqual("", c.condition);
+        var rows = (IEnumerable<DayRowView>)Find<ItemsControl>(screen, "forecastScrollContent").ItemsSource!;
+        Assert.InRange(rows.Count(), 3, 4);
+        Assert.All(rows, r => Assert.All(r.Columns, col => Assert.EndsWith("ºC", col.Temperature)));
+        UiHarness.Settle();
+        MapsTown.Screenshot(window, idioma, "weather");
+        Click(Find<ToggleButton>(screen, "bSemana"));
+        Assert.Equal(1, screen.Page);
+        await Wait.Until(() => !Find<ScrollSnapRect2>(screen, "PanelOndo").IsSnapping, "the week to slide in", pump: UiHarness.Settle);
+        MapsTown.Screenshot(window, idioma, "weather-week");
+        screen.OnClick("bPorHoras-x");
+        Assert.Equal(0, screen.Page);
+    }
+
+    [AvaloniaFact]
+    public async Task A_language_change_redraws_the_condition_word()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        var spanish = screen.WeatherConditions.condition;
+        t.Hub.Texts.Apply("2");
+        Assert.NotEqual("", spanish);
+        Assert.Equal(WeatherRules.Condition(GroupOf(spanish), "2"), screen.WeatherConditions.condition);
+        Assert.NotEqual(spanish, screen.WeatherConditions.condition);
+        Assert.Equal(screen.WeatherConditions.condition, Find<TextBlock>(screen, "Condition").Text);
+    }
+
+    private static string GroupOf(string spanish) => spanish switch
+    {
+        "Lluvia" => "Rain",
+        "Tormenta" => "Thunderstorm",
+        "Llovizna" => "Drizzle",
+        "Nieve" => "Snow",
+        "Sol" => "Clear",
+        "Nublado" => "Clouds",
+        "Niebla" => "Mist",
+        _ => "",
+    };
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Weather_settings_slide_in_are_stored_over_a_restart_and_refresh_the_forecast(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        Assert.Equal("C", t.Ctx.Preferences.Get("Temperature"));
+        Assert.Equal(idioma == "1" ? "66" : "5", t.Ctx.Preferences.Get("Language"));
+        Click(Find<Button>(screen, "bAjustesTiempo"));
+        Click(Find<Button>(screen, "bAjustesTiempo"));
+        Assert.True(screen.SettingsShown);
+        await Wait.Until(() => ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y == 0, "the settings to slide in", pump: UiHarness.Settle);
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(0, ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y);
+        MapsTown.Screenshot(window, idioma, "weather-settings");
+        Find<ToggleSwitch>(screen, "toggleTemp").IsChecked = false;
+        var before = t.Calls("/data/2.5/forecast").Count;
+        Click(Find<Button>(screen, "bVolverTiempo"));
+        await screen.Loading;
+        Assert.False(screen.SettingsShown);
+        Assert.Equal(before + 1, t.Calls("/data/2.5/forecast").Count);
+        // Still metric, whatever the switch says.
+        Assert.EndsWith("units=metric", t.Calls("/data/2.5/forecast")[^1].RawQuery);
+        var reopened = new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json"));
+        Assert.Equal("F", reopened.Get("Temperature"));
+        Assert.Equal("0", reopened.Get("allowGPS"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_failed_forecast_says_so()
+    {
+        await using var t = await MapsTown.Start("2");
+        t.Town.Faults.Set("/data/2.5/forecast", Fault.Garbage);
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        Assert.Equal(["Ezin izan da iragarpena kargatu."], t.Hub.Notices);
+        Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
+        MapsTown.Screenshot(window, "2", "weather-failed");
+    }
+
+    [AvaloniaFact]
+    public async Task With_the_location_switch_on_a_refresh_still_shows_the_city_forecast()
+    {
+        await using var t = await MapsTown.Start("1", new GeoPoint(43.29, -2.26));
+        t.Ctx.Preferences.Set("allowGPS", "1");
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        screen.ScrollToPrefs();
+        t.Hub.Back.Pop();
+        await screen.Loading;
+        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_point_is_picked_and_a_second_tap_replaces_the_first(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var pick = new MapInput(t.Ctx);
+        var window = MapsTown.Show(pick);
+        var accepted = new List<(double, double)>();
+        pick.Accepted += (lon, lat) => accepted.Add((lon, lat));
+        await pick.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
+        Assert.Null(pick.Point);
+        Assert.False(Find<Button>(pick, "bAceptarMapa").IsEnabled);
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
+        Tap(window, t.Ctx.Map.Control, 150, 300);
+        await MapsTown.Until(() => pick.Point is not null);
+        var first = pick.Point!.Value;
+        await MapWaits.AfterTap(t.Ctx.Map.Control);
+        Tap(window, t.Ctx.Map.Control, 250, 420);
+        await MapsTown.Until(() => pick.Point != first);
+        Assert.True(pick.Point!.Value.Lon > first.Lon);
+        Assert.True(pick.Point!.Value.Lat < first.Lat);
+        await MapWaits.Loaded(t.Ctx.Map.Control);
+        MapsTown.Screenshot(window, idioma, "pick");
+        Click(Find<Button>(pick, "bAceptarMapa"));
+        Assert.Equal([pick.Point.Value], accepted);
+
+        // A new set-up forgets the point: accepting needs a new tap.
+        await pick.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
+        Assert.Null(pick.Point);
+        Assert.False(Find<Button>(pick, "bAceptarMapa").IsEnabled);
+    }
+
+    [AvaloniaFact]
+    public async Task A_drag_across_the_pick_map_is_no_pick()
+    {
+        await using var t = await MapsTown.Start("1");
+        var pick = new MapInput(t.Ctx);
+        var window = MapsTown.Show(pick);
+        await pick.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
+        var origin = t.Ctx.Map.Control.TranslatePoint(default, window)!.Value;
+        window.MouseDown(origin + new Avalonia.Point(100, 300), Avalonia.Input.MouseButton.Left);
+        for (var i = 1; i <= 10; i++) window.MouseMove(origin + new Avalonia.Point(100 + (i * 15), 300 + (i * 10)));
+        window.MouseUp(origin + new Avalonia.Point(250, 400), Avalonia.Input.MouseButton.Left);
+        await MapWaits.AfterTap(t.Ctx.Map.Control);
+        Dispatcher.UIThread.RunJobs();
+        Assert.Null(pick.Point);
+    }
+
+    private static void Tap(Window window, Control map, double x, double y)
+    {
+        var at = map.TranslatePoint(new Avalonia.Point(x, y), window)!.Value;
+        window.MouseMove(at);
+        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
+        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
+        Dispatcher.UIThread.RunJobs();
+    }
+}

@@ -1,0 +1,489 @@
+using System.Globalization;
+using Arkenza.DemoTown;
+using Arkenza.DemoTown.Messaging;
+using Arkenza.Messaging;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Arkenza.Wire;
+using Avalonia;
+using Avalonia.Controls;
+using Avalonia.Headless;
+using Avalonia.Headless.XUnit;
+using static Arkenza.Tests.Messaging.MessagingTown;
+
+namespace Arkenza.Tests.Messaging;
+
+/// <summary>Journeys through the incident screen against the demo town.</summary>
+public sealed class IncidentJourneyTests
+{
+    private static async Task<(Incidencias Screen, Window Window)> Open(MessagingTown t, string idioma)
+    {
+        var screen = new Incidencias(t.Incidents);
+        var window = Show(screen, idioma);
+        await screen.Open();
+        await Until(() => screen.Find<PagedList>("containerIncidencias").Look != ListLook.Loading);
+        return (screen, window);
+    }
+
+    private static PagedList List(Incidencias screen) => screen.Find<PagedList>("containerIncidencias");
+
+    private static IncidentRowModel Row(Incidencias screen, string subject) =>
+        List(screen).Items.Cast<IncidentRowModel>().Single(r => r.Subject == subject);
+
+    private static void Type(Incidencias screen, string subject, string text)
+    {
+        screen.Find<TextBox>("Gaia").Text = subject;
+        screen.Find<TextBox>("MezuaPanela").Text = text;
+        UiHarness.Settle();
+    }
+
+    private static async Task ChooseDepartment(Incidencias screen, Window window, int index)
+    {
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-" + index) is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-" + index));
+    }
+
+    private static IEnumerable<Call> PhotoDownloads(MessagingTown t) =>
+        t.Town.Requests.All.Where(c => c.Endpoint.Contains("idcontent/1/incidencias/", StringComparison.Ordinal));
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_report_with_a_department_and_no_photo_or_point_is_listed_and_mailed_once(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.True(screen.FormShown);
+        Type(screen, "Banco roto", "El banco del parque\nestá roto.");
+        await ChooseDepartment(screen, window, 3);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown && List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Banco roto"));
+
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Equal(("4", "43.2903", "-2.2597"), (insert["coddepartamento"], insert["latitud"], insert["longitud"]));
+        Assert.Equal("El banco del parquernrnestá roto.", insert["mensaje"]);
+        Assert.Empty(t.Calls("SubirArchivo"));
+        Assert.Empty(t.Calls("UpdateFotosIncidencia"));
+        var mail = t.Calls("EnviarEmailDepartamentosIncidencia").Single();
+        Assert.Equal(("43.2903", "-2.2597", "4"), (mail["latitud"], mail["longitud"], mail["coddepartamento"]));
+        Assert.Equal(idioma == "1" ? "Incidencia enviada. ¡Gracias!" : "Gertakaria bidali da. Eskerrik asko!", t.Hub.Notices.Single());
+        Assert.Equal(idioma == "1" ? "Medio ambiente" : "Ingurumena", Row(screen, "Banco roto").Label);
+        // The draft is gone: the next form is empty.
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal("", screen.Find<TextBox>("Gaia").Text);
+    }
+
+    [AvaloniaFact]
+    public async Task Five_photos_from_camera_and_gallery_one_replaced_and_a_point_reach_the_report()
+    {
+        await using var t = await Start("ane", "2", withMap: true);
+        var (screen, window) = await Open(t, "2");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Zuhaitza erorita", "Parkeko zuhaitza erori da.");
+        await ChooseDepartment(screen, window, 3);
+        for (var i = 0; i < 5; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"argazkia{i}.jpg"));
+            Tap(window, screen.Find<Button>(i % 2 == 0 ? "bArgazkiaAtera" : "bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        Assert.Equal([true, false, true, false, true], t.Pickers.Asked);
+        Assert.False(screen.Find<Button>("bIgo").IsEnabled); // five is the most
+        var removed = screen.Draft.nombreFotos[1];
+        Tap(window, ById<Button>(screen, "bCerrarFoto-1"));
+        Assert.Equal(4, screen.Draft.nombreFotos.Count);
+        Assert.False(File.Exists(removed));
+        // An unreadable pick adds nothing.
+        var broken = Path.Combine(t.Folder, "device", "hautsita.jpg");
+        File.WriteAllText(broken, "not a picture");
+        t.Pickers.Images.Enqueue(broken);
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => t.Hub.Notices.Count == 1);
+        Assert.Equal(4, screen.Draft.nombreFotos.Count);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("argazkia5.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 5);
+        Assert.Equal(5, screen.Find<ItemsControl>("gridFotos").ItemCount);
+        Assert.All(screen.Draft.nombreFotos, p => Assert.StartsWith(t.Incidents.Drafts.Folder, p, StringComparison.Ordinal));
+
+        // The point pick: a tap on the map, then accept.
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown && t.Maps!.Map.Control.Bounds.Width > 0);
+        var map = t.Maps!.Map.Control;
+        var at = map.TranslatePoint(new Avalonia.Point(200, 300), window)!.Value;
+        window.MouseMove(at);
+        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
+        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
+        await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        Assert.False(screen.MapShown);
+        Assert.True(screen.Draft.seleccionmapa);
+        var (lon, lat) = (screen.Draft.dLon, screen.Draft.dLat);
+        Assert.Equal(IncidentRules.Short(lat), screen.Find<TextBlock>("txtLatitud").Text);
+
+        // Opened again and left by Escape: only the map closes, and the point the row shows is still the report's.
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown);
+        t.Hub.Back.Pop();
+        Assert.False(screen.MapShown);
+        Assert.True(screen.FormShown);
+        Assert.Equal("Zuhaitza erorita", screen.Find<TextBox>("Gaia").Text);
+        Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
+
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown, 20);
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Contains($"&situacion=1&longitud={Backend.Format(lon)}&latitud={Backend.Format(lat)}&fecha=", insert.RawQuery, StringComparison.Ordinal);
+        Assert.Equal(5, t.Calls("SubirArchivo").Count);
+        var update = t.Calls("UpdateFotosIncidencia").Single();
+        Assert.Equal(["codigo", "adjunto1", "adjunto2", "adjunto3", "adjunto4", "adjunto5", "oauth"], update.Keys);
+        Assert.Single(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        Assert.Equal((insert["latitud"], insert["longitud"]), (t.Calls("EnviarEmailDepartamentosIncidencia")[0]["latitud"], t.Calls("EnviarEmailDepartamentosIncidencia")[0]["longitud"]));
+
+        await Until(() => List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Zuhaitza erorita"));
+        await screen.CargarIncidencia(Row(screen, "Zuhaitza erorita").Item.codigo);
+        Assert.Equal(5, screen.DetailPhotos.Count);
+        Assert.Equal(update["adjunto3"], screen.Shown!.adjunto3);
+    }
+
+    [AvaloniaFact]
+    public async Task A_key_pressed_over_an_enlarged_photo_acts_on_the_photo_not_on_the_cell_beneath()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, ById<Button>(screen, Row(screen, "Baldosa suelta").RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 2);
+        var layers = t.Hub.Back.Count;
+        Tap(window, ById<Button>(screen, "Argazkia-2"));
+        await Until(() => screen.ViewerShown);
+        Assert.Equal(layers + 1, t.Hub.Back.Count);
+
+        // The cell that was tapped lies under the viewer: Enter there would open the photo again, one layer more.
+        window.Key(Avalonia.Input.Key.Enter);
+        Assert.False(screen.ViewerShown);
+        Assert.True(screen.DetailShown);
+        Assert.Equal(layers, t.Hub.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Enter_on_the_department_button_beneath_its_open_choice_opens_no_second_layer()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        var layers = t.Hub.Back.Count;
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        window.Key(Avalonia.Input.Key.Enter);
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        t.Hub.Back.Pop();
+        Assert.False(screen.Find<Border>("popUpReceptor").IsVisible);
+        Assert.Equal(layers, t.Hub.Back.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task A_report_opens_its_photo_and_map_and_a_second_opening_downloads_nothing()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        var row = Row(screen, "Baldosa suelta");
+        Tap(window, ById<Button>(screen, row.RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 2 && screen.DetailPhotos.All(p => p.Picture is not null));
+        Assert.Equal(2, PhotoDownloads(t).Count());
+
+        Tap(window, ById<Button>(screen, "Argazkia-2"));
+        await Until(() => screen.ViewerShown && screen.Find<Image>("fotoGrande").Source is not null);
+        t.Hub.Back.Pop();
+        Assert.False(screen.ViewerShown);
+        Assert.True(screen.DetailShown);
+
+        Tap(window, screen.Find<Button>("bAbrirMapa"));
+        Assert.Equal("https://maps.example.org/maps?q=@43.2899,-2.2611", t.Hub.Links.Single());
+
+        t.Hub.Back.Pop();
+        Assert.False(screen.DetailShown);
+        Tap(window, ById<Button>(screen, row.RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.All(p => p.Picture is not null));
+        Assert.Equal(2, PhotoDownloads(t).Count());
+    }
+
+    [AvaloniaFact]
+    public async Task An_incomplete_form_marks_its_gaps_and_a_failed_or_refused_insert_keeps_text_photos_and_point_for_a_retry()
+    {
+        await using var t = await Start("ane", "1", withMap: true);
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.True(screen.Find<TextBlock>("markGaia").IsVisible);
+        Assert.True(screen.Find<TextBlock>("markMezua").IsVisible);
+        Assert.True(screen.Find<TextBlock>("markSaila").IsVisible);
+        Assert.Equal("Faltan datos: revisa los campos marcados.", t.Hub.Notices.Single());
+        Assert.Empty(t.Calls("InsertarIncidencia"));
+
+        Type(screen, "Fuga de agua", "Sale agua de la acera\ndesde anoche.");
+        await ChooseDepartment(screen, window, 0);
+        for (var i = 0; i < 2; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"fuga{i}.jpg"));
+            Tap(window, screen.Find<Button>("bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        await PickPoint(t, screen, window, 160, 240);
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        var (lat, lon) = (Backend.Format(screen.Draft.dLat), Backend.Format(screen.Draft.dLon));
+        var photos = screen.Draft.nombreFotos.ToList();
+
+        // A failing server, then a refusal: each time the form stays whole, and nothing follows the insert.
+        foreach (var (fault, notices) in new[] { (Fault.Fail, 2), (Fault.Deny, 3) })
+        {
+            t.Town.Faults.Set("InsertarIncidencia", fault);
+            Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+            await Until(() => t.Hub.Notices.Count == notices);
+            Assert.Equal("Ha ocurrido un error al crear la incidencia", t.Hub.Notices.Last());
+            Assert.True(screen.FormShown);
+            Assert.Equal(("Fuga de agua", "Sale agua de la acera\ndesde anoche."), (screen.Find<TextBox>("Gaia").Text, screen.Find<TextBox>("MezuaPanela").Text));
+            Assert.Equal(photos, screen.Draft.nombreFotos);
+            Assert.All(photos, p => Assert.True(File.Exists(p)));
+            Assert.Equal(2, screen.Find<ItemsControl>("gridFotos").ItemCount);
+            Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
+            Assert.Empty(t.Calls("SubirArchivo"));
+            Assert.Empty(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        }
+
+        t.Town.Faults.ClearAll();
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown, 20);
+        var inserts = t.Calls("InsertarIncidencia");
+        Assert.Equal(3, inserts.Count);
+        Assert.All(inserts, c => Assert.Equal(
+            ["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "longitud", "latitud", "fecha", "oauth"], c.Keys));
+        Assert.All(inserts, c => Assert.Equal(("Sale agua de la acerarnrndesde anoche.", "1", lon, lat), (c["mensaje"], c["coddepartamento"], c["longitud"], c["latitud"])));
+        Assert.Equal(2, t.Calls("SubirArchivo").Count);
+        Assert.Equal(["codigo", "adjunto1", "adjunto2", "oauth"], t.Calls("UpdateFotosIncidencia").Single().Keys);
+        var mail = t.Calls("EnviarEmailDepartamentosIncidencia").Single();
+        Assert.Equal((lat, lon), (mail["latitud"], mail["longitud"]));
+        Assert.Equal("Incidencia enviada. ¡Gracias!", t.Hub.Notices.Last());
+    }
+
+    [AvaloniaFact]
+    public async Task Without_the_towns_point_or_mailbox_a_report_goes_without_a_position_and_asks_no_mail()
+    {
+        await using var t = await Start("ane", "1");
+        t.Town.Faults.Set("cargarCoordenadas", Fault.Fail);
+        t.User.emailAyuntamiento = " ";
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Árbol caído", "En la plaza.");
+        await ChooseDepartment(screen, window, 2);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Equal(["asunto", "mensaje", "coddepartamento", "codID", "nombre", "emailpersonal", "leido", "email", "codusuario", "situacion", "fecha", "oauth"], insert.Keys);
+        Assert.Empty(t.Calls("EnviarEmailDepartamentosIncidencia"));
+        Assert.Equal("Se ha creado la incidencia pero ha habido un error en el envío del email. El usuario necesita tener una dirección de email", t.Hub.Notices.Single());
+        await Until(() => List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Árbol caído"));
+        await screen.CargarIncidencia(Row(screen, "Árbol caído").Item.codigo);
+        Assert.False(screen.Find<Button>("bAbrirMapa").IsVisible); // no position, no map link to nowhere
+    }
+
+    [AvaloniaFact]
+    public async Task A_draft_survives_leaving_the_form_and_a_new_screen()
+    {
+        await using var t = await Start("ane", "2");
+        var (screen, window) = await Open(t, "2");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Espaloia", "Hautsita dago.");
+        await ChooseDepartment(screen, window, 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("espaloia.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        t.Hub.Back.Pop();
+        Assert.False(screen.FormShown);
+
+        var (again, window2) = await Open(t, "2");
+        Tap(window2, again.Find<Button>("bBerria"));
+        Assert.Equal("Espaloia", again.Find<TextBox>("Gaia").Text);
+        Assert.Equal("Hautsita dago.", again.Find<TextBox>("MezuaPanela").Text);
+        Assert.Equal("Kultura", again.Find<TextBlock>("txtDepartamento").Text);
+        Assert.Single(again.Draft.nombreFotos);
+        window.Close();
+        window2.Close();
+
+        // Another account on the same device starts blank; Ane's draft waits for her.
+        t.SignIn("jon", "2");
+        var (his, window3) = await Open(t, "2");
+        Tap(window3, his.Find<Button>("bBerria"));
+        Assert.Equal("", his.Find<TextBox>("Gaia").Text);
+        Assert.Empty(his.Draft.nombreFotos);
+        window3.Close();
+        t.SignIn("ane", "2");
+        var (hers, window4) = await Open(t, "2");
+        Tap(window4, hers.Find<Button>("bBerria"));
+        Assert.Equal("Espaloia", hers.Find<TextBox>("Gaia").Text);
+    }
+
+    [AvaloniaFact]
+    public async Task A_single_department_town_offers_no_choice_and_rows_show_the_reporter()
+    {
+        await using var t = await Start("ane", "1", otherTown: true);
+        Assert.Equal(IncidentsFeature.SingleDepartment, t.User.departunicoincid);
+        var (screen, window) = await Open(t, "1");
+        Assert.Empty(t.Calls("ComboDepartamentos"));
+        Assert.All(List(screen).Items.Cast<IncidentRowModel>(), r => Assert.Equal("Ane Etxeberria", r.Label));
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.False(screen.Find<StackPanel>("panelSaila").IsVisible);
+        Type(screen, "Farola", "Apagada.");
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        Assert.Equal("5", t.Calls("InsertarIncidencia").Single()["coddepartamento"]);
+    }
+
+    [AvaloniaFact]
+    public async Task Failed_uploads_mail_and_detail_each_say_so()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        t.Town.Faults.Set("CargarIncidenciaByCod", Fault.Fail);
+        Tap(window, ById<Button>(screen, Row(screen, "Baldosa suelta").RowName));
+        await Until(() => t.Hub.Notices.Count == 1);
+        Assert.False(screen.DetailShown);
+        Assert.Equal("No se ha podido abrir la incidencia.", t.Hub.Notices[0]);
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Pintada", "En el frontón.");
+        await ChooseDepartment(screen, window, 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("pintada.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        t.Town.Faults.Set("SubirArchivo", Fault.Fail);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        Assert.Equal("Se ha creado la incidencia, pero no se han podido adjuntar todas sus fotos.", t.Hub.Notices.Last());
+        Assert.Empty(t.Calls("UpdateFotosIncidencia"));
+
+        t.Town.Faults.Set("EnviarEmailDepartamentosIncidencia", Fault.Deny);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Otra", "Más.");
+        await ChooseDepartment(screen, window, 1);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        Assert.Equal("Se ha creado la incidencia pero ha habido un error en el envío del email", t.Hub.Notices.Last());
+
+        // Both at once: the one notice tells of both.
+        t.Town.Faults.Set("SubirArchivo", Fault.Fail);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Tercera", "Con foto.");
+        await ChooseDepartment(screen, window, 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("tercera.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        Assert.Equal("Se ha creado la incidencia, pero no se han podido adjuntar todas sus fotos.\nSe ha creado la incidencia pero ha habido un error en el envío del email", t.Hub.Notices.Last());
+    }
+
+    private static async Task PickPoint(MessagingTown t, Incidencias screen, Window window, double x, double y)
+    {
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown && t.Maps!.Map.Control.Bounds.Width > 0);
+        await MapWaits.AfterTap(t.Maps!.Map.Control); // two taps close together are the map's double tap, which zooms and picks nothing
+        var at = t.Maps!.Map.Control.TranslatePoint(new Point(x, y), window)!.Value;
+        window.MouseMove(at);
+        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
+        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
+        await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
+    }
+
+    [AvaloniaFact]
+    public async Task A_removed_point_leaves_the_report_at_the_default_point_and_a_turned_photo_travels_upright()
+    {
+        await using var t = await Start("ane", "1", withMap: true);
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Señal girada", "La señal de la esquina está girada.");
+        await ChooseDepartment(screen, window, 0);
+        await PickPoint(t, screen, window, 120, 200);
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        Assert.True(screen.Find<StackPanel>("panelPunto").IsVisible);
+        Tap(window, screen.Find<Button>("bEliminar"));
+        Assert.False(screen.Find<StackPanel>("panelPunto").IsVisible);
+        // Leaving the map without accepting keeps what the row shows: no point.
+        await PickPoint(t, screen, window, 220, 260);
+        Tap(window, screen.Find<Button>("bSalirMapa"));
+        Assert.False(screen.MapShown);
+        Assert.False(screen.Draft.seleccionmapa);
+
+        // As a phone stores a portrait shot: the pixels lie on their side (red left, blue right), and the
+        // orientation tag says to turn them a quarter clockwise, which puts the red on top.
+        using var turned = new SkiaSharp.SKBitmap(40, 20);
+        using (var canvas = new SkiaSharp.SKCanvas(turned))
+        {
+            canvas.Clear(SkiaSharp.SKColors.Blue);
+            using var red = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.Red };
+            canvas.DrawRect(0, 0, 20, 20, red);
+        }
+        using var encoded = turned.Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 95);
+        var path = Path.Combine(t.Folder, "device", "girada.jpg");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, Arkenza.Tests.Wire.PicturesAndUploadsTests.WithOrientation(encoded.ToArray(), 6));
+        t.Pickers.Images.Enqueue(path);
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown);
+        var insert = t.Calls("InsertarIncidencia").Single();
+        Assert.Contains("&situacion=1&latitud=43.2903&longitud=-2.2597&fecha=", insert.RawQuery, StringComparison.Ordinal);
+        var stored = t.Town.Files.Read(t.Site, IncidentsFeature.Folder + t.Calls("UpdateFotosIncidencia").Single()["adjunto1"])!;
+        using var upright = SkiaSharp.SKBitmap.Decode(stored);
+        Assert.Equal((20, 40), (upright.Width, upright.Height));
+        Assert.True(upright.GetPixel(10, 8).Red > 200 && upright.GetPixel(10, 8).Blue < 60, "the top is red");
+        Assert.True(upright.GetPixel(10, 32).Blue > 200 && upright.GetPixel(10, 32).Red < 60, "the bottom is blue");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Every_view_in_both_languages(string idioma)
+    {
+        await using var t = await Start("ane", idioma, withMap: true);
+        var (screen, window) = await Open(t, idioma);
+        Screenshot(window, idioma, "incidents");
+        Tap(window, ById<Button>(screen, Row(screen, "Coches en la acera / Autoak espaloian").RowName));
+        await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 5 && screen.DetailPhotos.All(p => p.Picture is not null));
+        Screenshot(window, idioma, "incident");
+        Tap(window, ById<Button>(screen, "Argazkia-1"));
+        await Until(() => screen.Find<Image>("fotoGrande").Source is not null);
+        Screenshot(window, idioma, "incident-photo");
+        t.Hub.Back.Pop();
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Screenshot(window, idioma, "incident-form-incomplete");
+        Type(screen, idioma == "1" ? "Farola apagada" : "Farola itzalita", idioma == "1" ? "La farola de la plaza no se enciende." : "Plazako farola ez da pizten.");
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is not null);
+        Screenshot(window, idioma, "incident-departments");
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        for (var i = 0; i < 3; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"farola{i}.jpg", 480 + (i * 120), 360));
+            Tap(window, screen.Find<Button>("bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        await PickPoint(t, screen, window, 200, 300);
+        Screenshot(window, idioma, "incident-map");
+        Tap(window, screen.Find<Button>("bAceptarMapa"));
+        await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
+        screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
+        Screenshot(window, idioma, "incident-form");
+
+        // The smallest window the app allows: nothing is cut off, the form scrolls.
+        (window.Width, window.Height) = (360, 600);
+        screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 260);
+        Screenshot(window, idioma, "incident-form-small");
+    }
+}
