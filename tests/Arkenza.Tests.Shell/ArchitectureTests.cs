@@ -57,6 +57,46 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
+    public void Every_test_file_is_compiled_by_a_test_project_of_the_solution()
+    {
+        // A file in a folder no project compiles would never run, and nothing else would say so.
+        var tests = Path.Combine(Repo.Root, "tests");
+        var solution = File.ReadAllText(Path.Combine(Repo.Root, "Arkenza.slnx"));
+        var linked = File.ReadAllText(Path.Combine(tests, "Tests.props"));
+        var lost = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(tests, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(tests, file).Replace('\\', '/');
+            var parts = relative.Split('/');
+            if (parts.Contains("bin") || parts.Contains("obj")) continue;
+            if (parts.Length == 1)
+            {
+                // Shared by every test project through Tests.props.
+                if (!linked.Contains($"$(MSBuildThisFileDirectory){relative}", StringComparison.Ordinal)) lost.Add(relative);
+                continue;
+            }
+            var project = $"tests/{parts[0]}/{parts[0]}.csproj";
+            if (!File.Exists(Path.Combine(Repo.Root, project)) || !solution.Contains($"Path=\"{project}\"", StringComparison.Ordinal)) lost.Add(relative);
+        }
+        Assert.True(lost.Count == 0, "Compiled by no test project of Arkenza.slnx: " + string.Join(", ", lost));
+    }
+
+    [Fact]
+    public void Every_test_project_runs_in_a_headless_session_of_its_own()
+    {
+        var tests = Path.Combine(Repo.Root, "tests");
+        var solution = File.ReadAllText(Path.Combine(Repo.Root, "Arkenza.slnx"));
+        var projects = Directory.GetDirectories(tests).Select(Path.GetFileName).OfType<string>()
+            .Where(d => File.Exists(Path.Combine(tests, d, d + ".csproj")) && d != "Arkenza.Tests.Support").ToList();
+        Assert.NotEmpty(projects);
+        Assert.All(projects, d =>
+        {
+            Assert.Contains("<Import Project=\"../Tests.props\" />", File.ReadAllText(Path.Combine(tests, d, d + ".csproj")), StringComparison.Ordinal);
+            Assert.Contains($"Path=\"tests/{d}/{d}.csproj\"", solution, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
     public void The_demo_town_references_nothing_of_the_app()
     {
         var project = File.ReadAllText(Path.Combine(Repo.Root, "src", "Arkenza.DemoTown", "Arkenza.DemoTown.csproj"));

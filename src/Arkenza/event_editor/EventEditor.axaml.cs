@@ -150,7 +150,7 @@ public sealed partial class EventEditor : UserControl
             bFechaDesde.Date = EventRules.Day(form.StartDate, Idioma);
             bFechaHasta.Date = EventRules.Day(form.EndDate, Idioma);
             foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day })
-                f.DefaultDate = DateOnly.FromDateTime(context.Now);
+                f.Time = context.Time;
             TimeDesde.Time = Time(form.StartTime);
             TimeHasta.Time = Time(form.EndTime);
             panelSitio.Text = form.Place;

@@ -113,6 +113,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelUrlEU.Text = form.LinkEu;
         panelFechaData.Idioma = Idioma;
         panelFechaData.Back = context.Hub.Back;
+        foreach (var f in new[] { panelFechaData, panelProgramatua.Day, panelJakinarazpena.Day }) f.Time = context.Time;
         panelProgramatua.Setup(Idioma, context.Hub.Back);
         panelJakinarazpena.Setup(Idioma, context.Hub.Back);
         panelFechaData.Date = Day(form.Date);

@@ -17,6 +17,7 @@ public sealed class DateField : PickerField
         AvaloniaProperty.Register<DateField, DateOnly?>(nameof(Date), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
 
     private readonly MonthGrid grid = new() { Width = 320 };
+    private DateOnly? defaultDate;
 
     static DateField()
     {
@@ -54,8 +55,17 @@ public sealed class DateField : PickerField
         set { field = value; ShowDate(); }
     } = "2";
 
-    /// <summary>Where the grid opens when the field is empty.</summary>
-    public DateOnly DefaultDate { get; set; } = DateOnly.FromDateTime(DateTime.Today);
+    /// <summary>Where today comes from: the grid marks it, and opens at it when the field is empty.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>Where the grid opens when the field is empty; today unless set.</summary>
+    public DateOnly DefaultDate
+    {
+        get => defaultDate ?? Today;
+        set => defaultDate = value;
+    }
+
+    private DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
     /// <summary>The grid the field opens, for whoever drives it.</summary>
     public MonthGrid Month => grid;
@@ -65,7 +75,7 @@ public sealed class DateField : PickerField
     protected override void Prepare()
     {
         grid.SelectedDate = Date;
-        grid.Today = DateOnly.FromDateTime(DateTime.Today);
+        grid.Today = Today;
         grid.ShowMonth(Date ?? DefaultDate);
     }
 

@@ -28,11 +28,17 @@ public sealed class MonthGrid : Border
     // Styled as a Border, so the theme's Border classes (topbar, card) apply.
     protected override Type StyleKeyOverride => typeof(Border);
 
-    public MonthGrid()
+    public MonthGrid() : this(TimeProvider.System)
+    {
+    }
+
+    /// <summary>A grid that first shows the month of <paramref name="time"/>'s today.</summary>
+    public MonthGrid(TimeProvider time)
     {
         Classes.Add("card");
         Padding = new Thickness(8, 8, 8, 12);
-        Month = new DateOnly(DateTime.Today.Year, DateTime.Today.Month, 1);
+        var today = time.GetLocalNow();
+        Month = new DateOnly(today.Year, today.Month, 1);
         for (var d = 1; d <= 7; d++)
             weekdays.Children.Add(Widgets.Text($"Dia{d}", "label").Also(t => { t.TextAlignment = TextAlignment.Center; t.TextWrapping = TextWrapping.NoWrap; }));
         for (var i = 0; i < 42; i++)

@@ -28,7 +28,7 @@ public sealed class AgendaFixture : IAsyncDisposable
     public sealed record Mailbox(List<StoredMessage> Messages);
 
     public static async Task<AgendaFixture> Start(TimeProvider? time = null) =>
-        new(await Town.Start(new TownOptions { Time = time ?? TimeProvider.System }, Features.All()));
+        new(await Town.Start(new TownOptions { Time = time ?? Clocks.Running() }, Features.All()));
 
     public UserData Session(string id, bool unified = false)
     {

@@ -53,7 +53,7 @@ public sealed class AgendaJourneyTests
         var window = new AppWindow(hub.Back, null) { Width = 412, Height = 846 };
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-agenda-" + Guid.NewGuid().ToString("N"));
         var backend = AgendaFixture.Backend();
-        var context = new AgendaContext(user, new AgendaApi(backend, user), hub, TimeProvider.System, new PictureCache(AgendaFixture.Backend(), folder), NullLogger.Instance);
+        var context = new AgendaContext(user, new AgendaApi(backend, user), hub, fixture.Town.Time, new PictureCache(AgendaFixture.Backend(), folder), NullLogger.Instance);
         var screen = new AgendaScreen(context);
         window.Show();
         window.ShowScene(new Panel { Children = { screen, overlay } });
@@ -104,7 +104,7 @@ public sealed class AgendaJourneyTests
         Assert.Equal([0, 1, 2], pages.Select(p => p.Source.Index));
         foreach (var p in pages) await Settle(p);
         var page = pages[0];
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = run.Town.Time.Today();
         var (first, last) = AgendaRules.MonthRange(today.Year, today.Month, padded: true);
         var month = run.Town.Requests.To("CargarEventoByCodagenteFechaNew").First(c => c["codAgente"] == "" && c["fechafin"] == last);
         Assert.Equal(first, month["fechaini"]);
@@ -378,7 +378,7 @@ public sealed class AgendaJourneyTests
         Assert.Equal(concert.Code.ToString(), run.Screen.Detail?.Code);
         Assert.Single(run.Town.Requests.To("CargarEventoByCod"));
         run.Screen.CloseDetail();
-        await run.Screen.PageList[2].TapDay(DateOnly.FromDateTime(DateTime.Now));
+        await run.Screen.PageList[2].TapDay(run.Town.Time.Today());
         await Settle(run.Screen.PageList[2]);
         Assert.Null(run.Screen.Detail);
     }
@@ -470,7 +470,7 @@ public sealed class AgendaJourneyTests
         await run.Screen.Open();
         await Settle(page);
         var market = run.Fixture.Event("Mercado de productores");
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = run.Town.Time.Today();
         await Slow(() => page.TapDay(today));
         // The next day's list (or the rest of its month) cannot hold today's market.
         await page.TapDay(today.AddDays(1));
@@ -493,7 +493,7 @@ public sealed class AgendaJourneyTests
         await Settle(page);
         Assert.Empty(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"));
         Assert.Equal(42, page.Cells.Count);
-        Assert.False(Named<MonthGrid>(page, "Grid").LookOf(DateOnly.FromDateTime(DateTime.Now)).Enabled);
+        Assert.False(Named<MonthGrid>(page, "Grid").LookOf(run.Town.Time.Today()).Enabled);
         Assert.True(Named<Border>(page, "Empty").IsVisible);
     }
 }

@@ -28,9 +28,9 @@ public sealed class EditorApiTests
     }
 
     /// <summary>A filled form for next week, Spanish dates.</summary>
-    public static EventForm Form(string idioma = "1", int inDays = 7)
+    public static EventForm Form(TimeProvider time, string idioma = "1", int inDays = 7)
     {
-        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(inDays);
+        var day = time.Today().AddDays(inDays);
         return new EventForm
         {
             TitleEs = "Taller de pintura",
@@ -54,7 +54,7 @@ public sealed class EditorApiTests
         var user = f.Session(AgendaFixture.Maite);
         user.listPrincipalData.d[0].grupos = true;
         var before = Switches.Of(f.Town, f.Town.Home).countAgendaUdala;
-        var form = Form();
+        var form = Form(f.Town.Time);
         form.Category = 1;
         form.Groups = ["1", "2"];
         form.Latitude = "43.3250";
@@ -97,8 +97,8 @@ public sealed class EditorApiTests
     {
         await using var f = await AgendaFixture.Start();
         var user = f.Session(Rowing);
-        var form = Form("2", inDays: 0);
-        var start = NextMonday();
+        var form = Form(f.Town.Time, "2", inDays: 0);
+        var start = EditorRun.NextMonday(f.Town.Time);
         form.StartDate = form.EndDate = EventRules.Field(start, "2");
         form.Repeats = true;
         form.Rule = Recurrence.Of(kind);
@@ -127,12 +127,6 @@ public sealed class EditorApiTests
         Assert.All(series, e => Assert.Equal(Rowing, e.Agent));
     }
 
-    private static DateOnly NextMonday()
-    {
-        var today = DateOnly.FromDateTime(DateTime.Today);
-        return today.AddDays(((int)DayOfWeek.Monday - (int)today.DayOfWeek + 7) % 7 + 7);
-    }
-
     [Fact]
     public async Task Updates_keep_the_dates_unless_told_and_deletes_take_one_or_the_series()
     {
@@ -142,7 +136,7 @@ public sealed class EditorApiTests
         var yoga = f.Data.Events.Where(e => e.Title1 == "Yoga en el parque").OrderBy(e => e.Start).ToList();
         var loaded = await api.Api.Event(yoga[1].Code.ToString(CultureInfo.InvariantCulture), CancellationToken.None);
         Assert.Equal(["codigo", "codusuario", "codagente", "oauth", "idioma"], f.Town.Requests.Last("CargarAgendaByCodigoNew")!.Query.Select(p => p.Key).ToArray());
-        var form = EventRules.FromEvent(loaded.Value.d[0], duplicate: false, "1", DateTimeOffset.Now, TimeZoneInfo.Local);
+        var form = EventRules.FromEvent(loaded.Value.d[0], duplicate: false, "1", f.Town.Time.GetUtcNow(), f.Town.Time.LocalTimeZone);
         Assert.Equal(yoga[0].Code, form.SeriesCode);
 
         // Texts for the whole series; the dates stay, the time of day follows the form.
@@ -183,7 +177,7 @@ public sealed class EditorApiTests
         var market = f.Event("Mercado de productores");
 
         // An agent may not change the town hall's event, nor delete it.
-        var form = Form("2");
+        var form = Form(f.Town.Time, "2");
         form.EventCode = market.Code;
         Assert.True((await agent.Save(form)).Failed);
         Assert.True((await agent.Api.Delete(market.Code, -1, false, false, CancellationToken.None)).Failed);
@@ -191,7 +185,7 @@ public sealed class EditorApiTests
 
         // Everyone, for an agent, only where the town keeps a public agenda.
         Switches.Of(f.Town, f.Town.Home).agendaPublica = false;
-        var open = Form("2");
+        var open = Form(f.Town.Time, "2");
         open.Scope = EventForm.Everyone;
         Assert.True((await agent.Save(open)).Failed);
         Switches.Of(f.Town, f.Town.Home).agendaPublica = true;
@@ -199,7 +193,7 @@ public sealed class EditorApiTests
 
         // The demo switch refuses every write with -1; the answer reads as a failure.
         f.Data.RefuseWrites = true;
-        var refused = await agent.Save(Form("2"));
+        var refused = await agent.Save(Form(f.Town.Time, "2"));
         Assert.Equal(Failure.Refused, refused.Failure);
     }
 
@@ -224,7 +218,7 @@ public sealed class EditorApiTests
         var walk = f.Event("Paseo guiado por la ría");
         walk.Description1 = "Primera línea\r\nSegunda con l'apóstrofo";
         var read = await staff.Api.Event(walk.Code.ToString(CultureInfo.InvariantCulture), CancellationToken.None);
-        var form = EventRules.FromEvent(read.Value.d[0], duplicate: false, "1", DateTimeOffset.Now, TimeZoneInfo.Local);
+        var form = EventRules.FromEvent(read.Value.d[0], duplicate: false, "1", f.Town.Time.GetUtcNow(), f.Town.Time.LocalTimeZone);
         Assert.Equal("Primera línea\nSegunda con l'apóstrofo", form.DescriptionEs.Replace("\r", ""));
         Assert.Equal(1, form.Scope);
         Assert.Equal(walk.Groups.Select(g => g.ToString(CultureInfo.InvariantCulture)), form.Groups);

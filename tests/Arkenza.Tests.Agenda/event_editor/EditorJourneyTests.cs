@@ -47,7 +47,7 @@ public sealed class EditorJourneyTests
         await File.WriteAllBytesAsync(picked, Pictures.Landscape("plaza"));
         Assert.True(await Editor(run).UsePhoto(picked));
         await run.Tap("bDatak");
-        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
+        var day = run.Services.Time.Today().AddDays(5);
         run.Driver.Find<DateField>("bFechaDesde").Date = day;
         run.Driver.Find<DateField>("bFechaHasta").Date = day;
         run.Driver.Find<TimeField>("TimeDesde").Time = new TimeSpan(22, 0, 0);
@@ -212,8 +212,8 @@ public sealed class EditorJourneyTests
         await run.Tap("bSi");
         await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
         await run.Tap("bDatak");
-        run.Driver.Find<DateField>("bFechaDesde").Date = DateOnly.FromDateTime(DateTime.Today).AddDays(12);
-        run.Driver.Find<DateField>("bFechaHasta").Date = DateOnly.FromDateTime(DateTime.Today).AddDays(12);
+        run.Driver.Find<DateField>("bFechaDesde").Date = run.Services.Time.Today().AddDays(12);
+        run.Driver.Find<DateField>("bFechaHasta").Date = run.Services.Time.Today().AddDays(12);
         await run.Tap("bGuardarEvento");
         await run.Until(() => !EditorShown(run));
         var call = run.Town.Requests.Last("insert_agenda")!;

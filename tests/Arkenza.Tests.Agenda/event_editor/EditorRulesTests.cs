@@ -6,7 +6,7 @@ namespace Arkenza.Tests.EventEditor;
 /// <summary>The form's checks, its endpoint and the values that travel, as plain functions.</summary>
 public sealed class EditorRulesTests
 {
-    private static EventForm Filled() => EditorApiTests.Form();
+    private static EventForm Filled() => EditorApiTests.Form(Clocks.Stopped());
 
     [Theory]
     // Only a Basque title and description: saved.

@@ -79,23 +79,7 @@ internal static class EditorRun
     /// </summary>
     public static void HoldNotices(ShellRun run)
     {
-        foreach (var host in run.Driver.Window.GetVisualDescendants().OfType<OverlayHost>()) host.Time = new StillTime();
-    }
-
-    private sealed class StillTime : TimeProvider
-    {
-        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) => new Never();
-
-        private sealed class Never : ITimer
-        {
-            public bool Change(TimeSpan dueTime, TimeSpan period) => true;
-
-            public void Dispose()
-            {
-            }
-
-            public ValueTask DisposeAsync() => ValueTask.CompletedTask;
-        }
+        foreach (var host in run.Driver.Window.GetVisualDescendants().OfType<OverlayHost>()) host.Time = Clocks.Stopped();
     }
 
     /// <summary>The title and description fields of the session's language.</summary>
@@ -108,9 +92,10 @@ internal static class EditorRun
 
     public static string WireDay(DateOnly day) => day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
 
-    public static DateOnly NextMonday()
+    /// <summary>The Monday of next week on <paramref name="time"/>.</summary>
+    public static DateOnly NextMonday(TimeProvider time)
     {
-        var today = DateOnly.FromDateTime(DateTime.Today);
+        var today = time.Today();
         return today.AddDays(((int)DayOfWeek.Monday - (int)today.DayOfWeek + 7) % 7 + 7);
     }
 }

@@ -32,7 +32,7 @@ public sealed class EditorSeriesJourneyTests
         await run.Driver.Type(title, "Entrenamiento abierto");
         await run.Driver.Type(description, "Ven a probar el remo");
         await run.Tap("bDatak");
-        var start = NextMonday();
+        var start = NextMonday(run.Services.Time);
         await PickDay(run, "bFechaDesde", start);
         await PickDay(run, "bFechaHasta", start);
         run.Driver.Find<TimeField>("TimeDesde").Time = new TimeSpan(18, 0, 0);

@@ -39,7 +39,7 @@ public sealed class BookingScreen : ScreenWindow
         var user = await f.SignIn(login, idioma);
         var texts = Texts.FromAssembly(typeof(Texts).Assembly);
         texts.Apply(idioma);
-        TimeProvider time = now is { } at ? new FixedTime(at) : TimeProvider.System;
+        TimeProvider time = now is { } at ? Clocks.Stopped(Clocks.Local(at)) : f.Town.Time;
         var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), time, NullLogger.Instance);
         var window = UiHarness.Show(screen, idioma);
         var driver = new BookingScreen(f, user, screen, window, time);

@@ -18,7 +18,7 @@ public sealed class BookingsFixture : IAsyncDisposable
 
     public Backend Backend => field ??= new Backend(http, NullLogger<Backend>.Instance);
 
-    public static async Task<BookingsFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()));
+    public static async Task<BookingsFixture> Start() => new(await Town.Start(new TownOptions { Time = Clocks.Running() }, Features.All()));
 
     public UserData User(string login, string idioma = "1", Action<ItemBotones>? switches = null)
     {
@@ -72,10 +72,4 @@ public sealed class BookingsFixture : IAsyncDisposable
         await Town.DisposeAsync();
         http.Dispose();
     }
-}
-
-/// <summary>A clock standing at one local moment; delays still run on the system's timers.</summary>
-public sealed class FixedTime(DateTime local) : TimeProvider
-{
-    public override DateTimeOffset GetUtcNow() => new DateTimeOffset(local, TimeZoneInfo.Local.GetUtcOffset(local)).ToUniversalTime();
 }

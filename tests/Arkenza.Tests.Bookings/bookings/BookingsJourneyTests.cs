@@ -8,6 +8,7 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.VisualTree;
 using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.Bookings;
 
@@ -118,7 +119,7 @@ public sealed class BookingsJourneyTests
         var user = f.User("ane", "1");
         var texts = Texts.FromAssembly(typeof(Texts).Assembly);
         texts.Apply("1");
-        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), TimeProvider.System, NullLogger.Instance);
+        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), f.Town.Time, NullLogger.Instance);
         var window = UiHarness.Show(screen, "1");
         await screen.Open();
         Wait(screen);
@@ -399,6 +400,34 @@ public sealed class BookingsJourneyTests
         Assert.False(s.IsShown("labelHorarioError"));
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_booked_message_closes_by_itself_after_six_seconds_and_the_screen_starts_afresh_once()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        var clock = (FakeTimeProvider)s.Time;
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(21)));
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrecta", s.Result);
+        var venuesAsked = f.Town.Requests.To("CargarComboRecintos").Count;
+
+        clock.Advance(reserbas.ResultTime - TimeSpan.FromTicks(1));
+        s.Settle();
+        Assert.Equal("reservaCorrecta", s.Result);
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => s.Result is null);
+        s.Settle();
+        Assert.Null(s.Screen.QueryDay);
+        Assert.Equal("Elige un recinto", s.Text("nombreRecinto"));
+        Assert.Equal(venuesAsked + 1, f.Town.Requests.To("CargarComboRecintos").Count);
+        // Later ticks restart nothing more.
+        clock.Advance(reserbas.ResultTime);
+        s.Settle();
+        Assert.Equal(venuesAsked + 1, f.Town.Requests.To("CargarComboRecintos").Count);
         s.Window.Close();
     }
 

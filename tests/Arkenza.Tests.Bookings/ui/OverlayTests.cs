@@ -75,10 +75,16 @@ public sealed class OverlayTests
     public void A_notice_goes_by_itself_and_hide_all_clears_everything()
     {
         var (window, host, _) = Host();
+        var clock = Clocks.Stopped();
+        host.Time = clock;
         host.Notice("No se ha podido enviar. Inténtalo de nuevo.", TimeSpan.FromMilliseconds(150));
         UiHarness.Settle();
         Assert.Equal("No se ha podido enviar. Inténtalo de nuevo.", host.NoticeText);
         UiHarness.Save(window, "overlay-notice");
+        clock.Advance(TimeSpan.FromMilliseconds(149));
+        UiHarness.Settle();
+        Assert.NotNull(host.NoticeText);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         UiHarness.WaitUntil(() => host.NoticeText is null);
 
         _ = host.Confirm("?");
@@ -86,6 +92,26 @@ public sealed class OverlayTests
         host.Notice("x");
         host.HideAll();
         Assert.Equal((0, false, null, 0), (host.PopupCount, host.IsWaiting, host.NoticeText, host.Back.Count));
+    }
+
+    [AvaloniaFact]
+    public void A_notice_stays_its_own_time_and_a_newer_one_is_not_cut_short_by_the_older_ones_end()
+    {
+        var (_, host, _) = Host();
+        var clock = Clocks.Stopped();
+        host.Time = clock;
+        host.Notice("Guardado");
+        clock.Advance(OverlayHost.NoticeTime - TimeSpan.FromSeconds(1));
+        host.Notice("Enviado");
+        // The first notice's time runs out: the newer one stays, its own time not yet over.
+        clock.Advance(TimeSpan.FromSeconds(1));
+        UiHarness.Settle();
+        Assert.Equal("Enviado", host.NoticeText);
+        clock.Advance(OverlayHost.NoticeTime - TimeSpan.FromSeconds(1) - TimeSpan.FromTicks(1));
+        UiHarness.Settle();
+        Assert.Equal("Enviado", host.NoticeText);
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => host.NoticeText is null);
     }
 
     [AvaloniaTheory]

@@ -5,14 +5,15 @@ using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Layout;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.Ui;
 
 public sealed class PagerTests
 {
-    private static (Window Window, ScrollSnapRect2 Pager, List<int> Changes, ManualTime Time, Button Inner) Three()
+    private static (Window Window, ScrollSnapRect2 Pager, List<int> Changes, FakeTimeProvider Time, Button Inner) Three()
     {
-        var time = new ManualTime();
+        var time = Clocks.Stopped();
         var pager = new ScrollSnapRect2 { Time = time };
         Button inner = null!;
         foreach (var (title, i) in new[] { "Udala", "Arraun taldea", "Itsasoa abesbatza" }.Select((t, i) => (t, i)))

@@ -72,7 +72,7 @@ public sealed class MessagingTown : IAsyncDisposable
 
     public static async Task<MessagingTown> Start(string login = "ane", string idioma = "1", bool otherTown = false, bool withMap = false)
     {
-        var town = await Town.Start(new TownOptions(), Features.All());
+        var town = await Town.Start(new TownOptions { Time = Clocks.Running() }, Features.All());
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-messaging-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var t = new MessagingTown(town, folder);
@@ -107,7 +107,7 @@ public sealed class MessagingTown : IAsyncDisposable
         if (Avalonia.Application.Current is App app && Dispatcher.UIThread.CheckAccess()) app.Bind(texts);
         Hub = new MessagingHub(texts);
         var backend = new Backend(new HttpClient(), NullLogger<Backend>.Instance);
-        Ctx = new MessagingContext(Hub, new MessagingApi(backend, User), new IncidentsApi(backend, User, new PhotoUpload(backend)), User, TimeProvider.System);
+        Ctx = new MessagingContext(Hub, new MessagingApi(backend, User), new IncidentsApi(backend, User, new PhotoUpload(backend)), User, Town.Time);
         Func<MapInput>? pick = null;
         if (withMap)
         {

@@ -2,6 +2,7 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.News;
 using Arkenza.News;
 using Arkenza.Wire;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.News;
 
@@ -108,8 +109,8 @@ public sealed class NewsApiTests
     {
         await using var f = await NewsTownFixture.Start();
         var user = f.User("maite");
-        var time = new FixedTime(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
-        var form = NewsForm.New("1", time.Now.DateTime);
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
+        var form = NewsForm.New("1", time.GetUtcNow().DateTime);
         form.TitleEs = "Fiesta \"mayor\" & más";
         form.DescriptionEs = "Hola mundo\r\nAdiós";
         form.Category = NewsSeed.Culture;
@@ -138,11 +139,11 @@ public sealed class NewsApiTests
     {
         await using var f = await NewsTownFixture.Start();
         var user = f.User("maite");
-        var time = new FixedTime(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
-        var quiet = NewsForm.New("1", time.Now.DateTime);
+        var time = new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
+        var quiet = NewsForm.New("1", time.GetUtcNow().DateTime);
         quiet.TitleEs = "Sin aviso";
         await f.Api(user, time).Insert(quiet, TestContext.Current.CancellationToken);
-        var told = NewsForm.New("1", time.Now.DateTime);
+        var told = NewsForm.New("1", time.GetUtcNow().DateTime);
         told.TitleEs = "Corte de agua";
         told.Notify = true;
         var id = await f.Api(user, time).Insert(told, TestContext.Current.CancellationToken);
@@ -163,7 +164,7 @@ public sealed class NewsApiTests
         var (expected, eu, title) = (before.TextEs, before.TextEu, before.TitleEs);
 
         var item = await api.Item("3", cancel);
-        var form = NewsRules.FormFromItem(item.Value, "1", DateTimeOffset.UtcNow);
+        var form = NewsRules.FormFromItem(item.Value, "1", f.Town.Time.GetUtcNow());
         var saved = await api.Update(form, cancel);
 
         Assert.True(saved.Succeeded);
@@ -186,7 +187,7 @@ public sealed class NewsApiTests
         await using var f = await NewsTownFixture.Start();
         var api = f.Api(f.User("maite"));
         var cancel = TestContext.Current.CancellationToken;
-        var form = NewsForm.New("1", DateTime.Now);
+        var form = NewsForm.New("1", f.Town.Time.GetLocalNow().DateTime);
         form.TitleEs = "Prueba";
         foreach (var endpoint in new[] { "insert_Albistea", "update_Albistea", "delete_Noticia", "update_Albistea_Argazkia" })
             f.Town.Faults.Set(endpoint, fault);
@@ -205,7 +206,7 @@ public sealed class NewsApiTests
     {
         await using var f = await NewsTownFixture.Start();
         var user = f.User("ane");
-        var form = NewsForm.New("1", DateTime.Now);
+        var form = NewsForm.New("1", f.Town.Time.GetLocalNow().DateTime);
         form.TitleEs = "No puedo";
         // A resident may not write: the town answers 403; an agent writing as another gets -1.
         Assert.Equal(Failure.Status, (await f.Api(user).Insert(form, TestContext.Current.CancellationToken)).Failure);

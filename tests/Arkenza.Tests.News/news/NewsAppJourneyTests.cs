@@ -184,7 +184,7 @@ public sealed class NewsAppJourneyTests
         await SmallScreenshot(run, "news-agent-editor");
         await run.Tap("bCrear");
 
-        var now = DateTime.Now;
+        var now = run.Services.Time.GetLocalNow().DateTime;
         var body = run.Town.Requests.Last("insert_Albistea")!.BodyText;
         var today = now.ToString("dd-MM-yyyy", CultureInfo.InvariantCulture);
         Assert.Matches(

@@ -56,7 +56,7 @@ public sealed class NewsEditorJourneyTests
         Press(date);
         screens.Settle();
         Assert.True(date.IsOpen);
-        var target = DateOnly.FromDateTime(DateTime.Today.AddDays(3));
+        var target = f.Town.Time.Today().AddDays(3);
         date.Month.ShowMonth(target);
         Press(date.Month.CellOf(target));
         Assert.False(date.IsOpen);
@@ -82,7 +82,7 @@ public sealed class NewsEditorJourneyTests
         Assert.Equal("Abre el sábado. rnrn Habrá chocolate para todos.", stored.TextEs);
         Assert.Equal(NewsSeed.Festivities, stored.Category);
         Assert.Equal([NewsSeed.Elders, NewsSeed.Families], stored.Groups.Order());
-        Assert.Equal(DateTime.Today.AddDays(3).AddHours(10.5), stored.ScheduledAt!.Value.LocalDateTime);
+        Assert.Equal(f.Town.Time.GetLocalNow().Date.AddDays(3).AddHours(10.5), stored.ScheduledAt!.Value.LocalDateTime);
         Assert.NotNull(stored.NotifyAt);
         Assert.StartsWith("noticia_", stored.Photo);
         Assert.Equal("", stored.Agent);

@@ -17,7 +17,7 @@ public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
 
     public Backend Backend => field ??= new Backend(http, NullLogger<Backend>.Instance);
 
-    public static async Task<NewsTownFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()).ConfigureAwait(false));
+    public static async Task<NewsTownFixture> Start() => new(await Town.Start(new TownOptions { Time = Clocks.Running() }, Features.All()).ConfigureAwait(false));
 
     /// <summary>The session of <paramref name="login"/> at <paramref name="site"/> (the home town by default).</summary>
     public UserData User(string login, Site? site = null, string idioma = "1")
@@ -61,7 +61,7 @@ public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
         return user;
     }
 
-    public NewsApi Api(UserData user, TimeProvider? time = null) => new(Backend, user, time ?? TimeProvider.System);
+    public NewsApi Api(UserData user, TimeProvider? time = null) => new(Backend, user, time ?? Town.Time);
 
     // Off the UI thread: the web host must not post its shutdown to a dispatcher that is waiting for it.
     public void Dispose() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
@@ -73,12 +73,3 @@ public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
     }
 }
 
-/// <summary>A clock that stands still, in UTC.</summary>
-public sealed class FixedTime(DateTimeOffset now) : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = now;
-
-    public override DateTimeOffset GetUtcNow() => Now;
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-}

@@ -1,4 +1,5 @@
 using Arkenza.Social;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.Social;
 
@@ -20,7 +21,7 @@ public sealed class TwitterSignerTests
             oauthConsumerSecretTwitter = Secret,
             oAuthTokenTwitter = token,
             oAuthTokenSecretTwitter = tokenSecret,
-        }, new UtcClock(new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero)));
+        }, new FakeTimeProvider(new DateTimeOffset(2026, 3, 5, 10, 20, 30, TimeSpan.Zero)));
 
     [Fact]
     public void The_nonce_is_the_local_ticks_in_base64_and_the_timestamp_unix_seconds()
@@ -81,12 +82,5 @@ public sealed class TwitterSignerTests
         var first = signer.oauthNonceTwitter;
         signer.PrepareOAuthData();
         Assert.NotEqual(first, signer.oauthNonceTwitter);
-    }
-
-    private sealed class UtcClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }

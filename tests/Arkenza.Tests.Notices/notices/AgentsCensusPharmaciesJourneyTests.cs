@@ -139,7 +139,7 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         h.Show(screen);
         await screen.Open();
         await h.Settle();
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = h.Town.Time.Today();
         Assert.Equal($"dia={today.Day}&mes={today.Month}&anno={today.Year}&oauth={h.User.oAuthToken}", h.Requests.Last("get_guardias_New")!.RawQuery);
         Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.OnDuty: true, Row.Day: true });
         Assert.Contains(screen.List.Items, i => i is PharmacyRowData { Row.Day: false });

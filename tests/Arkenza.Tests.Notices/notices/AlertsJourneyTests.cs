@@ -37,7 +37,7 @@ public sealed class AlertsJourneyTests
         await h.Type("textoEU", "Argindar-etenaldia plazan");
         await h.Tap("panelProgramatuData");
         var grid = h.Find<MonthGrid>("Grid");
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = h.Town.Time.Today();
         var picked = new DateOnly(today.Year, today.Month, 1).AddMonths(1).AddDays(4);
         await h.Tap("bMesSiguiente");
         await h.Tap(grid.CellOf(picked).Name!);

@@ -77,7 +77,7 @@ public sealed class BoardAndListsJourneyTests
         Assert.True(screen.CategoryOpen);
         var rows = screen.Documents.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal(["Licencia de obra menor", "Plan general de ordenación"], rows.Select(r => r.Title));
-        Assert.Equal(Dates.cambiarFechaIdioma(DateTime.Now, "1"), rows[0].Detail); // no date of its own: today's
+        Assert.Equal(Dates.cambiarFechaIdioma(h.Town.Time.GetLocalNow().DateTime, "1"), rows[0].Detail); // no date of its own: today's
         await h.Tap("bDocumento-3");
         Assert.Equal([h.Site.FilesPath + "idcontent/docs/obra-menor.pdf"], h.Hub.Links);
         await h.Press(Key.Escape);

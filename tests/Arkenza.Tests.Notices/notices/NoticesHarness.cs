@@ -79,7 +79,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
         Backend = new Backend(new HttpClient(), NullLogger<Backend>.Instance);
         User = Login(language);
         Hub.AgentName = code => SourceRules.SourceName(User, code);
-        Context = new NoticesContext(Hub, Backend, User, TimeProvider.System,
+        Context = new NoticesContext(Hub, Backend, User, town.Time,
             new PictureCache(Backend, Path.Combine(Path.GetTempPath(), "arkenza-tests", Guid.NewGuid().ToString("N"))));
         var bar = new TopBar { Title = "Arkenza", SideText = person.Name };
         bar.BackRequested += (_, _) => Escape();
@@ -118,7 +118,7 @@ internal sealed class NoticesHarness : IAsyncDisposable
     public static async Task<NoticesHarness> Start(string login, bool unified = false, string language = "1")
     {
         var feature = new NoticesTown();
-        var town = await Town.Start(new TownOptions(), [.. Features.All().Where(f => f is not NoticesTown), feature]);
+        var town = await Town.Start(new TownOptions { Time = Clocks.Running() }, [.. Features.All().Where(f => f is not NoticesTown), feature]);
         var person = town.People.ByLogin(login) ?? throw new ArgumentException("No such person: " + login);
         return new NoticesHarness(town, feature, unified ? town.Other : town.Home, person, language);
     }

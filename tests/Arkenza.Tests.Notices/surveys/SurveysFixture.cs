@@ -21,7 +21,7 @@ public sealed class SurveysFixture : IAsyncDisposable
 
     public Backend Backend => field ??= new Backend(http, NullLogger<Backend>.Instance);
 
-    public static async Task<SurveysFixture> Start() => new(await Town.Start(new TownOptions(), Features.All()));
+    public static async Task<SurveysFixture> Start() => new(await Town.Start(new TownOptions { Time = Clocks.Running() }, Features.All()));
 
     /// <summary>The session of <paramref name="login"/> at <paramref name="site"/> (the per-agent town by default).</summary>
     public UserData User(string login, Site? site = null, string idioma = "1")

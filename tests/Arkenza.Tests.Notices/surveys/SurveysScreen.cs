@@ -45,7 +45,7 @@ internal sealed class SurveysScreen : ScreenWindow
         texts.Apply(user.idioma);
         var hub = new SurveysHub(texts, overlay);
         overlay.Back.Push("screen", hub.GoHome);
-        var screen = new Inkestak(f.Api(user), user, hub, sources ?? Sources(user), TimeProvider.System, pickAgents);
+        var screen = new Inkestak(f.Api(user), user, hub, sources ?? Sources(user), f.Town.Time, pickAgents);
         host.Children.Add(screen);
         host.Children.Add(overlay);
         window.KeyDown += (_, e) =>

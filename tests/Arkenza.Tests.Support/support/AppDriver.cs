@@ -22,6 +22,7 @@
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
 //                 return replaced services (`s => s with { Pickers = ... }`).
 //   Size          the window's client size (default 412 × 846); (360, 600) is the smallest the app allows.
+//   Time          the clock of the town and the app (default Clocks.Running(): a fixed morning that goes on).
 //
 // Members:
 //   Town, Requests, Services, Window, DataFolder, OpenedLinks, Log (formatted log lines of the run)
@@ -60,6 +61,9 @@ public sealed record DriverOptions
     public Func<AppServices, AppServices>? Prepare { get; init; }
     public Action<string>? BeforeStart { get; init; }
     public (double Width, double Height)? Size { get; init; }
+
+    /// <summary>The clock of the town and the app: by default one running from <see cref="Clocks.Morning"/>.</summary>
+    public TimeProvider? Time { get; init; }
 }
 
 public sealed class AppDriver : IAsyncDisposable
@@ -101,16 +105,17 @@ public sealed class AppDriver : IAsyncDisposable
         Dispatcher.UIThread.VerifyAccess();
         var folder = Directory.CreateTempSubdirectory("arkenza-app-").FullName;
         var settings = options.Settings ?? new AppSettings();
+        var time = options.Time ?? Clocks.Running();
         Town? town = null;
         if (settings.mainPath.Length == 0)
         {
-            town = await Town.Start(options.TownOptions, Features.All());
+            town = await Town.Start(options.TownOptions with { Time = time }, Features.All());
             Composition.UseDemoTown(settings, town);
         }
         options.BeforeStart?.Invoke(folder);
         var driver = new AppDriver(folder, town);
         var logs = LoggerFactory.Create(b => b.AddProvider(driver.log).SetMinimumLevel(LogLevel.Debug));
-        var services = Composition.Build(settings, folder, logs, town is null ? null : "demo town", () => driver.Window, driver.Record);
+        var services = Composition.Build(settings, folder, logs, town is null ? null : "demo town", () => driver.Window, driver.Record) with { Time = time };
         services.Preferences.Set("idioma", options.Language);
         services.User.idioma = options.Language;
         services.Texts.Apply(options.Language);

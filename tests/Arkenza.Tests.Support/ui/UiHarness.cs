@@ -129,15 +129,3 @@ public static class TreeExtensions
     public static IEnumerable<Visual> GetVisualDescendantsAndSelf(this Visual root) =>
         Avalonia.VisualTree.VisualExtensions.GetSelfAndVisualDescendants(root);
 }
-
-/// <summary>A clock the test moves by hand.</summary>
-public sealed class ManualTime : TimeProvider
-{
-    private long now;
-
-    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-    public override long GetTimestamp() => now;
-
-    public void Advance(TimeSpan by) => now += by.Ticks;
-}

@@ -221,7 +221,7 @@ public sealed class AwkwardTextTests
         await run.Tap("panelKategoria");
         await run.Tap("Opcion0");
         await run.Tap("bDatak");
-        var day = DateOnly.FromDateTime(DateTime.Today).AddDays(5);
+        var day = run.Services.Time.Today().AddDays(5);
         run.Driver.Find<DateField>("bFechaDesde").Date = day;
         run.Driver.Find<DateField>("bFechaHasta").Date = day;
         await run.Driver.Settle();

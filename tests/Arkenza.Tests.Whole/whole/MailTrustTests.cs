@@ -39,7 +39,7 @@ public sealed class MailTrustTests : IDisposable
         using var watch = new Watch();
         await using var run = await Shell.ShellRun.Start("ane", language, realTable: true,
             prepare: s => s with { Pickers = files, Mail = new MailSender(other) });
-        run.Menu.Overlay.Time = new HeldTime();
+        run.Menu.Overlay.Time = Clocks.Stopped();
         await run.Tap("bSubir");
         var form = MediaRun.Screen(run)!.Form;
         await run.Tap("bSeleccionarFoto");

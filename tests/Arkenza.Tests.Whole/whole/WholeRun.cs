@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.Whole;
 
@@ -65,14 +66,15 @@ public static class WholeRun
             return s;
         });
         // Notices stay until a step clears them, so that what a step said is not confused with the one before.
-        run.Menu.Overlay.Time = new HeldTime();
+        run.Menu.Overlay.Time = Clocks.Stopped();
         return run;
     }
 
     /// <summary>Takes down the notice on show, as its time running out would.</summary>
     public static void ClearNotices(ShellRun run)
     {
-        ((HeldTime)run.Menu.Overlay.Time).Release();
+        // Past the longest a notice stays.
+        ((FakeTimeProvider)run.Menu.Overlay.Time).Advance(TimeSpan.FromMinutes(1));
         Dispatcher.UIThread.RunJobs();
     }
 
@@ -128,48 +130,4 @@ public static class WholeRun
 
     public static IEnumerable<T> Shown<T>(ShellRun run) where T : Control =>
         run.Driver.Window.GetVisualDescendants().OfType<T>().Where(c => c.IsEffectivelyVisible);
-}
-
-/// <summary>A clock whose timers wait until they are released.</summary>
-internal sealed class HeldTime : TimeProvider
-{
-    private readonly List<Held> timers = [];
-
-    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-    {
-        var timer = new Held(callback, state);
-        lock (timers) timers.Add(timer);
-        return timer;
-    }
-
-    public void Release()
-    {
-        Held[] due;
-        lock (timers)
-        {
-            due = [.. timers];
-            timers.Clear();
-        }
-        foreach (var timer in due) timer.Fire();
-    }
-
-    private sealed class Held(TimerCallback callback, object? state) : ITimer
-    {
-        private bool stopped;
-
-        public void Fire()
-        {
-            if (!stopped) callback(state);
-        }
-
-        public bool Change(TimeSpan dueTime, TimeSpan period) => !stopped;
-
-        public void Dispose() => stopped = true;
-
-        public ValueTask DisposeAsync()
-        {
-            stopped = true;
-            return ValueTask.CompletedTask;
-        }
-    }
 }
