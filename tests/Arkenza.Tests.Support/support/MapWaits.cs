@@ -23,11 +23,16 @@ public static class MapWaits
     }
 
     /// <summary>True when no layer of the map is still fetching: the tiles are in for a picture.</summary>
-    public static bool Drawn(MapControl map) => map.Map.Layers.All(l => !l.Busy);
+    public static bool Drawn(MapControl map) => !map.Map.Layers.Any(l => l.Enabled && l.Busy);
 
     /// <summary>Waits until the last tap on the map is over, so that the next one is a tap of its own.</summary>
     public static Task AfterTap(MapControl map) => Wait.Until(() => TapDone(map), "the map to tell the last tap from a double tap");
 
     /// <summary>Waits until the map's tiles are in.</summary>
-    public static Task Loaded(MapControl map) => Wait.Until(() => Drawn(map), "the map's tiles to come in");
+    public static Task Loaded(MapControl map) => Wait.Until(() => Drawn(map),
+        () => "the map's tiles to come in; still busy: " + string.Join(", ", map.Map.Layers.Where(l => l.Enabled && l.Busy).Select(l => l.Name)), pump: () =>
+        {
+            Avalonia.Threading.Dispatcher.UIThread.RunJobs();
+            Avalonia.Headless.AvaloniaHeadlessPlatform.ForceRenderTimerTick();
+        });
 }

@@ -114,11 +114,13 @@ public sealed class AwkwardTextTests
     public static TheoryData<string, string> Forms()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var form in Table)
-            foreach (var language in new[] { "1", "2" })
-                cases.Add(form.Name, language);
+        foreach (var (name, language) in Shards.Of(typeof(AwkwardTextTests).Assembly, [.. Table.SelectMany(f => new[] { (f.Name, "1"), (f.Name, "2") })]))
+            cases.Add(name, language);
         return cases;
     }
+
+    /// <summary>Spanish ("1") and Basque ("2").</summary>
+    public static TheoryData<string> Languages() => [.. Shards.Of(typeof(AwkwardTextTests).Assembly, ["1", "2"])];
 
     [AvaloniaTheory]
     [MemberData(nameof(Forms))]
@@ -137,8 +139,7 @@ public sealed class AwkwardTextTests
     /// first line is typed without a break.
     /// </summary>
     [AvaloniaTheory]
-    [InlineData("1")]
-    [InlineData("2")]
+    [MemberData(nameof(Languages))]
     public async Task A_name_registered_with_awkward_text_comes_back_as_typed_at_the_next_sign_in(string language)
     {
         await using var app = await AppDriver.Start(new DriverOptions { Language = language });

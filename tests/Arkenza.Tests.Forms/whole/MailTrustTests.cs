@@ -23,11 +23,13 @@ public sealed class MailTrustTests : IDisposable
     /// The trust the app has instead of the town's authority: the machine's roots alone, or an authority of its
     /// own that signed nothing of the server's.
     /// </summary>
-    public static TheoryData<string, string> Trusts() => new()
+    public static TheoryData<string, string> Trusts()
     {
-        { "the machine's roots only", "1" },
-        { "another authority", "2" },
-    };
+        var cases = new TheoryData<string, string>();
+        foreach (var (trust, language) in Shards.Of(typeof(MailTrustTests).Assembly, [("the machine's roots only", "1"), ("another authority", "2")]))
+            cases.Add(trust, language);
+        return cases;
+    }
 
     [AvaloniaTheory]
     [MemberData(nameof(Trusts))]

@@ -58,7 +58,8 @@ public sealed class FaultSweepTests
         new Door("bYoutube", "ane", ["/channels/udala"], []) { ReadAsPartial = [Fault.Cut] },
     ];
 
-    public static TheoryData<string> Doors() => [.. Table.Select(d => d.Button)];
+    // A door costs a run of the app for each endpoint behind it.
+    public static TheoryData<string> Doors() => [.. Shards.Of(typeof(FaultSweepTests).Assembly, Table, d => d.Said.Length + d.Quiet.Length).Select(d => d.Button)];
 
     [AvaloniaTheory]
     [MemberData(nameof(Doors))]

@@ -28,12 +28,17 @@ public sealed class RandomWalkTests(ITestOutputHelper output)
 
     private static readonly Key[] Keys = [Key.Escape, Key.Escape, Key.Escape, Key.Tab, Key.Enter, Key.Space, Key.Down, Key.Up];
 
+    /// <summary>Each role with its seed; the walks are shared out among the walk projects, to run side by side.</summary>
+    public static TheoryData<string, int> Walkers()
+    {
+        var walkers = new TheoryData<string, int>();
+        foreach (var (login, seed) in Shards.Of(typeof(RandomWalkTests).Assembly, [("ane", 1601), ("maite", 1602), ("iker", 1603), ("arraun", 1604), ("invitado", 1605)]))
+            walkers.Add(login, seed);
+        return walkers;
+    }
+
     [AvaloniaTheory]
-    [InlineData("ane", 1601)]
-    [InlineData("maite", 1602)]
-    [InlineData("iker", 1603)]
-    [InlineData("arraun", 1604)]
-    [InlineData("invitado", 1605)]
+    [MemberData(nameof(Walkers))]
     public async Task A_random_walk_ends_at_a_working_home(string login, int seed)
     {
         seed += Setting("ARKENZA_WALK_SEED", 0);

@@ -41,9 +41,8 @@ public sealed class WriteFaultTests
     public static TheoryData<string, Fault> Cases()
     {
         var cases = new TheoryData<string, Fault>();
-        foreach (var form in Writes)
-            foreach (var fault in new[] { Fault.Refuse, Fault.Fail, Fault.Silent })
-                cases.Add(form.Name, fault);
+        foreach (var (name, fault) in Shards.Of(typeof(WriteFaultTests).Assembly, [.. Writes.SelectMany(f => new[] { Fault.Refuse, Fault.Fail, Fault.Silent }.Select(fault => (f.Name, fault)))]))
+            cases.Add(name, fault);
         return cases;
     }
 
