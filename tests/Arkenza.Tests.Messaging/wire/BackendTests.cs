@@ -39,10 +39,15 @@ public sealed class BackendTests : IAsyncLifetime
     private Town town = null!;
     private Backend backend = null!;
 
+    // Gives up after a second of silence, for the tests of silence; the others keep the app's own limit, so that a
+    // busy machine's slow answer is not taken for one.
+    private Backend quick = null!;
+
     public async ValueTask InitializeAsync()
     {
         town = await Town.Start(new TownOptions(), [new Endpoints()]);
-        backend = new Backend(http, log) { SilenceAfter = TimeSpan.FromSeconds(1) };
+        backend = new Backend(http, log);
+        quick = new Backend(http, log) { SilenceAfter = TimeSpan.FromSeconds(1) };
     }
 
     public async ValueTask DisposeAsync()
@@ -98,7 +103,7 @@ public sealed class BackendTests : IAsyncLifetime
     {
         town.Faults.LagTime = TimeSpan.FromSeconds(5);
         town.Faults.Set("Eco", Fault.Lag);
-        var result = await backend.Get(town.Home.MainPath, "Eco").Text(Cancel);
+        var result = await quick.Get(town.Home.MainPath, "Eco").Text(Cancel);
         Assert.Equal(Failure.Transport, result.Failure);
         Assert.Contains("silent", result.Detail);
     }
@@ -131,7 +136,7 @@ public sealed class BackendTests : IAsyncLifetime
             }
         }, Cancel);
         var root = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/";
-        var result = await backend.Get(root, "Lento").Text(Cancel);
+        var result = await quick.Get(root, "Lento").Text(Cancel);
         Assert.Equal(succeeds, result.Succeeded);
         if (succeeds) Assert.Equal("abcdef", result.Value);
         listener.Stop();

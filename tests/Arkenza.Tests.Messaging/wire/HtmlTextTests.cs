@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Arkenza.Wire;
 
 namespace Arkenza.Tests.Wire;
@@ -80,12 +81,34 @@ public sealed class HtmlTextTests
     [MemberData(nameof(Hostile))]
     public void Hostile_text_takes_linear_time(string text)
     {
-        var clock = Stopwatch.StartNew();
+        var start = WorkTime();
         HtmlText.StripHTML(text);
         HtmlText.StripHTML3(text);
         LoginText.StripHTML(text);
         Cleaning.Rich.Apply(text);
         Cleaning.Forum.Apply(text);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"took {clock.Elapsed}");
+        var took = WorkTime() - start;
+        Assert.True(took < TimeSpan.FromSeconds(3), $"took {took}");
     }
+
+    // The time this thread has worked: on a machine busy with other tests, the wall clock also counts the waits
+    // for a processor, which say nothing of the cleaning.
+    private static TimeSpan WorkTime()
+    {
+        if (!OperatingSystem.IsLinux()) return Stopwatch.GetElapsedTime(0);
+        Assert.Equal(0, clock_gettime(ThreadCpuTime, out var now));
+        return TimeSpan.FromSeconds(now.Seconds) + TimeSpan.FromTicks(now.Nanoseconds / 100);
+    }
+
+    private const int ThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -203,22 +203,36 @@ public sealed class AppDriver : IAsyncDisposable
 
     /// <summary>
     /// Drags with the left button held by (<paramref name="dx"/>, <paramref name="dy"/>) from <paramref name="at"/>
-    /// in the control's own coordinates (default: the centre of its visible part), in small steps over about
-    /// <paramref name="milliseconds"/>, as a hand pans or swipes.
+    /// in the control's own coordinates (default: the centre of its visible part), in small steps over
+    /// <paramref name="milliseconds"/>, as a hand pans or swipes. A pager's swipe takes that time on a clock the
+    /// drag moves, whatever the machine's pace; the map keeps a clock of its own, so a drag on it takes real time.
     /// </summary>
     public async Task Drag(string name, double dx, double dy, Point? at = null, int steps = 12, int milliseconds = 120)
     {
         var (control, centre) = Target(name);
         var from = at is { } p ? control.TranslatePoint(p, Window) ?? centre : centre;
-        Window.MouseMove(from);
-        Window.MouseDown(from, MouseButton.Left);
-        for (var i = 1; i <= steps; i++)
+        var pager = control.GetSelfAndVisualAncestors().OfType<Arkenza.Ui.ScrollSnapRect2>().FirstOrDefault();
+        var pagerTime = pager?.Time;
+        var clock = Clocks.Stopped();
+        if (pager is not null) pager.Time = clock;
+        try
         {
-            Window.MouseMove(from + new Vector(dx * i / steps, dy * i / steps), RawInputModifiers.LeftMouseButton);
-            Dispatcher.UIThread.RunJobs();
-            await Task.Delay(milliseconds / steps);
+            Window.MouseMove(from);
+            Window.MouseDown(from, MouseButton.Left);
+            for (var i = 1; i <= steps; i++)
+            {
+                var step = TimeSpan.FromMilliseconds((double)milliseconds / steps);
+                if (pager is not null) clock.Advance(step);
+                else await Task.Delay(step);
+                Window.MouseMove(from + new Vector(dx * i / steps, dy * i / steps), RawInputModifiers.LeftMouseButton);
+                Dispatcher.UIThread.RunJobs();
+            }
+            Window.MouseUp(from + new Vector(dx, dy), MouseButton.Left);
         }
-        Window.MouseUp(from + new Vector(dx, dy), MouseButton.Left);
+        finally
+        {
+            if (pager is not null) pager.Time = pagerTime!;
+        }
         await Settle();
     }
 

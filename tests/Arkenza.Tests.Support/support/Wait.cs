@@ -12,8 +12,9 @@ public static class Wait
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    // How often the condition is looked at; the answers' threads and the town run meanwhile.
-    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(2);
+    // How long to wait before the next look: at once at first, then less often (at most every 10 ms), so that a
+    // long wait does not lay out and draw the window hundreds of times a second beside the other test processes.
+    private static TimeSpan Poll(int looks) => TimeSpan.FromMilliseconds(Math.Min(1 + looks, 10));
 
     /// <summary>
     /// Pumps until <paramref name="done"/> holds. <paramref name="pump"/> replaces the plain run of the dispatcher's
@@ -26,10 +27,10 @@ public static class Wait
     public static async Task Until(Func<bool> done, Func<string> what, TimeSpan? timeout = null, Action? pump = null)
     {
         var deadline = Deadline(timeout);
-        while (!Holds(done, pump))
+        for (var looks = 0; !Holds(done, pump); looks++)
         {
             Check(deadline, timeout, what);
-            await Task.Delay(Poll);
+            await Task.Delay(Poll(looks));
         }
     }
 
@@ -48,10 +49,10 @@ public static class Wait
     public static void Hold(Func<bool> done, Func<string> what, TimeSpan? timeout = null, Action? pump = null)
     {
         var deadline = Deadline(timeout);
-        while (!Holds(done, pump))
+        for (var looks = 0; !Holds(done, pump); looks++)
         {
             Check(deadline, timeout, what);
-            Thread.Sleep(Poll);
+            Thread.Sleep(Poll(looks));
         }
     }
 

@@ -55,16 +55,17 @@ public sealed class Watch : IDisposable
 /// <summary>Looks and steps the sweeps share, on a signed-in run of the whole app.</summary>
 public static class WholeRun
 {
-    /// <summary>How long a silent server is waited for in these runs (the app's own limit is a minute).</summary>
-    public static readonly TimeSpan ShortSilence = TimeSpan.FromMilliseconds(400);
+    /// <summary>
+    /// How long a silent server is waited for in these runs (the app's own limit is a minute): short, yet long
+    /// enough that a busy machine's answers are not taken for silence.
+    /// </summary>
+    public static readonly TimeSpan ShortSilence = TimeSpan.FromSeconds(1.5);
 
     public static async Task<ShellRun> Start(string login, string language = "1")
     {
-        var run = await ShellRun.Start(login, language, realTable: true, prepare: s =>
-        {
-            s.Backend.SilenceAfter = ShortSilence;
-            return s;
-        });
+        var run = await ShellRun.Start(login, language, realTable: true);
+        // Signed in with the app's own limit: the sign-in is no part of what these runs let down.
+        run.Services.Backend.SilenceAfter = ShortSilence;
         // Notices stay until a step clears them, so that what a step said is not confused with the one before.
         run.Menu.Overlay.Time = Clocks.Stopped();
         return run;
