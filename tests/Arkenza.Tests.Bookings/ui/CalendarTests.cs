@@ -88,6 +88,24 @@ public sealed class CalendarTests
         UiHarness.Save(window, "monthgrid-es");
     }
 
+    [AvaloniaTheory]
+    [InlineData(2031, 2, 10)] // far from the machine's own date, so that only the given clock can put it there
+    [InlineData(2026, 12, 31)] // the last day of a year
+    public void An_empty_date_field_opens_at_today_of_its_clock_and_marks_it(int year, int month, int day)
+    {
+        var today = new DateOnly(year, month, day);
+        var field = new DateField { Back = new BackStack(), Time = Clocks.Stopped(Clocks.Local(today.ToDateTime(new TimeOnly(23, 30)))), Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
+        var window = UiHarness.Show(field);
+        Assert.Equal(today, field.DefaultDate);
+        Assert.Equal(new DateOnly(year, month, 1), new MonthGrid(field.Time).Month);
+
+        window.Click(field);
+        Assert.True(field.IsOpen);
+        Assert.Equal(new DateOnly(year, month, 1), field.Month.Month);
+        Assert.Equal(today, field.Month.Today);
+        Assert.Null(field.Date);
+    }
+
     [AvaloniaFact]
     public void The_time_picker_opens_at_the_time_shown_and_cancelling_keeps_it()
     {
