@@ -183,9 +183,8 @@ internal sealed class NoticesHarness : IAsyncDisposable
     /// <summary>Pumps the UI thread until no request is in flight and nothing is queued.</summary>
     public async Task Settle(int milliseconds = 10000)
     {
-        // Quiet for a few looks in a row: an answer may hop through the thread pool between two requests.
-        var quiet = 0;
-        await Wait.Until(() => (quiet = Backend.InFlight == 0 ? quiet + 1 : 0) >= 4,
+        // Quiet for 15 ms on end: an answer may hop through the thread pool between two requests.
+        await Wait.Calm(() => Backend.InFlight == 0, TimeSpan.FromMilliseconds(15),
             () => $"the screen to settle, but {Backend.InFlight} request(s) were still in flight", TimeSpan.FromMilliseconds(milliseconds), () =>
             {
                 Dispatcher.UIThread.RunJobs();

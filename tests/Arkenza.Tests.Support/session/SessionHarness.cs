@@ -169,9 +169,8 @@ public sealed class SessionHarness : IAsyncDisposable
     /// <summary>Pumps the window until nothing is in flight: requests answered and their continuations run.</summary>
     public Task Settle()
     {
-        // Quiet for a few looks in a row: an answer's continuation may start the next request.
-        var quiet = 0;
-        return Wait.Until(() => (quiet = counter.Count == 0 ? quiet + 1 : 0) >= 4, () => $"the screen to settle, but {counter.Count} request(s) were still in flight");
+        // Quiet for 40 ms on end: an answer's continuation may hop through the thread pool and start the next request.
+        return Wait.Calm(() => counter.Count == 0, TimeSpan.FromMilliseconds(40), () => $"the screen to settle, but {counter.Count} request(s) were still in flight");
     }
 
     public Task Until(Func<bool> condition, string what) => Wait.Until(condition, what, TimeSpan.FromSeconds(5));

@@ -34,6 +34,21 @@ public static class Wait
         }
     }
 
+    /// <summary>
+    /// Pumps until <paramref name="idle"/> has held for <paramref name="span"/> on end: for a harness whose answers
+    /// may hop through the thread pool and start the next request after the count has dropped.
+    /// </summary>
+    public static Task Calm(Func<bool> idle, TimeSpan span, Func<string> what, TimeSpan? timeout = null, Action? pump = null)
+    {
+        long? since = null;
+        return Until(() =>
+        {
+            if (!idle()) since = null;
+            else since ??= Stopwatch.GetTimestamp();
+            return since is { } start && Stopwatch.GetElapsedTime(start) >= span;
+        }, what, timeout, pump);
+    }
+
     /// <summary>Waits for <paramref name="work"/> to end, pumping meanwhile, and passes on its failure.</summary>
     public static async Task For(Task work, string what, TimeSpan? timeout = null, Action? pump = null)
     {
