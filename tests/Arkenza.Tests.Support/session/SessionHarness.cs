@@ -169,8 +169,10 @@ public sealed class SessionHarness : IAsyncDisposable
     /// <summary>Pumps the window until nothing is in flight: requests answered and their continuations run.</summary>
     public Task Settle()
     {
-        // Quiet for 40 ms on end: an answer's continuation may hop through the thread pool and start the next request.
-        return Wait.Calm(() => counter.Count == 0, TimeSpan.FromMilliseconds(40), () => $"the screen to settle, but {counter.Count} request(s) were still in flight");
+        // Quiet for 40 ms on end, on the wire and in the app (whose count drops as a screen takes its answer in): an
+        // answer's continuation may hop through the thread pool and start the next request.
+        return Wait.Calm(() => counter.Count == 0 && Services.Backend.InFlight == 0, TimeSpan.FromMilliseconds(40),
+            () => $"the screen to settle, but {Math.Max(counter.Count, Services.Backend.InFlight)} request(s) were still in flight");
     }
 
     public Task Until(Func<bool> condition, string what) => Wait.Until(condition, what, TimeSpan.FromSeconds(5));
