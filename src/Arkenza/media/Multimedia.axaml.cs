@@ -225,8 +225,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         {
             if (covers[i].Failed || MediaRules.Cover(covers[i].Value) is not { } cover) continue;
             var album = shown[i];
-            var count = string.Format(System.Globalization.CultureInfo.InvariantCulture, ctx.Hub.Texts["lblFotosAlbum"], album.photos);
-            tiles.Add(new AlbumTileData(t, album.id, album.title._content, count, ctx.Photo(cover, 320)));
+            tiles.Add(new AlbumTileData(t, album.id, album.title._content, ctx.Photo(cover, 320)));
         }
         state.Page = page;
         var more = MediaRules.HasMore(page, sets.pages);
@@ -239,7 +238,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         panelAlbum.IsVisible = true;
         listaFotos.IsVisible = false;
         bSubir.IsVisible = false;
-        panelAlbum.Open(album.Id, album.Title, album.Count);
+        panelAlbum.Open(album.Id, album.Title);
         albumLayer?.Dispose();
         albumLayer = ctx!.Hub.Back.Push("album", CloseAlbum);
     }
