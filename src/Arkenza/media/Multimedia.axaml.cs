@@ -8,7 +8,8 @@ namespace Arkenza.Media;
 /// <summary>
 /// The media screen: the photo galleries of the town hall and the agents (albums, an album's photos, one photo
 /// zoomed), their video channels, and the form that sends photos and videos by mail. The hub chooses the mode;
-/// Escape and Back close the innermost view: the viewer, the album, the file browser, the form opened here.
+/// Escape and the back button close the innermost view: the viewer, the album, the file browser. On the form the
+/// back button shows the list again when the form was opened here, while Escape always leaves for the home screen.
 /// </summary>
 public sealed partial class Multimedia : UserControl, IHubScreen
 {
@@ -290,8 +291,8 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     }
 
     /// <summary>
-    /// Opens the form over the list. Opened here, Back closes it and shows the list again; opened from the
-    /// home screen, Back leaves the screen.
+    /// Opens the form over the list. Opened here, the back button closes it and shows the list again; opened from
+    /// the home screen, it leaves the screen. Escape on the form leaves the screen either way.
     /// </summary>
     private void OpenForm(bool fromHere)
     {
@@ -300,7 +301,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         subirMultimedia.IsVisible = true;
         listaFotos.IsVisible = listaVideos.IsVisible = bSubir.IsVisible = false;
         formLayer?.Dispose();
-        formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }) : null;
+        formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }, ctx.Hub.GoHome) : null;
     }
 
     // After a send the screen is reset under the form, which opens again empty: from then on Back leaves the

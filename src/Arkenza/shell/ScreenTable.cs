@@ -55,14 +55,14 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 public static class Screens
 {
     /// <summary>
-    /// The unified-mode agent pop-up as a screen asks for it: it opens on the screen's current choice among the
-    /// loaded agents and gives the codes let through, or null when it was closed without applying.
+    /// The unified-mode agent pop-up as a screen asks for it, built already by the screen's last load: it opens on
+    /// the screen's current choice among the loaded agents and gives the codes let through, or null when it was
+    /// closed without applying.
     /// </summary>
     private static Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async (codes, chosen) =>
     {
-        await hub.LoadFilter(codes);
-        foreach (var code in hub.Filter.Codes.ToList())
-            if (!chosen.Contains(code, StringComparer.OrdinalIgnoreCase)) hub.Filter.Toggle(code);
+        foreach (var code in codes.Concat(hub.Filter.Codes).Distinct(StringComparer.OrdinalIgnoreCase).ToList())
+            if (hub.Filter.Lets(code) != chosen.Contains(code, StringComparer.OrdinalIgnoreCase)) hub.Filter.Toggle(code);
         return await hub.ShowFilter() ? [.. hub.Filter.Codes] : null;
     };
 

@@ -206,7 +206,7 @@ public sealed class OverlayHost : Panel
     private void OnKey(object? sender, KeyEventArgs e)
     {
         if (e.Key != Key.Escape || popups.Children.Count == 0) return;
-        e.Handled = Back.Pop();
+        e.Handled = Back.PopKey();
     }
 
     private void Update()

@@ -324,6 +324,9 @@ public sealed class SocialJourneyTests
         Assert.Equal("", Assert.Single(run.Town.Requests.To("/social/" + Seed.Choir + "/instagram")).RawQuery);
         Assert.StartsWith("/social/instagram/p/arkenza_udala-", run.Town.Requests.All.First(c => c.Endpoint.EndsWith("/media/", StringComparison.Ordinal)).Endpoint);
         Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-1/media/" && c.RawQuery == "size=l");
+        // A link that ends in "/" keeps it: the picture is asked at its "//media/".
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-2//media/" && c.RawQuery == "size=l");
+        Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-2/media/");
         Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("cdninstagram", StringComparison.Ordinal));
         Assert.Equal(88, ((InstagramCardData)townHall.Items[12]).Text.Length);
         Assert.Null(((InstagramCardData)townHall.Items[7]).Picture);
