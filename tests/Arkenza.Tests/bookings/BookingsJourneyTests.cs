@@ -470,13 +470,13 @@ public sealed class BookingsJourneyTests
 
     /// <summary>No comment field stops the typing: what is typed, however long, is what the booking and its mail carry.</summary>
     [AvaloniaTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task Comments_of_any_length_travel_whole(bool advanced)
+    [InlineData(false, "1")]
+    [InlineData(true, "2")]
+    public async Task Comments_of_any_length_travel_whole(bool advanced, string idioma)
     {
         await using var f = await BookingsFixture.Start();
         f.Switches(w => w.reservaAvanzada = advanced);
-        var s = await Open(f, "ane");
+        var s = await Open(f, "ane", idioma);
         s.Choose(0, 0);
         s.TapDay(s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d)));
         static string Long(string words, int times) => string.Concat(Enumerable.Repeat(words, times)).TrimEnd();
@@ -486,6 +486,7 @@ public sealed class BookingsJourneyTests
         Assert.All(texts, t => Assert.True(t.Item2.Length > (t.Item1 == "inputCampo3" || !advanced ? 500 : 150)));
         foreach (var (field, text) in texts) s.Type(field, text);
         Assert.All(texts, t => Assert.Equal(t.Item2, s.Find<TextBox>(t.Item1).Text));
+        s.Screenshot(advanced ? "comments-long-advanced" : "comments-long");
 
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
