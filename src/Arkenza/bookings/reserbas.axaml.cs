@@ -31,7 +31,8 @@ public partial class reserbas : UserControl, IHubScreen
     private readonly TimeProvider time;
     private readonly ILogger log;
     private readonly WorkingCalendar working = new();
-    private readonly Dictionary<int, Task> workingLoads = [];
+    private int anyoLaboral; // the year of the working calendar asked for last; 0 until the first
+    private Task workingLoad = Task.CompletedTask;
 
     private listaRecinto? listaRec;
     private listaSala listaSal = new();
@@ -90,6 +91,9 @@ public partial class reserbas : UserControl, IHubScreen
     /// <summary>The last task a choice, day or booking started; tests and the driver wait for it.</summary>
     public Task Busy { get; private set; } = Task.CompletedTask;
 
+    /// <summary>The working calendar's load under way; done when none is.</summary>
+    public Task Working => workingLoad;
+
     /// <summary>The form's start time, "HH:mm" (or "H:mm"); "" until a time is set.</summary>
     public string SelectedTimeString1
     {
@@ -131,6 +135,7 @@ public partial class reserbas : UserControl, IHubScreen
     public Task Open()
     {
         resetVentana();
+        berrabiararazi();
         return Track(cargarCBRecinto());
     }
 
@@ -223,7 +228,8 @@ public partial class reserbas : UserControl, IHubScreen
             return;
         }
         listaRec = venues.Value;
-        _ = EnsureWorking(Today.Year);
+        // Every venue load asks for this year's working calendar afresh.
+        CargarCalendarioLaboral(Today.Year);
     }
 
     private void OpenVenues()
@@ -356,6 +362,7 @@ public partial class reserbas : UserControl, IHubScreen
         nombreSala.Text = room.nombre;
         bInfoSala.IsVisible = BookingRules.HasRoomInformation(room);
         buttonAbrirCalendario.IsEnabled = true;
+        berrabiararazi();
         _ = ShowPicture(room.foto, b => fotoSala.Source = b);
         _ = Track(LoadRoom(room, choice));
     }
@@ -393,23 +400,28 @@ public partial class reserbas : UserControl, IHubScreen
         Paint();
     }
 
-    private Task EnsureWorking(int year)
+    /// <summary>The calendar back on today: a grid on another year than the working calendar's asks for this one.</summary>
+    private void berrabiararazi() => YearShown(Today.Year);
+
+    /// <summary>A grid shown on another year than the working calendar's loads that year's.</summary>
+    private void YearShown(int year)
     {
-        if (workingLoads.TryGetValue(year, out var running)) return running;
-        var load = LoadWorking(year);
-        workingLoads[year] = load;
-        return load;
+        if (year != anyoLaboral) CargarCalendarioLaboral(year);
+    }
+
+    /// <summary>The year is taken before the answer comes, so a second grid on it asks for nothing meanwhile.</summary>
+    private void CargarCalendarioLaboral(int year)
+    {
+        anyoLaboral = year;
+        workingLoad = LoadWorking(year);
     }
 
     private async Task LoadWorking(int year)
     {
         var read = await api.Get_CalendarioLaboral(year);
-        if (read.Failed)
-        {
-            log.LogWarning("The working calendar could not be read: {Failure}", read.Failure);
-            workingLoads.Remove(year); // asked again next time
-        }
-        working.Set(year, read.Succeeded ? read.Value : null);
+        // An answer that cannot be read leaves the calendar as it was.
+        if (read.Failed) log.LogWarning("The working calendar could not be read: {Failure}", read.Failure);
+        else working.Set(year, read.Value);
     }
 
     private void OpenCalendar()
@@ -425,6 +437,7 @@ public partial class reserbas : UserControl, IHubScreen
         legend.Children.Add(LegendEntry(this.FindResource("PrimaryTint") as IBrush ?? Brushes.LightGreen, "LeyendaEspecial"));
         legend.Children.Add(LegendEntry(Brushes.Transparent, "LeyendaCerrado", dim: true));
         OpenDialog("calendarioRes", null, new StackPanel { Spacing = 8, Children = { grid, gridError, legend } }, () => grid = null);
+        YearShown(grid.Month.Year);
         Paint();
         if (grid.Month.Year != calendarYear) _ = Track(LoadCalendario(grid.Month.Year, choice));
     }
@@ -443,6 +456,7 @@ public partial class reserbas : UserControl, IHubScreen
 
     private void MonthShown(DateOnly month)
     {
+        YearShown(month.Year);
         // The room's calendar and the working calendar are per year: crossing a year loads that year's.
         if (month.Year != calendarYear)
         {
@@ -482,8 +496,8 @@ public partial class reserbas : UserControl, IHubScreen
         {
             if (confirmacionsala && nhorasantelacion > 0)
             {
-                // Counting working days back from January reaches into last year's holidays.
-                await Task.WhenAll(EnsureWorking(day.Year), EnsureWorking(day.Year - 1));
+                // The working days are counted with the calendars loaded so far, the one on its way included.
+                await workingLoad;
                 if (mine != dayChoice || room != choice) return;
             }
             var sw = user.Botones;
@@ -785,6 +799,7 @@ public partial class reserbas : UserControl, IHubScreen
             if (done) return;
             done = true;
             resetVentana();
+            berrabiararazi();
             _ = Track(cargarCBRecinto());
         }
         ShowResult(key, Restart);

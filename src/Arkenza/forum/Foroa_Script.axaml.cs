@@ -307,24 +307,18 @@ public sealed partial class Foroa_Script : UserControl
         await ReloadHidden();
     }
 
-    /// <summary>The lists not on screen follow a vote; the one voted in already shows it.</summary>
+    /// <summary>
+    /// The lists not on screen follow a vote: the latest topics and the tags tab's topics, each unless voted in. The one
+    /// voted in already shows it, and a category's topics wait for their next opening.
+    /// </summary>
     private Task ReloadHidden()
     {
-        if (topicLayer is not null || categoryLayer is not null)
-        {
-            var work = new List<Task> { LoadForoTemas(), LoadTemasTags() };
-            if (topicLayer is not null && category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
-            return Task.WhenAll(work);
-        }
+        if (topicLayer is not null || categoryLayer is not null) return Task.WhenAll(LoadForoTemas(), LoadTemasTags());
         return Tab == ForumTab.Tags ? LoadForoTemas() : LoadTemasTags();
     }
 
-    private void AfterReply()
-    {
-        var work = new List<Task> { LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags() };
-        if (category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
-        _ = Task.WhenAll(work);
-    }
+    /// <summary>After a reply: the latest topics, the categories, the tags and the tags tab's topics.</summary>
+    private void AfterReply() => _ = Task.WhenAll(LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags());
 
     /// <summary>
     /// Only the innermost of tabs, category and topic is shown, so that Tab never walks into a list covered by

@@ -63,7 +63,7 @@ public sealed partial class TopicView : UserControl
         return Load(markRead: true, wait: true);
     }
 
-    /// <summary>Loads the topic again (after a reply), without the wait panel.</summary>
+    /// <summary>Loads the topic again (its retry), without the wait panel.</summary>
     public Task Reload() => Page is null ? Task.CompletedTask : Load(markRead: false, wait: false);
 
     private async Task Load(bool markRead, bool wait)
@@ -186,8 +186,10 @@ public sealed partial class TopicView : UserControl
             }
             erantzuna.Text = "";
             CloseForm();
+            // The topic is rebuilt as it opens, read mark first, and the lists follow side by side.
+            var rebuilt = Load(markRead: true, wait: false);
             Replied?.Invoke(this, EventArgs.Empty);
-            await Reload();
+            await rebuilt;
         }
         finally
         {

@@ -32,6 +32,13 @@ public sealed partial class MapInput : UserControl
     /// <summary>The user accepted the picked point (longitude, latitude).</summary>
     public event Action<double, double>? Accepted;
 
+    /// <summary>The type of the one map (<see cref="MapSurface.Satellite"/> or street); every map-type switch shows it.</summary>
+    public string MapType
+    {
+        get => ctx.Map.MapType;
+        set => ctx.Map.MapType = value;
+    }
+
     /// <summary>
     /// Sets up a pick: any earlier point is forgotten, so accepting needs a tap on this map. The map opens on the
     /// device position when one comes within 20 seconds, else on (<paramref name="lon"/>, <paramref name="lat"/>).

@@ -370,6 +370,8 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         if (ictx.PointPick is null || mapLayer is not null) return;
         var start = draft.seleccionmapa ? (draft.dLat, draft.dLon) : await DefaultPoint() ?? (0, 0);
         map = ictx.PointPick();
+        // The report's map opens on satellite, whatever type the map had last.
+        map.MapType = MapSurface.Satellite;
         map.Accepted += (lon, lat) =>
         {
             draft.seleccionmapa = true;

@@ -468,6 +468,83 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>No comment field stops the typing: what is typed, however long, is what the booking and its mail carry.</summary>
+    [AvaloniaTheory]
+    [InlineData(false, "1")]
+    [InlineData(true, "2")]
+    public async Task Comments_of_any_length_travel_whole(bool advanced, string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.reservaAvanzada = advanced);
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d)));
+        static string Long(string words, int times) => string.Concat(Enumerable.Repeat(words, times)).TrimEnd();
+        var texts = advanced
+            ? new[] { ("inputCampo1", Long("Ensayo general del coro ", 10)), ("inputCampo2", Long("Miren Agirre ", 15)), ("inputCampo3", Long("Sillas en círculo y piano ", 30)) }
+            : [("inputComentario", Long("Reunión de la asociación de vecinos ", 20))];
+        Assert.All(texts, t => Assert.True(t.Item2.Length > (t.Item1 == "inputCampo3" || !advanced ? 500 : 150)));
+        foreach (var (field, text) in texts) s.Type(field, text);
+        Assert.All(texts, t => Assert.Equal(t.Item2, s.Find<TextBox>(t.Item1).Text));
+        s.Screenshot(advanced ? "comments-long-advanced" : "comments-long");
+
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrecta", s.Result);
+        foreach (var (_, text) in texts)
+        {
+            var wire = Uri.EscapeDataString(text);
+            Assert.Contains(wire, f.Town.Requests.Last("InsertarReservas")!.RawQuery, StringComparison.Ordinal);
+            Assert.Contains(wire, f.Town.Requests.Last("Solicidud_reserva1")!.RawQuery, StringComparison.Ordinal);
+        }
+        if (!advanced) Assert.Equal(texts[0].Item2, f.Town.Requests.Last("InsertarReservas")!["comentario"]);
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The working calendar of the year on show: asked afresh by every venue load, and by the calendar whenever it shows
+    /// another year than the one asked for last (the first opening's reset included), with the year between quotes.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_working_calendar_is_asked_at_every_venue_load_and_when_the_calendar_moves_into_another_year()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", now: At(new DateOnly(2025, 12, 15), 8));
+        List<string> Years() => [.. f.Town.Requests.To("Get_CalendarioLaboral").Select(c => c["anyo"])];
+        Assert.Equal(["'2025'", "'2025'"], Years());
+        Assert.Equal($"anyo=%272025%27&oauth={s.User.oAuthToken}", f.Town.Requests.Last("Get_CalendarioLaboral")!.RawQuery);
+        var order = f.Town.Requests.All.Select(c => c.Endpoint).Where(e => e is "Get_CalendarioLaboral" or "CargarComboRecintos").ToList();
+        Assert.Equal(["Get_CalendarioLaboral", "CargarComboRecintos", "Get_CalendarioLaboral"], order);
+
+        await s.Screen.Open();
+        s.Settle();
+        Assert.Equal(3, Years().Count);
+
+        s.Choose(0, 0);
+        s.Tap("buttonAbrirCalendario");
+        Assert.Equal(3, Years().Count);
+        s.Tap("bMesSiguiente");
+        Assert.Equal(["'2025'", "'2025'", "'2025'", "'2026'"], Years());
+        s.Tap("bMesSiguiente");
+        s.Tap("bMesAnterior");
+        Assert.Equal(4, Years().Count);
+        s.Tap("bMesAnterior");
+        Assert.Equal("'2025'", Years()[^1]);
+        Assert.Equal(5, Years().Count);
+        s.Tap("bAnoSiguiente");
+        Assert.Equal("'2026'", Years()[^1]);
+
+        // Another room puts the calendar back on today, on the year asked for before; a day tap in a room that
+        // counts working days asks for nothing more.
+        s.Tap("bVolver2");
+        s.Choose(0, 1);
+        Assert.Equal("'2025'", Years()[^1]);
+        var day = s.FirstBookable(new DateOnly(2025, 12, 16), until: new DateOnly(2025, 12, 31));
+        var asked = Years().Count;
+        s.TapDay(day);
+        Assert.Equal(asked, Years().Count);
+        s.Window.Close();
+    }
+
     [AvaloniaTheory]
     [InlineData(true)]
     [InlineData(false)]

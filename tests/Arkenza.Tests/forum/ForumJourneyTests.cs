@@ -375,6 +375,87 @@ public sealed class ForumJourneyTests
         Assert.Equal(4, f.Posts.Count);
     }
 
+    /// <summary>
+    /// A reply rebuilds the topic as an opening does, read mark first, and reloads the latest topics, the categories,
+    /// the tags and the tags tab's topics; a vote there reloads the two topic lists. The category the topic was
+    /// opened from is not asked again by either.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_reply_or_a_vote_in_a_topic_opened_from_a_category_reloads_what_the_forum_lists_and_no_more()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        await f.Tap("bKategoriak");
+        await f.Tap("ForoKategoria-1-0");
+        await f.Tap("ForoCategoriaPost-101-0");
+        await f.Tap("btnErantzun-0");
+        f.Find<TextBox>("erantzuna").Text = "Nik ere bai.";
+        f.Requests.Clear();
+        await f.Tap("btnerantzun");
+        List<string> Asked() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => !e.StartsWith('/'))];
+        var asked = Asked();
+        Assert.Equal("InsertarPost", asked[0]);
+        Assert.Equal(["CargarCategorias1", "CargarTags", "InsertarPost", "InsertoOrUpdateLeidoPor", "cargarPostsTema", "cargarTemaForoByCodTema", "cargarTemasForo"],
+            asked.Distinct().Order(StringComparer.Ordinal));
+        var mark = f.Forum("InsertoOrUpdateLeidoPor").Single();
+        Assert.Equal(["codTema", "codusuario", "oauth"], mark.Keys);
+        Assert.Equal(("101", ForumSeed.Ane, f.User.oAuthToken), (mark["codTema"], mark["codusuario"], mark["oauth"]));
+        Assert.True(asked.IndexOf("InsertoOrUpdateLeidoPor") < asked.IndexOf("cargarTemaForoByCodTema"));
+        Assert.True(asked.IndexOf("cargarTemaForoByCodTema") < asked.IndexOf("cargarPostsTema"));
+        Assert.Equal((4 + 3, 3, 3), (f.Forum("cargarTemasForo").Count, f.Forum("CargarCategorias1").Count, f.Forum("CargarTags").Count));
+        Assert.Equal("Nik ere bai.", f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().Last(l => l.Name == "Body").PlainText);
+
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{Post(f, 101)}-0");
+        Assert.Equal(["InsertoOrDeleteVoto", "cargarTemasForo"], Asked().Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(4 + 3, f.Forum("cargarTemasForo").Count);
+        await f.Escape();
+        Assert.True(f.Shown("panelForoKategoriakPostak"));
+        Assert.Empty(f.Forum("cargarTemasForoByCategoria"));
+    }
+
+    /// <summary>
+    /// Avatars are asked for only by the names the answers give: an author without one keeps the placeholder, and
+    /// a picture the town lacks is asked for again at the next opening, never replaced by another.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Only_the_avatars_the_answers_name_are_asked_for(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma, prepare: t =>
+        {
+            t.Files.DrawUnknown = false;
+            t.State.Locked(() => ForumTown.Data(t, t.Home).Posts.First(p => p.Topic == 101 && p.AuthorId == ForumSeed.Maite).Avatar = "ausente.png");
+        });
+        async Task<IReadOnlyList<(PostItemModel Item, Arkenza.Ui.CachedPicture Picture)>> Opened()
+        {
+            await f.Tap("ForoAzkena-101-0");
+            var avatars = f.Screen.Topic.GetVisualDescendants().OfType<PostItem>()
+                .Select(p => ((PostItemModel)p.DataContext!, p.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().First(c => c.Name == "Avatar"))).ToList();
+            for (var i = 0; i < 300 && avatars.Any(a => !a.Item2.Loading.IsCompleted); i++) await f.Settle();
+            return avatars;
+        }
+        List<string> Files() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => e.StartsWith('/'))];
+
+        f.Requests.Clear();
+        var avatars = await Opened();
+        Assert.Equal(4, avatars.Count);
+        // The rows of the list may have kept the topic author's already; the replies' are asked for by their names.
+        Assert.Contains("/" + f.Town.Home.Key + "/idcontent/1/avatar/ausente.png", Files());
+        Assert.All(Files(), e => Assert.StartsWith("/" + f.Town.Home.Key + "/idcontent/1/avatar/", e, StringComparison.Ordinal));
+        var unknown = avatars.Single(a => a.Item.Author == (idioma == "1" ? "Desconocido" : "Ezezaguna")).Picture;
+        Assert.Null(unknown.Picture);
+        Assert.Null(avatars.Single(a => a.Item.Author == "Maite Urrutia").Picture.Picture);
+        Assert.NotNull(avatars.Single(a => a.Item.Author == "Ane Etxeberria").Picture.Picture);
+        unknown.BringIntoView();
+        await f.Session.Screenshot("forum-avatars");
+
+        await f.Escape();
+        f.Requests.Clear();
+        await Opened();
+        Assert.Equal(["/" + f.Town.Home.Key + "/idcontent/1/avatar/ausente.png"], Files());
+    }
+
     [AvaloniaFact]
     public async Task The_guest_sends_nothing()
     {

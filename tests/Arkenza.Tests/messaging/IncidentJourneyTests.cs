@@ -7,6 +7,7 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using static Arkenza.Tests.Messaging.MessagingTown;
@@ -73,6 +74,53 @@ public sealed class IncidentJourneyTests
         // The draft is gone: the next form is empty.
         Tap(window, screen.Find<Button>("bBerria"));
         Assert.Equal("", screen.Find<TextBox>("Gaia").Text);
+    }
+
+    /// <summary>The report's map opens on satellite, its switch marked, whatever type the map was left on.</summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_report_s_map_opens_on_satellite_each_time(string idioma)
+    {
+        await using var t = await Start("ane", idioma, withMap: true);
+        t.Maps!.Map.MapType = Arkenza.Maps.MapSurface.Street;
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        for (var i = 0; i < 2; i++)
+        {
+            Tap(window, screen.Find<Button>("bMapa"));
+            await Until(() => screen.MapShown && t.Maps.Map.Control.Bounds.Width > 0);
+            Assert.Equal("google.satellite", t.Maps.Map.MapType);
+            Assert.Equal((true, false), (screen.Find<ToggleButton>("bSatelite").IsChecked, screen.Find<ToggleButton>("bCalle").IsChecked));
+            if (i == 0)
+            {
+                // The tiles asked for are the satellite ones.
+                await Until(() => t.Town.Requests.All.Any(c => c.Endpoint.StartsWith("/tiles/satellite/", StringComparison.Ordinal)));
+                Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/tiles/street/", StringComparison.Ordinal));
+                await Task.Delay(1500);
+                Screenshot(window, idioma, "report-map");
+            }
+            Tap(window, screen.Find<ToggleButton>("bCalle"));
+            Assert.Equal(Arkenza.Maps.MapSurface.Street, t.Maps.Map.MapType);
+            Tap(window, screen.Find<Button>("bSalirMapa"));
+            Assert.False(screen.MapShown);
+        }
+    }
+
+    /// <summary>The user's reports show whole, however many, drawing only the rows in view.</summary>
+    [AvaloniaFact]
+    public async Task Every_report_is_shown_at_once()
+    {
+        await using var t = await Start("ane", "1");
+        var data = IncidentsFeature.Data(t.Town, t.Site);
+        t.Town.State.Locked(() =>
+        {
+            for (var i = 0; i < 45; i++)
+                data.Reports.Add(new StoredReport { Code = data.NextCode++, Owner = MessagingSeed.Ane, Subject = "Farola " + (i + 1), Text = "Apagada.", Department = 1, At = t.Town.Epoch.AddMinutes(-i) });
+            return 0;
+        });
+        var (screen, _) = await Open(t, "1");
+        ShownWhole<IncidentRow>(List(screen), 45);
     }
 
     [AvaloniaFact]
