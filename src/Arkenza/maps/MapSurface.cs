@@ -206,9 +206,6 @@ public sealed class MapSurface : IDisposable
 
     private int pointZoom = PointZoom;
 
-    /// <summary>The zoom level of the one-point view.</summary>
-    public int PointZoomLevel => pointZoom;
-
     /// <summary>
     /// A map that cannot be moved, showing one point with a pin. Only its on-screen zoom controls change it
     /// (<see cref="ZoomPoint"/>); the map's own gestures stay off.
