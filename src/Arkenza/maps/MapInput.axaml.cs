@@ -47,7 +47,8 @@ public sealed partial class MapInput : UserControl
     {
         Point = null;
         bAceptarMapa.IsEnabled = false;
-        AcceptBar.IsVisible = true;
+        AcceptBar.IsVisible = HintBar.IsVisible = true;
+        PickMap.ZoomControls = false;
         Hint.Bind(TextBlock.TextProperty, Hint.GetResourceObservable("lblElegirPunto"));
         ctx.Map.PointPicked -= OnPicked;
         ctx.Map.PointPicked += OnPicked;
@@ -66,13 +67,14 @@ public sealed partial class MapInput : UserControl
         }
     }
 
-    /// <summary>One stored point with a pin, on a map that cannot be moved or picked on.</summary>
+    /// <summary>One stored point with a pin, on a map that cannot be moved or picked on; its zoom buttons zoom it.</summary>
     public void ShowPoint(double lon, double lat)
     {
         ctx.Map.PointPicked -= OnPicked;
         Point = null;
-        AcceptBar.IsVisible = false;
-        Hint.Text = "";
+        // Nothing to tap and nothing to accept: the map alone, with its zoom buttons.
+        AcceptBar.IsVisible = HintBar.IsVisible = false;
+        PickMap.ZoomControls = true;
         PickMap.Show(ctx.Map);
         ctx.Map.ShowPoint(lon, lat);
     }

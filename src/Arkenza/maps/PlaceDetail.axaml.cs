@@ -54,10 +54,12 @@ public sealed partial class PlaceDetail : UserControl
         Link = place.link.Trim().Length > 0 ? PlaceRules.NormaliseLink(place.link.Trim()) : "";
         bAbrirLink.IsVisible = Link.Length > 0;
         AutomationProperties.SetAutomationId(bAbrirLink, "bAbrirLink-" + Link);
-        var positioned = ShowsMapLinks && PlaceRules.TryPoint(place, out _, out _);
+        // The map button asks only whether there is a latitude: its link writes a decimal comma as a point. The
+        // preview takes numbers, so it needs a point that reads as one.
+        var positioned = ShowsMapLinks && PlaceRules.HasPosition(place);
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
-        RawImage.IsEnabled = positioned;
+        RawImage.IsEnabled = ShowsMapLinks && PlaceRules.TryPoint(place, out _, out _);
         // A place without a photo shows the default picture in the same frame.
         ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;

@@ -87,7 +87,8 @@ public sealed partial class SourceBoard : UserControl
     {
         unified = unifiedMode;
         panelFiltroAgenteUdala.IsVisible = unified;
-        Pager.ShowTitles = !unified && pages.Count > 1;
+        // Per-agent tabs always name their pages, a single one too.
+        Pager.ShowTitles = !unified;
         // The same sources keep their pages, which the load that follows empties and fills again: making the
         // pager afresh took most of every later opening.
         var same = lists.Count > 0 && pages.SequenceEqual(builtFor);

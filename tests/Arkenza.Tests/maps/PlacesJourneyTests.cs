@@ -181,6 +181,27 @@ public sealed class PlacesJourneyTests
         Assert.Equal(offset, list.Offset);
         Assert.Equal(0, t.Hub.HomeCount);
     }
+
+    [AvaloniaFact]
+    public async Task A_place_written_with_a_decimal_comma_keeps_its_map_button_whose_link_has_points()
+    {
+        await using var t = await MapsTown.Start("1");
+        var church = t.Town.State.Section("maps", Arkenza.DemoTown.Maps.MapsSeed.Create).Places.First(p => p.Type == 1);
+        t.Town.State.Locked(() => (church.Lat, church.Lon) = ("43,29062", "-2,25921"));
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5);
+        var place = screen.Places.Single(p => p.codigo == church.Code);
+        Assert.Equal("43,29062", place.latitud);
+
+        screen.OpenDetail(place, fromMap: false);
+        var map = Find<Button>(Find<PlaceDetail>(screen, "Detail"), "bAbrirMapa");
+        Assert.True(map.IsVisible);
+        Assert.Equal("bAbrirMapa-43,29062-*2,25921", Avalonia.Automation.AutomationProperties.GetAutomationId(map));
+        Click(map);
+        Assert.Equal([t.Town.Root + "maps?q=43.29062,-2.25921"], t.Hub.Links);
+    }
 }
 
 public sealed class CategoryScreenTests

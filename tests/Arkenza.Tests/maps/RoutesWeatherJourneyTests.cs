@@ -189,9 +189,14 @@ public sealed class RoutesWeatherJourneyTests
         await Task.Delay(500, TestContext.Current.CancellationToken);
         Dispatcher.UIThread.RunJobs();
         Assert.Equal(0, ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y);
+        // The settings page names the town whose forecast it sets.
+        Assert.Equal("Arkenza", Find<TextBlock>(screen, "locationText").Text);
         MapsTown.Screenshot(window, idioma, "weather-settings");
-        Find<ToggleSwitch>(screen, "toggleTemp").IsChecked = false;
         var before = t.Calls("/data/2.5/forecast").Count;
+        Find<ToggleSwitch>(screen, "toggleTemp").IsChecked = false;
+        // Stored at the press, before the page closes, and nothing asked for it.
+        Assert.Equal("F", new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json")).Get("Temperature"));
+        Assert.Equal(before, t.Calls("/data/2.5/forecast").Count);
         Click(Find<Button>(screen, "bVolverTiempo"));
         await screen.Loading;
         Assert.False(screen.SettingsShown);
@@ -214,6 +219,76 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(["Ezin izan da iragarpena kargatu."], t.Hub.Notices);
         Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
         MapsTown.Screenshot(window, "2", "weather-failed");
+    }
+
+    [AvaloniaFact]
+    public async Task The_location_switch_is_stored_and_acted_on_at_each_press()
+    {
+        await using var t = await MapsTown.Start("1", new GeoPoint(43.29, -2.26));
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        screen.ScrollToPrefs();
+        var stored = () => new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json")).Get("allowGPS");
+
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        Assert.Equal("1", stored());
+        await screen.Loading;
+        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
+        Assert.Equal("0", stored());
+        await screen.Loading;
+        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
+        Assert.True(screen.SettingsShown);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_one_point_view_cannot_be_moved_and_zooms_by_its_buttons(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var view = new MapInput(t.Ctx);
+        var window = MapsTown.Show(view);
+        view.ShowPoint(-2.2597, 43.2903);
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
+        var navigator = t.Ctx.Map.Control.Map.Navigator;
+        var map = Find<MapView>(view, "PickMap");
+        Assert.Equal(MapSurface.Resolution(17), navigator.Viewport.Resolution, 6);
+        Assert.True(Find<Button>(map, "bZoomMas").IsEffectivelyVisible);
+        Assert.True(Find<Button>(map, "bZoomMenos").IsEffectivelyVisible);
+        Assert.False(view.FindControl<Border>("AcceptBar")!.IsVisible);
+        Assert.False(view.FindControl<Border>("HintBar")!.IsVisible);
+        await Task.Delay(500, TestContext.Current.CancellationToken);
+        MapsTown.Screenshot(window, idioma, "point");
+
+        var centre = t.Ctx.Map.Centre;
+        Drag(window, t.Ctx.Map.Control, 150, 300, 120, 80);
+        Assert.Equal(centre.Lon, t.Ctx.Map.Centre.Lon, 6);
+        Assert.Equal(centre.Lat, t.Ctx.Map.Centre.Lat, 6);
+
+        Click(Find<Button>(map, "bZoomMenos"));
+        Click(Find<Button>(map, "bZoomMenos"));
+        Assert.Equal(MapSurface.Resolution(15), navigator.Viewport.Resolution, 6);
+        Click(Find<Button>(map, "bZoomMas"));
+        Assert.Equal(MapSurface.Resolution(16), navigator.Viewport.Resolution, 6);
+        // Zooming keeps the point in the middle.
+        Assert.Equal(centre.Lon, t.Ctx.Map.Centre.Lon, 6);
+        Assert.Equal(centre.Lat, t.Ctx.Map.Centre.Lat, 6);
+
+        // A pick on the same map has no zoom buttons of its own: the map takes its gestures again.
+        await view.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
+        Assert.False(Find<Button>(map, "bZoomMas").IsEffectivelyVisible);
+    }
+
+    private static void Drag(Window window, Control map, double x, double y, double dx, double dy)
+    {
+        var from = map.TranslatePoint(new Avalonia.Point(x, y), window)!.Value;
+        window.MouseDown(from, Avalonia.Input.MouseButton.Left);
+        for (var i = 1; i <= 8; i++) window.MouseMove(from + new Avalonia.Point(dx * i / 8, dy * i / 8), Avalonia.Input.RawInputModifiers.LeftMouseButton);
+        window.MouseUp(from + new Avalonia.Point(dx, dy), Avalonia.Input.MouseButton.Left);
+        Dispatcher.UIThread.RunJobs();
     }
 
     [AvaloniaFact]

@@ -60,6 +60,32 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.DoesNotContain(Seed.Choir, h.Person.Subscriptions);
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_request_pop_up_shows_an_agents_own_picture_and_none_for_an_agent_without_one(string language)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var traders = screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders);
+        Assert.True(traders.HasPicture);
+        await h.Tap("bAgente_" + Seed.Traders);
+        Assert.True(h.IsShown("PopupAvatar"));
+        await h.Press(Key.Escape);
+
+        var choir = screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Choir);
+        Assert.Equal("", choir.Agent.imagen);
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.True(screen.RequestOpen);
+        Assert.False(h.IsShown("PopupAvatar"));
+        // Nothing was asked for a picture the answer does not name.
+        Assert.DoesNotContain(h.Requests.All, c => c.Endpoint.Contains("/avatar/", StringComparison.Ordinal) && !c.Endpoint.EndsWith(".png", StringComparison.Ordinal));
+        await h.Screenshot("agent-request-no-picture");
+    }
+
     [AvaloniaFact]
     public async Task An_agent_account_does_not_find_itself_and_Back_closes_the_request_first()
     {

@@ -149,6 +149,9 @@ public sealed class AlertsJourneyTests
         await h.Tap("0--102");
         Assert.True(screen.FormOpen);
         Assert.False(h.Find<Avalonia.Controls.Button>("bTaldea").IsEnabled);
+        // The form says why the groups cannot be chosen, as a notice and beside the field.
+        Assert.Equal("No se han podido cargar los grupos.", h.Hub.Notices.Last());
+        Assert.True(h.IsShown("gruposFallo"));
         await h.Tap("bUpdate");
         Assert.Equal("3,12", h.Requests.Last("update_Aviso")!["taldea"]);
         Assert.Equal([3, 12], h.Feature.Of(h.Site).Alerts.Single(a => a.Code == 102).Groups);

@@ -48,6 +48,30 @@ public sealed class BoardAndListsJourneyTests
         Assert.Equal(1, h.Hub.HomeCount);
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_single_per_agent_tab_shows_its_title(string language)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var town = h.Sources(alerts: false).Take(1).ToList();
+        var board = new Tablon(h.Context, town);
+        h.Show(board);
+        await board.Open();
+        await h.Settle();
+        var title = language == "1" ? "Ayuntamiento" : "Udala";
+        Assert.Equal(title, ScrollSnapRect2.GetTitle(Assert.Single(board.Board.Lists)));
+        Assert.True(h.IsShown("Tab0"));
+        Assert.Contains(title, h.VisibleTexts());
+        await h.Screenshot("board-one-tab");
+
+        var alerts = new Arkenza.Notices.Alerts.Avisos(h.Context, h.Sources(alerts: true).Take(1).ToList());
+        h.Show(alerts);
+        await alerts.Open();
+        await h.Settle();
+        Assert.True(h.IsShown("Tab0"));
+    }
+
     [AvaloniaFact]
     public async Task A_failed_board_keeps_the_sources_read_and_says_so()
     {
@@ -72,11 +96,16 @@ public sealed class BoardAndListsJourneyTests
         await screen.Open();
         await h.Settle();
         Assert.Equal($"idioma=1&oauth={h.User.oAuthToken}", h.Requests.Last("CargarDocumentosOficiales")!.RawQuery);
-        Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().Select(r => r.Title));
+        var categories = screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
+        Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], categories.Select(r => r.Title));
+        Assert.All(categories, c => Assert.Equal("", c.Detail)); // the category's name, and nothing more
+        var named = h.VisibleTexts().Count(t => t == "Urbanismo - obras");
         await h.Tap("bCategoria-2");
         Assert.True(screen.CategoryOpen);
         var rows = screen.Documents.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal(["Licencia de obra menor", "Plan general de ordenación"], rows.Select(r => r.Title));
+        Assert.All(rows, r => Assert.Equal("Urbanismo - obras", r.Label));
+        Assert.Equal(named + 3, h.VisibleTexts().Count(t => t == "Urbanismo - obras")); // the heading and each row
         Assert.Equal(Dates.cambiarFechaIdioma(DateTime.Now, "1"), rows[0].Detail); // no date of its own: today's
         await h.Tap("bDocumento-3");
         Assert.Equal([h.Site.FilesPath + "idcontent/docs/obra-menor.pdf"], h.Hub.Links);
@@ -107,6 +136,7 @@ public sealed class BoardAndListsJourneyTests
         Assert.Equal($"oauth={h.User.oAuthToken}", h.Requests.Last("Get_transportes")!.RawQuery);
         var operators = transport.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal([true, true, false], operators.Select(o => o.HasPicture)); // the taxi has no logo
+        Assert.False(operators[2].HasIcon); // and no frame in its place
         await h.Tap("transporte-2");
         await h.Tap("transporte-1");
         Assert.Equal(["http://www.tren-del-valle.eus", "https://bus.arkenza.eus/lineas"], h.Hub.Links.Skip(2));

@@ -119,6 +119,7 @@ public sealed partial class AlertForm : UserControl
         panelProgramatuOrdua.Time = new TimeSpan(now.Hours, now.Minutes, 0);
         panelTaldea.IsVisible = context.User.Botones.grupos;
         bTaldea.IsEnabled = false;
+        gruposFallo.IsVisible = false;
         return ++opening;
     }
 
@@ -133,7 +134,13 @@ public sealed partial class AlertForm : UserControl
     {
         var read = await api.Groups();
         if (ticket != opening) return;
-        if (read.Failed) return; // the alert's groups stay as they were
+        if (read.Failed)
+        {
+            // The alert's groups stay as they were; the user learns why the groups cannot be chosen.
+            gruposFallo.IsVisible = true;
+            context.Hub.Notice(context.Texts["gruposNoCargados"]);
+            return;
+        }
         groups = read.Value.d;
         if (groups.Count == 0)
         {
