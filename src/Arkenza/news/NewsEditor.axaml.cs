@@ -186,8 +186,8 @@ public sealed partial class NewsEditor : UserControl, IDisposable
 
     private void ShowCategory()
     {
-        var none = categories.Count == 0 && form.Category == -1;
-        panelKategoria.Text = form.Category != -1 ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
+        var none = categories.Count == 0 && !form.HasCategory;
+        panelKategoria.Text = form.HasCategory ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
 

@@ -384,8 +384,9 @@ public static partial class NewsRules
             form.NotifyDate = PlainDateField(local, idioma);
             form.NotifyTime = local.ToString("HH:mm", CultureInfo.InvariantCulture);
         }
-        form.Category = item.codcategoria is 0 or -1 ? -1 : item.codcategoria;
-        form.CategoryName = form.Category == -1 ? "" : item.nombreCat;
+        // 0 and -1 both mean no category; the code goes back as it came.
+        form.Category = item.codcategoria;
+        form.CategoryName = form.HasCategory ? item.nombreCat : "";
         form.Groups = GroupCodes(item.idTaldeak);
         form.GroupNames = item.taldeak.Trim().Length > 0 ? item.taldeak.TrimEnd(',') + "," : "";
         form.StoredPhoto = item.foto;

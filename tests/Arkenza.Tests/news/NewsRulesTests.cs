@@ -252,7 +252,10 @@ public sealed class NewsRulesTests
         Assert.Equal("7-3-2026", form.ScheduledDate);
         Assert.Equal("10:30", form.ScheduledTime);
         Assert.False(form.Notify);
-        Assert.Equal(-1, NewsRules.FormFromItem(new ItemAlbistea { codcategoria = 0, nombreCat = "x" }, "1", now).Category);
+        // 0 and -1 both mean no category, and go back as they came.
+        var none = NewsRules.FormFromItem(new ItemAlbistea { codcategoria = 0, nombreCat = "x" }, "1", now);
+        Assert.Equal((0, "", false), (none.Category, none.CategoryName, none.HasCategory));
+        Assert.Equal(-1, NewsRules.FormFromItem(new ItemAlbistea { codcategoria = -1, nombreCat = "x" }, "1", now).Category);
         Assert.Equal("A-B,C,", NewsRules.GroupField([new ItemCat { nombre = "A-B" }, new ItemCat { nombre = "C" }]));
     }
 }
