@@ -273,7 +273,7 @@ public static class EventRules
             LinkEu = e.link,
             LinkTextEs = e.linktexto,
             LinkTextEu = e.linktexto,
-            Category = e.codcategoria is 0 or -1 ? -1 : e.codcategoria,
+            Category = e.codcategoria,
             CategoryName = e.codcategoria is 0 or -1 ? "" : idioma == "1" ? e.nombreCat1 : e.nombreCat2,
             Groups = [.. e.idTaldeak.Replace(" ", "", StringComparison.Ordinal).Split(',', StringSplitOptions.RemoveEmptyEntries)],
             Scope = e.publico is 1 or EventForm.Everyone ? e.publico : 1,

@@ -115,12 +115,12 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Index = i,
             Name = $"bNoticia-{i}-{page}-{(item.udalaNotAgente ? "0" : "1")}-{item.agente.Replace('-', '/')}",
             Title = NewsText.Title(item.titulo),
-            Summary = NewsText.Summary(item.descripcion),
+            Body = NewsText.Row(item.descripcion),
             Date = NewsRules.ShowDate(NewsRules.NewsDate(item), user.idioma, context.Time.LocalTimeZone),
             Publisher = item.agenteIzena,
             ShowPublisher = unified,
             Category = item.nombreCategoria,
-            CategoryColour = Colours.HexToColor(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
+            CategoryColour = NewsRules.CategoryColour(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
             Editable = NewsRules.MayEdit(item.agente, user),
         })];
     }
@@ -169,7 +169,8 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             DateLine = unified ? row.Date : "",
             Category = item.nombreCategoria,
             CategoryColour = row.CategoryColour,
-            Body = NewsText.Article(item.descripcion),
+            // The merged list's article is plain text with its links; the tabs keep the item's formatting.
+            Body = unified ? NewsText.PlainArticle(item.descripcion) : NewsText.Article(item.descripcion),
             Link = item.url,
             LinkName = $"bLinkNoticias-{row.Page}-{row.Index}",
             EditCode = NewsRules.MayEdit(item.agente, user) ? code : null,

@@ -54,7 +54,11 @@ public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow(page)
 {
     public ItemNoticia Item { get; } = item;
 
+    /// <summary>The category bar's colour; null for no bar.</summary>
     public IBrush? CategoryColour { get; init; }
+
+    /// <summary>The item's text as rich-text markup, formatting kept, without links.</summary>
+    public string Body { get; init; } = "";
 
     /// <summary>The viewer may edit this item.</summary>
     public bool Editable { get; init; }

@@ -82,7 +82,7 @@ public sealed partial class RssView : UserControl, IHubScreen
                 entries.Add(entry);
             }
         }
-        var sorted = NewsRules.NewestFirst(entries, e => Feeds.TryParseDate(e.pubDate, out var date) ? date : null);
+        var sorted = NewsRules.FeedOrder(entries, context.User.idioma);
         if (feeds.Count > 0 && reads.All(r => r.Failed)) page.Failed();
         else page.Fill(Rows(sorted, j));
     }
@@ -98,7 +98,7 @@ public sealed partial class RssView : UserControl, IHubScreen
             Name = $"bRSS-{i}-{page}-{entry.udalaNotAgente}-{entry.agenteId.Replace('-', '/')}",
             Title = Plain(entry.title),
             Summary = Plain(entry.description ?? ""),
-            Date = NewsRules.ShowDate(Feeds.TryParseDate(entry.pubDate, out var date) ? date : null, user.idioma, context.Time.LocalTimeZone),
+            Date = NewsRules.FeedDate(entry.pubDate, user.idioma),
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),

@@ -28,6 +28,7 @@ public sealed class DateField : PickerField
         grid.DateSelected += (_, day) =>
         {
             Close();
+            Padded = true;
             Date = day;
             DatePicked?.Invoke(this, day);
         };
@@ -54,6 +55,19 @@ public sealed class DateField : PickerField
         set { field = value; ShowDate(); }
     } = "2";
 
+    /// <summary>
+    /// Whether day and month show with leading zeros, as a pick writes them; a date loaded without them shows as
+    /// loaded ("5-3-2030", "2030-3-5") until a pick.
+    /// </summary>
+    public bool Padded
+    {
+        get;
+        set { field = value; ShowDate(); }
+    } = true;
+
+    /// <summary>The date as the field shows it; "" for none.</summary>
+    public string Text => Shown.Text ?? "";
+
     /// <summary>Where the grid opens when the field is empty.</summary>
     public DateOnly DefaultDate { get; set; } = DateOnly.FromDateTime(DateTime.Today);
 
@@ -77,5 +91,7 @@ public sealed class DateField : PickerField
     }
 
     private void ShowDate() =>
-        Shown.Text = Date is { } date ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma) : "";
+        Shown.Text = Date is not { } date ? ""
+            : Padded ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma)
+            : date.ToString(Idioma == "1" ? "d-M-yyyy" : "yyyy-M-d", System.Globalization.CultureInfo.InvariantCulture);
 }

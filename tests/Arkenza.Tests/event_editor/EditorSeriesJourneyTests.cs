@@ -222,6 +222,25 @@ public sealed class EditorSeriesJourneyTests
         Assert.Contains(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
     }
 
+    [AvaloniaTheory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public async Task An_event_loaded_without_a_category_saves_the_code_it_came_with(int none)
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        pottery.Category = none;
+        await EditEvent(run, pottery);
+        Assert.Equal(none, Editor(run).Form.Category);
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion0"));
+        await run.Tap("Opcion0");
+        await run.Until(() => !EditorShown(run));
+        Assert.Equal(N(none), run.Town.Requests.Last("update_agenda_soila")!["codcategoria"]);
+        Assert.Equal(none, pottery.Category);
+    }
+
     [AvaloniaFact]
     public async Task The_point_is_picked_on_the_apps_one_map_starting_at_the_town_and_cut_to_four_decimals()
     {

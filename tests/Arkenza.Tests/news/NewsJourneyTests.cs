@@ -1,8 +1,11 @@
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.News;
 using Arkenza.News;
+using Arkenza.Ui;
 using Avalonia.Controls;
+using Avalonia.Controls.Documents;
 using Avalonia.Headless.XUnit;
+using Avalonia.Media;
 using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.News;
@@ -73,6 +76,78 @@ public sealed class NewsJourneyTests
         screens.Wait(view.Open());
         screens.Until(() => view.Pages[0].Rows.Where(r => r.Item.foto.Length > 0).All(r => r.HasPicture));
         Assert.Equal(before, f.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal)));
+    }
+
+    private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void Rows_keep_their_formatting_in_their_lines_and_a_category_without_a_colour_has_no_bar(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        NewsTown.Of(f.Town, f.Town.Home).Categories.Single(c => c.Code == NewsSeed.Culture).Colour = "";
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var rows = view.Pages[0].Rows;
+        screens.Capture("rows-formatting");
+
+        // The courses' text keeps its bold words; the programme's four paragraphs end on the row's third line.
+        var courses = RowControl(view, rows.Single(r => r.Item.codigo == 1));
+        var text = Find<RichLabel>(courses).Single(l => l.Name == "Body");
+        var bold = idioma == "1" ? "euskera para adultos" : "euskara ikastaroetan";
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.StartsWith(idioma == "1" ? "El Ayuntamiento abre" : "Udalak helduentzako", text.PlainText);
+        Assert.Empty(text.LinkAddresses);
+        var programme = Find<RichLabel>(RowControl(view, rows.Single(r => r.Item.codigo == 3))).Single(l => l.Name == "Body");
+        Assert.Contains(programme.Inlines!.OfType<Run>(), r => r.FontStyle == FontStyle.Italic);
+        Assert.True(programme.PlainText.Split('\n').Length > 3);
+        Assert.Equal(3, programme.TextLayout.TextLines.Count);
+
+        // Culture has no colour: neither its row nor its article draws a bar; works keeps its purple.
+        Assert.False(Find<Border>(courses).Single(b => b.Name == "CategoryBar").IsVisible);
+        Assert.Contains(Find<TextBlock>(courses), t => t.Text == (idioma == "1" ? "Cultura" : "Kultura") && t.IsEffectivelyVisible);
+        var works = Find<Border>(RowControl(view, rows.Single(r => r.Item.codigo == 2))).Single(b => b.Name == "CategoryBar");
+        Assert.True(works.IsEffectivelyVisible);
+        Assert.Equal(Color.Parse("#6B4AA0"), Assert.IsAssignableFrom<ISolidColorBrush>(works.Background).Color);
+
+        OpenRow(screens, view, rows.Single(r => r.Item.codigo == 1));
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.False(article.FindControl<Border>("CategoryColour")!.IsVisible);
+        Assert.True(article.FindControl<TextBlock>("Category")!.IsEffectivelyVisible);
+        // The tabs' article keeps the formatting too, with its link.
+        var body = article.FindControl<RichLabel>("Body")!;
+        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
+        screens.Capture("article-no-colour");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void In_the_unified_town_a_row_keeps_its_formatting_and_the_article_is_plain_text_with_its_links(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var welcome = NewsTown.Of(f.Town, f.Town.Other).Items.Single(i => i.Code == 1);
+        welcome.TextEs = "<p>Descubre los <strong>rincones del valle</strong>, sus <em>rutas</em> y su gastronomía en www.beriain.eus</p>";
+        welcome.TextEu = "<p>Ezagutu <strong>haranaren txokoak</strong>, <em>ibilbideak</em> eta gastronomia www.beriain.eus helbidean</p>";
+        using var screens = new NewsScreens(f, f.User("ane", f.Town.Other, idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var row = view.Pages[0].Rows.Single(r => r.Item.codigo == 1 && r.Item.agente == "");
+        var bold = idioma == "1" ? "rincones del valle" : "haranaren txokoak";
+        var text = Find<RichLabel>(RowControl(view, row)).Single(l => l.Name == "Body");
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+
+        OpenRow(screens, view, row);
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        var body = article.FindControl<RichLabel>("Body")!;
+        Assert.Contains(bold, body.PlainText);
+        Assert.All(body.Inlines!.OfType<Run>(), r => Assert.True(r.FontWeight == FontWeight.Normal && r.FontStyle == FontStyle.Normal, r.Text));
+        Assert.Equal(["www.beriain.eus"], body.LinkAddresses);
+        Assert.Equal(row.Date, article.FindControl<TextBlock>("Fecha")!.Text);
+        screens.Capture("unified-article");
     }
 
     private static void OpenRow(NewsScreens screens, Control view, object row)
@@ -156,10 +231,38 @@ public sealed class NewsJourneyTests
         screens.Until(() => townHall.Rows.Where(r => r.Entry.media is not null).All(r => r.HasPicture));
         screens.Capture("rss");
 
+        // Feed texts stay plain on their rows.
+        Assert.Empty(Find<RichLabel>(RowControl(view, townHall.Rows[0])));
         OpenRow(screens, view, townHall.Rows[0]);
         Assert.IsType<ArticleView>(view.CurrentLayer);
         screens.Capture("rss-entry");
         Assert.True(screens.Hub.Back.Pop());
         Assert.Null(view.CurrentLayer);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_feed_entry_shows_and_is_ordered_by_the_day_written_in_the_feed(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(view.Open());
+        var traders = view.Pages.Single(p => p.Tab.Code == Seed.Traders);
+        traders.ShowMore();
+        // 7 June at 23:30 in UTC-5 is the 8th in UTC; 8 June at 01:00 in UTC+2 is the 7th: the written days count.
+        Assert.Equal(
+            ["Gabonetako kanpaina: erosi herrian", "Azoka berezia larunbatean", "Data gabeko albistea", "Udako salmentak hasi dira", "Udaberriko azoka: argazkiak"],
+            traders.Rows.Select(r => r.Entry.title));
+        Assert.Equal(idioma == "1" ? ["08-06-2024", "07-06-2024"] : ["2024-06-08", "2024-06-07"], traders.Rows.TakeLast(2).Select(r => r.Date));
+        Assert.Equal("", traders.Rows[2].Date);
+
+        view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!.SetPage(view.Pages.ToList().IndexOf(traders));
+        screens.Settle();
+        OpenRow(screens, view, traders.Rows[^1]);
+        var entry = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.Equal(idioma == "1" ? "07-06-2024" : "2024-06-07", entry.FindControl<TextBlock>("DateOrPublisher")!.Text);
+        screens.Capture("rss-written-day");
     }
 }
