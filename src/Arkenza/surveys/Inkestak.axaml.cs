@@ -132,15 +132,16 @@ public sealed partial class Inkestak : UserControl
             for (var i = 0; i < list.Count; i++)
             {
                 var survey = list[i];
-                // A survey listed by two sources stays where it was first placed.
-                if (!SurveyRules.Shown(survey, user) || !placed.Add(survey.codigo)) continue;
+                if (!SurveyRules.Shown(survey, user)) continue;
                 var row = new SurveyRowData(survey, k, i)
                 {
                     AgentLabel = !Unified ? "" : survey.nombreAgente.Length > 0 ? survey.nombreAgente : hub.Texts.In(user.idioma, "lblAyuntamiento"),
                     EndText = SurveyRules.EndDate(survey.fin, user.idioma, time.LocalTimeZone),
                 };
-                rows.Add(row);
+                // The survey to open is its latest listing, while a survey listed by two sources keeps the row
+                // where it was first placed.
                 if (idNotif >= 0 && survey.codigo == idNotif) toOpen = row;
+                if (placed.Add(survey.codigo)) rows.Add(row);
             }
             if (Unified)
             {

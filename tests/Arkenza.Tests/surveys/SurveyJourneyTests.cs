@@ -472,4 +472,36 @@ public sealed class SurveyJourneyTests
         s.Back();
         Assert.True(s.Screen.ShowsList);
     }
+
+    [AvaloniaFact]
+    public async Task A_survey_named_by_its_code_and_listed_twice_keeps_its_first_row_and_opens_as_the_later_listing()
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane");
+        var api = f.Api(ane);
+        var sources = SurveysScreen.Sources(ane);
+        var lists = new Dictionary<string, List<ItemEncuesta>>();
+        foreach (var source in sources) lists[source.Code] = (await api.Surveys(source.Code)).Value.d;
+        // The rowers list the town hall's first survey again, last in their answer.
+        var twice = lists[""].Single(x => x.codigo == 101);
+        lists[Seed.Rowing].Add(twice);
+        var at = lists[Seed.Rowing].Count - 1;
+        f.Town.Map("CargarTablaEncuestas", call => Answer.Json(Arkenza.DemoTown.Envelope.List(lists[call["codagente"]])));
+        var s = SurveysScreen.Show(f, ane);
+
+        var opening = s.Screen.Show(101);
+        UiHarness.WaitUntil(() => opening.IsCompleted && !s.Overlay.IsWaiting, 8000);
+        s.Settle();
+
+        // One row, on the page of the first answer; the opening follows the later match, as answer 1 names it.
+        Assert.Single(s.Screen.Pages.SelectMany(p => p.Items.Cast<SurveyRowData>()), r => r.Survey.codigo == 101);
+        Assert.Equal("bEncuesta-0-0-0-", s.Screen.Pages[0].Items.Cast<SurveyRowData>().Single(r => r.Survey.codigo == 101).Name);
+        Assert.Equal(101, s.Screen.Form.Kind?.Code);
+        Assert.True(s.IsShown($"bVotar-1-{at}"), "the form names its vote button after the later listing");
+        s.Tap($"bOpcion-1-1-{at}");
+        s.Tap($"bOpcion-2-1-{at}");
+        s.Tap($"bVotar-1-{at}");
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
+    }
 }
