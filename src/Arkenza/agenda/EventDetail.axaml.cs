@@ -85,6 +85,7 @@ public sealed partial class EventDetail : UserControl
         DateText.IsVisible = DateText.Text.Length > 0;
         HoursText.Text = AgendaRules.Hours(e.inicio, e.fin, context.Zone);
         PriceText.Text = AgendaRules.Price(e.precio) ?? texts["DetalleGratis"];
+        PriceText.IsVisible = PriceText.Text.Length > 0;
         CapacityText.IsVisible = AgendaRules.ShowsCapacity(e.aforo);
         CapacityText.Text = texts["DetalleAforo"] + ": " + e.aforo + " " + texts["DetallePlazas"];
         PlaceText.Text = AgendaRules.Quotes(e.lugar);

@@ -141,6 +141,11 @@ public sealed class AgendaInTheAppTests
         await run.Tap("Item-" + Array.IndexOf(Arkenza.Ui.MonthGrid.Cells(month), empty));
         await run.Until(() => page.Settled.IsCompleted);
         Assert.Equal(empty, page.Selected);
+        // The tapped day's label: the year, the month's first three letters and the day ("2024-MAY-7").
+        string[] months = language == "1"
+            ? ["ENE", "FEB", "MAR", "ABR", "MAY", "JUN", "JUL", "AGO", "SEP", "OCT", "NOV", "DIC"]
+            : ["URT", "OTS", "MAR", "API", "MAI", "EKA", "UZT", "ABU", "IRA", "URR", "AZA", "ABE"];
+        Assert.Equal(empty.Year + "-" + months[empty.Month - 1] + "-" + empty.Day, run.Driver.Find<Avalonia.Controls.TextBlock>("DayTitle").Text);
         Assert.True(run.Shown("RestOfMonth"));
         var rest = run.Town.Requests.Last("CargarEventoByCodagenteFechaNew")!;
         Assert.Equal(AgendaRules.LastOfMonth(empty).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), rest["fechafin"]);
