@@ -54,6 +54,13 @@ public sealed class DateField : PickerField
         set { field = value; ShowDate(); }
     } = "2";
 
+    /// <summary>What the empty field shows, dimmed: a hint, not a value; "" shows nothing.</summary>
+    public string Placeholder
+    {
+        get;
+        set { field = value; ShowDate(); }
+    } = "";
+
     /// <summary>Where the grid opens when the field is empty.</summary>
     public DateOnly DefaultDate { get; set; } = DateOnly.FromDateTime(DateTime.Today);
 
@@ -76,6 +83,12 @@ public sealed class DateField : PickerField
         if (grid.Month == new DateOnly(focus.Year, focus.Month, 1)) grid.CellOf(focus).Focus(NavigationMethod.Directional);
     }
 
-    private void ShowDate() =>
-        Shown.Text = Date is { } date ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma) : "";
+    private void ShowDate()
+    {
+        Shown.Text = Date is { } date ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma) : Placeholder;
+        Shown.Classes.Set("secondary", Date is null);
+    }
+
+    /// <summary>The text the field shows: its date, or the placeholder when empty.</summary>
+    public string ShownText => Shown.Text ?? "";
 }
