@@ -74,9 +74,9 @@ public static class Screens
         SurveyGate? gate = null;
         MessagingContext? messaging = null;
         MessagingContext Messaging(ScreenContext ctx) => messaging ??= MessagingContext.Create(ctx.Hub, ctx.Services);
-        Mezularitza? inbox = null;
-        // Both boxes, sent first: rebuilt on the messaging screen once it is made, only read before that.
-        Task ReloadMessages(ScreenContext ctx) => inbox?.Reload()
+        // Both boxes, sent first: rebuilt on the messaging screen while the hub holds one, only read otherwise.
+        // The screen is looked up each time, so that a screen the hub drops is not kept alive from here.
+        Task ReloadMessages(ScreenContext ctx) => ((ctx.Hub as Menu)?.ScreenOf("messaging") as Mezularitza)?.Reload()
             ?? Task.WhenAll(Messaging(ctx).Api.Enviados(CancellationToken.None), Messaging(ctx).Api.Recibidos(CancellationToken.None));
         // The one map of the app: every screen that shows or picks on a map takes it from here.
         MapsScreens? maps = null;
@@ -85,7 +85,7 @@ public static class Screens
         [
             new("bNoticias", "news", GuestRule.Open, "burbujaNoticias", ctx => new News.Albisteak(News.NewsContext.From(ctx.Services, ctx.Hub))),
             new("bRSS", "rss", GuestRule.Open, "burbujaRSS", ctx => new News.RssView(News.NewsContext.From(ctx.Services, ctx.Hub))),
-            new("bMensajeria", "messaging", GuestRule.Prompt, "burbujaMensajes", ctx => inbox = new Mezularitza(Messaging(ctx))) { OwnTopBar = true },
+            new("bMensajeria", "messaging", GuestRule.Prompt, "burbujaMensajes", ctx => new Mezularitza(Messaging(ctx))) { OwnTopBar = true },
             new("bIncidencias", "incidents", GuestRule.Prompt, "burbujaIncidencias",
                 ctx => new Incidencias(IncidentsContext.Create(Messaging(ctx), ctx.Services, () => Maps(ctx).PointPick())))
             {
