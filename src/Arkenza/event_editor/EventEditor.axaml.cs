@@ -27,6 +27,7 @@ public sealed partial class EventEditor : UserControl
     private IDisposable? mapLayer;
     private bool busy;
     private bool showing;
+    private bool choicesRead;
 
     public EventEditor() => InitializeComponent();
 
@@ -96,6 +97,7 @@ public sealed partial class EventEditor : UserControl
         form = NewForm();
         groups = [];
         categories = [];
+        choicesRead = false;
         Show();
         Ready = LoadChoices();
         return Ready;
@@ -114,6 +116,7 @@ public sealed partial class EventEditor : UserControl
     public async Task<bool> OpenStored(string code, bool duplicate)
     {
         form = NewForm();
+        choicesRead = false;
         Show();
         var read = await context.Hub.WhileWaiting(context.Api.Event(code, life.Token));
         if (life.IsCancellationRequested) return false;
@@ -149,6 +152,8 @@ public sealed partial class EventEditor : UserControl
             panelHizkuntzaBotoiakInformazioa.Choose(Idioma == "1");
             bFechaDesde.Date = EventRules.Day(form.StartDate, Idioma);
             bFechaHasta.Date = EventRules.Day(form.EndDate, Idioma);
+            // Empty, the start and end show today as a hint, in the language's order without leading zeros.
+            bFechaDesde.Placeholder = bFechaHasta.Placeholder = EventRules.LoadedField(context.Now, Idioma);
             foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day })
                 f.DefaultDate = DateOnly.FromDateTime(context.Now);
             TimeDesde.Time = Time(form.StartTime);
@@ -322,8 +327,9 @@ public sealed partial class EventEditor : UserControl
         }
         categories = read.Value.d;
         groups = read.Value.groups;
+        choicesRead = true;
         if (categories.Count == 0) form.Category = -1;
-        if (groups.Count == 0) form.Groups = [];
+        form.Groups = EventRules.OfferedGroups(groups, form.Groups);
         ShowCategory();
         ShowGroups();
     }
@@ -331,7 +337,7 @@ public sealed partial class EventEditor : UserControl
     private void ShowCategory()
     {
         panelKategoria.Text = form.Category != -1 && form.CategoryName.Length > 0 ? form.CategoryName
-            : context.Texts[categories.Count == 0 && Ready.IsCompleted ? "lblSinCategorias" : "lblElegirCategoria"];
+            : context.Texts[categories.Count == 0 && choicesRead ? "lblSinCategoriasEvento" : "lblElegirCategoria"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
 

@@ -570,7 +570,10 @@ public sealed partial class Menu : UserControl, IHub
             popup?.Close();
             Closed();
         }
-        popup = Overlay.Open(new RegistrationPrompt(Leave, register, over), "panelRegistro", Closed);
+        // A resident browsing another town is that town's guest, yet has an account at home: making one would
+        // sign them out and forget their stored sign-in, so only the guest of the home town is offered it.
+        var visiting = user.idOrig != services.Settings.guestId;
+        popup = Overlay.Open(new RegistrationPrompt(Leave, visiting ? null : register, over, visiting), "panelRegistro", Closed);
     }
 
     private void ShowInfo()

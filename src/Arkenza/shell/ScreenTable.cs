@@ -74,6 +74,10 @@ public static class Screens
         SurveyGate? gate = null;
         MessagingContext? messaging = null;
         MessagingContext Messaging(ScreenContext ctx) => messaging ??= MessagingContext.Create(ctx.Hub, ctx.Services);
+        // Both boxes, sent first: rebuilt on the messaging screen while the hub holds one, only read otherwise.
+        // The screen is looked up each time, so that a screen the hub drops is not kept alive from here.
+        Task ReloadMessages(ScreenContext ctx) => ((ctx.Hub as Menu)?.ScreenOf("messaging") as Mezularitza)?.Reload()
+            ?? Task.WhenAll(Messaging(ctx).Api.Enviados(CancellationToken.None), Messaging(ctx).Api.Recibidos(CancellationToken.None));
         // The one map of the app: every screen that shows or picks on a map takes it from here.
         MapsScreens? maps = null;
         MapsScreens Maps(ScreenContext ctx) => maps ??= new MapsScreens(MapsContext.Create(ctx.Hub, ctx.Services));
@@ -111,6 +115,7 @@ public static class Screens
                 {
                     var agenda = Agenda.AgendaContext.From(ctx.Services, ctx.Hub);
                     agenda.Editing = new EventEditor.EventEditing(EventEditor.EditorContext.From(ctx.Services, ctx.Hub, () => Maps(ctx)));
+                    agenda.ReloadMessages = () => ReloadMessages(ctx);
                     return new Agenda.AgendaScreen(agenda);
                 }),
             new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",

@@ -66,7 +66,14 @@ public sealed class DateField : PickerField
     } = true;
 
     /// <summary>The date as the field shows it; "" for none.</summary>
-    public string Text => Shown.Text ?? "";
+    public string Text => Date is null ? "" : Shown.Text ?? "";
+
+    /// <summary>What the empty field shows, dimmed: a hint, not a value; "" shows nothing.</summary>
+    public string Placeholder
+    {
+        get;
+        set { field = value; ShowDate(); }
+    } = "";
 
     /// <summary>Where the grid opens when the field is empty.</summary>
     public DateOnly DefaultDate { get; set; } = DateOnly.FromDateTime(DateTime.Today);
@@ -90,8 +97,14 @@ public sealed class DateField : PickerField
         if (grid.Month == new DateOnly(focus.Year, focus.Month, 1)) grid.CellOf(focus).Focus(NavigationMethod.Directional);
     }
 
-    private void ShowDate() =>
-        Shown.Text = Date is not { } date ? ""
+    private void ShowDate()
+    {
+        Shown.Text = Date is not { } date ? Placeholder
             : Padded ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma)
             : date.ToString(Idioma == "1" ? "d-M-yyyy" : "yyyy-M-d", System.Globalization.CultureInfo.InvariantCulture);
+        Shown.Classes.Set("secondary", Date is null);
+    }
+
+    /// <summary>The text the field shows: its date, or the placeholder when empty.</summary>
+    public string ShownText => Shown.Text ?? "";
 }
