@@ -34,6 +34,8 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelHizkuntzaBotoiak.Changed += spanish => (panelES.IsVisible, panelEU.IsVisible) = (spanish, !spanish);
         containerTaldea.Toggled += ToggleGroup;
         if (context is null) return;
+        // The three dates pick on one grid, which reopens where any of them left it.
+        panelFechaData.Memory = panelProgramatua.Day.Memory = panelJakinarazpena.Day.Memory = context.EditorDates;
         panelFoto.Setup(context.Pickers, context.PhotoFolder);
         panelFoto.Cancel = life.Token;
         panelFoto.Picked += copy => form.NewPhoto = copy;
