@@ -2,27 +2,15 @@ using Arkenza.News;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
-using Avalonia.Interactivity;
-using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.News;
 
 /// <summary>The news editor's one date picker, which its three date fields share, against the demo town.</summary>
 public sealed class NewsEditorPickerTests
 {
-    private static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+    private static void Press(Control button) => NewsEditorJourneyTests.Press(button);
 
-    private static T Part<T>(Control root, string id) where T : Control =>
-        root.GetVisualDescendants().OfType<T>().Single(c => c.Name == id || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == id);
-
-    private static NewsEditor OpenNew(NewsScreens screens, Albisteak view)
-    {
-        Press(view.FindControl<Button>("bCrearNoticias")!);
-        screens.Settle();
-        var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
-        screens.Wait(editor.Ready);
-        return editor;
-    }
+    private static T Part<T>(Control root, string id) where T : Control => NewsEditorJourneyTests.Part<T>(root, id);
 
     private static string? Title(DateField field) => Part<TextBlock>(field.Month, "MonthTitle").Text;
 
@@ -42,7 +30,7 @@ public sealed class NewsEditorPickerTests
         using var screens = new NewsScreens(f, f.User("maite", idioma: idioma));
         var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
         screens.Wait(view.Open());
-        var editor = OpenNew(screens, view);
+        var editor = NewsEditorJourneyTests.OpenCreate(screens, view);
 
         // The first opening: today's month, today marked, the month named in capitals.
         Part<ToggleSwitch>(editor, "bProgramado").IsChecked = true;
@@ -75,7 +63,7 @@ public sealed class NewsEditorPickerTests
         Assert.Equal(today, date.Date);
         Assert.True(screens.Hub.Back.Pop());
         screens.Settle();
-        var again = OpenNew(screens, view);
+        var again = NewsEditorJourneyTests.OpenCreate(screens, view);
         Part<ToggleSwitch>(again, "bJakinarazpena").IsChecked = true;
         var notify = Part<DateField>(again, "NotifyDate");
         Open(screens, notify);
