@@ -206,9 +206,14 @@ public sealed class RichLabel : TextBlock
     protected override void OnGotFocus(FocusChangedEventArgs e)
     {
         base.OnGotFocus(e);
-        if (links.Count == 0) return;
+        // Only the keyboard walks the links: a tap opens one by itself and leaves no ring behind.
+        if (links.Count == 0 || e.NavigationMethod is not (NavigationMethod.Tab or NavigationMethod.Directional))
+        {
+            focusedLink = -1;
+            return;
+        }
         // Tab enters at the first link, Shift+Tab at the last.
-        FocusLink(e.NavigationMethod == NavigationMethod.Tab && e.KeyModifiers.HasFlag(KeyModifiers.Shift) ? links.Count - 1 : 0);
+        FocusLink(e.KeyModifiers.HasFlag(KeyModifiers.Shift) ? links.Count - 1 : 0);
     }
 
     protected override void OnLostFocus(FocusChangedEventArgs e)

@@ -106,6 +106,9 @@ public sealed class RichLabelTests
         window.Key(Key.Tab, RawInputModifiers.Shift);
         window.Key(Key.Tab, RawInputModifiers.Shift);
         Assert.True(before.IsFocused);
+        // A tap on the label's plain text draws no ring and opens nothing.
+        window.Click(label.TranslatePoint(label.CharacterBounds(label.PlainText.IndexOf("Deitu", StringComparison.Ordinal)).Center, window)!.Value);
+        Assert.Null(label.FocusedLink);
         Assert.Equal(["https://arkenza.eus/agenda", "tel:943000000", "tel:943000000"], opened);
         Assert.False(plain.IsFocused);
     }
