@@ -328,7 +328,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             if (camera && !await ictx.Permissions.Request("camera")) return;
             var picked = await ictx.Pickers.PickImage(camera);
             if (picked is null) return;
-            var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder, maxSide: 2560);
+            var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder);
             if (copy is null)
             {
                 ctx.Hub.Notice(ctx.Text("txtFotoIlegible"));

@@ -37,6 +37,8 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelProgramatua.Toggled += _ => Refill(panelProgramatua);
         panelJakinarazpena.Toggled += _ => Refill(panelJakinarazpena);
         if (context is null) return;
+        // The three dates pick on one grid, which reopens where any of them left it.
+        panelFechaData.Memory = panelProgramatua.Day.Memory = panelJakinarazpena.Day.Memory = context.EditorDates;
         panelFoto.Setup(context.Pickers, context.PhotoFolder);
         panelFoto.Cancel = life.Token;
         panelFoto.Picked += copy => form.NewPhoto = copy;

@@ -208,11 +208,10 @@ public sealed partial class SourceBoard : UserControl
 
     private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await OpenFilter();
 
-    /// <summary>Opens the hub's agent pop-up; its choice applies when it closes.</summary>
+    /// <summary>Opens the hub's agent pop-up; its choice applies through its close button only.</summary>
     public async Task OpenFilter()
     {
-        if (hub is null) return;
-        await hub.ShowFilter();
+        if (hub is null || !await hub.ShowFilter()) return;
         Filter.Chosen();
         ApplyFilter();
     }

@@ -597,8 +597,14 @@ public sealed partial class Menu : UserControl, IHub
     public Task<bool> ShowFilter()
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The marks open on what the filter lets through; left without its close button, the pop-up changes nothing.
+        Filter.Discard();
         var view = new AgentFilterPopup(Filter);
-        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult(false));
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () =>
+        {
+            Filter.Discard();
+            done.TrySetResult(false);
+        });
         view.Applied += () =>
         {
             done.TrySetResult(true);

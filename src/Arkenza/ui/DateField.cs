@@ -78,6 +78,25 @@ public sealed class DateField : PickerField
     /// <summary>Where the grid opens when the field is empty.</summary>
     public DateOnly DefaultDate { get; set; } = DateOnly.FromDateTime(DateTime.Today);
 
+    /// <summary>
+    /// Shared by the date fields of one form that pick on one grid: each then opens on the month the grid showed
+    /// last, with the day picked last marked, rather than on its own date.
+    /// </summary>
+    public MonthMemory? Memory
+    {
+        get;
+        set
+        {
+            if (field == value || value is null)
+            {
+                field = value;
+                return;
+            }
+            field = value;
+            value.Follow(grid, () => IsOpen && Memory == value);
+        }
+    }
+
     /// <summary>The grid the field opens, for whoever drives it.</summary>
     public MonthGrid Month => grid;
 
@@ -88,13 +107,15 @@ public sealed class DateField : PickerField
         grid.SelectedDate = Date;
         grid.Today = DateOnly.FromDateTime(DateTime.Today);
         grid.ShowMonth(Date ?? DefaultDate);
+        if (Memory is { } memory && grid.Today is { } today) memory.Recall(grid, today);
     }
 
     // The shown day takes the focus, so that the arrows and Enter pick a day without the pointer.
     protected override void FocusInside()
     {
-        var focus = Date ?? DefaultDate;
-        if (grid.Month == new DateOnly(focus.Year, focus.Month, 1)) grid.CellOf(focus).Focus(NavigationMethod.Directional);
+        var focus = grid.SelectedDate ?? Date ?? DefaultDate;
+        if (grid.Month != new DateOnly(focus.Year, focus.Month, 1)) focus = grid.Month;
+        grid.CellOf(focus).Focus(NavigationMethod.Directional);
     }
 
     private void ShowDate()

@@ -14,13 +14,13 @@ public sealed class NewsEditorJourneyTests
 {
     private static T Run<T>(Func<Task<T>> start) => Task.Run(start).GetAwaiter().GetResult();
 
-    private static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+    internal static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
 
     /// <summary>A part of the editor by its name or id, shared widgets' parts included.</summary>
-    private static T Part<T>(Control editor, string id) where T : Control =>
+    internal static T Part<T>(Control editor, string id) where T : Control =>
         editor.GetVisualDescendants().OfType<T>().Single(c => c.Name == id || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == id);
 
-    private static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
+    internal static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
     {
         Press(view.FindControl<Button>("bCrearNoticias")!);
         screens.Settle();

@@ -46,6 +46,8 @@ public sealed partial class AlertForm : UserControl
     private bool sending;
     private int opening;
     private IDisposable? popupLayer;
+    // The grid reopens on the month it showed last with the day picked last marked, whatever the form's reset.
+    private readonly MonthMemory dates = new();
 
     public AlertForm() => InitializeComponent();
 
@@ -55,6 +57,7 @@ public sealed partial class AlertForm : UserControl
         api = new AlertsApi(context.Backend, context.User);
         panelProgramatuOrdua.Back = context.Hub.Back;
         Grid.DateSelected += (_, day) => PickDate(day);
+        dates.Follow(Grid, () => calendarioRes.IsVisible);
     }
 
     /// <summary>Saved or deleted: the board reloads and shows its list.</summary>
@@ -174,9 +177,8 @@ public sealed partial class AlertForm : UserControl
 
     private void OnDate(object? sender, RoutedEventArgs e)
     {
-        Grid.SelectedDate = date;
         Grid.Today = DateOnly.FromDateTime(context.Now);
-        Grid.ShowMonth(date);
+        dates.Recall(Grid, Grid.Today.Value);
         OpenPopup(calendarioRes, "alert-date");
     }
 
