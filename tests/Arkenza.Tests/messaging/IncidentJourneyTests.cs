@@ -510,6 +510,7 @@ public sealed class IncidentJourneyTests
         Tap(window, screen.Find<Button>("bSaila"));
         await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
         Assert.True(string.IsNullOrEmpty(name.Text) || !name.IsEffectivelyVisible, "the name shows over the open choice");
+        Screenshot(window, idioma, "incident-departments-bar");
         Tap(window, ById<Button>(screen, "bReceptor-1"));
         Assert.Equal(t.User.nombre, name.Text);
         Assert.True(name.IsEffectivelyVisible);
@@ -529,6 +530,7 @@ public sealed class IncidentJourneyTests
         screen.Find<TextBox>("MezuaPanela").Text = "Cerca del número 12.";
         UiHarness.Settle();
         Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "incident-form-long-subject");
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Until(() => !screen.FormShown && t.Calls("EnviarEmailDepartamentosIncidencia").Count == 1);
         Assert.Equal(subject, t.Calls("InsertarIncidencia").Single()["asunto"]);

@@ -361,6 +361,7 @@ public sealed class MessagingJourneyTests
         window.KeyTextInput(subject);
         UiHarness.Settle();
         Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "compose-long-subject");
         Tap(window, screen.Find<Button>("bEnviar"));
         await Until(() => !screen.ComposeShown && t.Hub.Waits == 0);
         Assert.Equal(subject, t.Calls("InsertarMensaje").Single()["asunto"]);
@@ -370,6 +371,7 @@ public sealed class MessagingJourneyTests
         Tap(window, screen.Find<Button>("bResponder"));
         var prefixed = (idioma == "1" ? "RV: " : "ER: ") + subject;
         Assert.Equal(prefixed, screen.Find<TextBox>("inputAsuntoResponder").Text);
+        Screenshot(window, idioma, "reply-long-subject");
         Tap(window, screen.Find<Button>("bEnviarResponder"));
         await Until(() => t.Calls("InsertarMensaje").Count == 2);
         Assert.Equal(prefixed, t.Calls("InsertarMensaje")[1]["asunto"]);
