@@ -285,10 +285,13 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             }))
             .ToList();
         popUpReceptor.IsVisible = true;
+        // The user's name leaves the bar while the choice is open, as over the messaging screen's choices.
+        Bar.SideText = "";
         departmentLayer = Push("popUpReceptor", () =>
         {
             popUpReceptor.IsVisible = false;
             departmentLayer = null;
+            Bar.SideText = ctx.User.nombre;
         });
     }
 

@@ -10,6 +10,7 @@ using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
 using static Arkenza.Tests.Messaging.MessagingTown;
 
 namespace Arkenza.Tests.Messaging;
@@ -490,6 +491,50 @@ public sealed class IncidentJourneyTests
         Assert.Equal((20, 40), (upright.Width, upright.Height));
         Assert.True(upright.GetPixel(10, 8).Red > 200 && upright.GetPixel(10, 8).Blue < 60, "the top is red");
         Assert.True(upright.GetPixel(10, 32).Blue > 200 && upright.GetPixel(10, 32).Red < 60, "the bottom is blue");
+    }
+
+    /// <summary>
+    /// The department choice hides the user's name in the top bar while it is open; a subject typed longer than any
+    /// field limit reaches the insert and the mail request whole.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_department_choice_hides_the_bar_s_name_and_a_long_subject_goes_whole(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        var name = screen.Find<TopBar>("Bar").GetVisualDescendants().OfType<TextBlock>().Single(b => b.Name == "txtusername");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal(t.User.nombre, name.Text);
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        Assert.True(string.IsNullOrEmpty(name.Text) || !name.IsEffectivelyVisible, "the name shows over the open choice");
+        Screenshot(window, idioma, "incident-departments-bar");
+        Tap(window, ById<Button>(screen, "bReceptor-1"));
+        Assert.Equal(t.User.nombre, name.Text);
+        Assert.True(name.IsEffectivelyVisible);
+        t.Hub.Back.Pop(); // Escape on the form leaves it
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        t.Hub.Back.Pop(); // Escape on the choice closes only the choice
+        Assert.True(screen.FormShown);
+        Assert.Equal(t.User.nombre, name.Text);
+
+        var subject = string.Concat(Enumerable.Repeat("Baldosas sueltas en la acera de la calle Nagusia, ", 5)) + "fin";
+        Assert.True(subject.Length > 250);
+        var field = screen.Find<TextBox>("Gaia");
+        Tap(window, field);
+        window.KeyTextInput(subject);
+        screen.Find<TextBox>("MezuaPanela").Text = "Cerca del número 12.";
+        UiHarness.Settle();
+        Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "incident-form-long-subject");
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown && t.Calls("EnviarEmailDepartamentosIncidencia").Count == 1);
+        Assert.Equal(subject, t.Calls("InsertarIncidencia").Single()["asunto"]);
+        Assert.Equal(subject, t.Calls("EnviarEmailDepartamentosIncidencia").Single()["asunto"]);
     }
 
     [AvaloniaTheory]

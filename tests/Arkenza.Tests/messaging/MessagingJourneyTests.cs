@@ -4,6 +4,7 @@ using Arkenza.Messaging;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Material.Icons;
 using static Arkenza.Tests.Messaging.MessagingTown;
@@ -24,6 +25,18 @@ public sealed class MessagingJourneyTests
 
     private static MessageRowModel Row(Mezularitza screen, string list, string subject) =>
         screen.Find<PagedList>(list).Items.Cast<MessageRowModel>().Single(r => r.Subject == subject);
+
+    /// <summary>Opens a new message addressed to the first department offered, the choice closed again.</summary>
+    private static async Task ComposeToTheFirstDepartment(MessagingTown t, Mezularitza screen, Window window)
+    {
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-2") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-2"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        t.Hub.Back.Pop();
+    }
 
     [AvaloniaTheory]
     [InlineData("1")]
@@ -289,13 +302,7 @@ public sealed class MessagingJourneyTests
         await using var t = await Start("ane", "1");
         var (screen, window) = await Open(t, "1");
         if (page == 1) Tap(window, screen.Find<Button>("bEnviados"));
-        Tap(window, screen.Find<Button>("bBerria"));
-        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
-        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-2") is not null);
-        Tap(window, ById<Button>(screen, "bReceptor-2"));
-        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
-        Tap(window, ById<Button>(screen, "bReceptor-0"));
-        t.Hub.Back.Pop();
+        await ComposeToTheFirstDepartment(t, screen, window);
         screen.Find<TextBox>("inputAsunto").Text = "Contenedores llenos";
         var asked = t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count;
         Tap(window, screen.Find<Button>("bEnviar"));
@@ -324,6 +331,50 @@ public sealed class MessagingJourneyTests
         Assert.Equal(first.Item.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Calls("EliminarMensajeByCod").Single()["codigo"]);
         Assert.Empty(t.Hub.Notices);
         Assert.Equal(fails ? before : before - 1, inbox.Items.Count);
+    }
+
+    /// <summary>
+    /// No subject is cut: one typed longer than any field limit goes whole, and a reply to a long subject carries it
+    /// whole after its prefix.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_long_subject_goes_whole_in_a_new_message_and_in_a_reply(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var subject = string.Concat(Enumerable.Repeat("Farola apagada junto al frontón, ", 9)) + "fin";
+        Assert.True(subject.Length > 250);
+        var data = MessagingFeature.Data(t.Town, t.Site);
+        t.Town.State.Locked(() =>
+        {
+            var code = data.NextMessage++;
+            data.Messages.Add(new StoredMessage { Code = code, From = MessagingSeed.Jon, Subject = subject, Body = "Kaixo", At = t.Town.Epoch });
+            data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = code, Owner = MessagingSeed.Ane, Received = true });
+            return 0;
+        });
+        var (screen, window) = await Open(t, idioma);
+
+        await ComposeToTheFirstDepartment(t, screen, window);
+        var field = screen.Find<TextBox>("inputAsunto");
+        Tap(window, field);
+        window.KeyTextInput(subject);
+        UiHarness.Settle();
+        Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "compose-long-subject");
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => !screen.ComposeShown && t.Hub.Waits == 0);
+        Assert.Equal(subject, t.Calls("InsertarMensaje").Single()["asunto"]);
+
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", subject).RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Tap(window, screen.Find<Button>("bResponder"));
+        var prefixed = (idioma == "1" ? "RV: " : "ER: ") + subject;
+        Assert.Equal(prefixed, screen.Find<TextBox>("inputAsuntoResponder").Text);
+        Screenshot(window, idioma, "reply-long-subject");
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => t.Calls("InsertarMensaje").Count == 2);
+        Assert.Equal(prefixed, t.Calls("InsertarMensaje")[1]["asunto"]);
     }
 
     [AvaloniaTheory]
