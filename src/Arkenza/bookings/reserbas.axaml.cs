@@ -370,20 +370,25 @@ public partial class reserbas : UserControl, IHubScreen
     private async Task LoadRoom(ItemSala room, int mine)
     {
         var admins = api.Get_UsuarioSalasAdmins(room.codigo);
-        var record = user.Botones.especial ? null : api.Get_UsuarioSalas(room.codigo);
+        // With especial on the user's own record plays no part, and the calendar goes out at once; otherwise it
+        // follows that record's answer.
+        var especial = user.Botones.especial;
+        var calendar = especial ? LoadCalendario(Today.Year, mine) : null;
+        var record = especial ? null : UsuariosSalas(room, mine);
         // Before a day is chosen the bookings go out with empty dates, as the backend expects on a room choice.
         var none = api.Get_ReservasDiasBySalaFecha("", room.codigo);
         var adminsRead = await admins;
-        if (mine != choice) return;
-        lusuariosAdminsSalas = adminsRead.ValueOr(new listaUsuariosAdminsSalas());
-        if (record is not null)
-        {
-            var recordRead = await record;
-            if (mine != choice) return;
-            lusuariosSalas = recordRead.ValueOr(new listaUsuariosSalas());
-        }
-        await LoadCalendario(Today.Year, mine);
+        if (mine == choice) lusuariosAdminsSalas = adminsRead.ValueOr(new listaUsuariosAdminsSalas());
+        await (calendar ?? record!);
         await none;
+    }
+
+    private async Task UsuariosSalas(ItemSala room, int mine)
+    {
+        var recordRead = await api.Get_UsuarioSalas(room.codigo);
+        if (mine != choice) return;
+        lusuariosSalas = recordRead.ValueOr(new listaUsuariosSalas());
+        await LoadCalendario(Today.Year, mine);
     }
 
     // ---- the month ----

@@ -26,7 +26,20 @@ public sealed record ForumContext(IHub Hub, ForumApi Api, UserData User, Picture
     {
         if (imagen.Trim().Length == 0) return null;
         var name = "avatar/" + imagen.Trim();
-        var url = Pictures.loadImage(name) is null ? User.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen.Trim()) : null;
+        var url = Pictures.loadImage(name) is null ? AvatarAddress(imagen) : null;
         return await Pictures.Picture(url, name, 96, cancel);
     };
+
+    /// <summary>
+    /// An avatar of the tags tab: downloaded afresh at each of its loads, without looking at the kept pictures or
+    /// keeping this one. A name that could not be kept safely is not fetched either.
+    /// </summary>
+    public Func<CancellationToken, Task<Bitmap?>> FreshAvatar(string imagen) => async cancel =>
+    {
+        if (imagen.Trim().Length == 0 || Pictures.PathFor("avatar/" + imagen.Trim()) is null) return null;
+        var bytes = await Api.Picture(AvatarAddress(imagen), cancel);
+        return bytes.TryGet(out var picture) ? PictureCache.Decode(picture, 96) : null;
+    };
+
+    private string AvatarAddress(string imagen) => User.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen.Trim());
 }

@@ -545,6 +545,34 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>
+    /// A room choice asks for the user's administrator records first; with the town's <c>especial</c> on, the room's
+    /// calendar goes out at once beside them (no wait for their answer) and the user's own record is never asked.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task With_especial_on_the_room_s_calendar_is_asked_at_once_and_the_user_s_record_never()
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.especial = true);
+        var s = await Open(f, "ane");
+        var token = s.User.oAuthToken;
+        s.Tap("bPopUpRecintos");
+        s.Tap("bRecinto-0");
+        s.Tap("bPopUpSalas");
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(4);
+        f.Town.Faults.Set("Get_UsuarioSalasAdmins", Fault.Lag);
+        // A tap that does not wait for the screen: the administrator records are still on their way.
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bSala-0")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_CalendarioReservas").Count == 1, 2000);
+        Assert.Equal($"codrecinto=1&codsala=11&anyo={s.Today.Year}&oauth={token}", f.Town.Requests.Last("Get_CalendarioReservas")!.RawQuery);
+        Assert.Single(f.Town.Requests.To("Get_UsuarioSalasAdmins"));
+        f.Town.Faults.Clear("Get_UsuarioSalasAdmins");
+        s.Settle();
+        Assert.Empty(f.Town.Requests.To("Get_UsuarioSalas"));
+        Assert.True(s.Bookable(s.FirstBookable(TownDay(f).AddDays(21))));
+        s.Window.Close();
+    }
+
     [AvaloniaTheory]
     [InlineData(true)]
     [InlineData(false)]

@@ -196,7 +196,15 @@ public sealed class ForumJourneyTests
         await f.Tap($"btnErantzunComent-101-0-{ane}");
         f.Town.Faults.Set("InsertarPost", fault);
         f.Find<TextBox>("erantzuna").Text = "No se pierde";
+        f.Requests.Clear();
         await f.Tap("btnerantzun");
+        // Whatever the answer, the topic is rebuilt (read mark first) and the lists follow, as after a success.
+        List<string> asked = [.. f.Requests.All.Select(c => c.Endpoint).Where(e => !e.StartsWith('/'))];
+        Assert.Equal(["CargarCategorias1", "CargarTags", "InsertarPost", "InsertoOrUpdateLeidoPor", "cargarPostsTema", "cargarTemaForoByCodTema", "cargarTemasForo"],
+            asked.Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal("InsertarPost", asked[0]);
+        Assert.True(asked.IndexOf("InsertoOrUpdateLeidoPor") < asked.IndexOf("cargarTemaForoByCodTema"));
+        Assert.Equal((4 + 3, 3, 3), (f.Forum("cargarTemasForo").Count, f.Forum("CargarCategorias1").Count, f.Forum("CargarTags").Count));
         Assert.True(f.Shown("PanelErantzun"));
         Assert.True(f.Shown("ErantzunError"));
         Assert.Equal("No se pierde", f.Find<TextBox>("erantzuna").Text);
@@ -231,6 +239,29 @@ public sealed class ForumJourneyTests
         Assert.Equal(("25", "1", false, false), (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
         Assert.DoesNotContain(f.Data.Votes, v => v.Post == post && v.User == ForumSeed.Ane);
         Assert.Empty(f.Hub.Notices);
+    }
+
+    /// <summary>
+    /// A vote the backend does not take (a failed request, or an answer with none of its codes) leaves the row as it
+    /// was and says so; the lists not on screen are loaded again all the same.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Garbage)]
+    public async Task A_vote_not_taken_changes_nothing_and_the_hidden_list_still_follows(Fault fault)
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        var post = Post(f, 102);
+        var row = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "102");
+        var before = (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked);
+        f.Town.Faults.Set("InsertoOrDeleteVoto", fault);
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{post}-0");
+        Assert.Single(f.Forum("InsertoOrDeleteVoto"));
+        Assert.Equal(before, (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
+        Assert.Equal([f.Hub.Texts["lblErrorVoto"]], f.Hub.Notices);
+        // Voted in the latest list: the tags tab's topics, one request per page.
+        Assert.Equal(3, f.Forum("cargarTemasForo").Count);
     }
 
     [AvaloniaFact]
@@ -454,6 +485,41 @@ public sealed class ForumJourneyTests
         f.Requests.Clear();
         await Opened();
         Assert.Equal(["/" + f.Town.Home.Key + "/idcontent/1/avatar/ausente.png"], Files());
+    }
+
+    /// <summary>
+    /// The tags tab's avatars are downloaded afresh at each of its loads and never kept, while the latest topics use
+    /// the picture kept at their first download.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_tags_tab_downloads_its_avatars_at_every_load_and_the_latest_topics_use_the_kept_ones()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        List<string> Files() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => e.StartsWith('/')).Distinct().Order(StringComparer.Ordinal)];
+        async Task Drawn(ForumPageView page)
+        {
+            await f.Settle();
+            var pictures = page.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().Where(c => c.Name == "Avatar").ToList();
+            for (var i = 0; i < 300 && pictures.Any(p => !p.Loading.IsCompleted); i++) await f.Settle();
+        }
+        var named = f.Screen.TagPages[0].Topics.Select(t => t.Topic.Item.imagen.Trim()).Where(n => n.Length > 0).Distinct()
+            .Select(n => "/" + f.Town.Home.Key + "/idcontent/1/avatar/" + n).Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(named);
+        await Drawn(f.Screen.LatestPages[0]);
+        f.Requests.Clear();
+        await f.Tap("bEstekak");
+        await Drawn(f.Screen.TagPages[0]);
+        Assert.Equal(named, Files());
+
+        // A later opening: the latest topics ask for no picture, the tags tab for each of its own again.
+        f.Data.Topic(102)!.Title = "Bancos nuevos en la plaza";
+        f.Requests.Clear();
+        await f.Open();
+        await Drawn(f.Screen.LatestPages[0]);
+        Assert.Empty(Files());
+        await f.Tap("bEstekak");
+        await Drawn(f.Screen.TagPages[0]);
+        Assert.Equal(named, Files());
     }
 
     [AvaloniaFact]
