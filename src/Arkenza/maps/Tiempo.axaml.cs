@@ -215,7 +215,11 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         {
             var target = slot.Position switch { 0 => Icon_0, 3 => Icon_3, 6 => Icon_6, _ => Icon_9 };
             target.Children.Clear();
-            target.Children.Add(new MaterialIcon { Kind = Kind(slot.Icon), Width = 32, Height = 32, Foreground = (IBrush?)this.FindResource("Primary") });
+            // A late answer may land while the screen is off the window, where no theme resource resolves yet:
+            // the icon follows the theme's brush once it is shown.
+            var dial = new MaterialIcon { Kind = Kind(slot.Icon), Width = 32, Height = 32 };
+            dial.Bind(MaterialIcon.ForegroundProperty, dial.GetResourceObservable("Primary"));
+            target.Children.Add(dial);
             target.Children.Add(new TextBlock { Text = slot.Time, FontSize = 13, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Center });
         }
     }
