@@ -153,7 +153,10 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         Loading = Refresh();
     }
 
-    /// <summary>With the location switch on, the older service is asked first; it shows nothing, so the city forecast follows.</summary>
+    /// <summary>
+    /// With the location switch on, the older service is asked first, in the app's language whatever the list
+    /// shows; it shows nothing, so the city forecast follows.
+    /// </summary>
     private async Task Refresh()
     {
         if (settings.UseLocation)
@@ -161,7 +164,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             var position = await ctx.Position.Current(wait.Token);
             if (position is { } p && (p.Latitude != 0 || p.Longitude != 0))
-                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(settings.Language), p.Latitude, p.Longitude, wait.Token);
+                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(WeatherSettings.LanguageFor(ctx.User.idioma)), p.Latitude, p.Longitude, wait.Token);
         }
         await City();
     }

@@ -207,6 +207,24 @@ public sealed class PlacesJourneyTests
 public sealed class CategoryScreenTests
 {
     [AvaloniaTheory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public async Task Escape_on_the_map_returns_to_the_list_but_on_a_one_category_map_goes_home(bool oneCategory, int homes)
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = oneCategory ? new MapsScreens(t.Ctx).Category(5) : new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await (oneCategory ? screen.Loading : screen.Open(5));
+        // The hub's own layer for the screen, under whatever the screen opens.
+        using var screenLayer = t.Hub.Back.Push("screen:places", t.Hub.GoHome);
+        screen.OnClick("bMapaSitios");
+        Assert.True(screen.MapShown);
+        t.Hub.Back.PopKey();
+        Assert.Equal(homes, t.Hub.HomeCount);
+        Assert.Equal(oneCategory, screen.MapShown);
+    }
+
+    [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
     public async Task A_one_category_screen_lists_every_place_at_once_without_search_and_reloads_after_a_detail(string idioma)

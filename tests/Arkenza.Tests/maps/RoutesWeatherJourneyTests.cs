@@ -61,6 +61,72 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(reads, t.Calls("CargarSitios").Count);
     }
 
+    [AvaloniaFact]
+    public async Task Opening_the_routes_turns_the_one_map_to_satellite_for_the_places_map_too()
+    {
+        await using var t = await MapsTown.Start("1");
+        var places = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(places);
+        await places.Open(1);
+        places.OnClick("bMapaSitios");
+        var placesMap = Find<MapView>(places, "pantallaMapa");
+        Click(Find<ToggleButton>(placesMap, "bCalle"));
+        Assert.Equal(MapSurface.Street, t.Ctx.Map.MapType);
+
+        var routes = new Recorridos(t.Ctx);
+        window.Content = routes;
+        await routes.Open();
+        Assert.Equal(MapSurface.Satellite, t.Ctx.Map.MapType);
+
+        window.Content = places;
+        places.OnClick("bListaSitios");
+        places.OnClick("bMapaSitios");
+        Dispatcher.UIThread.RunJobs();
+        Assert.True(Find<ToggleButton>(placesMap, "bSatelite").IsChecked);
+        Assert.False(Find<ToggleButton>(placesMap, "bCalle").IsChecked);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_routes_detail_shows_its_landscape_photo_whole_and_a_spaced_rn_as_a_line_break(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var seeded = t.Town.State.Section("maps", Arkenza.DemoTown.Maps.MapsSeed.Create).Places.First(p => p.Type == 6);
+        t.Town.State.Locked(() => (seeded.TextEs, seeded.TextEu) = ("Primer tramo rn segundo tramo", "Lehen zatia rn bigarren zatia"));
+        var screen = new Recorridos(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        screen.OpenRoute(screen.Rows[0].Place);
+        var detail = Find<PlaceDetail>(screen, "Detail");
+        var photo = Find<Image>(detail, "ImagenSitio");
+        await MapsTown.Until(() => photo.Source is Avalonia.Media.Imaging.Bitmap { Size.Width: > 0 } b && b.Size.Width > b.Size.Height * 1.2);
+        // A landscape route photo is fitted into its frame, never cut.
+        Assert.Equal(Avalonia.Media.Stretch.Uniform, photo.Stretch);
+        Assert.Equal(idioma == "1" ? "Primer tramo\nsegundo tramo" : "Lehen zatia\nbigarren zatia", Find<Arkenza.Ui.RichLabel>(detail, "DescripcionSitio").PlainText);
+        MapsTown.Screenshot(window, idioma, "route-whole-photo");
+    }
+
+    [AvaloniaFact]
+    public async Task The_older_service_is_asked_in_the_apps_language_with_the_position_as_single_precision_text()
+    {
+        await using var t = await MapsTown.Start("2", new GeoPoint(43.2903123456, -2.2597123456), (town, s) =>
+        {
+            s.weatherLegacyService = town.Root + "legacy";
+            s.weatherLegacyKey = "0123456789abcdef";
+        });
+        // Stored while the app was in Spanish: the request follows the app's language, not the stored index.
+        t.Ctx.Preferences.Set("Language", "66");
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        screen.ScrollToPrefs();
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        await screen.Loading;
+        var call = Assert.Single(t.Town.Requests.All, c => c.Endpoint.StartsWith("/legacy/", StringComparison.Ordinal));
+        Assert.Equal("/legacy/api/0123456789abcdef/conditions/forecast/hourly/forecast10day/lang:EU/q/43.29031,-2.259712.xml", call.Endpoint);
+    }
+
     [AvaloniaTheory]
     [InlineData(1, true)]
     [InlineData(2, true)]
