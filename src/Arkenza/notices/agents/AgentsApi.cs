@@ -33,5 +33,6 @@ public sealed class AgentsApi(Backend backend, UserData user)
 
     public string AvatarUrl(string imagen) => user.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen);
 
-    private static bool Refused(string d) => d.Trim() == "-1";
+    // A write fails on any answer that holds "-1".
+    private static bool Refused(string d) => d.Contains("-1", StringComparison.Ordinal);
 }
