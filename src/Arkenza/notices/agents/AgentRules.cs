@@ -1,4 +1,5 @@
 using Arkenza.Session;
+using SkiaSharp;
 
 namespace Arkenza.Notices.Agents;
 
@@ -28,4 +29,14 @@ public static class AgentRules
     };
 
     public static string Description(ItemAgente agent, string idioma) => idioma == "1" ? agent.descripcion1 : agent.descripcion2;
+
+    /// <summary>Picture bytes as PNG: PNG bytes as they are, any other picture encoded afresh; null when they are no picture.</summary>
+    public static byte[]? Png(byte[] bytes)
+    {
+        if (bytes is [0x89, 0x50, 0x4E, 0x47, ..]) return bytes;
+        using var decoded = SKBitmap.Decode(bytes);
+        if (decoded is null) return null;
+        using var encoded = decoded.Encode(SKEncodedImageFormat.Png, 100);
+        return encoded?.ToArray();
+    }
 }

@@ -61,14 +61,23 @@ public sealed partial class Agentes : UserControl, IHubScreen
         return rows;
     }
 
-    // A kept avatar is shown without a download; otherwise it is fetched once and kept under the backend's name.
+    // A kept avatar is shown without a download; otherwise it is fetched once and kept as PNG under the backend's
+    // name, whatever its extension.
     private async Task LoadAvatar(AgentRowData row, CancellationToken cancel)
     {
         if (context.Pictures is not { } pictures || row.Agent.imagen.Length == 0) return;
         var name = "avatar_" + row.Agent.imagen;
-        var kept = await Task.Run(() => PictureCache.Decode(pictures.loadImage(name), AvatarWidth), cancel);
-        var picture = kept ?? await pictures.Picture(api.AvatarUrl(row.Agent.imagen), name, AvatarWidth, cancel);
+        var picture = await Task.Run(() => PictureCache.Decode(pictures.loadImage(name), AvatarWidth), cancel);
+        if (picture is null && await pictures.downloadImage(api.AvatarUrl(row.Agent.imagen), name, cancel) && !cancel.IsCancellationRequested)
+            picture = await Task.Run(() => KeptAsPng(pictures, name), cancel);
         if (picture is not null && !cancel.IsCancellationRequested) row.Picture = picture;
+    }
+
+    private static Avalonia.Media.Imaging.Bitmap? KeptAsPng(PictureCache pictures, string name)
+    {
+        var bytes = pictures.loadImage(name);
+        if (bytes is not null && AgentRules.Png(bytes) is { } png && png != bytes && pictures.saveImage(name, png)) bytes = png;
+        return PictureCache.Decode(bytes, AvatarWidth);
     }
 
     private async void OnRowClick(object? sender, RoutedEventArgs e)
