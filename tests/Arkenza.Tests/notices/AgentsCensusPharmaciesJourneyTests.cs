@@ -253,4 +253,25 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.Equal(count + 1, h.Requests.To("get_guardias_New").Count);
         Assert.Equal($"dia={day.Day:00}&mes={day.Month:00}&anno={day.Year}", h.Requests.Last("get_guardias_New")!.RawQuery.Split("&oauth")[0]);
     }
+
+    /// <summary>The badge reads the state answer for "true" first, the tap for "false" first.</summary>
+    [AvaloniaTheory]
+    [InlineData("true", Subscription.Accepted, "¿Desea darse de baja de  Coro Itsasoa?")]
+    [InlineData("false", Subscription.Requested, "¿Desea anular la solicitud a  Coro Itsasoa?")]
+    [InlineData("{\"activo\":true,\"pendiente\":false}", Subscription.Accepted, "¿Desea anular la solicitud a  Coro Itsasoa?")]
+    [InlineData("ninguna", Subscription.None, "¿Desea solicitar acceso a  Coro Itsasoa?")]
+    public async Task The_badge_and_the_tap_read_the_state_answer_each_its_own_way(string answer, Subscription badge, string question)
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        h.Town.Map("get_Agente_suscrito", _ => Answer.Json(Envelope.D(answer)));
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        Assert.Equal(badge, StateOf(screen, Seed.Choir));
+        h.Hub.Answer = false;
+        await h.Tap("bAgente_" + Seed.Choir);
+        var asked = screen.RequestOpen ? h.VisibleTexts().Single(t => t.StartsWith('¿')) : h.Hub.Questions.Single();
+        Assert.Equal(question, asked);
+    }
 }
