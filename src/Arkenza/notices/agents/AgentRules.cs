@@ -7,10 +7,16 @@ public enum Subscription { None, Requested, Accepted }
 
 public static class AgentRules
 {
-    /// <summary>The raw state answer: lower-case "true" is accepted, "false" a pending request.</summary>
+    /// <summary>The badge of a raw state answer: lower-case "true" is accepted, else "false" a pending request.</summary>
     public static Subscription StateOf(string answer) =>
         answer.Contains("true", StringComparison.Ordinal) ? Subscription.Accepted
         : answer.Contains("false", StringComparison.Ordinal) ? Subscription.Requested
+        : Subscription.None;
+
+    /// <summary>What a tap on the row asks, from the same answer read the other way round: "false" first, then "true".</summary>
+    public static Subscription TapOf(string answer) =>
+        answer.Contains("false", StringComparison.Ordinal) ? Subscription.Requested
+        : answer.Contains("true", StringComparison.Ordinal) ? Subscription.Accepted
         : Subscription.None;
 
     /// <summary>The directory without the user's own agent account.</summary>

@@ -52,9 +52,10 @@ public sealed partial class Agentes : UserControl, IHubScreen
         // The states are asked one after another; one that cannot be read leaves its agent without badge.
         foreach (var agent in AgentRules.Listed(context.User, read.Value.d))
         {
-            var state = (await api.State(agent.codagente, cancel)).ValueOr(Subscription.None);
+            var answer = (await api.State(agent.codagente, cancel)).ValueOr("");
             if (cancel.IsCancellationRequested) return null;
-            var row = new AgentRowData(agent, state, context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
+            var state = AgentRules.StateOf(answer);
+            var row = new AgentRowData(agent, state, AgentRules.TapOf(answer), context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
             rows.Add(row);
             _ = LoadAvatar(row, cancel);
         }
@@ -91,8 +92,8 @@ public sealed partial class Agentes : UserControl, IHubScreen
     public async Task Ask(AgentRowData row)
     {
         if (sending) return;
-        var question = AgentRules.Question(row.State, row.Name, context.User.idioma);
-        if (row.State == Subscription.None)
+        var question = AgentRules.Question(row.Tap, row.Name, context.User.idioma);
+        if (row.Tap == Subscription.None)
         {
             asked = row;
             PopupAvatar.DataContext = row;
