@@ -103,7 +103,8 @@ public sealed partial class SourceBoard : UserControl
         lists.Clear();
         foreach (var page in pages)
         {
-            var list = new PagedList { ItemTemplate = ItemTemplate, PageSize = 20, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
+            // Each source comes whole from the backend, and its rows show at once.
+            var list = new PagedList { ItemTemplate = ItemTemplate, Whole = true, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
             list.RetryRequested += (_, _) => RetryRequested?.Invoke();
             lists.Add(list);
             Pager.AddPage(page.Title, list);

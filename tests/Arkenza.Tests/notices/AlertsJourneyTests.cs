@@ -68,6 +68,8 @@ public sealed class AlertsJourneyTests
         await screen.Load();
         await h.Settle();
         await h.Tap("0--103");
+        Assert.Equal($"codigo=103&usuario={h.Person.Id}&agente=False&admin=False&idioma=1&oauth={token}&berria=true",
+            h.Requests.Last("CargarAvisosByCodigo")!.RawQuery);
         Assert.Equal("La biblioteca abre el sábado.\r\nHorario d'invierno: 16:00-20:00.", h.Find<Avalonia.Controls.TextBox>("textoES").Text);
         await h.Tap("bUpdate");
         var update = h.Requests.Last("update_Aviso")!;

@@ -1,10 +1,15 @@
 using Arkenza.DemoTown;
+using Arkenza.DemoTown.Notices;
+using Arkenza.Notices.Agents;
+using Arkenza.Notices.Alerts;
 using Arkenza.Notices.Board;
 using Arkenza.Notices.Contacts;
 using Arkenza.Notices.Documents;
+using Arkenza.Notices.Pharmacies;
 using Arkenza.Notices.Transport;
 using Arkenza.Ui;
 using Arkenza.Wire;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Layout;
@@ -140,5 +145,55 @@ public sealed class BoardAndListsJourneyTests
         await h.Tap("transporte-2");
         await h.Tap("transporte-1");
         Assert.Equal(["http://www.tren-del-valle.eus", "https://bus.arkenza.eus/lineas"], h.Hub.Links.Skip(2));
+    }
+
+    /// <summary>Every list of these screens arrives whole from the backend and shows whole: no "more" step.</summary>
+    [AvaloniaFact]
+    public async Task Long_lists_show_every_row_at_once()
+    {
+        await using var h = await NoticesHarness.Start("maite");
+        var data = h.Feature.Of(h.Site);
+        var at = DateTimeOffset.Now.AddDays(-60);
+        for (var i = 0; i < 45; i++)
+        {
+            data.Alerts.Add(new Alert { Code = 900 + i, Es = "Aviso " + i, Eu = "Abisua " + i, At = at.AddHours(i) });
+            data.Notices.Add(new BoardNotice { Code = 900 + i, SubjectEs = "Bando " + i, SubjectEu = "Bandoa " + i, BodyEs = "<p>Texto</p>", BodyEu = "<p>Testua</p>", At = at.AddHours(i) });
+            data.Documents.Add(new Document { Code = 900 + i, NameEs = "Acta " + i, NameEu = "Akta " + i, CategoryEs = "Actas", CategoryEu = "Aktak", File = "idcontent/docs/acta.pdf" });
+            data.Contacts.Add(new Contact { Code = 900 + i, NameEs = "Servicio " + i, NameEu = "Zerbitzua " + i, Phone = "943 000 " + (400 + i) });
+            data.Transports.Add(new TransportLink { Code = 900 + i, Name = "Línea " + i, Link = "www.bus.eus/" + i });
+            data.Pharmacies.Add(new Pharmacy { Name = "Farmacia " + i, Address = "Kalea " + i, Town = "Arkenza", Phone = "943 100 " + (100 + i), Hours = "L-V:9:00-14:00 S:9:00-14:00 D:10:00-13:00" });
+        }
+        h.Town.People.Organisations[h.Site.Key].AddRange(Enumerable.Range(0, 35).Select(i => new Organisation { Code = "extra-" + i, Name = "Asociación " + i, NameEu = "Elkartea " + i }));
+
+        async Task Whole(Control screen, Func<Task> open, Func<PagedList> shown, int atLeast)
+        {
+            h.Show(screen);
+            await open();
+            await h.Settle();
+            var list = shown();
+            Assert.True(list.Items.Count >= atLeast, $"{screen.GetType().Name}: {list.Items.Count} rows");
+            Assert.Equal(list.Items.Count, list.Shown.Count);
+            Assert.False(h.IsShown("bMas"), screen.GetType().Name + " shows a \"more\" button");
+        }
+
+        var alerts = new Avisos(h.Context, h.Sources(alerts: true));
+        await Whole(alerts, alerts.Open, () => alerts.Board.Lists[0], 45);
+        var board = new Tablon(h.Context, h.Sources(alerts: false));
+        await Whole(board, board.Open, () => board.Board.Lists[0], 45);
+        var documents = new DocumentosOficiales(h.Context);
+        await Whole(documents, async () =>
+        {
+            await documents.Open();
+            await h.Settle();
+            documents.OpenCategory("Actas");
+        }, () => documents.Documents.List, 45);
+        var contacts = new Contactos(h.Context);
+        await Whole(contacts, contacts.Open, () => contacts.List.List, 45);
+        var transport = new Transporte(h.Context);
+        await Whole(transport, transport.Open, () => transport.List.List, 45);
+        var agents = new Agentes(h.Context);
+        await Whole(agents, agents.Open, () => agents.List, 35);
+        var pharmacies = new Farmaziak(h.Context);
+        await Whole(pharmacies, pharmacies.Open, () => pharmacies.List, 45);
     }
 }
