@@ -119,7 +119,12 @@ public sealed class NewsEditorJourneyTests
         day = Part<Arkenza.Ui.DateField>(editor, "ProgramDate");
         Press(day);
         screens.Settle();
-        Press(day.Month.CellOf(new DateOnly(2030, 3, 5)));
+        // The grid opens on the month it showed last, so walk it to the loaded month first.
+        var grid = day.Month;
+        var loadedMonth = new DateOnly(2030, 3, 1);
+        while (grid.Month.Year != loadedMonth.Year) Press(Part<Button>(grid, grid.Month.Year < loadedMonth.Year ? "bAnoSiguiente" : "bAnoAnterior"));
+        while (grid.Month != loadedMonth) Press(Part<Button>(grid, grid.Month < loadedMonth ? "bMesSiguiente" : "bMesAnterior"));
+        Press(grid.CellOf(new DateOnly(2030, 3, 5)));
         Assert.Equal(picked, day.Text);
         screens.Wait(editor.Save());
         Assert.Equal("05/03/2030 08:07:00", f.Town.Requests.Last("update_Albistea")!["programData"]);
