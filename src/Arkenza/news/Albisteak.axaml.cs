@@ -53,7 +53,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         return Load(itemId);
     }
 
-    /// <summary>Loads every tab afresh. A load started meanwhile wins; an item still to open stays pending.</summary>
+    /// <summary>Loads every tab afresh. A load started meanwhile wins, and an item still to open passes to it.</summary>
     public Task Load(int itemId = 0)
     {
         if (itemId > 0) pendingOpen = itemId;
@@ -125,13 +125,15 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         })];
     }
 
+    // Only the load that was asked for the item opens it: one it did not find is not opened by a later load.
     private void OpenPending()
     {
-        if (pendingOpen <= 0) return;
+        var wanted = pendingOpen;
+        pendingOpen = 0;
+        if (wanted <= 0) return;
         foreach (var page in Pages)
         {
-            if (page.All.FirstOrDefault(r => r.Item.codigo == pendingOpen) is not { } row) continue;
-            pendingOpen = 0;
+            if (page.All.FirstOrDefault(r => r.Item.codigo == wanted) is not { } row) continue;
             frame.Reveal(page, row);
             OpenArticle(row);
             return;

@@ -257,6 +257,13 @@ public static partial class NewsRules
         return list;
     }
 
+    /// <summary>
+    /// The date an entry without one is given when its row is made: the current date and time, written as the
+    /// platform writes a date in the session's language. Its row shows none; its entry shows this.
+    /// </summary>
+    public static string FeedReadAt(DateTime now, string idioma) =>
+        now.ToString(CultureInfo.GetCultureInfo(idioma == "1" ? "es-ES" : "eu-ES"));
+
     /// <summary>The category label of an RSS row: the feed's short name, or nothing for an empty category element.</summary>
     public static string FeedCategory(items entry) => entry.category is "" ? "" : entry.izena;
 

@@ -70,4 +70,7 @@ public sealed class RssRowData(items entry, int page) : PictureRow(page)
     public items Entry { get; } = entry;
 
     public bool TownHall => Entry.udalaNotAgente != "1";
+
+    /// <summary>The date its entry shows: the row's, or when it was read for an entry without one.</summary>
+    public string EntryDate { get; init; } = "";
 }

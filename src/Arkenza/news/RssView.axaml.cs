@@ -92,6 +92,7 @@ public sealed partial class RssView : UserControl, IHubScreen
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         var townHall = context.Texts.In(user.idioma, "newsTownHall");
+        var readAt = NewsRules.FeedReadAt(TimeZoneInfo.ConvertTime(context.Time.GetUtcNow(), context.Time.LocalTimeZone).DateTime, user.idioma);
         return [.. entries.Select((entry, i) => new RssRowData(entry, page)
         {
             Index = i,
@@ -99,6 +100,7 @@ public sealed partial class RssView : UserControl, IHubScreen
             Title = Plain(entry.title),
             Summary = Plain(entry.description ?? ""),
             Date = NewsRules.FeedDate(entry.pubDate, user.idioma),
+            EntryDate = entry.pubDate is null ? readAt : NewsRules.FeedDate(entry.pubDate, user.idioma),
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),
@@ -131,8 +133,8 @@ public sealed partial class RssView : UserControl, IHubScreen
         view.Show(new Article
         {
             Title = row.Title,
-            Header = unified ? row.Publisher : row.Date,
-            DateLine = unified ? row.Date : "",
+            Header = unified ? row.Publisher : row.EntryDate,
+            DateLine = unified ? row.EntryDate : "",
             Category = row.Category,
             Body = RichText.Escape(row.Summary),
             Link = row.Entry.link,

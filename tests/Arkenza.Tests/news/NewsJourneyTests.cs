@@ -186,6 +186,24 @@ public sealed class NewsJourneyTests
         Assert.Contains(view.Pages[0].Rows, r => r.Item.codigo == 13);
     }
 
+    [AvaloniaFact]
+    public void A_notification_whose_item_its_load_did_not_find_opens_nothing_then_or_later()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var item = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.Code == 13);
+        item.Published = false;
+        using var screens = new NewsScreens(f, f.User("ane"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open(itemId: 13));
+        Assert.Null(view.CurrentLayer);
+
+        // Published afterwards, the item is listed on the next opening, which was asked to open nothing.
+        item.Published = true;
+        screens.Wait(view.Open());
+        Assert.Contains(view.Pages[0].All, r => r.Item.codigo == 13);
+        Assert.Null(view.CurrentLayer);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -264,5 +282,38 @@ public sealed class NewsJourneyTests
         var entry = Assert.IsType<ArticleView>(view.CurrentLayer);
         Assert.Equal(idioma == "1" ? "07-06-2024" : "2024-06-07", entry.FindControl<TextBlock>("DateOrPublisher")!.Text);
         screens.Capture("rss-written-day");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", false)]
+    [InlineData("2", false)]
+    [InlineData("1", true)]
+    [InlineData("2", true)]
+    public void A_feed_entry_without_a_date_opens_with_the_current_date_and_time(string idioma, bool unified)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var now = new DateTimeOffset(2026, 3, 5, 9, 7, 0, TimeSpan.Zero);
+        using var screens = new NewsScreens(f, f.User("ane", unified ? f.Town.Other : null, idioma), new FixedTime(now));
+        var view = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(view.Open());
+        var page = view.Pages[0];
+        while (!page.Rows.Any(r => r.Entry.pubDate is null) && page.HasMore) page.ShowMore();
+        var undated = page.Rows.First(r => r.Entry.pubDate is null);
+        // The row keeps no date of its own; its entry is dated when it was read, as the platform writes a date.
+        Assert.Equal("", undated.Date);
+        screens.Settle();
+        OpenRow(screens, view, undated);
+        var entry = Assert.IsType<ArticleView>(view.CurrentLayer);
+        var shown = now.DateTime.ToString(System.Globalization.CultureInfo.GetCultureInfo(idioma == "1" ? "es-ES" : "eu-ES"));
+        if (unified)
+        {
+            Assert.Equal(shown, entry.FindControl<TextBlock>("Fecha")!.Text);
+            Assert.True(entry.FindControl<TextBlock>("Fecha")!.IsVisible);
+        }
+        else
+        {
+            Assert.Equal(shown, entry.FindControl<TextBlock>("DateOrPublisher")!.Text);
+        }
+        screens.Capture(unified ? "rss-undated-entry-unified" : "rss-undated-entry");
     }
 }
