@@ -293,11 +293,14 @@ public sealed class EditorSeriesJourneyTests
         await run.Until(() => run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
         await NewEvent(run);
         await run.Tap("bInformacion");
+        // The places screen left its map on the street tiles.
+        Assert.False(Satellite(map));
         await run.Tap("bMapa");
         await run.Until(() => run.Shown("bAceptarMapa"));
 
-        // The map of the places screen moved into the pick: there is still only one.
+        // The map of the places screen moved into the pick: there is still only one, and the pick shows it on satellite.
         Assert.Same(map, Maps(run).Single());
+        Assert.True(Satellite(map));
         Assert.True(map.IsEffectivelyVisible);
         var town = run.User.listCoordenadasData!.d[0];
         var surface = Editor(run).MapPick!;
@@ -312,6 +315,9 @@ public sealed class EditorSeriesJourneyTests
         Assert.InRange(lat, town.latitud - 0.01, town.latitud + 0.01);
         Assert.InRange(lon, town.longitud - 0.01, town.longitud + 0.01);
     }
+
+    private static bool Satellite(Mapsui.UI.Avalonia.MapControl map) =>
+        map.Map.Layers.First(l => l.Name == Arkenza.Maps.MapSurface.Satellite).Enabled;
 
     private static List<Mapsui.UI.Avalonia.MapControl> Maps(Arkenza.Tests.Shell.ShellRun run) =>
         [.. Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Mapsui.UI.Avalonia.MapControl>()];
