@@ -408,6 +408,8 @@ public sealed partial class EventEditor : UserControl
             map = context.Map();
             map.Accepted += AcceptPoint;
         }
+        // The pick shows the map on satellite, whatever type it had last.
+        map.MapType = MapSurface.Satellite;
         MapHost.Content = map;
         popUpMapa.IsVisible = true;
         mapLayer ??= context.Hub.Back.Push("event-editor-map", CloseMapCore);
