@@ -53,6 +53,7 @@ public partial class reserbas : UserControl, IHubScreen
     private int dayChoice;
     private bool sending;
     private MonthGrid? grid;
+    private DateOnly shownMonth; // the month the calendar showed last: put on today by the reset, moved by the arrows
     private TextBlock? gridError;
     private OverlayHost.Popup? resultPopup;
 
@@ -406,7 +407,11 @@ public partial class reserbas : UserControl, IHubScreen
     }
 
     /// <summary>The calendar back on today: a grid on another year than the working calendar's asks for this one.</summary>
-    private void berrabiararazi() => YearShown(Today.Year);
+    private void berrabiararazi()
+    {
+        shownMonth = Today;
+        YearShown(Today.Year);
+    }
 
     /// <summary>A grid shown on another year than the working calendar's loads that year's.</summary>
     private void YearShown(int year)
@@ -433,7 +438,8 @@ public partial class reserbas : UserControl, IHubScreen
     {
         if (Room is null) return;
         grid = new MonthGrid { Name = "calendario", Today = Today, SelectedDate = fechaconsulta };
-        grid.ShowMonth(fechaconsulta ?? Today);
+        // It opens where it was left, whether a day was taken, refused or none tapped.
+        grid.ShowMonth(shownMonth);
         grid.DateSelected += (_, day) => OnDateItemClick(day);
         grid.MonthChanged += (_, month) => MonthShown(month);
         gridError = new TextBlock { Name = "labelCalendarioError", Classes = { "error" }, TextWrapping = TextWrapping.Wrap, Text = T("CalendarioError"), IsVisible = false };
@@ -461,6 +467,7 @@ public partial class reserbas : UserControl, IHubScreen
 
     private void MonthShown(DateOnly month)
     {
+        shownMonth = month;
         YearShown(month.Year);
         // The room's calendar and the working calendar are per year: crossing a year loads that year's.
         if (month.Year != calendarYear)

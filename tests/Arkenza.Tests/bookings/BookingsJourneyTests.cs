@@ -594,4 +594,56 @@ public sealed class BookingsJourneyTests
         Assert.True(s.IsShown("labelReserva"));
         s.Window.Close();
     }
+
+    /// <summary>
+    /// The calendar reopens on the month it showed last: after browsing and closing without a day, and after a refused
+    /// day in another month. Reopening on a year already shown asks for neither calendar again; a room choice puts it
+    /// back on today's month.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_calendar_reopens_on_the_month_last_shown(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        // A window of seven days: a day in January is refused on 15 December.
+        f.Switches(w => { w.apertura = 1; w.ndiascalendario = 7; });
+        var s = await Open(f, "ane", idioma, At(new DateOnly(2025, 12, 15), 8));
+        s.Choose(0, 0);
+        (int Working, int Room) Asked() => (f.Town.Requests.To("Get_CalendarioLaboral").Count, f.Town.Requests.To("Get_CalendarioReservas").Count);
+
+        // Browsed into February and closed without a day.
+        s.Tap("buttonAbrirCalendario");
+        s.Tap("bMesSiguiente");
+        s.Tap("bMesSiguiente");
+        s.Settle();
+        var asked = Asked();
+        s.Tap("bVolver2");
+        Assert.False(s.IsShown("calendarioRes"));
+        s.Tap("buttonAbrirCalendario");
+        s.Settle();
+        Assert.Equal(new DateOnly(2026, 2, 1), s.Find<MonthGrid>("calendario").Month);
+        Assert.Equal(idioma == "1" ? "FEBRERO 2026" : "2026 OTSAILA", s.Text("MonthTitle"));
+        Assert.Equal(asked, Asked());
+        s.Screenshot("calendar-reopened");
+
+        // A refused day in January: the calendar closes on it and reopens there.
+        var refused = s.FirstBookable(new DateOnly(2026, 1, 12));
+        s.TapDay(refused);
+        Assert.True(s.IsShown("labelNoHorarios"));
+        Assert.Null(s.Screen.QueryDay);
+        Assert.False(s.IsShown("calendarioRes"));
+        asked = Asked();
+        s.Tap("buttonAbrirCalendario");
+        s.Settle();
+        Assert.Equal(new DateOnly(2026, 1, 1), s.Find<MonthGrid>("calendario").Month);
+        Assert.Equal(asked, Asked());
+
+        // Another room puts the calendar back on today's month.
+        s.Tap("bVolver2");
+        s.Choose(0, 2);
+        s.Tap("buttonAbrirCalendario");
+        Assert.Equal(new DateOnly(2025, 12, 1), s.Find<MonthGrid>("calendario").Month);
+        s.Window.Close();
+    }
 }
