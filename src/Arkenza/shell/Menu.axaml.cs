@@ -162,7 +162,8 @@ public sealed partial class Menu : UserControl, IHub
 
     private void BuildHomes()
     {
-        IBrush? label = Color.TryParse(user.colorLetrasMenuPrincipal, out var c) ? new SolidColorBrush(c) : null;
+        // The configured colour is read as the backend writes colours: red, green, blue, then an optional alpha.
+        IBrush? label = Colours.HexToColor(user.colorLetrasMenuPrincipal) is { } c ? new SolidColorBrush(c) : null;
         foreach (var button in HomeLayout.Citizen)
             menuBorobilla.Children.Add(Track(new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { LabelBrush = label }));
     }
@@ -600,11 +601,13 @@ public sealed partial class Menu : UserControl, IHub
         // The marks open on what the filter lets through; left without its close button, the pop-up changes nothing.
         Filter.Discard();
         var view = new AgentFilterPopup(Filter);
-        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () =>
+        void Unapplied()
         {
             Filter.Discard();
             done.TrySetResult(false);
-        });
+        }
+        // Closed by Escape, a tap beside it, or a notification that opens another screen: nothing is applied.
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", Unapplied, abandoned: Unapplied);
         view.Applied += () =>
         {
             done.TrySetResult(true);

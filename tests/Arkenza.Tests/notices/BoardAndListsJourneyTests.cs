@@ -44,8 +44,12 @@ public sealed class BoardAndListsJourneyTests
         Assert.Contains(paragraphs[1].Runs, r => r.Italic && r.Text == "txistorrada");
         Assert.Equal(TextAlignment.Left, paragraphs[1].Alignment);
         Assert.Equal(TextAlignment.Right, paragraphs[2].Alignment);
-        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], view.Labels.Select(l => l.TextAlignment));
-        Assert.Equal(["https://arkenza.eus/jaiak"], view.Labels.SelectMany(l => l.LinkAddresses));
+        // One label draws every paragraph with its own alignment.
+        var label = view.Labels.Single();
+        var starts = paragraphs.Select((_, k) => paragraphs.Take(k).Sum(p => p.PlainText.Length + 1)).ToList();
+        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], starts.Take(3).Select(label.AlignmentAt));
+        Assert.Equal(paragraphs.Select(p => p.Alignment), starts.Select(label.AlignmentAt));
+        Assert.Equal(["https://arkenza.eus/jaiak"], label.LinkAddresses);
         await h.Press(Key.Escape);
         Assert.False(screen.DetailOpen);
         Assert.Equal(0, h.Hub.HomeCount);

@@ -146,4 +146,21 @@ public sealed class PushAndFilterTests
         await run.Escape();
         await shown;
     }
+
+    [AvaloniaFact]
+    public async Task A_filter_pop_up_closed_by_a_notification_applies_nothing_and_lets_its_screen_go_on()
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("iker", "2", rows: ShellRun.Rows(made), switches: s => s.agentesUnificados = true);
+        await run.Menu.LoadFilter([Seed.Rowing, Seed.Choir]);
+        var shown = run.Menu.ShowFilter();
+        await run.Until(() => run.Menu.TopPopup == "PopUpUnificadoAgentesFiltro");
+        await run.Tap(Seed.Choir);
+        // A tapped notification opens its screen over everything that was open.
+        Assert.True(await run.Menu.Route(new PushMessage("Aviso nuevo", "", 0)));
+        Assert.False(await shown.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
+        Assert.All(run.Menu.Filter.Entries, e => Assert.True(e.Selected));
+        Assert.Null(run.Menu.TopPopup);
+    }
 }
