@@ -77,7 +77,7 @@ public sealed class AppSettings
         ("mainPath", "REST base address of the town's backend (https unless loopback); empty starts the demo town"),
         ("mainPathImagenes", "base address of the backend's files, ending in /"),
         ("dataFolder", "folder for preferences, caches and photo copies"),
-        ("passwordSalt", "the backend's password salt, a whole number"),
+        ("passwordSalt", "the backend's password salt: a whole number (lowest byte first), or its four bytes in order, bytes:04 03 02 01"),
         ("guestUser", "login name of the shared guest account"),
         ("guestPassword", "password of the shared guest account"),
         ("guestId", "account id of the shared guest account"),
@@ -129,8 +129,8 @@ public sealed class AppSettings
             foreach (var (name, value) in new[] { ("passwordSalt", passwordSalt), ("guestUser", guestUser), ("guestPassword", guestPassword), ("guestId", guestId) })
                 if (value.Length == 0) problems.Add($"{name} must be set when mainPath is.");
         }
-        if (passwordSalt.Length > 0 && !uint.TryParse(passwordSalt, out _) && !int.TryParse(passwordSalt, out _))
-            problems.Add("passwordSalt must be a whole number.");
+        if (passwordSalt.Length > 0 && !Session.Encryptor.TryReadSetting(passwordSalt, out _))
+            problems.Add(Session.Encryptor.SettingForms);
         if (position.Length > 0 && Platform.PositionSetting.Parse(position) is null)
             problems.Add("position must be latitude,longitude.");
         foreach (var (name, value) in new[] { ("tilesStreet", tilesStreet), ("tilesSatellite", tilesSatellite), ("mapLinks", mapLinks), ("weatherService", weatherService), ("weatherLegacyService", weatherLegacyService), ("photoService", photoService), ("twitterApi", twitterApi), ("twitterWeb", twitterWeb) })

@@ -98,7 +98,8 @@ public sealed class EditorTown : ITownFeature
             return new
             {
                 codigo = e.Code.ToString(Invariant),
-                codcategoria = category is null ? -1 : e.Category,
+                // No category says 0; a category no longer offered says -1.
+                codcategoria = category is null && e.Category != 0 ? -1 : e.Category,
                 nombreCat1 = category?.Name1 ?? "",
                 nombreCat2 = category?.Name2 ?? "",
                 foto = e.Photo,

@@ -143,6 +143,10 @@ public sealed class NewsFeedHost(Town town)
             <enclosure url="{Pic("azoka-berezia")}" length="1" type="image/jpeg"/></item>
           <item><title>Data gabeko albistea</title><link>https://merkatariak.eus/data-gabe</link><pubDate>atzo goizean</pubDate>
             <description>Data irakurri ezin den sarrera.</description></item>
+          <item><title>Udaberriko azoka: argazkiak</title><link>https://merkatariak.eus/udaberria</link><pubDate>Fri, 07 Jun 2024 23:30:00 -0500</pubDate>
+            <description>Iazko udaberriko azokaren argazkiak.</description></item>
+          <item><title>Udako salmentak hasi dira</title><link>https://merkatariak.eus/uda</link><pubDate>Sat, 08 Jun 2024 01:00:00 +0200</pubDate>
+            <description>Iazko udako salmenten laburpena.</description></item>
         </channel></rss>
         """;
 

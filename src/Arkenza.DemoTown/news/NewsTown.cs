@@ -144,7 +144,8 @@ public sealed class NewsTown : ITownFeature
                 codusurio = item.Author,
                 taldeak = string.Join(",", groups.Select(g => Pick(spanish, g.NameEs, g.NameEu))),
                 idTaldeak = string.Join(", ", groups.Select(g => g.Code)),
-                codcategoria = item.Category == 0 ? -1 : item.Category,
+                // An item without a category says 0, as the backend does.
+                codcategoria = item.Category,
                 nombreCat = CategoryName(site, item.Category, spanish),
                 foto = item.Photo,
                 titulo1 = item.TitleEs,

@@ -135,7 +135,8 @@ public sealed class SocialFeeds(Town town)
         for (var i = 0; i < count; i++)
         {
             var caption = Captions[i % Captions.Length];
-            var post = Root + "instagram/p/" + account + "-" + (i + 1);
+            // The service's own post links end in "/"; the second post's does here too.
+            var post = Root + "instagram/p/" + account + "-" + (i + 1) + (i == 1 ? "/" : "");
             text.Append("<item><title>").Append(X(title)).Append("</title><link>").Append(post).Append("</link>");
             if (i != 5) text.Append("<pubDate>").Append(Rfc822(0.4 + i * 1.7)).Append("</pubDate>");
             text.Append("<description>").Append(X(caption)).Append("</description>");

@@ -33,6 +33,12 @@ public sealed class AgendaContext(UserData user, AgendaApi api, IHub hub, TimePr
     /// <summary>The event editor, where the app has one; null leaves the agenda read-only.</summary>
     public IEventEditing? Editing { get; set; }
 
+    /// <summary>
+    /// Reads the user's sent and received messages again, after the agenda's own message went out; the shell
+    /// points it at the messaging screen, which the agenda cannot reach itself.
+    /// </summary>
+    public Func<Task> ReloadMessages { get; set; } = () => Task.CompletedTask;
+
     /// <summary>The new-event button shows to staff and agents, where there is an editor.</summary>
     public bool OffersNewEvent => Editing is not null && AgendaRules.MayCreate(User);
 

@@ -58,13 +58,12 @@ public static class AgendaRules
 
     public static string MonthName(int month, string idioma) => (idioma == "1" ? MonthsEs : MonthsEu)[month - 1];
 
-    /// <summary>The heading of a day's list: "7 de marzo" in Spanish, "Martxoaren 7a" in Basque.</summary>
-    public static string DayCaption(DateOnly day, string idioma)
-    {
-        var month = MonthName(day.Month, idioma).ToLowerInvariant();
-        var number = day.Day.ToString(Invariant);
-        return idioma == "1" ? number + " de " + month : char.ToUpperInvariant(month[0]) + month[1..] + "ren " + number + "a";
-    }
+    /// <summary>
+    /// The selected day's label: the year, the first three letters of the month's name and the day, joined by
+    /// "-" ("2024-MAY-7", "2024-MAI-7").
+    /// </summary>
+    public static string DayCaption(DateOnly day, string idioma) =>
+        day.Year.ToString(Invariant) + "-" + MonthName(day.Month, idioma)[..3] + "-" + day.Day.ToString(Invariant);
 
     // ---- pages ----
 
@@ -254,13 +253,14 @@ public static class AgendaRules
     }
 
     /// <summary>
-    /// The price cut (not rounded) to two decimals and followed by "€"; none or zero is free.
-    /// A whole number gets two decimals.
+    /// The price cut (not rounded) to two decimals and followed by "€"; null (free) only for the backend's own
+    /// "0.000000", so another way of writing zero shows "0.00€". A whole number gets two decimals; no price, nothing.
     /// </summary>
     public static string? Price(string precio)
     {
+        if (precio == "0.000000") return null;
         var text = (precio ?? "").Trim();
-        if (text.Length == 0 || (decimal.TryParse(text, NumberStyles.Number, Invariant, out var value) && value == 0)) return null;
+        if (text.Length == 0) return "";
         var dot = text.IndexOf('.');
         if (dot < 0) return text + ".00€";
         var decimals = (text[(dot + 1)..] + "00")[..2];

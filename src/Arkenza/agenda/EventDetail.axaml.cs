@@ -85,6 +85,7 @@ public sealed partial class EventDetail : UserControl
         DateText.IsVisible = DateText.Text.Length > 0;
         HoursText.Text = AgendaRules.Hours(e.inicio, e.fin, context.Zone);
         PriceText.Text = AgendaRules.Price(e.precio) ?? texts["DetalleGratis"];
+        PriceText.IsVisible = PriceText.Text.Length > 0;
         CapacityText.IsVisible = AgendaRules.ShowsCapacity(e.aforo);
         CapacityText.Text = texts["DetalleAforo"] + ": " + e.aforo + " " + texts["DetallePlazas"];
         PlaceText.Text = AgendaRules.Quotes(e.lugar);
@@ -254,7 +255,10 @@ public sealed partial class EventDetail : UserControl
         }
     }
 
-    /// <summary>The administrators and the user hear of the sign-up; an unreadable list leaves the user alone.</summary>
+    /// <summary>
+    /// The administrators and the user hear of the sign-up; an unreadable list leaves the user alone. A message
+    /// that went out is in the user's boxes, so both are read again.
+    /// </summary>
     private async Task TellAdministrators(itemDetalleEvento e, int places)
     {
         var admins = await context.Api.Administrators(CancellationToken.None);
@@ -262,6 +266,7 @@ public sealed partial class EventDetail : UserControl
         var message = await context.Hub.WhileWaiting(
             context.Api.SendMessage(e.asunto, body, AgendaRules.Recipients(admins.ValueOr(new AdminList()), context.User.codigo), CancellationToken.None), small: true);
         context.Hub.Notice(context.Texts[message.Failed ? "MensajeNoEnviado" : "InscripcionHecha"]);
+        if (!message.Failed) await context.ReloadMessages();
     }
 
     private async Task CancelSignUp()

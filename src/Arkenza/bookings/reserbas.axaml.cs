@@ -31,7 +31,8 @@ public partial class reserbas : UserControl, IHubScreen
     private readonly TimeProvider time;
     private readonly ILogger log;
     private readonly WorkingCalendar working = new();
-    private readonly Dictionary<int, Task> workingLoads = [];
+    private int anyoLaboral; // the year of the working calendar asked for last; 0 until the first
+    private Task workingLoad = Task.CompletedTask;
 
     private listaRecinto? listaRec;
     private listaSala listaSal = new();
@@ -52,6 +53,7 @@ public partial class reserbas : UserControl, IHubScreen
     private int dayChoice;
     private bool sending;
     private MonthGrid? grid;
+    private DateOnly shownMonth; // the month the calendar showed last: put on today by the reset, moved by the arrows
     private TextBlock? gridError;
     private OverlayHost.Popup? resultPopup;
 
@@ -89,6 +91,9 @@ public partial class reserbas : UserControl, IHubScreen
 
     /// <summary>The last task a choice, day or booking started; tests and the driver wait for it.</summary>
     public Task Busy { get; private set; } = Task.CompletedTask;
+
+    /// <summary>The working calendar's load under way; done when none is.</summary>
+    public Task Working => workingLoad;
 
     /// <summary>The form's start time, "HH:mm" (or "H:mm"); "" until a time is set.</summary>
     public string SelectedTimeString1
@@ -131,6 +136,7 @@ public partial class reserbas : UserControl, IHubScreen
     public Task Open()
     {
         resetVentana();
+        berrabiararazi();
         return Track(cargarCBRecinto());
     }
 
@@ -223,7 +229,8 @@ public partial class reserbas : UserControl, IHubScreen
             return;
         }
         listaRec = venues.Value;
-        _ = EnsureWorking(Today.Year);
+        // Every venue load asks for this year's working calendar afresh.
+        CargarCalendarioLaboral(Today.Year);
     }
 
     private void OpenVenues()
@@ -356,6 +363,7 @@ public partial class reserbas : UserControl, IHubScreen
         nombreSala.Text = room.nombre;
         bInfoSala.IsVisible = BookingRules.HasRoomInformation(room);
         buttonAbrirCalendario.IsEnabled = true;
+        berrabiararazi();
         _ = ShowPicture(room.foto, b => fotoSala.Source = b);
         _ = Track(LoadRoom(room, choice));
     }
@@ -363,20 +371,25 @@ public partial class reserbas : UserControl, IHubScreen
     private async Task LoadRoom(ItemSala room, int mine)
     {
         var admins = api.Get_UsuarioSalasAdmins(room.codigo);
-        var record = user.Botones.especial ? null : api.Get_UsuarioSalas(room.codigo);
+        // With especial on the user's own record plays no part, and the calendar goes out at once; otherwise it
+        // follows that record's answer.
+        var especial = user.Botones.especial;
+        var calendar = especial ? LoadCalendario(Today.Year, mine) : null;
+        var record = especial ? null : UsuariosSalas(room, mine);
         // Before a day is chosen the bookings go out with empty dates, as the backend expects on a room choice.
         var none = api.Get_ReservasDiasBySalaFecha("", room.codigo);
         var adminsRead = await admins;
-        if (mine != choice) return;
-        lusuariosAdminsSalas = adminsRead.ValueOr(new listaUsuariosAdminsSalas());
-        if (record is not null)
-        {
-            var recordRead = await record;
-            if (mine != choice) return;
-            lusuariosSalas = recordRead.ValueOr(new listaUsuariosSalas());
-        }
-        await LoadCalendario(Today.Year, mine);
+        if (mine == choice) lusuariosAdminsSalas = adminsRead.ValueOr(new listaUsuariosAdminsSalas());
+        await (calendar ?? record!);
         await none;
+    }
+
+    private async Task UsuariosSalas(ItemSala room, int mine)
+    {
+        var recordRead = await api.Get_UsuarioSalas(room.codigo);
+        if (mine != choice) return;
+        lusuariosSalas = recordRead.ValueOr(new listaUsuariosSalas());
+        await LoadCalendario(Today.Year, mine);
     }
 
     // ---- the month ----
@@ -393,30 +406,40 @@ public partial class reserbas : UserControl, IHubScreen
         Paint();
     }
 
-    private Task EnsureWorking(int year)
+    /// <summary>The calendar back on today: a grid on another year than the working calendar's asks for this one.</summary>
+    private void berrabiararazi()
     {
-        if (workingLoads.TryGetValue(year, out var running)) return running;
-        var load = LoadWorking(year);
-        workingLoads[year] = load;
-        return load;
+        shownMonth = Today;
+        YearShown(Today.Year);
+    }
+
+    /// <summary>A grid shown on another year than the working calendar's loads that year's.</summary>
+    private void YearShown(int year)
+    {
+        if (year != anyoLaboral) CargarCalendarioLaboral(year);
+    }
+
+    /// <summary>The year is taken before the answer comes, so a second grid on it asks for nothing meanwhile.</summary>
+    private void CargarCalendarioLaboral(int year)
+    {
+        anyoLaboral = year;
+        workingLoad = LoadWorking(year);
     }
 
     private async Task LoadWorking(int year)
     {
         var read = await api.Get_CalendarioLaboral(year);
-        if (read.Failed)
-        {
-            log.LogWarning("The working calendar could not be read: {Failure}", read.Failure);
-            workingLoads.Remove(year); // asked again next time
-        }
-        working.Set(year, read.Succeeded ? read.Value : null);
+        // An answer that cannot be read leaves the calendar as it was.
+        if (read.Failed) log.LogWarning("The working calendar could not be read: {Failure}", read.Failure);
+        else working.Set(year, read.Value);
     }
 
     private void OpenCalendar()
     {
         if (Room is null) return;
         grid = new MonthGrid { Name = "calendario", Today = Today, SelectedDate = fechaconsulta };
-        grid.ShowMonth(fechaconsulta ?? Today);
+        // It opens where it was left, whether a day was taken, refused or none tapped.
+        grid.ShowMonth(shownMonth);
         grid.DateSelected += (_, day) => OnDateItemClick(day);
         grid.MonthChanged += (_, month) => MonthShown(month);
         gridError = new TextBlock { Name = "labelCalendarioError", Classes = { "error" }, TextWrapping = TextWrapping.Wrap, Text = T("CalendarioError"), IsVisible = false };
@@ -425,6 +448,7 @@ public partial class reserbas : UserControl, IHubScreen
         legend.Children.Add(LegendEntry(this.FindResource("PrimaryTint") as IBrush ?? Brushes.LightGreen, "LeyendaEspecial"));
         legend.Children.Add(LegendEntry(Brushes.Transparent, "LeyendaCerrado", dim: true));
         OpenDialog("calendarioRes", null, new StackPanel { Spacing = 8, Children = { grid, gridError, legend } }, () => grid = null);
+        YearShown(grid.Month.Year);
         Paint();
         if (grid.Month.Year != calendarYear) _ = Track(LoadCalendario(grid.Month.Year, choice));
     }
@@ -443,6 +467,8 @@ public partial class reserbas : UserControl, IHubScreen
 
     private void MonthShown(DateOnly month)
     {
+        shownMonth = month;
+        YearShown(month.Year);
         // The room's calendar and the working calendar are per year: crossing a year loads that year's.
         if (month.Year != calendarYear)
         {
@@ -482,8 +508,8 @@ public partial class reserbas : UserControl, IHubScreen
         {
             if (confirmacionsala && nhorasantelacion > 0)
             {
-                // Counting working days back from January reaches into last year's holidays.
-                await Task.WhenAll(EnsureWorking(day.Year), EnsureWorking(day.Year - 1));
+                // The working days are counted with the calendars loaded so far, the one on its way included.
+                await workingLoad;
                 if (mine != dayChoice || room != choice) return;
             }
             var sw = user.Botones;
@@ -785,6 +811,7 @@ public partial class reserbas : UserControl, IHubScreen
             if (done) return;
             done = true;
             resetVentana();
+            berrabiararazi();
             _ = Track(cargarCBRecinto());
         }
         ShowResult(key, Restart);

@@ -27,6 +27,7 @@ public sealed partial class EventEditor : UserControl
     private IDisposable? mapLayer;
     private bool busy;
     private bool showing;
+    private bool choicesRead;
 
     public EventEditor() => InitializeComponent();
 
@@ -96,6 +97,7 @@ public sealed partial class EventEditor : UserControl
         form = NewForm();
         groups = [];
         categories = [];
+        choicesRead = false;
         Show();
         Ready = LoadChoices();
         return Ready;
@@ -114,6 +116,7 @@ public sealed partial class EventEditor : UserControl
     public async Task<bool> OpenStored(string code, bool duplicate)
     {
         form = NewForm();
+        choicesRead = false;
         Show();
         var read = await context.Hub.WhileWaiting(context.Api.Event(code, life.Token));
         if (life.IsCancellationRequested) return false;
@@ -147,8 +150,10 @@ public sealed partial class EventEditor : UserControl
             panelDeskribapenaEU.Text = form.DescriptionEu;
             panelHizkuntzaBotoiak.Choose(Idioma == "1");
             panelHizkuntzaBotoiakInformazioa.Choose(Idioma == "1");
-            bFechaDesde.Date = EventRules.Day(form.StartDate, Idioma);
-            bFechaHasta.Date = EventRules.Day(form.EndDate, Idioma);
+            ShowDay(bFechaDesde, form.StartDate);
+            ShowDay(bFechaHasta, form.EndDate);
+            // Empty, the start and end show today as a hint, in the language's order without leading zeros.
+            bFechaDesde.Placeholder = bFechaHasta.Placeholder = EventRules.LoadedField(context.Now, Idioma);
             foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day })
                 f.Time = context.Time;
             TimeDesde.Time = Time(form.StartTime);
@@ -169,10 +174,10 @@ public sealed partial class EventEditor : UserControl
             bIzenaEman.IsChecked = form.SignUp;
             panelIzenEmateaPertsonako.IsVisible = form.SignUp;
             panelProgramatua.IsOn = form.Scheduled;
-            panelProgramatua.Day.Date = EventRules.Day(form.ScheduledDate, Idioma);
+            ShowDay(panelProgramatua.Day, form.ScheduledDate);
             panelProgramatua.Clock.Time = Time(form.ScheduledTime);
             panelJakinarazpena.IsOn = form.Notify;
-            panelJakinarazpena.Day.Date = EventRules.Day(form.NotifyDate, Idioma);
+            ShowDay(panelJakinarazpena.Day, form.NotifyDate);
             panelJakinarazpena.Clock.Time = Time(form.NotifyTime);
             bAnitza.IsChecked = form.Repeats;
             ShowRule(form.Rule);
@@ -201,6 +206,14 @@ public sealed partial class EventEditor : UserControl
         IntervalCaption.Text = context.Texts[form.Rule.Kind == 2 ? "lblZenbatAste" : "lblZenbatEgun"];
     }
 
+    // A date shows as the form holds it: a loaded one without leading zeros stays so until a pick.
+    private void ShowDay(DateField field, string text)
+    {
+        var day = EventRules.Day(text, Idioma);
+        field.Padded = day is not { } d || text == EventRules.Field(d, Idioma);
+        field.Date = day;
+    }
+
     private static TimeSpan? Time(string text) =>
         TimeSpan.TryParseExact(text, "hh\\:mm", Invariant, out var t) ? t : null;
 
@@ -225,6 +238,7 @@ public sealed partial class EventEditor : UserControl
     {
         if (showing || !on) return;
         var now = context.Now;
+        field.Day.Padded = true;
         field.Day.Date = DateOnly.FromDateTime(now);
         field.Clock.Time = new TimeSpan(now.Hour, now.Minute, 0);
         ShowNotice();
@@ -322,8 +336,9 @@ public sealed partial class EventEditor : UserControl
         }
         categories = read.Value.d;
         groups = read.Value.groups;
+        choicesRead = true;
         if (categories.Count == 0) form.Category = -1;
-        if (groups.Count == 0) form.Groups = [];
+        form.Groups = EventRules.OfferedGroups(groups, form.Groups);
         ShowCategory();
         ShowGroups();
     }
@@ -331,7 +346,7 @@ public sealed partial class EventEditor : UserControl
     private void ShowCategory()
     {
         panelKategoria.Text = form.Category != -1 && form.CategoryName.Length > 0 ? form.CategoryName
-            : context.Texts[categories.Count == 0 && Ready.IsCompleted ? "lblSinCategorias" : "lblElegirCategoria"];
+            : context.Texts[categories.Count == 0 && choicesRead ? "lblSinCategoriasEvento" : "lblElegirCategoria"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
 
@@ -393,6 +408,8 @@ public sealed partial class EventEditor : UserControl
             map = context.Map();
             map.Accepted += AcceptPoint;
         }
+        // The pick shows the map on satellite, whatever type it had last.
+        map.MapType = MapSurface.Satellite;
         MapHost.Content = map;
         popUpMapa.IsVisible = true;
         mapLayer ??= context.Hub.Back.Push("event-editor-map", CloseMapCore);

@@ -7,8 +7,11 @@ namespace Arkenza.EventEditor;
 /// <summary>The event editor's exchanges with the backend: one method per endpoint, keys in the order it expects.</summary>
 public sealed class EventEditorApi(Backend backend, PhotoUpload uploads, UserData user)
 {
-    /// <summary>The event to edit: its line breaks travel on as the "rnrn" token that the form turns back.</summary>
-    public static readonly Cleaning Load = AgendaApi.Detail;
+    /// <summary>
+    /// The event to edit: its line breaks travel on as the "rnrn" token that the form turns back, and the
+    /// apostrophe token becomes an apostrophe in every value (a place, a link), so a save never sends it back.
+    /// </summary>
+    public static readonly Cleaning Load = AgendaApi.Detail.Then("event load", CleaningSteps.ComIlla);
 
     /// <summary>Categories and groups; staff ask for the town hall's, an agent for its own.</summary>
     public Task<Result<catData>> Choices(CancellationToken cancel) =>

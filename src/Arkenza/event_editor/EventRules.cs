@@ -273,7 +273,7 @@ public static class EventRules
             LinkEu = e.link,
             LinkTextEs = e.linktexto,
             LinkTextEu = e.linktexto,
-            Category = e.codcategoria is 0 or -1 ? -1 : e.codcategoria,
+            Category = e.codcategoria,
             CategoryName = e.codcategoria is 0 or -1 ? "" : idioma == "1" ? e.nombreCat1 : e.nombreCat2,
             Groups = [.. e.idTaldeak.Replace(" ", "", StringComparison.Ordinal).Split(',', StringSplitOptions.RemoveEmptyEntries)],
             Scope = e.publico is 1 or EventForm.Everyone ? e.publico : 1,
@@ -303,9 +303,15 @@ public static class EventRules
     /// <summary>"" and anything not a whole number count as 0.</summary>
     public static int Count(string text) => int.TryParse(text.Trim(), NumberStyles.Integer, Invariant, out var n) ? n : 0;
 
-    /// <summary>The stored line-break token back into line breaks, and the stored apostrophe word back into an apostrophe.</summary>
-    public static string Lines(string text) =>
-        text.Replace(CleaningSteps.LineToken, "\n", StringComparison.Ordinal).Replace("ComIlla", "'", StringComparison.Ordinal);
+    /// <summary>The stored line-break token back into line breaks.</summary>
+    public static string Lines(string text) => text.Replace(CleaningSteps.LineToken, "\n", StringComparison.Ordinal);
+
+    /// <summary>
+    /// The loaded event's groups that the group list still offers, in the list's order: a group the user can
+    /// neither see nor choose any more is not sent back.
+    /// </summary>
+    public static List<string> OfferedGroups(IEnumerable<ItemCat> groups, IReadOnlyCollection<string> loaded) =>
+        [.. groups.Select(g => g.codigo.ToString(Invariant)).Where(loaded.Contains).Distinct()];
 
     /// <summary>The chosen groups' names, each followed by ",", in the order the answer lists them.</summary>
     public static string GroupText(IEnumerable<ItemCat> groups, IReadOnlyCollection<string> chosen) =>

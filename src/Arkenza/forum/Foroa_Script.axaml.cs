@@ -46,7 +46,7 @@ public sealed partial class Foroa_Script : UserControl
             categories.Add(kinds);
             var tags = AddPage(snapEstekak, new ForumPageView(page, PageKind.TaggedTopics));
             tags.TagToggled += (_, tag) => tags.Toggle(tag);
-            tags.RetryRequested += (_, _) => _ = Task.WhenAll(LoadTopics(tags, "ForoEstekaInfo"), LoadTagButtons(tags));
+            tags.RetryRequested += (_, _) => _ = Task.WhenAll(LoadTopics(tags, ForumRows.TaggedPrefix), LoadTagButtons(tags));
             tagged.Add(tags);
         }
         lblSinForo.IsVisible = Pages.Count == 0;
@@ -137,7 +137,7 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>The topics under each page's tag toggles.</summary>
     public async Task LoadTemasTags()
     {
-        foreach (var view in tagged) await LoadTopics(view, "ForoEstekaInfo");
+        foreach (var view in tagged) await LoadTopics(view, ForumRows.TaggedPrefix);
     }
 
     public async Task LoadKategoriak()
@@ -155,7 +155,9 @@ public sealed partial class Foroa_Script : UserControl
     {
         var load = view.BeginTopics();
         var before = view.Topics.ToArray();
-        var answer = await ctx.Api.Rows(ctx.Api.cargarTemasForo(view.Page.Code), data => ForumRows.Keeping(before, rows.Topics(data.d, view.Page, prefix)));
+        // The tags tab makes its rows anew at each load, so that their avatars are downloaded again.
+        var answer = await ctx.Api.Rows(ctx.Api.cargarTemasForo(view.Page.Code),
+            data => prefix == ForumRows.TaggedPrefix ? rows.Topics(data.d, view.Page, prefix) : ForumRows.Keeping(before, rows.Topics(data.d, view.Page, prefix)));
         view.ShowTopics(load, answer.TryGet(out var shown) ? shown : null);
     }
 
@@ -298,33 +300,24 @@ public sealed partial class Foroa_Script : UserControl
         vote.Busy = true;
         var answer = await ctx.Api.InsertoOrDeleteVoto(vote.PostCode, e.Up);
         vote.Busy = false;
-        if (!answer.TryGet(out var outcome))
-        {
-            ctx.Hub.Notice(ctx.Text("lblErrorVoto"));
-            return;
-        }
-        vote.State = ForumRules.Apply(vote.State, e.Up, outcome);
+        // A vote not taken leaves the item as it was; the hidden lists follow the backend either way.
+        if (answer.TryGet(out var outcome)) vote.State = ForumRules.Apply(vote.State, e.Up, outcome);
+        else ctx.Hub.Notice(ctx.Text("lblErrorVoto"));
         await ReloadHidden();
     }
 
-    /// <summary>The lists not on screen follow a vote; the one voted in already shows it.</summary>
+    /// <summary>
+    /// The lists not on screen follow a vote: the latest topics and the tags tab's topics, each unless voted in. The one
+    /// voted in already shows it, and a category's topics wait for their next opening.
+    /// </summary>
     private Task ReloadHidden()
     {
-        if (topicLayer is not null || categoryLayer is not null)
-        {
-            var work = new List<Task> { LoadForoTemas(), LoadTemasTags() };
-            if (topicLayer is not null && category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
-            return Task.WhenAll(work);
-        }
+        if (topicLayer is not null || categoryLayer is not null) return Task.WhenAll(LoadForoTemas(), LoadTemasTags());
         return Tab == ForumTab.Tags ? LoadForoTemas() : LoadTemasTags();
     }
 
-    private void AfterReply()
-    {
-        var work = new List<Task> { LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags() };
-        if (category is { } open) work.Add(LoadForoKategoriaTemas(open.Page, open.Code));
-        _ = Task.WhenAll(work);
-    }
+    /// <summary>After a reply: the latest topics, the categories, the tags and the tags tab's topics.</summary>
+    private void AfterReply() => _ = Task.WhenAll(LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags());
 
     /// <summary>
     /// Only the innermost of tabs, category and topic is shown, so that Tab never walks into a list covered by

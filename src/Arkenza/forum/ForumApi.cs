@@ -92,6 +92,9 @@ public sealed class ForumApi(Backend backend, UserData user)
             .With("codComentario", codComentario).With("oauth", user.oAuthToken)
             .Write(d => d.Trim() == "-1", cancel);
 
+    /// <summary>A picture's bytes from the file host, as they come; nothing is kept.</summary>
+    public Task<Result<byte[]>> Picture(string url, CancellationToken cancel = default) => backend.GetUrl(url).Bytes(cancel);
+
     /// <summary>An up (<paramref name="positivo"/>) or down vote on a post; the topic's votes go to its opening post.</summary>
     public async Task<Result<VoteOutcome>> InsertoOrDeleteVoto(string codPost, bool positivo, CancellationToken cancel = default)
     {

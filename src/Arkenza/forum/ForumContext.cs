@@ -19,17 +19,27 @@ public sealed record ForumContext(IHub Hub, ForumApi Api, UserData User, Picture
     public bool IsGuest => GuestId.Length > 0 && User.id == GuestId;
 
     /// <summary>
-    /// An author's avatar from the file host, kept under its file name and never fetched again once kept; the
-    /// town's default picture when there is none or it fails.
+    /// An author's avatar from the file host, kept under its file name and never fetched again once kept. An author
+    /// without one, or whose picture fails, keeps the row's own placeholder: no other picture is asked for.
     /// </summary>
     public Func<CancellationToken, Task<Bitmap?>> Avatar(string imagen) => async cancel =>
     {
-        if (imagen.Trim().Length > 0)
-        {
-            var name = "avatar/" + imagen.Trim();
-            var url = Pictures.loadImage(name) is null ? User.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen.Trim()) : null;
-            if (await Pictures.Picture(url, name, 96, cancel) is { } avatar) return avatar;
-        }
-        return await Pictures.Picture(User.mainPathImagenes + "idcontent/1/noticias/default.jpg", "default.jpg", 96, cancel);
+        if (imagen.Trim().Length == 0) return null;
+        var name = "avatar/" + imagen.Trim();
+        var url = Pictures.loadImage(name) is null ? AvatarAddress(imagen) : null;
+        return await Pictures.Picture(url, name, 96, cancel);
     };
+
+    /// <summary>
+    /// An avatar of the tags tab: downloaded afresh at each of its loads, without looking at the kept pictures or
+    /// keeping this one. A name that could not be kept safely is not fetched either.
+    /// </summary>
+    public Func<CancellationToken, Task<Bitmap?>> FreshAvatar(string imagen) => async cancel =>
+    {
+        if (imagen.Trim().Length == 0 || Pictures.PathFor("avatar/" + imagen.Trim()) is null) return null;
+        var bytes = await Api.Picture(AvatarAddress(imagen), cancel);
+        return bytes.TryGet(out var picture) ? PictureCache.Decode(picture, 96) : null;
+    };
+
+    private string AvatarAddress(string imagen) => User.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen.Trim());
 }

@@ -27,9 +27,13 @@ public sealed class ForumRows(ForumContext ctx)
             Category = item.nomcategoria,
             CategoryBrush = Brush(item.colorcategoria),
             Tags = Chips(topic.Tags),
-            Avatar = ctx.Avatar(item.imagen),
+            // The tags tab's rows download their avatars at each load; the other lists keep them.
+            Avatar = prefix == TaggedPrefix ? ctx.FreshAvatar(item.imagen) : ctx.Avatar(item.imagen),
         };
     }
+
+    /// <summary>The name of the tags tab's topic rows.</summary>
+    public const string TaggedPrefix = "ForoEstekaInfo";
 
     public IReadOnlyList<TopicRowModel> Topics(IReadOnlyList<ForoAzkenakInfoItem> items, ForumPage page, string prefix) =>
         [.. ForumRules.Merge(items).Select(t => Topic(t, page, prefix))];

@@ -10,7 +10,7 @@ public sealed record ReplyTarget(ForumPage Page, string TopicCode, int Comment, 
 /// <summary>
 /// One topic with its replies, and the reply form over it. Opening marks the topic read, then loads the topic and its
 /// replies; a newer opening drops the answers of an older one. A reply that fails keeps the form, its text and its
-/// target.
+/// target; the topic and the lists are loaded again either way.
 /// </summary>
 public sealed partial class TopicView : UserControl
 {
@@ -48,7 +48,7 @@ public sealed partial class TopicView : UserControl
 
     public bool FormOpen => PanelErantzun.IsVisible;
 
-    /// <summary>A reply was sent: the lists should follow.</summary>
+    /// <summary>A reply was sent, taken or not: the lists should follow.</summary>
     public event EventHandler? Replied;
 
     /// <summary>Opens a topic of <paramref name="page"/>: read mark, topic, then replies.</summary>
@@ -63,7 +63,7 @@ public sealed partial class TopicView : UserControl
         return Load(markRead: true, wait: true);
     }
 
-    /// <summary>Loads the topic again (after a reply), without the wait panel.</summary>
+    /// <summary>Loads the topic again (its retry), without the wait panel.</summary>
     public Task Reload() => Page is null ? Task.CompletedTask : Load(markRead: false, wait: false);
 
     private async Task Load(bool markRead, bool wait)
@@ -182,12 +182,17 @@ public sealed partial class TopicView : UserControl
                 // Said beside the form, which keeps its text and target; a passing notice would cover the send button.
                 ErantzunError.Text = ctx.Text("lblErrorEnvio");
                 ErantzunError.IsVisible = true;
-                return;
             }
-            erantzuna.Text = "";
-            CloseForm();
+            else
+            {
+                erantzuna.Text = "";
+                CloseForm();
+            }
+            // Whatever the answer, the topic is rebuilt as it opens, read mark first, and the lists follow side by
+            // side, so that the screen shows what the backend holds.
+            var rebuilt = Load(markRead: true, wait: false);
             Replied?.Invoke(this, EventArgs.Empty);
-            await Reload();
+            await rebuilt;
         }
         finally
         {

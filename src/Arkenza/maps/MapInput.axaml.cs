@@ -32,6 +32,13 @@ public sealed partial class MapInput : UserControl
     /// <summary>The user accepted the picked point (longitude, latitude).</summary>
     public event Action<double, double>? Accepted;
 
+    /// <summary>The type of the one map (<see cref="MapSurface.Satellite"/> or street); every map-type switch shows it.</summary>
+    public string MapType
+    {
+        get => ctx.Map.MapType;
+        set => ctx.Map.MapType = value;
+    }
+
     /// <summary>
     /// Sets up a pick: any earlier point is forgotten, so accepting needs a tap on this map. The map opens on the
     /// device position when one comes within 20 seconds, else on (<paramref name="lon"/>, <paramref name="lat"/>).
@@ -40,7 +47,8 @@ public sealed partial class MapInput : UserControl
     {
         Point = null;
         bAceptarMapa.IsEnabled = false;
-        AcceptBar.IsVisible = true;
+        AcceptBar.IsVisible = HintBar.IsVisible = true;
+        PickMap.ZoomControls = false;
         Hint.Bind(TextBlock.TextProperty, Hint.GetResourceObservable("lblElegirPunto"));
         ctx.Map.PointPicked -= OnPicked;
         ctx.Map.PointPicked += OnPicked;
@@ -59,13 +67,14 @@ public sealed partial class MapInput : UserControl
         }
     }
 
-    /// <summary>One stored point with a pin, on a map that cannot be moved or picked on.</summary>
+    /// <summary>One stored point with a pin, on a map that cannot be moved or picked on; its zoom buttons zoom it.</summary>
     public void ShowPoint(double lon, double lat)
     {
         ctx.Map.PointPicked -= OnPicked;
         Point = null;
-        AcceptBar.IsVisible = false;
-        Hint.Text = "";
+        // Nothing to tap and nothing to accept: the map alone, with its zoom buttons.
+        AcceptBar.IsVisible = HintBar.IsVisible = false;
+        PickMap.ZoomControls = true;
         PickMap.Show(ctx.Map);
         ctx.Map.ShowPoint(lon, lat);
     }

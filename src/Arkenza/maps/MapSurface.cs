@@ -198,7 +198,18 @@ public sealed class MapSurface : IDisposable
         CentreOn(lon, lat, CloseZoom);
     }
 
-    /// <summary>A map that cannot be moved, showing one point with a pin.</summary>
+    /// <summary>Zoom at which the one-point view opens.</summary>
+    public const int PointZoom = 17;
+
+    /// <summary>The deepest level the on-screen zoom goes to, and the farthest out.</summary>
+    public const int MaxZoom = 19, MinZoom = 3;
+
+    private int pointZoom = PointZoom;
+
+    /// <summary>
+    /// A map that cannot be moved, showing one point with a pin. Only its on-screen zoom controls change it
+    /// (<see cref="ZoomPoint"/>); the map's own gestures stay off.
+    /// </summary>
     public void ShowPoint(double lon, double lat)
     {
         _ = Control;
@@ -206,9 +217,22 @@ public sealed class MapSurface : IDisposable
         Set(lines, []);
         ClearMarkers();
         PutPin(lon, lat);
-        CentreOn(lon, lat, 17);
-        control!.Map.Navigator.PanLock = true;
-        control.Map.Navigator.ZoomLock = true;
+        Unlock();
+        pointZoom = PointZoom;
+        CentreOn(lon, lat, pointZoom);
+        Lock();
+    }
+
+    /// <summary>One level in (1) or out (-1) on the one-point view, about its point.</summary>
+    public void ZoomPoint(int step)
+    {
+        if (Mode != MapMode.Point || control is null) return;
+        var level = Math.Clamp(pointZoom + step, MinZoom, MaxZoom);
+        if (level == pointZoom) return;
+        pointZoom = level;
+        Unlock();
+        control.Map.Navigator.ZoomTo(Resolution(level));
+        Lock();
     }
 
     public void CentreOn(double lon, double lat, int zoom)
@@ -249,6 +273,12 @@ public sealed class MapSurface : IDisposable
         layer.Features = features;
         layer.FeaturesWereModified();
         control?.RefreshGraphics();
+    }
+
+    private void Lock()
+    {
+        control!.Map.Navigator.PanLock = true;
+        control.Map.Navigator.ZoomLock = true;
     }
 
     private void Unlock()

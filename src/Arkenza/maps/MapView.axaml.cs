@@ -17,6 +17,15 @@ public sealed partial class MapView : UserControl
         InitializeComponent();
         bCalle.Click += (_, _) => { if (surface is not null) surface.MapType = MapSurface.Street; };
         bSatelite.Click += (_, _) => { if (surface is not null) surface.MapType = MapSurface.Satellite; };
+        bZoomMas.Click += (_, _) => surface?.ZoomPoint(1);
+        bZoomMenos.Click += (_, _) => surface?.ZoomPoint(-1);
+    }
+
+    /// <summary>The on-screen zoom buttons, for a map that takes no gestures (the one-point view).</summary>
+    public bool ZoomControls
+    {
+        get => ZoomBar.IsVisible;
+        set => ZoomBar.IsVisible = value;
     }
 
     public MapSurface? Surface => surface;

@@ -76,7 +76,7 @@ public sealed class MapsApi(Backend backend, UserData user, MapsSettings setting
     {
         if (settings.WeatherLegacyService.Length == 0) return false;
         var address = settings.WeatherLegacyService.TrimEnd('/') + "/api/" + Uri.EscapeDataString(key) + "/conditions/forecast/hourly/forecast10day/lang:" +
-            Uri.EscapeDataString(language) + "/q/" + Backend.Format(latitude) + "," + Backend.Format(longitude) + ".xml";
+            Uri.EscapeDataString(language) + "/q/" + PlaceRules.Single(latitude) + "," + PlaceRules.Single(longitude) + ".xml";
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(TimeSpan.FromSeconds(5));
         var text = await backend.GetUrl(address).Text(timeout.Token).ConfigureAwait(false);

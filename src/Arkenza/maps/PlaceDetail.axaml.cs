@@ -12,6 +12,7 @@ namespace Arkenza.Maps;
 public sealed partial class PlaceDetail : UserControl
 {
     private CancellationTokenSource? photo;
+    private bool forRoute;
 
     public PlaceDetail()
     {
@@ -28,10 +29,20 @@ public sealed partial class PlaceDetail : UserControl
     public string Link { get; private set; } = "";
 
     /// <summary>
-    /// Whether the place's point leads to the external map (map button and photo). Routes ignore their point:
-    /// their map is the track.
+    /// The detail of a route: its point leads to no external map (its map is the track), its photo is shown
+    /// whole, and its description breaks the line at a spaced "rn" too.
     /// </summary>
-    public bool ShowsMapLinks { get; set; } = true;
+    public bool ForRoute
+    {
+        get => forRoute;
+        set
+        {
+            forRoute = value;
+            // A route's photo takes its own shape, up to a box of 800 by 550 on the whole width.
+            ImagenSitio.Height = value ? double.NaN : 220;
+            ImagenSitio.MaxHeight = value ? 261 : double.PositiveInfinity;
+        }
+    }
 
     /// <summary>A button of the detail was pressed: its name and the place it belongs to.</summary>
     public event Action<string, ItemSitio>? Pressed;
@@ -50,14 +61,17 @@ public sealed partial class PlaceDetail : UserControl
         NombreSitio.Text = PlaceRules.DecodeDescription(place.nombre).Trim();
         DireccionSitio.Text = PlaceRules.DecodeDescription(place.direccion).Trim();
         // Line breaks are restored before the links are marked, so an address at a line's end keeps to itself.
-        DescripcionSitio.Markup = Links.TextMeshLink(PlaceRules.DecodeDescription(place.descripcion).Trim());
+        var description = ForRoute ? place.descripcion.Replace(" rn ", "\n", StringComparison.Ordinal) : place.descripcion;
+        DescripcionSitio.Markup = Links.TextMeshLink(PlaceRules.DecodeDescription(description).Trim());
         Link = place.link.Trim().Length > 0 ? PlaceRules.NormaliseLink(place.link.Trim()) : "";
         bAbrirLink.IsVisible = Link.Length > 0;
         AutomationProperties.SetAutomationId(bAbrirLink, "bAbrirLink-" + Link);
-        var positioned = ShowsMapLinks && PlaceRules.TryPoint(place, out _, out _);
+        // The map button asks only whether there is a latitude: its link writes a decimal comma as a point. The
+        // preview takes numbers, so it needs a point that reads as one.
+        var positioned = !ForRoute && PlaceRules.HasPosition(place);
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
-        RawImage.IsEnabled = positioned;
+        RawImage.IsEnabled = !ForRoute && PlaceRules.TryPoint(place, out _, out _);
         // A place without a photo shows the default picture in the same frame.
         ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
@@ -91,8 +105,9 @@ public sealed partial class PlaceDetail : UserControl
             var (picture, _) = await photos.Load(place.foto, cancel);
             // A slow photo of a place no longer shown is dropped.
             if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
-            // Every photo shows in the same frame: a landscape one fills it, any other keeps its whole shape inside.
-            ImagenSitio.Stretch = picture.Size.Width > picture.Size.Height ? Stretch.UniformToFill : Stretch.Uniform;
+            // Every photo shows in the same frame: a place's landscape one fills it, a route's and any other keep
+            // their whole shape inside.
+            ImagenSitio.Stretch = !ForRoute && picture.Size.Width > picture.Size.Height ? Stretch.UniformToFill : Stretch.Uniform;
             ImagenSitio.Source = picture;
         }
         catch (OperationCanceledException)

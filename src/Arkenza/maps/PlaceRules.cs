@@ -65,9 +65,12 @@ public static class PlaceRules
     public static string SearchLink(string mapLinks, string latitude, string longitude, bool at = false, string page = "maps") =>
         mapLinks + page + "?q=" + (at ? "@" : "") + Uri.EscapeDataString(Point(latitude)) + "," + Uri.EscapeDataString(Point(longitude));
 
-    /// <summary>The external map's preview of a point at zoom 18.</summary>
+    /// <summary>The external map's preview of a point at zoom 18, each coordinate with at most seven significant digits.</summary>
     public static string PreviewLink(string mapLinks, double latitude, double longitude) =>
-        mapLinks + "maps/preview/@" + ((float)latitude).ToString(CultureInfo.InvariantCulture) + "," + ((float)longitude).ToString(CultureInfo.InvariantCulture) + ",18z";
+        mapLinks + "maps/preview/@" + Single(latitude) + "," + Single(longitude) + ",18z";
+
+    /// <summary>A coordinate as a single-precision number writes it: seven significant digits at most, a point as separator.</summary>
+    public static string Single(double coordinate) => ((float)coordinate).ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>A track is drawn only from a file whose name holds ".xml": the backend refuses ".gpx" uploads.</summary>
     public static bool HasTrack(ItemSitio route) => route.nombrearchivogpx.Trim().Length > 0;

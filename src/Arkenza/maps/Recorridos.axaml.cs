@@ -34,7 +34,7 @@ public sealed partial class Recorridos : UserControl
         bSalirMapa.Click += (_, _) => CloseMap();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));
         Detail.OpenLink = ctx.Hub.OpenLink;
-        Detail.ShowsMapLinks = false;
+        Detail.ForRoute = true;
         Detail.Pressed += (name, route) =>
         {
             if (name == "bAbrirLink" && Detail.Link.Length > 0) ctx.Hub.OpenLink(Detail.Link);
@@ -135,6 +135,8 @@ public sealed partial class Recorridos : UserControl
 
     private async Task Load(CancellationToken cancel)
     {
+        // Routes are walked on satellite imagery: the one map takes that type at every list load.
+        ctx.Map.MapType = MapSurface.Satellite;
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(PlaceRules.Routes, cancel));
         if (cancel.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
         if (answer.Failed)

@@ -173,7 +173,7 @@ public sealed partial class Sitios : UserControl
                 ctx.Map.ShowPlaces(places, townLon, townLat);
                 onMap = places;
             }
-            mapLayer ??= ctx.Hub.Back.Push("maps-map", () => { mapLayer = null; ShowMode(map: false); });
+            if (!options.EscapeLeavesMap) mapLayer ??= ctx.Hub.Back.Push("maps-map", () => { mapLayer = null; ShowMode(map: false); });
         }
         else
         {

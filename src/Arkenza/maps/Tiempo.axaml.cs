@@ -19,7 +19,7 @@ public sealed record DayRowView(string Day, IReadOnlyList<DayColumn> Columns);
 /// The town's weather: the conditions and forecast cards with the twelve-hour dial on one page, the next days on
 /// the other, and a settings page that slides over both.
 /// </summary>
-public sealed partial class Tiempo : UserControl
+public sealed partial class Tiempo : UserControl, IHubScreen
 {
     private readonly MapsContext ctx;
     private readonly WeatherSettings settings;
@@ -27,6 +27,9 @@ public sealed partial class Tiempo : UserControl
     private WeatherData? shown;
     private int low, high;
     private IDisposable? settingsLayer;
+    private bool settingsShown;
+    // Set while the stored settings are put into the switches, so that doing so stores and refreshes nothing.
+    private bool filling;
 
     public Tiempo()
     {
@@ -40,13 +43,13 @@ public sealed partial class Tiempo : UserControl
         this.ctx = ctx;
         settings = new WeatherSettings(ctx.Preferences, ctx.Api.Settings.WeatherLegacyKey);
         language.ItemsSource = WeatherSettings.Languages;
-        bAtras.Click += (_, _) => { if (settingsLayer is not null) ctx.Hub.Back.Pop(); else ctx.Hub.GoHome(); };
+        bAtras.Click += (_, _) => { if (settingsShown) CloseSettings(); else ctx.Hub.GoHome(); };
         bPorHoras.Click += (_, _) => OnClick("bPorHoras");
         bSemana.Click += (_, _) => OnClick("bSemana");
         bAjustesTiempo.Click += (_, _) => ScrollToPrefs();
-        bVolverTiempo.Click += (_, _) => ctx.Hub.Back.Pop();
-        toggleTemp.IsCheckedChanged += (_, _) => settings.Celsius = toggleTemp.IsChecked == true;
-        toggleGPS.IsCheckedChanged += (_, _) => settings.UseLocation = toggleGPS.IsChecked == true;
+        bVolverTiempo.Click += (_, _) => CloseSettings();
+        toggleTemp.IsCheckedChanged += (_, _) => OnCelsiusClicked();
+        toggleGPS.IsCheckedChanged += (_, _) => AllowGPS(toggleGPS.IsChecked == true);
         PanelOndo.PageChanged += (_, _) => ShowTabs();
         ctx.Hub.Texts.Follow(this, () => { if (shown is not null) Render(shown); });
         SizeChanged += (_, _) => PlaceSettings(animate: false);
@@ -57,7 +60,7 @@ public sealed partial class Tiempo : UserControl
     /// <summary>The page shown: 0 by hours, 1 the week.</summary>
     public int Page => PanelOndo.CurrentPage;
 
-    public bool SettingsShown => settingsLayer is not null;
+    public bool SettingsShown => settingsShown;
 
     public WeatherSettings Settings => settings;
 
@@ -70,12 +73,25 @@ public sealed partial class Tiempo : UserControl
     public Task Open()
     {
         settings.Load(ctx.User.idioma);
+        filling = true;
         toggleTemp.IsChecked = settings.Celsius;
         toggleGPS.IsChecked = settings.UseLocation;
+        filling = false;
+        locationText.Text = ctx.User.apiTiempoNombre;
         API_Key2.Text = settings.Key;
         language.SelectedIndex = settings.Language;
         PlaceSettings(animate: false);
         return Loading = City();
+    }
+
+    /// <summary>
+    /// Every opening. Leaving by another way than Back (a notification, the side menu) drops the hub's layers;
+    /// a settings page left open stays where it was and gets its layer again, so Back still closes it.
+    /// </summary>
+    public void Opened(Opening opening)
+    {
+        settingsLayer?.Dispose();
+        settingsLayer = settingsShown ? ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain) : null;
     }
 
     /// <summary>The tab buttons: only the part of the name before the first "-" counts.</summary>
@@ -96,14 +112,23 @@ public sealed partial class Tiempo : UserControl
     /// <summary>Slides the settings page in; Back or its button slides it out, saving and refreshing.</summary>
     public void ScrollToPrefs()
     {
-        if (settingsLayer is not null) return;
+        if (settingsShown) return;
+        settingsShown = true;
         settingsLayer = ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain);
         PlaceSettings(animate: true);
+    }
+
+    /// <summary>The settings page's own way out, whatever layers the hub holds by now.</summary>
+    private void CloseSettings()
+    {
+        settingsLayer?.Dispose();
+        ScrollToMain();
     }
 
     private void ScrollToMain()
     {
         settingsLayer = null;
+        settingsShown = false;
         settings.Key = API_Key2.Text ?? "";
         if (!settings.Save(ctx.User.idioma)) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
         language.SelectedIndex = settings.Language;
@@ -111,7 +136,27 @@ public sealed partial class Tiempo : UserControl
         Loading = Refresh();
     }
 
-    /// <summary>With the location switch on, the older service is asked first; it shows nothing, so the city forecast follows.</summary>
+    /// <summary>The temperature switch is stored at each press; the forecast stays metric whatever it says.</summary>
+    private void OnCelsiusClicked()
+    {
+        if (filling) return;
+        settings.Celsius = toggleTemp.IsChecked == true;
+        if (!settings.StoreTemperature()) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
+    }
+
+    /// <summary>The location switch is stored at each press and the forecast asked again the way it now says.</summary>
+    private void AllowGPS(bool allow)
+    {
+        if (filling) return;
+        settings.UseLocation = allow;
+        if (!settings.StoreLocation()) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
+        Loading = Refresh();
+    }
+
+    /// <summary>
+    /// With the location switch on, the older service is asked first, in the app's language whatever the list
+    /// shows; it shows nothing, so the city forecast follows.
+    /// </summary>
     private async Task Refresh()
     {
         if (settings.UseLocation)
@@ -119,7 +164,7 @@ public sealed partial class Tiempo : UserControl
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
             var position = await ctx.Position.Current(wait.Token);
             if (position is { } p && (p.Latitude != 0 || p.Longitude != 0))
-                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(settings.Language), p.Latitude, p.Longitude, wait.Token);
+                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(WeatherSettings.LanguageFor(ctx.User.idioma)), p.Latitude, p.Longitude, wait.Token);
         }
         await City();
     }
@@ -173,7 +218,11 @@ public sealed partial class Tiempo : UserControl
         {
             var target = slot.Position switch { 0 => Icon_0, 3 => Icon_3, 6 => Icon_6, _ => Icon_9 };
             target.Children.Clear();
-            target.Children.Add(new MaterialIcon { Kind = Kind(slot.Icon), Width = 32, Height = 32, Foreground = (IBrush?)this.FindResource("Primary") });
+            // A late answer may land while the screen is off the window, where no theme resource resolves yet:
+            // the icon follows the theme's brush once it is shown.
+            var dial = new MaterialIcon { Kind = Kind(slot.Icon), Width = 32, Height = 32 };
+            dial.Bind(MaterialIcon.ForegroundProperty, dial.GetResourceObservable("Primary"));
+            target.Children.Add(dial);
             target.Children.Add(new TextBlock { Text = slot.Time, FontSize = 13, HorizontalAlignment = Avalonia.Layout.HorizontalAlignment.Center });
         }
     }
@@ -204,8 +253,8 @@ public sealed partial class Tiempo : UserControl
     {
         if (Ajustes.RenderTransform is not TranslateTransform move) return;
         move.Transitions = animate ? [new DoubleTransition { Property = TranslateTransform.YProperty, Duration = TimeSpan.FromSeconds(0.4) }] : null;
-        move.Y = settingsLayer is not null ? 0 : Math.Max(Bounds.Height, 2000);
-        Ajustes.IsHitTestVisible = settingsLayer is not null;
+        move.Y = settingsShown ? 0 : Math.Max(Bounds.Height, 2000);
+        Ajustes.IsHitTestVisible = settingsShown;
     }
 
     private void Status(string text)

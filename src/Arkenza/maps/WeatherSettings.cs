@@ -56,6 +56,20 @@ public sealed class WeatherSettings(IPreferences preferences, string defaultKey)
         return preferences.Save();
     }
 
+    /// <summary>The temperature switch, stored as soon as it is pressed. False when the disk refused it.</summary>
+    public bool StoreTemperature()
+    {
+        preferences.Set("Temperature", Celsius ? "C" : "F");
+        return preferences.Save();
+    }
+
+    /// <summary>The location switch, stored as soon as it is pressed. False when the disk refused it.</summary>
+    public bool StoreLocation()
+    {
+        preferences.Set("allowGPS", UseLocation ? "1" : "0");
+        return preferences.Save();
+    }
+
     public static int LanguageFor(string idioma) => idioma == "1" ? 66 : 5;
 
     /// <summary>The two-letter code the older service takes.</summary>

@@ -19,7 +19,7 @@ public sealed partial class AlbumView : UserControl
         InitializeComponent();
         gridFotosAlbum.ItemTemplate = new FuncDataTemplate<PhotoTileData>((_, _) => new PhotoTile());
         gridFotosAlbum.MoreRequested += (_, _) => Loading = LoadPage(page + 1, loading.Token);
-        gridFotosAlbum.RetryRequested += (_, _) => Open(albumId, lblTituloAlbum.Text ?? "", lblFotosAlbum.Text ?? "");
+        gridFotosAlbum.RetryRequested += (_, _) => Open(albumId, lblTituloAlbum.Text ?? "");
     }
 
     public AlbumView(MediaContext ctx) : this() => this.ctx = ctx;
@@ -35,12 +35,11 @@ public sealed partial class AlbumView : UserControl
 
     public Ui.PagedList Photos => gridFotosAlbum;
 
-    public void Open(string id, string title, string count)
+    public void Open(string id, string title)
     {
         Close();
         albumId = id;
         lblTituloAlbum.Text = title;
-        lblFotosAlbum.Text = count;
         gridFotosAlbum.ShowLoading();
         Loading = LoadPage(1, loading.Token);
     }

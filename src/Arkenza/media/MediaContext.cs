@@ -19,24 +19,12 @@ public sealed record MediaContext(IHub Hub, UserData User, MediaApi Api, Backend
     /// decoded off the UI thread at <paramref name="width"/> pixels. The cache keeps every picture as JPEG,
     /// whatever the service sent.
     /// </summary>
-    public Func<CancellationToken, Task<Bitmap?>> Photo(string url, int width) => async cancel =>
-    {
-        var name = MediaRules.CacheName(url);
-        var cached = await Task.Run(() => PictureCache.Decode(Pictures.loadImage(name), width), CancellationToken.None);
-        if (cached is not null) return cached;
-        if (!await Pictures.downloadImage(url, name, cancel) || cancel.IsCancellationRequested) return null;
-        return await Task.Run(() =>
-        {
-            var bytes = Pictures.loadImage(name);
-            if (bytes is { Length: > 2 } && (bytes[0], bytes[1]) != (0xFF, 0xD8) && Photos.Upright(bytes) is { } jpeg && Pictures.saveImage(name, jpeg))
-                bytes = jpeg;
-            return PictureCache.Decode(bytes, width);
-        }, CancellationToken.None);
-    };
+    public Func<CancellationToken, Task<Bitmap?>> Photo(string url, int width) => cancel =>
+        Pictures.JpegPicture(url, MediaRules.CacheName(url), width, cancel);
 }
 
-/// <summary>An album tile of a gallery tab.</summary>
-public sealed record AlbumTileData(int Tab, string Id, string Title, string Count, Func<CancellationToken, Task<Bitmap?>> Cover)
+/// <summary>An album tile of a gallery tab: its cover and its title.</summary>
+public sealed record AlbumTileData(int Tab, string Id, string Title, Func<CancellationToken, Task<Bitmap?>> Cover)
 {
     public string Name => "Album-" + Tab + "-" + Id;
 }

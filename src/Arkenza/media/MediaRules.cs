@@ -75,11 +75,14 @@ public static class MediaRules
         !string.IsNullOrEmpty(photo.url_m) ? photo.url_m : !string.IsNullOrEmpty(photo.url_t) ? photo.url_t : null;
 
     /// <summary>
-    /// The videos of a channel that get a row: an entry needs its link and a thumbnail on the web. A feed without
+    /// The videos of a channel in feed order, the first one being the one that may be featured. A feed without
     /// its own title or link is not a channel's, and shows nothing.
     /// </summary>
-    public static IReadOnlyList<Wire.items> ShownVideos(Wire.channel feed) =>
-        feed.title.Length == 0 || feed.link.Length == 0 ? [] : [.. feed.item.Where(i => i.link.Length > 0 && Wire.PictureCache.IsWeb(i.media))];
+    public static IReadOnlyList<Wire.items> ChannelVideos(Wire.channel feed) =>
+        feed.title.Length == 0 || feed.link.Length == 0 ? [] : feed.item;
+
+    /// <summary>A video may be shown once its thumbnail comes: it needs its link and a thumbnail on the web.</summary>
+    public static bool Playable(Wire.items video) => video.link.Length > 0 && Wire.PictureCache.IsWeb(video.media);
 
     /// <summary>The cache name of a picture: the last segment of its address, in the photo folder.</summary>
     public static string CacheName(string url)

@@ -12,8 +12,11 @@ public sealed partial class Multimedia
     public static readonly FeedRules VideoFeeds = new([
         FeedPicture.MediaGroup, FeedPicture.Enclosure, FeedPicture.MediaEnclosure, FeedPicture.MediaThumbnail, FeedPicture.Imagen]);
 
-    // Each tab reads its own owner's channel. Thumbnails are fetched afresh every time and never kept; a video
-    // whose thumbnail does not come gets no row.
+    // The featured video each tab showed last: when the channel's first thumbnail does not come, it stays.
+    private readonly Dictionary<int, VideoData> featured = [];
+
+    // Each tab reads its own owner's channel. Thumbnails are fetched afresh every time and never kept. Only the
+    // channel's first video may be featured; any other video whose thumbnail does not come gets no row.
     private async Task LoadChannel(int t, CancellationToken cancel)
     {
         var (tab, list) = videoTabs[t];
@@ -30,12 +33,14 @@ public sealed partial class Multimedia
             list.ShowFailed();
             return;
         }
-        var videos = MediaRules.ShownVideos(feed.Value);
-        var thumbnails = await Task.WhenAll(videos.Select(v => Thumbnail(v.media!, cancel)));
+        var videos = MediaRules.ChannelVideos(feed.Value);
+        var thumbnails = await Task.WhenAll(videos.Select(v => MediaRules.Playable(v) ? Thumbnail(v.media!, cancel) : Task.FromResult<Bitmap?>(null)));
         if (cancel.IsCancellationRequested) return;
+        if (videos.Count > 0 && thumbnails[0] is { } first) featured[t] = new VideoData(videos[0].link, videos[0].title, first, First: true);
         var rows = new List<object>();
-        for (var i = 0; i < videos.Count; i++)
-            if (thumbnails[i] is { } picture) rows.Add(new VideoData(videos[i].link, videos[i].title, picture, First: rows.Count == 0));
+        if (featured.TryGetValue(t, out var shown)) rows.Add(shown);
+        for (var i = 1; i < videos.Count; i++)
+            if (thumbnails[i] is { } picture) rows.Add(new VideoData(videos[i].link, videos[i].title, picture, First: false));
         list.SetItems(rows);
     }
 

@@ -8,7 +8,8 @@ namespace Arkenza.Media;
 /// <summary>
 /// The media screen: the photo galleries of the town hall and the agents (albums, an album's photos, one photo
 /// zoomed), their video channels, and the form that sends photos and videos by mail. The hub chooses the mode;
-/// Escape and Back close the innermost view: the viewer, the album, the file browser, the form opened here.
+/// Escape and the back button close the innermost view: the viewer, the album, the file browser. On the form the
+/// back button shows the list again when the form was opened here, while Escape always leaves for the home screen.
 /// </summary>
 public sealed partial class Multimedia : UserControl, IHubScreen
 {
@@ -225,8 +226,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         {
             if (covers[i].Failed || MediaRules.Cover(covers[i].Value) is not { } cover) continue;
             var album = shown[i];
-            var count = string.Format(System.Globalization.CultureInfo.InvariantCulture, ctx.Hub.Texts["lblFotosAlbum"], album.photos);
-            tiles.Add(new AlbumTileData(t, album.id, album.title._content, count, ctx.Photo(cover, 320)));
+            tiles.Add(new AlbumTileData(t, album.id, album.title._content, ctx.Photo(cover, 320)));
         }
         state.Page = page;
         var more = MediaRules.HasMore(page, sets.pages);
@@ -239,7 +239,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         panelAlbum.IsVisible = true;
         listaFotos.IsVisible = false;
         bSubir.IsVisible = false;
-        panelAlbum.Open(album.Id, album.Title, album.Count);
+        panelAlbum.Open(album.Id, album.Title);
         albumLayer?.Dispose();
         albumLayer = ctx!.Hub.Back.Push("album", CloseAlbum);
     }
@@ -291,8 +291,8 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     }
 
     /// <summary>
-    /// Opens the form over the list. Opened here, Back closes it and shows the list again; opened from the
-    /// home screen, Back leaves the screen.
+    /// Opens the form over the list. Opened here, the back button closes it and shows the list again; opened from
+    /// the home screen, it leaves the screen. Escape on the form leaves the screen either way.
     /// </summary>
     private void OpenForm(bool fromHere)
     {
@@ -301,7 +301,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         subirMultimedia.IsVisible = true;
         listaFotos.IsVisible = listaVideos.IsVisible = bSubir.IsVisible = false;
         formLayer?.Dispose();
-        formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }) : null;
+        formLayer = fromHere ? ctx!.Hub.Back.Push("form", () => { CloseForm(); ShowListAgain(); }, ctx.Hub.GoHome) : null;
     }
 
     // After a send the screen is reset under the form, which opens again empty: from then on Back leaves the

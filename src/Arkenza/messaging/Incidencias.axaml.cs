@@ -285,10 +285,13 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             }))
             .ToList();
         popUpReceptor.IsVisible = true;
+        // The user's name leaves the bar while the choice is open, as over the messaging screen's choices.
+        Bar.SideText = "";
         departmentLayer = Push("popUpReceptor", () =>
         {
             popUpReceptor.IsVisible = false;
             departmentLayer = null;
+            Bar.SideText = ctx.User.nombre;
         });
     }
 
@@ -328,7 +331,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             if (camera && !await ictx.Permissions.Request("camera")) return;
             var picked = await ictx.Pickers.PickImage(camera);
             if (picked is null) return;
-            var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder, maxSide: 2560);
+            var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder);
             if (copy is null)
             {
                 ctx.Hub.Notice(ctx.Text("txtFotoIlegible"));
@@ -370,6 +373,8 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         if (ictx.PointPick is null || mapLayer is not null) return;
         var start = draft.seleccionmapa ? (draft.dLat, draft.dLon) : await DefaultPoint() ?? (0, 0);
         map = ictx.PointPick();
+        // The report's map opens on satellite, whatever type the map had last.
+        map.MapType = MapSurface.Satellite;
         map.Accepted += (lon, lat) =>
         {
             draft.seleccionmapa = true;

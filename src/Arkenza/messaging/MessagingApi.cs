@@ -14,11 +14,14 @@ public sealed class MessagingApi(Backend backend, UserData user)
 
     /// <summary>
     /// Both boxes: every line break (LF or CR LF) is kept as one line feed through the HTML converter, which would
-    /// flatten it; it is not turned into the backend's "rnrn", which would eat the "rn" ending a word before it.
+    /// flatten it; it is not turned into the backend's "rnrn", which would eat the "rn" ending a word before it. The
+    /// converter runs three times, so markup the backend stored escaped ("&amp;lt;b&amp;gt;") ends as text too.
     /// </summary>
     public static readonly Cleaning ListCleaning = new("messages",
         CleaningSteps.BreaksTo(KeptBreak), HtmlText.DecodeEncodedNonAsciiCharacters, HtmlText.StripHTML,
-        CleaningSteps.LineMarkers, CleaningSteps.LatinEscapeWords, CleaningSteps.Apostrophe039, CleaningSteps.ComIlla,
+        CleaningSteps.LineMarkers, CleaningSteps.LatinEscapeWords,
+        HtmlText.StripHTML, CleaningSteps.LineMarkers, CleaningSteps.Apostrophe039,
+        HtmlText.StripHTML, CleaningSteps.LineMarkers, CleaningSteps.ComIlla,
         CleaningSteps.Replace(KeptBreak, "\n"));
 
     // A private-use character stands in for a line break while the converter runs.

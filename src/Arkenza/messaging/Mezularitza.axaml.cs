@@ -238,8 +238,8 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
     private async Task Delete(ItemMezua m)
     {
         if (!await ctx.Hub.Confirm(ctx.Text("txtConfirmarEliminar"))) return;
-        var done = await ctx.Hub.WhileWaiting(ctx.Api.Eliminar(m));
-        ctx.Hub.Notice(ctx.Text(done.Succeeded ? "txtMensajeEliminado" : "txtErrorEliminar"));
+        // Nothing is said of the answer: the reloaded lists show whether the message went.
+        await ctx.Hub.WhileWaiting(ctx.Api.Eliminar(m));
         await Reload();
     }
 
@@ -424,8 +424,8 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
                 return;
             }
             ctx.Hub.Notice(ctx.Text("txtMensajeEnviado"));
+            // Back to the lists on the box they were on.
             CloseLayer(composeLayer);
-            ShowBox(1);
             _ = Reload();
         }
         finally

@@ -53,7 +53,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         return Load(itemId);
     }
 
-    /// <summary>Loads every tab afresh. A load started meanwhile wins; an item still to open stays pending.</summary>
+    /// <summary>Loads every tab afresh. A load started meanwhile wins, and an item still to open passes to it.</summary>
     public Task Load(int itemId = 0)
     {
         if (itemId > 0) pendingOpen = itemId;
@@ -115,23 +115,25 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Index = i,
             Name = $"bNoticia-{i}-{page}-{(item.udalaNotAgente ? "0" : "1")}-{item.agente.Replace('-', '/')}",
             Title = NewsText.Title(item.titulo),
-            Summary = NewsText.Summary(item.descripcion),
+            Body = NewsText.Row(item.descripcion),
             Date = NewsRules.ShowDate(NewsRules.NewsDate(item), user.idioma, context.Time.LocalTimeZone),
             Publisher = item.agenteIzena,
             ShowPublisher = unified,
             Category = item.nombreCategoria,
-            CategoryColour = Colours.HexToColor(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
+            CategoryColour = NewsRules.CategoryColour(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
             Editable = NewsRules.MayEdit(item.agente, user),
         })];
     }
 
+    // Only the load that was asked for the item opens it: one it did not find is not opened by a later load.
     private void OpenPending()
     {
-        if (pendingOpen <= 0) return;
+        var wanted = pendingOpen;
+        pendingOpen = 0;
+        if (wanted <= 0) return;
         foreach (var page in Pages)
         {
-            if (page.All.FirstOrDefault(r => r.Item.codigo == pendingOpen) is not { } row) continue;
-            pendingOpen = 0;
+            if (page.All.FirstOrDefault(r => r.Item.codigo == wanted) is not { } row) continue;
             frame.Reveal(page, row);
             OpenArticle(row);
             return;
@@ -169,7 +171,8 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             DateLine = unified ? row.Date : "",
             Category = item.nombreCategoria,
             CategoryColour = row.CategoryColour,
-            Body = NewsText.Article(item.descripcion),
+            // The merged list's article is plain text with its links; the tabs keep the item's formatting.
+            Body = unified ? NewsText.PlainArticle(item.descripcion) : NewsText.Article(item.descripcion),
             Link = item.url,
             LinkName = $"bLinkNoticias-{row.Page}-{row.Index}",
             EditCode = NewsRules.MayEdit(item.agente, user) ? code : null,

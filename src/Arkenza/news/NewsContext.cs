@@ -27,6 +27,9 @@ public sealed class NewsContext(IHub hub, Backend backend, UserData user, Pictur
 
     public NewsApi Api { get; } = new(backend, user, time);
 
+    /// <summary>The editor's date picker, kept across its openings: the month last shown and the day last picked.</summary>
+    public MonthMemory EditorDates { get; } = new();
+
     /// <summary>The context of the app's services, as the hub's screen table makes it.</summary>
     public static NewsContext From(AppServices services, IHub hub) =>
         new(hub, services.Backend, services.User, services.Pictures, services.Pickers, services.Folders, services.Time);

@@ -21,6 +21,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
     private List<ItemCat> categories = [];
     private List<ItemCat> groups = [];
     private bool busy;
+    private bool showing;
 
     public NewsEditor() : this(null!)
     {
@@ -33,7 +34,11 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         form = context is null ? new NewsForm() : NewsForm.New(context.User.idioma, Now);
         panelHizkuntzaBotoiak.Changed += spanish => (panelES.IsVisible, panelEU.IsVisible) = (spanish, !spanish);
         containerTaldea.Toggled += ToggleGroup;
+        panelProgramatua.Toggled += _ => Refill(panelProgramatua);
+        panelJakinarazpena.Toggled += _ => Refill(panelJakinarazpena);
         if (context is null) return;
+        // The three dates pick on one grid, which reopens where any of them left it.
+        panelFechaData.Memory = panelProgramatua.Day.Memory = panelJakinarazpena.Day.Memory = context.EditorDates;
         panelFoto.Setup(context.Pickers, context.PhotoFolder);
         panelFoto.Cancel = life.Token;
         panelFoto.Picked += copy => form.NewPhoto = copy;
@@ -105,6 +110,13 @@ public sealed partial class NewsEditor : UserControl, IDisposable
 
     private void ShowFields()
     {
+        showing = true;
+        try { Fill(); }
+        finally { showing = false; }
+    }
+
+    private void Fill()
+    {
         panelIzenburuaES.Text = form.TitleEs;
         panelIzenburuaEU.Text = form.TitleEu;
         panelDeskribapenaES.Text = form.DescriptionEs;
@@ -116,13 +128,13 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         foreach (var f in new[] { panelFechaData, panelProgramatua.Day, panelJakinarazpena.Day }) f.Time = context.Time;
         panelProgramatua.Setup(Idioma, context.Hub.Back);
         panelJakinarazpena.Setup(Idioma, context.Hub.Back);
-        panelFechaData.Date = Day(form.Date);
+        ShowDay(panelFechaData, form.Date);
         bAktibo.IsChecked = form.Published;
         panelProgramatua.IsOn = form.Scheduled;
-        panelProgramatua.Day.Date = Day(form.ScheduledDate);
+        ShowDay(panelProgramatua.Day, form.ScheduledDate);
         panelProgramatua.Clock.Time = Time(form.ScheduledTime);
         panelJakinarazpena.IsOn = form.Notify;
-        panelJakinarazpena.Day.Date = Day(form.NotifyDate);
+        ShowDay(panelJakinarazpena.Day, form.NotifyDate);
         panelJakinarazpena.Clock.Time = Time(form.NotifyTime);
         panelHizkuntzaBotoiak.Choose(Idioma == "1");
         ShowCategory();
@@ -132,7 +144,23 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         TitleMissing.IsVisible = false;
     }
 
-    private DateOnly Day(string field) => DateOnly.FromDateTime(NewsRules.ReadDateField(field, Idioma) ?? Now.Date);
+    // A date shows as the form holds it: a loaded one without leading zeros stays so until a pick.
+    private void ShowDay(Ui.DateField field, string text)
+    {
+        var day = NewsRules.ReadDateField(text, Idioma);
+        field.Padded = day is null || text == NewsRules.DateField(day.Value, Idioma);
+        field.Date = DateOnly.FromDateTime(day ?? Now.Date);
+    }
+
+    // Turning a switch, either way, sets its day and time to now.
+    private void Refill(Ui.ScheduleField field)
+    {
+        if (showing) return;
+        var now = Now;
+        field.Day.Padded = true;
+        field.Day.Date = DateOnly.FromDateTime(now);
+        field.Clock.Time = new TimeSpan(now.Hour, now.Minute, 0);
+    }
 
     private TimeSpan Time(string text) =>
         TimeSpan.TryParseExact(text, "hh\\:mm", CultureInfo.InvariantCulture, out var time) ? time : Now.TimeOfDay;
@@ -147,17 +175,17 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         form.DescriptionEu = panelDeskribapenaEU.Text ?? "";
         form.LinkEs = panelUrlES.Text ?? "";
         form.LinkEu = panelUrlEU.Text ?? "";
-        form.Date = DateText(panelFechaData.Date);
+        form.Date = DateText(panelFechaData);
         form.Published = bAktibo.IsChecked == true;
         form.Scheduled = panelProgramatua.IsOn;
-        form.ScheduledDate = DateText(panelProgramatua.Day.Date);
+        form.ScheduledDate = DateText(panelProgramatua.Day);
         form.ScheduledTime = TimeText(panelProgramatua.Clock.Time);
         form.Notify = panelJakinarazpena.IsOn;
-        form.NotifyDate = DateText(panelJakinarazpena.Day.Date);
+        form.NotifyDate = DateText(panelJakinarazpena.Day);
         form.NotifyTime = TimeText(panelJakinarazpena.Clock.Time);
     }
 
-    private string DateText(DateOnly? date) => NewsRules.DateField((date ?? DateOnly.FromDateTime(Now)).ToDateTime(TimeOnly.MinValue), Idioma);
+    private string DateText(Ui.DateField field) => field.Date is null ? NewsRules.DateField(Now.Date, Idioma) : field.Text;
 
     private string TimeText(TimeSpan? time) => (time ?? Now.TimeOfDay).ToString("hh\\:mm", CultureInfo.InvariantCulture);
 
@@ -187,8 +215,8 @@ public sealed partial class NewsEditor : UserControl, IDisposable
 
     private void ShowCategory()
     {
-        var none = categories.Count == 0 && form.Category == -1;
-        panelKategoria.Text = form.Category != -1 ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
+        var none = categories.Count == 0 && !form.HasCategory;
+        panelKategoria.Text = form.HasCategory ? form.CategoryName : context.Texts[none ? "newsNoCategories" : "newsChooseCategory"];
         panelKategoria.IsEnabled = categories.Count > 0;
     }
 

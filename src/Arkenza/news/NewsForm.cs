@@ -15,7 +15,7 @@ public sealed class NewsForm
     public string TitleEs = "", TitleEu = "";
     public string DescriptionEs = "", DescriptionEu = "";
     public string LinkEs = "", LinkEu = "";
-    /// <summary>The chosen category code; -1 for none.</summary>
+    /// <summary>The chosen category code; -1 for none (a stored item may hold 0 for none, kept as it came).</summary>
     public int Category = -1;
     public string CategoryName = "";
     /// <summary>Codes of the chosen groups.</summary>
@@ -35,6 +35,9 @@ public sealed class NewsForm
     public string StoredPhoto = "";
 
     public bool Editing => Code.Length > 0;
+
+    /// <summary>A category is chosen: a stored item's 0, like -1, means none.</summary>
+    public bool HasCategory => Category is not (0 or -1);
 
     /// <summary>The form as the editor opens for a new item.</summary>
     public static NewsForm New(string idioma, DateTime now) => new()

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Arkenza.Session;
 using Arkenza.Wire;
+using Avalonia.Media;
 
 namespace Arkenza.News;
 
@@ -100,6 +101,13 @@ public static partial class NewsRules
 
     public static DateTimeOffset? NewsDate(ItemNoticia item) => Dates.DateTimeParse(item.fecha);
 
+    /// <summary>
+    /// The category bar's colour: "#" and three hexadecimal pairs, fully opaque whatever follows them; null, no
+    /// bar, for a category without a colour ("") or one that cannot be read.
+    /// </summary>
+    public static Color? CategoryColour(string? colorCategoria) =>
+        colorCategoria is { Length: >= 7 } hex && Colours.TryParse(hex[..7], out var colour) ? colour : null;
+
     /// <summary>A date as lists show it by language; "" for no date.</summary>
     public static string ShowDate(DateTimeOffset? date, string idioma, TimeZoneInfo? zone = null) =>
         date is null ? "" : Dates.cambiarFechaIdioma(TimeZoneInfo.ConvertTime(date.Value, zone ?? TimeZoneInfo.Local).DateTime, idioma);
@@ -174,6 +182,87 @@ public static partial class NewsRules
         }
         return townHall;
     }
+
+    private static readonly string[] FeedMonths = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
+
+    /// <summary>
+    /// A feed entry's shown date: the day, month and year written in the feed, no zone applied. An RFC 822 date
+    /// ("Tue, 10 Jun 2003 04:00:00 GMT") gives its second, third and fourth blank-separated parts, the month as its
+    /// number ("" for an unknown name), day and year as written: "10-06-2003" in Spanish, "2003-06-10" in Basque.
+    /// An ISO 8601 date gives its own day. "" for no date or any other form.
+    /// </summary>
+    public static string FeedDate(string? pubDate, string idioma)
+    {
+        if (string.IsNullOrEmpty(pubDate)) return "";
+        var parts = pubDate.Split(' ');
+        string day, month, year;
+        if (parts.Length >= 4)
+        {
+            var m = Array.IndexOf(FeedMonths, parts[2]);
+            (day, month, year) = (parts[1], m < 0 ? "" : (m + 1).ToString("00", CultureInfo.InvariantCulture), parts[3]);
+        }
+        else if (IsoDay().Match(pubDate) is { Success: true } iso)
+        {
+            (day, month, year) = (iso.Groups[3].Value, iso.Groups[2].Value, iso.Groups[1].Value);
+        }
+        else
+        {
+            return "";
+        }
+        return idioma == "2" ? year + "-" + month + "-" + day : day + "-" + month + "-" + year;
+    }
+
+    [GeneratedRegex(@"^(\d{4})-(\d{2})-(\d{2})")]
+    private static partial Regex IsoDay();
+
+    /// <summary>
+    /// Whether the shown feed date <paramref name="s1"/> is a later day than <paramref name="s2"/> (year, then
+    /// month, then day); a date that does not read as three numbers counts as later.
+    /// </summary>
+    public static bool FeedDayLater(string s1, string s2, string idioma)
+    {
+        if (FeedDay(s1, idioma) is not { } a || FeedDay(s2, idioma) is not { } b) return true;
+        return a.Year > b.Year || (a.Year == b.Year && (a.Month > b.Month || (a.Month == b.Month && a.Day > b.Day)));
+    }
+
+    private static (int Year, int Month, int Day)? FeedDay(string shown, string idioma)
+    {
+        var parts = shown.Split('-');
+        if (parts.Length < 3) return null;
+        var n = new int[3];
+        for (var i = 0; i < 3; i++)
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out n[i])) return null;
+        return idioma == "2" ? (n[0], n[1], n[2]) : (n[2], n[1], n[0]);
+    }
+
+    /// <summary>
+    /// A page's merged feed entries newest first by the day written in the feed. Only entries whose date names an
+    /// English month are ordered, each pair exchanged when the first stands on a later day; the others keep their
+    /// places, and entries of one day are not ordered by their time.
+    /// </summary>
+    public static List<items> FeedOrder(IReadOnlyList<items> entries, string idioma)
+    {
+        var list = entries.ToList();
+        var dated = list.Select(e => e.pubDate is { Length: > 0 } d && FeedMonths.Any(m => d.Contains(m, StringComparison.Ordinal))).ToList();
+        var shown = list.Select(e => FeedDate(e.pubDate, idioma)).ToList();
+        for (var a = 0; a < list.Count; a++)
+        {
+            for (var b = 0; b < list.Count; b++)
+            {
+                if (a == b || !dated[a] || !dated[b] || !FeedDayLater(shown[a], shown[b], idioma)) continue;
+                (list[a], list[b]) = (list[b], list[a]);
+                (shown[a], shown[b]) = (shown[b], shown[a]);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The date an entry without one is given when its row is made: the current date and time, written as the
+    /// platform writes a date in the session's language. Its row shows none; its entry shows this.
+    /// </summary>
+    public static string FeedReadAt(DateTime now, string idioma) =>
+        now.ToString(CultureInfo.GetCultureInfo(idioma == "1" ? "es-ES" : "eu-ES"));
 
     /// <summary>The category label of an RSS row: the feed's short name, or nothing for an empty category element.</summary>
     public static string FeedCategory(items entry) => entry.category is "" ? "" : entry.izena;
@@ -302,8 +391,9 @@ public static partial class NewsRules
             form.NotifyDate = PlainDateField(local, idioma);
             form.NotifyTime = local.ToString("HH:mm", CultureInfo.InvariantCulture);
         }
-        form.Category = item.codcategoria is 0 or -1 ? -1 : item.codcategoria;
-        form.CategoryName = form.Category == -1 ? "" : item.nombreCat;
+        // 0 and -1 both mean no category; the code goes back as it came.
+        form.Category = item.codcategoria;
+        form.CategoryName = form.HasCategory ? item.nombreCat : "";
         form.Groups = GroupCodes(item.idTaldeak);
         form.GroupNames = item.taldeak.Trim().Length > 0 ? item.taldeak.TrimEnd(',') + "," : "";
         form.StoredPhoto = item.foto;

@@ -27,7 +27,16 @@ public static class NewsText
     /// between two markers on its own so that a link ends where formatting starts; the markers become tags.
     /// Everything else is escaped, so the body can hold no markup of its own.
     /// </summary>
-    public static string Article(string text)
+    public static string Article(string text) => Markup(text, Links.TextMeshLink);
+
+    /// <summary>A list row's text as rich-text markup: the markers' formatting kept, no links, the rest escaped.</summary>
+    public static string Row(string text) => Markup(text, RichText.Escape);
+
+    /// <summary>The article's body as plain text with its addresses made links: the markers' formatting dropped.</summary>
+    public static string PlainArticle(string text) => Links.TextMeshLink(Summary(text));
+
+    // Each stretch between two markers goes through stretch on its own; the markers become tags.
+    private static string Markup(string text, Func<string, string> stretch)
     {
         text = Lines(text);
         var markup = new StringBuilder(text.Length + 64);
@@ -35,7 +44,7 @@ public static class NewsText
         while (from < text.Length)
         {
             var (at, marker, tag) = NextMarker(text, from);
-            markup.Append(Links.TextMeshLink(text[from..at]));
+            markup.Append(stretch(text[from..at]));
             if (marker.Length == 0) break;
             markup.Append(tag);
             from = at + marker.Length;

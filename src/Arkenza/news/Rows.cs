@@ -54,7 +54,11 @@ public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow(page)
 {
     public ItemNoticia Item { get; } = item;
 
+    /// <summary>The category bar's colour; null for no bar.</summary>
     public IBrush? CategoryColour { get; init; }
+
+    /// <summary>The item's text as rich-text markup, formatting kept, without links.</summary>
+    public string Body { get; init; } = "";
 
     /// <summary>The viewer may edit this item.</summary>
     public bool Editable { get; init; }
@@ -66,4 +70,7 @@ public sealed class RssRowData(items entry, int page) : PictureRow(page)
     public items Entry { get; } = entry;
 
     public bool TownHall => Entry.udalaNotAgente != "1";
+
+    /// <summary>The date its entry shows: the row's, or when it was read for an entry without one.</summary>
+    public string EntryDate { get; init; } = "";
 }

@@ -82,7 +82,7 @@ public sealed partial class RssView : UserControl, IHubScreen
                 entries.Add(entry);
             }
         }
-        var sorted = NewsRules.NewestFirst(entries, e => Feeds.TryParseDate(e.pubDate, out var date) ? date : null);
+        var sorted = NewsRules.FeedOrder(entries, context.User.idioma);
         if (feeds.Count > 0 && reads.All(r => r.Failed)) page.Failed();
         else page.Fill(Rows(sorted, j));
     }
@@ -92,13 +92,15 @@ public sealed partial class RssView : UserControl, IHubScreen
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         var townHall = context.Texts.In(user.idioma, "newsTownHall");
+        var readAt = NewsRules.FeedReadAt(TimeZoneInfo.ConvertTime(context.Time.GetUtcNow(), context.Time.LocalTimeZone).DateTime, user.idioma);
         return [.. entries.Select((entry, i) => new RssRowData(entry, page)
         {
             Index = i,
             Name = $"bRSS-{i}-{page}-{entry.udalaNotAgente}-{entry.agenteId.Replace('-', '/')}",
             Title = Plain(entry.title),
             Summary = Plain(entry.description ?? ""),
-            Date = NewsRules.ShowDate(Feeds.TryParseDate(entry.pubDate, out var date) ? date : null, user.idioma, context.Time.LocalTimeZone),
+            Date = NewsRules.FeedDate(entry.pubDate, user.idioma),
+            EntryDate = entry.pubDate is null ? readAt : NewsRules.FeedDate(entry.pubDate, user.idioma),
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),
@@ -131,8 +133,8 @@ public sealed partial class RssView : UserControl, IHubScreen
         view.Show(new Article
         {
             Title = row.Title,
-            Header = unified ? row.Publisher : row.Date,
-            DateLine = unified ? row.Date : "",
+            Header = unified ? row.Publisher : row.EntryDate,
+            DateLine = unified ? row.EntryDate : "",
             Category = row.Category,
             Body = RichText.Escape(row.Summary),
             Link = row.Entry.link,

@@ -110,16 +110,19 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
         ApplyFilter();
     }
 
+    /// <summary>The agents toggle, and the pop-up with it: off clears every mark and lets no agent through, on marks every entry and lets each through.</summary>
     public void ToggleAgents()
     {
-        filter = NewsRules.ToggleAgents(filter, LoadedAgents);
+        var shared = context.Hub.Filter;
+        filter = NewsRules.ToggleAgents(filter, shared.Entries.Select(e => e.Code));
+        shared.SelectAll(filter.Agents);
         ApplyFilter();
     }
 
-    /// <summary>The hub's agent pop-up; closing it lets through the agents chosen there.</summary>
+    /// <summary>The hub's agent pop-up; its close button lets through the agents chosen there, Escape or a tap beside it changes nothing.</summary>
     public async Task ChooseAgents()
     {
-        await context.Hub.ShowFilter();
+        if (!await context.Hub.ShowFilter()) return;
         filter = NewsRules.Choose(filter, context.Hub.Filter.Codes, townPublishes: !townHallNeedsNews || context.User.Botones.noticiasUdala);
         ApplyFilter();
     }

@@ -9,12 +9,15 @@ namespace Arkenza.Notices;
 public sealed record LinkAction(string AutomationId, string Text, MaterialIconKind Icon, Action Run);
 
 /// <summary>
-/// A row of the simple town-service lists: an icon or picture, a title and a detail, and either one action for the
+/// A row of the simple town-service lists: an icon or picture, a label, a title and a detail, and either one action for the
 /// whole row or buttons of its own.
 /// </summary>
 public sealed class LinkRowData
 {
     public string AutomationId { get; init; } = "";
+    /// <summary>A small line over the title (a document's category); hidden when empty.</summary>
+    public string Label { get; init; } = "";
+    public bool HasLabel => Label.Length > 0;
     public string Title { get; init; } = "";
     public string Detail { get; init; } = "";
     public bool HasDetail => Detail.Length > 0;

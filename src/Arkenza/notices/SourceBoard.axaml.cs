@@ -87,7 +87,8 @@ public sealed partial class SourceBoard : UserControl
     {
         unified = unifiedMode;
         panelFiltroAgenteUdala.IsVisible = unified;
-        Pager.ShowTitles = !unified && pages.Count > 1;
+        // Per-agent tabs always name their pages, a single one too.
+        Pager.ShowTitles = !unified;
         // The same sources keep their pages, which the load that follows empties and fills again: making the
         // pager afresh took most of every later opening.
         var same = lists.Count > 0 && pages.SequenceEqual(builtFor);
@@ -102,7 +103,8 @@ public sealed partial class SourceBoard : UserControl
         lists.Clear();
         foreach (var page in pages)
         {
-            var list = new PagedList { ItemTemplate = ItemTemplate, PageSize = 20, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
+            // Each source comes whole from the backend, and its rows show at once.
+            var list = new PagedList { ItemTemplate = ItemTemplate, Whole = true, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
             list.RetryRequested += (_, _) => RetryRequested?.Invoke();
             lists.Add(list);
             Pager.AddPage(page.Title, list);
@@ -207,11 +209,10 @@ public sealed partial class SourceBoard : UserControl
 
     private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await OpenFilter();
 
-    /// <summary>Opens the hub's agent pop-up; its choice applies when it closes.</summary>
+    /// <summary>Opens the hub's agent pop-up; its choice applies through its close button only.</summary>
     public async Task OpenFilter()
     {
-        if (hub is null) return;
-        await hub.ShowFilter();
+        if (hub is null || !await hub.ShowFilter()) return;
         Filter.Chosen();
         ApplyFilter();
     }

@@ -42,6 +42,7 @@ public sealed partial class LoginScene : UserControl
     private bool phoneCheckOn;
     private bool termsLoaded;
     private bool loggingIn;
+    private readonly LoginRetry retry = new();
     private bool sending;
     private bool started;
     private (RegistrationForm Form, RegistrationCheck Check)? passed;
@@ -253,7 +254,7 @@ public sealed partial class LoginScene : UserControl
         try
         {
             loginStatus.IsVisible = false;
-            var outcome = await Waiting(() => kit.Login.SignIn(user.mainPath, usuario, pass, fromLoginScreen: true));
+            var outcome = await Waiting(() => kit.Login.SignIn(user.mainPath, usuario, pass, fromLoginScreen: true, retry));
             if (outcome.Result == LoginResult.SignedIn)
             {
                 kit.Login.Take(outcome, fromLoginScreen: true);

@@ -43,6 +43,20 @@ public sealed record LoginOutcome(LoginResult Result, string Usuario = "", strin
 }
 
 /// <summary>
+/// A screen's single second try of a login that failed: spent once in the screen's life and never given back, so
+/// a second press after two failures sends one request, not two.
+/// </summary>
+public sealed class LoginRetry
+{
+    private int spent;
+
+    public bool Spent => Volatile.Read(ref spent) == 1;
+
+    /// <summary>True the first time only.</summary>
+    public bool Spend() => Interlocked.Exchange(ref spent, 1) == 0;
+}
+
+/// <summary>
 /// The one login of the app, used by the login screen and by the settings screen's town switch and return home.
 /// Nothing of the session changes until an answer has been read whole, so a failed login leaves the previous
 /// session as it was.
@@ -52,14 +66,16 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
     public SessionConfig Config => config;
 
     /// <summary>
-    /// Sends the login to <paramref name="basePath"/>; an answer that cannot be read is asked for once more.
-    /// The login screen reads the answer with its own text helpers, the settings screen with the hub's.
+    /// Sends the login to <paramref name="basePath"/>; an answer that cannot be read is asked for once more while
+    /// the screen's <paramref name="retry"/> is unspent. The login screen reads the answer with its own text
+    /// helpers, the settings screen with the hub's.
     /// </summary>
-    public async Task<LoginOutcome> SignIn(string basePath, string usuario, string pass, bool fromLoginScreen, CancellationToken cancel = default)
+    public async Task<LoginOutcome> SignIn(string basePath, string usuario, string pass, bool fromLoginScreen, LoginRetry? retry = null,
+        CancellationToken cancel = default)
     {
         var cleaning = fromLoginScreen ? Cleaning.Login : Cleaning.Relogin;
         var outcome = await Attempt(basePath, usuario, pass, cleaning, cancel).ConfigureAwait(false);
-        if (outcome.Result == LoginResult.Failed && !cancel.IsCancellationRequested)
+        if (outcome.Result == LoginResult.Failed && !cancel.IsCancellationRequested && retry?.Spend() == true)
             outcome = await Attempt(basePath, usuario, pass, cleaning, cancel).ConfigureAwait(false);
         return outcome;
     }

@@ -50,16 +50,16 @@ public sealed class SurveyGate
             return;
         }
         var answer = await hub.WhileWaiting(kit.Api.MustVerifyPhone());
-        // Only a whole answer says whether the phone is to be checked: an empty or cut-off one has said nothing.
-        var must = !answer.Succeeded ? "" : Wire.Envelope.ReadD(answer.Value) is { Succeeded: true } d ? d.Value : SessionRules.Flat(answer.Value);
-        if (must is not ("0" or "1"))
+        // Only a whole answer says anything: a failed request, or an empty or cut-off answer, has said nothing.
+        if (!answer.Succeeded || Wire.Envelope.ReadD(answer.Value) is not { Succeeded: true } must)
         {
             // Home first: leaving for the home takes down every notice.
             hub.GoHome();
             hub.Notice(hub.Texts["avisoFallo"]);
             return;
         }
-        if (must != "1")
+        // Exactly "1" asks for the phone; any other answer the backend gives lets the user through.
+        if (SessionRules.Flat(must.Value) != "1")
         {
             openSurveys();
             return;

@@ -24,6 +24,7 @@ public sealed partial class konfigurazioa : UserControl
     private int puebloSeleccionado;
     private bool showingSwitch;
     private bool busy;
+    private readonly LoginRetry retry = new();
 
     public konfigurazioa()
     {
@@ -255,7 +256,7 @@ public sealed partial class konfigurazioa : UserControl
             }
             var usuario = guest ? kit.Config.GuestUser : stored!.usuario;
             var pass = guest ? kit.Config.GuestPassword : stored!.pass;
-            var outcome = await hub.WhileWaiting(kit.Login.SignIn(town.webServiceString, usuario, pass, fromLoginScreen: false));
+            var outcome = await hub.WhileWaiting(kit.Login.SignIn(town.webServiceString, usuario, pass, fromLoginScreen: false, retry));
             if (outcome.Result != LoginResult.SignedIn)
             {
                 hub.Notice(texts[outcome.MessageKey]);

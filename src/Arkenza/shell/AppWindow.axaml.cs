@@ -19,7 +19,7 @@ public sealed partial class AppWindow : Window
         KeyDown += (_, e) =>
         {
             // One press of Escape closes one layer, the innermost.
-            if (e.Key == Key.Escape && Back.Pop()) e.Handled = true;
+            if (e.Key == Key.Escape && Back.PopKey()) e.Handled = true;
         };
     }
 

@@ -95,7 +95,8 @@ public static class HomeRules
 
         // Laid out without a switch of their own.
         bubbles["bTiempo"] = Bubble.On;
-        bubbles["bSubir"] = Bubble.On;
+        // Photos are sent for the home town's account, so the button is gone while another town is browsed.
+        bubbles["bSubir"] = user.puebloPrincipal == 0 ? Bubble.On : Bubble.Off with { Shown = false };
         side.UnionWith(["bTiempo", "bTutoriales", "bConfiguracion", "bSalir"]);
 
         if (user.puebloPrincipal != 0)

@@ -162,7 +162,8 @@ public sealed partial class Menu : UserControl, IHub
 
     private void BuildHomes()
     {
-        IBrush? label = Color.TryParse(user.colorLetrasMenuPrincipal, out var c) ? new SolidColorBrush(c) : null;
+        // The configured colour is read as the backend writes colours: red, green, blue, then an optional alpha.
+        IBrush? label = Colours.HexToColor(user.colorLetrasMenuPrincipal) is { } c ? new SolidColorBrush(c) : null;
         foreach (var button in HomeLayout.Citizen)
             menuBorobilla.Children.Add(Track(new HomeBubble(HomeLayout.Spec(button), b => OnClick(b)) { LabelBrush = label }));
     }
@@ -570,7 +571,10 @@ public sealed partial class Menu : UserControl, IHub
             popup?.Close();
             Closed();
         }
-        popup = Overlay.Open(new RegistrationPrompt(Leave, register, over), "panelRegistro", Closed);
+        // A resident browsing another town is that town's guest, yet has an account at home: making one would
+        // sign them out and forget their stored sign-in, so only the guest of the home town is offered it.
+        var visiting = user.idOrig != services.Settings.guestId;
+        popup = Overlay.Open(new RegistrationPrompt(Leave, visiting ? null : register, over, visiting), "panelRegistro", Closed);
     }
 
     private void ShowInfo()
@@ -594,8 +598,16 @@ public sealed partial class Menu : UserControl, IHub
     public Task<bool> ShowFilter()
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // The marks open on what the filter lets through; left without its close button, the pop-up changes nothing.
+        Filter.Discard();
         var view = new AgentFilterPopup(Filter);
-        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", () => done.TrySetResult(false));
+        void Unapplied()
+        {
+            Filter.Discard();
+            done.TrySetResult(false);
+        }
+        // Closed by Escape, a tap beside it, or a notification that opens another screen: nothing is applied.
+        var popup = Overlay.Open(view, "PopUpUnificadoAgentesFiltro", Unapplied, abandoned: Unapplied);
         view.Applied += () =>
         {
             done.TrySetResult(true);

@@ -55,14 +55,14 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 public static class Screens
 {
     /// <summary>
-    /// The unified-mode agent pop-up as a screen asks for it: it opens on the screen's current choice among the
-    /// loaded agents and gives the codes let through, or null when it was closed without applying.
+    /// The unified-mode agent pop-up as a screen asks for it, built already by the screen's last load: it opens on
+    /// the screen's current choice among the loaded agents and gives the codes let through, or null when it was
+    /// closed without applying.
     /// </summary>
     private static Func<IReadOnlyList<string>, IReadOnlyCollection<string>, Task<IReadOnlyCollection<string>?>> PickAgents(IHub hub) => async (codes, chosen) =>
     {
-        await hub.LoadFilter(codes);
-        foreach (var code in hub.Filter.Codes.ToList())
-            if (!chosen.Contains(code, StringComparer.OrdinalIgnoreCase)) hub.Filter.Toggle(code);
+        foreach (var code in codes.Concat(hub.Filter.Codes).Distinct(StringComparer.OrdinalIgnoreCase).ToList())
+            if (hub.Filter.Lets(code) != chosen.Contains(code, StringComparer.OrdinalIgnoreCase)) hub.Filter.Toggle(code);
         return await hub.ShowFilter() ? [.. hub.Filter.Codes] : null;
     };
 
@@ -74,6 +74,10 @@ public static class Screens
         SurveyGate? gate = null;
         MessagingContext? messaging = null;
         MessagingContext Messaging(ScreenContext ctx) => messaging ??= MessagingContext.Create(ctx.Hub, ctx.Services);
+        // Both boxes, sent first: rebuilt on the messaging screen while the hub holds one, only read otherwise.
+        // The screen is looked up each time, so that a screen the hub drops is not kept alive from here.
+        Task ReloadMessages(ScreenContext ctx) => ((ctx.Hub as Menu)?.ScreenOf("messaging") as Mezularitza)?.Reload()
+            ?? Task.WhenAll(Messaging(ctx).Api.Enviados(CancellationToken.None), Messaging(ctx).Api.Recibidos(CancellationToken.None));
         // The one map of the app: every screen that shows or picks on a map takes it from here.
         MapsScreens? maps = null;
         MapsScreens Maps(ScreenContext ctx) => maps ??= new MapsScreens(MapsContext.Create(ctx.Hub, ctx.Services));
@@ -111,6 +115,7 @@ public static class Screens
                 {
                     var agenda = Agenda.AgendaContext.From(ctx.Services, ctx.Hub);
                     agenda.Editing = new EventEditor.EventEditing(EventEditor.EditorContext.From(ctx.Services, ctx.Hub, () => Maps(ctx)));
+                    agenda.ReloadMessages = () => ReloadMessages(ctx);
                     return new Agenda.AgendaScreen(agenda);
                 }),
             new("bRecintos", "bookings", GuestRule.Prompt, "burbujaReservas",

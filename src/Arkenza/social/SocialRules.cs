@@ -154,8 +154,11 @@ public static partial class SocialRules
 
     private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16].ToLowerInvariant();
 
-    /// <summary>Where an Instagram card's picture is fetched: the post's page and "/media/?size=l".</summary>
-    public static string InstagramPicture(string link) => link.TrimEnd('/') + "/media/?size=l";
+    /// <summary>
+    /// Where an Instagram card's picture is fetched: the post's link exactly as the feed gives it, a trailing "/"
+    /// included, then "/media/?size=l".
+    /// </summary>
+    public static string InstagramPicture(string link) => link + "/media/?size=l";
 
     // ---- Twitter ----
 

@@ -90,11 +90,12 @@ public sealed partial class TwitterTab : UserControl
         ScreenName.Text = "@" + username;
         Followers.Text = profile.followersCount.ToString(CultureInfo.InvariantCulture);
         AutomationProperties.SetAutomationId(PerfilUsuario, "PerfilUsuario-" + index);
+        // Twitter pictures are kept as JPEG files, whatever the service sent.
         if (profile.profileBannerUrl is { Length: > 0 } banner)
         {
             Banner.IsVisible = true;
             NoBanner.IsVisible = false;
-            Banner.Loader = cancel => context.Picture(banner, SocialRules.TwitterCacheName(banner), BannerWidth, cancel);
+            Banner.Loader = cancel => context.Pictures.JpegPicture(banner, SocialRules.TwitterCacheName(banner), BannerWidth, cancel);
         }
     }
 
@@ -107,7 +108,7 @@ public sealed partial class TwitterTab : UserControl
             {
                 Name = $"bTwitterItem-{index}-{rows.Count}",
                 Tweet = tweet,
-                Picture = avatar.Length == 0 ? null : cancel => context.Picture(avatar, SocialRules.TwitterCacheName(avatar), AvatarWidth, cancel),
+                Picture = avatar.Length == 0 ? null : cancel => context.Pictures.JpegPicture(avatar, SocialRules.TwitterCacheName(avatar), AvatarWidth, cancel),
             });
         }
     }

@@ -13,14 +13,13 @@ public sealed partial class ChartsResults : UserControl
 {
     public ChartsResults() => InitializeComponent();
 
-    public ChartsResults(SurveyKind kind, Texts texts) : this()
+    public ChartsResults(SurveyKind kind) : this()
     {
         Header.Show(kind.Survey);
         var options = kind.Options.d;
         var total = options.Sum(o => o.puntos);
         var colours = options.Select(o => Swatches.Of(o.color)).ToList();
-        Legend = [.. options.Select((o, i) => new LegendRowData(o.texto, new Avalonia.Media.SolidColorBrush(colours[i]),
-            o.puntos.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + texts["lblPuntos"], SurveyRules.Percent(o.puntos, total) + "%"))];
+        Legend = [.. options.Select((o, i) => new LegendRowData(o.texto, new Avalonia.Media.SolidColorBrush(colours[i])))];
         containerOpcionesResultados.ItemsSource = Legend;
         Percents = [.. options.Select(o => SurveyRules.Percent(o.puntos, total))];
         Points = [.. options.Select(o => o.puntos)];

@@ -10,8 +10,9 @@ namespace Arkenza.Surveys;
 
 /// <summary>
 /// The survey screen: the lists of the town hall and the agents (a page each, or one merged page with its filter in
-/// unified mode), the form of an opened survey of any kind, its vote, and its results. Back steps from the results to
-/// the form, from the form to the list, and from the list out of the screen.
+/// unified mode), the form of an opened survey of any kind, its vote, and its results. Escape steps from the results
+/// to the form, from the form to the list, and from the list out of the screen; the back button goes from the
+/// results straight to the list.
 /// </summary>
 public sealed partial class Inkestak : UserControl
 {
@@ -24,6 +25,8 @@ public sealed partial class Inkestak : UserControl
     private readonly List<PagedList> pages = [];
     private readonly List<SurveyRowData> merged = [];
     private readonly HashSet<string> agents = new(StringComparer.OrdinalIgnoreCase);
+    // Per survey code: this user's proposal stored as an option whose backed record did not go yet.
+    private readonly Dictionary<int, WriteInStep> unrecorded = [];
     private CancellationTokenSource loading = new();
     private CancellationTokenSource opening = new();
     private IDisposable? surveyLayer;
@@ -129,15 +132,16 @@ public sealed partial class Inkestak : UserControl
             for (var i = 0; i < list.Count; i++)
             {
                 var survey = list[i];
-                // A survey listed by two sources stays where it was first placed.
-                if (!SurveyRules.Shown(survey, user) || !placed.Add(survey.codigo)) continue;
+                if (!SurveyRules.Shown(survey, user)) continue;
                 var row = new SurveyRowData(survey, k, i)
                 {
                     AgentLabel = !Unified ? "" : survey.nombreAgente.Length > 0 ? survey.nombreAgente : hub.Texts.In(user.idioma, "lblAyuntamiento"),
                     EndText = SurveyRules.EndDate(survey.fin, user.idioma, time.LocalTimeZone),
                 };
-                rows.Add(row);
+                // The survey to open is its latest listing, while a survey listed by two sources keeps the row
+                // where it was first placed.
                 if (idNotif >= 0 && survey.codigo == idNotif) toOpen = row;
+                if (placed.Add(survey.codigo)) rows.Add(row);
             }
             if (Unified)
             {
@@ -150,7 +154,10 @@ public sealed partial class Inkestak : UserControl
         if (Unified && failed == sources.Count && sources.Count > 0) pages[0].ShowFailed();
         else if (Unified) ApplyFilter();
         if (failed > 0) hub.Notice(hub.Texts["lblErrorCargandoEncuestas"]);
+        // The agent pop-up is built anew from what this load listed, so opening it asks nothing more.
+        var filter = Unified ? hub.LoadFilter(LoadedAgents()) : Task.CompletedTask;
         if (toOpen is not null) await Open(toOpen);
+        await filter;
     }
 
     /// <summary>The merged list through the two toggles and the chosen agents.</summary>
@@ -318,7 +325,11 @@ public sealed partial class Inkestak : UserControl
     private async Task Vote()
     {
         if (sending || Form.Kind is not { } kind || openRow is not { } row) return;
-        if (kind is ProposalSurvey proposals && Form.Rows is OptionsBody body) proposals.WriteIn = body.WriteInText;
+        if (kind is ProposalSurvey proposals)
+        {
+            if (Form.Rows is OptionsBody body) proposals.WriteIn = body.WriteInText;
+            proposals.Unrecorded = unrecorded.GetValueOrDefault(kind.Code);
+        }
         if (!kind.Complete)
         {
             if (!kind.SilentWhenIncomplete) hub.Notice(hub.Texts["lblCantidadRequerida"]);
@@ -341,8 +352,13 @@ public sealed partial class Inkestak : UserControl
         hub.Notice(hub.Texts[Voting.NoticeKey(result.Outcome)]);
         // Nothing counted: the form stays as the user left it, to try again.
         if (result.Outcome == VoteOutcome.NotRegistered) return;
-        var kept = result.Failed.OfType<WriteInStep>().FirstOrDefault()?.Text ?? "";
-        await Open(row, kept);
+        // A proposal that could not be stored goes back into the field; one stored already waits for its record only.
+        var writeIn = result.Failed.OfType<WriteInStep>().FirstOrDefault();
+        if (result.Outcome != VoteOutcome.AlreadyVoted) unrecorded.Remove(kind.Code);
+        if (writeIn?.Stored is not null) unrecorded[kind.Code] = writeIn;
+        // Left for the list while the vote was on its way: the user stays there.
+        if (openRow != row) return;
+        await Open(row, writeIn is { Stored: null } ? writeIn.Text : "");
     }
 
     // ---- Results and Back ------------------------------------------------------------------------------
@@ -352,13 +368,14 @@ public sealed partial class Inkestak : UserControl
         if (Form.Kind is not { ResultsAllowed: true } kind) return;
         Control view = kind switch
         {
-            ChoiceSurvey or AmountSurvey => new ChartsResults(kind, hub.Texts),
+            ChoiceSurvey or AmountSurvey => new ChartsResults(kind),
             StarsSurvey => new StarsResults(kind),
             YesNoSurvey => new YesNoResults(kind),
-            _ => new ProposalResults(kind, hub.Texts),
+            _ => new ProposalResults(kind),
         };
         SurveyArea.Content = view;
-        resultsLayer ??= hub.Back.Push("survey results", ShowForm);
+        // The back button goes to the list; Escape goes back to the form.
+        resultsLayer ??= hub.Back.Push("survey results", ShowList, ShowForm);
     }
 
     private void ShowForm()

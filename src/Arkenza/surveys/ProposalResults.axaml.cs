@@ -1,4 +1,3 @@
-using Arkenza.Ui;
 using Avalonia.Controls;
 
 namespace Arkenza.Surveys;
@@ -8,11 +7,10 @@ public sealed partial class ProposalResults : UserControl
 {
     public ProposalResults() => InitializeComponent();
 
-    public ProposalResults(SurveyKind kind, Texts texts) : this()
+    public ProposalResults(SurveyKind kind) : this()
     {
         Header.Show(kind.Survey);
-        Rows = [.. kind.Options.d.Select(o => new ProposalResultRowData(o.texto,
-            o.puntos.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + texts["lblPuntos"], Swatches.Brush(o.color)))];
+        Rows = [.. kind.Options.d.Select(o => new ProposalResultRowData(o.texto, o.puntos.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         containerPropuestasResultados.ItemsSource = Rows;
     }
 

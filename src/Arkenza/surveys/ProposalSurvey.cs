@@ -15,6 +15,18 @@ public sealed class ProposalSurvey : SurveyKind
 
     public string WriteIn { get; set; } = "";
 
+    /// <summary>
+    /// This user's proposal that an earlier vote stored as an option but could not record as backed: the next
+    /// vote sends that record alone, so the survey never holds the proposal twice.
+    /// </summary>
+    public WriteInStep? Unrecorded { get; set; }
+
+    // A proposal of blanks only counts as none; the same text as the one stored already is not stored again.
+    private bool Typed => WriteIn.Trim().Length > 0 && WriteIn.Trim() != Unrecorded?.Text.Trim();
+
+    /// <summary>The places in the quota that written proposals take.</summary>
+    private int WriteIns => (Typed ? 1 : 0) + (Unrecorded is null ? 0 : 1);
+
     public int Count => Chosen.Count(c => c);
 
     /// <summary>Picks left in the quota.</summary>
@@ -33,13 +45,14 @@ public sealed class ProposalSurvey : SurveyKind
     }
 
     /// <summary>A written proposal needs a free place in the quota; an empty vote may be sent.</summary>
-    public override bool Complete => WriteIn.Trim().Length == 0 ? Left >= Count : Left > Count;
+    public override bool Complete => Left >= Count + WriteIns;
 
     public override IReadOnlyList<VoteStep> Ballot()
     {
         var steps = new List<VoteStep>();
-        var text = WriteIn.Trim();
-        if (text.Length > 0) steps.Add(new WriteInStep(text, SurveyRules.RandomColor()[1..]));
+        if (Unrecorded is { } stored) steps.Add(stored);
+        // The text goes as typed, however long.
+        if (Typed) steps.Add(new WriteInStep(WriteIn, SurveyRules.RandomColor()[1..]));
         for (var i = 0; i < Chosen.Length; i++)
         {
             if (!Chosen[i]) continue;

@@ -124,12 +124,13 @@ public sealed class YesNoRowData(int index, string text, int answer, int survey)
     public bool IsBlank => Value == YesNoSurvey.Blank;
 }
 
-/// <summary>A legend row of the charts: the option, its colour, its points and its share.</summary>
-public sealed record LegendRowData(string Text, IBrush Swatch, string Points, string Percent);
+/// <summary>A legend row of the charts: the option and its colour (the charts show the points and shares).</summary>
+public sealed record LegendRowData(string Text, IBrush Swatch);
 
 /// <summary>An item's average rating: the text and, per star, how much of it is filled (0 to 1).</summary>
 public sealed record StarResultRowData(string Text, string Average, IReadOnlyList<double> Fills);
 
 public sealed record YesNoResultRowData(string Text, string Yes, string No, string Blank);
 
-public sealed record ProposalResultRowData(string Text, string Points, IBrush Swatch);
+/// <summary>A proposal with its points, as a bare number.</summary>
+public sealed record ProposalResultRowData(string Text, string Points);

@@ -83,44 +83,55 @@ public abstract class SurveyKind
 /// <summary>One request of a vote after the registration.</summary>
 public abstract record VoteStep
 {
-    /// <summary>Sends the request; false when it failed.</summary>
-    public abstract Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel);
+    /// <summary>Sends the request; null once it went through, else what of it is still to be sent.</summary>
+    public abstract Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel);
+
+    protected VoteStep? Unless(Result<string> answer) => answer.Succeeded ? null : this;
 }
 
 /// <summary>A vote for an option, or ranked points for it.</summary>
 public sealed record PointsStep(int Codigo, int? Puntos) : VoteStep
 {
-    public override async Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
-        (await api.UpdatePuntuacion(Codigo, Puntos, cancel).ConfigureAwait(false)).Succeeded;
+    public override async Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
+        Unless(await api.UpdatePuntuacion(Codigo, Puntos, cancel).ConfigureAwait(false));
 }
 
 public sealed record StarsStep(int Puntuacion, int Codigo) : VoteStep
 {
-    public override async Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
-        (await api.UpdateEstrellas(Puntuacion, Codigo, cancel).ConfigureAwait(false)).Succeeded;
+    public override async Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
+        Unless(await api.UpdateEstrellas(Puntuacion, Codigo, cancel).ConfigureAwait(false));
 }
 
 public sealed record AnswerStep(string Value, int Codigo) : VoteStep
 {
-    public override async Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
-        (await api.UpdateRaddio(Value, Codigo, cancel).ConfigureAwait(false)).Succeeded;
+    public override async Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
+        Unless(await api.UpdateRaddio(Value, Codigo, cancel).ConfigureAwait(false));
 }
 
 /// <summary>The record that this user backed an option, with the points the backend expects beside it.</summary>
 public sealed record BackedStep(int Codigo, int Puntos) : VoteStep
 {
-    public override async Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
-        (await api.InsertarOpcionPropuestas(codencuesta, Codigo, Puntos, cancel).ConfigureAwait(false)).Succeeded;
+    public override async Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel) =>
+        Unless(await api.InsertarOpcionPropuestas(codencuesta, Codigo, Puntos, cancel).ConfigureAwait(false));
 }
 
-/// <summary>A written proposal: a new option, then the record that this user backed it with 0 points.</summary>
-public sealed record WriteInStep(string Text, string Colour) : VoteStep
+/// <summary>
+/// A written proposal: a new option, then the record that this user backed it with 0 points. Once the option is
+/// stored, <paramref name="Stored"/> holds its code, and sending it again sends the record alone.
+/// </summary>
+public sealed record WriteInStep(string Text, string Colour, int? Stored = null) : VoteStep
 {
-    public override async Task<bool> Send(SurveysApi api, int codencuesta, CancellationToken cancel)
+    public override async Task<VoteStep?> Send(SurveysApi api, int codencuesta, CancellationToken cancel)
     {
-        var code = await api.InsertOpcion(codencuesta, Text, Colour, cancel).ConfigureAwait(false);
-        // Without the new option's code there is nothing to record.
-        if (code.Failed) return false;
-        return (await api.InsertarOpcionPropuestas(codencuesta, code.Value, 0, cancel).ConfigureAwait(false)).Succeeded;
+        var stored = this;
+        if (Stored is null)
+        {
+            var code = await api.InsertOpcion(codencuesta, Text, Colour, cancel).ConfigureAwait(false);
+            // Without the new option's code there is nothing to record; the text may go again.
+            if (code.Failed) return this;
+            stored = this with { Stored = code.Value };
+        }
+        var record = await api.InsertarOpcionPropuestas(codencuesta, stored.Stored!.Value, 0, cancel).ConfigureAwait(false);
+        return record.Succeeded ? null : stored;
     }
 }

@@ -57,10 +57,11 @@ public sealed class SurveysApi(Backend backend, UserData user, string deviceId)
     public async Task<Result<Registration>> Register(int codEncuesta, CancellationToken cancel = default)
     {
         // The registration spells the survey key with a capital E, unlike every other request.
+        // "-2" anywhere says voted already, and is read before any "-1".
         var d = await backend.Get(user.mainPath, "InsertarUsuarioEncuesta")
             .With("codEncuesta", codEncuesta).With("idusuario", user.id).With("mac", deviceId).With("oauth", user.oAuthToken)
-            .Write(Refused, cancel).ConfigureAwait(false);
-        return d.Map(v => v.Trim() == "-2" ? Registration.AlreadyVoted : Registration.Registered);
+            .Write(v => !v.Contains("-2", StringComparison.Ordinal) && Refused(v), cancel).ConfigureAwait(false);
+        return d.Map(v => v.Contains("-2", StringComparison.Ordinal) ? Registration.AlreadyVoted : Registration.Registered);
     }
 
     /// <summary>One vote (or <paramref name="puntos"/> ranked points) for an option.</summary>
@@ -108,8 +109,8 @@ public sealed class SurveysApi(Backend backend, UserData user, string deviceId)
             .With("oauth", user.oAuthToken)
             .Write(Refused, cancel);
 
-    /// <summary>An empty answer did nothing, and "-1" is the backend's failure.</summary>
-    private static bool Refused(string d) => d.Trim() is "" or "-1";
+    /// <summary>An empty answer did nothing, and "-1" anywhere in it is the backend's failure.</summary>
+    private static bool Refused(string d) => d.Trim().Length == 0 || d.Contains("-1", StringComparison.Ordinal);
 
     /// <summary>Counts come as quoted texts in <c>d</c>.</summary>
     private static async Task<Result<int>> Count(Request request, CancellationToken cancel)

@@ -15,7 +15,7 @@ public enum VoteOutcome
     PartlyFailed,
 }
 
-/// <summary>How a vote ended, and the requests that did not go through.</summary>
+/// <summary>How a vote ended, and what of its requests did not go through.</summary>
 public sealed record VoteResult(VoteOutcome Outcome, IReadOnlyList<VoteStep> Failed);
 
 /// <summary>Sends a vote: the registration of this user and device, then the kind's requests one after the other.</summary>
@@ -28,7 +28,7 @@ public static class Voting
         if (registration.Value == Registration.AlreadyVoted) return new VoteResult(VoteOutcome.AlreadyVoted, []);
         var failed = new List<VoteStep>();
         foreach (var step in ballot)
-            if (!await step.Send(api, codencuesta, cancel).ConfigureAwait(false)) failed.Add(step);
+            if (await step.Send(api, codencuesta, cancel).ConfigureAwait(false) is { } rest) failed.Add(rest);
         return new VoteResult(failed.Count == 0 ? VoteOutcome.Sent : VoteOutcome.PartlyFailed, failed);
     }
 

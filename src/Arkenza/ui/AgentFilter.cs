@@ -3,7 +3,7 @@ using Avalonia.Media.Imaging;
 
 namespace Arkenza.Ui;
 
-/// <summary>One agent of the filter pop-up: its code, its name, its picture and whether the filter lets it through.</summary>
+/// <summary>One agent of the filter pop-up: its code, its name, its picture and its mark (let through once applied).</summary>
 public sealed class AgentFilterEntry(string code, string name, Bitmap? picture) : System.ComponentModel.INotifyPropertyChanged
 {
     private bool selected = true;
@@ -67,6 +67,37 @@ public sealed class AgentFilter
         foreach (var entry in Entries.Where(e => string.Equals(e.Code, code, StringComparison.OrdinalIgnoreCase)))
             entry.Selected = index < 0;
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// A tap on an entry in the open pop-up: only its mark changes. The codes follow when the pop-up's close
+    /// button applies it (<see cref="Apply"/>); Escape or a tap beside it leaves them as they were (<see cref="Discard"/>).
+    /// </summary>
+    public void Mark(string code)
+    {
+        foreach (var entry in Entries.Where(e => string.Equals(e.Code, code, StringComparison.OrdinalIgnoreCase)))
+            entry.Selected = !entry.Selected;
+    }
+
+    /// <summary>
+    /// The pop-up's marks become the codes: a marked agent goes in (at the end), an unmarked one out. A code
+    /// without an entry (its card could not be read) keeps its place, and so its rows.
+    /// </summary>
+    public void Apply()
+    {
+        foreach (var entry in Entries)
+        {
+            var index = codes.FindIndex(c => string.Equals(c, entry.Code, StringComparison.OrdinalIgnoreCase));
+            if (entry.Selected && index < 0) codes.Add(entry.Code);
+            else if (!entry.Selected && index >= 0) codes.RemoveAt(index);
+        }
+        Changed?.Invoke();
+    }
+
+    /// <summary>The marks back to the codes: what the pop-up shows when it opens, and after it was left unapplied.</summary>
+    public void Discard()
+    {
+        foreach (var entry in Entries) entry.Selected = Lets(entry.Code);
     }
 
     /// <summary>The agents toggle of a screen: every entry in, or every entry out.</summary>

@@ -4,7 +4,10 @@ using Avalonia.Interactivity;
 
 namespace Arkenza.Ui;
 
-/// <summary>The agent filter pop-up: one entry per agent; a tap takes it out of the filter or back in.</summary>
+/// <summary>
+/// The agent filter pop-up: one entry per agent; a tap marks it or clears its mark, and only the close button
+/// applies the marks to the filter.
+/// </summary>
 public sealed partial class AgentFilterPopup : UserControl
 {
     /// <summary>A selected entry's picture is dimmed, beside its mark.</summary>
@@ -25,15 +28,19 @@ public sealed partial class AgentFilterPopup : UserControl
 
     public AgentFilter Filter { get; } = new();
 
-    /// <summary>Raised by the apply button; the hub closes the pop-up and the screen applies the filter.</summary>
+    /// <summary>Raised by the close button once the marks are the filter's; the hub closes the pop-up and the screen applies the filter.</summary>
     public event Action? Applied;
 
     private void ShowEmpty() => lblSinAgentes.IsVisible = Filter.Entries.Count == 0;
 
     private void OnEntry(object? sender, RoutedEventArgs e)
     {
-        if (sender is Button { DataContext: AgentFilterEntry entry }) Filter.Toggle(entry.Code);
+        if (sender is Button { DataContext: AgentFilterEntry entry }) Filter.Mark(entry.Code);
     }
 
-    private void OnApply(object? sender, RoutedEventArgs e) => Applied?.Invoke();
+    private void OnApply(object? sender, RoutedEventArgs e)
+    {
+        Filter.Apply();
+        Applied?.Invoke();
+    }
 }

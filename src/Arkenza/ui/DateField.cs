@@ -29,6 +29,7 @@ public sealed class DateField : PickerField
         grid.DateSelected += (_, day) =>
         {
             Close();
+            Padded = true;
             Date = day;
             DatePicked?.Invoke(this, day);
         };
@@ -67,6 +68,45 @@ public sealed class DateField : PickerField
 
     private DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
+    /// <summary>
+    /// Whether day and month show with leading zeros, as a pick writes them; a date loaded without them shows as
+    /// loaded ("5-3-2030", "2030-3-5") until a pick.
+    /// </summary>
+    public bool Padded
+    {
+        get;
+        set { field = value; ShowDate(); }
+    } = true;
+
+    /// <summary>The date as the field shows it; "" for none.</summary>
+    public string Text => Date is null ? "" : Shown.Text ?? "";
+
+    /// <summary>What the empty field shows, dimmed: a hint, not a value; "" shows nothing.</summary>
+    public string Placeholder
+    {
+        get;
+        set { field = value; ShowDate(); }
+    } = "";
+
+    /// <summary>
+    /// Shared by the date fields of one form that pick on one grid: each then opens on the month the grid showed
+    /// last, with the day picked last marked, rather than on its own date.
+    /// </summary>
+    public MonthMemory? Memory
+    {
+        get;
+        set
+        {
+            if (field == value || value is null)
+            {
+                field = value;
+                return;
+            }
+            field = value;
+            value.Follow(grid, () => IsOpen && Memory == value);
+        }
+    }
+
     /// <summary>The grid the field opens, for whoever drives it.</summary>
     public MonthGrid Month => grid;
 
@@ -77,15 +117,25 @@ public sealed class DateField : PickerField
         grid.SelectedDate = Date;
         grid.Today = Today;
         grid.ShowMonth(Date ?? DefaultDate);
+        if (Memory is { } memory && grid.Today is { } today) memory.Recall(grid, today);
     }
 
     // The shown day takes the focus, so that the arrows and Enter pick a day without the pointer.
     protected override void FocusInside()
     {
-        var focus = Date ?? DefaultDate;
-        if (grid.Month == new DateOnly(focus.Year, focus.Month, 1)) grid.CellOf(focus).Focus(NavigationMethod.Directional);
+        var focus = grid.SelectedDate ?? Date ?? DefaultDate;
+        if (grid.Month != new DateOnly(focus.Year, focus.Month, 1)) focus = grid.Month;
+        grid.CellOf(focus).Focus(NavigationMethod.Directional);
     }
 
-    private void ShowDate() =>
-        Shown.Text = Date is { } date ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma) : "";
+    private void ShowDate()
+    {
+        Shown.Text = Date is not { } date ? Placeholder
+            : Padded ? Dates.cambiarFechaIdioma(date.ToDateTime(TimeOnly.MinValue), Idioma)
+            : date.ToString(Idioma == "1" ? "d-M-yyyy" : "yyyy-M-d", System.Globalization.CultureInfo.InvariantCulture);
+        Shown.Classes.Set("secondary", Date is null);
+    }
+
+    /// <summary>The text the field shows: its date, or the placeholder when empty.</summary>
+    public string ShownText => Shown.Text ?? "";
 }

@@ -115,7 +115,7 @@ public sealed class OverlayHost : Panel
         var no = new Button { Name = "bNo", Classes = { "text" } }.Caption(ContentControl.ContentProperty, noKey);
         var popup = Open(Dialog(new TextBlock { Text = text, TextWrapping = TextWrapping.Wrap }, null,
             new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, HorizontalAlignment = HorizontalAlignment.Right, Children = { no, yes } }),
-            "Confirm", () => answer.TrySetResult(false));
+            "Confirm", () => answer.TrySetResult(false), abandoned: () => answer.TrySetResult(false));
         yes.Click += (_, _) => { popup.Close(); answer.TrySetResult(true); };
         no.Click += (_, _) => { popup.Close(); answer.TrySetResult(false); };
         Dispatcher.UIThread.Post(() => yes.Focus(NavigationMethod.Tab));
@@ -130,7 +130,7 @@ public sealed class OverlayHost : Panel
         var cancel = new Button { Name = "bCancelar", Classes = { "text" }, HorizontalAlignment = HorizontalAlignment.Right }
             .Caption(ContentControl.ContentProperty, "bCancelar");
         var popup = Open(Dialog(new TextBlock { Text = title, Classes = { "title" } }, new ScrollViewer { Content = list, MaxHeight = 420 }, cancel),
-            "Choose", () => answer.TrySetResult(null));
+            "Choose", () => answer.TrySetResult(null), abandoned: () => answer.TrySetResult(null));
         for (var i = 0; i < options.Count; i++)
         {
             var index = i;
@@ -153,15 +153,16 @@ public sealed class OverlayHost : Panel
 
     /// <summary>
     /// Opens any control as a pop-up over a scrim. <paramref name="dismissed"/> runs when Escape or a tap beside it
-    /// closes it; <see cref="Popup.Close"/> closes it without that.
+    /// closes it; <see cref="Popup.Close"/> closes it without that. <paramref name="abandoned"/> runs when
+    /// <see cref="HideAll"/> takes it away, so that whoever waits on the pop-up gets an answer.
     /// </summary>
-    public Popup Open(Control content, string name, Action? dismissed = null)
+    public Popup Open(Control content, string name, Action? dismissed = null, Action? abandoned = null)
     {
         var scrim = new Border { Name = name, Background = this.Brush("Scrim", Brushes.Black), Child = content };
         var focusBefore = TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
         Popup popup = null!;
         var layer = Back.Push(name, () => { popup.Remove(); dismissed?.Invoke(); });
-        popup = new Popup(this, scrim, layer, focusBefore);
+        popup = new Popup(this, scrim, layer, focusBefore, abandoned);
         scrim.PointerPressed += (_, e) =>
         {
             if (e.Source != scrim) return;
@@ -190,23 +191,25 @@ public sealed class OverlayHost : Panel
         return popup;
     }
 
-    /// <summary>Closes every pop-up and notice and hides both wait panels (leaving for the home screen).</summary>
+    /// <summary>
+    /// Closes every pop-up and notice and hides both wait panels (leaving for the home screen, or for the screen a
+    /// notification opens). A question left open is answered as dismissed, so nothing waits on it for ever.
+    /// </summary>
     public void HideAll()
     {
-        foreach (var scrim in popups.Children.ToList())
-            popupsOf(scrim)?.Close();
+        var open = popups.Children.Select(scrim => scrim.Tag).OfType<Popup>().ToList();
+        foreach (var popup in open) popup.Close();
         popups.Children.Clear();
         notices.Children.Clear();
         waits = smallWaits = 0;
         Update();
-
-        Popup? popupsOf(Control scrim) => scrim.Tag as Popup;
+        foreach (var popup in open) popup.Abandoned?.Invoke();
     }
 
     private void OnKey(object? sender, KeyEventArgs e)
     {
         if (e.Key != Key.Escape || popups.Children.Count == 0) return;
-        e.Handled = Back.Pop();
+        e.Handled = Back.PopKey();
     }
 
     private void Update()
@@ -230,16 +233,19 @@ public sealed class OverlayHost : Panel
         private readonly IDisposable layer;
         private readonly IInputElement? focusBefore;
 
-        internal Popup(OverlayHost host, Control scrim, IDisposable layer, IInputElement? focusBefore)
+        internal Popup(OverlayHost host, Control scrim, IDisposable layer, IInputElement? focusBefore, Action? abandoned)
         {
             this.host = host;
             Scrim = scrim;
             this.layer = layer;
             this.focusBefore = focusBefore;
+            Abandoned = abandoned;
             scrim.Tag = this;
         }
 
         internal Control Scrim { get; }
+
+        internal Action? Abandoned { get; }
 
         public bool IsOpen => host.popups.Children.Contains(Scrim);
 

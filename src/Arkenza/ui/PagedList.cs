@@ -86,6 +86,26 @@ public sealed class PagedList : Grid
     /// <summary>How many rows each step shows.</summary>
     public int PageSize { get; set; } = 6;
 
+    /// <summary>
+    /// Every row at once, with no "more": for lists the backend gives whole. Only the rows in view are drawn, so a
+    /// long answer stays quick. A plain list (one column) only.
+    /// </summary>
+    public bool Whole
+    {
+        get;
+        set
+        {
+            field = value;
+            rows.ItemsPanel = value
+                ? new FuncTemplate<Panel?>(() => new VirtualizingStackPanel())
+                : new FuncTemplate<Panel?>(() => new StackPanel { Spacing = 12 });
+            // The virtualising panel has no spacing of its own: each row keeps its gap below it.
+            rows.ItemContainerTheme = value
+                ? new Avalonia.Styling.ControlTheme(typeof(Avalonia.Controls.Presenters.ContentPresenter)) { Setters = { new Avalonia.Styling.Setter(MarginProperty, new Thickness(0, 0, 0, 12)) } }
+                : null;
+        }
+    }
+
     public IDataTemplate? ItemTemplate
     {
         get => GetValue(ItemTemplateProperty);
@@ -148,7 +168,7 @@ public sealed class PagedList : Grid
         items.Clear();
         items.AddRange(rowsToShow);
         // Rows that lead both the old and the new list stay as they are drawn; only the others are made anew.
-        var first = items.Take(Math.Max(1, PageSize)).ToList();
+        var first = Whole ? [.. items] : items.Take(Math.Max(1, PageSize)).ToList();
         var same = 0;
         while (same < shown.Count && same < first.Count && ReferenceEquals(shown[same], first[same])) same++;
         if (same < shown.Count) shown.RemoveRange(same, shown.Count - same);

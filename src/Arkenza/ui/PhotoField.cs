@@ -12,7 +12,7 @@ namespace Arkenza.Ui;
 
 /// <summary>
 /// One photo of a form: its picture with a remove button, and a gallery and a camera button. A picked file is
-/// copied as JPEG into the app's own folder (never beside the picked file); <see cref="Picked"/> hands the copy over.
+/// copied whole as JPEG into the app's own folder (never beside the picked file); <see cref="Picked"/> hands the copy over.
 /// </summary>
 public sealed class PhotoField : UserControl
 {
@@ -95,7 +95,7 @@ public sealed class PhotoField : UserControl
     public async Task<bool> Use(string path)
     {
         Directory.CreateDirectory(folder);
-        var copy = await Photos.ToJpeg(path, folder, maxSide: 1600, cancel: Cancel);
+        var copy = await Photos.ToJpeg(path, folder, Cancel);
         if (copy is null)
         {
             Unreadable?.Invoke();

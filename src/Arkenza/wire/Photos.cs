@@ -2,15 +2,21 @@ using SkiaSharp;
 
 namespace Arkenza.Wire;
 
-/// <summary>Copies of the user's photos, made upright and re-encoded as JPEG in the app's own folder.</summary>
+/// <summary>
+/// Copies of the user's photos, made upright and re-encoded as JPEG in the app's own folder: the whole picture,
+/// at its own size, at the encoder's default quality.
+/// </summary>
 public static class Photos
 {
+    /// <summary>The JPEG encoder's own default quality, which the backend's uploads are made at.</summary>
+    public const int DefaultQuality = 75;
+
     /// <summary>
     /// Reads the picture at <paramref name="source"/> off the UI thread, turns it the way its camera meant
     /// (the orientation tag does not survive re-encoding), and writes a JPEG copy into <paramref name="folder"/>.
     /// The user's file is only read. Null when the file is not a picture.
     /// </summary>
-    public static Task<string?> ToJpeg(string source, string folder, int maxSide = 0, int quality = 88, CancellationToken cancel = default) =>
+    public static Task<string?> ToJpeg(string source, string folder, CancellationToken cancel = default) =>
         Task.Run(() =>
         {
             byte[] bytes;
@@ -22,7 +28,7 @@ public static class Photos
             {
                 return null;
             }
-            var jpeg = Upright(bytes, maxSide, quality);
+            var jpeg = Upright(bytes);
             if (jpeg is null) return null;
             Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, "foto-" + Guid.NewGuid().ToString("N") + ".jpg");
@@ -30,8 +36,8 @@ public static class Photos
             return path;
         }, cancel);
 
-    /// <summary>The picture upright as JPEG bytes, no side longer than <paramref name="maxSide"/> (0: as it is).</summary>
-    public static byte[]? Upright(byte[] bytes, int maxSide = 0, int quality = 88)
+    /// <summary>The whole picture upright as JPEG bytes, at its own size and the encoder's default quality.</summary>
+    public static byte[]? Upright(byte[] bytes)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
@@ -41,20 +47,16 @@ public static class Photos
         var origin = codec.EncodedOrigin;
         var swap = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
         var (w, h) = swap ? (decoded.Height, decoded.Width) : (decoded.Width, decoded.Height);
-        var scale = maxSide > 0 && Math.Max(w, h) > maxSide ? maxSide / (float)Math.Max(w, h) : 1f;
-        var outW = Math.Max(1, (int)Math.Round(w * scale));
-        var outH = Math.Max(1, (int)Math.Round(h * scale));
-        using var upright = new SKBitmap(outW, outH);
+        using var upright = new SKBitmap(w, h);
         using (var canvas = new SKCanvas(upright))
         {
             canvas.Clear(SKColors.White);
-            canvas.Scale(scale);
-            canvas.SetMatrix(canvas.TotalMatrix.PreConcat(Orientation(origin, decoded.Width, decoded.Height)));
+            canvas.SetMatrix(Orientation(origin, decoded.Width, decoded.Height));
             using var paint = new SKPaint();
             using var image = SKImage.FromBitmap(decoded);
             canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
         }
-        using var encoded = upright.Encode(SKEncodedImageFormat.Jpeg, quality);
+        using var encoded = upright.Encode(SKEncodedImageFormat.Jpeg, DefaultQuality);
         return encoded?.ToArray();
     }
 

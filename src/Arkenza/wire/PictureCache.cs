@@ -81,6 +81,24 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         return await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// A picture kept as JPEG whatever was sent: read from its file when there is one, else downloaded into it and
+    /// re-encoded, then decoded off the UI thread at <paramref name="width"/> pixels. Null when there is none.
+    /// </summary>
+    public async Task<Bitmap?> JpegPicture(string url, string name, int width, CancellationToken cancel = default)
+    {
+        var kept = await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+        if (kept is not null) return kept;
+        if (!await downloadImage(url, name, cancel).ConfigureAwait(false) || cancel.IsCancellationRequested) return null;
+        return await Task.Run(() =>
+        {
+            var bytes = loadImage(name);
+            if (bytes is { Length: > 2 } && (bytes[0], bytes[1]) != (0xFF, 0xD8) && Photos.Upright(bytes) is { } jpeg && saveImage(name, jpeg))
+                bytes = jpeg;
+            return Decode(bytes, width);
+        }, CancellationToken.None).ConfigureAwait(false);
+    }
+
     /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>
     public static Bitmap? Decode(byte[]? bytes, int width)
     {

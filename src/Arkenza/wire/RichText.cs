@@ -6,8 +6,8 @@ namespace Arkenza.Wire;
 /// <summary>One stretch of text with one look.</summary>
 public sealed record RichRun(string Text, bool Bold = false, bool Italic = false, Color? Colour = null, string? Link = null);
 
-/// <summary>A paragraph: its alignment and its runs.</summary>
-public sealed record RichParagraph(TextAlignment Alignment, IReadOnlyList<RichRun> Runs)
+/// <summary>A paragraph: its alignment, its runs, and whether the markup set that alignment (else the label's own holds).</summary>
+public sealed record RichParagraph(TextAlignment Alignment, IReadOnlyList<RichRun> Runs, bool Aligned = false)
 {
     public string PlainText => string.Concat(Runs.Select(r => r.Text));
 }
@@ -82,6 +82,7 @@ public static class RichText
         private int bold, italic;
         private string? link;
         private TextAlignment paragraphAlignment = TextAlignment.Left;
+        private bool paragraphAligned;
         private bool paragraphStarted;
 
         private TextAlignment Alignment => alignments.Count > 0 ? alignments.Peek() : TextAlignment.Left;
@@ -92,6 +93,7 @@ public static class RichText
             if (!paragraphStarted)
             {
                 paragraphAlignment = Alignment;
+                paragraphAligned = alignments.Count > 0;
                 paragraphStarted = true;
             }
             text.Append(piece);
@@ -100,7 +102,7 @@ public static class RichText
         public void Break()
         {
             Flush();
-            paragraphs.Add(new(paragraphStarted ? paragraphAlignment : Alignment, [.. runs]));
+            paragraphs.Add(Paragraph());
             runs.Clear();
             paragraphStarted = false;
         }
@@ -145,7 +147,7 @@ public static class RichText
             if (value is not null && AlignmentOf(value) is { } alignment)
             {
                 alignments.Push(alignment);
-                if (!paragraphStarted) paragraphAlignment = alignment;
+                if (!paragraphStarted) (paragraphAlignment, paragraphAligned) = (alignment, true);
                 return true;
             }
             return false;
@@ -154,9 +156,13 @@ public static class RichText
         public IReadOnlyList<RichParagraph> Finish()
         {
             Flush();
-            if (runs.Count > 0 || paragraphs.Count == 0) paragraphs.Add(new(paragraphStarted ? paragraphAlignment : Alignment, [.. runs]));
+            if (runs.Count > 0 || paragraphs.Count == 0) paragraphs.Add(Paragraph());
             return paragraphs;
         }
+
+        private RichParagraph Paragraph() => paragraphStarted
+            ? new(paragraphAlignment, [.. runs], paragraphAligned)
+            : new(Alignment, [.. runs], alignments.Count > 0);
 
         private void Flush()
         {

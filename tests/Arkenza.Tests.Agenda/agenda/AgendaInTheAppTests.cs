@@ -141,6 +141,11 @@ public sealed class AgendaInTheAppTests
         await run.Tap("Item-" + Array.IndexOf(Arkenza.Ui.MonthGrid.Cells(month), empty));
         await run.Until(() => page.Settled.IsCompleted);
         Assert.Equal(empty, page.Selected);
+        // The tapped day's label: the year, the month's first three letters and the day ("2024-MAY-7").
+        string[] months = language == "1"
+            ? ["ENE", "FEB", "MAR", "ABR", "MAY", "JUN", "JUL", "AGO", "SEP", "OCT", "NOV", "DIC"]
+            : ["URT", "OTS", "MAR", "API", "MAI", "EKA", "UZT", "ABU", "IRA", "URR", "AZA", "ABE"];
+        Assert.Equal(empty.Year + "-" + months[empty.Month - 1] + "-" + empty.Day, run.Driver.Find<Avalonia.Controls.TextBlock>("DayTitle").Text);
         Assert.True(run.Shown("RestOfMonth"));
         var rest = run.Town.Requests.Last("CargarEventoByCodagenteFechaNew")!;
         Assert.Equal(AgendaRules.LastOfMonth(empty).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), rest["fechafin"]);
@@ -178,6 +183,51 @@ public sealed class AgendaInTheAppTests
         Assert.False(run.Shown("Failed"));
         Assert.False(run.Shown("MonthFailed"));
         Assert.Contains(page.Cells, c => c.Dots.Count > 0);
+    }
+
+    // The messaging screen made before the sign-up, or never; a refused message reads neither box.
+    [AvaloniaTheory]
+    [InlineData("1", false, false)]
+    [InlineData("2", true, false)]
+    [InlineData("1", true, true)]
+    public async Task After_the_sign_up_message_both_message_boxes_are_read_unless_it_failed(string language, bool inboxFirst, bool refused)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        if (inboxFirst)
+        {
+            await run.Tap("bMensajeria");
+            await run.Escape();
+        }
+        await run.Tap("bAgenda");
+        await Loaded(run);
+        var screen = Screen(run)!;
+        var walk = Event(run, "Paseo guiado por la ría");
+        screen.OpenEvent(new itemEvento { codigo = walk.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await DetailShown(run);
+        if (refused) run.Town.Faults.Set("InsertarMensaje", Fault.Deny);
+        var loadedBefore = (run.Menu.ScreenOf("messaging") as Arkenza.Messaging.Mezularitza)?.Loading;
+        var before = run.Town.Requests.All.Count;
+        await run.Tap("bPopUpApuntarse");
+        await run.Tap("bMas");
+        await run.Tap("bApuntarse");
+        await run.Until(() => screen.Detail!.Chain.IsCompleted);
+
+        var calls = run.Town.Requests.All.Skip(before).ToList();
+        Assert.Equal(["CargarEventoByCod", "InsertUpdate_agendaregistro", "ObtenerAdministradores", "InsertarMensaje"], calls.Take(4).Select(c => c.Endpoint));
+        var reads = calls.Skip(4).ToList();
+        if (refused)
+        {
+            Assert.Empty(reads);
+            return;
+        }
+        // Both boxes, each once, after the message: the user's id, the language and the token.
+        Assert.Equal(["GetMensajesUsuarioIdioma_Enviados", "GetMensajesUsuarioIdioma_Recibidos"], reads.Select(c => c.Endpoint).Order());
+        var user = run.User;
+        Assert.All(reads, c => Assert.Equal("codusuario=" + user.id + "&idioma=" + language + "&oauth=" + Uri.EscapeDataString(user.oAuthToken), c.RawQuery));
+        // The messaging screen made before rebuilds its lists from these reads.
+        var inbox = run.Menu.ScreenOf("messaging") as Arkenza.Messaging.Mezularitza;
+        Assert.Equal(inboxFirst, inbox is not null);
+        if (inbox is not null) Assert.NotSame(loadedBefore, inbox.Loading);
     }
 
     [AvaloniaTheory]

@@ -150,9 +150,13 @@ public sealed class AgendaRulesTests
     }
 
     [Theory]
-    [InlineData(2024, 3, 7, "1", "7 de marzo")]
-    [InlineData(2024, 3, 7, "2", "Martxoaren 7a")]
-    [InlineData(2026, 12, 29, "2", "Abenduaren 29a")]
+    [InlineData(2024, 5, 7, "1", "2024-MAY-7")]
+    [InlineData(2024, 5, 7, "2", "2024-MAI-7")]
+    [InlineData(2024, 3, 7, "1", "2024-MAR-7")]
+    [InlineData(2024, 3, 7, "2", "2024-MAR-7")]
+    [InlineData(2026, 12, 29, "1", "2026-DIC-29")]
+    [InlineData(2026, 12, 29, "2", "2026-ABE-29")]
+    [InlineData(2025, 9, 10, "2", "2025-IRA-10")]
     public void A_days_heading_reads_well_in_both_languages(int y, int m, int d, string idioma, string caption) =>
         Assert.Equal(caption, AgendaRules.DayCaption(new DateOnly(y, m, d), idioma));
 
@@ -163,7 +167,11 @@ public sealed class AgendaRulesTests
     [InlineData("12", "12.00€")]
     [InlineData("3.5", "3.50€")]
     [InlineData("0.000000", null)]
-    [InlineData("", null)]
+    // Only the backend's exact zero is free; another zero is a price, and no price shows nothing.
+    [InlineData("0", "0.00€")]
+    [InlineData("0.00", "0.00€")]
+    [InlineData("0.0000000", "0.00€")]
+    [InlineData("", "")]
     public void Prices_are_cut_to_two_decimals(string precio, string? shown) => Assert.Equal(shown, AgendaRules.Price(precio));
 
     [Fact]

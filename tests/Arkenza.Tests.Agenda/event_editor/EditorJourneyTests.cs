@@ -172,6 +172,65 @@ public sealed class EditorJourneyTests
         Assert.DoesNotContain(Data(run).Events, e => e.Series == yoga[0].Code);
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_stored_event_loads_apostrophes_in_every_field_and_keeps_only_the_groups_still_offered_in_their_order(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        var walk = Data(run).Events.Single(e => e.Site == run.Town.Home.Key && e.Title1 == "Paseo guiado por la ría");
+        walk.Place = "Bar TxikiComIllas";
+        walk.LinkText = "ComIllaIbilaldiaComIlla";
+        walk.Phone = "943ComIlla";
+        // Group 4 belongs to the other town: this form neither shows nor offers it.
+        walk.Groups = [4, 3, 1];
+        await EditEvent(run, walk);
+        var editor = Editor(run);
+        await run.Tap("bInformacion");
+        Assert.Equal("Bar Txiki's", run.Driver.Find<TextBox>("panelSitio").Text);
+        Assert.Equal("'Ibilaldia'", run.Driver.Find<TextBox>(language == "1" ? "panelTextoES" : "panelTextoEU").Text);
+        Assert.Equal(["1", "3"], editor.Form.Groups);
+
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion0"));
+        await run.Tap("Opcion0");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("update_agenda_soila")!;
+        Assert.Equal("Bar Txiki's", call["tokia"]);
+        Assert.Equal("'Ibilaldia'", call["linktexto"]);
+        Assert.Equal("943'", call["telefonoa"]);
+        Assert.Equal("1,3", call["taldea"]);
+        Assert.DoesNotContain("ComIlla", call.BodyText, StringComparison.Ordinal);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "No hay categorías")]
+    [InlineData("2", "Ez dago kategoriarik")]
+    public async Task A_new_event_says_there_are_no_categories_and_hints_todays_date_in_the_empty_dates(string language, string none)
+    {
+        await using var run = await OpenAgenda("arraun", language);
+        Data(run).AgentCategories.Clear();
+        await NewEvent(run);
+        Assert.Equal(none, run.Driver.Find<ChoiceField>("panelKategoria").Text);
+        Assert.False(run.Driver.Find<ChoiceField>("panelKategoria").IsEffectivelyEnabled);
+        run.Driver.Screenshot("event_editor-nocategories");
+
+        // Today in the language's order, without leading zeros, as a hint only: the fields hold no date.
+        await run.Tap("bDatak");
+        var time = run.Services.Time;
+        var today = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(time.GetUtcNow(), time.LocalTimeZone).DateTime);
+        var hint = language == "1" ? $"{today.Day}-{today.Month}-{today.Year}" : $"{today.Year}-{today.Month}-{today.Day}";
+        foreach (var field in new[] { "bFechaDesde", "bFechaHasta" })
+        {
+            Assert.Null(run.Driver.Find<DateField>(field).Date);
+            Assert.Equal(hint, run.Driver.Find<DateField>(field).ShownText);
+        }
+        run.Driver.Screenshot("event_editor-emptydates");
+        // A picked day replaces the hint.
+        run.Driver.Find<DateField>("bFechaDesde").Date = today.AddDays(3);
+        Assert.Equal(EventRules.Field(today.AddDays(3), language), run.Driver.Find<DateField>("bFechaDesde").ShownText);
+    }
+
     [AvaloniaFact]
     public async Task An_agent_duplicates_its_event_photo_kept_and_back_closes_only_the_innermost_layer()
     {

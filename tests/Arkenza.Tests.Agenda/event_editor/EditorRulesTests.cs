@@ -119,4 +119,14 @@ public sealed class EditorRulesTests
         Assert.Equal("2", fields["idMota"]);
         Assert.Equal("0", fields["zenbateroHilabetea"]);
     }
+
+    // The group list's codes, the loaded event's, and what stays chosen: only those offered, in the list's order.
+    [Theory]
+    [InlineData(new[] { 2, 3 }, new[] { "4", "2" }, new[] { "2" })]
+    [InlineData(new[] { 3, 5, 7 }, new[] { "7", "3" }, new[] { "3", "7" })]
+    [InlineData(new[] { 3, 5, 7 }, new[] { "3", "3" }, new[] { "3" })]
+    [InlineData(new[] { 1 }, new string[0], new string[0])]
+    [InlineData(new int[0], new[] { "1" }, new string[0])]
+    public void A_loaded_events_groups_are_those_the_list_still_offers_in_its_order(int[] offered, string[] loaded, string[] chosen) =>
+        Assert.Equal(chosen, EventRules.OfferedGroups(offered.Select(c => new ItemCat { codigo = c, nombre = "g" + c }), loaded));
 }

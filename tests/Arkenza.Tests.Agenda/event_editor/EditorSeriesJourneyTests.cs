@@ -222,6 +222,61 @@ public sealed class EditorSeriesJourneyTests
         Assert.Contains(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
     }
 
+    [AvaloniaTheory]
+    [InlineData("1", "5-3-2030", "5-3-2030", "1-2-2030", "4-3-2030")]
+    [InlineData("2", "2030-3-5", "2030-3-5", "2030-2-1", "2030-3-4")]
+    public async Task A_loaded_event_shows_its_dates_without_leading_zeros_and_sends_them_back_as_loaded(
+        string language, string start, string end, string scheduled, string notice)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        var zone = run.Services.Time.LocalTimeZone;
+        DateTimeOffset At(int month, int day, int hour, int minute)
+        {
+            var local = new DateTime(2030, month, day, hour, minute, 0);
+            return new DateTimeOffset(local, zone.GetUtcOffset(local));
+        }
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        (pottery.Start, pottery.End, pottery.PublishAt, pottery.NotifyAt) = (At(3, 5, 9, 5), At(3, 5, 11, 30), At(2, 1, 8, 7), At(3, 4, 7, 0));
+        await EditEvent(run, pottery);
+        await run.Tap("bDatak");
+
+        // Each date input shows the loaded day, month and year as plain numbers, in the language's order.
+        Assert.Equal(
+            [start, end, scheduled, notice],
+            new[] { "bFechaDesde", "bFechaHasta", "bProgram", "bJakin" }.Select(f => run.Driver.Find<DateField>(f).ShownText).ToArray());
+        Assert.Equal(new TimeSpan(9, 5, 0), run.Driver.Find<TimeField>("TimeDesde").Time);
+        run.Driver.Screenshot("event_editor-loadeddates");
+
+        // Saved unchanged, the dates go back with the digits they were loaded with.
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion0"));
+        await run.Tap("Opcion0");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("update_agenda_soila")!;
+        Assert.Equal(("5/3/2030 09:05", "5/3/2030 11:30", "1/2/2030 08:07", "4/3/2030 07:00"),
+            (call["hasiera_data"], call["amaiera_data"], call["programatua"], call["jakinData"]));
+    }
+
+    [AvaloniaTheory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public async Task An_event_loaded_without_a_category_saves_the_code_it_came_with(int none)
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        pottery.Category = none;
+        await EditEvent(run, pottery);
+        Assert.Equal(none, Editor(run).Form.Category);
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion0"));
+        await run.Tap("Opcion0");
+        await run.Until(() => !EditorShown(run));
+        Assert.Equal(N(none), run.Town.Requests.Last("update_agenda_soila")!["codcategoria"]);
+        Assert.Equal(none, pottery.Category);
+    }
+
     [AvaloniaFact]
     public async Task The_point_is_picked_on_the_apps_one_map_starting_at_the_town_and_cut_to_four_decimals()
     {
@@ -238,11 +293,14 @@ public sealed class EditorSeriesJourneyTests
         await run.Until(() => run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > 0);
         await NewEvent(run);
         await run.Tap("bInformacion");
+        // The places screen left its map on the street tiles.
+        Assert.False(Satellite(map));
         await run.Tap("bMapa");
         await run.Until(() => run.Shown("bAceptarMapa"));
 
-        // The map of the places screen moved into the pick: there is still only one.
+        // The map of the places screen moved into the pick: there is still only one, and the pick shows it on satellite.
         Assert.Same(map, Maps(run).Single());
+        Assert.True(Satellite(map));
         Assert.True(map.IsEffectivelyVisible);
         var town = run.User.listCoordenadasData!.d[0];
         var surface = Editor(run).MapPick!;
@@ -257,6 +315,9 @@ public sealed class EditorSeriesJourneyTests
         Assert.InRange(lat, town.latitud - 0.01, town.latitud + 0.01);
         Assert.InRange(lon, town.longitud - 0.01, town.longitud + 0.01);
     }
+
+    private static bool Satellite(Mapsui.UI.Avalonia.MapControl map) =>
+        map.Map.Layers.First(l => l.Name == Arkenza.Maps.MapSurface.Satellite).Enabled;
 
     private static List<Mapsui.UI.Avalonia.MapControl> Maps(Arkenza.Tests.Shell.ShellRun run) =>
         [.. Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Mapsui.UI.Avalonia.MapControl>()];

@@ -48,7 +48,7 @@ public sealed class BookingScreen : ScreenWindow
         return driver;
     }
 
-    public override void Settle() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted, 8000);
+    public override void Settle() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted && Screen.Working.IsCompleted, 8000);
 
     /// <summary>Venue <paramref name="venue"/> and room <paramref name="room"/> through their pop-ups.</summary>
     public void Choose(int venue, int room)

@@ -496,6 +496,111 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>No comment field stops the typing: what is typed, however long, is what the booking and its mail carry.</summary>
+    [AvaloniaTheory]
+    [InlineData(false, "1")]
+    [InlineData(true, "2")]
+    public async Task Comments_of_any_length_travel_whole(bool advanced, string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.reservaAvanzada = advanced);
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d)));
+        static string Long(string words, int times) => string.Concat(Enumerable.Repeat(words, times)).TrimEnd();
+        var texts = advanced
+            ? new[] { ("inputCampo1", Long("Ensayo general del coro ", 10)), ("inputCampo2", Long("Miren Agirre ", 15)), ("inputCampo3", Long("Sillas en círculo y piano ", 30)) }
+            : [("inputComentario", Long("Reunión de la asociación de vecinos ", 20))];
+        Assert.All(texts, t => Assert.True(t.Item2.Length > (t.Item1 == "inputCampo3" || !advanced ? 500 : 150)));
+        foreach (var (field, text) in texts) s.Type(field, text);
+        Assert.All(texts, t => Assert.Equal(t.Item2, s.Find<TextBox>(t.Item1).Text));
+        s.Screenshot(advanced ? "comments-long-advanced" : "comments-long");
+
+        s.Tap("bReservar");
+        Assert.Equal("reservaCorrecta", s.Result);
+        foreach (var (_, text) in texts)
+        {
+            var wire = Uri.EscapeDataString(text);
+            Assert.Contains(wire, f.Town.Requests.Last("InsertarReservas")!.RawQuery, StringComparison.Ordinal);
+            Assert.Contains(wire, f.Town.Requests.Last("Solicidud_reserva1")!.RawQuery, StringComparison.Ordinal);
+        }
+        if (!advanced) Assert.Equal(texts[0].Item2, f.Town.Requests.Last("InsertarReservas")!["comentario"]);
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The working calendar of the year on show: asked afresh by every venue load, and by the calendar whenever it shows
+    /// another year than the one asked for last (the first opening's reset included), with the year between quotes.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_working_calendar_is_asked_at_every_venue_load_and_when_the_calendar_moves_into_another_year()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", now: At(new DateOnly(2025, 12, 15), 8));
+        List<string> Years() => [.. f.Town.Requests.To("Get_CalendarioLaboral").Select(c => c["anyo"])];
+        Assert.Equal(["'2025'", "'2025'"], Years());
+        Assert.Equal($"anyo=%272025%27&oauth={s.User.oAuthToken}", f.Town.Requests.Last("Get_CalendarioLaboral")!.RawQuery);
+        var order = f.Town.Requests.All.Select(c => c.Endpoint).Where(e => e is "Get_CalendarioLaboral" or "CargarComboRecintos").ToList();
+        Assert.Equal(["Get_CalendarioLaboral", "CargarComboRecintos", "Get_CalendarioLaboral"], order);
+
+        await s.Screen.Open();
+        s.Settle();
+        Assert.Equal(3, Years().Count);
+
+        s.Choose(0, 0);
+        s.Tap("buttonAbrirCalendario");
+        Assert.Equal(3, Years().Count);
+        s.Tap("bMesSiguiente");
+        Assert.Equal(["'2025'", "'2025'", "'2025'", "'2026'"], Years());
+        s.Tap("bMesSiguiente");
+        s.Tap("bMesAnterior");
+        Assert.Equal(4, Years().Count);
+        s.Tap("bMesAnterior");
+        Assert.Equal("'2025'", Years()[^1]);
+        Assert.Equal(5, Years().Count);
+        s.Tap("bAnoSiguiente");
+        Assert.Equal("'2026'", Years()[^1]);
+
+        // Another room puts the calendar back on today, on the year asked for before; a day tap in a room that
+        // counts working days asks for nothing more.
+        s.Tap("bVolver2");
+        s.Choose(0, 1);
+        Assert.Equal("'2025'", Years()[^1]);
+        var day = s.FirstBookable(new DateOnly(2025, 12, 16), until: new DateOnly(2025, 12, 31));
+        var asked = Years().Count;
+        s.TapDay(day);
+        Assert.Equal(asked, Years().Count);
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// A room choice asks for the user's administrator records first; with the town's <c>especial</c> on, the room's
+    /// calendar goes out at once beside them (no wait for their answer) and the user's own record is never asked.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task With_especial_on_the_room_s_calendar_is_asked_at_once_and_the_user_s_record_never()
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.especial = true);
+        var s = await Open(f, "ane");
+        var token = s.User.oAuthToken;
+        s.Tap("bPopUpRecintos");
+        s.Tap("bRecinto-0");
+        s.Tap("bPopUpSalas");
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(4);
+        f.Town.Faults.Set("Get_UsuarioSalasAdmins", Fault.Lag);
+        // A tap that does not wait for the screen: the administrator records are still on their way.
+        s.Window.Click(s.Window.Centre(s.Find<Avalonia.Controls.Button>("bSala-0")));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_CalendarioReservas").Count == 1, 2000);
+        Assert.Equal($"codrecinto=1&codsala=11&anyo={s.Today.Year}&oauth={token}", f.Town.Requests.Last("Get_CalendarioReservas")!.RawQuery);
+        Assert.Single(f.Town.Requests.To("Get_UsuarioSalasAdmins"));
+        f.Town.Faults.Clear("Get_UsuarioSalasAdmins");
+        s.Settle();
+        Assert.Empty(f.Town.Requests.To("Get_UsuarioSalas"));
+        Assert.True(s.Bookable(s.FirstBookable(TownDay(f).AddDays(21))));
+        s.Window.Close();
+    }
+
     [AvaloniaTheory]
     [InlineData(true)]
     [InlineData(false)]
@@ -515,6 +620,58 @@ public sealed class BookingsJourneyTests
             [names ? "Iker Lasa" : "-", "17:00", "19:00"],
         ], rows);
         Assert.True(s.IsShown("labelReserva"));
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The calendar reopens on the month it showed last: after browsing and closing without a day, and after a refused
+    /// day in another month. Reopening on a year already shown asks for neither calendar again; a room choice puts it
+    /// back on today's month.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_calendar_reopens_on_the_month_last_shown(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        // A window of seven days: a day in January is refused on 15 December.
+        f.Switches(w => { w.apertura = 1; w.ndiascalendario = 7; });
+        var s = await Open(f, "ane", idioma, At(new DateOnly(2025, 12, 15), 8));
+        s.Choose(0, 0);
+        (int Working, int Room) Asked() => (f.Town.Requests.To("Get_CalendarioLaboral").Count, f.Town.Requests.To("Get_CalendarioReservas").Count);
+
+        // Browsed into February and closed without a day.
+        s.Tap("buttonAbrirCalendario");
+        s.Tap("bMesSiguiente");
+        s.Tap("bMesSiguiente");
+        s.Settle();
+        var asked = Asked();
+        s.Tap("bVolver2");
+        Assert.False(s.IsShown("calendarioRes"));
+        s.Tap("buttonAbrirCalendario");
+        s.Settle();
+        Assert.Equal(new DateOnly(2026, 2, 1), s.Find<MonthGrid>("calendario").Month);
+        Assert.Equal(idioma == "1" ? "FEBRERO 2026" : "2026 OTSAILA", s.Text("MonthTitle"));
+        Assert.Equal(asked, Asked());
+        s.Screenshot("calendar-reopened");
+
+        // A refused day in January: the calendar closes on it and reopens there.
+        var refused = s.FirstBookable(new DateOnly(2026, 1, 12));
+        s.TapDay(refused);
+        Assert.True(s.IsShown("labelNoHorarios"));
+        Assert.Null(s.Screen.QueryDay);
+        Assert.False(s.IsShown("calendarioRes"));
+        asked = Asked();
+        s.Tap("buttonAbrirCalendario");
+        s.Settle();
+        Assert.Equal(new DateOnly(2026, 1, 1), s.Find<MonthGrid>("calendario").Month);
+        Assert.Equal(asked, Asked());
+
+        // Another room puts the calendar back on today's month.
+        s.Tap("bVolver2");
+        s.Choose(0, 2);
+        s.Tap("buttonAbrirCalendario");
+        Assert.Equal(new DateOnly(2025, 12, 1), s.Find<MonthGrid>("calendario").Month);
         s.Window.Close();
     }
 }

@@ -17,6 +17,8 @@ public sealed class ProgramTests
         Assert.Equal(0, app.WaitForExit(Start));
         foreach (var (name, _) in AppSettings.Described)
             Assert.Contains("--" + name + " ", app.Output);
+        // The salt's two forms are both told.
+        Assert.Contains("a whole number (lowest byte first), or its four bytes in order, bytes:04 03 02 01", app.Output);
     }
 
     [Theory]
@@ -26,6 +28,7 @@ public sealed class ProgramTests
     [InlineData(new[] { "--mainPath", "http://town.example/svc/" }, "mainPath must be an https address")]
     [InlineData(new[] { "--mainPath", "https://town.example/svc/" }, "mainPathImagenes must be set")]
     [InlineData(new[] { "--passwordSalt", "salty" }, "passwordSalt must be a whole number")]
+    [InlineData(new[] { "--passwordSalt", "bytes:04 03 02" }, "passwordSalt must be a whole number (its lowest byte goes first) or the four bytes in order, such as bytes:04 03 02 01.")]
     [InlineData(new[] { "--position", "91,0" }, "position must be latitude,longitude")]
     public void A_bad_setting_gets_one_line_and_code_2(string[] args, string message)
     {

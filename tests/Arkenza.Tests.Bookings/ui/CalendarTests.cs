@@ -50,7 +50,7 @@ public sealed class CalendarTests
     public void Days_are_picked_by_tap_and_keys_but_not_outside_the_month_or_when_disabled()
     {
         var grid = December(out var window);
-        Assert.Equal("2026 Abendua", grid.Find<TextBlock>("MonthTitle").Text);
+        Assert.Equal("2026 ABENDUA", grid.Find<TextBlock>("MonthTitle").Text);
         UiHarness.Save(window, "monthgrid");
         var picked = new List<DateOnly>();
         grid.DateSelected += (_, day) => picked.Add(day);
@@ -66,7 +66,7 @@ public sealed class CalendarTests
         Assert.Equal(new DateOnly(2027, 1, 1), grid.Month);
         window.Key(Key.Enter);
         Assert.Equal(new DateOnly(2027, 1, 1), picked[^1]);
-        Assert.Equal("2027 Urtarrila", grid.Find<TextBlock>("MonthTitle").Text);
+        Assert.Equal("2027 URTARRILA", grid.Find<TextBlock>("MonthTitle").Text);
     }
 
     [AvaloniaFact]
@@ -75,7 +75,7 @@ public sealed class CalendarTests
         var grid = December(out var window, "1");
         var shown = new List<DateOnly>();
         grid.MonthChanged += (_, month) => shown.Add(month);
-        Assert.Equal("Diciembre de 2026", grid.Find<TextBlock>("MonthTitle").Text);
+        Assert.Equal("DICIEMBRE 2026", grid.Find<TextBlock>("MonthTitle").Text);
         window.Click(grid.Find<Button>("bMesSiguiente"));
         window.Click(grid.Find<Button>("bMesAnterior"));
         window.Click(grid.Find<Button>("bMesAnterior"));
@@ -83,7 +83,7 @@ public sealed class CalendarTests
         Assert.Equal([new(2027, 1, 1), new(2026, 12, 1), new(2026, 11, 1), new(2025, 11, 1)], shown);
         Assert.Equal(new DateOnly(2025, 11, 1), grid.DateOf(5)); // 1 November 2025 is a Saturday
         UiHarness.Language("2");
-        Assert.Equal("2025 Azaroa", grid.Find<TextBlock>("MonthTitle").Text);
+        Assert.Equal("2025 AZAROA", grid.Find<TextBlock>("MonthTitle").Text);
         UiHarness.Language("1");
         UiHarness.Save(window, "monthgrid-es");
     }

@@ -114,6 +114,22 @@ public sealed class OverlayTests
         UiHarness.WaitUntil(() => host.NoticeText is null);
     }
 
+    [AvaloniaFact]
+    public async Task Closing_every_pop_up_at_once_answers_each_question_left_open_as_dismissed()
+    {
+        var (_, host, _) = Host();
+        var confirm = host.Confirm("¿Borrar?");
+        var choice = host.Choose("Herria", ["Arkenza", "Itsasoa"]);
+        var dismissed = 0;
+        // A screen's own pop-up keeps its close action for Escape and a tap beside it.
+        host.Open(new TextBlock { Text = "Argazkia" }, "Picture", dismissed: () => dismissed++);
+        UiHarness.Settle();
+        host.HideAll();
+        Assert.False(await confirm.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Null(await choice.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal((0, 0, 0), (dismissed, host.PopupCount, host.Back.Count));
+    }
+
     [AvaloniaTheory]
     [InlineData(true)]
     [InlineData(false)]

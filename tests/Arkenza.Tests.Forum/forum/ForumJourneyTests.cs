@@ -196,7 +196,15 @@ public sealed class ForumJourneyTests
         await f.Tap($"btnErantzunComent-101-0-{ane}");
         f.Town.Faults.Set("InsertarPost", fault);
         f.Find<TextBox>("erantzuna").Text = "No se pierde";
+        f.Requests.Clear();
         await f.Tap("btnerantzun");
+        // Whatever the answer, the topic is rebuilt (read mark first) and the lists follow, as after a success.
+        List<string> asked = [.. f.Requests.All.Select(c => c.Endpoint).Where(e => !e.StartsWith('/'))];
+        Assert.Equal(["CargarCategorias1", "CargarTags", "InsertarPost", "InsertoOrUpdateLeidoPor", "cargarPostsTema", "cargarTemaForoByCodTema", "cargarTemasForo"],
+            asked.Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal("InsertarPost", asked[0]);
+        Assert.True(asked.IndexOf("InsertoOrUpdateLeidoPor") < asked.IndexOf("cargarTemaForoByCodTema"));
+        Assert.Equal((4 + 3, 3, 3), (f.Forum("cargarTemasForo").Count, f.Forum("CargarCategorias1").Count, f.Forum("CargarTags").Count));
         Assert.True(f.Shown("PanelErantzun"));
         Assert.True(f.Shown("ErantzunError"));
         Assert.Equal("No se pierde", f.Find<TextBox>("erantzuna").Text);
@@ -231,6 +239,29 @@ public sealed class ForumJourneyTests
         Assert.Equal(("25", "1", false, false), (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
         Assert.DoesNotContain(f.Data.Votes, v => v.Post == post && v.User == ForumSeed.Ane);
         Assert.Empty(f.Hub.Notices);
+    }
+
+    /// <summary>
+    /// A vote the backend does not take (a failed request, or an answer with none of its codes) leaves the row as it
+    /// was and says so; the lists not on screen are loaded again all the same.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Garbage)]
+    public async Task A_vote_not_taken_changes_nothing_and_the_hidden_list_still_follows(Fault fault)
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        var post = Post(f, 102);
+        var row = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "102");
+        var before = (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked);
+        f.Town.Faults.Set("InsertoOrDeleteVoto", fault);
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{post}-0");
+        Assert.Single(f.Forum("InsertoOrDeleteVoto"));
+        Assert.Equal(before, (row.Vote.Up, row.Vote.Down, row.Vote.UpMarked, row.Vote.DownMarked));
+        Assert.Equal([f.Hub.Texts["lblErrorVoto"]], f.Hub.Notices);
+        // Voted in the latest list: the tags tab's topics, one request per page.
+        Assert.Equal(3, f.Forum("cargarTemasForo").Count);
     }
 
     [AvaloniaFact]
@@ -373,6 +404,122 @@ public sealed class ForumJourneyTests
         f.Town.Faults.ClearAll();
         await f.Tap("bReintentarTema");
         Assert.Equal(4, f.Posts.Count);
+    }
+
+    /// <summary>
+    /// A reply rebuilds the topic as an opening does, read mark first, and reloads the latest topics, the categories,
+    /// the tags and the tags tab's topics; a vote there reloads the two topic lists. The category the topic was
+    /// opened from is not asked again by either.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_reply_or_a_vote_in_a_topic_opened_from_a_category_reloads_what_the_forum_lists_and_no_more()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        await f.Tap("bKategoriak");
+        await f.Tap("ForoKategoria-1-0");
+        await f.Tap("ForoCategoriaPost-101-0");
+        await f.Tap("btnErantzun-0");
+        f.Find<TextBox>("erantzuna").Text = "Nik ere bai.";
+        f.Requests.Clear();
+        await f.Tap("btnerantzun");
+        List<string> Asked() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => !e.StartsWith('/'))];
+        var asked = Asked();
+        Assert.Equal("InsertarPost", asked[0]);
+        Assert.Equal(["CargarCategorias1", "CargarTags", "InsertarPost", "InsertoOrUpdateLeidoPor", "cargarPostsTema", "cargarTemaForoByCodTema", "cargarTemasForo"],
+            asked.Distinct().Order(StringComparer.Ordinal));
+        var mark = f.Forum("InsertoOrUpdateLeidoPor").Single();
+        Assert.Equal(["codTema", "codusuario", "oauth"], mark.Keys);
+        Assert.Equal(("101", ForumSeed.Ane, f.User.oAuthToken), (mark["codTema"], mark["codusuario"], mark["oauth"]));
+        Assert.True(asked.IndexOf("InsertoOrUpdateLeidoPor") < asked.IndexOf("cargarTemaForoByCodTema"));
+        Assert.True(asked.IndexOf("cargarTemaForoByCodTema") < asked.IndexOf("cargarPostsTema"));
+        Assert.Equal((4 + 3, 3, 3), (f.Forum("cargarTemasForo").Count, f.Forum("CargarCategorias1").Count, f.Forum("CargarTags").Count));
+        Assert.Equal("Nik ere bai.", f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().Last(l => l.Name == "Body").PlainText);
+
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{Post(f, 101)}-0");
+        Assert.Equal(["InsertoOrDeleteVoto", "cargarTemasForo"], Asked().Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(4 + 3, f.Forum("cargarTemasForo").Count);
+        await f.Escape();
+        Assert.True(f.Shown("panelForoKategoriakPostak"));
+        Assert.Empty(f.Forum("cargarTemasForoByCategoria"));
+    }
+
+    /// <summary>
+    /// Avatars are asked for only by the names the answers give: an author without one keeps the placeholder, and
+    /// a picture the town lacks is asked for again at the next opening, never replaced by another.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Only_the_avatars_the_answers_name_are_asked_for(string idioma)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma, prepare: t =>
+        {
+            t.Files.DrawUnknown = false;
+            t.State.Locked(() => ForumTown.Data(t, t.Home).Posts.First(p => p.Topic == 101 && p.AuthorId == ForumSeed.Maite).Avatar = "ausente.png");
+        });
+        async Task<IReadOnlyList<(PostItemModel Item, Arkenza.Ui.CachedPicture Picture)>> Opened()
+        {
+            await f.Tap("ForoAzkena-101-0");
+            var avatars = f.Screen.Topic.GetVisualDescendants().OfType<PostItem>()
+                .Select(p => ((PostItemModel)p.DataContext!, p.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().First(c => c.Name == "Avatar"))).ToList();
+            for (var i = 0; i < 300 && avatars.Any(a => !a.Item2.Loading.IsCompleted); i++) await f.Settle();
+            return avatars;
+        }
+        List<string> Files() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => e.StartsWith('/'))];
+
+        f.Requests.Clear();
+        var avatars = await Opened();
+        Assert.Equal(4, avatars.Count);
+        // The rows of the list may have kept the topic author's already; the replies' are asked for by their names.
+        Assert.Contains("/" + f.Town.Home.Key + "/idcontent/1/avatar/ausente.png", Files());
+        Assert.All(Files(), e => Assert.StartsWith("/" + f.Town.Home.Key + "/idcontent/1/avatar/", e, StringComparison.Ordinal));
+        var unknown = avatars.Single(a => a.Item.Author == (idioma == "1" ? "Desconocido" : "Ezezaguna")).Picture;
+        Assert.Null(unknown.Picture);
+        Assert.Null(avatars.Single(a => a.Item.Author == "Maite Urrutia").Picture.Picture);
+        Assert.NotNull(avatars.Single(a => a.Item.Author == "Ane Etxeberria").Picture.Picture);
+        unknown.BringIntoView();
+        await f.Session.Screenshot("forum-avatars");
+
+        await f.Escape();
+        f.Requests.Clear();
+        await Opened();
+        Assert.Equal(["/" + f.Town.Home.Key + "/idcontent/1/avatar/ausente.png"], Files());
+    }
+
+    /// <summary>
+    /// The tags tab's avatars are downloaded afresh at each of its loads and never kept, while the latest topics use
+    /// the picture kept at their first download.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_tags_tab_downloads_its_avatars_at_every_load_and_the_latest_topics_use_the_kept_ones()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        List<string> Files() => [.. f.Requests.All.Select(c => c.Endpoint).Where(e => e.StartsWith('/')).Distinct().Order(StringComparer.Ordinal)];
+        async Task Drawn(ForumPageView page)
+        {
+            await f.Settle();
+            var pictures = page.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().Where(c => c.Name == "Avatar").ToList();
+            for (var i = 0; i < 300 && pictures.Any(p => !p.Loading.IsCompleted); i++) await f.Settle();
+        }
+        var named = f.Screen.TagPages[0].Topics.Select(t => t.Topic.Item.imagen.Trim()).Where(n => n.Length > 0).Distinct()
+            .Select(n => "/" + f.Town.Home.Key + "/idcontent/1/avatar/" + n).Order(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(named);
+        await Drawn(f.Screen.LatestPages[0]);
+        f.Requests.Clear();
+        await f.Tap("bEstekak");
+        await Drawn(f.Screen.TagPages[0]);
+        Assert.Equal(named, Files());
+
+        // A later opening: the latest topics ask for no picture, the tags tab for each of its own again.
+        f.Data.Topic(102)!.Title = "Bancos nuevos en la plaza";
+        f.Requests.Clear();
+        await f.Open();
+        await Drawn(f.Screen.LatestPages[0]);
+        Assert.Empty(Files());
+        await f.Tap("bEstekak");
+        await Drawn(f.Screen.TagPages[0]);
+        Assert.Equal(named, Files());
     }
 
     [AvaloniaFact]

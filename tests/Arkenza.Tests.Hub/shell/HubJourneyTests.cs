@@ -237,4 +237,22 @@ public sealed class HomeViewsTests
         foreach (var entry in run.Menu.Plan.SideEntries)
             Assert.NotNull(run.Driver.TryFind<Avalonia.Controls.Button>("panelLateral" + entry[1..]));
     }
+
+    [AvaloniaTheory]
+    [InlineData("#11223380", 0x80, 0x11, 0x22, 0x33)] // red, green, blue, then alpha
+    [InlineData("#0B6B53", 0xFF, 0x0B, 0x6B, 0x53)]
+    [InlineData("", 0xFF, 0x00, 0x00, 0x00)]          // no colour written: opaque black
+    public async Task The_citizen_bubble_labels_take_the_configured_colour_in_red_green_blue_alpha_order(string colour, byte a, byte r, byte g, byte b)
+    {
+        await using var run = await ShellRun.Start("ane", "2", prepare: s =>
+        {
+            s.User.colorLetrasMenuPrincipal = colour;
+            return s;
+        });
+        var agenda = Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Find<Avalonia.Controls.Control>("MenuBorobillas"))
+            .OfType<HomeBubble>().First(h => h.Spec.Button == "bAgenda");
+        Assert.True(agenda.State.Active);
+        var caption = Avalonia.Controls.ControlExtensions.FindControl<Avalonia.Controls.TextBlock>(agenda, "Caption")!;
+        Assert.Equal(Avalonia.Media.Color.FromArgb(a, r, g, b), Assert.IsAssignableFrom<Avalonia.Media.ISolidColorBrush>(caption.Foreground).Color);
+    }
 }

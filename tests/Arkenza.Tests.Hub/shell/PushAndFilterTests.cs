@@ -96,15 +96,27 @@ public sealed class PushAndFilterTests
         var shown = run.Menu.ShowFilter();
         await run.Until(() => run.Menu.TopPopup == "PopUpUnificadoAgentesFiltro");
         await run.Tap(Seed.Choir);
-        Assert.False(run.Menu.Filter.Lets(Seed.Choir));
+        // A tap only marks: the filter changes when the close button applies it.
+        Assert.True(run.Menu.Filter.Lets(Seed.Choir));
         Assert.False(run.Menu.Filter.Entries[1].Selected);
         run.Screenshot("agent-filter");
         await run.Tap(Seed.Choir);
-        Assert.True(run.Menu.Filter.Lets(Seed.Choir));
+        Assert.True(run.Menu.Filter.Entries[1].Selected);
         await run.Tap(Seed.Traders);
+        Assert.True(run.Menu.Filter.Lets(Seed.Traders));
         await run.Tap("bAplicarFiltro");
-        await shown;
+        Assert.True(await shown);
         Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
+
+        // Left with Escape, the pop-up changes nothing, and its marks are the filter's again.
+        shown = run.Menu.ShowFilter();
+        await run.Until(() => run.Menu.TopPopup == "PopUpUnificadoAgentesFiltro");
+        await run.Tap(Seed.Rowing);
+        await run.Tap(Seed.Traders);
+        await run.Escape();
+        Assert.False(await shown);
+        Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
+        Assert.Equal([true, true, false], run.Menu.Filter.Entries.Select(e => e.Selected));
 
         // Pictures come from the cache the second time.
         run.Town.Requests.Clear();
@@ -133,5 +145,22 @@ public sealed class PushAndFilterTests
         run.Screenshot("agent-filter-empty");
         await run.Escape();
         await shown;
+    }
+
+    [AvaloniaFact]
+    public async Task A_filter_pop_up_closed_by_a_notification_applies_nothing_and_lets_its_screen_go_on()
+    {
+        var made = new Dictionary<string, RecordingScreen>();
+        await using var run = await ShellRun.Start("iker", "2", rows: ShellRun.Rows(made), switches: s => s.agentesUnificados = true);
+        await run.Menu.LoadFilter([Seed.Rowing, Seed.Choir]);
+        var shown = run.Menu.ShowFilter();
+        await run.Until(() => run.Menu.TopPopup == "PopUpUnificadoAgentesFiltro");
+        await run.Tap(Seed.Choir);
+        // A tapped notification opens its screen over everything that was open.
+        Assert.True(await run.Menu.Route(new PushMessage("Aviso nuevo", "", 0)));
+        Assert.False(await shown.WaitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
+        Assert.All(run.Menu.Filter.Entries, e => Assert.True(e.Selected));
+        Assert.Null(run.Menu.TopPopup);
     }
 }

@@ -153,6 +153,54 @@ public sealed class StartupJourneyTests
         Assert.Equal(app.Town.Home, app.Requests.Last("getEULA")!.Site);
     }
 
+    // Each account speaks its own language: ane Basque, maite Spanish; the town browsed gives its guest either home.
+    [AvaloniaTheory]
+    [InlineData("ane", "ane2026", true)]
+    [InlineData("maite", "maite2026", false)]
+    public async Task A_resident_browsing_the_other_town_is_never_offered_an_account_and_keeps_the_stored_sign_in(string login, string pass, bool touristThere)
+    {
+        await using var app = await SignedIn(login, pass);
+        global::Arkenza.DemoTown.Switches.Of(app.Town!, app.Town!.Other).menuTurista = touristThere;
+        var user = app.Services.User;
+        var store = new global::Arkenza.Session.SessionStore(app.Services.Preferences, app.Services.Secrets);
+        var first = (Menu)app.Window.CurrentScene!;
+        Assert.True(app.IsShown("bSubir"));
+        await OpenSettings(app);
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        var other = await NextScene(app, first);
+        Assert.Equal(1, user.puebloPrincipal);
+        // The photos are sent for the home account: the bubble is gone while the other town is browsed.
+        Assert.Equal(touristThere, app.IsShown("MenuBorobillasTurismo"));
+        Assert.False(app.IsShown("bSubir"));
+        Assert.False(other.Plan.Bubbles.TryGetValue("bSubir", out var upload) && upload.Shown);
+        app.Screenshot("shell-home-visiting");
+
+        // Every member-only door there meets the other town's guest prompt, with no way to make an account.
+        var kit = global::Arkenza.Session.SessionKit.From(app.Services);
+        foreach (var row in global::Arkenza.Shell.Screens.All(kit).Where(r => r.Guest == global::Arkenza.Shell.GuestRule.Prompt))
+        {
+            Assert.False(await other.Open(new global::Arkenza.Ui.Opening(row.Button)), row.Button);
+            await app.Settle();
+            Assert.Equal("panelRegistro", other.TopPopup);
+            Assert.False(app.IsShown("bCrearCuenta"), row.Button);
+            Assert.Equal(app.Services.Texts["lblRegistroVisita"], app.Find<TextBlock>("textoRegistro").Text);
+            if (row.Button == "bMensajeria") app.Screenshot("shell-prompt-visiting");
+            while (!other.AtHome || other.TopPopup is not null) await app.Press(Key.Escape);
+            Assert.Equal(login, store.Read()?.usuario);
+        }
+
+        // Home again with the stored sign-in, which is still whole.
+        await OpenSettings(app);
+        await app.Tap("bAceptar");
+        await NextScene(app, other);
+        var back = app.Requests.Last("LoginAppBateratua")!;
+        Assert.Equal((login, app.Town!.Home), (back["usuario"], back.Site));
+        Assert.Equal((login, pass), (store.Read()?.usuario, store.Read()?.pass));
+        Assert.True(app.IsShown("bSubir"));
+    }
+
     [AvaloniaFact]
     public async Task The_survey_gate_asks_for_the_phone_and_escape_goes_home()
     {

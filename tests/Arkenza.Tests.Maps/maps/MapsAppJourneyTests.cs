@@ -386,6 +386,51 @@ public sealed class MapsAppJourneyTests
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
+    public async Task Weather_settings_left_by_a_notification_keep_each_switch_and_still_save_and_return_later(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true, push: true);
+        var push = Arkenza.DemoTown.PushServer.Of(run.Town);
+        await run.Until(() => push.Devices.Count == 1);
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Tiempo? screen = null;
+        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
+        await run.Tap("bAjustesTiempo");
+        await Task.Delay(500, TestContext.Current.CancellationToken);
+        await run.Tap("toggleTemp");
+        var stored = () => new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json")).Get("Temperature");
+        Assert.Equal("F", stored());
+
+        // A notification tapped while the settings page is open leaves the screen by another way than Back.
+        Assert.Equal(1, push.Deliver(language == "1" ? "Aviso: corte de agua" : "Komunikazioa: ur-mozketa", "", 5));
+        await run.Until(() => run.Menu.Banner is not null);
+        await run.Tap("bNotificacion");
+        await run.Driver.Until(() => Shown<Arkenza.Notices.Alerts.Avisos>(run) is not null);
+        Assert.Equal("F", stored());
+
+        await run.Escape();
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Assert.Same(screen, Shown<Tiempo>(run));
+        Assert.True(screen!.SettingsShown);
+        await run.Driver.Settle();
+        run.Driver.Screenshot("maps-weather-settings-again");
+        var asked = run.Town.Requests.To("/data/2.5/forecast").Count;
+        await run.Tap("toggleTemp");
+        Assert.Equal("C", stored());
+        await run.Tap("bVolverTiempo");
+        await run.Driver.Until(() => run.Town.Requests.To("/data/2.5/forecast").Count == asked + 1);
+        Assert.False(screen.SettingsShown);
+        Assert.Same(screen, Shown<Tiempo>(run));
+        Assert.Equal("C", stored());
+        // The page slid away for good: Back now leaves the weather.
+        await run.Escape();
+        Assert.True(run.Shown("bInformacion"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
     public async Task The_incident_form_picks_a_point_where_a_drag_picks_nothing_and_a_second_tap_replaces_the_first(string language)
     {
         await using var run = await ShellRun.Start("ane", language, realTable: true);

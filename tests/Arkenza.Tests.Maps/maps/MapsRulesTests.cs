@@ -30,6 +30,13 @@ public sealed class MapsRulesTests
         Assert.Equal("https://maps.example/maps/preview/@43.29062,-2.25921,18z", PlaceRules.PreviewLink("https://maps.example/", 43.29062, -2.25921));
     }
 
+    [Theory]
+    [InlineData(43.29062, -2.25921, "@43.29062,-2.25921,18z")]
+    [InlineData(43.123456789, -2.123456789, "@43.12346,-2.123457,18z")]
+    [InlineData(43.3, -2.0000001, "@43.3,-2,18z")]
+    public void The_preview_writes_each_coordinate_with_at_most_seven_significant_digits(double lat, double lon, string point) =>
+        Assert.Equal("https://maps.example/maps/preview/" + point, PlaceRules.PreviewLink("https://maps.example/", lat, lon));
+
     [Fact]
     public void Search_covers_every_loaded_place_and_pages_through_the_matches()
     {

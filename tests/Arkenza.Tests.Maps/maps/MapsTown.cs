@@ -32,7 +32,7 @@ public sealed class MapsTown : IAsyncDisposable
     public string Folder { get; }
     public UserData User { get; }
 
-    public static async Task<MapsTown> Start(string idioma = "1", GeoPoint? position = null)
+    public static async Task<MapsTown> Start(string idioma = "1", GeoPoint? position = null, Action<Town, AppSettings>? configure = null)
     {
         var town = await Town.Start(new TownOptions(), Features.All());
         var person = town.People.ByLogin("ane")!;
@@ -48,6 +48,7 @@ public sealed class MapsTown : IAsyncDisposable
             mapLinks = demo["mapLinks"],
             weatherService = demo["weatherService"],
         };
+        configure?.Invoke(town, settings);
         var user = new UserData
         {
             mainPath = town.Home.MainPath,

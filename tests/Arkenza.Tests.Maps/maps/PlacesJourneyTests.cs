@@ -181,10 +181,49 @@ public sealed class PlacesJourneyTests
         Assert.Equal(offset, list.Offset);
         Assert.Equal(0, t.Hub.HomeCount);
     }
+
+    [AvaloniaFact]
+    public async Task A_place_written_with_a_decimal_comma_keeps_its_map_button_whose_link_has_points()
+    {
+        await using var t = await MapsTown.Start("1");
+        var church = t.Town.State.Section("maps", Arkenza.DemoTown.Maps.MapsSeed.Create).Places.First(p => p.Type == 1);
+        t.Town.State.Locked(() => (church.Lat, church.Lon) = ("43,29062", "-2,25921"));
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5);
+        var place = screen.Places.Single(p => p.codigo == church.Code);
+        Assert.Equal("43,29062", place.latitud);
+
+        screen.OpenDetail(place, fromMap: false);
+        var map = Find<Button>(Find<PlaceDetail>(screen, "Detail"), "bAbrirMapa");
+        Assert.True(map.IsVisible);
+        Assert.Equal("bAbrirMapa-43,29062-*2,25921", Avalonia.Automation.AutomationProperties.GetAutomationId(map));
+        Click(map);
+        Assert.Equal([t.Town.Root + "maps?q=43.29062,-2.25921"], t.Hub.Links);
+    }
 }
 
 public sealed class CategoryScreenTests
 {
+    [AvaloniaTheory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public async Task Escape_on_the_map_returns_to_the_list_but_on_a_one_category_map_goes_home(bool oneCategory, int homes)
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = oneCategory ? new MapsScreens(t.Ctx).Category(5) : new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await (oneCategory ? screen.Loading : screen.Open(5));
+        // The hub's own layer for the screen, under whatever the screen opens.
+        using var screenLayer = t.Hub.Back.Push("screen:places", t.Hub.GoHome);
+        screen.OnClick("bMapaSitios");
+        Assert.True(screen.MapShown);
+        t.Hub.Back.PopKey();
+        Assert.Equal(homes, t.Hub.HomeCount);
+        Assert.Equal(oneCategory, screen.MapShown);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]

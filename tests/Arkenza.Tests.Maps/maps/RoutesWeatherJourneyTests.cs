@@ -63,6 +63,72 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(reads, t.Calls("CargarSitios").Count);
     }
 
+    [AvaloniaFact]
+    public async Task Opening_the_routes_turns_the_one_map_to_satellite_for_the_places_map_too()
+    {
+        await using var t = await MapsTown.Start("1");
+        var places = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(places);
+        await places.Open(1);
+        places.OnClick("bMapaSitios");
+        var placesMap = Find<MapView>(places, "pantallaMapa");
+        Click(Find<ToggleButton>(placesMap, "bCalle"));
+        Assert.Equal(MapSurface.Street, t.Ctx.Map.MapType);
+
+        var routes = new Recorridos(t.Ctx);
+        window.Content = routes;
+        await routes.Open();
+        Assert.Equal(MapSurface.Satellite, t.Ctx.Map.MapType);
+
+        window.Content = places;
+        places.OnClick("bListaSitios");
+        places.OnClick("bMapaSitios");
+        Dispatcher.UIThread.RunJobs();
+        Assert.True(Find<ToggleButton>(placesMap, "bSatelite").IsChecked);
+        Assert.False(Find<ToggleButton>(placesMap, "bCalle").IsChecked);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_routes_detail_shows_its_landscape_photo_whole_and_a_spaced_rn_as_a_line_break(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var seeded = t.Town.State.Section("maps", Arkenza.DemoTown.Maps.MapsSeed.Create).Places.First(p => p.Type == 6);
+        t.Town.State.Locked(() => (seeded.TextEs, seeded.TextEu) = ("Primer tramo rn segundo tramo", "Lehen zatia rn bigarren zatia"));
+        var screen = new Recorridos(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        screen.OpenRoute(screen.Rows[0].Place);
+        var detail = Find<PlaceDetail>(screen, "Detail");
+        var photo = Find<Image>(detail, "ImagenSitio");
+        await MapsTown.Until(() => photo.Source is Avalonia.Media.Imaging.Bitmap { Size.Width: > 0 } b && b.Size.Width > b.Size.Height * 1.2);
+        // A landscape route photo is fitted into its frame, never cut.
+        Assert.Equal(Avalonia.Media.Stretch.Uniform, photo.Stretch);
+        Assert.Equal(idioma == "1" ? "Primer tramo\nsegundo tramo" : "Lehen zatia\nbigarren zatia", Find<Arkenza.Ui.RichLabel>(detail, "DescripcionSitio").PlainText);
+        MapsTown.Screenshot(window, idioma, "route-whole-photo");
+    }
+
+    [AvaloniaFact]
+    public async Task The_older_service_is_asked_in_the_apps_language_with_the_position_as_single_precision_text()
+    {
+        await using var t = await MapsTown.Start("2", new GeoPoint(43.2903123456, -2.2597123456), (town, s) =>
+        {
+            s.weatherLegacyService = town.Root + "legacy";
+            s.weatherLegacyKey = "0123456789abcdef";
+        });
+        // Stored while the app was in Spanish: the request follows the app's language, not the stored index.
+        t.Ctx.Preferences.Set("Language", "66");
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        screen.ScrollToPrefs();
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        await screen.Loading;
+        var call = Assert.Single(t.Town.Requests.All, c => c.Endpoint.StartsWith("/legacy/", StringComparison.Ordinal));
+        Assert.Equal("/legacy/api/0123456789abcdef/conditions/forecast/hourly/forecast10day/lang:EU/q/43.29031,-2.259712.xml", call.Endpoint);
+    }
+
     [AvaloniaTheory]
     [InlineData(1, true)]
     [InlineData(2, true)]
@@ -191,9 +257,14 @@ public sealed class RoutesWeatherJourneyTests
         await Wait.Until(() => ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y == 0, "the settings to slide in", pump: UiHarness.Settle);
         Dispatcher.UIThread.RunJobs();
         Assert.Equal(0, ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y);
+        // The settings page names the town whose forecast it sets.
+        Assert.Equal("Arkenza", Find<TextBlock>(screen, "locationText").Text);
         MapsTown.Screenshot(window, idioma, "weather-settings");
-        Find<ToggleSwitch>(screen, "toggleTemp").IsChecked = false;
         var before = t.Calls("/data/2.5/forecast").Count;
+        Find<ToggleSwitch>(screen, "toggleTemp").IsChecked = false;
+        // Stored at the press, before the page closes, and nothing asked for it.
+        Assert.Equal("F", new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json")).Get("Temperature"));
+        Assert.Equal(before, t.Calls("/data/2.5/forecast").Count);
         Click(Find<Button>(screen, "bVolverTiempo"));
         await screen.Loading;
         Assert.False(screen.SettingsShown);
@@ -216,6 +287,76 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(["Ezin izan da iragarpena kargatu."], t.Hub.Notices);
         Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
         MapsTown.Screenshot(window, "2", "weather-failed");
+    }
+
+    [AvaloniaFact]
+    public async Task The_location_switch_is_stored_and_acted_on_at_each_press()
+    {
+        await using var t = await MapsTown.Start("1", new GeoPoint(43.29, -2.26));
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        screen.ScrollToPrefs();
+        var stored = () => new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json")).Get("allowGPS");
+
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        Assert.Equal("1", stored());
+        await screen.Loading;
+        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
+        Assert.Equal("0", stored());
+        await screen.Loading;
+        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
+        Assert.True(screen.SettingsShown);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_one_point_view_cannot_be_moved_and_zooms_by_its_buttons(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var view = new MapInput(t.Ctx);
+        var window = MapsTown.Show(view);
+        view.ShowPoint(-2.2597, 43.2903);
+        await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
+        var navigator = t.Ctx.Map.Control.Map.Navigator;
+        var map = Find<MapView>(view, "PickMap");
+        Assert.Equal(MapSurface.Resolution(17), navigator.Viewport.Resolution, 6);
+        Assert.True(Find<Button>(map, "bZoomMas").IsEffectivelyVisible);
+        Assert.True(Find<Button>(map, "bZoomMenos").IsEffectivelyVisible);
+        Assert.False(view.FindControl<Border>("AcceptBar")!.IsVisible);
+        Assert.False(view.FindControl<Border>("HintBar")!.IsVisible);
+        await Task.Delay(500, TestContext.Current.CancellationToken);
+        MapsTown.Screenshot(window, idioma, "point");
+
+        var centre = t.Ctx.Map.Centre;
+        Drag(window, t.Ctx.Map.Control, 150, 300, 120, 80);
+        Assert.Equal(centre.Lon, t.Ctx.Map.Centre.Lon, 6);
+        Assert.Equal(centre.Lat, t.Ctx.Map.Centre.Lat, 6);
+
+        Click(Find<Button>(map, "bZoomMenos"));
+        Click(Find<Button>(map, "bZoomMenos"));
+        Assert.Equal(MapSurface.Resolution(15), navigator.Viewport.Resolution, 6);
+        Click(Find<Button>(map, "bZoomMas"));
+        Assert.Equal(MapSurface.Resolution(16), navigator.Viewport.Resolution, 6);
+        // Zooming keeps the point in the middle.
+        Assert.Equal(centre.Lon, t.Ctx.Map.Centre.Lon, 6);
+        Assert.Equal(centre.Lat, t.Ctx.Map.Centre.Lat, 6);
+
+        // A pick on the same map has no zoom buttons of its own: the map takes its gestures again.
+        await view.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
+        Assert.False(Find<Button>(map, "bZoomMas").IsEffectivelyVisible);
+    }
+
+    private static void Drag(Window window, Control map, double x, double y, double dx, double dy)
+    {
+        var from = map.TranslatePoint(new Avalonia.Point(x, y), window)!.Value;
+        window.MouseDown(from, Avalonia.Input.MouseButton.Left);
+        for (var i = 1; i <= 8; i++) window.MouseMove(from + new Avalonia.Point(dx * i / 8, dy * i / 8), Avalonia.Input.RawInputModifiers.LeftMouseButton);
+        window.MouseUp(from + new Avalonia.Point(dx, dy), Avalonia.Input.MouseButton.Left);
+        Dispatcher.UIThread.RunJobs();
     }
 
     [AvaloniaFact]

@@ -7,8 +7,10 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
+using Avalonia.VisualTree;
 using static Arkenza.Tests.Messaging.MessagingTown;
 
 namespace Arkenza.Tests.Messaging;
@@ -73,6 +75,53 @@ public sealed class IncidentJourneyTests
         // The draft is gone: the next form is empty.
         Tap(window, screen.Find<Button>("bBerria"));
         Assert.Equal("", screen.Find<TextBox>("Gaia").Text);
+    }
+
+    /// <summary>The report's map opens on satellite, its switch marked, whatever type the map was left on.</summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_report_s_map_opens_on_satellite_each_time(string idioma)
+    {
+        await using var t = await Start("ane", idioma, withMap: true);
+        t.Maps!.Map.MapType = Arkenza.Maps.MapSurface.Street;
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        for (var i = 0; i < 2; i++)
+        {
+            Tap(window, screen.Find<Button>("bMapa"));
+            await Until(() => screen.MapShown && t.Maps.Map.Control.Bounds.Width > 0);
+            Assert.Equal("google.satellite", t.Maps.Map.MapType);
+            Assert.Equal((true, false), (screen.Find<ToggleButton>("bSatelite").IsChecked, screen.Find<ToggleButton>("bCalle").IsChecked));
+            if (i == 0)
+            {
+                // The tiles asked for are the satellite ones.
+                await Until(() => t.Town.Requests.All.Any(c => c.Endpoint.StartsWith("/tiles/satellite/", StringComparison.Ordinal)));
+                Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/tiles/street/", StringComparison.Ordinal));
+                await Task.Delay(1500);
+                Screenshot(window, idioma, "report-map");
+            }
+            Tap(window, screen.Find<ToggleButton>("bCalle"));
+            Assert.Equal(Arkenza.Maps.MapSurface.Street, t.Maps.Map.MapType);
+            Tap(window, screen.Find<Button>("bSalirMapa"));
+            Assert.False(screen.MapShown);
+        }
+    }
+
+    /// <summary>The user's reports show whole, however many, drawing only the rows in view.</summary>
+    [AvaloniaFact]
+    public async Task Every_report_is_shown_at_once()
+    {
+        await using var t = await Start("ane", "1");
+        var data = IncidentsFeature.Data(t.Town, t.Site);
+        t.Town.State.Locked(() =>
+        {
+            for (var i = 0; i < 45; i++)
+                data.Reports.Add(new StoredReport { Code = data.NextCode++, Owner = MessagingSeed.Ane, Subject = "Farola " + (i + 1), Text = "Apagada.", Department = 1, At = t.Town.Epoch.AddMinutes(-i) });
+            return 0;
+        });
+        var (screen, _) = await Open(t, "1");
+        ShownWhole<IncidentRow>(List(screen), 45);
     }
 
     [AvaloniaFact]
@@ -442,6 +491,50 @@ public sealed class IncidentJourneyTests
         Assert.Equal((20, 40), (upright.Width, upright.Height));
         Assert.True(upright.GetPixel(10, 8).Red > 200 && upright.GetPixel(10, 8).Blue < 60, "the top is red");
         Assert.True(upright.GetPixel(10, 32).Blue > 200 && upright.GetPixel(10, 32).Red < 60, "the bottom is blue");
+    }
+
+    /// <summary>
+    /// The department choice hides the user's name in the top bar while it is open; a subject typed longer than any
+    /// field limit reaches the insert and the mail request whole.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_department_choice_hides_the_bar_s_name_and_a_long_subject_goes_whole(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        var name = screen.Find<TopBar>("Bar").GetVisualDescendants().OfType<TextBlock>().Single(b => b.Name == "txtusername");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal(t.User.nombre, name.Text);
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        Assert.True(string.IsNullOrEmpty(name.Text) || !name.IsEffectivelyVisible, "the name shows over the open choice");
+        Screenshot(window, idioma, "incident-departments-bar");
+        Tap(window, ById<Button>(screen, "bReceptor-1"));
+        Assert.Equal(t.User.nombre, name.Text);
+        Assert.True(name.IsEffectivelyVisible);
+        t.Hub.Back.Pop(); // Escape on the form leaves it
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bSaila"));
+        await Until(() => TryById<Button>(screen, "bReceptor-0") is { IsEffectivelyVisible: true });
+        t.Hub.Back.Pop(); // Escape on the choice closes only the choice
+        Assert.True(screen.FormShown);
+        Assert.Equal(t.User.nombre, name.Text);
+
+        var subject = string.Concat(Enumerable.Repeat("Baldosas sueltas en la acera de la calle Nagusia, ", 5)) + "fin";
+        Assert.True(subject.Length > 250);
+        var field = screen.Find<TextBox>("Gaia");
+        Tap(window, field);
+        window.KeyTextInput(subject);
+        screen.Find<TextBox>("MezuaPanela").Text = "Cerca del número 12.";
+        UiHarness.Settle();
+        Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "incident-form-long-subject");
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown && t.Calls("EnviarEmailDepartamentosIncidencia").Count == 1);
+        Assert.Equal(subject, t.Calls("InsertarIncidencia").Single()["asunto"]);
+        Assert.Equal(subject, t.Calls("EnviarEmailDepartamentosIncidencia").Single()["asunto"]);
     }
 
     [AvaloniaTheory]

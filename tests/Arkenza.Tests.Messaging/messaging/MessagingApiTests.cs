@@ -49,6 +49,18 @@ public sealed class MessagingApiTests
         Assert.Equal(shown, MessagingRules.Body(read.d[0].mensaje));
     }
 
+    /// <summary>The boxes run the HTML converter three times: markup kept escaped, even twice, ends as its text.</summary>
+    [AvaloniaTheory]
+    [InlineData("Hola &lt;b&gt;x&lt;/b&gt; fin", "Hola x fin")]
+    [InlineData("Hola &amp;lt;b&amp;gt;x&amp;lt;/b&amp;gt; fin", "Hola x fin")]
+    [InlineData("<p>Kaixo</p>", "Kaixo")]
+    public void Markup_kept_escaped_in_a_box_reads_as_text(string stored, string shown)
+    {
+        var json = "{\"d\":" + System.Text.Json.JsonSerializer.Serialize(System.Text.Json.JsonSerializer.Serialize(new[] { new { asunto = stored, mensaje = stored } })) + "}";
+        var read = Arkenza.Wire.Envelope.Read<RecibidosData>(json, MessagingApi.ListCleaning).Value.d[0];
+        Assert.Equal((shown, shown), (MessagingRules.Entities(read.asunto).Trim(), MessagingRules.Body(read.mensaje).Trim()));
+    }
+
     [AvaloniaFact]
     public async Task The_read_mark_and_attachments_take_the_message_code_and_the_deletion_the_row_code()
     {

@@ -4,6 +4,7 @@ using Arkenza.Messaging;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Material.Icons;
 using static Arkenza.Tests.Messaging.MessagingTown;
@@ -24,6 +25,18 @@ public sealed class MessagingJourneyTests
 
     private static MessageRowModel Row(Mezularitza screen, string list, string subject) =>
         screen.Find<PagedList>(list).Items.Cast<MessageRowModel>().Single(r => r.Subject == subject);
+
+    /// <summary>Opens a new message addressed to the first department offered, the choice closed again.</summary>
+    private static async Task ComposeToTheFirstDepartment(MessagingTown t, Mezularitza screen, Window window)
+    {
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-2") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-2"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        t.Hub.Back.Pop();
+    }
 
     [AvaloniaTheory]
     [InlineData("1")]
@@ -245,6 +258,123 @@ public sealed class MessagingJourneyTests
         Tap(window, ById<Button>(screen, mine.DeleteName));
         await Until(() => t.Calls("EliminarMensajeByCod").Count == 2 && sent.Items.Count == before.Item2 - 1);
         Assert.Equal(mine.Item.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Calls("EliminarMensajeByCod")[1]["codigo"]);
+    }
+
+    /// <summary>
+    /// The inbox shows the whole answer at once, drawing only the rows in view; markup the backend keeps escaped
+    /// ("&amp;lt;b&amp;gt;") is read as text in the row and in the message.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_long_inbox_is_shown_whole_and_escaped_markup_reads_as_text(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var data = MessagingFeature.Data(t.Town, t.Site);
+        t.Town.State.Locked(() =>
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                var code = data.NextMessage++;
+                var subject = i == 59 ? "Hola &lt;b&gt;x&lt;/b&gt; fin" : (idioma == "1" ? "Aviso " : "Oharra ") + (i + 1);
+                data.Messages.Add(new StoredMessage { Code = code, From = MessagingSeed.Jon, Subject = subject, Body = "Hola &lt;b&gt;x&lt;/b&gt; fin", At = t.Town.Epoch.AddMinutes(i) });
+                data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = code, Owner = MessagingSeed.Ane, Received = true });
+            }
+            return 0;
+        });
+        var (screen, window) = await Open(t, idioma);
+        ShownWhole<MessageRow>(screen.Find<PagedList>("listaRecibidos"), 60);
+        Screenshot(window, idioma, "inbox-long");
+
+        var row = Row(screen, "listaRecibidos", "Hola x fin");
+        Tap(window, ById<Button>(screen, row.RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Assert.Equal("Hola x fin", screen.Find<TextBlock>("txtAsunto").Text);
+        Assert.Equal("Hola x fin", screen.Find<RichLabel>("txtCuerpo").PlainText.Trim());
+    }
+
+    /// <summary>A new message sent, the lists come back on the box they were on, the inbox or the sent box.</summary>
+    [AvaloniaTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public async Task After_a_new_message_the_lists_stay_on_the_box_they_were_on(int page)
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        if (page == 1) Tap(window, screen.Find<Button>("bEnviados"));
+        await ComposeToTheFirstDepartment(t, screen, window);
+        screen.Find<TextBox>("inputAsunto").Text = "Contenedores llenos";
+        var asked = t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count;
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => !screen.ComposeShown && t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count == asked + 1 && t.Hub.Waits == 0);
+        Assert.Equal(page, screen.Find<ScrollSnapRect2>("snap").CurrentPage);
+        Assert.Equal((page == 0, page == 1), (screen.Find<Button>("bRecibidos").Classes.Contains("selected"), screen.Find<Button>("bEnviados").Classes.Contains("selected")));
+    }
+
+    /// <summary>A deletion tells nothing, whether the backend took it or not; both boxes are read again and show which.</summary>
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_deletion_says_nothing_whatever_the_answer_and_both_boxes_reload(bool fails)
+    {
+        await using var t = await Start("ane", "2");
+        var (screen, window) = await Open(t, "2");
+        var inbox = screen.Find<PagedList>("listaRecibidos");
+        var before = inbox.Items.Count;
+        var first = (MessageRowModel)inbox.Items[0];
+        if (fails) t.Town.Faults.Set("EliminarMensajeByCod", Fault.Fail);
+        var asked = (Sent: t.Calls("GetMensajesUsuarioIdioma_Enviados").Count, Received: t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count);
+        t.Hub.Answers.Enqueue(true);
+        Tap(window, ById<Button>(screen, first.DeleteName));
+        await Until(() => t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count == asked.Received + 1 && t.Hub.Waits == 0 && inbox.Look == ListLook.Items);
+        Assert.Equal(asked.Sent + 1, t.Calls("GetMensajesUsuarioIdioma_Enviados").Count);
+        Assert.Equal(first.Item.codigo.ToString(System.Globalization.CultureInfo.InvariantCulture), t.Calls("EliminarMensajeByCod").Single()["codigo"]);
+        Assert.Empty(t.Hub.Notices);
+        Assert.Equal(fails ? before : before - 1, inbox.Items.Count);
+    }
+
+    /// <summary>
+    /// No subject is cut: one typed longer than any field limit goes whole, and a reply to a long subject carries it
+    /// whole after its prefix.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_long_subject_goes_whole_in_a_new_message_and_in_a_reply(string idioma)
+    {
+        await using var t = await Start("ane", idioma);
+        var subject = string.Concat(Enumerable.Repeat("Farola apagada junto al frontón, ", 9)) + "fin";
+        Assert.True(subject.Length > 250);
+        var data = MessagingFeature.Data(t.Town, t.Site);
+        t.Town.State.Locked(() =>
+        {
+            var code = data.NextMessage++;
+            data.Messages.Add(new StoredMessage { Code = code, From = MessagingSeed.Jon, Subject = subject, Body = "Kaixo", At = t.Town.Epoch });
+            data.Rows.Add(new BoxRow { Code = data.NextRow++, Message = code, Owner = MessagingSeed.Ane, Received = true });
+            return 0;
+        });
+        var (screen, window) = await Open(t, idioma);
+
+        await ComposeToTheFirstDepartment(t, screen, window);
+        var field = screen.Find<TextBox>("inputAsunto");
+        Tap(window, field);
+        window.KeyTextInput(subject);
+        UiHarness.Settle();
+        Assert.Equal(subject, field.Text);
+        Screenshot(window, idioma, "compose-long-subject");
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => !screen.ComposeShown && t.Hub.Waits == 0);
+        Assert.Equal(subject, t.Calls("InsertarMensaje").Single()["asunto"]);
+
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", subject).RowName));
+        await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+        Tap(window, screen.Find<Button>("bResponder"));
+        var prefixed = (idioma == "1" ? "RV: " : "ER: ") + subject;
+        Assert.Equal(prefixed, screen.Find<TextBox>("inputAsuntoResponder").Text);
+        Screenshot(window, idioma, "reply-long-subject");
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => t.Calls("InsertarMensaje").Count == 2);
+        Assert.Equal(prefixed, t.Calls("InsertarMensaje")[1]["asunto"]);
     }
 
     [AvaloniaTheory]

@@ -11,6 +11,7 @@ using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Messaging;
@@ -163,6 +164,23 @@ public sealed class MessagingTown : IAsyncDisposable
         control.BringIntoView();
         UiHarness.Settle();
         window.Click(control);
+    }
+
+    /// <summary>A list the backend gives whole: every row at once, no "more", and only the rows near the view drawn.</summary>
+    public static void ShownWhole<TRow>(PagedList list, int atLeast) where TRow : Control
+    {
+        Assert.True(list.Items.Count >= atLeast, $"{list.Items.Count} rows");
+        Assert.Equal(list.Items.Count, list.Shown.Count);
+        Assert.False(list.Find<Button>("bMas").IsVisible);
+        Assert.InRange(list.GetVisualDescendants().OfType<TRow>().Count(), 1, list.Items.Count / 2);
+        // Scrolled to its end, the last row is drawn.
+        list.Scroll.Offset = new Avalonia.Vector(0, list.Scroll.Extent.Height);
+        UiHarness.Settle();
+        list.Scroll.Offset = new Avalonia.Vector(0, list.Scroll.Extent.Height);
+        UiHarness.Settle();
+        Assert.Contains(list.GetVisualDescendants().OfType<TRow>(), r => ReferenceEquals(r.DataContext, list.Items[^1]));
+        list.Scroll.Offset = default;
+        UiHarness.Settle();
     }
 
     /// <summary>Saves what the window shows as artifacts/screens/{es|eu}/messaging-{view}.png.</summary>

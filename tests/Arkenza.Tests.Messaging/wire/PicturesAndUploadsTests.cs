@@ -168,19 +168,40 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Photo_copies_go_to_the_given_folder_and_the_original_is_untouched()
+    public async Task Photo_copies_go_whole_at_the_encoders_default_quality_to_the_given_folder_and_the_original_is_untouched()
     {
         var source = Path.Combine(folder, "original.jpg");
-        var bytes = Pictures.Landscape("original", 64, 48);
+        // Larger than any screen: the copy is the whole picture all the same, never shrunk.
+        var bytes = Pictures.Landscape("original", 2800, 1800);
         File.WriteAllBytes(source, bytes);
-        var copy = await Photos.ToJpeg(source, Path.Combine(folder, "fotos"), maxSide: 32, cancel: TestContext.Current.CancellationToken);
+        var copy = await Photos.ToJpeg(source, Path.Combine(folder, "fotos"), TestContext.Current.CancellationToken);
         Assert.NotNull(copy);
         Assert.Equal(Path.Combine(folder, "fotos"), Path.GetDirectoryName(copy));
         using var made = SKBitmap.Decode(copy);
-        Assert.Equal((32, 24), (made.Width, made.Height));
+        Assert.Equal((2800, 1800), (made.Width, made.Height));
+        // Encoded at the encoder's default quality, 75: the quantisation tables are those of quality 75, not of 88.
+        using var decoded = SKBitmap.Decode(bytes);
+        using var atDefault = decoded.Encode(SKEncodedImageFormat.Jpeg, 75);
+        using var atHigh = decoded.Encode(SKEncodedImageFormat.Jpeg, 88);
+        Assert.Equal(QuantisationTables(atDefault.ToArray()), QuantisationTables(File.ReadAllBytes(copy)));
+        Assert.NotEqual(QuantisationTables(atHigh.ToArray()), QuantisationTables(File.ReadAllBytes(copy)));
         Assert.Equal(bytes, File.ReadAllBytes(source));
         File.WriteAllText(source, "no es una foto");
         Assert.Null(await Photos.ToJpeg(source, folder, cancel: TestContext.Current.CancellationToken));
+    }
+
+    // The bytes of every quantisation table segment (marker FF DB) of a JPEG, in order.
+    private static byte[] QuantisationTables(byte[] jpeg)
+    {
+        var tables = new List<byte>();
+        for (var i = 2; i + 4 <= jpeg.Length && jpeg[i] == 0xFF && jpeg[i + 1] != 0xDA;)
+        {
+            var length = (jpeg[i + 2] << 8) | jpeg[i + 3];
+            if (jpeg[i + 1] == 0xDB) tables.AddRange(jpeg.AsSpan(i + 4, length - 2).ToArray());
+            i += 2 + length;
+        }
+        Assert.NotEmpty(tables);
+        return [.. tables];
     }
 
     internal static byte[] WithOrientation(byte[] jpeg, byte orientation)

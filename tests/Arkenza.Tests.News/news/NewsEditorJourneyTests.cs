@@ -14,13 +14,13 @@ public sealed class NewsEditorJourneyTests
 {
     private static T Run<T>(Func<Task<T>> start) => Task.Run(start).GetAwaiter().GetResult();
 
-    private static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+    internal static void Press(Control button) => button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
 
     /// <summary>A part of the editor by its name or id, shared widgets' parts included.</summary>
-    private static T Part<T>(Control editor, string id) where T : Control =>
+    internal static T Part<T>(Control editor, string id) where T : Control =>
         editor.GetVisualDescendants().OfType<T>().Single(c => c.Name == id || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == id);
 
-    private static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
+    internal static NewsEditor OpenCreate(NewsScreens screens, Albisteak view)
     {
         Press(view.FindControl<Button>("bCrearNoticias")!);
         screens.Settle();
@@ -90,6 +90,84 @@ public sealed class NewsEditorJourneyTests
         // Staff see their scheduled item in the list, with its photo.
         Assert.Contains(view.Pages[0].All, r => r.Item.codigo == stored.Code && r.Item.foto == stored.Photo);
         File.Delete(picked);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "5-3-2030", "05-03-2030")]
+    [InlineData("2", "2030-3-5", "2030-03-05")]
+    public void A_loaded_schedule_and_no_category_go_back_as_loaded_until_a_pick_pads_the_day(string idioma, string loaded, string picked)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var plenary = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.Code == 7);
+        Assert.Equal(0, plenary.Category);
+        plenary.ScheduledAt = new DateTimeOffset(2030, 3, 5, 8, 7, 0, TimeSpan.Zero);
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma), new FixedTime(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero)));
+        var editor = screens.Show(new NewsEditor(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(editor.OpenItem("7"));
+        var day = Part<Arkenza.Ui.DateField>(editor, "ProgramDate");
+        day.BringIntoView();
+        Assert.Equal(loaded, day.Text);
+        Assert.Equal(new TimeSpan(8, 7, 0), Part<Arkenza.Ui.TimeField>(editor, "ProgramTime").Time);
+        screens.Capture("editor-loaded-schedule");
+
+        screens.Wait(editor.Save());
+        var sent = f.Town.Requests.Last("update_Albistea")!;
+        Assert.Equal(("0", "1", "5/3/2030 08:07:00"), (sent["kategoria"], sent["programado"], sent["programData"]));
+
+        // A pick writes the day padded, and it is sent so.
+        screens.Wait(editor.OpenItem("7"));
+        day = Part<Arkenza.Ui.DateField>(editor, "ProgramDate");
+        Press(day);
+        screens.Settle();
+        // The grid opens on the month it showed last, so walk it to the loaded month first.
+        var grid = day.Month;
+        var loadedMonth = new DateOnly(2030, 3, 1);
+        while (grid.Month.Year != loadedMonth.Year) Press(Part<Button>(grid, grid.Month.Year < loadedMonth.Year ? "bAnoSiguiente" : "bAnoAnterior"));
+        while (grid.Month != loadedMonth) Press(Part<Button>(grid, grid.Month < loadedMonth ? "bMesSiguiente" : "bMesAnterior"));
+        Press(grid.CellOf(new DateOnly(2030, 3, 5)));
+        Assert.Equal(picked, day.Text);
+        screens.Wait(editor.Save());
+        Assert.Equal("05/03/2030 08:07:00", f.Town.Requests.Last("update_Albistea")!["programData"]);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "07-03-2026")]
+    [InlineData("2", "2026-03-07")]
+    public void Turning_the_schedule_or_the_notification_on_takes_todays_date_and_the_current_time(string idioma, string later)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var clock = new FixedTime(new DateTimeOffset(2026, 3, 5, 9, 41, 0, TimeSpan.Zero));
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma), clock);
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var editor = OpenCreate(screens, view);
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Aviso programado";
+        // The form was opened at 09:41; the switch is turned two days and three hours later.
+        clock.Now = clock.Now.AddDays(2).AddHours(3);
+        foreach (var (toggle, date, time) in new[] { ("bProgramado", "ProgramDate", "ProgramTime"), ("bJakinarazpena", "NotifyDate", "NotifyTime") })
+        {
+            var on = Part<ToggleSwitch>(editor, toggle);
+            on.IsChecked = true;
+            Assert.Equal(later, Part<Arkenza.Ui.DateField>(editor, date).Text);
+            Assert.Equal(new TimeSpan(12, 41, 0), Part<Arkenza.Ui.TimeField>(editor, time).Time);
+        }
+        screens.Settle();
+        Part<Arkenza.Ui.DateField>(editor, "NotifyDate").BringIntoView();
+        screens.Capture("editor-switches-now");
+
+        // Moved away, then off and on again: today and now come back.
+        var scheduled = Part<Arkenza.Ui.DateField>(editor, "ProgramDate");
+        scheduled.Date = new DateOnly(2026, 4, 20);
+        Part<Arkenza.Ui.TimeField>(editor, "ProgramTime").Time = new TimeSpan(18, 0, 0);
+        clock.Now = clock.Now.AddMinutes(4);
+        Part<ToggleSwitch>(editor, "bProgramado").IsChecked = false;
+        Part<ToggleSwitch>(editor, "bProgramado").IsChecked = true;
+        Assert.Equal(later, scheduled.Text);
+        Assert.Equal(new TimeSpan(12, 45, 0), Part<Arkenza.Ui.TimeField>(editor, "ProgramTime").Time);
+
+        screens.Wait(editor.Save());
+        var sent = f.Town.Requests.Last("insert_Albistea")!;
+        Assert.Equal(("07/03/2026 12:45:00", "07/03/2026 12:41:00"), (sent["programData"], sent["jakinData"]));
     }
 
     [AvaloniaFact]

@@ -1,8 +1,11 @@
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.News;
 using Arkenza.News;
+using Arkenza.Ui;
 using Avalonia.Controls;
+using Avalonia.Controls.Documents;
 using Avalonia.Headless.XUnit;
+using Avalonia.Media;
 using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.News;
@@ -75,6 +78,78 @@ public sealed class NewsJourneyTests
         Assert.Equal(before, f.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal)));
     }
 
+    private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void Rows_keep_their_formatting_in_their_lines_and_a_category_without_a_colour_has_no_bar(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        NewsTown.Of(f.Town, f.Town.Home).Categories.Single(c => c.Code == NewsSeed.Culture).Colour = "";
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var rows = view.Pages[0].Rows;
+        screens.Capture("rows-formatting");
+
+        // The courses' text keeps its bold words; the programme's four paragraphs end on the row's third line.
+        var courses = RowControl(view, rows.Single(r => r.Item.codigo == 1));
+        var text = Find<RichLabel>(courses).Single(l => l.Name == "Body");
+        var bold = idioma == "1" ? "euskera para adultos" : "euskara ikastaroetan";
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.StartsWith(idioma == "1" ? "El Ayuntamiento abre" : "Udalak helduentzako", text.PlainText);
+        Assert.Empty(text.LinkAddresses);
+        var programme = Find<RichLabel>(RowControl(view, rows.Single(r => r.Item.codigo == 3))).Single(l => l.Name == "Body");
+        Assert.Contains(programme.Inlines!.OfType<Run>(), r => r.FontStyle == FontStyle.Italic);
+        Assert.True(programme.PlainText.Split('\n').Length > 3);
+        Assert.Equal(3, programme.TextLayout.TextLines.Count);
+
+        // Culture has no colour: neither its row nor its article draws a bar; works keeps its purple.
+        Assert.False(Find<Border>(courses).Single(b => b.Name == "CategoryBar").IsVisible);
+        Assert.Contains(Find<TextBlock>(courses), t => t.Text == (idioma == "1" ? "Cultura" : "Kultura") && t.IsEffectivelyVisible);
+        var works = Find<Border>(RowControl(view, rows.Single(r => r.Item.codigo == 2))).Single(b => b.Name == "CategoryBar");
+        Assert.True(works.IsEffectivelyVisible);
+        Assert.Equal(Color.Parse("#6B4AA0"), Assert.IsAssignableFrom<ISolidColorBrush>(works.Background).Color);
+
+        OpenRow(screens, view, rows.Single(r => r.Item.codigo == 1));
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.False(article.FindControl<Border>("CategoryColour")!.IsVisible);
+        Assert.True(article.FindControl<TextBlock>("Category")!.IsEffectivelyVisible);
+        // The tabs' article keeps the formatting too, with its link.
+        var body = article.FindControl<RichLabel>("Body")!;
+        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
+        screens.Capture("article-no-colour");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void In_the_unified_town_a_row_keeps_its_formatting_and_the_article_is_plain_text_with_its_links(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var welcome = NewsTown.Of(f.Town, f.Town.Other).Items.Single(i => i.Code == 1);
+        welcome.TextEs = "<p>Descubre los <strong>rincones del valle</strong>, sus <em>rutas</em> y su gastronomía en www.beriain.eus</p>";
+        welcome.TextEu = "<p>Ezagutu <strong>haranaren txokoak</strong>, <em>ibilbideak</em> eta gastronomia www.beriain.eus helbidean</p>";
+        using var screens = new NewsScreens(f, f.User("ane", f.Town.Other, idioma));
+        var view = screens.Show(new Albisteak(screens.Context), idioma == "1" ? "Noticias" : "Albisteak");
+        screens.Wait(view.Open());
+        var row = view.Pages[0].Rows.Single(r => r.Item.codigo == 1 && r.Item.agente == "");
+        var bold = idioma == "1" ? "rincones del valle" : "haranaren txokoak";
+        var text = Find<RichLabel>(RowControl(view, row)).Single(l => l.Name == "Body");
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+
+        OpenRow(screens, view, row);
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        var body = article.FindControl<RichLabel>("Body")!;
+        Assert.Contains(bold, body.PlainText);
+        Assert.All(body.Inlines!.OfType<Run>(), r => Assert.True(r.FontWeight == FontWeight.Normal && r.FontStyle == FontStyle.Normal, r.Text));
+        Assert.Equal(["www.beriain.eus"], body.LinkAddresses);
+        Assert.Equal(row.Date, article.FindControl<TextBlock>("Fecha")!.Text);
+        screens.Capture("unified-article");
+    }
+
     private static void OpenRow(NewsScreens screens, Control view, object row)
     {
         var button = Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
@@ -109,6 +184,24 @@ public sealed class NewsJourneyTests
         var article = Assert.IsType<ArticleView>(view.CurrentLayer);
         Assert.Contains("coches eléctricos", article.FindControl<SelectableTextBlock>("Titulo")!.Text);
         Assert.Contains(view.Pages[0].Rows, r => r.Item.codigo == 13);
+    }
+
+    [AvaloniaFact]
+    public void A_notification_whose_item_its_load_did_not_find_opens_nothing_then_or_later()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var item = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.Code == 13);
+        item.Published = false;
+        using var screens = new NewsScreens(f, f.User("ane"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open(itemId: 13));
+        Assert.Null(view.CurrentLayer);
+
+        // Published afterwards, the item is listed on the next opening, which was asked to open nothing.
+        item.Published = true;
+        screens.Wait(view.Open());
+        Assert.Contains(view.Pages[0].All, r => r.Item.codigo == 13);
+        Assert.Null(view.CurrentLayer);
     }
 
     [AvaloniaTheory]
@@ -156,10 +249,71 @@ public sealed class NewsJourneyTests
         screens.Until(() => townHall.Rows.Where(r => r.Entry.media is not null).All(r => r.HasPicture));
         screens.Capture("rss");
 
+        // Feed texts stay plain on their rows.
+        Assert.Empty(Find<RichLabel>(RowControl(view, townHall.Rows[0])));
         OpenRow(screens, view, townHall.Rows[0]);
         Assert.IsType<ArticleView>(view.CurrentLayer);
         screens.Capture("rss-entry");
         Assert.True(screens.Hub.Back.Pop());
         Assert.Null(view.CurrentLayer);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_feed_entry_shows_and_is_ordered_by_the_day_written_in_the_feed(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: idioma));
+        var view = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(view.Open());
+        var traders = view.Pages.Single(p => p.Tab.Code == Seed.Traders);
+        traders.ShowMore();
+        // 7 June at 23:30 in UTC-5 is the 8th in UTC; 8 June at 01:00 in UTC+2 is the 7th: the written days count.
+        Assert.Equal(
+            ["Gabonetako kanpaina: erosi herrian", "Azoka berezia larunbatean", "Data gabeko albistea", "Udako salmentak hasi dira", "Udaberriko azoka: argazkiak"],
+            traders.Rows.Select(r => r.Entry.title));
+        Assert.Equal(idioma == "1" ? ["08-06-2024", "07-06-2024"] : ["2024-06-08", "2024-06-07"], traders.Rows.TakeLast(2).Select(r => r.Date));
+        Assert.Equal("", traders.Rows[2].Date);
+
+        view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!.SetPage(view.Pages.ToList().IndexOf(traders));
+        screens.Settle();
+        OpenRow(screens, view, traders.Rows[^1]);
+        var entry = Assert.IsType<ArticleView>(view.CurrentLayer);
+        Assert.Equal(idioma == "1" ? "07-06-2024" : "2024-06-07", entry.FindControl<TextBlock>("DateOrPublisher")!.Text);
+        screens.Capture("rss-written-day");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", false)]
+    [InlineData("2", false)]
+    [InlineData("1", true)]
+    [InlineData("2", true)]
+    public void A_feed_entry_without_a_date_opens_with_the_current_date_and_time(string idioma, bool unified)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var now = new DateTimeOffset(2026, 3, 5, 9, 7, 0, TimeSpan.Zero);
+        using var screens = new NewsScreens(f, f.User("ane", unified ? f.Town.Other : null, idioma), new FixedTime(now));
+        var view = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(view.Open());
+        var page = view.Pages[0];
+        while (!page.Rows.Any(r => r.Entry.pubDate is null) && page.HasMore) page.ShowMore();
+        var undated = page.Rows.First(r => r.Entry.pubDate is null);
+        // The row keeps no date of its own; its entry is dated when it was read, as the platform writes a date.
+        Assert.Equal("", undated.Date);
+        screens.Settle();
+        OpenRow(screens, view, undated);
+        var entry = Assert.IsType<ArticleView>(view.CurrentLayer);
+        var shown = now.DateTime.ToString(System.Globalization.CultureInfo.GetCultureInfo(idioma == "1" ? "es-ES" : "eu-ES"));
+        if (unified)
+        {
+            Assert.Equal(shown, entry.FindControl<TextBlock>("Fecha")!.Text);
+            Assert.True(entry.FindControl<TextBlock>("Fecha")!.IsVisible);
+        }
+        else
+        {
+            Assert.Equal(shown, entry.FindControl<TextBlock>("DateOrPublisher")!.Text);
+        }
+        screens.Capture(unified ? "rss-undated-entry-unified" : "rss-undated-entry");
     }
 }

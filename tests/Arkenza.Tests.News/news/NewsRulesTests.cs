@@ -102,19 +102,64 @@ public sealed class NewsRulesTests
     public void Feed_short_names_are_cut_from_the_address(string url, string name) =>
         Assert.Equal(name, NewsRules.FeedShortName(url));
 
+    // The day, month and year written in the feed, whatever its zone and the town's.
     [Theory]
-    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "1", "11-06-2003")]
-    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "2", "2003-06-11")]
-    [InlineData("Tue, 10 Jun 2003 21:30:00 GMT", "1", "10-06-2003")]
-    [InlineData("2003-06-10T23:30:00Z", "1", "11-06-2003")]
-    [InlineData("Tue, 10 Xyz 2003 04:00:00 GMT", "1", "")]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "1", "10-06-2003")]
+    [InlineData("Tue, 10 Jun 2003 23:30:00 GMT", "2", "2003-06-10")]
+    [InlineData("Fri, 07 Jun 2024 23:30:00 -0500", "1", "07-06-2024")]
+    [InlineData("Sat, 8 Jun 2024 01:00:00 +0200", "2", "2024-06-8")]
+    [InlineData("2003-06-10T23:30:00Z", "1", "10-06-2003")]
+    [InlineData("Tue, 10 Xyz 2003 04:00:00 GMT", "1", "10--2003")]
+    [InlineData("Tue, 10 jun 2003 04:00:00 GMT", "2", "2003--10")]
+    [InlineData("atzo goizean", "1", "")]
     [InlineData(null, "1", "")]
-    public void Feed_dates_show_the_day_in_the_town_time_zone(string? pubDate, string idioma, string shown)
+    public void Feed_dates_show_the_day_written_in_the_feed(string? pubDate, string idioma, string shown) =>
+        Assert.Equal(shown, NewsRules.FeedDate(pubDate, idioma));
+
+    [Theory]
+    [InlineData("10-06-2003", "09-06-2003", "1", true)]
+    [InlineData("09-06-2003", "10-06-2003", "1", false)]
+    [InlineData("10-06-2003", "10-06-2003", "1", false)]
+    [InlineData("01-01-2004", "31-12-2003", "1", true)]
+    [InlineData("2003-07-01", "2003-06-30", "2", true)]
+    [InlineData("10--2003", "01-01-2099", "1", true)]
+    [InlineData("01-01-2000", "10--2003", "1", true)]
+    public void A_feed_day_is_later_by_year_then_month_then_day_and_an_unreadable_one_always(string s1, string s2, string idioma, bool later) =>
+        Assert.Equal(later, NewsRules.FeedDayLater(s1, s2, idioma));
+
+    [Fact]
+    public void Feed_entries_go_newest_first_by_their_written_day_and_the_undated_keep_their_places()
     {
-        var plusTwo = TimeZoneInfo.CreateCustomTimeZone("plus two", TimeSpan.FromHours(2), "plus two", "plus two");
-        var date = Feeds.TryParseDate(pubDate, out var read) ? read : (DateTimeOffset?)null;
-        Assert.Equal(shown, NewsRules.ShowDate(date, idioma, plusTwo));
+        static items Entry(string title, string? pubDate) => new() { title = title, pubDate = pubDate };
+        var entries = new[]
+        {
+            Entry("3 Mar", "Tue, 03 Mar 2020 10:00:00 GMT"),
+            Entry("undated", null),
+            Entry("2 Mar", "Mon, 02 Mar 2020 09:00:00 GMT"),
+            Entry("iso", "2020-03-09T10:00:00Z"),
+            Entry("4 Mar late", "Wed, 04 Mar 2020 23:00:00 GMT"),
+            // Earlier in time on the same written day: the day alone orders, so it does not go after the late one.
+            Entry("4 Mar", "Wed, 04 Mar 2020 08:00:00 GMT"),
+            // The 5th where it was written, the 6th in UTC, the 4th in a town far west: the 5th counts.
+            Entry("5 Mar", "Thu, 05 Mar 2020 23:30:00 -0500"),
+        };
+        Assert.Equal(["5 Mar", "undated", "4 Mar", "iso", "4 Mar late", "3 Mar", "2 Mar"], NewsRules.FeedOrder(entries, "1").Select(e => e.title));
+        Assert.Equal(["5 Mar", "undated", "4 Mar", "iso", "4 Mar late", "3 Mar", "2 Mar"], NewsRules.FeedOrder(entries, "2").Select(e => e.title));
     }
+
+    [Theory]
+    [InlineData("#FF8000", 255, 255, 128, 0)]
+    [InlineData("#1f5fa8", 255, 31, 95, 168)]
+    [InlineData("#FF800040", 255, 255, 128, 0)]
+    public void A_category_colour_is_opaque(string hex, byte a, byte r, byte g, byte b) =>
+        Assert.Equal(Avalonia.Media.Color.FromArgb(a, r, g, b), NewsRules.CategoryColour(hex));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    [InlineData("#FF80")]
+    [InlineData("#GG8000")]
+    public void A_category_without_a_readable_colour_has_no_bar(string? hex) => Assert.Null(NewsRules.CategoryColour(hex));
 
     [Fact]
     public void Feed_pictures_are_cached_by_date_and_name_and_undated_ones_by_address_too()
@@ -207,7 +252,10 @@ public sealed class NewsRulesTests
         Assert.Equal("7-3-2026", form.ScheduledDate);
         Assert.Equal("10:30", form.ScheduledTime);
         Assert.False(form.Notify);
-        Assert.Equal(-1, NewsRules.FormFromItem(new ItemAlbistea { codcategoria = 0, nombreCat = "x" }, "1", now).Category);
+        // 0 and -1 both mean no category, and go back as they came.
+        var none = NewsRules.FormFromItem(new ItemAlbistea { codcategoria = 0, nombreCat = "x" }, "1", now);
+        Assert.Equal((0, "", false), (none.Category, none.CategoryName, none.HasCategory));
+        Assert.Equal(-1, NewsRules.FormFromItem(new ItemAlbistea { codcategoria = -1, nombreCat = "x" }, "1", now).Category);
         Assert.Equal("A-B,C,", NewsRules.GroupField([new ItemCat { nombre = "A-B" }, new ItemCat { nombre = "C" }]));
     }
 }

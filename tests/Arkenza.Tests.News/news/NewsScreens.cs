@@ -22,7 +22,7 @@ public sealed class NewsScreens : IDisposable
     private readonly TextBlock bar = new() { Foreground = Brushes.White, FontSize = 18, FontWeight = FontWeight.SemiBold, VerticalAlignment = Avalonia.Layout.VerticalAlignment.Center };
     private readonly ContentControl content = new();
 
-    public NewsScreens(NewsTownFixture town, UserData user)
+    public NewsScreens(NewsTownFixture town, UserData user, TimeProvider? time = null)
     {
         Town = town;
         User = user;
@@ -31,7 +31,7 @@ public sealed class NewsScreens : IDisposable
         if (Application.Current is App app) app.Bind(Texts);
         Hub = new StandInHub(Texts);
         Pickers = new PickedFiles();
-        Context = new NewsContext(Hub, town.Backend, user, new PictureCache(town.Backend, Path.Combine(folder, "cache")), Pickers, new Folders(folder), town.Town.Time);
+        Context = new NewsContext(Hub, town.Backend, user, new PictureCache(town.Backend, Path.Combine(folder, "cache")), Pickers, new Folders(folder), time ?? town.Town.Time);
         var top = new Border { Background = new SolidColorBrush(Color.Parse("#0B6B53")), Padding = new Thickness(16, 0), Height = 56, Child = bar };
         var frame = new DockPanel { Children = { top, content } };
         DockPanel.SetDock(top, Dock.Top);

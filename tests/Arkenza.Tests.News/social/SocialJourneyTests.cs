@@ -324,6 +324,9 @@ public sealed class SocialJourneyTests
         Assert.Equal("", Assert.Single(run.Town.Requests.To("/social/" + Seed.Choir + "/instagram")).RawQuery);
         Assert.StartsWith("/social/instagram/p/arkenza_udala-", run.Town.Requests.All.First(c => c.Endpoint.EndsWith("/media/", StringComparison.Ordinal)).Endpoint);
         Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-1/media/" && c.RawQuery == "size=l");
+        // A link that ends in "/" keeps it: the picture is asked at its "//media/".
+        Assert.Contains(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-2//media/" && c.RawQuery == "size=l");
+        Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint == "/social/instagram/p/arkenza_udala-2/media/");
         Assert.DoesNotContain(run.Town.Requests.All, c => c.Endpoint.Contains("cdninstagram", StringComparison.Ordinal));
         Assert.Equal(88, ((InstagramCardData)townHall.Items[12]).Text.Length);
         Assert.Null(((InstagramCardData)townHall.Items[7]).Picture);
@@ -358,6 +361,42 @@ public sealed class SocialJourneyTests
         await run.Tap("panelLateralInstagram");
         await run.Until(() => screen.IsEffectivelyVisible && screen.Loading.IsCompleted);
         Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
+    }
+
+    [AvaloniaFact]
+    public async Task Twitter_pictures_are_kept_as_jpeg_whatever_the_service_sent()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => screen.TwitterLoading.IsCompleted);
+
+        // The avatars come as PNG, the banner as JPEG: every file kept is JPEG data.
+        var avatar = SocialRules.AvatarAddress(screen.TwitterTabs[0].Tweets[0].Tweet.profileImageUrl);
+        var banner = screen.TwitterTabs[0].Profile!.profileBannerUrl!;
+        var files = new[] { avatar, banner }.Select(a => run.Services.Pictures.PathFor(SocialRules.TwitterCacheName(a))!).ToList();
+        await run.Until(() => files.All(File.Exists));
+        Assert.EndsWith(".png", avatar, StringComparison.Ordinal);
+        Assert.All(files, f => Assert.Equal((0xFF, 0xD8), (File.ReadAllBytes(f)[0], File.ReadAllBytes(f)[1])));
+    }
+
+    [AvaloniaFact]
+    public async Task An_instagram_picture_shows_whole_across_the_card_at_its_own_proportion()
+    {
+        await using var run = await ShellRun.Start("ane", "2", realTable: true);
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        await run.Until(() => screen.Loading.IsCompleted);
+        var card = run.Driver.Window.GetVisualDescendants().OfType<InstagramCard>().First(c => c.IsEffectivelyVisible);
+        var picture = card.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().Single();
+        await run.Until(() => picture.Picture is not null);
+        await run.Driver.Settle();
+
+        // Nothing of the post's picture is cut: as wide as the card, as high as its proportion asks.
+        var size = picture.Picture!.Size;
+        Assert.Equal(card.Bounds.Width, picture.Bounds.Width, 3.0);
+        Assert.Equal(picture.Bounds.Width * size.Height / size.Width, picture.Bounds.Height, 1.5);
     }
 
     [AvaloniaFact]

@@ -27,6 +27,13 @@ public sealed class SocialRulesTests
     public void Facebook_picture_names_follow_the_date_and_the_file(string media, string? date, string name) =>
         Assert.Equal(name, SocialRules.FacebookCacheName(media, date));
 
+    [Theory]
+    [InlineData("https://www.instagram.com/p/C1a2B3c", "https://www.instagram.com/p/C1a2B3c/media/?size=l")]
+    [InlineData("https://www.instagram.com/p/C1a2B3c/", "https://www.instagram.com/p/C1a2B3c//media/?size=l")]
+    [InlineData("", "/media/?size=l")]
+    public void An_instagram_picture_is_asked_at_the_post_link_as_it_comes_and_then_media(string link, string address) =>
+        Assert.Equal(address, SocialRules.InstagramPicture(link));
+
     [Fact]
     public void Instagram_picture_names_keep_their_query_and_shorten_only_past_the_limit_by_a_hash()
     {

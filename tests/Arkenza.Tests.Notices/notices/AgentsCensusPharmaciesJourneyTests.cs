@@ -60,6 +60,32 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.DoesNotContain(Seed.Choir, h.Person.Subscriptions);
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_request_pop_up_shows_an_agents_own_picture_and_none_for_an_agent_without_one(string language)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var traders = screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders);
+        Assert.True(traders.HasPicture);
+        await h.Tap("bAgente_" + Seed.Traders);
+        Assert.True(h.IsShown("PopupAvatar"));
+        await h.Press(Key.Escape);
+
+        var choir = screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Choir);
+        Assert.Equal("", choir.Agent.imagen);
+        await h.Tap("bAgente_" + Seed.Choir);
+        Assert.True(screen.RequestOpen);
+        Assert.False(h.IsShown("PopupAvatar"));
+        // Nothing was asked for a picture the answer does not name.
+        Assert.DoesNotContain(h.Requests.All, c => c.Endpoint.Contains("/avatar/", StringComparison.Ordinal) && !c.Endpoint.EndsWith(".png", StringComparison.Ordinal));
+        await h.Screenshot("agent-request-no-picture");
+    }
+
     [AvaloniaFact]
     public async Task An_agent_account_does_not_find_itself_and_Back_closes_the_request_first()
     {
@@ -164,5 +190,88 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         var sunday = screen.List.Items.OfType<PharmacyRowData>().Where(r => !r.Row.OnDuty).Select(r => r.Row.Hours).ToList();
         Assert.All(sunday, x => Assert.Equal("11:00-13:00", x));
         Assert.Equal(saturday.AddDays(1), screen.Shown);
+    }
+
+    /// <summary>A subscription write fails on any answer that holds "-1", not only on "-1" alone.</summary>
+    [AvaloniaTheory]
+    [InlineData("InsertUsuarioAgente", "-1: ya solicitado", "No se ha podido enviar la solicitud.")]
+    [InlineData("DeleteUsuarioAgente", "Error -1", "No se ha podido completar la baja.")]
+    public async Task A_subscription_answer_holding_minus_one_is_a_failure(string endpoint, string answer, string notice)
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        h.Town.Map(endpoint, _ => Answer.Json(Envelope.D(answer)));
+        h.Hub.Answer = true;
+        await h.Tap("bAgente_" + (endpoint == "InsertUsuarioAgente" ? Seed.Choir : Seed.Rowing));
+        if (endpoint == "InsertUsuarioAgente") await h.Tap("bOnartuSuscribir");
+        Assert.Single(h.Requests.To(endpoint));
+        Assert.Equal(notice, h.Hub.Notices.Last());
+    }
+
+    /// <summary>A downloaded avatar is kept as PNG under the backend's file name, whatever it came as, and read from there next time.</summary>
+    [AvaloniaFact]
+    public async Task An_agents_avatar_is_kept_as_png_and_read_back_without_a_download()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        // The backend's file has a ".png" name but holds a JPEG.
+        h.Town.Files.Register(h.Site, "1/avatar/merkatari.png", () => Pictures.Landscape("merkatari", 120, 120));
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        Assert.True(screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture);
+        var kept = h.Context.Pictures!.loadImage("avatar_merkatari.png")!;
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, kept[..4]);
+
+        var asked = h.Requests.All.Count(c => c.Endpoint.EndsWith("/avatar/merkatari.png", StringComparison.Ordinal));
+        await screen.Open();
+        await h.Settle();
+        Assert.True(screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture);
+        Assert.Equal(asked, h.Requests.All.Count(c => c.Endpoint.EndsWith("/avatar/merkatari.png", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Moving the grid forgets the last tap: the same day tapped again after a month change loads again.</summary>
+    [AvaloniaFact]
+    public async Task A_day_tapped_again_after_moving_the_month_loads_again()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new Farmaziak(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var today = DateOnly.FromDateTime(DateTime.Now);
+        var day = new DateOnly(today.Year, today.Month, today.Day == 10 ? 11 : 10);
+        await h.Tap(screen.Calendar.CellOf(day).Name!);
+        await h.Tap(screen.Calendar.CellOf(day).Name!);
+        var count = h.Requests.To("get_guardias_New").Count;
+        await h.Tap("bMesSiguiente");
+        await h.Tap("bMesAnterior");
+        await h.Tap(screen.Calendar.CellOf(day).Name!);
+        Assert.Equal(count + 1, h.Requests.To("get_guardias_New").Count);
+        Assert.Equal($"dia={day.Day:00}&mes={day.Month:00}&anno={day.Year}", h.Requests.Last("get_guardias_New")!.RawQuery.Split("&oauth")[0]);
+    }
+
+    /// <summary>The badge reads the state answer for "true" first, the tap for "false" first.</summary>
+    [AvaloniaTheory]
+    [InlineData("true", Subscription.Accepted, "¿Desea darse de baja de  Coro Itsasoa?")]
+    [InlineData("false", Subscription.Requested, "¿Desea anular la solicitud a  Coro Itsasoa?")]
+    [InlineData("{\"activo\":true,\"pendiente\":false}", Subscription.Accepted, "¿Desea anular la solicitud a  Coro Itsasoa?")]
+    [InlineData("ninguna", Subscription.None, "¿Desea solicitar acceso a  Coro Itsasoa?")]
+    public async Task The_badge_and_the_tap_read_the_state_answer_each_its_own_way(string answer, Subscription badge, string question)
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        h.Town.Map("get_Agente_suscrito", _ => Answer.Json(Envelope.D(answer)));
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        Assert.Equal(badge, StateOf(screen, Seed.Choir));
+        h.Hub.Answer = false;
+        await h.Tap("bAgente_" + Seed.Choir);
+        var asked = screen.RequestOpen ? h.VisibleTexts().Single(t => t.StartsWith('¿')) : h.Hub.Questions.Single();
+        Assert.Equal(question, asked);
     }
 }

@@ -68,6 +68,8 @@ public sealed class AlertsJourneyTests
         await screen.Load();
         await h.Settle();
         await h.Tap("0--103");
+        Assert.Equal($"codigo=103&usuario={h.Person.Id}&agente=False&admin=False&idioma=1&oauth={token}&berria=true",
+            h.Requests.Last("CargarAvisosByCodigo")!.RawQuery);
         Assert.Equal("La biblioteca abre el sábado.\r\nHorario d'invierno: 16:00-20:00.", h.Find<Avalonia.Controls.TextBox>("textoES").Text);
         await h.Tap("bUpdate");
         var update = h.Requests.Last("update_Aviso")!;
@@ -149,6 +151,9 @@ public sealed class AlertsJourneyTests
         await h.Tap("0--102");
         Assert.True(screen.FormOpen);
         Assert.False(h.Find<Avalonia.Controls.Button>("bTaldea").IsEnabled);
+        // The form says why the groups cannot be chosen, as a notice and beside the field.
+        Assert.Equal("No se han podido cargar los grupos.", h.Hub.Notices.Last());
+        Assert.True(h.IsShown("gruposFallo"));
         await h.Tap("bUpdate");
         Assert.Equal("3,12", h.Requests.Last("update_Aviso")!["taldea"]);
         Assert.Equal([3, 12], h.Feature.Of(h.Site).Alerts.Single(a => a.Code == 102).Groups);

@@ -1,10 +1,15 @@
 using Arkenza.DemoTown;
+using Arkenza.DemoTown.Notices;
+using Arkenza.Notices.Agents;
+using Arkenza.Notices.Alerts;
 using Arkenza.Notices.Board;
 using Arkenza.Notices.Contacts;
 using Arkenza.Notices.Documents;
+using Arkenza.Notices.Pharmacies;
 using Arkenza.Notices.Transport;
 using Arkenza.Ui;
 using Arkenza.Wire;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Layout;
@@ -39,13 +44,41 @@ public sealed class BoardAndListsJourneyTests
         Assert.Contains(paragraphs[1].Runs, r => r.Italic && r.Text == "txistorrada");
         Assert.Equal(TextAlignment.Left, paragraphs[1].Alignment);
         Assert.Equal(TextAlignment.Right, paragraphs[2].Alignment);
-        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], view.Labels.Select(l => l.TextAlignment));
-        Assert.Equal(["https://arkenza.eus/jaiak"], view.Labels.SelectMany(l => l.LinkAddresses));
+        // One label draws every paragraph with its own alignment.
+        var label = view.Labels.Single();
+        var starts = paragraphs.Select((_, k) => paragraphs.Take(k).Sum(p => p.PlainText.Length + 1)).ToList();
+        Assert.Equal([TextAlignment.Center, TextAlignment.Left, TextAlignment.Right], starts.Take(3).Select(label.AlignmentAt));
+        Assert.Equal(paragraphs.Select(p => p.Alignment), starts.Select(label.AlignmentAt));
+        Assert.Equal(["https://arkenza.eus/jaiak"], label.LinkAddresses);
         await h.Press(Key.Escape);
         Assert.False(screen.DetailOpen);
         Assert.Equal(0, h.Hub.HomeCount);
         await h.Press(Key.Escape);
         Assert.Equal(1, h.Hub.HomeCount);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_single_per_agent_tab_shows_its_title(string language)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var town = h.Sources(alerts: false).Take(1).ToList();
+        var board = new Tablon(h.Context, town);
+        h.Show(board);
+        await board.Open();
+        await h.Settle();
+        var title = language == "1" ? "Ayuntamiento" : "Udala";
+        Assert.Equal(title, ScrollSnapRect2.GetTitle(Assert.Single(board.Board.Lists)));
+        Assert.True(h.IsShown("Tab0"));
+        Assert.Contains(title, h.VisibleTexts());
+        await h.Screenshot("board-one-tab");
+
+        var alerts = new Arkenza.Notices.Alerts.Avisos(h.Context, h.Sources(alerts: true).Take(1).ToList());
+        h.Show(alerts);
+        await alerts.Open();
+        await h.Settle();
+        Assert.True(h.IsShown("Tab0"));
     }
 
     [AvaloniaFact]
@@ -72,11 +105,16 @@ public sealed class BoardAndListsJourneyTests
         await screen.Open();
         await h.Settle();
         Assert.Equal($"idioma=1&oauth={h.User.oAuthToken}", h.Requests.Last("CargarDocumentosOficiales")!.RawQuery);
-        Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().Select(r => r.Title));
+        var categories = screen.Categories.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
+        Assert.Equal(["Ordenanzas", "Economía", "Urbanismo - obras"], categories.Select(r => r.Title));
+        Assert.All(categories, c => Assert.Equal("", c.Detail)); // the category's name, and nothing more
+        var named = h.VisibleTexts().Count(t => t == "Urbanismo - obras");
         await h.Tap("bCategoria-2");
         Assert.True(screen.CategoryOpen);
         var rows = screen.Documents.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal(["Licencia de obra menor", "Plan general de ordenación"], rows.Select(r => r.Title));
+        Assert.All(rows, r => Assert.Equal("Urbanismo - obras", r.Label));
+        Assert.Equal(named + 3, h.VisibleTexts().Count(t => t == "Urbanismo - obras")); // the heading and each row
         Assert.Equal(Dates.cambiarFechaIdioma(h.Town.Time.GetLocalNow().DateTime, "1"), rows[0].Detail); // no date of its own: today's
         await h.Tap("bDocumento-3");
         Assert.Equal([h.Site.FilesPath + "idcontent/docs/obra-menor.pdf"], h.Hub.Links);
@@ -107,8 +145,59 @@ public sealed class BoardAndListsJourneyTests
         Assert.Equal($"oauth={h.User.oAuthToken}", h.Requests.Last("Get_transportes")!.RawQuery);
         var operators = transport.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().ToList();
         Assert.Equal([true, true, false], operators.Select(o => o.HasPicture)); // the taxi has no logo
+        Assert.False(operators[2].HasIcon); // and no frame in its place
         await h.Tap("transporte-2");
         await h.Tap("transporte-1");
         Assert.Equal(["http://www.tren-del-valle.eus", "https://bus.arkenza.eus/lineas"], h.Hub.Links.Skip(2));
+    }
+
+    /// <summary>Every list of these screens arrives whole from the backend and shows whole: no "more" step.</summary>
+    [AvaloniaFact]
+    public async Task Long_lists_show_every_row_at_once()
+    {
+        await using var h = await NoticesHarness.Start("maite");
+        var data = h.Feature.Of(h.Site);
+        var at = DateTimeOffset.Now.AddDays(-60);
+        for (var i = 0; i < 45; i++)
+        {
+            data.Alerts.Add(new Alert { Code = 900 + i, Es = "Aviso " + i, Eu = "Abisua " + i, At = at.AddHours(i) });
+            data.Notices.Add(new BoardNotice { Code = 900 + i, SubjectEs = "Bando " + i, SubjectEu = "Bandoa " + i, BodyEs = "<p>Texto</p>", BodyEu = "<p>Testua</p>", At = at.AddHours(i) });
+            data.Documents.Add(new Document { Code = 900 + i, NameEs = "Acta " + i, NameEu = "Akta " + i, CategoryEs = "Actas", CategoryEu = "Aktak", File = "idcontent/docs/acta.pdf" });
+            data.Contacts.Add(new Contact { Code = 900 + i, NameEs = "Servicio " + i, NameEu = "Zerbitzua " + i, Phone = "943 000 " + (400 + i) });
+            data.Transports.Add(new TransportLink { Code = 900 + i, Name = "Línea " + i, Link = "www.bus.eus/" + i });
+            data.Pharmacies.Add(new Pharmacy { Name = "Farmacia " + i, Address = "Kalea " + i, Town = "Arkenza", Phone = "943 100 " + (100 + i), Hours = "L-V:9:00-14:00 S:9:00-14:00 D:10:00-13:00" });
+        }
+        h.Town.People.Organisations[h.Site.Key].AddRange(Enumerable.Range(0, 35).Select(i => new Organisation { Code = "extra-" + i, Name = "Asociación " + i, NameEu = "Elkartea " + i }));
+
+        async Task Whole(Control screen, Func<Task> open, Func<PagedList> shown, int atLeast)
+        {
+            h.Show(screen);
+            await open();
+            await h.Settle();
+            var list = shown();
+            Assert.True(list.Items.Count >= atLeast, $"{screen.GetType().Name}: {list.Items.Count} rows");
+            Assert.Equal(list.Items.Count, list.Shown.Count);
+            Assert.False(h.IsShown("bMas"), screen.GetType().Name + " shows a \"more\" button");
+        }
+
+        var alerts = new Avisos(h.Context, h.Sources(alerts: true));
+        await Whole(alerts, alerts.Open, () => alerts.Board.Lists[0], 45);
+        var board = new Tablon(h.Context, h.Sources(alerts: false));
+        await Whole(board, board.Open, () => board.Board.Lists[0], 45);
+        var documents = new DocumentosOficiales(h.Context);
+        await Whole(documents, async () =>
+        {
+            await documents.Open();
+            await h.Settle();
+            documents.OpenCategory("Actas");
+        }, () => documents.Documents.List, 45);
+        var contacts = new Contactos(h.Context);
+        await Whole(contacts, contacts.Open, () => contacts.List.List, 45);
+        var transport = new Transporte(h.Context);
+        await Whole(transport, transport.Open, () => transport.List.List, 45);
+        var agents = new Agentes(h.Context);
+        await Whole(agents, agents.Open, () => agents.List, 35);
+        var pharmacies = new Farmaziak(h.Context);
+        await Whole(pharmacies, pharmacies.Open, () => pharmacies.List, 45);
     }
 }

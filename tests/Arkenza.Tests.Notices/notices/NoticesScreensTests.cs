@@ -89,6 +89,10 @@ public sealed class NoticesScreensTests
             var control = h.Find<Control>(name);
             Assert.InRange(control.TranslatePoint(new Point(control.Bounds.Width, 0), h.Window)!.Value.X, 0, 360);
         }
+        // Last, so that its notice shows on no other picture.
+        h.Town.Faults.Set("ComboGruposAvisos", Arkenza.DemoTown.Fault.Fail);
+        await alerts.Create();
+        await h.Screenshot("alert-form-no-groups-small");
     }
 
     [AvaloniaTheory]

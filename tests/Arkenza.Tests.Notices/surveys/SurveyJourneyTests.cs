@@ -146,8 +146,88 @@ public sealed class SurveyJourneyTests
         s.Tap("bVerResultados-0-3");
         var results = Assert.IsType<ProposalResults>(s.Screen.Results);
         Assert.Equal("Mesas de picnic junto al río", results.Rows[^1].Text);
-        Assert.StartsWith("0 ", results.Rows[^1].Points);
+        // Each row holds the proposal and its points as a bare number.
+        Assert.Equal("0", results.Rows[^1].Points);
+        Assert.Equal(((ProposalSurvey)s.Screen.Form.Kind!).Options.d.Select(o => (o.texto, o.puntos.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            results.Rows.Select(r => (r.Text, r.Points)));
         s.Screenshot("results-proposals");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_stored_proposal_whose_record_failed_is_only_recorded_at_the_next_vote_and_is_never_cut(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", idioma: language);
+        var s = SurveysScreen.Show(f, ane);
+        var text = string.Concat(Enumerable.Repeat("Bancos y sombra junto al río, ", 24)) + "fin";
+        Assert.True(text.Length > 700);
+
+        s.Tap("bEncuesta-3-0-0-");
+        s.Type("inputField", text);
+        Assert.Equal(text, ((Avalonia.Controls.TextBox)s.Find("inputField")).Text);
+        f.Town.Faults.Set("insertar_opcionPropuestas", Fault.Deny);
+        s.Tap("bVotar-0-3");
+
+        Assert.Equal(s.Hub.Texts["lblErrorEnviandoPuntuacion"], s.LastNotice);
+        var stored = f.Surveys.Data(f.Town.Home).Surveys.Single(x => x.Code == 104).Options[^1];
+        // The whole text became the option; the field stays empty, as the proposal is stored already.
+        Assert.Equal(text, stored.TextEs);
+        Assert.Equal(text, stored.TextEu);
+        Assert.Equal("", ((Avalonia.Controls.TextBox)s.Find("inputField")).Text);
+        Assert.Equal("3", s.Screen.Form.CountText);
+        var first = ((ProposalSurvey)s.Screen.Form.Kind!).Options.d[0];
+
+        f.Town.Faults.ClearAll();
+        f.Town.Requests.Clear();
+        s.Tap("bOpcion-0-0-3");
+        s.Tap("bVotar-0-3");
+
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        var t = ane.oAuthToken;
+        Assert.Empty(f.Town.Requests.To("Insert_Opcion"));
+        Assert.Equal(["InsertarUsuarioEncuesta", "insertar_opcionPropuestas", "UpdatePuntuacion", "insertar_opcionPropuestas"],
+            f.Town.Requests.All.Select(c => c.Endpoint).TakeWhile(e => e != "erabiltzaileakBotatutaMac"));
+        Assert.Equal([$"codencuesta=104&nombre={stored.Code}&puntos=0&codusuario={ane.id}&oauth={t}",
+                $"codencuesta=104&nombre={first.codigo}&puntos={first.puntos}&codusuario={ane.id}&oauth={t}"],
+            f.Town.Requests.To("insertar_opcionPropuestas").Select(c => c.RawQuery));
+        // One copy of the proposal, now backed: two places of the quota are used.
+        Assert.Single(f.Surveys.Data(f.Town.Home).Surveys.Single(x => x.Code == 104).Options, o => o.TextEs == text);
+        Assert.Equal("1", s.Screen.Form.CountText);
+        s.Screenshot("form-proposal-long");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Back_while_a_vote_is_on_its_way_leaves_the_user_on_the_list(string language)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-1-0-0");
+        s.Tap("bOpcion-2-0-0");
+        var opened = f.Town.Requests.To("CargarOpcionesEncuestas").Count;
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        f.Town.Faults.Set("UpdatePuntuacion", Fault.Lag);
+
+        var vote = (Avalonia.Controls.Button)s.Find("bVotar-0-0");
+        vote.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+        UiHarness.WaitUntil(() => f.Town.Requests.To("UpdatePuntuacion").Count > 0, 4000);
+        s.Window.Key(Avalonia.Input.Key.Escape);
+        s.Settle();
+        UiHarness.WaitUntil(() => f.Town.Requests.To("UpdatePuntuacion").Count == 2 && !s.Overlay.IsWaiting, 8000);
+        s.Settle();
+
+        // The vote went whole and said so; the form did not come back over the list.
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        Assert.True(s.Screen.ShowsList);
+        Assert.Null(s.Screen.Results);
+        Assert.Equal(opened, f.Town.Requests.To("CargarOpcionesEncuestas").Count);
+        // No layer of the form was left behind: the next Back leaves the screen.
+        s.Back();
+        Assert.Equal(1, s.Hub.HomeCount);
     }
 
     [AvaloniaTheory]
@@ -391,5 +471,37 @@ public sealed class SurveyJourneyTests
         Assert.Equal(2, s.Screen.Pages[1].Items.Count);
         s.Back();
         Assert.True(s.Screen.ShowsList);
+    }
+
+    [AvaloniaFact]
+    public async Task A_survey_named_by_its_code_and_listed_twice_keeps_its_first_row_and_opens_as_the_later_listing()
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane");
+        var api = f.Api(ane);
+        var sources = SurveysScreen.Sources(ane);
+        var lists = new Dictionary<string, List<ItemEncuesta>>();
+        foreach (var source in sources) lists[source.Code] = (await api.Surveys(source.Code)).Value.d;
+        // The rowers list the town hall's first survey again, last in their answer.
+        var twice = lists[""].Single(x => x.codigo == 101);
+        lists[Seed.Rowing].Add(twice);
+        var at = lists[Seed.Rowing].Count - 1;
+        f.Town.Map("CargarTablaEncuestas", call => Answer.Json(Arkenza.DemoTown.Envelope.List(lists[call["codagente"]])));
+        var s = SurveysScreen.Show(f, ane);
+
+        var opening = s.Screen.Show(101);
+        UiHarness.WaitUntil(() => opening.IsCompleted && !s.Overlay.IsWaiting, 8000);
+        s.Settle();
+
+        // One row, on the page of the first answer; the opening follows the later match, as answer 1 names it.
+        Assert.Single(s.Screen.Pages.SelectMany(p => p.Items.Cast<SurveyRowData>()), r => r.Survey.codigo == 101);
+        Assert.Equal("bEncuesta-0-0-0-", s.Screen.Pages[0].Items.Cast<SurveyRowData>().Single(r => r.Survey.codigo == 101).Name);
+        Assert.Equal(101, s.Screen.Form.Kind?.Code);
+        Assert.True(s.IsShown($"bVotar-1-{at}"), "the form names its vote button after the later listing");
+        s.Tap($"bOpcion-1-1-{at}");
+        s.Tap($"bOpcion-2-1-{at}");
+        s.Tap($"bVotar-1-{at}");
+        Assert.Equal(s.Hub.Texts["lblEnvioCorrecto"], s.LastNotice);
+        Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
     }
 }

@@ -250,6 +250,29 @@ public sealed class SurveysApiTests
     }
 
     [Theory]
+    [InlineData("-2", "1", VoteOutcome.AlreadyVoted)]
+    [InlineData("Votado -2", "1", VoteOutcome.AlreadyVoted)]
+    [InlineData("-1", "1", VoteOutcome.NotRegistered)]
+    [InlineData("Error -1", "1", VoteOutcome.NotRegistered)]
+    [InlineData("1", "1", VoteOutcome.Sent)]
+    [InlineData("1", "-1", VoteOutcome.PartlyFailed)]
+    [InlineData("1", "Error -1 en la base", VoteOutcome.PartlyFailed)]
+    [InlineData("1", "", VoteOutcome.PartlyFailed)]
+    public async Task Answers_are_tested_by_what_they_hold_anywhere(string registration, string item, VoteOutcome expected)
+    {
+        await using var f = await SurveysFixture.Start();
+        var api = f.Api(f.User("ane"));
+        // "-2" anywhere in the registration means voted already; "-1" anywhere in an answer means it failed.
+        f.Town.Map("InsertarUsuarioEncuesta", _ => Answer.Json(Envelope.D(registration)));
+        f.Town.Map("UpdatePuntuacion", _ => Answer.Json(Envelope.D(item)));
+
+        var result = await Voting.Send(api, 101, [new PointsStep(1011, null), new PointsStep(1014, null)], C);
+
+        Assert.Equal(expected, result.Outcome);
+        Assert.Equal(expected is VoteOutcome.AlreadyVoted or VoteOutcome.NotRegistered ? 0 : 2, f.Town.Requests.To("UpdatePuntuacion").Count);
+    }
+
+    [Theory]
     [InlineData("{\"d\":\"0\"}", 0)]
     [InlineData("{\"d\":\"2\"}", 2)]
     [InlineData("{\"d\":3}", 3)]

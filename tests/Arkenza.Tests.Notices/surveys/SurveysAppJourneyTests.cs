@@ -35,8 +35,18 @@ public sealed class SurveysAppJourneyTests
         await run.Tap("bEncuestas");
         await run.Driver.Until(() => run.Driver.Window.GetVisualDescendants().OfType<Inkestak>().Any(s => s.IsEffectivelyVisible) && RowNames(run).Count == 5);
         Assert.True(Lists(run, Seed.Hikers) && Lists(run, Seed.Rowing));
+        // The end of the load builds the pop-up: one agent card per agent listed, in the order the rows name them.
+        await run.Driver.Until(() => run.Menu.Filter.Entries.Count == 2);
+        var listed = RowNames(run).Select(n => n.Split('-', 5)[4]).Where(c => c.Length > 0).Distinct().Select(c => c.Replace('/', '-')).ToList();
+        Assert.Equal(2, listed.Count);
+        Assert.Equal([.. listed.Select(c => $"codusuario={run.User.id}&codagente={c}&oauth={run.User.oAuthToken}")],
+            run.Town.Requests.To("get_Agente_datos").Select(c => c.RawQuery));
+        Assert.Equal(listed, run.Menu.Filter.Entries.Select(e => e.Code));
+        var cards = run.Town.Requests.To("get_Agente_datos").Count;
 
         await OpenFilter(run);
+        // Opening it asks nothing more.
+        Assert.Equal(cards, run.Town.Requests.To("get_Agente_datos").Count);
         Assert.All(run.Menu.Filter.Entries, e => Assert.True(e.Selected));
         await run.Tap(Seed.Hikers);
         await run.Tap("bAplicarFiltro");
@@ -65,6 +75,50 @@ public sealed class SurveysAppJourneyTests
         await run.Tap(Seed.Hikers);
         await run.Tap("bAplicarFiltro");
         Assert.True(Lists(run, Seed.Hikers) && Lists(run, Seed.Rowing));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task From_the_results_the_back_button_goes_to_the_list_and_Escape_to_the_form(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bEncuestas");
+        await run.Driver.Until(() => RowNames(run).Contains("bEncuesta-0-0-0-"));
+        await run.Tap("bEncuesta-0-0-0-");
+        await run.Tap("bOpcion-1-0-0");
+        await run.Tap("bOpcion-2-0-0");
+        await run.Tap("bVotar-0-0");
+        await run.Driver.Until(() => run.Shown("bVerResultados-0-0"));
+        await run.Tap("bVerResultados-0-0");
+        var screen = run.Driver.Window.GetVisualDescendants().OfType<Inkestak>().Single(s => s.IsEffectivelyVisible);
+        var charts = Assert.IsType<ChartsResults>(screen.Results);
+        // A legend row holds the option's text and colour; the charts carry the points and shares.
+        var legend = run.Driver.Find<ItemsControl>("containerOpcionesResultados");
+        Assert.Equal(screen.Form.Kind!.Options.d.Select(o => o.texto), legend.GetVisualDescendants().OfType<TextBlock>().Select(t => t.Text));
+        run.Driver.Screenshot("surveys-results");
+
+        // The back button: from the results to the list, then out of the screen.
+        await run.Tap("bAtras");
+        Assert.True(screen.ShowsList);
+        Assert.Null(screen.Results);
+        Assert.Contains("bEncuesta-0-0-0-", RowNames(run));
+        await run.Tap("bAtras");
+        Assert.True(run.Shown("bEncuestas"));
+
+        // Escape: from the results to the form, to the list, out of the screen.
+        await run.Tap("bEncuestas");
+        await run.Driver.Until(() => RowNames(run).Contains("bEncuesta-0-0-0-"));
+        await run.Tap("bEncuesta-0-0-0-");
+        await run.Tap("bVerResultados-0-0");
+        Assert.IsType<ChartsResults>(screen.Results);
+        await run.Escape();
+        Assert.Null(screen.Results);
+        Assert.True(run.Shown("bVerResultados-0-0"));
+        await run.Escape();
+        Assert.True(screen.ShowsList);
+        await run.Escape();
+        Assert.True(run.Shown("bEncuestas"));
     }
 
     [AvaloniaTheory]

@@ -50,7 +50,7 @@ internal sealed class SurveysScreen : ScreenWindow
         host.Children.Add(overlay);
         window.KeyDown += (_, e) =>
         {
-            if (e.Key == Key.Escape && !e.Handled) overlay.Back.Pop();
+            if (e.Key == Key.Escape && !e.Handled) overlay.Back.PopKey();
         };
         var shown = new SurveysScreen(window, screen, hub, overlay, user.idioma);
         _ = screen.Show();

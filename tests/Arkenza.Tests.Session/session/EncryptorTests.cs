@@ -33,9 +33,45 @@ public sealed class EncryptorTests
     public void The_setting_reads_as_a_whole_number(string setting, int salt) =>
         Assert.Equal(new Encryptor(salt).hashlortu("x"), Encryptor.FromSetting(setting).hashlortu("x"));
 
+    // The bytes written out follow the password in the order written; the whole number puts its lowest byte first.
+    [Theory]
+    [InlineData("16909060", "bytes:04 03 02 01")]
+    [InlineData("1953720175", "bytes:6f 67 73 74")]
+    [InlineData("-2", "bytes:FE FF FF FF")]
+    [InlineData("4294967294", "BYTES: fe ff  ff ff ")]
+    [InlineData("0", "bytes:00 00 00 00")]
+    public void Both_forms_of_the_setting_give_the_same_hash_for_the_same_bytes(string number, string bytes)
+    {
+        foreach (var password in new[] { "x", "482913", "contraseña" })
+            Assert.Equal(Encryptor.FromSetting(number).hashlortu(password), Encryptor.FromSetting(bytes).hashlortu(password));
+        Assert.NotEqual(Encryptor.FromSetting("bytes:04 03 02 01").hashlortu("x"), Encryptor.FromSetting("bytes:01 02 03 04").hashlortu("x"));
+    }
+
+    [Fact]
+    public void The_bytes_follow_the_password_in_the_order_written()
+    {
+        byte[] salted = [.. System.Text.Encoding.ASCII.GetBytes("x"), 0x04, 0x03, 0x02, 0x01];
+        var expected = Convert.ToBase64String(System.Security.Cryptography.SHA512.HashData(salted)).Replace("+", "1plusplusplus1", StringComparison.Ordinal);
+        Assert.Equal(expected, Encryptor.FromSetting("bytes:04 03 02 01").hashlortu("x"));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("sal")]
     [InlineData("1.5")]
-    public void A_bad_setting_is_refused(string setting) => Assert.Throws<FormatException>(() => Encryptor.FromSetting(setting));
+    [InlineData("bytes:")]
+    [InlineData("bytes:04 03 02")]
+    [InlineData("bytes:04 03 02 01 00")]
+    [InlineData("bytes:4 3 2 1")]
+    [InlineData("bytes:040302 01")]
+    [InlineData("bytes:04 03 02 0g")]
+    [InlineData("bytes:04,03,02,01")]
+    [InlineData("4294967296")]
+    public void A_bad_setting_is_refused(string setting)
+    {
+        var refused = Assert.Throws<FormatException>(() => Encryptor.FromSetting(setting));
+        Assert.Equal(Encryptor.SettingForms, refused.Message);
+        // An empty setting is the missing salt, which only a set backend asks for.
+        if (setting.Length > 0) Assert.Equal([Encryptor.SettingForms], new AppSettings { passwordSalt = setting }.Problems());
+    }
 }

@@ -148,4 +148,37 @@ public sealed class LoginJourneyTests
         Assert.Equal(fault is null ? 1 : 2, app.Town.Requests.To("LoginAppBateratua").Count);
         Assert.Equal("", app.User.oAuthToken);
     }
+
+    [AvaloniaTheory]
+    [InlineData(Fault.Garbage)]
+    [InlineData(Fault.Refuse)]
+    public async Task A_login_screen_asks_again_once_in_its_life_and_a_new_screen_has_its_own_second_try(Fault fault)
+    {
+        await using var app = await SessionHarness.Start(t => t.Faults.Set("LoginAppBateratua", fault));
+        app.Services.Preferences.Set("idioma", "2");
+        app.Services.Preferences.Save();
+        await app.ShowLogin();
+        await app.Type("inputUsuario", "ane");
+        await app.Type("inputPass", "ane2026");
+        int Sent() => app.Town.Requests.To("LoginAppBateratua").Count;
+
+        await app.Tap("bEntrar");
+        Assert.Equal(2, Sent());
+        // The second try is spent: every later press sends one login.
+        await app.Tap("bEntrar");
+        Assert.Equal(3, Sent());
+        await app.Tap("bEntrar");
+        Assert.Equal(4, Sent());
+        Assert.Equal(0, app.SignedIn);
+
+        // A login screen shown afresh has its own second try.
+        await app.ShowLogin();
+        await app.Type("inputUsuario", "ane");
+        await app.Type("inputPass", "ane2026");
+        await app.Tap("bEntrar");
+        Assert.Equal(6, Sent());
+        app.Town.Faults.ClearAll();
+        await app.Tap("bEntrar");
+        Assert.Equal((7, 1), (Sent(), app.SignedIn));
+    }
 }

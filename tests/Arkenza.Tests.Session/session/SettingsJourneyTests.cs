@@ -165,6 +165,31 @@ public sealed class SettingsJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task The_settings_screen_asks_again_once_in_its_life_and_the_next_main_scene_has_its_own_second_try()
+    {
+        var (app, hub, _, calls) = await Open("ane", "ane2026");
+        await using var _app = app;
+        app.Town.Faults.Set("LoginAppBateratua", Fault.Garbage);
+        int Sent() => app.Town.Requests.To("LoginAppBateratua").Count;
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        Assert.Equal(2, Sent());
+        await app.Tap("bAceptar");
+        Assert.Equal(3, Sent());
+
+        var again = new konfigurazioa(app.Services, app.Kit, hub, () => { }, () => calls[1]++, () => { });
+        app.Show(again);
+        await again.Open();
+        await app.Settle();
+        await app.Tap("bPopUpPueblos");
+        await app.Tap("bPueblo-1");
+        await app.Tap("bAceptar");
+        Assert.Equal(5, Sent());
+        Assert.Equal(0, calls[1]);
+    }
+
+    [AvaloniaFact]
     public async Task Logout_forgets_the_account_but_the_language()
     {
         var (app, _, _, calls) = await Open("iker", "iker2026");
@@ -224,6 +249,49 @@ public sealed class SurveyGateTests
         await gate.Check();
         await app.Settle();
         Assert.Equal(2, calls[0]);
+    }
+
+    // What the backend answers the check, as the envelope carries it; only exactly "1" asks for the phone.
+    [AvaloniaTheory]
+    [InlineData("""{"d":"1"}""", true)]
+    [InlineData("""{"d":1}""", true)]
+    [InlineData("""{"d":""}""", false)]
+    [InlineData("""{"d":"1 "}""", false)]
+    [InlineData("""{"d":" 1"}""", false)]
+    [InlineData("""{"d":"true"}""", false)]
+    [InlineData("""{"d":"-1"}""", false)]
+    [InlineData("""{"d":"0"}""", false)]
+    [InlineData("""{"d":"11"}""", false)]
+    public async Task The_gate_asks_for_the_phone_only_for_exactly_1_and_lets_every_other_answer_through(string answer, bool asks)
+    {
+        var (app, hub, gate, calls) = await Gate("ane", "ane2026");
+        await using var _app = app;
+        app.Town.Map("getValidarTelefonoYValidado", _ => Answer.Json(answer));
+        await gate.Check();
+        await app.Settle();
+        Assert.Single(app.Town.Requests.To("getValidarTelefonoYValidado"));
+        Assert.Equal(asks, gate.Panel.IsOpen);
+        Assert.Equal(asks ? 0 : 1, calls[0]);
+        Assert.Empty(hub.Notices);
+        Assert.Equal(0, hub.HomeVisits);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(Fault.Refuse)]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Empty)]
+    [InlineData(Fault.Cut)]
+    [InlineData(Fault.Null)]
+    [InlineData(Fault.Garbage)]
+    public async Task A_failed_or_unreadable_check_is_said_at_home(Fault fault)
+    {
+        var (app, hub, gate, calls) = await Gate("ane", "ane2026");
+        await using var _app = app;
+        app.Town.Faults.Set("getValidarTelefonoYValidado", fault);
+        await gate.Check();
+        Assert.Equal((0, 0, 1), (calls[0], calls[1], hub.HomeVisits));
+        Assert.Equal(["Ezin izan da konektatu. Saiatu berriro."], hub.Notices);
+        Assert.False(gate.Panel.IsOpen);
     }
 
     [AvaloniaFact]

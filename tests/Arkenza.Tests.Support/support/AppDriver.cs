@@ -192,7 +192,7 @@ public sealed class AppDriver : IAsyncDisposable
     {
         var index = label.PlainText.IndexOf(address, StringComparison.Ordinal);
         if (index < 0) throw new DriverException("No link to " + address + " on screen.");
-        var at = label.TranslatePoint(label.TextLayout.HitTestTextPosition(index + 1).Center, Window)!.Value;
+        var at = label.TranslatePoint(label.CharacterBounds(index + 1).Center, Window)!.Value;
         var hit = Window.InputHitTest(at) as Visual;
         if (hit is null || !(hit == label || label.IsVisualAncestorOf(hit))) throw new DriverException("The link is covered by " + Describe(hit) + ".");
         Window.MouseMove(at);

@@ -128,10 +128,21 @@ public sealed class FormJourneyTests : IDisposable
         await MediaRun.Loaded(run);
         await run.Tap("bSubir");
         var form = MediaRun.Screen(run)!.Form;
-        // Opened from the screen, Back closes the form and shows the list again.
-        await run.Escape();
+        // Opened from the screen, the back button closes the form and shows the list again.
+        await run.Tap("bAtras");
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
         Assert.False(run.Shown("subirMultimedia"));
+        // Escape closes the recipient pop-up alone, then leaves for the home screen from the form.
+        await run.Tap("bSubir");
+        await run.Tap("bPopUpReceptor");
+        await run.Escape();
+        Assert.True(run.Shown("subirMultimedia"));
+        Assert.False(run.Shown("Opcion1"));
+        await run.Escape();
+        Assert.True(run.Shown("bFlickr"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
         await run.Tap("bSubir");
 
         await run.Tap("bEnviarEmail");

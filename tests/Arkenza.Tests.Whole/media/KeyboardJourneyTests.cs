@@ -42,13 +42,12 @@ public sealed class KeyboardJourneyTests
         await run.Driver.Press(Key.Enter);
         Assert.True(run.Shown("fileBrowser"));
 
-        // One Escape closes one layer: the browser, then the form opened here, then the screen.
+        // One Escape closes the browser; on the form, even one opened here, the next leaves the screen.
         await run.Escape();
         Assert.Equal((false, true), (run.Shown("fileBrowser"), run.Shown("subirMultimedia")));
         await run.Escape();
-        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
-        await run.Escape();
         Assert.True(run.Shown("bFlickr"));
+        Assert.False(run.Shown("containerAgentesMultimediaFotos"));
     }
 
     // Presses Tab until the focused control is the one wanted; fails when a whole round never reaches it.

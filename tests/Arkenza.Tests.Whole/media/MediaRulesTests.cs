@@ -141,12 +141,15 @@ public sealed class MediaRulesTests
         static Arkenza.Wire.channel Feed(string header) => Arkenza.Wire.Feeds.Parse(System.Text.Encoding.UTF8.GetBytes(
             "<rss xmlns:media='http://search.yahoo.com/mrss/'><channel>" + header + Entries + "</channel></rss>"), "", Multimedia.VideoFeeds)!;
 
-        var shown = MediaRules.ShownVideos(Feed("<title>Canal</title><link>https://v.eus/canal</link>"));
+        var videos = MediaRules.ChannelVideos(Feed("<title>Canal</title><link>https://v.eus/canal</link>"));
+        var shown = videos.Where(MediaRules.Playable);
 
+        // Every entry stays in its place, so the first one alone may be featured.
+        Assert.Equal(["A", "B", "C", "D"], videos.Select(v => v.title));
         Assert.Equal([("A", "https://v.eus/watch?v=a-1", "https://v.eus/a.jpg"), ("D", "https://v.eus/d", "https://v.eus/d.jpg")],
             shown.Select(v => (v.title, v.link, v.media)));
-        Assert.Empty(MediaRules.ShownVideos(Feed("<title>Canal</title>")));
-        Assert.Empty(MediaRules.ShownVideos(Feed("<link>https://v.eus/canal</link>")));
+        Assert.Empty(MediaRules.ChannelVideos(Feed("<title>Canal</title>")));
+        Assert.Empty(MediaRules.ChannelVideos(Feed("<link>https://v.eus/canal</link>")));
     }
 
     [Fact]

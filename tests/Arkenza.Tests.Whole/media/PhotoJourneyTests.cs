@@ -104,6 +104,26 @@ public sealed class PhotoJourneyTests
             c => Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(Q("flickr.photos.getSizes", "photo_id=")) + "[0-9]+&format=json&nojsoncallback=\\?$", c.RawQuery));
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task An_album_shows_its_cover_and_title_and_no_count_of_its_own(string language)
+    {
+        await using var run = await MediaRun.Start("ane", language);
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        var screen = MediaRun.Screen(run)!;
+        var first = (AlbumTileData)screen.PhotoLists[0].Items[0];
+        var tile = Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(screen).OfType<AlbumTile>().First(t => t.DataContext is AlbumTileData d && d.Name == first.Name);
+
+        // The tile: its cover and its title, nothing more.
+        Assert.Equal([first.Title], Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(tile).OfType<Avalonia.Controls.TextBlock>()
+            .Where(t => t.IsEffectivelyVisible && !string.IsNullOrEmpty(t.Text)).Select(t => t.Text));
+        await run.Tap(first.Name);
+        await MediaRun.Loaded(run);
+        Assert.DoesNotContain(run.Driver.VisibleTexts(), t => System.Text.RegularExpressions.Regex.IsMatch(t, "^[0-9]+ (fotos|argazki)$"));
+    }
+
     // The tiles on screen from top to bottom; tapping one of these does not scroll the album.
     private static IEnumerable<PhotoTileData> WhollyShown(Avalonia.Controls.ScrollViewer scroll) =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(scroll).OfType<PhotoTile>()

@@ -57,6 +57,44 @@ public sealed class VideoJourneyTests
             run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal)).Select(c => c.Endpoint).Order(StringComparer.Ordinal));
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_first_video_whose_thumbnail_does_not_come_leaves_the_featured_area_as_it_was(string language)
+    {
+        await using var run = await MediaRun.Start("ane", language);
+        var thumbnail = new Uri(Arkenza.DemoTown.Files.Address(run.Town.Home, "videos/Xq3-r8PaLk0.jpg")).AbsolutePath;
+        run.Town.Faults.Set(thumbnail, Fault.Fail);
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        var screen = MediaRun.Screen(run)!;
+
+        // Nothing is featured in its place: the videos after it stay rows.
+        var videos = screen.VideoLists[0].Items.Cast<VideoData>().ToList();
+        Assert.DoesNotContain(videos, v => v.First);
+        Assert.Equal(["Olentzero", "Portuko", "Euskararen", "Udazkeneko"], videos.Select(v => v.Title.Split(' ')[0]));
+        Assert.Single(run.Town.Requests.All, c => c.Endpoint == thumbnail);
+        MediaRun.Screenshot(run, "videos-no-featured");
+
+        run.Town.Faults.ClearAll();
+        await run.Escape();
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        var featured = (VideoData)screen.VideoLists[0].Items[0];
+        Assert.True(featured.First);
+        Assert.StartsWith("Udalbatzaren", featured.Title, StringComparison.Ordinal);
+
+        // A later opening whose first thumbnail fails keeps the video featured before.
+        run.Town.Faults.Set(thumbnail, Fault.Fail);
+        await run.Escape();
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+        Assert.Equal(3, run.Town.Requests.All.Count(c => c.Endpoint == thumbnail));
+        Assert.Same(featured, screen.VideoLists[0].Items[0]);
+        Assert.Equal(5, screen.VideoLists[0].Items.Count);
+        Assert.Single(screen.VideoLists[0].Items.Cast<VideoData>(), v => v.First);
+    }
+
     [AvaloniaFact]
     public async Task At_the_smallest_window_the_three_modes_keep_their_texts_and_buttons_in_view()
     {

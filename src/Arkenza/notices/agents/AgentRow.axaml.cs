@@ -7,13 +7,17 @@ using Material.Icons;
 namespace Arkenza.Notices.Agents;
 
 /// <summary>One agent of the directory with the user's subscription to it.</summary>
-public sealed class AgentRowData(ItemAgente agent, Subscription state, string stateText) : INotifyPropertyChanged
+public sealed class AgentRowData(ItemAgente agent, Subscription state, Subscription tap, string stateText) : INotifyPropertyChanged
 {
     private Bitmap? picture;
 
     public ItemAgente Agent { get; } = agent;
 
+    /// <summary>The badge's state.</summary>
     public Subscription State { get; } = state;
+
+    /// <summary>What a tap asks: to request access, to withdraw a request or to leave.</summary>
+    public Subscription Tap { get; } = tap;
 
     public string AutomationId => "bAgente_" + Agent.codagente;
 

@@ -1,4 +1,5 @@
 using Arkenza.Session;
+using SkiaSharp;
 
 namespace Arkenza.Notices.Agents;
 
@@ -6,10 +7,16 @@ public enum Subscription { None, Requested, Accepted }
 
 public static class AgentRules
 {
-    /// <summary>The raw state answer: lower-case "true" is accepted, "false" a pending request.</summary>
+    /// <summary>The badge of a raw state answer: lower-case "true" is accepted, else "false" a pending request.</summary>
     public static Subscription StateOf(string answer) =>
         answer.Contains("true", StringComparison.Ordinal) ? Subscription.Accepted
         : answer.Contains("false", StringComparison.Ordinal) ? Subscription.Requested
+        : Subscription.None;
+
+    /// <summary>What a tap on the row asks, from the same answer read the other way round: "false" first, then "true".</summary>
+    public static Subscription TapOf(string answer) =>
+        answer.Contains("false", StringComparison.Ordinal) ? Subscription.Requested
+        : answer.Contains("true", StringComparison.Ordinal) ? Subscription.Accepted
         : Subscription.None;
 
     /// <summary>The directory without the user's own agent account.</summary>
@@ -28,4 +35,14 @@ public static class AgentRules
     };
 
     public static string Description(ItemAgente agent, string idioma) => idioma == "1" ? agent.descripcion1 : agent.descripcion2;
+
+    /// <summary>Picture bytes as PNG: PNG bytes as they are, any other picture encoded afresh; null when they are no picture.</summary>
+    public static byte[]? Png(byte[] bytes)
+    {
+        if (bytes is [0x89, 0x50, 0x4E, 0x47, ..]) return bytes;
+        using var decoded = SKBitmap.Decode(bytes);
+        if (decoded is null) return null;
+        using var encoded = decoded.Encode(SKEncodedImageFormat.Png, 100);
+        return encoded?.ToArray();
+    }
 }

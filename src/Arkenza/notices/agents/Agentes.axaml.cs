@@ -52,23 +52,33 @@ public sealed partial class Agentes : UserControl, IHubScreen
         // The states are asked one after another; one that cannot be read leaves its agent without badge.
         foreach (var agent in AgentRules.Listed(context.User, read.Value.d))
         {
-            var state = (await api.State(agent.codagente, cancel)).ValueOr(Subscription.None);
+            var answer = (await api.State(agent.codagente, cancel)).ValueOr("");
             if (cancel.IsCancellationRequested) return null;
-            var row = new AgentRowData(agent, state, context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
+            var state = AgentRules.StateOf(answer);
+            var row = new AgentRowData(agent, state, AgentRules.TapOf(answer), context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
             rows.Add(row);
             _ = LoadAvatar(row, cancel);
         }
         return rows;
     }
 
-    // A kept avatar is shown without a download; otherwise it is fetched once and kept under the backend's name.
+    // A kept avatar is shown without a download; otherwise it is fetched once and kept as PNG under the backend's
+    // name, whatever its extension.
     private async Task LoadAvatar(AgentRowData row, CancellationToken cancel)
     {
         if (context.Pictures is not { } pictures || row.Agent.imagen.Length == 0) return;
         var name = "avatar_" + row.Agent.imagen;
-        var kept = await Task.Run(() => PictureCache.Decode(pictures.loadImage(name), AvatarWidth), cancel);
-        var picture = kept ?? await pictures.Picture(api.AvatarUrl(row.Agent.imagen), name, AvatarWidth, cancel);
+        var picture = await Task.Run(() => PictureCache.Decode(pictures.loadImage(name), AvatarWidth), cancel);
+        if (picture is null && await pictures.downloadImage(api.AvatarUrl(row.Agent.imagen), name, cancel) && !cancel.IsCancellationRequested)
+            picture = await Task.Run(() => KeptAsPng(pictures, name), cancel);
         if (picture is not null && !cancel.IsCancellationRequested) row.Picture = picture;
+    }
+
+    private static Avalonia.Media.Imaging.Bitmap? KeptAsPng(PictureCache pictures, string name)
+    {
+        var bytes = pictures.loadImage(name);
+        if (bytes is not null && AgentRules.Png(bytes) is { } png && png != bytes && pictures.saveImage(name, png)) bytes = png;
+        return PictureCache.Decode(bytes, AvatarWidth);
     }
 
     private async void OnRowClick(object? sender, RoutedEventArgs e)
@@ -82,8 +92,8 @@ public sealed partial class Agentes : UserControl, IHubScreen
     public async Task Ask(AgentRowData row)
     {
         if (sending) return;
-        var question = AgentRules.Question(row.State, row.Name, context.User.idioma);
-        if (row.State == Subscription.None)
+        var question = AgentRules.Question(row.Tap, row.Name, context.User.idioma);
+        if (row.Tap == Subscription.None)
         {
             asked = row;
             PopupAvatar.DataContext = row;

@@ -10,14 +10,11 @@ public sealed class AgentsApi(Backend backend, UserData user)
         backend.Get(user.mainPath, "get_Agentes?&oauth=" + Backend.Encode(user.oAuthToken))
             .Read<AgentesData>(Cleaning.ListWithoutApostrophe, cancel);
 
-    /// <summary>The subscription state as the backend writes it: "true" accepted, "false" requested, anything else none.</summary>
-    public async Task<Result<Subscription>> State(string agentCode, CancellationToken cancel = default)
-    {
-        var text = await backend.Get(user.mainPath, "get_Agente_suscrito")
+    /// <summary>The subscription state as the backend writes it, the raw answer text: it holds "true" or "false", or neither.</summary>
+    public Task<Result<string>> State(string agentCode, CancellationToken cancel = default) =>
+        backend.Get(user.mainPath, "get_Agente_suscrito")
             .With("codusuario", user.id).With("codagente", agentCode).With("oauth", user.oAuthToken)
             .Text(cancel);
-        return text.Map(AgentRules.StateOf);
-    }
 
     /// <summary>A new request always goes inactive: the agent accepts it outside the app.</summary>
     public Task<Result<string>> Subscribe(string agentCode, CancellationToken cancel = default) =>
@@ -33,5 +30,6 @@ public sealed class AgentsApi(Backend backend, UserData user)
 
     public string AvatarUrl(string imagen) => user.mainPathImagenes + "idcontent/1/avatar/" + Uri.EscapeDataString(imagen);
 
-    private static bool Refused(string d) => d.Trim() == "-1";
+    // A write fails on any answer that holds "-1".
+    private static bool Refused(string d) => d.Contains("-1", StringComparison.Ordinal);
 }

@@ -46,6 +46,8 @@ public sealed partial class AlertForm : UserControl
     private bool sending;
     private int opening;
     private IDisposable? popupLayer;
+    // The grid reopens on the month it showed last with the day picked last marked, whatever the form's reset.
+    private readonly MonthMemory dates = new();
 
     public AlertForm() => InitializeComponent();
 
@@ -55,6 +57,7 @@ public sealed partial class AlertForm : UserControl
         api = new AlertsApi(context.Backend, context.User);
         panelProgramatuOrdua.Back = context.Hub.Back;
         Grid.DateSelected += (_, day) => PickDate(day);
+        dates.Follow(Grid, () => calendarioRes.IsVisible);
     }
 
     /// <summary>Saved or deleted: the board reloads and shows its list.</summary>
@@ -119,6 +122,7 @@ public sealed partial class AlertForm : UserControl
         panelProgramatuOrdua.Time = new TimeSpan(now.Hours, now.Minutes, 0);
         panelTaldea.IsVisible = context.User.Botones.grupos;
         bTaldea.IsEnabled = false;
+        gruposFallo.IsVisible = false;
         return ++opening;
     }
 
@@ -133,7 +137,13 @@ public sealed partial class AlertForm : UserControl
     {
         var read = await api.Groups();
         if (ticket != opening) return;
-        if (read.Failed) return; // the alert's groups stay as they were
+        if (read.Failed)
+        {
+            // The alert's groups stay as they were; the user learns why the groups cannot be chosen.
+            gruposFallo.IsVisible = true;
+            context.Hub.Notice(context.Texts["gruposNoCargados"]);
+            return;
+        }
         groups = read.Value.d;
         if (groups.Count == 0)
         {
@@ -167,9 +177,8 @@ public sealed partial class AlertForm : UserControl
 
     private void OnDate(object? sender, RoutedEventArgs e)
     {
-        Grid.SelectedDate = date;
         Grid.Today = DateOnly.FromDateTime(context.Now);
-        Grid.ShowMonth(date);
+        dates.Recall(Grid, Grid.Today.Value);
         OpenPopup(calendarioRes, "alert-date");
     }
 

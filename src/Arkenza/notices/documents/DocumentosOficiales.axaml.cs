@@ -39,7 +39,6 @@ public sealed partial class DocumentosOficiales : UserControl, IHubScreen
             {
                 AutomationId = "bCategoria-" + i,
                 Title = category,
-                Detail = string.Format(context.Texts["documentosCuantos"], DocumentRules.InCategory(documents, category).Count),
                 Icon = MaterialIconKind.FolderOutline,
                 Pressed = () => OpenCategory(category),
             })];
@@ -53,6 +52,7 @@ public sealed partial class DocumentosOficiales : UserControl, IHubScreen
         listaDocs.Show(DocumentRules.InCategory(documents, category).Select(doc => new LinkRowData
         {
             AutomationId = "bDocumento-" + documents.IndexOf(doc),
+            Label = doc.categoria,
             Title = doc.nombre,
             Detail = DocumentRules.ShowDate(doc, context.User.idioma, context.Now),
             Icon = MaterialIconKind.FileDocumentOutline,

@@ -29,6 +29,8 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
         listaFarmaziaDia.EmptyKey = "farmaciasVacio";
         listaFarmaziaDia.RetryRequested += (_, _) => _ = Load(Shown);
         CalendarController2.DateSelected += (_, day) => _ = Tap(day);
+        // Moving to another month forgets the last tap, so that day loads again when it is tapped next.
+        CalendarController2.MonthChanged += (_, _) => lastTapped = null;
     }
 
     public MonthGrid Calendar => CalendarController2;

@@ -40,7 +40,8 @@ public sealed partial class Transporte : UserControl, IHubScreen
             AutomationId = "transporte-" + operatorRow.codigo,
             Title = TransportRules.Field(operatorRow.nombre),
             Picture = logo,
-            Icon = MaterialIconKind.BusSide,
+            // Without a logo there is no frame at all; a logo that is no picture leaves its frame with a plain tile.
+            Icon = operatorRow.foto.Count > 0 ? MaterialIconKind.BusSide : null,
             Trailing = MaterialIconKind.OpenInNew,
             Pressed = () => context.Hub.OpenLink(address),
         };
