@@ -60,6 +60,13 @@ public sealed class AgendaJourneyTests
         return new Run { Fixture = fixture, User = user, Hub = hub, Window = window, Screen = screen, Folder = folder };
     }
 
+    // Ane in the unified town, where her home town's subscriptions give no page of their own.
+    private static Task<Run> StartMerged(string idioma) => Start(AgendaFixture.Ane, idioma, unified: true, change: u =>
+    {
+        u.codAgentes.Clear();
+        u.agentesPermisos.Clear();
+    });
+
     private static void Render()
     {
         Dispatcher.UIThread.RunJobs();
@@ -386,11 +393,7 @@ public sealed class AgendaJourneyTests
     [InlineData("2")]
     public async Task The_unified_filter_hides_and_restores_rows_and_dots(string idioma)
     {
-        await using var run = await Start(AgendaFixture.Ane, idioma, unified: true, change: u =>
-        {
-            u.codAgentes.Clear();
-            u.agentesPermisos.Clear();
-        });
+        await using var run = await StartMerged(idioma);
         await run.Screen.Open();
         var page = Assert.Single(run.Screen.PageList);
         await Settle(page);
@@ -442,11 +445,7 @@ public sealed class AgendaJourneyTests
     [InlineData("2")]
     public async Task The_agents_toggle_turned_on_lets_through_only_the_agents_of_the_pop_up(string idioma)
     {
-        await using var run = await Start(AgendaFixture.Ane, idioma, unified: true, change: u =>
-        {
-            u.codAgentes.Clear();
-            u.agentesPermisos.Clear();
-        });
+        await using var run = await StartMerged(idioma);
         // The hikers' card cannot be read: the pop-up has no entry for them, though their code stays in the filter.
         run.Hub.Unreadable.Add(Seed.Hikers);
         await run.Screen.Open();
