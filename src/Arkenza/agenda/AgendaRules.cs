@@ -80,7 +80,9 @@ public static class AgendaRules
         for (var p = 0; p < user.codAgentes.Count; p++)
         {
             var code = user.codAgentes[p];
-            if (user.AgentRights(code) is { agenda: true, countAgenda: >= 1 })
+            // The first of the agent's rights entries that counts events decides, by its agenda flag.
+            var rights = user.agentesPermisos.FirstOrDefault(a => string.Equals(a.codagente, code, StringComparison.OrdinalIgnoreCase) && a.countAgenda >= 1);
+            if (rights is { agenda: true })
                 sources.Add(new AgendaSource(p + 1, code, p < user.codAgentesNombres.Count ? user.codAgentesNombres[p] : code));
         }
         return sources;
@@ -278,9 +280,9 @@ public static class AgendaRules
         return lat == 0 && lon == 0 ? null : (lat, lon);
     }
 
-    /// <summary>A public web map centred on the event.</summary>
-    public static string MapLink(double lat, double lon) =>
-        "https://www.google.com/maps?q=@" + lat.ToString(Invariant) + "," + lon.ToString(Invariant);
+    /// <summary>A public web map centred on the event: the position as the backend wrote it, commas as dots.</summary>
+    public static string MapLink(itemDetalleEvento e) =>
+        "https://www.google.com/maps?q=@" + e.latitud.Trim().Replace(',', '.') + "," + e.longitud.Trim().Replace(',', '.');
 
     public static string PhoneLink(string telefono) => "tel:" + telefono.Trim();
 

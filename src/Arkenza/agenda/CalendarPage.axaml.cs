@@ -304,14 +304,15 @@ public sealed partial class CalendarPage : UserControl
         ApplyFilter();
     }
 
-    /// <summary>Switching the agents off lets none through; switching them on lets every listed agent through again.</summary>
+    /// <summary>
+    /// Switching the agents off lets none through; switching them on lets through every agent of the pop-up. An
+    /// agent without an entry (its card could not be read) comes back with the next day list that names it.
+    /// </summary>
     private void OnFilterAgents(object? sender, RoutedEventArgs e)
     {
         var on = FilterAgents.IsChecked == true;
         toggles = toggles with { Agents = on };
         Active.SelectAll(on);
-        // An agent whose card could not be read has no entry, but its events are listed all the same.
-        if (on) Active.Reset([.. Active.Codes, .. AgendaRules.AgentCodes(monthEvents.Concat(dayEvents))]);
         ApplyFilter();
     }
 

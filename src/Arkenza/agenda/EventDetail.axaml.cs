@@ -120,7 +120,7 @@ public sealed partial class EventDetail : UserControl
             "bTelefono" => AgendaRules.PhoneLink(record.telefono),
             "bEmail" => AgendaRules.MailLink(record.email),
             "bLink" => AgendaRules.WebLink(record.link),
-            "bAbrirMapa" when AgendaRules.Position(record) is { } p => AgendaRules.MapLink(p.Lat, p.Lon),
+            "bAbrirMapa" when AgendaRules.Position(record) is not null => AgendaRules.MapLink(record),
             _ => null,
         };
         if (address is not null && !context.Hub.OpenLink(address)) context.Hub.Notice(context.Texts["DetalleEnlaceError"]);

@@ -10,12 +10,15 @@ public sealed class AgendaHub(Texts texts, OverlayHost overlay) : TestHub(texts,
 {
     public List<IReadOnlyList<string>> FilterLoads { get; } = [];
 
+    /// <summary>Agents whose card cannot be read: their codes stay in the filter, but they get no entry.</summary>
+    public HashSet<string> Unreadable { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     public override Task LoadFilter(IEnumerable<string> codes)
     {
         var wanted = Filter.Reset(codes).ToList();
         FilterLoads.Add(wanted);
         Filter.Entries.Clear();
-        foreach (var code in wanted) Filter.Entries.Add(new AgentFilterEntry(code, code, null) { Selected = Filter.Lets(code) });
+        foreach (var code in wanted.Where(c => !Unreadable.Contains(c))) Filter.Entries.Add(new AgentFilterEntry(code, code, null) { Selected = Filter.Lets(code) });
         return Task.CompletedTask;
     }
 

@@ -62,6 +62,13 @@ public sealed class AgendaJourneyTests
         return new Run { Fixture = fixture, User = user, Hub = hub, Window = window, Screen = screen, Folder = folder, Backend = backend };
     }
 
+    // Ane in the unified town, where her home town's subscriptions give no page of their own.
+    private static Task<Run> StartMerged(string idioma) => Start(AgendaFixture.Ane, idioma, unified: true, change: u =>
+    {
+        u.codAgentes.Clear();
+        u.agentesPermisos.Clear();
+    });
+
     private static void Render()
     {
         Dispatcher.UIThread.RunJobs();
@@ -388,11 +395,7 @@ public sealed class AgendaJourneyTests
     [InlineData("2")]
     public async Task The_unified_filter_hides_and_restores_rows_and_dots(string idioma)
     {
-        await using var run = await Start(AgendaFixture.Ane, idioma, unified: true, change: u =>
-        {
-            u.codAgentes.Clear();
-            u.agentesPermisos.Clear();
-        });
+        await using var run = await StartMerged(idioma);
         await run.Screen.Open();
         var page = Assert.Single(run.Screen.PageList);
         await Settle(page);
@@ -437,6 +440,69 @@ public sealed class AgendaJourneyTests
         Assert.DoesNotContain(rows(), r => r.Row.Event.agente == Seed.Rowing);
         Assert.Equal(0, rowingDots());
         Assert.Contains(page.Cells, c => c.Dots.Any(d => d.AgentCode == Seed.Hikers));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_agents_toggle_turned_on_lets_through_only_the_agents_of_the_pop_up(string idioma)
+    {
+        await using var run = await StartMerged(idioma);
+        // The hikers' card cannot be read: the pop-up has no entry for them, though their code stays in the filter.
+        run.Hub.Unreadable.Add(Seed.Hikers);
+        await run.Screen.Open();
+        var page = Assert.Single(run.Screen.PageList);
+        await Settle(page);
+        var hike = run.Fixture.Event("Subida al monte Beriain");
+        var hikeDay = DateOnly.FromDateTime(TimeZoneInfo.ConvertTime(hike.Start, Arkenza.DemoTown.Agenda.AgendaTown.Zone).DateTime);
+        if (hikeDay.Month != page.Shown.Month)
+        {
+            await page.MoveMonths(1);
+            await Settle(page);
+        }
+        int Dots(string agent) => page.Cells.Count(c => c.Dots.Any(d => d.AgentCode == agent));
+        Assert.True(run.Hub.Filter.Lets(Seed.Hikers));
+        Assert.DoesNotContain(run.Hub.Filter.Entries, e => e.Code == Seed.Hikers);
+        Assert.True(Dots(Seed.Hikers) > 0);
+        Assert.True(Dots(Seed.Rowing) > 0);
+
+        var agents = Named<Avalonia.Controls.Primitives.ToggleButton>(page, "FilterAgents");
+        agents.IsChecked = false;
+        agents.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Assert.Empty(run.Hub.Filter.Codes);
+        Assert.DoesNotContain(page.Cells.SelectMany(c => c.Dots), d => d.Agent);
+
+        // On again: the active list is every entry's code, so the agent without an entry stays out.
+        agents.IsChecked = true;
+        agents.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Render();
+        Assert.Equal(run.Hub.Filter.Entries.Select(e => e.Code).Order(), run.Hub.Filter.Codes.Order());
+        Assert.All(run.Hub.Filter.Entries, e => Assert.True(e.Selected));
+        Assert.False(run.Hub.Filter.Lets(Seed.Hikers));
+        Assert.Equal(0, Dots(Seed.Hikers));
+        Assert.True(Dots(Seed.Rowing) > 0);
+        Assert.True(page.Toggles.Agents);
+
+        // The next day list that names them lets them through again.
+        await page.TapDay(hikeDay);
+        await Settle(page);
+        Assert.True(run.Hub.Filter.Lets(Seed.Hikers));
+        Assert.Contains(((IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!), r => r.Row.Event.agente == Seed.Hikers);
+        Assert.True(Dots(Seed.Hikers) > 0);
+    }
+
+    [AvaloniaFact]
+    public async Task The_map_link_carries_the_position_as_written_with_dots()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        var regatta = run.Fixture.Event("Regata de traineras");
+        regatta.Latitude = "43,3270";
+        regatta.Longitude = "-1.9790";
+        run.Screen.OpenEvent(new itemEvento { codigo = regatta.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await run.Screen.DetailLoad;
+        Render();
+        Click(Named<Button>(run.Screen.Detail!, "bAbrirMapa"));
+        Assert.EndsWith("?q=@43.3270,-1.9790", Assert.Single(run.Hub.Links));
     }
 
     [AvaloniaFact]

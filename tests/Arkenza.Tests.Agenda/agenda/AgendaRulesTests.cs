@@ -109,6 +109,26 @@ public sealed class AgendaRulesTests
         Assert.Empty(AgendaRules.Sources(new UserData(), "Udala"));
     }
 
+    [Theory]
+    // The first entry of the agent's code that counts events decides, by its agenda flag.
+    [InlineData(false, 0, true, 2, true)]
+    [InlineData(true, 0, false, 2, false)]
+    [InlineData(false, 3, true, 2, false)]
+    [InlineData(true, 3, false, 2, true)]
+    [InlineData(true, 0, true, 0, false)]
+    public void An_agents_page_follows_its_first_rights_entry_with_events(bool firstAgenda, int firstCount, bool secondAgenda, int secondCount, bool page)
+    {
+        var user = new UserData();
+        user.listPrincipalData.d.Add(new ItemBotones { agendaUdala = false });
+        user.codAgentes.Add("A");
+        user.codAgentesNombres.Add("Ana");
+        user.agentesPermisos.AddRange([
+            new ItemAgentesPermisos { codagente = "A", agenda = firstAgenda, countAgenda = firstCount },
+            new ItemAgentesPermisos { codagente = "A", agenda = secondAgenda, countAgenda = secondCount },
+        ]);
+        Assert.Equal(page ? [(1, "A")] : new List<(int, string)>(), AgendaRules.Sources(user, "Udala").Select(s => (s.Index, s.Code)));
+    }
+
     [Fact]
     public void The_filter_takes_agents_from_the_whole_month_and_follows_the_town_switch()
     {

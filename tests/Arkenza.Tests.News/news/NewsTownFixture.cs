@@ -73,3 +73,13 @@ public sealed class NewsTownFixture : IAsyncDisposable, IDisposable
     }
 }
 
+
+/// <summary>A clock that stands still, in UTC.</summary>
+public sealed class FixedTime(DateTimeOffset now) : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+}
