@@ -396,7 +396,7 @@ public sealed class MapsAppJourneyTests
         Tiempo? screen = null;
         await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
         await run.Tap("bAjustesTiempo");
-        await Task.Delay(500, TestContext.Current.CancellationToken);
+        await SettingsInPlace(run);
         await run.Tap("toggleTemp");
         var stored = () => new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json")).Get("Temperature");
         Assert.Equal("F", stored());

@@ -328,7 +328,7 @@ public sealed class RoutesWeatherJourneyTests
         Assert.True(Find<Button>(map, "bZoomMenos").IsEffectivelyVisible);
         Assert.False(view.FindControl<Border>("AcceptBar")!.IsVisible);
         Assert.False(view.FindControl<Border>("HintBar")!.IsVisible);
-        await Task.Delay(500, TestContext.Current.CancellationToken);
+        await MapWaits.Loaded(t.Ctx.Map.Control);
         MapsTown.Screenshot(window, idioma, "point");
 
         var centre = t.Ctx.Map.Centre;

@@ -98,7 +98,7 @@ public sealed class IncidentJourneyTests
                 // The tiles asked for are the satellite ones.
                 await Until(() => t.Town.Requests.All.Any(c => c.Endpoint.StartsWith("/tiles/satellite/", StringComparison.Ordinal)));
                 Assert.DoesNotContain(t.Town.Requests.All, c => c.Endpoint.StartsWith("/tiles/street/", StringComparison.Ordinal));
-                await Task.Delay(1500);
+                await MapWaits.Loaded(t.Maps.Map.Control);
                 Screenshot(window, idioma, "report-map");
             }
             Tap(window, screen.Find<ToggleButton>("bCalle"));

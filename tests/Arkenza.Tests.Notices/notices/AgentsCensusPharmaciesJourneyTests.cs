@@ -71,7 +71,8 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         await screen.Open();
         await h.Settle();
         var traders = screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders);
-        Assert.True(traders.HasPicture);
+        // The avatar is decoded and kept off the UI thread, after its download has answered.
+        await Wait.Until(() => traders.HasPicture, "the traders' avatar");
         await h.Tap("bAgente_" + Seed.Traders);
         Assert.True(h.IsShown("PopupAvatar"));
         await h.Press(Key.Escape);
@@ -222,14 +223,14 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         h.Show(screen);
         await screen.Open();
         await h.Settle();
-        Assert.True(screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture);
+        await Wait.Until(() => screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture, "the traders' avatar");
         var kept = h.Context.Pictures!.loadImage("avatar_merkatari.png")!;
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, kept[..4]);
 
         var asked = h.Requests.All.Count(c => c.Endpoint.EndsWith("/avatar/merkatari.png", StringComparison.Ordinal));
         await screen.Open();
         await h.Settle();
-        Assert.True(screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture);
+        await Wait.Until(() => screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == Seed.Traders).HasPicture, "the kept avatar");
         Assert.Equal(asked, h.Requests.All.Count(c => c.Endpoint.EndsWith("/avatar/merkatari.png", StringComparison.Ordinal)));
     }
 
@@ -242,7 +243,7 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         h.Show(screen);
         await screen.Open();
         await h.Settle();
-        var today = DateOnly.FromDateTime(DateTime.Now);
+        var today = h.Town.Time.Today();
         var day = new DateOnly(today.Year, today.Month, today.Day == 10 ? 11 : 10);
         await h.Tap(screen.Calendar.CellOf(day).Name!);
         await h.Tap(screen.Calendar.CellOf(day).Name!);

@@ -157,7 +157,7 @@ public sealed class BoardAndListsJourneyTests
     {
         await using var h = await NoticesHarness.Start("maite");
         var data = h.Feature.Of(h.Site);
-        var at = DateTimeOffset.Now.AddDays(-60);
+        var at = h.Town.Time.GetLocalNow().AddDays(-60);
         for (var i = 0; i < 45; i++)
         {
             data.Alerts.Add(new Alert { Code = 900 + i, Es = "Aviso " + i, Eu = "Abisua " + i, At = at.AddHours(i) });
