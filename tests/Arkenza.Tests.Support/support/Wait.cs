@@ -12,9 +12,10 @@ public static class Wait
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
-    // How long to wait before the next look: at once at first, then less often (at most every 10 ms), so that a
-    // long wait does not lay out and draw the window hundreds of times a second beside the other test processes.
-    private static TimeSpan Poll(int looks) => TimeSpan.FromMilliseconds(Math.Min(1 + looks, 10));
+    // How long to wait before the next look: 5 ms at first, as the drivers always gave the answers' threads, then
+    // less often (at most every 10 ms), so that a long wait does not lay out and draw the window hundreds of times
+    // a second beside the other test processes.
+    private static TimeSpan Poll(int looks) => TimeSpan.FromMilliseconds(Math.Min(5 + looks, 10));
 
     /// <summary>
     /// Pumps until <paramref name="done"/> holds. <paramref name="pump"/> replaces the plain run of the dispatcher's
