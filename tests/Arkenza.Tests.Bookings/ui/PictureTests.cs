@@ -97,10 +97,12 @@ public sealed class PictureTests
         });
 
         var slow = new TaskCompletionSource<Bitmap?>();
-        var onUiThread = true;
-        loaded.Loader = _ => { onUiThread = Dispatcher.UIThread.CheckAccess(); return slow.Task; };
+        // The first loader must have run (on a pool thread) before the second one cancels it.
+        var firstRan = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        loaded.Loader = _ => { firstRan.TrySetResult(Dispatcher.UIThread.CheckAccess()); return slow.Task; };
         UiHarness.Settle();
         Assert.Null(loaded.Picture);
+        var onUiThread = await firstRan.Task.WaitAsync(TimeSpan.FromSeconds(10));
         var first = loaded.Loading;
         var picture = UiHarness.Landscape(360, 240, 0xFFCFE0F2, 0xFF2F4E7E);
         loaded.Loader = _ => Task.FromResult<Bitmap?>(picture);
