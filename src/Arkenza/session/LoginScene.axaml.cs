@@ -364,6 +364,9 @@ public sealed partial class LoginScene : UserControl
         return true;
     });
 
+    /// <summary>The timed message at the foot of the screen, for a text the scene does not choose itself.</summary>
+    public void Notice(string key) => ShowMessage(key, 4);
+
     /// <summary>A timed message at the foot of the screen; a newer one replaces it.</summary>
     private void ShowMessage(string key, int seconds)
     {
