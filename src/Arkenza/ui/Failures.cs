@@ -81,7 +81,8 @@ public static class Failures
     {
         try
         {
-            await task;
+            // Only a wait panel needs the UI thread again; a bare log line can be written from anywhere.
+            await task.ConfigureAwait(wait is not null);
         }
         catch (OperationCanceledException)
         {
