@@ -16,7 +16,7 @@ public static class Failures
     /// <summary>The key of the general notice.</summary>
     public const string NoticeKey = "ErrorGeneral";
 
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static Watcher? current;
     private static Dispatcher? hooked;
     private static bool hookedTasks;
@@ -30,7 +30,7 @@ public static class Failures
     {
         lock (Gate)
         {
-            // Tests start a fresh dispatcher now and then; each is hooked once.
+            // Each dispatcher is hooked once (headless test sessions make a new one now and then).
             if (hooked != Dispatcher.UIThread)
             {
                 hooked = Dispatcher.UIThread;

@@ -19,6 +19,8 @@ public sealed class UnseenFailureTests
         var app = await AppDriver.Start(new DriverOptions { Language = language, FailuresExpected = true });
         app.Services.User.m_webServerAddress = "";
         await app.SignIn("ane", "ane2026");
+        // The sign-in takes the account's language; the notice is looked at in each.
+        await app.SetLanguage(language);
         await app.Tap("bMenu");
         await app.Tap("panelLateralIncidencias");
         await app.Tap("bBerria");
@@ -77,10 +79,12 @@ public sealed class UnseenFailureTests
         Assert.True(app.IsShown("panelMensajeria"));
     }
 
-    [AvaloniaFact]
-    public async Task On_the_login_scene_the_notice_is_told_there_and_what_was_typed_stays()
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task On_the_login_scene_the_notice_is_told_there_and_what_was_typed_stays(string language)
     {
-        await using var app = await AppDriver.Start(new DriverOptions { Language = "1", FailuresExpected = true });
+        await using var app = await AppDriver.Start(new DriverOptions { Language = language, FailuresExpected = true });
         await app.Type("inputUsuario", "ane");
         var thrown = new TaskCompletionSource();
         Dispatcher.UIThread.Post(() =>
@@ -94,6 +98,7 @@ public sealed class UnseenFailureTests
         var login = (Arkenza.Session.LoginScene)app.Window.CurrentScene!;
         Assert.Equal(app.Services.Texts[Failures.NoticeKey], login.MessageShown);
         Assert.Equal("ane", app.Find<TextBox>("inputUsuario").Text);
+        app.Screenshot("failure-notice-login");
         Assert.DoesNotContain(app.Log, l => l.Contains("ane2026", StringComparison.Ordinal));
     }
 
