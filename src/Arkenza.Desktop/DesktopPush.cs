@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using Arkenza.Platform;
+using Arkenza.Ui;
 
 namespace Arkenza.Desktop;
 
@@ -23,7 +24,7 @@ public sealed class DesktopPush(HttpClient http) : IPushService
         running = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         // A registration id lives as long as this run, as a phone's does until the service renews it.
         var id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        _ = Poll(serverAddress.TrimEnd('/') + "/poll?id=" + id, running.Token);
+        Poll(serverAddress.TrimEnd('/') + "/poll?id=" + id, running.Token).Forget();
         return Task.FromResult<PushRegistration?>(new PushRegistration(Provider, id));
     }
 

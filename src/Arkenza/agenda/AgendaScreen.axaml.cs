@@ -82,7 +82,7 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     public Task Reload() => Reloaded = Open();
 
     /// <summary>The hub's opening: from the home bubble or the side menu, or from a notification with its event.</summary>
-    public void Opened(Opening opening) => _ = Open(opening.ItemId > 0 ? opening.ItemId : -1);
+    public void Opened(Opening opening) => Open(opening.ItemId > 0 ? opening.ItemId : -1).Forget();
 
     /// <summary>
     /// Opens the agenda at today on every page. <paramref name="eventCode"/> (a tapped notification, -1 for none)

@@ -34,7 +34,7 @@ public sealed partial class CalendarPage : UserControl
         Name = "Pagina-" + source.Index;
         Rows.AddHandler(Button.ClickEvent, OnRowClick);
         Grid.MonthChanged += OnMonthChanged;
-        Grid.DateSelected += (_, day) => _ = TapDay(day);
+        Grid.DateSelected += (_, day) => TapDay(day).Forget();
         context.Texts.Follow(this, ShowLabels);
         ShowLabels();
     }
@@ -267,7 +267,7 @@ public sealed partial class CalendarPage : UserControl
             var today = context.Today;
             Selected = today.Year == Shown.Year && today.Month == Shown.Month ? today : Shown;
         }
-        _ = LoadMonth();
+        LoadMonth().Forget();
     }
 
     /// <summary>A tapped day lists its events, asked for with the month and day two-digit.</summary>
@@ -284,7 +284,7 @@ public sealed partial class CalendarPage : UserControl
     private void OnRetry(object? sender, RoutedEventArgs e)
     {
         if (lastDay is { } d && !monthFailed) Settled = ListDay(d.Fecha, d.Built);
-        else _ = LoadMonth();
+        else LoadMonth().Forget();
     }
 
     private void OnRowClick(object? sender, RoutedEventArgs e)

@@ -169,8 +169,8 @@ public sealed partial class EventDetail : UserControl
     {
         if (record is null) return;
         if (sender == bEditarEvento) host.EditEvent(record);
-        else if (sender == bBikoiztu) _ = host.DuplicateEvent(record);
-        else if (sender == bEzabatu) _ = host.DeleteEvent(record);
+        else if (sender == bBikoiztu) host.DuplicateEvent(record).Forget();
+        else if (sender == bEzabatu) host.DeleteEvent(record).Forget();
     }
 
     private void OnPhoto(object? sender, RoutedEventArgs e)

@@ -130,7 +130,7 @@ public partial class reserbas : UserControl, IHubScreen
     private string T(string key) => hub.Texts[key];
 
     /// <summary>Every opening from the hub starts afresh: no venue, room or day.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 
     /// <summary>What the hub does on every opening: the reset, the calendar on today and the venues.</summary>
     public Task Open()
@@ -237,7 +237,7 @@ public partial class reserbas : UserControl, IHubScreen
     {
         if (listaRec is null)
         {
-            _ = Track(cargarCBRecinto());
+            Track(cargarCBRecinto()).Forget();
             return;
         }
         var rows = listaRec.d.Select((v, i) => (Control)Row($"bRecinto-{i}", v.nombre, null, v.foto, MaterialIconKind.OfficeBuildingOutline, () => OnClickCBRecinto(i))).ToList();
@@ -255,7 +255,7 @@ public partial class reserbas : UserControl, IHubScreen
     {
         var row = new PlaceRow(name, title, subtitle, placeholder);
         row.Click += (_, _) => chosen();
-        _ = ShowPicture(foto, b => row.Picture = b);
+        ShowPicture(foto, b => row.Picture = b).Forget();
         return row;
     }
 
@@ -329,8 +329,8 @@ public partial class reserbas : UserControl, IHubScreen
         bInfoRecinto.IsVisible = venue.descripcionnormativa.Trim().Length > 0;
         bPopUpSalas.IsEnabled = false;
         buttonAbrirCalendario.IsEnabled = false;
-        _ = ShowPicture(venue.foto, b => fotoRecinto.Source = b);
-        _ = Track(cargarCBSala(venue.codigo));
+        ShowPicture(venue.foto, b => fotoRecinto.Source = b).Forget();
+        Track(cargarCBSala(venue.codigo)).Forget();
     }
 
     private async Task cargarCBSala(string codrecinto)
@@ -364,8 +364,8 @@ public partial class reserbas : UserControl, IHubScreen
         bInfoSala.IsVisible = BookingRules.HasRoomInformation(room);
         buttonAbrirCalendario.IsEnabled = true;
         berrabiararazi();
-        _ = ShowPicture(room.foto, b => fotoSala.Source = b);
-        _ = Track(LoadRoom(room, choice));
+        ShowPicture(room.foto, b => fotoSala.Source = b).Forget();
+        Track(LoadRoom(room, choice)).Forget();
     }
 
     private async Task LoadRoom(ItemSala room, int mine)
@@ -450,7 +450,7 @@ public partial class reserbas : UserControl, IHubScreen
         OpenDialog("calendarioRes", null, new StackPanel { Spacing = 8, Children = { grid, gridError, legend } }, () => grid = null);
         YearShown(grid.Month.Year);
         Paint();
-        if (grid.Month.Year != calendarYear) _ = Track(LoadCalendario(grid.Month.Year, choice));
+        if (grid.Month.Year != calendarYear) Track(LoadCalendario(grid.Month.Year, choice)).Forget();
     }
 
     private Control LegendEntry(IBrush colour, string key, bool dim = false) => new StackPanel
@@ -474,7 +474,7 @@ public partial class reserbas : UserControl, IHubScreen
         {
             lCalendario = null;
             Paint();
-            _ = Track(LoadCalendario(month.Year, choice));
+            Track(LoadCalendario(month.Year, choice)).Forget();
         }
         else Paint();
     }
@@ -496,7 +496,7 @@ public partial class reserbas : UserControl, IHubScreen
     {
         overlay.HideAll();
         grid = null;
-        _ = Track(TakeDay(day));
+        Track(TakeDay(day)).Forget();
     }
 
     /// <summary>The window, the quota and the day's hours; the day is taken only when all three answer.</summary>
@@ -812,11 +812,11 @@ public partial class reserbas : UserControl, IHubScreen
             done = true;
             resetVentana();
             berrabiararazi();
-            _ = Track(cargarCBRecinto());
+            Track(cargarCBRecinto()).Forget();
         }
         ShowResult(key, Restart);
         var popup = resultPopup;
-        _ = RestartLater();
+        RestartLater().Forget();
 
         async Task RestartLater()
         {

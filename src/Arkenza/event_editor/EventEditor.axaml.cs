@@ -56,8 +56,8 @@ public sealed partial class EventEditor : UserControl
         panelArgazkiak.Unreadable += () => context.Hub.Notice(context.Texts["lblFotoIlegible"]);
         // Removing the photo removes the stored one too: the save then sends no photo name.
         panelArgazkiak.Dropped += () => (form.NewPhoto, form.StoredPhoto) = (null, "");
-        bFechaDesde.DatePicked += (_, _) => _ = DatesPicked(bFechaDesde);
-        bFechaHasta.DatePicked += (_, _) => _ = DatesPicked(bFechaHasta);
+        bFechaDesde.DatePicked += (_, _) => DatesPicked(bFechaDesde).Forget();
+        bFechaHasta.DatePicked += (_, _) => DatesPicked(bFechaHasta).Forget();
         TimeDesde.TimePicked += (_, start) => TimeHasta.DefaultTime = EventRules.EndPreset(start);
         panelHizkuntzaBotoiak.Changed += spanish => { panelES.IsVisible = spanish; panelEU.IsVisible = !spanish; };
         panelHizkuntzaBotoiakInformazioa.Changed += spanish => { panelLinkES.IsVisible = spanish; panelLinkEU.IsVisible = !spanish; };

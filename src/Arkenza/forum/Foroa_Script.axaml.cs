@@ -39,14 +39,14 @@ public sealed partial class Foroa_Script : UserControl
         foreach (var page in Pages)
         {
             var topics = AddPage(snapAzkena, new ForumPageView(page, PageKind.Topics));
-            topics.RetryRequested += (_, _) => _ = LoadTopics(topics, "ForoAzkena");
+            topics.RetryRequested += (_, _) => LoadTopics(topics, "ForoAzkena").Forget();
             latest.Add(topics);
             var kinds = AddPage(snapKategoriak, new ForumPageView(page, PageKind.Categories));
-            kinds.RetryRequested += (_, _) => _ = LoadCategories(kinds);
+            kinds.RetryRequested += (_, _) => LoadCategories(kinds).Forget();
             categories.Add(kinds);
             var tags = AddPage(snapEstekak, new ForumPageView(page, PageKind.TaggedTopics));
             tags.TagToggled += (_, tag) => tags.Toggle(tag);
-            tags.RetryRequested += (_, _) => _ = Task.WhenAll(LoadTopics(tags, ForumRows.TaggedPrefix), LoadTagButtons(tags));
+            tags.RetryRequested += (_, _) => Task.WhenAll(LoadTopics(tags, ForumRows.TaggedPrefix), LoadTagButtons(tags)).Forget();
             tagged.Add(tags);
         }
         lblSinForo.IsVisible = Pages.Count == 0;
@@ -55,7 +55,7 @@ public sealed partial class Foroa_Script : UserControl
         topicView.Replied += (_, _) => AfterReply();
         PanelForoAzkenakInfo.Content = topicView;
 
-        bAzkenak.Click += (_, _) => _ = ShowLatest(search: true);
+        bAzkenak.Click += (_, _) => ShowLatest(search: true).Forget();
         // Each tab's button opens it on its first page.
         bKategoriak.Click += (_, _) =>
         {
@@ -68,12 +68,12 @@ public sealed partial class Foroa_Script : UserControl
             snapEstekak.SetPage(0);
         };
         bLupa.Click += (_, _) => ToggleSearch();
-        bBilatu.Click += (_, _) => _ = bilatu();
+        bBilatu.Click += (_, _) => bilatu().Forget();
         barra_bilatu.KeyDown += (_, e) =>
         {
             if (e.Key != Key.Enter) return;
             e.Handled = true;
-            _ = bilatu();
+            bilatu().Forget();
         };
         AddHandler(ForumEvents.Open, OnOpen);
         AddHandler(ForumEvents.Vote, OnVote);
@@ -258,7 +258,7 @@ public sealed partial class Foroa_Script : UserControl
                 break;
             case TopicRowModel row:
                 e.Handled = true;
-                _ = OpenTopic(row.Page, row.Codigo);
+                OpenTopic(row.Page, row.Codigo).Forget();
                 break;
         }
     }
@@ -275,7 +275,7 @@ public sealed partial class Foroa_Script : UserControl
             ShowLayers();
         });
         ShowLayers();
-        _ = Waiting(LoadForoKategoriaTemas(row.Page, ForumRules.Whole(row.Item.codigo)));
+        Waiting(LoadForoKategoriaTemas(row.Page, ForumRules.Whole(row.Item.codigo))).Forget();
     }
 
     /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
@@ -317,7 +317,7 @@ public sealed partial class Foroa_Script : UserControl
     }
 
     /// <summary>After a reply: the latest topics, the categories, the tags and the tags tab's topics.</summary>
-    private void AfterReply() => _ = Task.WhenAll(LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags());
+    private void AfterReply() => Task.WhenAll(LoadForoTemas(), LoadKategoriak(), LoadTags(), LoadTemasTags()).Forget();
 
     /// <summary>
     /// Only the innermost of tabs, category and topic is shown, so that Tab never walks into a list covered by

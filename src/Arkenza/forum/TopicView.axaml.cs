@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Threading;
@@ -30,9 +31,9 @@ public sealed partial class TopicView : UserControl
     {
         this.ctx = ctx;
         rows = new ForumRows(ctx);
-        bReintentarTema.Click += (_, _) => _ = Reload();
+        bReintentarTema.Click += (_, _) => Reload().Forget();
         bAtzera1.Click += (_, _) => CloseForm();
-        btnerantzun.Click += (_, _) => _ = Send();
+        btnerantzun.Click += (_, _) => Send().Forget();
         AddHandler(ForumEvents.Open, OnReplyButton);
     }
 

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 
 namespace Arkenza.Maps;
@@ -27,7 +28,7 @@ public sealed class MapsScreens(MapsContext ctx)
 
     public Control Places(int mota)
     {
-        _ = PlacesScreen.Open(mota);
+        PlacesScreen.Open(mota).Forget();
         return PlacesScreen;
     }
 
@@ -38,14 +39,14 @@ public sealed class MapsScreens(MapsContext ctx)
     public Sitios Category(int mota)
     {
         var screen = new Sitios(ctx, PlacesOptions.Category);
-        _ = screen.Open(mota);
+        screen.Open(mota).Forget();
         return screen;
     }
 
     public Control Routes()
     {
         routes ??= new Recorridos(ctx);
-        _ = routes.Open();
+        routes.Open().Forget();
         return routes;
     }
 
@@ -55,7 +56,7 @@ public sealed class MapsScreens(MapsContext ctx)
         if (weather is null)
         {
             weather = new Tiempo(ctx);
-            _ = weather.Open();
+            weather.Open().Forget();
         }
         return weather;
     }

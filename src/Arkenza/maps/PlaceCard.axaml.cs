@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Automation;
 using Avalonia.Controls;
 
@@ -23,7 +24,7 @@ public sealed partial class PlaceCard : UserControl
         CardAddress.Text = PlaceRules.DecodeDescription(place.direccion).Trim();
         CardPicture.Source = PlacePhotos.Default();
         bResumenSitio.Click += (_, _) => Opened?.Invoke(Place);
-        _ = LoadPhoto(photos);
+        LoadPhoto(photos).Forget();
     }
 
     public ItemSitio Place { get; }

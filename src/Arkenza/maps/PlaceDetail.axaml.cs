@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -77,7 +78,7 @@ public sealed partial class PlaceDetail : UserControl
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;
         var mine = photo = new CancellationTokenSource();
-        _ = LoadPhoto(place, photos, mine.Token);
+        LoadPhoto(place, photos, mine.Token).Forget();
     }
 
     /// <summary>Gives the keyboard focus to the detail's first button, so that Tab goes on inside it.</summary>

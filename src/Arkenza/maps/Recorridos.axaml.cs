@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Text;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Material.Icons;
@@ -29,7 +30,7 @@ public sealed partial class Recorridos : UserControl
         this.ctx = ctx;
         containerSitios.ItemsSource = rows;
         bAtras.Click += (_, _) => Back();
-        bReintentar.Click += (_, _) => _ = Open();
+        bReintentar.Click += (_, _) => Open().Forget();
         bMapaRecorrido.Click += (_, _) => OpenMap();
         bSalirMapa.Click += (_, _) => CloseMap();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenRoute(e.Place));

@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.Globalization;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Material.Icons;
@@ -46,7 +47,7 @@ public sealed partial class Sitios : UserControl
         bAtras.Click += (_, _) => Back();
         bListaSitios.Click += (_, _) => OnClick("bListaSitios");
         bMapaSitios.Click += (_, _) => OnClick("bMapaSitios");
-        bReintentar.Click += (_, _) => _ = Open(sitioMota);
+        bReintentar.Click += (_, _) => Open(sitioMota).Forget();
         scrollRectLista.ScrollChanged += (_, _) => PageIfAtEnd();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenDetail(e.Place, fromMap: false));
         Detail.OpenLink = ctx.Hub.OpenLink;
@@ -145,7 +146,7 @@ public sealed partial class Sitios : UserControl
         Detail.Reset();
         barraBaja.IsVisible = true;
         barraBilatu.IsVisible = options.Search && !MapShown;
-        if (options.BackReloads && !detailFromMap) _ = Reload();
+        if (options.BackReloads && !detailFromMap) Reload().Forget();
     }
 
     private async Task Reload()
@@ -248,7 +249,7 @@ public sealed partial class Sitios : UserControl
         if (rows.Count > 0) StatusPanel.IsVisible = false;
         else if (places.Count > 0) Status("lblSinResultados", MaterialIconKind.Magnify, retry: false);
         else if (loaded) Status("lblSinSitios", MaterialIconKind.MapMarkerOff, retry: false);
-        if (added.Count > 0) _ = Pictures(added);
+        if (added.Count > 0) Pictures(added).Forget();
     }
 
     /// <summary>Row photos arrive one after another, from the cache or the file host.</summary>

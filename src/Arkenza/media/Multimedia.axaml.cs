@@ -98,8 +98,8 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             };
             var state = new GalleryState();
             var index = photoTabs.Count;
-            list.MoreRequested += (_, _) => _ = LoadAlbumPage(index, state.Page + 1, photoLoad.Token);
-            list.RetryRequested += (_, _) => _ = LoadGallery(index, photoLoad.Token);
+            list.MoreRequested += (_, _) => LoadAlbumPage(index, state.Page + 1, photoLoad.Token).Forget();
+            list.RetryRequested += (_, _) => LoadGallery(index, photoLoad.Token).Forget();
             photoTabs.Add((tab, list, state));
             containerAgentesMultimediaFotos.AddPage(tab.Owner.Title, list);
         }
@@ -113,7 +113,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
                 ItemTemplate = new FuncDataTemplate<VideoData>((_, _) => new VideoRow()),
             };
             var index = videoTabs.Count;
-            list.RetryRequested += (_, _) => _ = LoadChannel(index, videoLoad.Token);
+            list.RetryRequested += (_, _) => LoadChannel(index, videoLoad.Token).Forget();
             videoTabs.Add((tab, list));
             containerAgentesMultimediaVideos.AddPage(tab.Owner.Title, list);
         }

@@ -40,16 +40,16 @@ public sealed partial class Incidencias : UserControl, IHubScreen
         submission = new IncidentSubmission(ctx.Incidents);
         Bar.BackRequested += (_, _) => Back();
         Bar.SideText = ctx.User.nombre;
-        containerIncidencias.RetryRequested += (_, _) => _ = LoadIncidencias();
-        AddHandler(IncidentRow.OpenedEvent, (_, e) => _ = CargarIncidencia(e.Item.codigo));
+        containerIncidencias.RetryRequested += (_, _) => LoadIncidencias().Forget();
+        AddHandler(IncidentRow.OpenedEvent, (_, e) => CargarIncidencia(e.Item.codigo).Forget());
         bBerria.Click += (_, _) => OpenForm();
         bAbrirMapa.Click += (_, _) => OpenOutsideMap();
         bCerrarPopup.Click += (_, _) => viewerLayer?.Dispose();
-        bSaila.Click += (_, _) => _ = OpenDepartments();
+        bSaila.Click += (_, _) => OpenDepartments().Forget();
         bVolver.Click += (_, _) => departmentLayer?.Dispose();
-        bArgazkiaAtera.Click += (_, _) => _ = AddPhoto(camera: true);
-        bIgo.Click += (_, _) => _ = AddPhoto(camera: false);
-        bMapa.Click += (_, _) => _ = OpenMap();
+        bArgazkiaAtera.Click += (_, _) => AddPhoto(camera: true).Forget();
+        bIgo.Click += (_, _) => AddPhoto(camera: false).Forget();
+        bMapa.Click += (_, _) => OpenMap().Forget();
         bSalirMapa.Click += (_, _) => mapLayer?.Dispose();
         bEliminar.Click += (_, _) =>
         {
@@ -57,7 +57,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             KeepDraft();
             ShowPoint();
         };
-        bEnviarIncidencia.Click += (_, _) => _ = EnviarIncidencia();
+        bEnviarIncidencia.Click += (_, _) => EnviarIncidencia().Forget();
         Gaia.TextChanged += (_, _) => Typed(() => draft.asunto = Gaia.Text ?? "", Gaia, markGaia);
         MezuaPanela.TextChanged += (_, _) => Typed(() => draft.mensaje = MezuaPanela.Text ?? "", MezuaPanela, markMezua);
     }
@@ -75,7 +75,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
     private int Single => ctx.User.departunicoincid != 0 ? ctx.User.departunicoincid : ctx.User.Botones.departunicoincid;
 
     /// <summary>Every opening by the hub (a home bubble, the side menu, a message push) starts from the list, reloaded.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 
     /// <summary>The hub's opening: the list, the departments and (once) the town's default point.</summary>
     public Task Open()
@@ -153,7 +153,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             .Select(p =>
             {
                 var cell = new PhotoCell("Argazkia-" + p.Slot, cancel => Photo(p.Name, 480, cancel));
-                cell.Pressed += () => _ = OpenViewer(p.Name);
+                cell.Pressed += () => OpenViewer(p.Name).Forget();
                 return cell;
             })
             .ToList();

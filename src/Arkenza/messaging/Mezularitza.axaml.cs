@@ -50,18 +50,18 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
         bRecibidos.Click += (_, _) => ShowBox(0);
         bEnviados.Click += (_, _) => ShowBox(1);
         snap.PageChanged += (_, page) => MarkTab(page);
-        listaRecibidos.RetryRequested += (_, _) => _ = LoadRecibidos();
-        listaEnviados.RetryRequested += (_, _) => _ = LoadEnviados();
-        AddHandler(MessageRow.OpenedEvent, (_, e) => _ = OpenMessage(e.Row));
-        AddHandler(MessageRow.DeleteEvent, (_, e) => _ = Delete(e.Row.Item));
+        listaRecibidos.RetryRequested += (_, _) => LoadRecibidos().Forget();
+        listaEnviados.RetryRequested += (_, _) => LoadEnviados().Forget();
+        AddHandler(MessageRow.OpenedEvent, (_, e) => OpenMessage(e.Row).Forget());
+        AddHandler(MessageRow.DeleteEvent, (_, e) => Delete(e.Row.Item).Forget());
         bBerria.Click += (_, _) => OpenCompose();
         bResponder.Click += (_, _) => OpenReply();
         bPopUpEmisor.Click += (_, _) => OpenChoice(Choice.Emisor);
-        bPopUpTipoReceptor.Click += (_, _) => _ = OpenKinds();
+        bPopUpTipoReceptor.Click += (_, _) => OpenKinds().Forget();
         bPopUpReceptor.Click += (_, _) => OpenChoice(tipoReceptorS == "-1" ? Choice.Tipo : Choice.Receptor);
         bVolver.Click += (_, _) => CloseLayer(popupLayer);
-        bEnviar.Click += (_, _) => _ = SendMensaje();
-        bEnviarResponder.Click += (_, _) => _ = ReplyMensaje();
+        bEnviar.Click += (_, _) => SendMensaje().Forget();
+        bEnviarResponder.Click += (_, _) => ReplyMensaje().Forget();
         txtCuerpo.OpenLink = ctx.Hub.OpenLink;
     }
 
@@ -75,7 +75,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
     public Task Loading { get; private set; } = Task.CompletedTask;
 
     /// <summary>Every opening by the hub (a home bubble, the side menu, a message push) starts from the list, reloaded.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 
     /// <summary>The hub's opening (and a message push): the lists from the top, both boxes reloaded.</summary>
     public Task Open()
@@ -262,7 +262,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
             inputAsunto.Text = "";
             inputMensaje.Text = "";
         });
-        _ = LoadKinds();
+        LoadKinds().Forget();
         inputAsunto.Focus();
     }
 
@@ -312,7 +312,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
     {
         if (which == Choice.Tipo && kinds is null)
         {
-            _ = OpenKinds();
+            OpenKinds().Forget();
             return;
         }
         choice = which;
@@ -348,7 +348,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
                 break;
             case Choice.Tipo:
                 foreach (var kind in kinds ?? [])
-                    rows.Add(ChoiceRows.Make("bReceptor-" + kind, ctx.Text(MessagingRules.KindCaption(kind)), tipoReceptorS == kind, () => _ = ChooseKind(kind)));
+                    rows.Add(ChoiceRows.Make("bReceptor-" + kind, ctx.Text(MessagingRules.KindCaption(kind)), tipoReceptorS == kind, () => ChooseKind(kind).Forget()));
                 break;
             case Choice.Receptor:
                 for (var i = 0; i < offered.Count; i++)
@@ -426,7 +426,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
             ctx.Hub.Notice(ctx.Text("txtMensajeEnviado"));
             // Back to the lists on the box they were on.
             CloseLayer(composeLayer);
-            _ = Reload();
+            Reload().Forget();
         }
         finally
         {
@@ -472,7 +472,7 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
             ctx.Hub.Notice(ctx.Text("txtRespuestaEnviada"));
             CloseLayer(replyLayer);
             CloseLayer(messageLayer);
-            _ = Reload();
+            Reload().Forget();
         }
         finally
         {

@@ -44,7 +44,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     /// <summary>The view's last load, for whoever needs to wait for it.</summary>
     public Task Loading { get; private set; } = Task.CompletedTask;
 
-    public void Opened(Opening opening) => _ = Open(opening.ItemId);
+    public void Opened(Opening opening) => Open(opening.ItemId).Forget();
 
     /// <summary>Opens the view; with <paramref name="itemId"/> above 0 it then opens that item, wherever it is in its list.</summary>
     public Task Open(int itemId = 0)
@@ -189,11 +189,11 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         editor.Done += changed =>
         {
             CloseLayer();
-            if (changed) _ = Load();
+            if (changed) Load().Forget();
         };
         editor.Closed += CloseLayer;
         frame.ShowLayer(editor, "news-editor");
-        _ = code is null ? editor.OpenNew() : editor.OpenItem(code);
+        (code is null ? editor.OpenNew() : editor.OpenItem(code)).Forget();
     }
 
     /// <summary>Back from the article or the editor to the lists.</summary>

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -69,7 +70,7 @@ public sealed partial class ArticleView : UserControl
         AutomationProperties.SetAutomationId(bEditarNoticia, "bEditarNoticia-" + code);
         Picture.Source = article.Picture;
         bImagen.IsVisible = article.Picture is not null;
-        if (article.FullPicture is { } load) _ = LoadFull(load);
+        if (article.FullPicture is { } load) LoadFull(load).Forget();
     }
 
     private async Task LoadFull(Func<Task<Bitmap?>> load)

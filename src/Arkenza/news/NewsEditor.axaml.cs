@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
@@ -47,7 +48,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         panelFoto.Dropped += () =>
         {
             form.NewPhoto = null;
-            if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
+            if (form.StoredPhoto.Length > 0) ShowStoredPhoto(form.StoredPhoto).Forget();
         };
     }
 
@@ -88,7 +89,7 @@ public sealed partial class NewsEditor : UserControl, IDisposable
         }
         form = NewsRules.FormFromItem(read.Value, Idioma, context.Time.GetUtcNow(), context.Time.LocalTimeZone);
         Show();
-        if (form.StoredPhoto.Length > 0) _ = ShowStoredPhoto(form.StoredPhoto);
+        if (form.StoredPhoto.Length > 0) ShowStoredPhoto(form.StoredPhoto).Forget();
         Ready = LoadCategories();
         await Ready;
     }

@@ -33,7 +33,7 @@ public sealed partial class RssView : UserControl, IHubScreen
 
     public Task Loading { get; private set; } = Task.CompletedTask;
 
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 
     public Task Open()
     {

@@ -55,12 +55,12 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
         parts.Pager.Pages.Clear();
         foreach (var page in pages)
         {
-            page.List.RetryRequested += (_, _) => _ = reload();
+            page.List.RetryRequested += (_, _) => reload().Forget();
             // Pictures are fetched for the rows as they appear, six at a time.
             ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
             {
                 if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-                foreach (TRow row in e.NewItems) _ = LoadPicture(row);
+                foreach (TRow row in e.NewItems) LoadPicture(row).Forget();
             };
             parts.Pager.AddPage(page.Title, page.List);
         }

@@ -17,7 +17,7 @@ public sealed partial class LinkList : UserControl
     {
         InitializeComponent();
         Rows.ItemTemplate = new FuncDataTemplate<LinkRowData>((_, _) => new LinkRow());
-        Rows.RetryRequested += (_, _) => { if (loader is not null) _ = Load(loader); };
+        Rows.RetryRequested += (_, _) => { if (loader is not null) Load(loader).Forget(); };
     }
 
     public PagedList List => Rows;

@@ -67,7 +67,7 @@ public sealed partial class SourceBoard : UserControl
         Hub = screenHub;
         ItemTemplate = new FuncDataTemplate<TRow>((_, _) => row());
         RowOpened += pressed => { if (pressed is TRow own) opened(own); };
-        RetryRequested += () => _ = reload();
+        RetryRequested += () => reload().Forget();
     }
 
     public SourceFilter Filter { get; private set; } = new(new AgentFilter());
@@ -165,7 +165,7 @@ public sealed partial class SourceBoard : UserControl
         {
             var codes = Filter.Reset(rows.SelectMany(r => r).Select(r => r.Agent), townHallAvailable);
             // The hub builds the pop-up's entries, one agent card after another.
-            if (hub is not null) _ = hub.LoadFilter(codes);
+            if (hub is not null) hub.LoadFilter(codes).Forget();
             ShowFilterState();
         }
         for (var i = 0; i < lists.Count; i++)

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 
 namespace Arkenza.Session;
@@ -9,7 +10,7 @@ public sealed partial class LoginScene
     {
         ClosePopup(panelConfirmacionInv);
         ClosePopup(menuLogGabe);
-        _ = LoadTerms();
+        LoadTerms().Forget();
         ArrangeDate(clear: false);
         ShowPanel(panelRegistrarse);
     }
@@ -80,7 +81,7 @@ public sealed partial class LoginScene
             return;
         }
         passed = (form, check);
-        if (!termsLoaded) _ = LoadTerms();
+        if (!termsLoaded) LoadTerms().Forget();
         OpenPopup(PanelEULA);
     }
 

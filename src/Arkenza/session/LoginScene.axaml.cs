@@ -98,13 +98,13 @@ public sealed partial class LoginScene : UserControl
 
     private void Wire()
     {
-        bEntrar.Click += (_, _) => _ = SignIn(inputUsuario.Text ?? "", inputPass.Text ?? "");
-        inputPass.KeyDown += OnEnter(() => _ = SignIn(inputUsuario.Text ?? "", inputPass.Text ?? ""));
+        bEntrar.Click += (_, _) => SignIn(inputUsuario.Text ?? "", inputPass.Text ?? "").Forget();
+        inputPass.KeyDown += OnEnter(() => SignIn(inputUsuario.Text ?? "", inputPass.Text ?? "").Forget());
         inputUsuario.KeyDown += OnEnter(() => inputPass.Focus());
-        bCastellano.Click += (_, _) => _ = ChooseLanguage("1");
-        bEuskara.Click += (_, _) => _ = ChooseLanguage("2");
-        menuCastellano.Click += (_, _) => _ = ChooseLanguage("1");
-        menuEuskara.Click += (_, _) => _ = ChooseLanguage("2");
+        bCastellano.Click += (_, _) => ChooseLanguage("1").Forget();
+        bEuskara.Click += (_, _) => ChooseLanguage("2").Forget();
+        menuCastellano.Click += (_, _) => ChooseLanguage("1").Forget();
+        menuEuskara.Click += (_, _) => ChooseLanguage("2").Forget();
         bTelefono.Click += (_, _) => links.Open("tel:" + user.telefonoContacto);
         bAjustes.Click += (_, _) => OpenMenu();
         bCerrarMenu.Click += (_, _) => ClosePopup(menuLogGabe);
@@ -118,7 +118,7 @@ public sealed partial class LoginScene : UserControl
         bEntrarInvitado.Click += (_, _) =>
         {
             ClosePopup(panelConfirmacionInv);
-            _ = SignIn(kit.Config.GuestUser, kit.Config.GuestPassword);
+            SignIn(kit.Config.GuestUser, kit.Config.GuestPassword).Forget();
         };
         bSalir.Click += (_, _) => quit();
         bAtras.Click += (_, _) => BackToLogin();
@@ -130,11 +130,11 @@ public sealed partial class LoginScene : UserControl
         bDNI.Click += (_, _) => ChooseIdType(national: true);
         bPasaporte.Click += (_, _) => ChooseIdType(national: false);
         bRegistrar.Click += (_, _) => Validate();
-        bAceptarEULA.Click += (_, _) => _ = AcceptTerms();
+        bAceptarEULA.Click += (_, _) => AcceptTerms().Forget();
         bRechazarEULA.Click += (_, _) => ClosePopup(PanelEULA);
-        bReintentarEULA.Click += (_, _) => _ = LoadTerms();
-        bEnviar.Click += (_, _) => _ = RecoverPassword();
-        inputEmailRecuperar.KeyDown += OnEnter(() => _ = RecoverPassword());
+        bReintentarEULA.Click += (_, _) => LoadTerms().Forget();
+        bEnviar.Click += (_, _) => RecoverPassword().Forget();
+        inputEmailRecuperar.KeyDown += OnEnter(() => RecoverPassword().Forget());
     }
 
     private static EventHandler<KeyEventArgs> OnEnter(Action act) => (_, e) =>
@@ -153,7 +153,7 @@ public sealed partial class LoginScene : UserControl
         // While the version check is on its way: the stored login is decrypted, and the login answer's reader
         // (its text patterns and record layout, made at first use) is readied, off the UI thread.
         stored = Task.Run(kit.Store.Read);
-        _ = Task.Run(() => Envelope.Read<respuestaLogin>(WarmLogin, Cleaning.Login));
+        Task.Run(() => Envelope.Read<respuestaLogin>(WarmLogin, Cleaning.Login)).Forget();
         var go = await Waiting(async () =>
         {
             var check = earlyVersionCheck ?? kit.Api.CheckVersion();
@@ -364,13 +364,16 @@ public sealed partial class LoginScene : UserControl
         return true;
     });
 
+    /// <summary>The timed message at the foot of the screen, for a text the scene does not choose itself.</summary>
+    public void Notice(string key) => ShowMessage(key, 4);
+
     /// <summary>A timed message at the foot of the screen; a newer one replaces it.</summary>
     private void ShowMessage(string key, int seconds)
     {
         var shown = ++message;
         textoMensaje.Bind(TextBlock.TextProperty, textoMensaje.GetResourceObservable(key));
         panelMensaje.IsVisible = true;
-        _ = HideLater(shown, TimeSpan.FromSeconds(seconds));
+        HideLater(shown, TimeSpan.FromSeconds(seconds)).Forget();
     }
 
     private async Task HideLater(int shown, TimeSpan after)

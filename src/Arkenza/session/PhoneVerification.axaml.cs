@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -27,13 +28,13 @@ public sealed partial class PhoneVerification : UserControl
         this.api = api;
         this.whileWaiting = whileWaiting;
         this.log = log;
-        bEnviarSMS.Click += (_, _) => _ = Send();
-        bVerificar.Click += (_, _) => _ = Verify();
+        bEnviarSMS.Click += (_, _) => Send().Forget();
+        bVerificar.Click += (_, _) => Verify().Forget();
         bCerrarAviso.Click += (_, _) => CloseNotice();
         bAtrasVerificar.Click += (_, _) => Back();
         inputCodigo.KeyDown += (_, e) =>
         {
-            if (e.Key == Avalonia.Input.Key.Enter) _ = Verify();
+            if (e.Key == Avalonia.Input.Key.Enter) Verify().Forget();
         };
     }
 

@@ -43,15 +43,15 @@ public sealed partial class konfigurazioa : UserControl
         this.loggedOut = loggedOut;
         this.townSwitched = townSwitched;
         this.languageChanged = languageChanged;
-        bCastellano.Click += (_, _) => _ = ChangeLanguage("1");
-        bEuskara.Click += (_, _) => _ = ChangeLanguage("2");
+        bCastellano.Click += (_, _) => ChangeLanguage("1").Forget();
+        bEuskara.Click += (_, _) => ChangeLanguage("2").Forget();
         bNotificaciones.IsCheckedChanged += (_, _) =>
         {
-            if (!showingSwitch) _ = FlipNotifications();
+            if (!showingSwitch) FlipNotifications().Forget();
         };
         bPopUpPueblos.Click += (_, _) => OpenTowns();
         bVolver.Click += (_, _) => CloseTowns();
-        bAceptar.Click += (_, _) => _ = AceptarCambios();
+        bAceptar.Click += (_, _) => AceptarCambios().Forget();
         bCerrarSesion.Click += (_, _) => Logout();
         bAtras.Click += (_, _) => hub.GoHome();
         texts.Follow(this, () =>

@@ -94,7 +94,7 @@ public sealed partial class Menu : UserControl, IHub
         ApplyPlan();
         Texts.Changed += Relabel;
         DetachedFromVisualTree += (_, _) => Stop();
-        AttachedToVisualTree += (_, _) => _ = StartOnce();
+        AttachedToVisualTree += (_, _) => StartOnce().Forget();
     }
 
     public BackStack Back { get; }
@@ -130,7 +130,7 @@ public sealed partial class Menu : UserControl, IHub
     private int started;
 
     /// <summary>Starts the first loads at once, before the hub is on screen; otherwise they start when it is shown.</summary>
-    public void Start() => _ = StartOnce();
+    public void Start() => StartOnce().Forget();
 
     private async Task StartOnce()
     {
@@ -369,7 +369,7 @@ public sealed partial class Menu : UserControl, IHub
                 ShowTutorials();
                 return;
             default:
-                _ = Open(new Opening(buttonName, argument));
+                Open(new Opening(buttonName, argument)).Forget();
                 return;
         }
     }
@@ -682,7 +682,7 @@ public sealed partial class Menu : UserControl, IHub
         if (bannerMessage is { } message)
         {
             HideBanner();
-            _ = Route(message);
+            Route(message).Forget();
         }
     }
 

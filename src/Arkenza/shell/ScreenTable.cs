@@ -108,7 +108,7 @@ public static class Screens
                 ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
             {
                 OwnTopBar = true,
-                Opened = (screen, opening) => _ = ((konfigurazioa)screen).Open(),
+                Opened = (screen, opening) => ((konfigurazioa)screen).Open().Forget(),
             },
             new("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda",
                 ctx =>
@@ -139,12 +139,12 @@ public static class Screens
                 ctx => new Surveys.Inkestak(new Surveys.SurveysApi(ctx.Services.Backend, ctx.User, ctx.Services.Device.Id), ctx.User, ctx.Hub,
                     AgentSources.For(ctx.User, AgentFeature.Surveys), ctx.Services.Time, PickAgents(ctx.Hub)))
             {
-                Opened = (screen, opening) => _ = ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1),
+                Opened = (screen, opening) => ((Surveys.Inkestak)screen).Show(opening.ItemId > 0 ? opening.ItemId : -1).Forget(),
             },
             new("bForo", "forum", GuestRule.Prompt, "lblForo",
                 ctx => new Forum.Foroa_Script(Forum.ForumContext.Create(ctx.Hub, ctx.Services), AgentSources.For(ctx.User, AgentFeature.Forum)))
             {
-                Opened = (screen, opening) => _ = ((Forum.Foroa_Script)screen).Open(),
+                Opened = (screen, opening) => ((Forum.Foroa_Script)screen).Open().Forget(),
             },
             // Facebook and Twitter are two pages of one panel; Instagram is a screen of its own.
             new("bFacebook", "social", GuestRule.Open, "burbujaRedes", ctx => new Social.RedesSociales(Social.SocialContext.From(ctx.Services, ctx.Hub))),

@@ -13,6 +13,13 @@ public static class Startup
         // The version check goes out first, while the window and its login scene are being made.
         Task<Wire.Result<versionApp>>? versionCheck = kit.Api.CheckVersion();
         var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
+        // An exception no screen caught is told as the general notice on the scene shown, which stays as it is.
+        var watch = Ui.Failures.Watch(services.Logs.CreateLogger("Arkenza.Failures"), () =>
+        {
+            if (window.CurrentScene is Ui.IHub hub) hub.Notice(services.Texts[Ui.Failures.NoticeKey]);
+            else if (window.CurrentScene is LoginScene login) login.Notice(Ui.Failures.NoticeKey);
+        });
+        window.Closed += (_, _) => watch.Dispose();
         void Login(bool register = false)
         {
             window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register, versionCheck: versionCheck));

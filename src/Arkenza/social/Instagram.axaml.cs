@@ -37,7 +37,7 @@ public sealed partial class Instagram : UserControl, IHubScreen
                 FailedKey = "socialFailed",
                 ItemTemplate = new FuncDataTemplate<InstagramCardData>((card, _) => Card(card)),
             };
-            list.RetryRequested += (_, _) => _ = LoadInstagram();
+            list.RetryRequested += (_, _) => LoadInstagram().Forget();
             // A single card left over joins the page before it.
             ((INotifyCollectionChanged)list.Shown).CollectionChanged += (_, _) =>
             {
@@ -54,7 +54,7 @@ public sealed partial class Instagram : UserControl, IHubScreen
 
     public Task Loading { get; private set; } = Task.CompletedTask;
 
-    public void Opened(Opening opening) => _ = LoadInstagram();
+    public void Opened(Opening opening) => LoadInstagram().Forget();
 
     /// <summary>Reads every tab's feed again; each list drops the answer of an earlier load.</summary>
     public Task LoadInstagram()

@@ -39,7 +39,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
                 FailedKey = "socialFailed",
                 ItemTemplate = new FuncDataTemplate<FacebookPostData>((post, _) => Post(post)),
             };
-            list.RetryRequested += (_, _) => _ = LoadFacebook();
+            list.RetryRequested += (_, _) => LoadFacebook().Forget();
             facebook.Add((tab, list));
             PagerFacebook.AddPage(tab.Source.Title, list);
         }
@@ -78,7 +78,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
         else
         {
             ShowPage(Network.Facebook);
-            _ = LoadFacebook();
+            LoadFacebook().Forget();
         }
     }
 
@@ -87,7 +87,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     {
         ShowPage(page);
         if (page == Network.Twitter) SetUpTwitter();
-        else if (!facebookLoaded) _ = LoadFacebook();
+        else if (!facebookLoaded) LoadFacebook().Forget();
     }
 
     private void ShowPage(Network page)
@@ -183,7 +183,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
             }
             credentials.oAuthTokenTwitter = session.Token;
             credentials.oAuthTokenSecretTwitter = session.TokenSecret;
-            _ = context.Twitter.UpdateTwitterTokens(session.Token, session.TokenSecret);
+            context.Twitter.UpdateTwitterTokens(session.Token, session.TokenSecret).Forget();
         }
         await LoadTwitter();
     }

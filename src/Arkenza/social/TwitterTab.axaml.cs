@@ -33,7 +33,7 @@ public sealed partial class TwitterTab : UserControl
         this.index = index;
         Rows.ItemsSource = rows;
         Rows.ItemTemplate = new FuncDataTemplate<TweetRowData>((row, _) => Row(row));
-        bMasTwitter.Click += (_, _) => _ = Older();
+        bMasTwitter.Click += (_, _) => Older().Forget();
     }
 
     /// <summary>The tweets shown, in order.</summary>

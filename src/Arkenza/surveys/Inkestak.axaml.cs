@@ -55,9 +55,9 @@ public sealed partial class Inkestak : UserControl
         this.sources = sources;
         this.time = time;
         this.pickAgents = pickAgents;
-        Form.VotePressed += () => _ = Vote();
+        Form.VotePressed += () => Vote().Forget();
         Form.ResultsPressed += ShowResults;
-        AddHandler(SurveyRow.OpenEvent, (_, e) => { if (e.Row is SurveyRowData row) _ = Open(row); });
+        AddHandler(SurveyRow.OpenEvent, (_, e) => { if (e.Row is SurveyRowData row) Open(row).Forget(); });
         panelFiltroAgenteUdala.IsVisible = Unified;
         bFiltroPopup.IsVisible = pickAgents is not null;
         containerEncuestas.ShowTitles = !Unified;
@@ -267,7 +267,7 @@ public sealed partial class Inkestak : UserControl
                 {
                     // The last part of a row's name says whether its points were confirmed.
                     var body = new OptionsBody(OptionRows(kind, i => $"bOpcion-{i}-{k}-{s}-0", o => o.texto + "(" + SurveyRules.Amount(o.cantidadOpcion) + ")"), clear: true);
-                    body.OptionPressed += row => _ = PressAmount(amounts, row, k, s);
+                    body.OptionPressed += row => PressAmount(amounts, row, k, s).Forget();
                     body.ClearPressed += () =>
                     {
                         amounts.Clear();

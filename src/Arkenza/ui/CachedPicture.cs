@@ -19,7 +19,7 @@ public sealed class CachedPicture : Border
 
     private readonly Image image = new();
     private readonly Border placeholder;
-    private CancellationTokenSource? load;
+    private readonly LatestLoad load = new();
     private Func<CancellationToken, Task<Bitmap?>>? loader;
     private bool loaded;
 
@@ -81,17 +81,19 @@ public sealed class CachedPicture : Border
     protected override void OnDetachedFromVisualTree(VisualTreeAttachmentEventArgs e)
     {
         // A row scrolled away stops its download; it starts again when it comes back.
-        load?.Cancel();
-        load = null;
+        load.Cancel();
         base.OnDetachedFromVisualTree(e);
     }
 
     private async Task Start()
     {
-        load?.Cancel();
         var source = loader;
-        if (source is null) return;
-        var mine = load = new CancellationTokenSource();
+        if (source is null)
+        {
+            load.Cancel();
+            return;
+        }
+        var mine = load.Start();
         Bitmap? picture = null;
         try
         {
@@ -101,7 +103,7 @@ public sealed class CachedPicture : Border
         {
             picture = null; // a failed picture shows the placeholder; it takes nothing else with it
         }
-        if (mine != load || mine.IsCancellationRequested || source != loader) return;
+        if (!mine.IsCurrent || source != loader) return;
         loaded = true;
         Show(picture);
     }

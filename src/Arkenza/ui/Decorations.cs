@@ -67,7 +67,7 @@ public sealed class Preloader : StackPanel
         if (running is not null) return;
         running = new CancellationTokenSource();
         for (var i = 0; i < Children.Count; i++)
-            _ = Wave(i * 0.1).RunAsync(Children[i], running.Token);
+            Wave(i * 0.1).RunAsync(Children[i], running.Token).Forget();
     }
 
     private void Stop()

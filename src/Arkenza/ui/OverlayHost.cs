@@ -95,12 +95,17 @@ public sealed class OverlayHost : Panel
     }
 
     /// <summary>Shows a short text at the bottom for <paramref name="duration"/> (2 s by default); a new one replaces it.</summary>
-    public async void Notice(string text, TimeSpan? duration = null)
+    public void Notice(string text, TimeSpan? duration = null)
     {
         var mine = ++noticeCount;
         notices.Children.Clear();
         notices.Children.Add(new Border { Name = "Notice", Classes = { "notice" }, Child = new TextBlock { Text = text } });
-        await Task.Delay(duration ?? NoticeTime, Time);
+        HideNotice(mine, duration ?? NoticeTime).Forget();
+    }
+
+    private async Task HideNotice(int mine, TimeSpan after)
+    {
+        await Task.Delay(after, Time);
         if (mine == noticeCount) notices.Children.Clear();
     }
 

@@ -30,7 +30,7 @@ public sealed class PagedList : Grid
     private readonly Control loading, empty, failed;
     private readonly TextBlock emptyCaption, failedCaption;
     private readonly Preloader appending = new() { Margin = new Thickness(0, 8), IsVisible = false };
-    private CancellationTokenSource? load;
+    private readonly LatestLoad load = new();
     private int columns = 1;
 
     public PagedList()
@@ -214,15 +214,14 @@ public sealed class PagedList : Grid
     /// </summary>
     public async Task Load(Func<CancellationToken, Task<IReadOnlyList<object>?>> loader)
     {
-        Cancel();
-        var mine = load = new CancellationTokenSource();
+        var mine = load.Start();
         Show(ListLook.Loading);
         IReadOnlyList<object>? answer;
         try
         {
             answer = await loader(mine.Token);
         }
-        catch (Exception) when (!mine.IsCancellationRequested)
+        catch (Exception) when (mine.IsCurrent)
         {
             answer = null;
         }
@@ -230,16 +229,12 @@ public sealed class PagedList : Grid
         {
             return;
         }
-        if (mine != load || mine.IsCancellationRequested) return;
+        if (!mine.IsCurrent) return;
         if (answer is null) Show(ListLook.Failed);
         else SetItems(answer);
     }
 
-    private void Cancel()
-    {
-        load?.Cancel();
-        load = null;
-    }
+    private void Cancel() => load.Cancel();
 
     private void UpdateMore() => more.IsVisible = !appending.IsVisible && (shown.Count < items.Count || HasMore);
 

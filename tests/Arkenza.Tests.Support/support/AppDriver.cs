@@ -64,6 +64,12 @@ public sealed record DriverOptions
 
     /// <summary>The clock of the town and the app: by default one running from <see cref="Clocks.Morning"/>.</summary>
     public TimeProvider? Time { get; init; }
+
+    /// <summary>
+    /// The app tells of an exception that reaches the dispatcher and goes on; unless a test means to cause one,
+    /// the driver fails on it as it would have failed had the exception come through.
+    /// </summary>
+    public bool FailuresExpected { get; init; }
 }
 
 public sealed class AppDriver : IAsyncDisposable
@@ -74,10 +80,13 @@ public sealed class AppDriver : IAsyncDisposable
     private readonly string dataFolder;
     private bool disposed;
 
-    private AppDriver(string dataFolder, Town? town)
+    private readonly bool failuresExpected;
+
+    private AppDriver(string dataFolder, Town? town, bool failuresExpected)
     {
         this.dataFolder = dataFolder;
         Town = town;
+        this.failuresExpected = failuresExpected;
     }
 
     /// <summary>The demo town the app talks to; null when the driver was given settings of its own.</summary>
@@ -113,7 +122,7 @@ public sealed class AppDriver : IAsyncDisposable
             Composition.UseDemoTown(settings, town);
         }
         options.BeforeStart?.Invoke(folder);
-        var driver = new AppDriver(folder, town);
+        var driver = new AppDriver(folder, town, options.FailuresExpected);
         var logs = LoggerFactory.Create(b => b.AddProvider(driver.log).SetMinimumLevel(LogLevel.Debug));
         var services = Composition.Build(settings, folder, logs, town is null ? null : "demo town", () => driver.Window, driver.Record) with { Time = time };
         services.Preferences.Set("idioma", options.Language);
@@ -161,6 +170,34 @@ public sealed class AppDriver : IAsyncDisposable
         var (control, point) = Target(name);
         if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
         await Press(name, control, point);
+    }
+
+    /// <summary>
+    /// Taps as the window's event loop delivers a tap: what the handler throws reaches the app's dispatcher hook, as
+    /// on the desktop, instead of coming back to the test through the driver's own pumping.
+    /// </summary>
+    public async Task TapFromLoop(string name)
+    {
+        await Settle();
+        var (control, point) = Target(name);
+        var pressed = new TaskCompletionSource();
+        Dispatcher.UIThread.Post(() =>
+        {
+            try
+            {
+                Window.MouseMove(point);
+                Window.MouseDown(point, MouseButton.Left);
+                Window.MouseUp(point, MouseButton.Left);
+            }
+            finally
+            {
+                pressed.SetResult();
+            }
+        });
+        // Awaited, not pumped: the loop runs the press and meets whatever it throws.
+        await pressed.Task;
+        await Task.Delay(20);
+        await Settle();
     }
 
     /// <summary>
@@ -329,6 +366,7 @@ public sealed class AppDriver : IAsyncDisposable
         var limit = timeout ?? DefaultTimeout;
         return Within(() =>
         {
+            NothingReachedTheDispatcher();
             sliding = Sliding();
             // Twice in a row: a job run on the first pass may have started a request or queued another job.
             quiet = Services.Backend.InFlight == 0 && !sliding ? quiet + 1 : 0;
@@ -346,6 +384,13 @@ public sealed class AppDriver : IAsyncDisposable
     {
         await Within(done, () => "The app did not get there in time.", timeout ?? DefaultTimeout);
         await Settle(timeout);
+    }
+
+    /// <summary>Fails on an exception the app's hook took in, unless the test meant to cause one.</summary>
+    private void NothingReachedTheDispatcher()
+    {
+        if (failuresExpected) return;
+        if (log.DispatcherFailure is { } line) throw new DriverException(line);
     }
 
     /// <summary>The shared wait, laying out between looks, failing as the driver fails.</summary>
@@ -401,6 +446,7 @@ public sealed class AppDriver : IAsyncDisposable
         Services?.Logs.Dispose();
         try { Directory.Delete(dataFolder, recursive: true); }
         catch (IOException) { }
+        NothingReachedTheDispatcher();
     }
 
     private bool Record(string uri)
@@ -496,18 +542,25 @@ public sealed class AppDriver : IAsyncDisposable
 
         public IReadOnlyList<string> Lines => lines.ToArray();
 
-        public ILogger CreateLogger(string categoryName) => new Writer(categoryName, lines);
+        /// <summary>The first line that told of an exception reaching the dispatcher, or null.</summary>
+        public string? DispatcherFailure { get; private set; }
+
+        public ILogger CreateLogger(string categoryName) => new Writer(categoryName, this);
 
         public void Dispose() { }
 
-        private sealed class Writer(string category, ConcurrentQueue<string> lines) : ILogger
+        private sealed class Writer(string category, MemoryLog log) : ILogger
         {
             public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
             public bool IsEnabled(LogLevel logLevel) => true;
 
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
-                lines.Enqueue($"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception.GetType().Name)}");
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+            {
+                var line = $"{logLevel} {category}: {formatter(state, exception)}{(exception is null ? "" : " " + exception.GetType().Name)}";
+                log.lines.Enqueue(line);
+                if (category == "Arkenza.Failures" && line.Contains("reached the dispatcher", StringComparison.Ordinal)) log.DispatcherFailure ??= line;
+            }
         }
     }
 }

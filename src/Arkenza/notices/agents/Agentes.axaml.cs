@@ -27,7 +27,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
         this.context = context;
         api = new AgentsApi(context.Backend, context.User);
         containerAgentes.ItemTemplate = new FuncDataTemplate<AgentRowData>((_, _) => new AgentRow());
-        containerAgentes.RetryRequested += (_, _) => _ = Open();
+        containerAgentes.RetryRequested += (_, _) => Open().Forget();
         AddHandler(Button.ClickEvent, OnRowClick);
     }
 
@@ -57,7 +57,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
             var state = AgentRules.StateOf(answer);
             var row = new AgentRowData(agent, state, AgentRules.TapOf(answer), context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
             rows.Add(row);
-            _ = LoadAvatar(row, cancel);
+            LoadAvatar(row, cancel).Forget();
         }
         return rows;
     }
@@ -148,5 +148,5 @@ public sealed partial class Agentes : UserControl, IHubScreen
     }
 
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 }

@@ -26,7 +26,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
-        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) _ = OpenAlert(alert.Codigo); }, Load);
+        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) OpenAlert(alert.Codigo).Forget(); }, Load);
     }
 
     public SourceBoard Board => panelAvisosLista;
@@ -47,7 +47,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
     /// <summary>Opens the board with an empty form over it, as its create button does.</summary>
     public async Task OpenCreate()
     {
-        _ = Open();
+        Open().Forget();
         await Create();
     }
 
@@ -93,7 +93,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
             form.Finished += () =>
             {
                 CloseForm();
-                _ = Load();
+                Load().Forget();
             };
             form.Abandoned += CloseForm;
             panelAvisoBerria.Content = form;
@@ -112,5 +112,5 @@ public sealed partial class Avisos : UserControl, IHubScreen
     }
 
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => _ = opening.Button == "bCrearAvisos" ? OpenCreate() : Open();
+    public void Opened(Opening opening) => (opening.Button == "bCrearAvisos" ? OpenCreate() : Open()).Forget();
 }

@@ -84,5 +84,5 @@ public sealed partial class Tablon : UserControl, IHubScreen
     }
 
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 }

@@ -27,8 +27,8 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
             _ => new PharmacyRow(),
         }, supportsRecycling: false);
         listaFarmaziaDia.EmptyKey = "farmaciasVacio";
-        listaFarmaziaDia.RetryRequested += (_, _) => _ = Load(Shown);
-        CalendarController2.DateSelected += (_, day) => _ = Tap(day);
+        listaFarmaziaDia.RetryRequested += (_, _) => Load(Shown).Forget();
+        CalendarController2.DateSelected += (_, day) => Tap(day).Forget();
         // Moving to another month forgets the last tap, so that day loads again when it is tapped next.
         CalendarController2.MonthChanged += (_, _) => lastTapped = null;
     }
@@ -94,5 +94,5 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
     private string AlertsDate(DateOnly day) => Wire.Dates.cambiarFechaIdioma(day.ToDateTime(TimeOnly.MinValue), context.User.idioma);
 
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 }

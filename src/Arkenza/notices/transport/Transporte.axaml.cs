@@ -48,5 +48,5 @@ public sealed partial class Transporte : UserControl, IHubScreen
     }
 
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => _ = Open();
+    public void Opened(Opening opening) => Open().Forget();
 }
