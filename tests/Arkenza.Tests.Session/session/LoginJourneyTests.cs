@@ -179,6 +179,8 @@ public sealed class LoginJourneyTests
         Assert.Equal(6, Sent());
         app.Town.Faults.ClearAll();
         await app.Tap("bEntrar");
+        // The sign-in ends off the UI thread (the password is protected before it is stored).
+        await app.Until(() => app.SignedIn > 0, "the sign-in to end");
         Assert.Equal((7, 1), (Sent(), app.SignedIn));
     }
 }
