@@ -1,7 +1,6 @@
 using Arkenza.Ui;
-using Avalonia;
 using Avalonia.Controls;
-using Avalonia.Interactivity;
+using Avalonia.Input;
 using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Session;
@@ -12,143 +11,57 @@ namespace Arkenza.Session;
 /// </summary>
 public sealed partial class PhoneVerification : UserControl
 {
-    private readonly SessionApi api = null!;
-    private readonly Func<Func<Task>, Task> whileWaiting = null!;
-    private readonly ILogger log = null!;
-    private bool busy;
-
     public PhoneVerification()
     {
         InitializeComponent();
+        Model = null!;
     }
 
     /// <param name="whileWaiting">Runs the work with the owner's full-screen wait panel up.</param>
-    public PhoneVerification(SessionApi api, Func<Func<Task>, Task> whileWaiting, ILogger log) : this()
+    public PhoneVerification(SessionApi api, Func<Func<Task>, Task> whileWaiting, Texts texts, ILogger log)
+        : this(new PhoneVerificationModel(api, whileWaiting, texts, log), texts)
     {
-        this.api = api;
-        this.whileWaiting = whileWaiting;
-        this.log = log;
-        bEnviarSMS.Click += (_, _) => Send().Forget();
-        bVerificar.Click += (_, _) => Verify().Forget();
-        bCerrarAviso.Click += (_, _) => CloseNotice();
-        bAtrasVerificar.Click += (_, _) => Back();
+    }
+
+    public PhoneVerification(PhoneVerificationModel model, Texts texts)
+    {
+        InitializeComponent();
+        Model = model;
+        DataContext = model;
+        model.CodeAsked += () => inputCodigo.Focus();
         inputCodigo.KeyDown += (_, e) =>
         {
-            if (e.Key == Avalonia.Input.Key.Enter) Verify().Forget();
+            if (e.Key == Key.Enter) model.VerifyCommand.Execute(null);
         };
+        texts.Follow(this, model.FollowLanguage);
     }
+
+    public PhoneVerificationModel Model { get; }
 
     /// <summary>The code was right: the phone is verified.</summary>
-    public event Action? Verified;
+    public event Action? Verified
+    {
+        add => Model.Verified += value;
+        remove => Model.Verified -= value;
+    }
 
     /// <summary>The user left the panel.</summary>
-    public event Action? Closed;
+    public event Action? Closed
+    {
+        add => Model.Closed += value;
+        remove => Model.Closed -= value;
+    }
 
-    public bool NoticeShown => panelAvisoVerificar.IsVisible;
+    public bool NoticeShown => Model.NoticeShown;
 
     /// <summary>Whether the panel is open (a notice may stay after it closes).</summary>
-    public bool IsOpen => contenidoVerificar.IsVisible;
+    public bool IsOpen => Model.IsOpen;
 
-    /// <summary>Shows the panel at number entry, with <paramref name="number"/> in the number field. The prefix stays.</summary>
-    public void Open(string number)
-    {
-        inputNumero.Text = number;
-        inputCodigo.Text = "";
-        envioSMS.IsVisible = true;
-        grupoCodigo.IsVisible = false;
-        controlVerificar.IsVisible = false;
-        panelAvisoVerificar.IsVisible = false;
-        contenidoVerificar.IsVisible = true;
-    }
+    /// <inheritdoc cref="PhoneVerificationModel.Open"/>
+    public void Open(string number) => Model.Open(number);
 
-    /// <summary>One step back: an open notice closes first, then the panel itself.</summary>
-    public void Back()
-    {
-        if (CloseNotice()) return;
-        contenidoVerificar.IsVisible = false;
-        Closed?.Invoke();
-    }
+    /// <inheritdoc cref="PhoneVerificationModel.Back"/>
+    public void Back() => Model.Back();
 
-    public bool CloseNotice()
-    {
-        if (!panelAvisoVerificar.IsVisible) return false;
-        panelAvisoVerificar.IsVisible = false;
-        return true;
-    }
-
-    private async Task Send()
-    {
-        if (busy) return;
-        busy = true;
-        try
-        {
-            await whileWaiting(async () =>
-            {
-                var answer = await api.SendSms(inputPrefijo.Text ?? "", inputNumero.Text ?? "");
-                if (answer.Failed)
-                {
-                    Notice("avisoFallo");
-                    return;
-                }
-                switch (SessionRules.ReadSmsSent(SessionRules.SmsClean(answer.Value)))
-                {
-                    case SmsSent.Sent:
-                        envioSMS.IsVisible = false;
-                        grupoCodigo.IsVisible = true;
-                        controlVerificar.IsVisible = true;
-                        Notice("avisoEnviado");
-                        inputCodigo.Focus();
-                        break;
-                    case SmsSent.AlreadyVerified or SmsSent.InUse:
-                        Notice("avisoEnUso");
-                        break;
-                    default:
-                        // An answer the backend never gives: say so, and let the user ask again.
-                        Notice("avisoFallo");
-                        break;
-                }
-            });
-        }
-        finally
-        {
-            busy = false;
-        }
-    }
-
-    private async Task Verify()
-    {
-        if (busy) return;
-        busy = true;
-        try
-        {
-            await whileWaiting(async () =>
-            {
-                var answer = await api.VerifySms(inputPrefijo.Text ?? "", inputNumero.Text ?? "", inputCodigo.Text ?? "");
-                if (answer.Failed)
-                {
-                    log.LogWarning("The code check failed: {Detail}", answer.Detail);
-                    Notice("avisoFallo");
-                    return;
-                }
-                if (!SessionRules.SmsClean(answer.Value).Contains("zuzena", StringComparison.Ordinal))
-                {
-                    Notice("avisoCodigoMal");
-                    return;
-                }
-                contenidoVerificar.IsVisible = false;
-                Notice("avisoVerificado");
-                Verified?.Invoke();
-            });
-        }
-        finally
-        {
-            busy = false;
-        }
-    }
-
-    private void Notice(string key)
-    {
-        textoAviso.Bind(TextBlock.TextProperty, textoAviso.GetResourceObservable(key));
-        panelAvisoVerificar.IsVisible = true;
-    }
+    public bool CloseNotice() => Model.CloseNotice();
 }

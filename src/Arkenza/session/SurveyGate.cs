@@ -25,7 +25,7 @@ public sealed class SurveyGate
         this.hub = hub;
         this.openSurveys = openSurveys;
         this.registrationPrompt = registrationPrompt;
-        Panel = new PhoneVerification(kit.Api, Wait, log);
+        Panel = new PhoneVerification(kit.Api, Wait, hub.Texts, log);
         Panel.Verified += () =>
         {
             Close();

@@ -1,6 +1,8 @@
 using Arkenza.DemoTown;
 using Arkenza.Session;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.Input;
 
 namespace Arkenza.Tests.Session;
 
@@ -182,5 +184,45 @@ public sealed class LoginJourneyTests
         // The sign-in ends off the UI thread (the password is protected before it is stored).
         await app.Until(() => app.SignedIn > 0, "the sign-in to end");
         Assert.Equal((7, 1), (Sent(), app.SignedIn));
+    }
+
+    [AvaloniaFact]
+    public async Task A_language_change_reaches_the_open_login_scene_without_making_it_again()
+    {
+        await using var app = await SessionHarness.Start();
+        app.Services.Preferences.Set("idioma", "2");
+        app.Services.Preferences.Save();
+        var scene = await app.ShowLogin();
+        await app.Tap("bEntrar");
+        await app.Tap("bOlvidadoContrasena");
+        await app.Tap("bEnviar");
+        Assert.Equal(("Datuak okerrak dira", "Idatzi zure helbide elektronikoa."), (await app.TextOf("loginStatus"), await app.TextOf("textoMensaje")));
+
+        app.Services.Texts.Apply("1");
+        await app.Settle();
+        Assert.Same(scene, app.Window.Content);
+        Assert.Equal(("Datos no validos", "Escribe tu correo electrónico.", "Iniciar sesión"),
+            (await app.TextOf("loginStatus"), await app.TextOf("textoMensaje"), await app.TextOf("tituloLogin")));
+    }
+
+    [AvaloniaFact]
+    public async Task A_second_press_while_the_recovery_is_on_its_way_sends_nothing_more()
+    {
+        await using var app = await SessionHarness.Start(t => t.Faults.Set("Contrasena", Fault.Lag));
+        app.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        app.Services.Preferences.Set("idioma", "2");
+        app.Services.Preferences.Save();
+        var scene = await app.ShowLogin();
+        await app.Tap("bOlvidadoContrasena");
+        await app.Type("inputEmailRecuperar", "ane@arkenza.eus");
+        var send = await app.Find<Button>("bEnviar");
+        var box = await app.Find<TextBox>("inputEmailRecuperar");
+        var first = scene.Model.RecoverCommand.ExecuteAsync(null);
+        // While it runs the button cannot be pressed, and Enter in the address does nothing.
+        Assert.False(send.IsEffectivelyEnabled);
+        box.RaiseEvent(new KeyEventArgs { RoutedEvent = InputElement.KeyDownEvent, Key = Key.Enter });
+        await first;
+        await app.Settle();
+        Assert.Single(app.Town.Requests.To("Contrasena"));
     }
 }

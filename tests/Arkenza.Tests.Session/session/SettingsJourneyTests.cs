@@ -108,6 +108,18 @@ public sealed class SettingsJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task A_language_change_reaches_the_open_settings_without_making_them_again()
+    {
+        var (app, _, view, _) = await Open("ane", "ane2026", t => t.Faults.Set("get_Pueblos", Fault.Fail));
+        await using var _app = app;
+        Assert.Equal("Ezin izan da herrien zerrenda kargatu.", await app.TextOf("textoPuebloElegido"));
+        await app.Tap("bCastellano");
+        Assert.Same(view, app.Window.Content);
+        Assert.Equal(("No se ha podido cargar la lista de pueblos.", "Ajustes"), (await app.TextOf("textoPuebloElegido"), await app.TextOf("tituloConfiguracion")));
+        Assert.True(view.Model.Spanish);
+    }
+
+    [AvaloniaFact]
     public async Task A_resident_browses_the_other_town_as_guest_and_comes_back_home()
     {
         var (app, hub, _, calls) = await Open("ane", "ane2026");

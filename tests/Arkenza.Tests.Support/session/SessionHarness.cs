@@ -7,6 +7,8 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia;
 using Avalonia.Automation;
+using Avalonia.Automation.Peers;
+using Avalonia.Automation.Provider;
 using Avalonia.Controls;
 using Avalonia.Headless;
 using Avalonia.Interactivity;
@@ -153,7 +155,10 @@ public sealed class SessionHarness : IAsyncDisposable
         var button = await Find<Button>(name);
         Assert.True(button.IsEffectivelyVisible, $"{name} is hidden");
         Assert.True(button.IsEffectivelyEnabled, $"{name} is disabled");
-        button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        // Through the button's automation peer, as assistive technology presses it: its click and its command run.
+        var press = ControlAutomationPeer.CreatePeerForElement(button).GetProvider<IInvokeProvider>()
+            ?? throw new Xunit.Sdk.XunitException($"{name} cannot be pressed.");
+        press.Invoke();
         await Settle();
     }
 
