@@ -2,15 +2,11 @@ using Arkenza.Platform;
 using Arkenza.Session;
 using Arkenza.Ui;
 using Arkenza.Wire;
-using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Input;
 using Avalonia.Interactivity;
-using Avalonia.Layout;
 using Avalonia.Media;
-using Avalonia.Media.Imaging;
 using Avalonia.Threading;
-using Material.Icons.Avalonia;
 using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Shell;
