@@ -1,5 +1,5 @@
+using System.ComponentModel;
 using Avalonia;
-using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Media;
 using Avalonia.Media.TextFormatting;
@@ -9,54 +9,48 @@ namespace Arkenza.Shell;
 /// <summary>A round feature button of a home or a ring, in its family's colour or in the disabled look.</summary>
 public sealed partial class HomeBubble : UserControl
 {
-    private static readonly IBrush DullCircle = new SolidColorBrush(Color.Parse("#E4E3DE"));
-    private static readonly IBrush DullIcon = new SolidColorBrush(Color.Parse("#A7ABA8"));
-    private static readonly IBrush DullText = new SolidColorBrush(Color.Parse("#9AA09D"));
+    private const double CaptionSize = 13;
 
-    private IBrush familyBrush = Brushes.Gray;
+    private BubbleModel? model;
 
     public HomeBubble()
     {
         InitializeComponent();
-    }
-
-    public HomeBubble(BubbleSpec spec, Action<string> pressed) : this()
-    {
-        Spec = spec;
-        AutomationProperties.SetAutomationId(Press, spec.Button);
-        Icon.Kind = spec.Icon;
-        Caption.Bind(TextBlock.TextProperty, Caption.GetResourceObservable(spec.CaptionKey));
-        Press.Bind(AutomationProperties.NameProperty, Press.GetResourceObservable(spec.CaptionKey));
-        Press.Click += (_, _) => pressed(spec.Button);
         AttachedToVisualTree += (_, _) => Paint();
         Press.SizeChanged += (_, _) => FitCaption();
-        Caption.PropertyChanged += (_, e) => { if (e.Property == TextBlock.TextProperty) FitCaption(); };
+        Caption.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == TextBlock.TextProperty) FitCaption();
+        };
     }
 
-    public BubbleSpec Spec { get; } = new("", default, Family.Green, "");
+    public BubbleSpec Spec => model?.Spec ?? new("", default, Family.Green, "");
+
+    public Bubble State => model?.State ?? Bubble.On;
 
     public Button Button => Press;
 
-    public Bubble State { get; private set; } = Bubble.On;
-
-    /// <summary>Label colour of the home's bubbles, from the session's configuration.</summary>
-    public IBrush? LabelBrush { get; set; }
-
-    public void Apply(Bubble state)
+    protected override void OnDataContextChanged(EventArgs e)
     {
-        State = state;
-        IsVisible = state.Shown;
-        // A bubble in the disabled look has no handler, except the groups that keep theirs.
-        Press.IsEnabled = state.Clickable;
+        base.OnDataContextChanged(e);
+        if (model is not null) model.PropertyChanged -= OnModelChanged;
+        model = DataContext as BubbleModel;
+        if (model is not null) model.PropertyChanged += OnModelChanged;
         Paint();
     }
 
+    private void OnModelChanged(object? sender, PropertyChangedEventArgs e)
+    {
+        if (e.PropertyName == nameof(BubbleModel.State)) Paint();
+    }
+
+    // The family colour, or the disabled look's greys; both from the theme.
     private void Paint()
     {
-        familyBrush = Menu.Brush("Family" + Spec.Family);
-        Circle.Background = State.Active ? familyBrush : DullCircle;
-        Icon.Foreground = State.Active ? Brushes.White : DullIcon;
-        Caption.Foreground = State.Active ? (LabelBrush ?? Menu.Brush("Text")) : DullText;
+        var active = State.Active;
+        Circle.Background = active ? this.Brush("Family" + Spec.Family) : this.Brush("BubbleOffCircle");
+        Icon.Foreground = active ? Brushes.White : this.Brush("BubbleOffIcon");
+        Caption.Foreground = active ? (model?.LabelBrush ?? this.Brush("Text")) : this.Brush("BubbleOffText");
     }
 
     // A long word ("Komunikazioa" in a narrow window) is set a little smaller rather than broken in two.
@@ -71,11 +65,6 @@ public sealed partial class HomeBubble : UserControl
         Caption.FontSize = widest <= room ? CaptionSize : Math.Max(10, Math.Floor(CaptionSize * room / widest * 2) / 2);
     }
 
-    private const double CaptionSize = 13;
-
-    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
-    {
-        base.OnPropertyChanged(change);
-        if (change.Property == IsEnabledProperty) Paint();
-    }
+    private IBrush Brush(string key) =>
+        this.TryFindResource(key, out var value) && value is IBrush brush ? brush : Menu.Brush(key);
 }

@@ -10,9 +10,5 @@ public sealed partial class HomeHero : UserControl
         InitializeComponent();
     }
 
-    public string Town
-    {
-        get => lblPueblo.Text ?? "";
-        set => lblPueblo.Text = value;
-    }
+    public string Town => lblPueblo.Text ?? "";
 }

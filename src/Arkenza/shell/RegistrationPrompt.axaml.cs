@@ -1,10 +1,14 @@
 using Avalonia.Controls;
+using Avalonia.Interactivity;
 
 namespace Arkenza.Shell;
 
 /// <summary>What the guest meets at a member-only feature: a way to register, or back.</summary>
 public sealed partial class RegistrationPrompt : UserControl
 {
+    private readonly Action back = () => { };
+    private readonly Action? register;
+
     public RegistrationPrompt()
     {
         InitializeComponent();
@@ -14,10 +18,20 @@ public sealed partial class RegistrationPrompt : UserControl
     /// <param name="visiting">A resident browsing another town: told to go home for their own account.</param>
     public RegistrationPrompt(Action back, Action? register, bool overScreen = false, bool visiting = false) : this()
     {
-        if (overScreen) bAtras.Bind(ContentProperty, bAtras.GetResourceObservable("bVolverPantalla"));
-        if (visiting) textoRegistro.Bind(TextBlock.TextProperty, textoRegistro.GetResourceObservable("lblRegistroVisita"));
-        bAtras.Click += (_, _) => back();
-        bCrearCuenta.IsVisible = register is not null;
-        bCrearCuenta.Click += (_, _) => register?.Invoke();
+        this.back = back;
+        this.register = register;
+        BackKey = overScreen ? "bVolverPantalla" : "bVolverInicio";
+        TextKey = visiting ? "lblRegistroVisita" : "lblRegistroTexto";
+        DataContext = this;
     }
+
+    public string BackKey { get; } = "bVolverInicio";
+
+    public string TextKey { get; } = "lblRegistroTexto";
+
+    public bool CanRegister => register is not null;
+
+    private void OnBack(object? sender, RoutedEventArgs e) => back();
+
+    private void OnRegister(object? sender, RoutedEventArgs e) => register?.Invoke();
 }

@@ -3,7 +3,7 @@ using Avalonia.Controls;
 
 namespace Arkenza.Shell;
 
-/// <summary>Lays its first child in the centre and the others on a circle, clockwise from the top (from the left for two).</summary>
+/// <summary>Lays its shown children on a circle, clockwise from the top (from the left for two); the centre stays free for the close button.</summary>
 public sealed class RingPanel : Panel
 {
     protected override Size MeasureOverride(Size availableSize)
@@ -16,8 +16,7 @@ public sealed class RingPanel : Panel
     protected override Size ArrangeOverride(Size finalSize)
     {
         var centre = new Point(finalSize.Width / 2, finalSize.Height / 2);
-        var around = Children.Skip(1).Where(c => c.IsVisible).ToList();
-        if (Children.Count > 0) Place(Children[0], centre);
+        var around = Children.Where(c => c.IsVisible).ToList();
         var largest = around.Count == 0 ? 0 : around.Max(c => Math.Max(c.DesiredSize.Width, c.DesiredSize.Height));
         var radius = Math.Max(0, Math.Min(finalSize.Width, finalSize.Height) / 2 - largest / 2 - 6);
         var start = around.Count == 2 ? Math.PI : -Math.PI / 2;

@@ -1,9 +1,16 @@
 using Arkenza.Session;
-using Avalonia.Automation;
 using Avalonia.Controls;
-using Avalonia.Layout;
+using Avalonia.Interactivity;
 
 namespace Arkenza.Shell;
+
+/// <summary>One topic of the tutorial videos: its place, its label in the session language and its link.</summary>
+public sealed record TutorialVideo(int Topic, string Label, string Link)
+{
+    public string Id => Topic.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public bool HasLink => Link.Length > 0;
+}
 
 /// <summary>The tutorial videos, one row per topic; topics of switched-off features are left out.</summary>
 public sealed partial class TutorialsPopup : UserControl
@@ -16,6 +23,9 @@ public sealed partial class TutorialsPopup : UserControl
         ("Erreserbak", "Reservas"), ("Eragileak", "Agentes"), ("Administrariak", "Administración"),
     ];
 
+    private readonly Func<string, bool> open = _ => false;
+    private readonly Action close = () => { };
+
     public TutorialsPopup()
     {
         InitializeComponent();
@@ -23,24 +33,14 @@ public sealed partial class TutorialsPopup : UserControl
 
     public TutorialsPopup(UserData user, IReadOnlyList<string> links, Func<string, bool> open, Action close) : this()
     {
-        bCerrarTutoriales.Click += (_, _) => close();
-        var b = user.Botones;
-        for (var i = 0; i < Topics.Count; i++)
-        {
-            if (Hidden(i, b)) continue;
-            var index = i;
-            var row = new Button
-            {
-                Classes = { "side" },
-                Content = new TextBlock { Text = user.idioma == "1" ? Topics[i].Es : Topics[i].Eu, VerticalAlignment = VerticalAlignment.Center },
-            };
-            AutomationProperties.SetAutomationId(row, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            // A topic without a configured video opens nothing.
-            row.IsEnabled = index < links.Count && links[index].Length > 0;
-            row.Click += (_, _) => open(links[index]);
-            Rows.Children.Add(row);
-        }
+        this.open = open;
+        this.close = close;
+        Videos = [.. Enumerable.Range(0, Topics.Count).Where(i => !Hidden(i, user.Botones))
+            .Select(i => new TutorialVideo(i, user.idioma == "1" ? Topics[i].Es : Topics[i].Eu, i < links.Count ? links[i] : ""))];
+        DataContext = this;
     }
+
+    public IReadOnlyList<TutorialVideo> Videos { get; } = [];
 
     public static bool Hidden(int topic, ItemBotones b) => topic switch
     {
@@ -52,4 +52,11 @@ public sealed partial class TutorialsPopup : UserControl
         9 => !b.agentes,
         _ => false,
     };
+
+    private void OnClose(object? sender, RoutedEventArgs e) => close();
+
+    private void OnVideo(object? sender, RoutedEventArgs e)
+    {
+        if (sender is Button { DataContext: TutorialVideo video }) open(video.Link);
+    }
 }
