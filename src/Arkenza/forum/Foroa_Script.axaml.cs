@@ -22,8 +22,8 @@ public sealed partial class Foroa_Script : UserControl
     private readonly List<ForumPageView> latest = [], categories = [], tagged = [];
     private readonly TopicView topicView = null!;
     private IDisposable? categoryLayer, topicLayer, searchLayer;
+    private readonly LatestLoad categoryLoad = new();
     private (ForumPage Page, int Code)? category;
-    private int categoryLoad;
 
     public Foroa_Script()
     {
@@ -34,7 +34,7 @@ public sealed partial class Foroa_Script : UserControl
     public Foroa_Script(ForumContext ctx, IReadOnlyList<AgentSource> sources) : this()
     {
         this.ctx = ctx;
-        rows = new ForumRows(ctx);
+        rows = new ForumRows(ctx, Cast);
         Pages = ForumRules.Pages(ctx.User, sources, ctx.Text("lblAyuntamiento"));
         foreach (var page in Pages)
         {
@@ -51,7 +51,7 @@ public sealed partial class Foroa_Script : UserControl
         }
         lblSinForo.IsVisible = Pages.Count == 0;
         containerKategoriakPostak.ItemTemplate = new FuncDataTemplate<TopicRowModel>((_, _) => new TopicRow());
-        topicView = new TopicView(ctx);
+        topicView = new TopicView(ctx, rows);
         topicView.Replied += (_, _) => AfterReply();
         PanelForoAzkenakInfo.Content = topicView;
 
@@ -76,7 +76,6 @@ public sealed partial class Foroa_Script : UserControl
             bilatu().Forget();
         };
         AddHandler(ForumEvents.Open, OnOpen);
-        AddHandler(ForumEvents.Vote, OnVote);
     }
 
     /// <summary>The pages of every tab, one per source.</summary>
@@ -178,12 +177,12 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>The topics of one category of a page, under a header with its name and colour.</summary>
     public async Task LoadForoKategoriaTemas(ForumPage page, int categoria)
     {
-        var mine = ++categoryLoad;
+        var mine = categoryLoad.Start();
         if (containerKategoriakPostak.Items.Count == 0 || category?.Code != categoria) containerKategoriakPostak.ShowLoading();
         category = (page, categoria);
         var topics = await ctx.Api.cargarTemasForoByCategoria(page.Code, categoria);
         var header = await ctx.Api.Cargar_soloCategorias(categoria);
-        if (mine != categoryLoad) return;
+        if (!mine.IsCurrent) return;
         if (header.TryGet(out var h) && h.d.FirstOrDefault() is { } kategoria)
         {
             KategoriaIzena.Text = kategoria.nombre;
@@ -291,19 +290,17 @@ public sealed partial class Foroa_Script : UserControl
         return topicView.Open(page, codigo);
     }
 
-    private async void OnVote(object? sender, ForumTapEventArgs e)
+    /// <summary>
+    /// Sends a vote of any list or of the topic view. A vote not taken leaves the item as it was; the hidden lists
+    /// follow the backend either way, without holding the vote's buttons.
+    /// </summary>
+    private async Task Cast(VoteModel vote, bool up)
     {
-        if (e.Item is not VoteModel vote) return;
-        e.Handled = true;
-        // Taps in flight are ignored until the answer, so that one vote changes the counts once.
-        if (!vote.Enabled) return;
-        vote.Busy = true;
-        var answer = await ctx.Api.InsertoOrDeleteVoto(vote.PostCode, e.Up);
-        vote.Busy = false;
-        // A vote not taken leaves the item as it was; the hidden lists follow the backend either way.
-        if (answer.TryGet(out var outcome)) vote.State = ForumRules.Apply(vote.State, e.Up, outcome);
+        if (!vote.Open) return;
+        var answer = await ctx.Api.InsertoOrDeleteVoto(vote.PostCode, up);
+        if (answer.TryGet(out var outcome)) vote.State = ForumRules.Apply(vote.State, up, outcome);
         else ctx.Hub.Notice(ctx.Text("lblErrorVoto"));
-        await ReloadHidden();
+        ReloadHidden().Forget();
     }
 
     /// <summary>

@@ -3,13 +3,10 @@ using Avalonia.Interactivity;
 namespace Arkenza.Forum;
 
 /// <summary>A tap inside a row or item, bubbling up to the forum screen, which acts on it.</summary>
-public sealed class ForumTapEventArgs(RoutedEvent routedEvent, object item, bool up = false) : RoutedEventArgs(routedEvent)
+public sealed class ForumTapEventArgs(RoutedEvent routedEvent, object item) : RoutedEventArgs(routedEvent)
 {
-    /// <summary>The row's, item's or vote control's model.</summary>
+    /// <summary>The row's or item's model.</summary>
     public object Item { get; } = item;
-
-    /// <summary>For a vote: up (true) or down.</summary>
-    public bool Up { get; } = up;
 }
 
 /// <summary>The taps the forum's rows and items report to the screen.</summary>
@@ -18,8 +15,4 @@ public static class ForumEvents
     /// <summary>A topic row, a category row or a reply button was tapped.</summary>
     public static readonly RoutedEvent<ForumTapEventArgs> Open =
         RoutedEvent.Register<ForumTapEventArgs>("ForumOpen", RoutingStrategies.Bubble, typeof(ForumEvents));
-
-    /// <summary>A vote button was tapped.</summary>
-    public static readonly RoutedEvent<ForumTapEventArgs> Vote =
-        RoutedEvent.Register<ForumTapEventArgs>("ForumVote", RoutingStrategies.Bubble, typeof(ForumEvents));
 }

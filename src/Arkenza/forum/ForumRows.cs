@@ -6,7 +6,8 @@ using Avalonia.Media.Immutable;
 namespace Arkenza.Forum;
 
 /// <summary>Turns the forum's records into the models of its rows and items, one way for every list.</summary>
-public sealed class ForumRows(ForumContext ctx)
+/// <param name="cast">Sends a vote of any row or item, and applies its answer.</param>
+public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast)
 {
     private static readonly IBrush NoColour = Brushes.Transparent;
 
@@ -95,7 +96,7 @@ public sealed class ForumRows(ForumContext ctx)
     public TagButtonModel Tag(ForoEstekakInfoItem item, ForumPage page) => new(item, page, ForumRules.TagText(item.nombre, ctx.User.idioma));
 
     public VoteModel Vote(string post, ForumPage page, string votop, string voton, string votado) =>
-        new(post, page, VoteState.From(votop, voton, votado), ForumRules.CanVote(ctx.User, page.Code));
+        new(post, page, VoteState.From(votop, voton, votado), ForumRules.CanVote(ctx.User, page.Code), cast);
 
     /// <summary>An author the backend has no name for is "Desconocido" / "Ezezaguna".</summary>
     public string Author(string nombre) => nombre.Trim().Length > 0 ? nombre : ctx.Text("lblDesconocido");

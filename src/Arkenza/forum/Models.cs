@@ -2,6 +2,8 @@ using System.ComponentModel;
 using System.Runtime.CompilerServices;
 using Avalonia.Media;
 using Avalonia.Media.Imaging;
+using CommunityToolkit.Mvvm.ComponentModel;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Forum;
 
@@ -20,18 +22,27 @@ public abstract class Observable : INotifyPropertyChanged
     protected void Changed(string name) => PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
 }
 
-/// <summary>The one vote control of every topic and reply: counts, the user's marks, and whether it takes a tap.</summary>
-public sealed class VoteModel : Observable
+/// <summary>
+/// The one vote control of every topic and reply: counts, the user's marks, and whether it takes a tap. A vote on its
+/// way disables both buttons until its answer, so that one vote changes the counts once.
+/// </summary>
+public sealed partial class VoteModel : ObservableObject
 {
-    private VoteState state;
-    private bool busy;
+    private readonly Func<VoteModel, bool, Task> cast;
 
-    public VoteModel(string postCode, ForumPage page, VoteState state, bool allowed)
+    /// <param name="cast">Sends a vote (up when true) and applies its answer.</param>
+    public VoteModel(string postCode, ForumPage page, VoteState state, bool allowed, Func<VoteModel, bool, Task> cast)
     {
         PostCode = postCode.Trim();
         Page = page;
-        this.state = state;
+        State = state;
         Allowed = allowed;
+        this.cast = cast;
+        foreach (var command in new[] { VoteUpCommand, VoteDownCommand })
+            command.PropertyChanged += (_, e) =>
+            {
+                if (e.PropertyName == nameof(IAsyncRelayCommand.IsRunning)) OnPropertyChanged(nameof(Enabled));
+            };
     }
 
     public string PostCode { get; }
@@ -41,44 +52,35 @@ public sealed class VoteModel : Observable
     /// <summary>The source takes votes (the town hall, or an agent with <c>votarforo</c>).</summary>
     public bool Allowed { get; }
 
-    public VoteState State
-    {
-        get => state;
-        set
-        {
-            Set(ref state, value);
-            Changed(nameof(Up));
-            Changed(nameof(Down));
-            Changed(nameof(UpMarked));
-            Changed(nameof(DownMarked));
-            Changed(nameof(Enabled));
-        }
-    }
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(Up), nameof(Down), nameof(UpMarked), nameof(DownMarked), nameof(Enabled))]
+    public partial VoteState State { get; set; }
 
     /// <summary>A vote is on its way: further taps are ignored until its answer.</summary>
-    public bool Busy
-    {
-        get => busy;
-        set
-        {
-            Set(ref busy, value);
-            Changed(nameof(Enabled));
-        }
-    }
+    public bool Busy => VoteUpCommand.IsRunning || VoteDownCommand.IsRunning;
 
-    public string Up => state.Up.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string Up => State.Up.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public string Down => state.Down.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string Down => State.Down.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public bool UpMarked => state.UpMarked;
+    public bool UpMarked => State.UpMarked;
 
-    public bool DownMarked => state.DownMarked;
+    public bool DownMarked => State.DownMarked;
 
-    public bool Enabled => Allowed && !state.Closed && !busy;
+    /// <summary>Whether the source and the topic take a vote at all, whatever is on its way.</summary>
+    public bool Open => Allowed && !State.Closed;
+
+    public bool Enabled => Open && !Busy;
 
     public string UpName => "eskuGora-" + PostCode + "-" + Page.AgentNumber;
 
     public string DownName => "eskuBehera-" + PostCode + "-" + Page.AgentNumber;
+
+    [RelayCommand]
+    private Task VoteUp() => Busy ? Task.CompletedTask : cast(this, true);
+
+    [RelayCommand]
+    private Task VoteDown() => Busy ? Task.CompletedTask : cast(this, false);
 }
 
 /// <summary>A tag chip: its text in the session's language.</summary>

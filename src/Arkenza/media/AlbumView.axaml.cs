@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 
@@ -10,15 +11,17 @@ namespace Arkenza.Media;
 public sealed partial class AlbumView : UserControl
 {
     private readonly MediaContext? ctx;
-    private CancellationTokenSource loading = new();
+    private readonly LatestLoad loads = new();
+    private LatestLoad.Ticket current;
     private int page;
     private string albumId = "";
 
     public AlbumView()
     {
         InitializeComponent();
+        current = loads.Start();
         gridFotosAlbum.ItemTemplate = new FuncDataTemplate<PhotoTileData>((_, _) => new PhotoTile());
-        gridFotosAlbum.MoreRequested += (_, _) => Loading = LoadPage(page + 1, loading.Token);
+        gridFotosAlbum.MoreRequested += (_, _) => Loading = LoadPage(page + 1, current);
         gridFotosAlbum.RetryRequested += (_, _) => Open(albumId, lblTituloAlbum.Text ?? "");
     }
 
@@ -41,23 +44,24 @@ public sealed partial class AlbumView : UserControl
         albumId = id;
         lblTituloAlbum.Text = title;
         gridFotosAlbum.ShowLoading();
-        Loading = LoadPage(1, loading.Token);
+        current = loads.Start();
+        Loading = LoadPage(1, current);
     }
 
     /// <summary>Drops the album's photos and any page on its way.</summary>
     public void Close()
     {
-        loading.Cancel();
-        loading = new CancellationTokenSource();
+        loads.Cancel();
         page = 0;
         gridFotosAlbum.SetItems([]);
     }
 
-    private async Task LoadPage(int n, CancellationToken cancel)
+    // A page asked for by "more" joins the album's opening: a newer opening or a close drops it too.
+    private async Task LoadPage(int n, LatestLoad.Ticket load)
     {
         if (ctx is null) return;
-        var answer = await ctx.Api.AlbumPhotos(albumId, n, cancel);
-        if (cancel.IsCancellationRequested) return;
+        var answer = await ctx.Api.AlbumPhotos(albumId, n, load.Token);
+        if (!load.IsCurrent) return;
         if (answer.Failed || answer.Value.photoset is not { } set)
         {
             if (n == 1) gridFotosAlbum.ShowFailed();

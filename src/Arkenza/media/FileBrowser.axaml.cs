@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -14,7 +15,7 @@ namespace Arkenza.Media;
 public sealed partial class FileBrowser : UserControl
 {
     private TaskCompletionSource<string?>? picking;
-    private CancellationTokenSource listing = new();
+    private readonly LatestLoad listing = new();
 
     public FileBrowser()
     {
@@ -65,11 +66,10 @@ public sealed partial class FileBrowser : UserControl
 
     private async Task Go(string path)
     {
-        listing.Cancel();
-        var mine = listing = new CancellationTokenSource();
+        var mine = listing.Start();
         var target = path.Trim();
         var read = await Task.Run(() => Read(target));
-        if (mine.IsCancellationRequested) return;
+        if (!mine.IsCurrent) return;
         if (read is null)
         {
             Warn(Resource(Directory.Exists(target) ? "lblCarpetaIlegible" : "lblCarpetaNoExiste"));

@@ -16,13 +16,19 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     private readonly MediaContext? ctx;
     private readonly List<(MediaTab Tab, PagedList List, GalleryState State)> photoTabs = [];
     private readonly List<(MediaTab Tab, PagedList List)> videoTabs = [];
-    private CancellationTokenSource photoLoad = new();
-    private CancellationTokenSource videoLoad = new();
+    private readonly LatestLoad photoLoad = new(), videoLoad = new();
+    // "More" and a tab's retry join the mode's opening: a newer opening drops them too.
+    private LatestLoad.Ticket photos, videos;
     private IDisposable? albumLayer, viewerLayer, formLayer, browserLayer;
     private Avalonia.Vector albumScroll;
     private int listaActivada;
 
-    public Multimedia() => InitializeComponent();
+    public Multimedia()
+    {
+        InitializeComponent();
+        photos = photoLoad.Start();
+        videos = videoLoad.Start();
+    }
 
     public Multimedia(MediaContext ctx) : this()
     {
@@ -98,8 +104,8 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             };
             var state = new GalleryState();
             var index = photoTabs.Count;
-            list.MoreRequested += (_, _) => LoadAlbumPage(index, state.Page + 1, photoLoad.Token).Forget();
-            list.RetryRequested += (_, _) => LoadGallery(index, photoLoad.Token).Forget();
+            list.MoreRequested += (_, _) => LoadAlbumPage(index, state.Page + 1, photos.Token).Forget();
+            list.RetryRequested += (_, _) => LoadGallery(index, photos.Token).Forget();
             photoTabs.Add((tab, list, state));
             containerAgentesMultimediaFotos.AddPage(tab.Owner.Title, list);
         }
@@ -113,7 +119,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
                 ItemTemplate = new FuncDataTemplate<VideoData>((_, _) => new VideoRow()),
             };
             var index = videoTabs.Count;
-            list.RetryRequested += (_, _) => LoadChannel(index, videoLoad.Token).Forget();
+            list.RetryRequested += (_, _) => LoadChannel(index, videos.Token).Forget();
             videoTabs.Add((tab, list));
             containerAgentesMultimediaVideos.AddPage(tab.Owner.Title, list);
         }
@@ -155,8 +161,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     {
         ShowList(photos: true);
         containerAgentesMultimediaFotos.SetPage(0);
-        photoLoad.Cancel();
-        var mine = photoLoad = new CancellationTokenSource();
+        var mine = photos = photoLoad.Start();
         Loading = Task.WhenAll(photoTabs.Select((_, t) => LoadGallery(t, mine.Token)));
     }
 
@@ -165,8 +170,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     {
         ShowList(photos: false);
         containerAgentesMultimediaVideos.SetPage(0);
-        videoLoad.Cancel();
-        var mine = videoLoad = new CancellationTokenSource();
+        var mine = videos = videoLoad.Start();
         Loading = Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
     }
 

@@ -1,3 +1,4 @@
+using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media.Imaging;
@@ -7,7 +8,7 @@ namespace Arkenza.Media;
 /// <summary>One photo over the whole screen, zoomed with the wheel or two fingers; it opens at zoom 1.</summary>
 public sealed partial class PhotoViewer : UserControl
 {
-    private CancellationTokenSource? load;
+    private readonly LatestLoad load = new();
 
     public PhotoViewer() => InitializeComponent();
 
@@ -23,22 +24,20 @@ public sealed partial class PhotoViewer : UserControl
     public void Show(Func<CancellationToken, Task<Bitmap?>> loader)
     {
         Zoom.Reset();
-        load?.Cancel();
-        var mine = load = new CancellationTokenSource();
-        Loading = Fill(loader, mine);
+        Loading = Fill(loader, load.Start());
     }
 
     public void Stop()
     {
-        load?.Cancel();
+        load.Cancel();
         Zoom.Reset();
     }
 
-    private async Task Fill(Func<CancellationToken, Task<Bitmap?>> loader, CancellationTokenSource mine)
+    private async Task Fill(Func<CancellationToken, Task<Bitmap?>> loader, LatestLoad.Ticket mine)
     {
         Waiting.IsVisible = true;
         var picture = await loader(mine.Token);
-        if (mine != load || mine.IsCancellationRequested) return;
+        if (!mine.IsCurrent) return;
         Waiting.IsVisible = false;
         if (picture is not null) Picture.Source = picture;
     }

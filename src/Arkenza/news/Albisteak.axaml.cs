@@ -18,7 +18,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     private readonly NewsContext context;
     private readonly TabsFrame<NewsPage, NewsRowData> frame;
-    private CancellationTokenSource? loading;
+    private readonly LatestLoad loading = new();
     private int pendingOpen;
 
     public Albisteak() : this(null!)
@@ -57,14 +57,13 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     public Task Load(int itemId = 0)
     {
         if (itemId > 0) pendingOpen = itemId;
-        loading?.Cancel();
-        loading = new CancellationTokenSource();
-        Loading = Run(loading.Token);
+        Loading = Run(loading.Start());
         return Loading;
     }
 
-    private async Task Run(CancellationToken cancel)
+    private async Task Run(LatestLoad.Ticket load)
     {
+        var cancel = load.Token;
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
@@ -73,7 +72,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(Pages.Select((page, k) => LoadTab(page, k, cancel)));
-        if (cancel.IsCancellationRequested) return;
+        if (!load.IsCurrent) return;
         if (unified) await frame.ResetFilter();
         OpenPending();
     }
@@ -146,7 +145,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     private void OnAgentsToggle(object? sender, RoutedEventArgs e) => frame.ToggleAgents();
 
-    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await frame.ChooseAgents();
+    private void OnFilterPopup(object? sender, RoutedEventArgs e) => frame.ChooseAgents().Forget();
 
     // ---- Article and editor ----
 

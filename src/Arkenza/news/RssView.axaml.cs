@@ -15,7 +15,7 @@ public sealed partial class RssView : UserControl, IHubScreen
 
     private readonly NewsContext context;
     private readonly TabsFrame<RssPage, RssRowData> frame;
-    private CancellationTokenSource? loading;
+    private readonly LatestLoad loading = new();
 
     public RssView() : this(null!)
     {
@@ -43,19 +43,18 @@ public sealed partial class RssView : UserControl, IHubScreen
 
     public Task Load()
     {
-        loading?.Cancel();
-        loading = new CancellationTokenSource();
-        Loading = Run(loading.Token);
+        Loading = Run(loading.Start());
         return Loading;
     }
 
-    private async Task Run(CancellationToken cancel)
+    private async Task Run(LatestLoad.Ticket load)
     {
+        var cancel = load.Token;
         var unified = context.User.Botones.agentesUnificados;
         panelFiltroAgenteUdalaRSS.IsVisible = unified;
         frame.Build(NewsRules.RssTabs(context.User, context.Texts["newsTownHall"]).Select(tab => new RssPage(tab, OpenEntry)), unified, Load);
         await Task.WhenAll(Pages.Select((page, j) => LoadPage(page, j, cancel)));
-        if (cancel.IsCancellationRequested) return;
+        if (!load.IsCurrent) return;
         if (unified) await frame.ResetFilter();
     }
 
@@ -122,7 +121,7 @@ public sealed partial class RssView : UserControl, IHubScreen
 
     private void OnAgentsToggle(object? sender, RoutedEventArgs e) => frame.ToggleAgents();
 
-    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await frame.ChooseAgents();
+    private void OnFilterPopup(object? sender, RoutedEventArgs e) => frame.ChooseAgents().Forget();
 
     // ---- Entry ----
 

@@ -31,7 +31,6 @@ public sealed class OverlayHost : Panel
         wait = new Border
         {
             Name = "panelCargando",
-            Background = new SolidColorBrush(Color.Parse("#99F5F4F0")),
             IsVisible = false,
             Child = new Border
             {
@@ -51,10 +50,11 @@ public sealed class OverlayHost : Panel
             Margin = new Thickness(0, 72, 0, 0),
             Padding = new Thickness(16, 10),
             CornerRadius = new CornerRadius(20),
-            Background = Brushes.White,
             BoxShadow = BoxShadows.Parse("0 2 8 0 #33000000"),
             Child = new Preloader { RenderTransform = new ScaleTransform(0.6, 0.6) },
         };
+        wait.Bind(Border.BackgroundProperty, wait.GetResourceObservable("WaitScrim"));
+        smallWait.Bind(Border.BackgroundProperty, smallWait.GetResourceObservable("Card"));
         Children.AddRange([popups, wait, smallWait, notices]);
         AddHandler(KeyDownEvent, OnKey, RoutingStrategies.Bubble);
     }
@@ -115,45 +115,21 @@ public sealed class OverlayHost : Panel
     /// <summary>A yes/no question; true only when "yes" is pressed.</summary>
     public Task<bool> Confirm(string text, string yesKey = "bSi", string noKey = "bNo")
     {
-        var answer = new TaskCompletionSource<bool>();
-        var yes = new Button { Name = "bSi", Classes = { "primary" } }.Caption(ContentControl.ContentProperty, yesKey);
-        var no = new Button { Name = "bNo", Classes = { "text" } }.Caption(ContentControl.ContentProperty, noKey);
-        var popup = Open(Dialog(new TextBlock { Text = text, TextWrapping = TextWrapping.Wrap }, null,
-            new StackPanel { Orientation = Orientation.Horizontal, Spacing = 8, HorizontalAlignment = HorizontalAlignment.Right, Children = { no, yes } }),
-            "Confirm", () => answer.TrySetResult(false), abandoned: () => answer.TrySetResult(false));
-        yes.Click += (_, _) => { popup.Close(); answer.TrySetResult(true); };
-        no.Click += (_, _) => { popup.Close(); answer.TrySetResult(false); };
-        Dispatcher.UIThread.Post(() => yes.Focus(NavigationMethod.Tab));
-        return answer.Task;
+        var model = new ConfirmModel(text, yesKey, noKey);
+        var dialog = new ConfirmDialog(model);
+        var popup = Open(dialog, "Confirm", model.Dismiss, model.Dismiss);
+        model.Close = popup.Close;
+        Dispatcher.UIThread.Post(() => dialog.Yes.Focus(NavigationMethod.Tab));
+        return model.Answer;
     }
 
     /// <summary>A choice among captions; the index chosen, or null when dismissed.</summary>
     public Task<int?> Choose(string title, IReadOnlyList<string> options)
     {
-        var answer = new TaskCompletionSource<int?>();
-        var list = new StackPanel { Spacing = 2 };
-        var cancel = new Button { Name = "bCancelar", Classes = { "text" }, HorizontalAlignment = HorizontalAlignment.Right }
-            .Caption(ContentControl.ContentProperty, "bCancelar");
-        var popup = Open(Dialog(new TextBlock { Text = title, Classes = { "title" } }, new ScrollViewer { Content = list, MaxHeight = 420 }, cancel),
-            "Choose", () => answer.TrySetResult(null), abandoned: () => answer.TrySetResult(null));
-        for (var i = 0; i < options.Count; i++)
-        {
-            var index = i;
-            var option = new Button
-            {
-                Name = $"Opcion{i}",
-                Classes = { "flat" },
-                Padding = new Thickness(12, 0),
-                HorizontalContentAlignment = HorizontalAlignment.Left,
-                VerticalContentAlignment = VerticalAlignment.Center,
-                Content = new TextBlock { Text = options[i], TextWrapping = TextWrapping.Wrap, VerticalAlignment = VerticalAlignment.Center },
-            };
-            option.Click += (_, _) => { popup.Close(); answer.TrySetResult(index); };
-            list.Children.Add(option);
-        }
-        cancel.Click += (_, _) => { popup.Close(); answer.TrySetResult(null); };
-        Dispatcher.UIThread.Post(() => (list.Children.FirstOrDefault() ?? cancel).Focus(NavigationMethod.Tab));
-        return answer.Task;
+        var model = new ChooseModel(title, options);
+        var popup = Open(new ChooseDialog(model), "Choose", model.Dismiss, model.Dismiss);
+        model.Close = popup.Close;
+        return model.Answer;
     }
 
     /// <summary>
@@ -221,14 +197,6 @@ public sealed class OverlayHost : Panel
     {
         wait.IsVisible = waits > 0;
         smallWait.IsVisible = smallWaits > 0 && waits == 0;
-    }
-
-    private static Border Dialog(Control head, Control? body, Control foot)
-    {
-        var panel = new StackPanel { Spacing = 16, Children = { head } };
-        if (body is not null) panel.Children.Add(body);
-        panel.Children.Add(foot);
-        return new Border { Classes = { "dialog" }, Child = panel };
     }
 
     /// <summary>An open pop-up.</summary>

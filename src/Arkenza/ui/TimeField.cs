@@ -139,9 +139,9 @@ public sealed class TimeField : PickerField
             Focusable = true,
             Padding = new Thickness(12, 4),
             CornerRadius = new CornerRadius(8),
-            Background = new SolidColorBrush(Color.Parse("#DDF0E8")),
             Child = value,
         };
+        dial.Bind(Border.BackgroundProperty, dial.GetResourceObservable("PrimaryTint"));
         dial.PointerWheelChanged += (_, e) => { step(e.Delta.Y > 0 ? 1 : -1); e.Handled = true; };
         dial.KeyDown += (_, e) =>
         {

@@ -122,10 +122,17 @@ public sealed class ForumHarness : IAsyncDisposable
             Assert.True(toggle.IsEffectivelyEnabled, $"{name} is disabled");
             toggle.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
         }
-        else
+        else if (button is Avalonia.Controls.Primitives.ToggleButton)
         {
             Assert.True(button.IsEffectivelyEnabled, $"{name} is disabled");
             button.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        }
+        else
+        {
+            Assert.True(button.IsEffectivelyEnabled, $"{name} is disabled");
+            // Pressed as assistive tools press it: its click and its command both run.
+            var peer = Avalonia.Automation.Peers.ControlAutomationPeer.CreatePeerForElement(button);
+            Assert.IsAssignableFrom<Avalonia.Automation.Provider.IInvokeProvider>(peer).Invoke();
         }
         await Settle();
     }

@@ -184,6 +184,35 @@ public sealed class ForumJourneyTests
         Assert.True(f.Posts.Last().HasQuote);
     }
 
+    [AvaloniaFact]
+    public async Task An_open_topic_and_its_reply_form_follow_a_language_change_without_being_rebuilt()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        await f.Tap("ForoAzkena-101-0");
+        var ane = ReplyOf(f, 101, ForumSeed.Ane);
+        await f.Tap($"btnErantzunComent-101-0-{ane}");
+        f.Town.Faults.Set("InsertarPost", Fault.Fail);
+        f.Find<TextBox>("erantzuna").Text = "Ez da galtzen";
+        await f.Tap("btnerantzun");
+        var heading = f.Find<TextBlock>("lblErantzunGaia");
+        var replies = f.Find<TextBlock>("lblRespuestas");
+        var error = f.Find<TextBlock>("ErantzunError");
+        var author = f.Screen.Topic.Target!.CommentAuthor;
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, f.Hub.Texts.In("1", "lblRespuestaPara"), author), heading.Text);
+
+        f.User.idioma = "2";
+        f.Hub.Texts.Apply("2");
+        await f.Settle();
+        // The same controls now speak Basque: nothing was dropped and made again, and the typed text stays.
+        Assert.Same(heading, f.Find<TextBlock>("lblErantzunGaia"));
+        Assert.Same(replies, f.Find<TextBlock>("lblRespuestas"));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, f.Hub.Texts.In("2", "lblRespuestaPara"), author), heading.Text);
+        Assert.Equal(f.Hub.Texts.In("2", "lblRespuestas"), replies.Text);
+        Assert.Equal(f.Hub.Texts.In("2", "lblErrorEnvio"), error.Text);
+        Assert.NotEqual(f.Hub.Texts.In("1", "lblErrorEnvio"), error.Text);
+        Assert.Equal("Ez da galtzen", f.Find<TextBox>("erantzuna").Text);
+    }
+
     [AvaloniaTheory]
     [InlineData(Fault.Fail)]
     [InlineData(Fault.Refuse)]

@@ -97,9 +97,12 @@ public static class UiHarness
         Settle();
     }
 
+    /// <summary>The control named <paramref name="name"/>, by its Name or, for one made from a template, its automation id.</summary>
     public static T Find<T>(this Control root, string name) where T : Control =>
-        root.GetLogicalDescendantsAndSelf().OfType<T>().FirstOrDefault(c => c.Name == name)
-        ?? root.GetVisualDescendantsAndSelf().OfType<T>().First(c => c.Name == name);
+        root.GetLogicalDescendantsAndSelf().OfType<T>().FirstOrDefault(c => Named(c, name))
+        ?? root.GetVisualDescendantsAndSelf().OfType<T>().First(c => Named(c, name));
+
+    private static bool Named(Control c, string name) => c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name;
 
     /// <summary>A drawn landscape, like the demo town's pictures.</summary>
     public static WriteableBitmap Landscape(int width = 400, int height = 260, uint sky = 0xFFF7D9B8, uint hill = 0xFF9C6B45)
