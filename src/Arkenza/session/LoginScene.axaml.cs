@@ -43,13 +43,12 @@ public sealed partial class LoginScene : UserControl
     private bool termsLoaded;
     private bool loggingIn;
     private readonly LoginRetry retry = new();
+    private readonly RefusedLogin? refused;
     private bool sending;
     private bool started;
     private (RegistrationForm Form, RegistrationCheck Check)? passed;
     private Task<StoredLogin?> stored = Task.FromResult<StoredLogin?>(null);
     private Task<Result<versionApp>>? earlyVersionCheck;
-
-    private const string WarmLogin = "{\"d\":\"<b>x</b>\",\"de\":[{\"ID\":\"x\"}],\"o\":[{}]}";
 
     public LoginScene()
     {
@@ -60,9 +59,12 @@ public sealed partial class LoginScene : UserControl
     /// <param name="quit">Ends the app.</param>
     /// <param name="register">Opens the registration form once the login panel is up (a guest who chose to register).</param>
     /// <param name="versionCheck">The version check, when the host sent it before the scene was made (at start).</param>
+    /// <param name="refused">The stored login the host already sent at start and that did not sign in.</param>
     public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion, bool register = false,
-        Task<Result<versionApp>>? versionCheck = null) : this()
+        Task<Result<versionApp>>? versionCheck = null, RefusedLogin? refused = null) : this()
     {
+        this.refused = refused;
+        if (refused is not null) retry = refused.Retry;
         earlyVersionCheck = versionCheck;
         this.register = register;
         this.kit = kit;
@@ -152,18 +154,18 @@ public sealed partial class LoginScene : UserControl
         bTelefono.IsVisible = user.telefonoContacto.Length > 0;
         // While the version check is on its way: the stored login is decrypted, and the login answer's reader
         // (its text patterns and record layout, made at first use) is readied, off the UI thread.
-        stored = Task.Run(kit.Store.Read);
-        Task.Run(() => Envelope.Read<respuestaLogin>(WarmLogin, Cleaning.Login)).Forget();
+        if (refused is null)
+        {
+            stored = Task.Run(kit.Store.Read);
+            LoginService.WarmReader();
+        }
         var go = await Waiting(async () =>
         {
             var check = earlyVersionCheck ?? kit.Api.CheckVersion();
             earlyVersionCheck = null;
             var answer = await check;
-            if (answer.Succeeded && answer.Value.d.Count > 0 && !SessionRules.VersionIsCurrent(version, answer.Value.d[0].ultimaVersion))
-            {
-                versionInfo = answer.Value.d[0];
-                return false;
-            }
+            versionInfo = SessionRules.NewerVersion(answer, version);
+            if (versionInfo is not null) return false;
             if (answer.Failed) log.LogInformation("The version check failed; start-up goes on");
             return true;
         });
@@ -180,14 +182,15 @@ public sealed partial class LoginScene : UserControl
         user.departamentos.Clear();
         user.codAgentes.Clear();
         user.codAgentesNombres.Clear();
+        if (refused is not null)
+        {
+            ArrangeDate(clear: false);
+            await ShowRefused(refused.Outcome, refused.Usuario);
+            return;
+        }
         if (await this.stored is { } stored)
         {
-            user.id = user.idOrig = stored.id;
-            user.nombre = user.nombreOrig = stored.nombre;
-            user.idioma = stored.idioma;
-            user.codigo = stored.codigo;
-            user.email = stored.email;
-            user.telefono = stored.telefono;
+            kit.Login.Resume(stored);
             texts.Apply(user.idioma);
             ArrangeDate(clear: false);
             await SignIn(stored.usuario, stored.pass, automatic: true);
@@ -261,19 +264,22 @@ public sealed partial class LoginScene : UserControl
                 signedIn();
                 return;
             }
-            Status(outcome.MessageKey);
-            if (automatic || !PanelLogin.IsVisible)
-            {
-                // An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.
-                ShowPanel(PanelLogin);
-                inputUsuario.Text = usuario;
-                await LoadGuestSwitches();
-            }
+            if (automatic || !PanelLogin.IsVisible) await ShowRefused(outcome, usuario);
+            else Status(outcome.MessageKey);
         }
         finally
         {
             loggingIn = false;
         }
+    }
+
+    /// <summary>An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.</summary>
+    private async Task ShowRefused(LoginOutcome outcome, string usuario)
+    {
+        Status(outcome.MessageKey);
+        ShowPanel(PanelLogin);
+        inputUsuario.Text = usuario;
+        await LoadGuestSwitches();
     }
 
     private void Status(string key)
