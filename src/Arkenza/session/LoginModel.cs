@@ -39,8 +39,6 @@ public sealed class FieldMarks(IReadOnlySet<string> marked)
 /// </summary>
 public sealed partial class LoginModel : ObservableObject
 {
-    private const string WarmLogin = "{\"d\":\"<b>x</b>\",\"de\":[{\"ID\":\"x\"}],\"o\":[{}]}";
-
     private readonly SessionKit kit;
     private readonly UserData user;
     private readonly Texts texts;
@@ -54,6 +52,7 @@ public sealed partial class LoginModel : ObservableObject
     private readonly bool register;
     // Held for the scene's life: an unreadable login answer is asked for again once per screen, not once per press.
     private readonly LoginRetry retry = new();
+    private readonly RefusedLogin? refused;
     private readonly LatestLoad switchesLoad = new();
     private readonly LatestLoad termsLoad = new();
     private readonly LatestLoad messageTimer = new();
@@ -72,8 +71,11 @@ public sealed partial class LoginModel : ObservableObject
     private string? termsBody;
 
     public LoginModel(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version, bool register,
-        Task<Result<versionApp>>? versionCheck)
+        Task<Result<versionApp>>? versionCheck, RefusedLogin? refused = null)
     {
+        this.refused = refused;
+        // A login the host already sent at start spent that screen's one second try.
+        if (refused is not null) retry = refused.Retry;
         this.kit = kit;
         user = services.User;
         texts = services.Texts;
@@ -238,18 +240,18 @@ public sealed partial class LoginModel : ObservableObject
         OnPropertyChanged(nameof(ContactPhoneShown));
         // While the version check is on its way: the stored login is decrypted, and the login answer's reader
         // (its text patterns and record layout, made at first use) is readied, off the UI thread.
-        stored = Task.Run(kit.Store.Read);
-        Task.Run(() => Envelope.Read<respuestaLogin>(WarmLogin, Cleaning.Login)).Forget();
+        if (refused is null)
+        {
+            stored = Task.Run(kit.Store.Read);
+            LoginService.WarmReader();
+        }
         var go = await WhileWaiting(async () =>
         {
             var check = earlyVersionCheck ?? kit.Api.CheckVersion();
             earlyVersionCheck = null;
             var answer = await check;
-            if (answer.Succeeded && answer.Value.d.Count > 0 && !SessionRules.VersionIsCurrent(version, answer.Value.d[0].ultimaVersion))
-            {
-                versionInfo = answer.Value.d[0];
-                return false;
-            }
+            versionInfo = SessionRules.NewerVersion(answer, version);
+            if (versionInfo is not null) return false;
             if (answer.Failed) log.LogInformation("The version check failed; start-up goes on");
             return true;
         });
@@ -266,14 +268,15 @@ public sealed partial class LoginModel : ObservableObject
         user.departamentos.Clear();
         user.codAgentes.Clear();
         user.codAgentesNombres.Clear();
+        if (refused is not null)
+        {
+            ArrangeDate(clear: false);
+            await ShowRefused(refused.Outcome, refused.Usuario);
+            return;
+        }
         if (await this.stored is { } stored)
         {
-            user.id = user.idOrig = stored.id;
-            user.nombre = user.nombreOrig = stored.nombre;
-            user.idioma = stored.idioma;
-            user.codigo = stored.codigo;
-            user.email = stored.email;
-            user.telefono = stored.telefono;
+            kit.Login.Resume(stored);
             texts.Apply(user.idioma);
             ArrangeDate(clear: false);
             await SignIn(stored.usuario, stored.pass, automatic: true);
@@ -371,19 +374,22 @@ public sealed partial class LoginModel : ObservableObject
                 signedIn();
                 return;
             }
-            LoginStatusKey = outcome.MessageKey;
-            if (automatic || Panel != LoginPanel.Login)
-            {
-                // An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.
-                ShowPanel(LoginPanel.Login);
-                Usuario = usuario;
-                await LoadGuestSwitches();
-            }
+            if (automatic || Panel != LoginPanel.Login) await ShowRefused(outcome, usuario);
+            else LoginStatusKey = outcome.MessageKey;
         }
         finally
         {
             loggingIn = false;
         }
+    }
+
+    /// <summary>An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.</summary>
+    private async Task ShowRefused(LoginOutcome outcome, string usuario)
+    {
+        LoginStatusKey = outcome.MessageKey;
+        ShowPanel(LoginPanel.Login);
+        Usuario = usuario;
+        await LoadGuestSwitches();
     }
 
     // ---- Panels, pop-ups and the Back stack

@@ -30,10 +30,11 @@ public sealed partial class LoginScene : UserControl
     /// <param name="quit">Ends the app.</param>
     /// <param name="register">Opens the registration form once the login panel is up (a guest who chose to register).</param>
     /// <param name="versionCheck">The version check, when the host sent it before the scene was made (at start).</param>
+    /// <param name="refused">The stored login the host already sent at start and that did not sign in.</param>
     public LoginScene(AppServices services, SessionKit kit, BackStack back, Action signedIn, Action quit, string version = InstalledVersion, bool register = false,
-        Task<Result<versionApp>>? versionCheck = null) : this()
+        Task<Result<versionApp>>? versionCheck = null, RefusedLogin? refused = null) : this()
     {
-        Model = new LoginModel(services, kit, back, signedIn, quit, version, register, versionCheck);
+        Model = new LoginModel(services, kit, back, signedIn, quit, version, register, versionCheck, refused);
         DataContext = Model;
         verificacionHost.Content = new PhoneVerification(Model.Verification, services.Texts);
         Model.PropertyChanged += OnModelChanged;

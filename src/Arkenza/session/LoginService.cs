@@ -1,4 +1,5 @@
 using System.Globalization;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Microsoft.Extensions.Logging;
 
@@ -56,6 +57,9 @@ public sealed class LoginRetry
     public bool Spend() => Interlocked.Exchange(ref spent, 1) == 0;
 }
 
+/// <summary>A stored login sent at start that did not sign in: the login scene shows it with the same single retry.</summary>
+public sealed record RefusedLogin(string Usuario, LoginOutcome Outcome, LoginRetry Retry);
+
 /// <summary>
 /// The one login of the app, used by the login screen and by the settings screen's town switch and return home.
 /// Nothing of the session changes until an answer has been read whole, so a failed login leaves the previous
@@ -64,6 +68,25 @@ public sealed class LoginRetry
 public sealed class LoginService(SessionApi api, UserData user, SessionConfig config, SessionStore store, ILogger<LoginService> log)
 {
     public SessionConfig Config => config;
+
+    private const string WarmAnswer = "{\"d\":\"<b>x</b>\",\"de\":[{\"ID\":\"x\"}],\"o\":[{}]}";
+
+    /// <summary>Readies the login answer's reader (its text patterns and record layout, made at first use) off the UI thread.</summary>
+    public static void WarmReader() => Task.Run(() => Envelope.Read<respuestaLogin>(WarmAnswer, Cleaning.Login)).Forget();
+
+    /// <summary>Fills the session from a stored login before it is sent again, as at every start after a login.</summary>
+    public void Resume(StoredLogin stored)
+    {
+        user.departamentos.Clear();
+        user.codAgentes.Clear();
+        user.codAgentesNombres.Clear();
+        user.id = user.idOrig = stored.id;
+        user.nombre = user.nombreOrig = stored.nombre;
+        user.idioma = stored.idioma;
+        user.codigo = stored.codigo;
+        user.email = stored.email;
+        user.telefono = stored.telefono;
+    }
 
     /// <summary>
     /// Sends the login to <paramref name="basePath"/>; an answer that cannot be read is asked for once more while

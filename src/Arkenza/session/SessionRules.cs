@@ -10,6 +10,10 @@ public static class SessionRules
     public static string Flat(string text) =>
         text.Replace("\"", "", StringComparison.Ordinal).Replace("{d:", "", StringComparison.Ordinal).Replace("}", "", StringComparison.Ordinal);
 
+    /// <summary>The newer version the check names, or null when start-up may go on (also when the check failed).</summary>
+    public static itemVersion? NewerVersion(Wire.Result<versionApp> answer, string installed) =>
+        answer.Succeeded && answer.Value.d.Count > 0 && !VersionIsCurrent(installed, answer.Value.d[0].ultimaVersion) ? answer.Value.d[0] : null;
+
     /// <summary>
     /// Whether the installed version may go on. Versions compare as decimal numbers, so a latest "1.10" is 1.1;
     /// an unreadable version lets start-up go on.

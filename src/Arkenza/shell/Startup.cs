@@ -1,6 +1,11 @@
 using Arkenza.Session;
+using Arkenza.Ui;
 using Avalonia;
+using Avalonia.Controls;
 using Avalonia.Controls.ApplicationLifetimes;
+using Avalonia.Layout;
+using Avalonia.Media;
+using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Shell;
 
@@ -10,8 +15,11 @@ public static class Startup
     public static AppWindow CreateWindow(AppServices services)
     {
         var kit = SessionKit.From(services);
-        // The version check goes out first, while the window and its login scene are being made.
+        // The version check goes out first, while the window is being made. With a stored login the login scene is
+        // made only if it is shown: the stored login is decrypted meanwhile and sent once the check lets start-up go on.
         Task<Wire.Result<versionApp>>? versionCheck = kit.Api.CheckVersion();
+        var stored = kit.Store.HasLogin ? Task.Run(kit.Store.Read) : null;
+        if (stored is not null) LoginService.WarmReader();
         var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
         // An exception no screen caught is told as the general notice on the scene shown, which stays as it is.
         var watch = Ui.Failures.Watch(services.Logs.CreateLogger("Arkenza.Failures"), () =>
@@ -20,10 +28,34 @@ public static class Startup
             else if (window.CurrentScene is LoginScene login) login.Notice(Ui.Failures.NoticeKey);
         });
         window.Closed += (_, _) => watch.Dispose();
-        void Login(bool register = false)
+        void Login(bool register = false, RefusedLogin? refused = null)
         {
-            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register, versionCheck: versionCheck));
+            window.ShowScene(new LoginScene(services, kit, window.Back, Main, Quit, register: register, versionCheck: versionCheck, refused: refused));
             versionCheck = null;
+        }
+        // The login scene's own start-up, without its scene: a newer version, no readable login or a refusal show it.
+        async Task SignInStored(Task<StoredLogin?> reading)
+        {
+            window.ShowScene(Waiting());
+            var check = await versionCheck!;
+            if (SessionRules.NewerVersion(check, LoginScene.InstalledVersion) is not null || await reading is not { } login)
+            {
+                Login();
+                return;
+            }
+            if (check.Failed) services.Logs.CreateLogger<LoginScene>().LogInformation("The version check failed; start-up goes on");
+            kit.Login.Resume(login);
+            services.Texts.Apply(services.User.idioma);
+            var retry = new LoginRetry();
+            var outcome = await kit.Login.SignIn(services.User.mainPath, login.usuario, login.pass, fromLoginScreen: true, retry);
+            if (outcome.Result != LoginResult.SignedIn)
+            {
+                Login(refused: new RefusedLogin(login.usuario, outcome, retry));
+                return;
+            }
+            versionCheck = null;
+            kit.Login.Take(outcome, fromLoginScreen: true);
+            Main();
         }
         // A town switch signs in again and builds the main scene afresh; logout goes back to the login scene,
         // and the guest's way to an account opens it at the registration.
@@ -47,8 +79,27 @@ public static class Startup
             kit.Login.Logout();
             Login(register: true);
         }
-        Login();
+        if (stored is null) Login();
+        else SignInStored(stored).Forget();
         return window;
+    }
+
+    /// <summary>What the window shows while a stored login is on its way: the login scene's wait look, made in a few controls.</summary>
+    private static Border Waiting()
+    {
+        var panel = new StackPanel { VerticalAlignment = VerticalAlignment.Center, HorizontalAlignment = HorizontalAlignment.Center, Spacing = 16 };
+        var title = new TextBlock { FontSize = 28, FontWeight = FontWeight.Bold, HorizontalAlignment = HorizontalAlignment.Center };
+        title.Bind(TextBlock.TextProperty, title.GetResourceObservable("tituloApp"));
+        title.Bind(TextBlock.ForegroundProperty, title.GetResourceObservable("Primary"));
+        var bar = new ProgressBar { IsIndeterminate = true, Width = 200 };
+        bar.Bind(ProgressBar.ForegroundProperty, bar.GetResourceObservable("Primary"));
+        var text = new TextBlock { HorizontalAlignment = HorizontalAlignment.Center };
+        text.Bind(TextBlock.TextProperty, text.GetResourceObservable("textoCargando"));
+        text.Bind(TextBlock.ForegroundProperty, text.GetResourceObservable("SecondaryText"));
+        panel.Children.AddRange([title, bar, text]);
+        var wait = new Border { Name = "PanelCargando", Child = panel };
+        wait.Bind(Border.BackgroundProperty, wait.GetResourceObservable("Background"));
+        return wait;
     }
 
     private static void Quit()
