@@ -48,7 +48,24 @@ public sealed class BookingScreen : ScreenWindow
         return driver;
     }
 
-    public override void Settle() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted && Screen.Working.IsCompleted, 8000);
+    public override void Settle() => Settle(Town, Screen);
+
+    /// <summary>
+    /// Pumps until no request is in flight and no booking runs, twice in a row: a request's count drops on the UI
+    /// thread just before the screen takes its answer, and that answer may start another.
+    /// </summary>
+    public static void Settle(BookingsFixture town, reserbas screen)
+    {
+        var quiet = 0;
+        UiHarness.WaitUntil(() =>
+        {
+            quiet = town.Backend.InFlight == 0 && !screen.Model.BookCommand.IsRunning && !screen.Model.CargarInformacionCommand.IsRunning ? quiet + 1 : 0;
+            return quiet == 2;
+        }, 8000);
+    }
+
+    /// <summary>The lines a list of the day panel shows (its hours or its bookings).</summary>
+    public IEnumerable<DayRow> Lines(string list) => Find<ItemsControl>(list).GetVisualDescendants().OfType<DayRow>();
 
     /// <summary>Venue <paramref name="venue"/> and room <paramref name="room"/> through their pop-ups.</summary>
     public void Choose(int venue, int room)
@@ -96,7 +113,7 @@ public sealed class BookingScreen : ScreenWindow
 
     /// <summary>The name of the message in the result pop-up, or null with none open.</summary>
     public string? Result =>
-        TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => !string.IsNullOrEmpty(t.Name))?.Name;
+        TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().Select(AutomationProperties.GetAutomationId).FirstOrDefault(id => !string.IsNullOrEmpty(id));
 
     public void CloseResult() => Tap("bVolver2");
 

@@ -80,7 +80,7 @@ public sealed class BookingsJourneyTests
         Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
         Assert.Equal($"codusuario=1001&mes={day.Month}&anyo={day.Year}&oauth={token}", f.Town.Requests.Last("ComprobarReservasByMes")!.RawQuery);
         Assert.Equal($"codrecinto=1&dia={BookingRules.IsoWeekday(day)}&codsala=11&oauth={token}", f.Town.Requests.Last("Get_CargarHorario")!.RawQuery);
-        var hours = s.Find<StackPanel>("listaHoras").Children.OfType<DayRow>().Select(r => string.Join("-", r.Texts)).ToList();
+        var hours = s.Lines("listaHoras").Select(r => string.Join("-", r.Texts)).ToList();
         Assert.Equal(day.DayOfWeek == DayOfWeek.Saturday ? ["10:00-13:00"] : ["09:00-14:00", "16:30-20:00"], hours);
         var (from, to) = day.DayOfWeek == DayOfWeek.Saturday ? ("10:00", "11:00") : ("16:30", "17:30");
         Assert.Equal((from, to), (s.Find<TimeField>("botonDesde").Time is { } a ? BookingRules.Clock(a) : "", s.Find<TimeField>("botonHasta").Time is { } b ? BookingRules.Clock(b) : ""));
@@ -135,14 +135,14 @@ public sealed class BookingsJourneyTests
         // Booking with no room says so, and sends nothing.
         window.Click(Named<Button>(window, "bReservar"));
         Wait(screen);
-        Assert.NotNull(window.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => t.Name == "FallidaSala"));
+        Assert.NotNull(window.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => Avalonia.Automation.AutomationProperties.GetAutomationId(t) == "FallidaSala"));
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         window.Close();
 
         static T Named<T>(Window window, string name) where T : Control =>
             window.GetVisualDescendants().OfType<T>().First(c => c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name);
 
-        static void Wait(reserbas screen) => UiHarness.WaitUntil(() => screen.Busy.IsCompleted && screen.Mail.IsCompleted, 8000);
+        void Wait(reserbas screen) => BookingScreen.Settle(f, screen);
     }
 
     [AvaloniaFact]
@@ -270,7 +270,7 @@ public sealed class BookingsJourneyTests
                 s = await Open(f, "ane");
                 s.Choose(0, 0);
                 s.TapDay(BusyDay(f)); // 16:30-17:30 runs into the 17:00-19:00 booking
-                Assert.Contains(s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>(), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
+                Assert.Contains(s.Lines("listaReservasDia"), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
                 break;
             case "FallidaHora":
                 s = await Open(f, "ane");
@@ -612,7 +612,7 @@ public sealed class BookingsJourneyTests
         s.Choose(0, 0);
         s.TapDay(BusyDay(f));
 
-        var rows = s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>().Select(r => r.Texts.ToArray()).ToList();
+        var rows = s.Lines("listaReservasDia").Select(r => r.Texts.ToArray()).ToList();
         Assert.Equal(
         [
             ["Reservado por", "Hora", ""],
