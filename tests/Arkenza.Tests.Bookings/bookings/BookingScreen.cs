@@ -19,8 +19,11 @@ namespace Arkenza.Tests.Bookings;
 /// </summary>
 public sealed class BookingScreen : ScreenWindow
 {
-    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time) : base(window, user.idioma, "bookings")
+    private readonly Texts texts;
+
+    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time, Texts texts) : base(window, user.idioma, "bookings")
     {
+        this.texts = texts;
         Town = town;
         User = user;
         Screen = screen;
@@ -42,7 +45,7 @@ public sealed class BookingScreen : ScreenWindow
         TimeProvider time = now is { } at ? Clocks.Stopped(Clocks.Local(at)) : f.Town.Time;
         var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), time, NullLogger.Instance);
         var window = UiHarness.Show(screen, idioma);
-        var driver = new BookingScreen(f, user, screen, window, time);
+        var driver = new BookingScreen(f, user, screen, window, time, texts);
         await screen.Open();
         driver.Settle();
         return driver;
@@ -66,6 +69,14 @@ public sealed class BookingScreen : ScreenWindow
 
     /// <summary>The lines a list of the day panel shows (its hours or its bookings).</summary>
     public IEnumerable<DayRow> Lines(string list) => Find<ItemsControl>(list).GetVisualDescendants().OfType<DayRow>();
+
+    /// <summary>Switches the open screen to another language, as the settings do: the session, the texts and the captions.</summary>
+    public void SwitchLanguage(string idioma)
+    {
+        User.idioma = idioma;
+        texts.Apply(idioma);
+        UiHarness.Language(idioma);
+    }
 
     /// <summary>Venue <paramref name="venue"/> and room <paramref name="room"/> through their pop-ups.</summary>
     public void Choose(int venue, int room)

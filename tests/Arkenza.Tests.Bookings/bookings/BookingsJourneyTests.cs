@@ -340,6 +340,72 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>
+    /// A language change reaches the open screen on the same controls: an open message, the empty choices, a time
+    /// outside the hours, the day's lines and a refused notice all follow it, and back again.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_open_screen_follows_a_language_change_without_being_rebuilt()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", "1");
+        var venueName = s.Find<TextBlock>("nombreRecinto");
+        s.Tap("bReservar");
+        Assert.Equal("Elige primero un recinto y una sala.", s.Text("FallidaSala"));
+        s.SwitchLanguage("2");
+        Assert.Equal("Aukeratu lehenik barruti bat eta gela bat.", s.Text("FallidaSala"));
+        Assert.Equal("Itxi", s.Find<Button>("bVolver2").Content);
+        s.CloseResult();
+        Assert.Same(venueName, s.Find<TextBlock>("nombreRecinto"));
+        Assert.Equal(("Aukeratu barruti bat", "Aukeratu gela bat", "Aukeratu egun bat", "Erreserbatu"),
+            (s.Text("nombreRecinto"), s.Text("nombreSala"), s.Text("fechaCalendario"), s.Find<Button>("bReservar").Content));
+
+        s.SwitchLanguage("1");
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+        s.PickTime("botonDesde", new TimeSpan(14, 30, 0));
+        Assert.Equal("*Fuera del horario", s.Text("errorDesde"));
+        Assert.Equal(["Reservado por", "Hora", ""], s.Lines("listaReservasDia").First().Texts);
+        s.SwitchLanguage("2");
+        Assert.Equal("*Orduz kanpo", s.Text("errorDesde"));
+        Assert.Equal(["Nork erreserbatua", "Ordua", ""], s.Lines("listaReservasDia").First().Texts);
+        Assert.Equal(BookingRules.DayText(BusyDay(f), "2"), s.Text("fechaCalendario"));
+
+        s.Choose(0, 1);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(1)));
+        Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
+        s.SwitchLanguage("1");
+        Assert.Equal("*La petición se debe realizar con 2 días laborables de antelación", s.Text("labelNoHorarios"));
+        Assert.Equal("Elige un día", s.Text("fechaCalendario"));
+        Assert.Same(venueName, s.Find<TextBlock>("nombreRecinto"));
+        s.Window.Close();
+    }
+
+    /// <summary>A second press while the booking is under way books nothing more.</summary>
+    [AvaloniaFact]
+    public async Task A_second_press_during_a_booking_does_nothing()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(21), also: d => Free(f, d)));
+        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(800);
+        f.Town.Faults.Set("Get_DentroHorario", Fault.Lag);
+        var book = s.Find<Button>("bReservar");
+        s.Window.Click(book);
+        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_DentroHorario").Count == 1);
+        Assert.False(s.Screen.Model.BookCommand.CanExecute(null));
+        s.Window.Click(book);
+        await s.Screen.Reservar();
+        f.Town.Faults.Clear("Get_DentroHorario");
+        s.Settle();
+        Assert.Equal("reservaCorrecta", s.Result);
+        Assert.Equal(2, f.Town.Requests.To("Get_DentroHorario").Count);
+        Assert.Single(f.Town.Requests.To("InsertarReservas"));
+        Assert.Single(f.Town.Requests.To("Solicidud_reserva1"));
+        s.Window.Close();
+    }
+
     /// <summary>The messages of the form in Basque, as the Spanish journeys leave them in Spanish.</summary>
     [AvaloniaFact]
     public async Task The_form_s_messages_in_Basque()
