@@ -389,11 +389,12 @@ public sealed class BookingsJourneyTests
         var s = await Open(f, "ane");
         s.Choose(0, 0);
         s.TapDay(s.FirstBookable(TownDay(f).AddDays(21), also: d => Free(f, d)));
-        f.Town.Faults.LagTime = TimeSpan.FromMilliseconds(800);
+        // The first hours check stays on its way until well after the second press.
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(4);
         f.Town.Faults.Set("Get_DentroHorario", Fault.Lag);
         var book = s.Find<Button>("bReservar");
         s.Window.Click(book);
-        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_DentroHorario").Count == 1);
+        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_DentroHorario").Count == 1, 8000);
         Assert.False(s.Screen.Model.BookCommand.CanExecute(null));
         s.Window.Click(book);
         await s.Screen.Reservar();
