@@ -19,8 +19,11 @@ namespace Arkenza.Tests.Bookings;
 /// </summary>
 public sealed class BookingScreen : ScreenWindow
 {
-    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time) : base(window, user.idioma, "bookings")
+    private readonly Texts texts;
+
+    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time, Texts texts) : base(window, user.idioma, "bookings")
     {
+        this.texts = texts;
         Town = town;
         User = user;
         Screen = screen;
@@ -42,13 +45,38 @@ public sealed class BookingScreen : ScreenWindow
         TimeProvider time = now is { } at ? Clocks.Stopped(Clocks.Local(at)) : f.Town.Time;
         var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), time, NullLogger.Instance);
         var window = UiHarness.Show(screen, idioma);
-        var driver = new BookingScreen(f, user, screen, window, time);
+        var driver = new BookingScreen(f, user, screen, window, time, texts);
         await screen.Open();
         driver.Settle();
         return driver;
     }
 
-    public override void Settle() => UiHarness.WaitUntil(() => Screen.Busy.IsCompleted && Screen.Mail.IsCompleted && Screen.Working.IsCompleted, 8000);
+    public override void Settle() => Settle(Town, Screen);
+
+    /// <summary>
+    /// Pumps until no request is in flight and no booking runs, twice in a row: a request's count drops on the UI
+    /// thread just before the screen takes its answer, and that answer may start another.
+    /// </summary>
+    public static void Settle(BookingsFixture town, reserbas screen)
+    {
+        var quiet = 0;
+        UiHarness.WaitUntil(() =>
+        {
+            quiet = town.Backend.InFlight == 0 && !screen.Model.BookCommand.IsRunning && !screen.Model.CargarInformacionCommand.IsRunning ? quiet + 1 : 0;
+            return quiet == 2;
+        }, 8000);
+    }
+
+    /// <summary>The lines a list of the day panel shows (its hours or its bookings).</summary>
+    public IEnumerable<DayRow> Lines(string list) => Find<ItemsControl>(list).GetVisualDescendants().OfType<DayRow>();
+
+    /// <summary>Switches the open screen to another language, as the settings do: the session, the texts and the captions.</summary>
+    public void SwitchLanguage(string idioma)
+    {
+        User.idioma = idioma;
+        texts.Apply(idioma);
+        UiHarness.Language(idioma);
+    }
 
     /// <summary>Venue <paramref name="venue"/> and room <paramref name="room"/> through their pop-ups.</summary>
     public void Choose(int venue, int room)
@@ -96,7 +124,7 @@ public sealed class BookingScreen : ScreenWindow
 
     /// <summary>The name of the message in the result pop-up, or null with none open.</summary>
     public string? Result =>
-        TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => !string.IsNullOrEmpty(t.Name))?.Name;
+        TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().Select(AutomationProperties.GetAutomationId).FirstOrDefault(id => !string.IsNullOrEmpty(id));
 
     public void CloseResult() => Tap("bVolver2");
 

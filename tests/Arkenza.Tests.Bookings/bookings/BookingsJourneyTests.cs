@@ -80,7 +80,7 @@ public sealed class BookingsJourneyTests
         Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
         Assert.Equal($"codusuario=1001&mes={day.Month}&anyo={day.Year}&oauth={token}", f.Town.Requests.Last("ComprobarReservasByMes")!.RawQuery);
         Assert.Equal($"codrecinto=1&dia={BookingRules.IsoWeekday(day)}&codsala=11&oauth={token}", f.Town.Requests.Last("Get_CargarHorario")!.RawQuery);
-        var hours = s.Find<StackPanel>("listaHoras").Children.OfType<DayRow>().Select(r => string.Join("-", r.Texts)).ToList();
+        var hours = s.Lines("listaHoras").Select(r => string.Join("-", r.Texts)).ToList();
         Assert.Equal(day.DayOfWeek == DayOfWeek.Saturday ? ["10:00-13:00"] : ["09:00-14:00", "16:30-20:00"], hours);
         var (from, to) = day.DayOfWeek == DayOfWeek.Saturday ? ("10:00", "11:00") : ("16:30", "17:30");
         Assert.Equal((from, to), (s.Find<TimeField>("botonDesde").Time is { } a ? BookingRules.Clock(a) : "", s.Find<TimeField>("botonHasta").Time is { } b ? BookingRules.Clock(b) : ""));
@@ -135,14 +135,14 @@ public sealed class BookingsJourneyTests
         // Booking with no room says so, and sends nothing.
         window.Click(Named<Button>(window, "bReservar"));
         Wait(screen);
-        Assert.NotNull(window.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => t.Name == "FallidaSala"));
+        Assert.NotNull(window.GetVisualDescendants().OfType<TextBlock>().FirstOrDefault(t => Avalonia.Automation.AutomationProperties.GetAutomationId(t) == "FallidaSala"));
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         window.Close();
 
         static T Named<T>(Window window, string name) where T : Control =>
             window.GetVisualDescendants().OfType<T>().First(c => c.Name == name || Avalonia.Automation.AutomationProperties.GetAutomationId(c) == name);
 
-        static void Wait(reserbas screen) => UiHarness.WaitUntil(() => screen.Busy.IsCompleted && screen.Mail.IsCompleted, 8000);
+        void Wait(reserbas screen) => BookingScreen.Settle(f, screen);
     }
 
     [AvaloniaFact]
@@ -270,7 +270,7 @@ public sealed class BookingsJourneyTests
                 s = await Open(f, "ane");
                 s.Choose(0, 0);
                 s.TapDay(BusyDay(f)); // 16:30-17:30 runs into the 17:00-19:00 booking
-                Assert.Contains(s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>(), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
+                Assert.Contains(s.Lines("listaReservasDia"), r => r.Texts.SequenceEqual(["Iker Lasa", "17:00", "19:00"]));
                 break;
             case "FallidaHora":
                 s = await Open(f, "ane");
@@ -337,6 +337,73 @@ public sealed class BookingsJourneyTests
         Assert.Equal("Polideportivo municipal", s.Text("nombreRecinto"));
         s.Tap("bSala-0");
         Assert.Equal("Pista cubierta", s.Text("nombreSala"));
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// A language change reaches the open screen on the same controls: an open message, the empty choices, a time
+    /// outside the hours, the day's lines and a refused notice all follow it, and back again.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_open_screen_follows_a_language_change_without_being_rebuilt()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", "1");
+        var venueName = s.Find<TextBlock>("nombreRecinto");
+        s.Tap("bReservar");
+        Assert.Equal("Elige primero un recinto y una sala.", s.Text("FallidaSala"));
+        s.SwitchLanguage("2");
+        Assert.Equal("Aukeratu lehenik barruti bat eta gela bat.", s.Text("FallidaSala"));
+        Assert.Equal("Itxi", s.Find<Button>("bVolver2").Content);
+        s.CloseResult();
+        Assert.Same(venueName, s.Find<TextBlock>("nombreRecinto"));
+        Assert.Equal(("Aukeratu barruti bat", "Aukeratu gela bat", "Aukeratu egun bat", "Erreserbatu"),
+            (s.Text("nombreRecinto"), s.Text("nombreSala"), s.Text("fechaCalendario"), s.Find<Button>("bReservar").Content));
+
+        s.SwitchLanguage("1");
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+        s.PickTime("botonDesde", new TimeSpan(14, 30, 0));
+        Assert.Equal("*Fuera del horario", s.Text("errorDesde"));
+        Assert.Equal(["Reservado por", "Hora", ""], s.Lines("listaReservasDia").First().Texts);
+        s.SwitchLanguage("2");
+        Assert.Equal("*Orduz kanpo", s.Text("errorDesde"));
+        Assert.Equal(["Nork erreserbatua", "Ordua", ""], s.Lines("listaReservasDia").First().Texts);
+        Assert.Equal(BookingRules.DayText(BusyDay(f), "2"), s.Text("fechaCalendario"));
+
+        s.Choose(0, 1);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(1)));
+        Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
+        s.SwitchLanguage("1");
+        Assert.Equal("*La petición se debe realizar con 2 días laborables de antelación", s.Text("labelNoHorarios"));
+        Assert.Equal("Elige un día", s.Text("fechaCalendario"));
+        Assert.Same(venueName, s.Find<TextBlock>("nombreRecinto"));
+        s.Window.Close();
+    }
+
+    /// <summary>A second press while the booking is under way books nothing more.</summary>
+    [AvaloniaFact]
+    public async Task A_second_press_during_a_booking_does_nothing()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(21), also: d => Free(f, d)));
+        // The first hours check stays on its way until well after the second press.
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(4);
+        f.Town.Faults.Set("Get_DentroHorario", Fault.Lag);
+        var book = s.Find<Button>("bReservar");
+        s.Window.Click(book);
+        UiHarness.WaitUntil(() => f.Town.Requests.To("Get_DentroHorario").Count == 1, 8000);
+        Assert.False(s.Screen.Model.BookCommand.CanExecute(null));
+        s.Window.Click(book);
+        await s.Screen.Reservar();
+        f.Town.Faults.Clear("Get_DentroHorario");
+        s.Settle();
+        Assert.Equal("reservaCorrecta", s.Result);
+        Assert.Equal(2, f.Town.Requests.To("Get_DentroHorario").Count);
+        Assert.Single(f.Town.Requests.To("InsertarReservas"));
+        Assert.Single(f.Town.Requests.To("Solicidud_reserva1"));
         s.Window.Close();
     }
 
@@ -612,7 +679,7 @@ public sealed class BookingsJourneyTests
         s.Choose(0, 0);
         s.TapDay(BusyDay(f));
 
-        var rows = s.Find<StackPanel>("listaReservasDia").Children.OfType<DayRow>().Select(r => r.Texts.ToArray()).ToList();
+        var rows = s.Lines("listaReservasDia").Select(r => r.Texts.ToArray()).ToList();
         Assert.Equal(
         [
             ["Reservado por", "Hora", ""],
