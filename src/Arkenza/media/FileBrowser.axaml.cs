@@ -142,7 +142,8 @@ public sealed partial class FileBrowser : UserControl
 
     private void OnUp(object? sender, RoutedEventArgs e)
     {
-        if (Directory.GetParent(Folder) is { } parent) Listing = Go(parent.FullName);
+        // Before the first listing there is no folder to go up from.
+        if (Folder.Length > 0 && Directory.GetParent(Folder) is { } parent) Listing = Go(parent.FullName);
     }
 
     private void OnNewFolder(object? sender, RoutedEventArgs e)
