@@ -16,12 +16,15 @@ public sealed class DateField : PickerField
     public static readonly StyledProperty<DateOnly?> DateProperty =
         AvaloniaProperty.Register<DateField, DateOnly?>(nameof(Date), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
 
+    public static readonly StyledProperty<bool> PaddedProperty = AvaloniaProperty.Register<DateField, bool>(nameof(Padded), true);
+
     private readonly MonthGrid grid = new() { Width = 320 };
     private DateOnly? defaultDate;
 
     static DateField()
     {
         DateProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
+        PaddedProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
     }
 
     public DateField() : base(MaterialIconKind.CalendarMonthOutline)
@@ -29,8 +32,8 @@ public sealed class DateField : PickerField
         grid.DateSelected += (_, day) =>
         {
             Close();
-            Padded = true;
-            Date = day;
+            SetCurrentValue(PaddedProperty, true);
+            SetCurrentValue(DateProperty, day);
             DatePicked?.Invoke(this, day);
         };
         SetBody(new Border { Margin = new Thickness(0, 4, 16, 16), Child = grid }, key =>
@@ -74,9 +77,9 @@ public sealed class DateField : PickerField
     /// </summary>
     public bool Padded
     {
-        get;
-        set { field = value; ShowDate(); }
-    } = true;
+        get => GetValue(PaddedProperty);
+        set => SetValue(PaddedProperty, value);
+    }
 
     /// <summary>The date as the field shows it; "" for none.</summary>
     public string Text => Date is null ? "" : Shown.Text ?? "";

@@ -25,7 +25,7 @@ public sealed class NewsEditorJourneyTests
         Press(view.FindControl<Button>("bCrearNoticias")!);
         screens.Settle();
         var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
-        screens.Wait(editor.Ready);
+        screens.Wait(editor.Model.ChoicesRead);
         return editor;
     }
 
@@ -227,7 +227,7 @@ public sealed class NewsEditorJourneyTests
         Press(article.FindControl<Button>("bEditarNoticia")!);
         var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
         screens.Until(() => editor.Form.Editing);
-        screens.Wait(editor.Ready);
+        screens.Wait(editor.Model.ChoicesRead);
         Assert.Equal(1, editor.Form.Scope);
         Assert.Equal(["21"], editor.Form.Groups);
         Assert.True(editor.FindControl<Button>("bEliminarNoticia")!.IsVisible);
