@@ -18,6 +18,8 @@ public sealed class DateField : PickerField
 
     public static readonly StyledProperty<bool> PaddedProperty = AvaloniaProperty.Register<DateField, bool>(nameof(Padded), true);
 
+    public static readonly StyledProperty<string> PlaceholderProperty = AvaloniaProperty.Register<DateField, string>(nameof(Placeholder), "");
+
     private readonly MonthGrid grid = new() { Width = 320 };
     private DateOnly? defaultDate;
 
@@ -25,6 +27,7 @@ public sealed class DateField : PickerField
     {
         DateProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
         PaddedProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
+        PlaceholderProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
     }
 
     public DateField() : base(MaterialIconKind.CalendarMonthOutline)
@@ -87,9 +90,9 @@ public sealed class DateField : PickerField
     /// <summary>What the empty field shows, dimmed: a hint, not a value; "" shows nothing.</summary>
     public string Placeholder
     {
-        get;
-        set { field = value; ShowDate(); }
-    } = "";
+        get => GetValue(PlaceholderProperty);
+        set => SetValue(PlaceholderProperty, value);
+    }
 
     /// <summary>
     /// Shared by the date fields of one form that pick on one grid: each then opens on the month the grid showed

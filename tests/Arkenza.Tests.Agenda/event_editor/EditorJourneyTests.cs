@@ -26,7 +26,7 @@ public sealed class EditorJourneyTests
         await using var run = await OpenAgenda("maite", language);
         Assert.True(run.Shown("bNuevoEvento"));
         await run.Tap("bNuevoEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         Assert.NotEmpty(run.Town.Requests.To("ComboEventosCategoriasByAgenteNew"));
         run.Driver.Screenshot("event_editor-form");
 
@@ -125,7 +125,7 @@ public sealed class EditorJourneyTests
         run.Driver.Screenshot("event_editor-detail");
 
         await run.Tap("bEditarEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         var editor = Editor(run);
         Assert.Equal(yoga[1].Code, editor.Form.EventCode);
         var title = language == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
@@ -246,7 +246,7 @@ public sealed class EditorJourneyTests
         await run.Driver.Settle();
         await run.Tap("bBikoiztu");
         await run.Tap("bSi");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         var editor = Editor(run);
         Assert.Equal(0, editor.Form.EventCode);
         Assert.Equal("estropada.jpg", editor.Form.StoredPhoto);
@@ -269,7 +269,7 @@ public sealed class EditorJourneyTests
 
         await run.Tap("bBikoiztu");
         await run.Tap("bSi");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         await run.Tap("bDatak");
         run.Driver.Find<DateField>("bFechaDesde").Date = run.Services.Time.Today().AddDays(12);
         run.Driver.Find<DateField>("bFechaHasta").Date = run.Services.Time.Today().AddDays(12);
