@@ -103,7 +103,7 @@ public sealed partial class EventEditor : UserControl
 
     // ---- map point ----
 
-    private async void OnMap(object? sender, RoutedEventArgs e) => await OpenMap();
+    private void OnMap(object? sender, RoutedEventArgs e) => OpenMap().Forget();
 
     /// <summary>Opens the pick at the event's point, or at the town's when it has none.</summary>
     public async Task OpenMap()
