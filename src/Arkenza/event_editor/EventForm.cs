@@ -1,24 +1,26 @@
+using CommunityToolkit.Mvvm.ComponentModel;
+
 namespace Arkenza.EventEditor;
 
 /// <summary>How a series ends: after a number of occurrences, or on a day.</summary>
 public enum SeriesEnd { Count, Date }
 
 /// <summary>The repetition of a new series. Kind 1 daily, 2 weekly, 3 monthly.</summary>
-public sealed class Recurrence
+public sealed partial class Recurrence : ObservableObject
 {
-    public int Kind = 1;
+    public int Kind { get; set; } = 1;
     /// <summary>Every so many days (daily, 1 to 7) or weeks (weekly).</summary>
-    public int Interval = 1;
+    [ObservableProperty] public partial int Interval { get; set; } = 1;
     /// <summary>Monthly: the day of the month, 1 to 31.</summary>
-    public int MonthDay = 1;
+    [ObservableProperty] public partial int MonthDay { get; set; } = 1;
     /// <summary>Monthly: every so many months.</summary>
-    public int EveryMonths = 1;
-    public int Count = 1;
+    [ObservableProperty] public partial int EveryMonths { get; set; } = 1;
+    [ObservableProperty] public partial int Count { get; set; } = 1;
     /// <summary>Monday first; at a reset only Monday is on.</summary>
-    public bool[] Weekdays = [true, false, false, false, false, false, false];
-    public SeriesEnd End = SeriesEnd.Count;
+    public bool[] Weekdays { get; set; } = [true, false, false, false, false, false, false];
+    [ObservableProperty] public partial SeriesEnd End { get; set; } = SeriesEnd.Count;
     /// <summary>The last day as its field shows it ("dd-MM-yyyy" or "yyyy-MM-dd"); "" when none was picked.</summary>
-    public string EndDate = "";
+    [ObservableProperty] public partial string EndDate { get; set; } = "";
 
     /// <summary>A new kind starts from the reset values, whatever the old kind held.</summary>
     public static Recurrence Of(int kind) => new() { Kind = kind };
@@ -26,54 +28,66 @@ public sealed class Recurrence
 
 /// <summary>
 /// Everything the event form holds, apart from its view: texts in both languages, dates as their fields show
-/// them, the choices and the switches. The editor reads the view into it before every save, so a refused save
-/// finds it as the user left it.
+/// them, the choices and the switches. The editor's fields bind to it, so a refused save finds it as the user
+/// left it.
 /// </summary>
-public sealed class EventForm
+public sealed partial class EventForm : ObservableObject
 {
     /// <summary>The scope "everyone"; 1 is the census (staff) or the subscribers (agents).</summary>
     public const int Everyone = 2;
 
-    public string TitleEs = "", TitleEu = "";
-    public string DescriptionEs = "", DescriptionEu = "";
+    [ObservableProperty] public partial string TitleEs { get; set; } = "";
+    [ObservableProperty] public partial string TitleEu { get; set; } = "";
+    [ObservableProperty] public partial string DescriptionEs { get; set; } = "";
+    [ObservableProperty] public partial string DescriptionEu { get; set; } = "";
     /// <summary>Dates in the language's "-" form, as typed, picked or loaded (a load writes no leading zeros).</summary>
-    public string StartDate = "", EndDate = "";
+    [ObservableProperty] public partial string StartDate { get; set; } = "";
+    [ObservableProperty] public partial string EndDate { get; set; } = "";
     /// <summary>"HH:mm".</summary>
-    public string StartTime = "", EndTime = "";
-    public string Place = "";
+    [ObservableProperty] public partial string StartTime { get; set; } = "";
+    [ObservableProperty] public partial string EndTime { get; set; } = "";
+    [ObservableProperty] public partial string Place { get; set; } = "";
     /// <summary>The map point as its labels show it; "" for none.</summary>
-    public string Latitude = "", Longitude = "";
-    public string Price = "", Phone = "", Email = "";
-    public string LinkTextEs = "", LinkTextEu = "", LinkEs = "", LinkEu = "";
+    [ObservableProperty] public partial string Latitude { get; set; } = "";
+    [ObservableProperty] public partial string Longitude { get; set; } = "";
+    [ObservableProperty] public partial string Price { get; set; } = "";
+    [ObservableProperty] public partial string Phone { get; set; } = "";
+    [ObservableProperty] public partial string Email { get; set; } = "";
+    [ObservableProperty] public partial string LinkTextEs { get; set; } = "";
+    [ObservableProperty] public partial string LinkTextEu { get; set; } = "";
+    [ObservableProperty] public partial string LinkEs { get; set; } = "";
+    [ObservableProperty] public partial string LinkEu { get; set; } = "";
     /// <summary>The category code, -1 for none, and its name as shown.</summary>
-    public int Category = -1;
-    public string CategoryName = "";
+    [ObservableProperty] public partial int Category { get; set; } = -1;
+    [ObservableProperty] public partial string CategoryName { get; set; } = "";
     /// <summary>Codes of the chosen target groups, as text.</summary>
-    public List<string> Groups = [];
-    public int Scope = 1;
-    public bool Active = true;
-    public bool SignUp;
-    public int Capacity = 1;
-    public int PerPerson = 1;
-    public bool Scheduled;
-    public string ScheduledDate = "", ScheduledTime = "";
-    public bool Notify;
-    public string NotifyDate = "", NotifyTime = "";
+    [ObservableProperty] public partial List<string> Groups { get; set; } = [];
+    [ObservableProperty] public partial int Scope { get; set; } = 1;
+    [ObservableProperty] public partial bool Active { get; set; } = true;
+    [ObservableProperty] public partial bool SignUp { get; set; }
+    [ObservableProperty] public partial int Capacity { get; set; } = 1;
+    [ObservableProperty] public partial int PerPerson { get; set; } = 1;
+    [ObservableProperty] public partial bool Scheduled { get; set; }
+    [ObservableProperty] public partial string ScheduledDate { get; set; } = "";
+    [ObservableProperty] public partial string ScheduledTime { get; set; } = "";
+    [ObservableProperty] public partial bool Notify { get; set; }
+    [ObservableProperty] public partial string NotifyDate { get; set; } = "";
+    [ObservableProperty] public partial string NotifyTime { get; set; } = "";
     /// <summary>A series' notification: so many hours before each occurrence.</summary>
-    public int NotifyHours = 3;
-    public bool Repeats;
-    public Recurrence Rule = new();
+    [ObservableProperty] public partial int NotifyHours { get; set; } = 3;
+    [ObservableProperty] public partial bool Repeats { get; set; }
+    [ObservableProperty] public partial Recurrence Rule { get; set; } = new();
     /// <summary>The JPEG copy of a newly picked photo; null when none.</summary>
-    public string? NewPhoto;
+    [ObservableProperty] public partial string? NewPhoto { get; set; }
     /// <summary>The stored photo's file name that a save keeps; "" for none.</summary>
-    public string StoredPhoto = "";
+    [ObservableProperty] public partial string StoredPhoto { get; set; } = "";
 
     /// <summary>The stored event this form changes; 0 for a new event or a duplicate.</summary>
-    public int EventCode;
+    [ObservableProperty] public partial int EventCode { get; set; }
     /// <summary>Its series; -1 for none.</summary>
-    public int SeriesCode = -1;
+    [ObservableProperty] public partial int SeriesCode { get; set; } = -1;
     /// <summary>The date-change warning was accepted: a save moves the event.</summary>
-    public bool DatesChanged;
+    [ObservableProperty] public partial bool DatesChanged { get; set; }
 
     public bool Editing => EventCode > 0;
 

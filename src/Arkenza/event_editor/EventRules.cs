@@ -98,8 +98,8 @@ public static class EventRules
 
     private static bool Missing(EventForm form)
     {
-        var es = form.TitleEs.Length > 0;
-        var eu = form.TitleEu.Length > 0;
+        var es = form.TitleEs.Trim().Length > 0;
+        var eu = form.TitleEu.Trim().Length > 0;
         if (!es && !eu) return true;
         if (form.DescriptionEu.Length == 0 && !es) return true;
         if (form.DescriptionEs.Length == 0 && !eu) return true;
@@ -173,7 +173,7 @@ public static class EventRules
 
     /// <summary>
     /// The save's fields in the backend's order. Descriptions leave with "%20" and "rnrn" already in them, so the
-    /// form's one encoding sends them as "%2520": the backend undoes both. Titles and place go as typed.
+    /// form's one encoding sends them as "%2520": the backend undoes both. The place goes as typed.
     /// </summary>
     public static IReadOnlyList<KeyValuePair<string, string>> Fields(EventForm form, SavePlan plan, UserData user)
     {
@@ -186,14 +186,15 @@ public static class EventRules
         Add("codagente", user.permisos.agente ? user.id : "");
         Add("codcategoria", form.Category);
         Add("aktibo", Flag(form.Active));
-        Add("asunto2", Blank(form.TitleEu));
-        Add("asunto1", Blank(form.TitleEs));
+        // Titles, contact and links go without the blanks typed round them.
+        Add("asunto2", Blank(form.TitleEu.Trim()));
+        Add("asunto1", Blank(form.TitleEs.Trim()));
         Add("descripcion2", Description(form.DescriptionEu));
         Add("descripcion1", Description(form.DescriptionEs));
         // One link travels: the Basque one, or the Spanish one when that is empty.
-        Add("link", form.LinkEu.Length > 0 ? form.LinkEu : form.LinkEs);
+        Add("link", form.LinkEu.Trim().Length > 0 ? form.LinkEu.Trim() : form.LinkEs.Trim());
         Add("linktexto", form.LinkTextEu.Length > 0 ? form.LinkTextEu : form.LinkTextEs);
-        Add("email", form.Email);
+        Add("email", form.Email.Trim());
         Add("hasiera_data", WireMoment(form.StartDate, form.StartTime, idioma));
         Add("amaiera_data", WireMoment(form.EndDate, form.EndTime, idioma));
         Add("tokia", form.Place);
@@ -203,8 +204,8 @@ public static class EventRules
         Add("maximoporpersona", form.PerPerson);
         Add("apuntatzeko_aukera", Flag(form.SignUp));
         Add("publico", form.Scope);
-        Add("prezioa", form.Price.Length > 0 ? form.Price : "0");
-        Add("telefonoa", form.Phone);
+        Add("prezioa", form.Price.Trim() is { Length: > 0 } price ? price : "0");
+        Add("telefonoa", form.Phone.Trim());
         Add("programatua", form.Scheduled ? WireMoment(form.ScheduledDate, form.ScheduledTime, idioma) : "");
         Add("taldea", string.Join(",", form.Groups));
         Add("grupos", Flag(user.Botones.grupos));

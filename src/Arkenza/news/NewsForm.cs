@@ -1,38 +1,70 @@
 using System.Globalization;
+using CommunityToolkit.Mvvm.ComponentModel;
 
 namespace Arkenza.News;
 
-/// <summary>What the news editor holds: a new item, or a stored one opened for editing.</summary>
-public sealed class NewsForm
+/// <summary>
+/// What the news editor holds, a new item or a stored one opened for editing. The editor's fields bind to it, so
+/// what is typed is what a save sends.
+/// </summary>
+public sealed partial class NewsForm : ObservableObject
 {
     /// <summary>The scope "everyone", as the form sends it.</summary>
     public const int Everyone = 2;
 
+    public NewsForm()
+    {
+        Code = Date = TitleEs = TitleEu = DescriptionEs = DescriptionEu = LinkEs = LinkEu = "";
+        CategoryName = GroupNames = ScheduledDate = ScheduledTime = NotifyDate = NotifyTime = StoredPhoto = "";
+        Category = -1;
+        Groups = [];
+        Scope = 1;
+        Published = true;
+    }
+
     /// <summary>The stored item's code; "" for a new item.</summary>
-    public string Code = "";
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(Editing))]
+    public partial string Code { get; set; }
+
     /// <summary>The item's date field ("dd-MM-yyyy" in Spanish, "yyyy-MM-dd" in Basque).</summary>
-    public string Date = "";
-    public string TitleEs = "", TitleEu = "";
-    public string DescriptionEs = "", DescriptionEu = "";
-    public string LinkEs = "", LinkEu = "";
+    [ObservableProperty] public partial string Date { get; set; }
+    [ObservableProperty] public partial string TitleEs { get; set; }
+    [ObservableProperty] public partial string TitleEu { get; set; }
+    [ObservableProperty] public partial string DescriptionEs { get; set; }
+    [ObservableProperty] public partial string DescriptionEu { get; set; }
+    [ObservableProperty] public partial string LinkEs { get; set; }
+    [ObservableProperty] public partial string LinkEu { get; set; }
+
     /// <summary>The chosen category code; -1 for none (a stored item may hold 0 for none, kept as it came).</summary>
-    public int Category = -1;
-    public string CategoryName = "";
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(HasCategory))]
+    public partial int Category { get; set; }
+
+    [ObservableProperty] public partial string CategoryName { get; set; }
+
     /// <summary>Codes of the chosen groups.</summary>
-    public List<string> Groups = [];
+    [ObservableProperty] public partial List<string> Groups { get; set; }
+
     /// <summary>The chosen groups' names, each followed by ",".</summary>
-    public string GroupNames = "";
+    [ObservableProperty] public partial string GroupNames { get; set; }
+
     /// <summary>1: census residents (staff) or subscribers (agents); <see cref="Everyone"/>: everybody.</summary>
-    public int Scope = 1;
-    public bool Published = true;
-    public bool Scheduled;
-    public string ScheduledDate = "", ScheduledTime = "";
-    public bool Notify;
-    public string NotifyDate = "", NotifyTime = "";
+    [ObservableProperty] public partial int Scope { get; set; }
+
+    [ObservableProperty] public partial bool Published { get; set; }
+    [ObservableProperty] public partial bool Scheduled { get; set; }
+    [ObservableProperty] public partial string ScheduledDate { get; set; }
+    [ObservableProperty] public partial string ScheduledTime { get; set; }
+    [ObservableProperty] public partial bool Notify { get; set; }
+    [ObservableProperty] public partial string NotifyDate { get; set; }
+    [ObservableProperty] public partial string NotifyTime { get; set; }
+
     /// <summary>The JPEG copy of a newly picked photo in the app's folder; null when none was picked.</summary>
-    public string? NewPhoto;
+    [ObservableProperty] public partial string? NewPhoto { get; set; }
+
     /// <summary>The stored item's picture file name; "" for none.</summary>
-    public string StoredPhoto = "";
+    [ObservableProperty] public partial string StoredPhoto { get; set; }
 
     public bool Editing => Code.Length > 0;
 

@@ -12,6 +12,8 @@ namespace Arkenza.Ui;
 /// </summary>
 public sealed class ChoiceField : Button
 {
+    public static readonly Avalonia.StyledProperty<string> TextProperty = Avalonia.AvaloniaProperty.Register<ChoiceField, string>(nameof(Text), "");
+
     private readonly TextBlock shown = new() { VerticalAlignment = VerticalAlignment.Center, TextTrimming = TextTrimming.CharacterEllipsis };
 
     public ChoiceField()
@@ -29,7 +31,13 @@ public sealed class ChoiceField : Button
     /// <summary>What the field shows.</summary>
     public string Text
     {
-        get => shown.Text ?? "";
-        set => shown.Text = value;
+        get => GetValue(TextProperty);
+        set => SetValue(TextProperty, value);
+    }
+
+    protected override void OnPropertyChanged(Avalonia.AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        if (change.Property == TextProperty) shown.Text = Text;
     }
 }

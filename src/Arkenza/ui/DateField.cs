@@ -16,12 +16,18 @@ public sealed class DateField : PickerField
     public static readonly StyledProperty<DateOnly?> DateProperty =
         AvaloniaProperty.Register<DateField, DateOnly?>(nameof(Date), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
 
+    public static readonly StyledProperty<bool> PaddedProperty = AvaloniaProperty.Register<DateField, bool>(nameof(Padded), true);
+
+    public static readonly StyledProperty<string> PlaceholderProperty = AvaloniaProperty.Register<DateField, string>(nameof(Placeholder), "");
+
     private readonly MonthGrid grid = new() { Width = 320 };
     private DateOnly? defaultDate;
 
     static DateField()
     {
         DateProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
+        PaddedProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
+        PlaceholderProperty.Changed.AddClassHandler<DateField>((field, _) => field.ShowDate());
     }
 
     public DateField() : base(MaterialIconKind.CalendarMonthOutline)
@@ -29,8 +35,8 @@ public sealed class DateField : PickerField
         grid.DateSelected += (_, day) =>
         {
             Close();
-            Padded = true;
-            Date = day;
+            SetCurrentValue(PaddedProperty, true);
+            SetCurrentValue(DateProperty, day);
             DatePicked?.Invoke(this, day);
         };
         SetBody(new Border { Margin = new Thickness(0, 4, 16, 16), Child = grid }, key =>
@@ -74,9 +80,9 @@ public sealed class DateField : PickerField
     /// </summary>
     public bool Padded
     {
-        get;
-        set { field = value; ShowDate(); }
-    } = true;
+        get => GetValue(PaddedProperty);
+        set => SetValue(PaddedProperty, value);
+    }
 
     /// <summary>The date as the field shows it; "" for none.</summary>
     public string Text => Date is null ? "" : Shown.Text ?? "";
@@ -84,9 +90,9 @@ public sealed class DateField : PickerField
     /// <summary>What the empty field shows, dimmed: a hint, not a value; "" shows nothing.</summary>
     public string Placeholder
     {
-        get;
-        set { field = value; ShowDate(); }
-    } = "";
+        get => GetValue(PlaceholderProperty);
+        set => SetValue(PlaceholderProperty, value);
+    }
 
     /// <summary>
     /// Shared by the date fields of one form that pick on one grid: each then opens on the month the grid showed

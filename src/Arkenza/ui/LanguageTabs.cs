@@ -10,6 +10,10 @@ namespace Arkenza.Ui;
 /// </summary>
 public sealed class LanguageTabs : UserControl
 {
+    /// <summary>Spanish lit (true) or Basque.</summary>
+    public static readonly Avalonia.StyledProperty<bool> SpanishProperty =
+        Avalonia.AvaloniaProperty.Register<LanguageTabs, bool>(nameof(Spanish), true, defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
+
     private readonly ToggleButton spanish = new() { Name = "bEspañol", Classes = { "chip" } };
     private readonly ToggleButton basque = new() { Name = "bEuskara", Classes = { "chip" } };
 
@@ -23,16 +27,32 @@ public sealed class LanguageTabs : UserControl
         Choose(true);
     }
 
-    public bool Spanish { get; private set; }
+    public bool Spanish
+    {
+        get => GetValue(SpanishProperty);
+        set => SetValue(SpanishProperty, value);
+    }
 
     /// <summary>The lit language changed (true: Spanish).</summary>
     public event Action<bool>? Changed;
 
     public void Choose(bool spanishShown)
     {
-        Spanish = spanishShown;
-        spanish.IsChecked = spanishShown;
-        basque.IsChecked = !spanishShown;
+        SetCurrentValue(SpanishProperty, spanishShown);
+        Light();
         Changed?.Invoke(spanishShown);
+    }
+
+    protected override void OnPropertyChanged(Avalonia.AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        if (change.Property == SpanishProperty) Light();
+    }
+
+    // A press on the lit chip unlights it: both are set again whatever changed.
+    private void Light()
+    {
+        spanish.IsChecked = Spanish;
+        basque.IsChecked = !Spanish;
     }
 }

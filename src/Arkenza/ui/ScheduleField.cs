@@ -12,9 +12,23 @@ public sealed class ScheduleField : UserControl
 {
     public static readonly StyledProperty<object?> CaptionProperty = AvaloniaProperty.Register<ScheduleField, object?>(nameof(Caption));
 
+    public static readonly StyledProperty<bool> IsOnProperty =
+        AvaloniaProperty.Register<ScheduleField, bool>(nameof(IsOn), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
+
+    public static readonly StyledProperty<bool> MomentShownProperty = AvaloniaProperty.Register<ScheduleField, bool>(nameof(MomentShown), true);
+
+    /// <summary>The day, as its part shows it.</summary>
+    public static readonly StyledProperty<DateOnly?> DateProperty =
+        AvaloniaProperty.Register<ScheduleField, DateOnly?>(nameof(Date), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
+
+    public static readonly StyledProperty<bool> PaddedProperty = AvaloniaProperty.Register<ScheduleField, bool>(nameof(Padded), true);
+
+    /// <summary>The time, as its part shows it.</summary>
+    public static readonly StyledProperty<TimeSpan?> TimeProperty =
+        AvaloniaProperty.Register<ScheduleField, TimeSpan?>(nameof(Time), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
+
     private readonly ToggleSwitch toggle = new() { Classes = { "inline" } };
     private readonly Grid moment = new() { ColumnDefinitions = new ColumnDefinitions("*,8,Auto"), IsVisible = false, Margin = new Thickness(0, 0, 0, 8) };
-    private bool momentShown = true;
 
     public ScheduleField()
     {
@@ -25,8 +39,18 @@ public sealed class ScheduleField : UserControl
         Content = new StackPanel { Children = { toggle, moment } };
         toggle.IsCheckedChanged += (_, _) =>
         {
+            SetCurrentValue(IsOnProperty, toggle.IsChecked == true);
             Lay();
             Toggled?.Invoke(IsOn);
+        };
+        Day.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == DateField.DateProperty) SetCurrentValue(DateProperty, Day.Date);
+            else if (e.Property == DateField.PaddedProperty) SetCurrentValue(PaddedProperty, Day.Padded);
+        };
+        Clock.PropertyChanged += (_, e) =>
+        {
+            if (e.Property == TimeField.TimeProperty) SetCurrentValue(TimeProperty, Clock.Time);
         };
     }
 
@@ -49,19 +73,34 @@ public sealed class ScheduleField : UserControl
 
     public bool IsOn
     {
-        get => toggle.IsChecked == true;
-        set => toggle.IsChecked = value;
+        get => GetValue(IsOnProperty);
+        set => SetValue(IsOnProperty, value);
     }
 
     /// <summary>Whether the day and time show while the switch is on (a series' notice has hours instead).</summary>
     public bool MomentShown
     {
-        get => momentShown;
-        set
-        {
-            momentShown = value;
-            Lay();
-        }
+        get => GetValue(MomentShownProperty);
+        set => SetValue(MomentShownProperty, value);
+    }
+
+    public DateOnly? Date
+    {
+        get => GetValue(DateProperty);
+        set => SetValue(DateProperty, value);
+    }
+
+    /// <summary>Whether the day shows with leading zeros; see <see cref="DateField.Padded"/>.</summary>
+    public bool Padded
+    {
+        get => GetValue(PaddedProperty);
+        set => SetValue(PaddedProperty, value);
+    }
+
+    public TimeSpan? Time
+    {
+        get => GetValue(TimeProperty);
+        set => SetValue(TimeProperty, value);
     }
 
     /// <summary>The switch was turned (true: on).</summary>
@@ -79,7 +118,12 @@ public sealed class ScheduleField : UserControl
     {
         base.OnPropertyChanged(change);
         if (change.Property == CaptionProperty) toggle.Content = change.NewValue;
+        else if (change.Property == IsOnProperty) toggle.IsChecked = IsOn;
+        else if (change.Property == MomentShownProperty) Lay();
+        else if (change.Property == DateProperty) Day.Date = Date;
+        else if (change.Property == PaddedProperty) Day.Padded = Padded;
+        else if (change.Property == TimeProperty) Clock.Time = Time;
     }
 
-    private void Lay() => moment.IsVisible = IsOn && momentShown;
+    private void Lay() => moment.IsVisible = IsOn && MomentShown;
 }

@@ -16,6 +16,13 @@ namespace Arkenza.Ui;
 /// </summary>
 public sealed class Stepper : UserControl
 {
+    public static readonly StyledProperty<int?> ValueProperty =
+        AvaloniaProperty.Register<Stepper, int?>(nameof(Value), 1, defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
+
+    public static readonly StyledProperty<int> MinimumProperty = AvaloniaProperty.Register<Stepper, int>(nameof(Minimum), 1);
+
+    public static readonly StyledProperty<int?> MaximumProperty = AvaloniaProperty.Register<Stepper, int?>(nameof(Maximum));
+
     private readonly TextBox box = new() { HorizontalContentAlignment = HorizontalAlignment.Center, MinWidth = 64 };
     private readonly Button less = Round(MaterialIconKind.Minus);
     private readonly Button more = Round(MaterialIconKind.Plus);
@@ -30,20 +37,42 @@ public sealed class Stepper : UserControl
         };
         less.Click += (_, _) => Step(-1);
         more.Click += (_, _) => Step(+1);
-        box.TextChanged += (_, _) => Changed?.Invoke(this, EventArgs.Empty);
+        // What is typed is the value: a box without a whole number holds null.
+        box.TextChanged += (_, _) =>
+        {
+            SetCurrentValue(ValueProperty, Typed);
+            Changed?.Invoke(this, EventArgs.Empty);
+        };
         Show(1);
     }
 
-    public int Minimum { get; set; } = 1;
+    public int Minimum
+    {
+        get => GetValue(MinimumProperty);
+        set => SetValue(MinimumProperty, value);
+    }
 
     /// <summary>The highest value the plus button reaches; null for none.</summary>
-    public int? Maximum { get; set; }
+    public int? Maximum
+    {
+        get => GetValue(MaximumProperty);
+        set => SetValue(MaximumProperty, value);
+    }
 
     /// <summary>The box's number; null when it holds no whole number.</summary>
     public int? Value
     {
-        get => int.TryParse((box.Text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
-        set => Show(value);
+        get => GetValue(ValueProperty);
+        set => SetValue(ValueProperty, value);
+    }
+
+    private int? Typed => int.TryParse((box.Text ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        // A value from outside shows in the box, unless the box already reads so ("07" stays as typed).
+        if (change.Property == ValueProperty && Typed != Value) Show(Value);
     }
 
     public TextBox Field => box;

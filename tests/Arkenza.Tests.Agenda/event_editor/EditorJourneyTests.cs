@@ -26,7 +26,7 @@ public sealed class EditorJourneyTests
         await using var run = await OpenAgenda("maite", language);
         Assert.True(run.Shown("bNuevoEvento"));
         await run.Tap("bNuevoEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         Assert.NotEmpty(run.Town.Requests.To("ComboEventosCategoriasByAgenteNew"));
         run.Driver.Screenshot("event_editor-form");
 
@@ -110,6 +110,31 @@ public sealed class EditorJourneyTests
         Assert.Contains(run.Town.Requests.All.SkipWhile(c => c != call), c => c.Endpoint == "CargarEventoByCodagenteFechaNew");
     }
 
+    [AvaloniaFact]
+    public async Task A_language_change_relabels_the_open_form_without_rebuilding_it()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        await NewEvent(run);
+        var editor = Editor(run);
+        await run.Driver.Type("panelIzenburuaES", "Concierto");
+        await run.Tap("bDatak");
+        var texts = run.Services.Texts;
+        string Shown(string name) => run.Driver.Find<TextBlock>(name).Text ?? "";
+        Assert.Equal((texts.In("1", "lblNuevoEvento"), texts.In("1", "bGuardarEvento"), texts.In("1", "lblZenbatEgun")),
+            (Shown("Heading"), Shown("SaveText"), Shown("IntervalCaption")));
+
+        texts.Apply("2");
+        await run.Driver.Settle();
+        Assert.Same(editor, Editor(run));
+        Assert.Equal((texts.In("2", "lblNuevoEvento"), texts.In("2", "bGuardarEvento"), texts.In("2", "lblZenbatEgun")),
+            (Shown("Heading"), Shown("SaveText"), Shown("IntervalCaption")));
+        Assert.Equal(texts.In("2", "bDatak"), run.Driver.Find<Button>("bDatak").Content);
+        // The form stays as typed and on the section it showed.
+        Assert.Equal("Concierto", editor.Form.TitleEs);
+        Assert.True(editor.Model.OnDates);
+        run.Driver.Screenshot("event_editor-relabelled");
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -125,7 +150,7 @@ public sealed class EditorJourneyTests
         run.Driver.Screenshot("event_editor-detail");
 
         await run.Tap("bEditarEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         var editor = Editor(run);
         Assert.Equal(yoga[1].Code, editor.Form.EventCode);
         var title = language == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
@@ -246,7 +271,7 @@ public sealed class EditorJourneyTests
         await run.Driver.Settle();
         await run.Tap("bBikoiztu");
         await run.Tap("bSi");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         var editor = Editor(run);
         Assert.Equal(0, editor.Form.EventCode);
         Assert.Equal("estropada.jpg", editor.Form.StoredPhoto);
@@ -269,7 +294,7 @@ public sealed class EditorJourneyTests
 
         await run.Tap("bBikoiztu");
         await run.Tap("bSi");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         await run.Tap("bDatak");
         run.Driver.Find<DateField>("bFechaDesde").Date = run.Services.Time.Today().AddDays(12);
         run.Driver.Find<DateField>("bFechaHasta").Date = run.Services.Time.Today().AddDays(12);

@@ -36,7 +36,7 @@ internal static class EditorRun
     public static async Task NewEvent(ShellRun run)
     {
         await run.Tap("bNuevoEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
     }
 
     /// <summary>The detail of a stored event, then its edit button: the form filled from the town.</summary>
@@ -44,7 +44,7 @@ internal static class EditorRun
     {
         await OpenDetail(run, e);
         await run.Tap("bEditarEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
     }
 
     public static async Task OpenDetail(ShellRun run, TownEvent e)

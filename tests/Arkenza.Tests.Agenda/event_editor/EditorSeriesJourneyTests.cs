@@ -181,7 +181,7 @@ public sealed class EditorSeriesJourneyTests
         run.Town.Faults.Clear("CargarAgendaByCodigoNew");
 
         await run.Tap("bEditarEvento");
-        await run.Until(() => EditorShown(run) && Editor(run).Ready.IsCompleted);
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
         await run.Tap("bDatak");
         var old = DateOnly.FromDateTime(Local(pottery.Start));
         var moved = old.AddDays(3);

@@ -299,7 +299,7 @@ public sealed class AwkwardTextTests
         run.Menu.OnClick("bNoticias");
         await run.Until(() => run.Shown("bCrearNoticias"));
         await run.Tap("bCrearNoticias");
-        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted);
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Model.ChoicesRead.IsCompleted);
         await SpanishTab(run);
         await run.Driver.Type("panelIzenburuaES", "Titular");
         await TypeLines(run, "panelDeskribapenaES");
@@ -313,7 +313,7 @@ public sealed class AwkwardTextTests
         await run.Tap("bNoticia-0-0-0-");
         await run.Until(() => run.Shown("bEditarNoticia"));
         await run.Tap("bEditarNoticia");
-        await run.Until(() => NewsEditorShown(run) is { } e && e.Ready.IsCompleted && e.Form.Editing);
+        await run.Until(() => NewsEditorShown(run) is { } e && e.Model.ChoicesRead.IsCompleted && e.Form.Editing);
         return run.Driver.Find<TextBox>("panelDeskribapenaES").Text ?? "";
     }
 

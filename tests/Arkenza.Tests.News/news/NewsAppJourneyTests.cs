@@ -154,7 +154,7 @@ public sealed class NewsAppJourneyTests
         await run.Tap("Tab" + rowing);
         await run.Tap($"bNoticia-0-{rowing}-1-{Seed.Rowing.Replace('-', '/')}");
         await run.Tap("bEditarNoticia-31");
-        await run.Until(() => view.CurrentLayer is NewsEditor { Form.Editing: true } e && e.Ready.IsCompleted);
+        await run.Until(() => view.CurrentLayer is NewsEditor { Form.Editing: true } e && e.Model.ChoicesRead.IsCompleted);
         Assert.Equal($"codigo=31&idUsuario={id}&idioma={language}&codID=1&oauth={Token(run)}", run.Town.Requests.Last("CargarNoticiasByCodigoNew")!.RawQuery);
         Assert.Equal($"codagente={id}&idioma={language}&agente=True&codID=1&oauth={Token(run)}", run.Town.Requests.Last("ComboNoticiasGruposCategoriasCodagente")!.RawQuery);
 
@@ -172,7 +172,7 @@ public sealed class NewsAppJourneyTests
 
         // A new item, to the club's subscribers and its rowers' group.
         await run.Tap("bCrearNoticias");
-        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Ready.IsCompleted);
+        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Model.ChoicesRead.IsCompleted);
         Assert.Contains(run.Services.Texts["scopeSubscribers"], run.Driver.VisibleTexts());
         await run.Tap("bEspañol");
         await run.Driver.Type("panelIzenburuaES", "Travesía a remo hasta la isla");

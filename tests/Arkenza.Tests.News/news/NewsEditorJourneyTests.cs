@@ -25,7 +25,7 @@ public sealed class NewsEditorJourneyTests
         Press(view.FindControl<Button>("bCrearNoticias")!);
         screens.Settle();
         var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
-        screens.Wait(editor.Ready);
+        screens.Wait(editor.Model.ChoicesRead);
         return editor;
     }
 
@@ -171,6 +171,28 @@ public sealed class NewsEditorJourneyTests
     }
 
     [AvaloniaFact]
+    public void A_language_change_relabels_the_open_editor_and_keeps_what_was_typed()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        var editor = OpenCreate(screens, view);
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Texto escrito";
+        var texts = screens.Texts;
+        Assert.Equal((texts.In("1", "newsNewHeading"), texts.In("1", "bCrear"), texts.In("1", "newsChooseCategory")),
+            (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
+
+        texts.Apply("2");
+        screens.Settle();
+        Assert.Same(editor, view.CurrentLayer);
+        Assert.Equal((texts.In("2", "newsNewHeading"), texts.In("2", "bCrear"), texts.In("2", "newsChooseCategory")),
+            (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
+        Assert.Equal("Texto escrito", editor.FindControl<TextBox>("panelIzenburuaES")!.Text);
+        screens.Capture("editor-relabelled");
+    }
+
+    [AvaloniaFact]
     public void A_refused_save_keeps_the_form_and_a_missing_title_sends_nothing()
     {
         using var f = Run(NewsTownFixture.Start);
@@ -227,7 +249,7 @@ public sealed class NewsEditorJourneyTests
         Press(article.FindControl<Button>("bEditarNoticia")!);
         var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
         screens.Until(() => editor.Form.Editing);
-        screens.Wait(editor.Ready);
+        screens.Wait(editor.Model.ChoicesRead);
         Assert.Equal(1, editor.Form.Scope);
         Assert.Equal(["21"], editor.Form.Groups);
         Assert.True(editor.FindControl<Button>("bEliminarNoticia")!.IsVisible);
