@@ -409,7 +409,9 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     [RelayCommand]
     private async Task Send()
     {
-        switch (MessagingRules.Check(Receptores, Subject))
+        // A box emptied by hand may hand back null rather than "".
+        var (asunto, body) = (Subject ?? "", Body ?? "");
+        switch (MessagingRules.Check(Receptores, asunto))
         {
             case SendCheck.NoRecipient:
                 ctx.Hub.Notice(ctx.Text("txtFaltaReceptor"));
@@ -418,7 +420,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
                 ctx.Hub.Notice(ctx.Text("txtFaltaAsunto"));
                 return;
         }
-        var message = MessagingRules.NewMessage(Kind, Receptores, Emisor, Subject, Body);
+        var message = MessagingRules.NewMessage(Kind, Receptores, Emisor, asunto, body);
         if (!await Delivered(ctx.Api.Insertar(message), "txtErrorEnviar", "txtMensajeEnviado")) return;
         // Back to the lists on the box they were on.
         composeLayer?.Dispose();
@@ -458,7 +460,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     private async Task SendReply()
     {
         if (opened is null) return;
-        var message = MessagingRules.ReplyMessage(reply, ReplySubject, ReplyBody);
+        var message = MessagingRules.ReplyMessage(reply, ReplySubject ?? "", ReplyBody ?? "");
         if (!await Delivered(ctx.Api.Responder(message), "txtErrorResponder", "txtRespuestaEnviada")) return;
         replyLayer?.Dispose();
         messageLayer?.Dispose();
