@@ -1,4 +1,3 @@
-using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Media.Imaging;
 
@@ -10,23 +9,9 @@ public sealed partial class PhotoCell : UserControl
     public PhotoCell()
     {
         InitializeComponent();
-        foto.Click += (_, _) => Pressed?.Invoke();
-        bCerrarFoto.Click += (_, _) => Removed?.Invoke();
+        // The picture's source is not a bindable property: each cell's model hands it over.
+        DataContextChanged += (_, _) => imagen.Loader = (DataContext as PhotoCellModel)?.Loader;
     }
-
-    /// <summary>A cell named <paramref name="name"/>; with <paramref name="removeName"/> it offers its remove button.</summary>
-    public PhotoCell(string name, Func<CancellationToken, Task<Bitmap?>> loader, string? removeName = null) : this()
-    {
-        AutomationProperties.SetAutomationId(foto, name);
-        imagen.Loader = loader;
-        if (removeName is null) return;
-        bCerrarFoto.IsVisible = true;
-        AutomationProperties.SetAutomationId(bCerrarFoto, removeName);
-    }
-
-    public event Action? Pressed;
-
-    public event Action? Removed;
 
     public Bitmap? Picture => imagen.Picture;
 

@@ -205,7 +205,7 @@ public sealed class AgendaInTheAppTests
         screen.OpenEvent(new itemEvento { codigo = walk.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), color = "#0B6B53" });
         await DetailShown(run);
         if (refused) run.Town.Faults.Set("InsertarMensaje", Fault.Deny);
-        var loadedBefore = (run.Menu.ScreenOf("messaging") as Arkenza.Messaging.Mezularitza)?.Loading;
+        var loadedBefore = (run.Menu.ScreenOf("messaging") as Arkenza.Messaging.Mezularitza)?.Model.Loading;
         var before = run.Town.Requests.All.Count;
         await run.Tap("bPopUpApuntarse");
         await run.Tap("bMas");
@@ -227,7 +227,7 @@ public sealed class AgendaInTheAppTests
         // The messaging screen made before rebuilds its lists from these reads.
         var inbox = run.Menu.ScreenOf("messaging") as Arkenza.Messaging.Mezularitza;
         Assert.Equal(inboxFirst, inbox is not null);
-        if (inbox is not null) Assert.NotSame(loadedBefore, inbox.Loading);
+        if (inbox is not null) Assert.NotSame(loadedBefore, inbox.Model.Loading);
     }
 
     [AvaloniaTheory]

@@ -193,8 +193,61 @@ public sealed class IncidentJourneyTests
 
         await Until(() => List(screen).Items.Cast<IncidentRowModel>().Any(r => r.Subject == "Zuhaitza erorita"));
         await screen.CargarIncidencia(Row(screen, "Zuhaitza erorita").Item.codigo);
-        Assert.Equal(5, screen.DetailPhotos.Count);
+        Assert.Equal(5, screen.Model.DetailPhotos.Count);
         Assert.Equal(update["adjunto3"], screen.Shown!.adjunto3);
+    }
+
+    [AvaloniaFact]
+    public async Task A_second_press_while_a_report_goes_sends_nothing_more_and_the_send_can_be_awaited()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Papelera llena", "Rebosa desde el lunes.");
+        await ChooseDepartment(screen, window, 3);
+        var send = screen.Find<Button>("bEnviarIncidencia");
+        t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(400);
+        t.Town.Faults.Set("InsertarIncidencia", Fault.Lag);
+        Tap(window, send);
+        Assert.False(send.IsEffectivelyEnabled); // held while the report goes
+        window.Click(send);
+        await Until(() => !screen.FormShown);
+        t.Town.Faults.ClearAll();
+        Assert.Single(t.Calls("InsertarIncidencia"));
+        Assert.Single(t.Calls("EnviarEmailDepartamentosIncidencia"));
+
+        // The send is the model's command: awaiting it is awaiting the whole report.
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Papelera rota", "Le falta la tapa.");
+        await ChooseDepartment(screen, window, 3);
+        await screen.Model.EnviarIncidenciaCommand.ExecuteAsync(null);
+        Assert.False(screen.FormShown);
+        Assert.Equal(["Papelera llena", "Papelera rota"], t.Calls("InsertarIncidencia").Select(c => c["asunto"]));
+        Assert.Equal(2, t.Calls("EnviarEmailDepartamentosIncidencia").Count);
+    }
+
+    [AvaloniaFact]
+    public async Task A_language_change_reaches_the_open_form_and_keeps_what_was_typed()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Farola", "");
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal("Elige el departamento", screen.Find<TextBlock>("txtDepartamento").Text);
+        Assert.True(screen.Find<TextBlock>("markMezua").IsVisible);
+
+        // The app's captions and the screen's own texts change language together, as the settings screen makes them.
+        t.Hub.Texts.Apply("2");
+        UiHarness.Language("2");
+
+        Assert.Same(screen, window.Content);
+        Assert.True(screen.FormShown);
+        Assert.Equal("Gertakariak", screen.Find<TopBar>("Bar").Title);
+        Assert.Equal("Aukeratu saila", screen.Find<TextBlock>("txtDepartamento").Text);
+        Assert.Equal(t.Hub.Texts.BasqueTexts["txtFaltaMezua"], screen.Find<TextBlock>("markMezua").Text);
+        Assert.Equal("Farola", screen.Find<TextBox>("Gaia").Text);
+        Screenshot(window, "2", "incident-language-changed");
     }
 
     [AvaloniaFact]
@@ -243,7 +296,7 @@ public sealed class IncidentJourneyTests
         Assert.Equal(2, PhotoDownloads(t).Count());
 
         Tap(window, ById<Button>(screen, "Argazkia-2"));
-        await Until(() => screen.ViewerShown && screen.Find<Image>("fotoGrande").Source is not null);
+        await Until(() => screen.ViewerShown && screen.Find<CachedPicture>("fotoGrande").Picture is not null);
         t.Hub.Back.Pop();
         Assert.False(screen.ViewerShown);
         Assert.True(screen.DetailShown);
@@ -549,7 +602,7 @@ public sealed class IncidentJourneyTests
         await Until(() => screen.DetailShown && screen.DetailPhotos.Count == 5 && screen.DetailPhotos.All(p => p.Picture is not null));
         Screenshot(window, idioma, "incident");
         Tap(window, ById<Button>(screen, "Argazkia-1"));
-        await Until(() => screen.Find<Image>("fotoGrande").Source is not null);
+        await Until(() => screen.Find<CachedPicture>("fotoGrande").Picture is not null);
         Screenshot(window, idioma, "incident-photo");
         t.Hub.Back.Pop();
         t.Hub.Back.Pop();

@@ -377,6 +377,41 @@ public sealed class MessagingJourneyTests
         Assert.Equal(prefixed, t.Calls("InsertarMensaje")[1]["asunto"]);
     }
 
+    [AvaloniaFact]
+    public async Task A_language_change_reaches_the_open_screen_its_choice_and_what_was_typed_stays()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "Obras en la calle Nagusia").RowName));
+        await Until(() => screen.MessageShown && t.Hub.Waits == 0);
+        Assert.Equal("De", screen.Find<TextBlock>("lblDeOPara").Text);
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bBerria"));
+        screen.Find<TextBox>("inputAsunto").Text = "Contenedores";
+        Assert.Equal(("Elige…", "Elige antes el tipo"), (screen.Find<TextBlock>("txtTipoReceptor").Text, screen.Find<TextBlock>("txtReceptores").Text));
+        Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
+        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-2") is not null);
+        Assert.Equal(("Tipo de destinatario", "Departamentos"), (screen.Find<TextBlock>("txtPopUpTitulo").Text, Avalonia.Automation.AutomationProperties.GetName(ById<Button>(screen, "bReceptor-2"))));
+
+        // The app's captions and the screen's own texts change language together, as the settings screen makes them.
+        t.Hub.Texts.Apply("2");
+        UiHarness.Language("2");
+
+        // The same screen, its choice still open, now in Basque.
+        Assert.Same(screen, window.Content);
+        Assert.True(screen.ChoiceShown);
+        Assert.Equal("Mezuak", screen.Find<TopBar>("Bar").Title);
+        Assert.Equal(("Hartzaile mota", "Sailak"), (screen.Find<TextBlock>("txtPopUpTitulo").Text, Avalonia.Automation.AutomationProperties.GetName(ById<Button>(screen, "bReceptor-2"))));
+        Screenshot(window, "2", "language-changed-kinds");
+        t.Hub.Back.Pop();
+        Assert.Equal(("Aukeratu…", "Aukeratu lehenik mota"), (screen.Find<TextBlock>("txtTipoReceptor").Text, screen.Find<TextBlock>("txtReceptores").Text));
+        Assert.Equal("Contenedores", screen.Find<TextBox>("inputAsunto").Text);
+        t.Hub.Back.Pop();
+        Tap(window, screen.Find<Button>("bEnviados"));
+        Tap(window, ById<Button>(screen, ((MessageRowModel)screen.Find<PagedList>("listaEnviados").Items[0]).RowName));
+        Assert.Equal("Nori", screen.Find<TextBlock>("lblDeOPara").Text);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
