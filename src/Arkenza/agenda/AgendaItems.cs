@@ -1,4 +1,5 @@
 using Arkenza.Wire;
+using Avalonia.Controls;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
 
@@ -24,7 +25,9 @@ public sealed class EventRowItem(DayRow row)
 
     internal static class Brushes
     {
-        private static readonly Color Fallback = Color.FromRgb(0x0B, 0x6B, 0x53);
+        // An event whose colour cannot be read wears the theme's primary colour.
+        private static Color Fallback =>
+            Avalonia.Application.Current?.TryFindResource("PrimaryColor", out var value) == true && value is Color colour ? colour : default;
 
         /// <summary>The event's colour at <paramref name="alpha"/> (255 for marks and dots, 60 for a row's background).</summary>
         public static IBrush Of(string hex, byte alpha)

@@ -3,6 +3,7 @@ using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Agenda;
 
@@ -14,8 +15,8 @@ public sealed partial class CalendarPage : UserControl
 {
     private readonly AgendaContext context = null!;
     private readonly IAgendaHost host = null!;
-    private CancellationTokenSource? monthLoad;
-    private CancellationTokenSource? dayLoad;
+    private readonly LatestLoad monthLoad = new();
+    private readonly LatestLoad dayLoad = new();
     private List<itemEvento> monthEvents = [];
     private List<itemEvento> dayEvents = [];
     private List<DayRow> rows = [];
@@ -84,9 +85,9 @@ public sealed partial class CalendarPage : UserControl
 
     private async Task LoadMonthCore()
     {
-        monthLoad?.Cancel();
-        dayLoad?.Cancel();
-        var cancel = (monthLoad = new CancellationTokenSource()).Token;
+        dayLoad.Cancel();
+        var ticket = monthLoad.Start();
+        var cancel = ticket.Token;
         FilterBar.IsVisible = context.Unified;
         ShowLabels();
         rows = [];
@@ -103,7 +104,7 @@ public sealed partial class CalendarPage : UserControl
         }
         var (first, last) = AgendaRules.MonthRange(Shown.Year, Shown.Month, PaddedMonth);
         var answer = await context.Api.Events(AgendaRules.RequestCode(Source), first, last, userBeforeAdmin: false, cancel);
-        if (cancel.IsCancellationRequested) return;
+        if (!ticket.IsCurrent) return;
         monthFailed = answer.Failed;
         monthEvents = answer.TryGet(out var list) ? list.d : [];
         // The month's agents make the filter afresh, so that none of them loses its dots for want of a row today;
@@ -162,15 +163,15 @@ public sealed partial class CalendarPage : UserControl
     /// </summary>
     private async Task ListDay(string fecha, bool built)
     {
-        dayLoad?.Cancel();
-        var cancel = (dayLoad = new CancellationTokenSource()).Token;
+        var ticket = dayLoad.Start();
+        var cancel = ticket.Token;
         lastDay = (fecha, built);
         rows = [];
         ShowRows(loading: true, failed: false);
         var code = AgendaRules.RequestCode(Source);
         var day = AgendaRules.ParseDay(fecha)!.Value;
         var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel, built ? null : AgendaApi.TappedDay);
-        if (cancel.IsCancellationRequested) return;
+        if (!ticket.IsCurrent) return;
         if (answer.Failed)
         {
             ShowRows(loading: false, failed: true);
@@ -183,7 +184,7 @@ public sealed partial class CalendarPage : UserControl
         {
             var last = AgendaRules.LastOfMonth(day).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
             var rest = await context.Api.Events(code, fecha, last, userBeforeAdmin: built, cancel);
-            if (cancel.IsCancellationRequested) return;
+            if (!ticket.IsCurrent) return;
             if (rest.Failed)
             {
                 ShowRows(loading: false, failed: true);
@@ -316,16 +317,18 @@ public sealed partial class CalendarPage : UserControl
         ApplyFilter();
     }
 
-    /// <summary>The hub's pop-up of agents; whatever it leaves in the filter shows once it closes.</summary>
-    private async void OnFilterChoose(object? sender, RoutedEventArgs e)
+    private void OnFilterChoose(object? sender, RoutedEventArgs e)
     {
-        FilterChosen = context.Hub.ShowFilter();
-        await FilterChosen;
-        ApplyFilter();
+        if (ChooseFilterCommand.CanExecute(null)) ChooseFilterCommand.Execute(null);
     }
 
-    /// <summary>The running pop-up of agents, for tests.</summary>
-    public Task FilterChosen { get; private set; } = Task.CompletedTask;
+    /// <summary>The hub's pop-up of agents; whatever it leaves in the filter shows once it closes.</summary>
+    [RelayCommand]
+    private async Task ChooseFilter()
+    {
+        await context.Hub.ShowFilter();
+        ApplyFilter();
+    }
 
     private void ApplyFilter()
     {

@@ -4,6 +4,7 @@ using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices;
 
@@ -40,7 +41,7 @@ public sealed partial class SourceBoard : UserControl
     private List<SourceRow>[] rows = [];
     private bool unified;
     private IHub? hub;
-    private CancellationTokenSource? loading;
+    private readonly LatestLoad loading = new();
 
     public SourceBoard()
     {
@@ -119,9 +120,8 @@ public sealed partial class SourceBoard : UserControl
     /// </summary>
     public async Task Load<TItem>(IReadOnlyList<AgentSource> pages, bool unifiedMode, SourceQuery<TItem> query)
     {
-        loading?.Cancel();
-        var own = loading = new CancellationTokenSource();
-        var cancel = own.Token;
+        var ticket = loading.Start();
+        var cancel = ticket.Token;
         Setup(pages, unifiedMode);
         ShowLoading();
         var found = new List<(TItem Item, string Agent, int Page)>();
@@ -130,7 +130,7 @@ public sealed partial class SourceBoard : UserControl
         foreach (var code in query.Requested)
         {
             var read = await query.Read(code, cancel);
-            if (cancel.IsCancellationRequested) return;
+            if (!ticket.IsCurrent) return;
             var used = query.Used(code);
             if (read.Failed)
             {
@@ -207,9 +207,13 @@ public sealed partial class SourceBoard : UserControl
         ApplyFilter();
     }
 
-    private async void OnFilterPopup(object? sender, RoutedEventArgs e) => await OpenFilter();
+    private void OnFilterPopup(object? sender, RoutedEventArgs e)
+    {
+        if (OpenFilterCommand.CanExecute(null)) OpenFilterCommand.Execute(null);
+    }
 
     /// <summary>Opens the hub's agent pop-up; its choice applies through its close button only.</summary>
+    [RelayCommand]
     public async Task OpenFilter()
     {
         if (hub is null || !await hub.ShowFilter()) return;

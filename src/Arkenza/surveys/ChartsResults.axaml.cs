@@ -19,7 +19,7 @@ public sealed partial class ChartsResults : UserControl
         var options = kind.Options.d;
         var total = options.Sum(o => o.puntos);
         var colours = options.Select(o => Swatches.Of(o.color)).ToList();
-        Legend = [.. options.Select((o, i) => new LegendRowData(o.texto, new Avalonia.Media.SolidColorBrush(colours[i])))];
+        Legend = [.. options.Select((o, i) => new LegendRowData(o.texto, new Avalonia.Media.Immutable.ImmutableSolidColorBrush(colours[i])))];
         containerOpcionesResultados.ItemsSource = Legend;
         Percents = [.. options.Select(o => SurveyRules.Percent(o.puntos, total))];
         Points = [.. options.Select(o => o.puntos)];
@@ -35,14 +35,16 @@ public sealed partial class ChartsResults : UserControl
         var plottedPie = pie.Add.Pie(slices);
         plottedPie.DonutFraction = 0.5;
         plottedPie.SliceLabelDistance = 0.75;
-        plottedPie.LineColor = ScottPlot.Colors.White;
+        var card = Plotted(Swatches.Theme("CardColor"));
+        var secondary = Plotted(Swatches.Theme("SecondaryTextColor"));
+        plottedPie.LineColor = card;
         plottedPie.LineWidth = 2;
         foreach (var slice in slices)
         {
             slice.LabelStyle.FontName = "Inter";
             slice.LabelStyle.FontSize = 13;
             slice.LabelStyle.Bold = true;
-            slice.LabelStyle.ForeColor = ScottPlot.Colors.White;
+            slice.LabelStyle.ForeColor = card;
         }
         pie.Axes.Frameless();
         pie.HideGrid();
@@ -59,7 +61,7 @@ public sealed partial class ChartsResults : UserControl
         }).ToList());
         plottedBars.ValueLabelStyle.FontName = "Inter";
         plottedBars.ValueLabelStyle.FontSize = 13;
-        plottedBars.ValueLabelStyle.ForeColor = Plotted(Avalonia.Media.Color.Parse("#5C6663"));
+        plottedBars.ValueLabelStyle.ForeColor = secondary;
         bars.Axes.Margins(bottom: 0, top: 0.15);
         bars.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual();
         bars.Axes.Bottom.IsVisible = false;
@@ -69,8 +71,8 @@ public sealed partial class ChartsResults : UserControl
         bars.Axes.Left.MajorTickStyle.Length = 0;
         bars.Axes.Left.MinorTickStyle.Length = 0;
         bars.Axes.Left.TickLabelStyle.FontName = "Inter";
-        bars.Axes.Left.TickLabelStyle.ForeColor = Plotted(Avalonia.Media.Color.Parse("#5C6663"));
-        bars.Grid.MajorLineColor = Plotted(Avalonia.Media.Color.Parse("#E1E0DA"));
+        bars.Axes.Left.TickLabelStyle.ForeColor = secondary;
+        bars.Grid.MajorLineColor = Plotted(Swatches.Theme("CardLineColor"));
         bars.Grid.XAxisStyle.IsVisible = false;
         zirkularra.Refresh();
         lineala.Refresh();
@@ -89,8 +91,9 @@ public sealed partial class ChartsResults : UserControl
 
     private static void Style(Plot plot)
     {
-        plot.FigureBackground.Color = ScottPlot.Colors.Transparent;
-        plot.DataBackground.Color = ScottPlot.Colors.Transparent;
+        // The card behind the plot shows through.
+        plot.FigureBackground.Color = Plotted(default);
+        plot.DataBackground.Color = Plotted(default);
         plot.Font.Set("Inter");
         plot.HideLegend();
     }

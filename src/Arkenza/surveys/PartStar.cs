@@ -4,20 +4,38 @@ using Avalonia.Media;
 
 namespace Arkenza.Surveys;
 
-/// <summary>A star filled from the left by <see cref="Fill"/> (0 to 1): a results strip shows averages with it.</summary>
+/// <summary>
+/// A star filled from the left by <see cref="Fill"/> (0 to 1): a results strip shows averages with it. Its colours
+/// come from the view that shows it (the theme's star and grey).
+/// </summary>
 public sealed class PartStar : Control
 {
     public static readonly StyledProperty<double> FillProperty = AvaloniaProperty.Register<PartStar, double>(nameof(Fill));
 
-    private static readonly IBrush Lit = new SolidColorBrush(Color.Parse("#C9A227"));
-    private static readonly IPen Line = new Pen(new SolidColorBrush(Color.Parse("#A7ADAA")), 1.2);
+    public static readonly StyledProperty<IBrush?> LitProperty = AvaloniaProperty.Register<PartStar, IBrush?>(nameof(Lit));
 
-    static PartStar() => AffectsRender<PartStar>(FillProperty);
+    public static readonly StyledProperty<IBrush?> LineProperty = AvaloniaProperty.Register<PartStar, IBrush?>(nameof(Line));
+
+    static PartStar() => AffectsRender<PartStar>(FillProperty, LitProperty, LineProperty);
 
     public double Fill
     {
         get => GetValue(FillProperty);
         set => SetValue(FillProperty, value);
+    }
+
+    /// <summary>The filled part.</summary>
+    public IBrush? Lit
+    {
+        get => GetValue(LitProperty);
+        set => SetValue(LitProperty, value);
+    }
+
+    /// <summary>The outline.</summary>
+    public IBrush? Line
+    {
+        get => GetValue(LineProperty);
+        set => SetValue(LineProperty, value);
     }
 
     protected override Size MeasureOverride(Size availableSize) => new(22, 22);
@@ -30,7 +48,7 @@ public sealed class PartStar : Control
         if (fill > 0)
             using (context.PushClip(new Rect(0, 0, Bounds.Width * fill, Bounds.Height)))
                 context.DrawGeometry(Lit, null, star);
-        context.DrawGeometry(null, Line, star);
+        context.DrawGeometry(null, new Pen(Line, 1.2), star);
     }
 
     private static StreamGeometry Geometry(Point centre, double outer)

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Runtime.CompilerServices;
+using Avalonia.Controls;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
 
@@ -19,19 +20,26 @@ public abstract class Bindable : INotifyPropertyChanged
     }
 }
 
-/// <summary>Colours of the survey screen: a survey's own colour, grey when it cannot be read.</summary>
+/// <summary>Colours of the survey screen: a survey's own colour, the theme's grey when it cannot be read.</summary>
 public static class Swatches
 {
-    public static readonly Color Unreadable = Color.Parse("#A7ADAA");
+    public static Color Unreadable => Theme("DisabledColor");
 
     public static Color Of(string hex) => SurveyRules.Colour(hex) ?? Unreadable;
 
     public static IBrush Brush(string hex) => new ImmutableSolidColorBrush(Of(hex));
+
+    /// <summary>A colour of the app's theme by its key.</summary>
+    public static Color Theme(string key) =>
+        Avalonia.Application.Current?.TryFindResource(key, out var value) == true && value is Color colour ? colour : default;
 }
 
 /// <summary>A survey as its list row shows it.</summary>
-public sealed class SurveyRowData(ItemEncuesta survey, int answer, int index)
+public sealed class SurveyRowData(ItemEncuesta survey, int answer, int index) : Bindable
 {
+    private string agentLabel = "";
+    private string endText = "";
+
     public ItemEncuesta Survey { get; } = survey;
 
     /// <summary>The source the survey came from (its page in per-agent mode).</summary>
@@ -45,11 +53,12 @@ public sealed class SurveyRowData(ItemEncuesta survey, int answer, int index)
 
     public string Title => Survey.nombre;
 
-    public string AgentLabel { get; init; } = "";
+    /// <summary>The agent's name, or the town hall's, in unified mode; empty otherwise.</summary>
+    public string AgentLabel { get => agentLabel; set => Set(ref agentLabel, value, nameof(AgentLabel), nameof(ShowAgent)); }
 
     public bool ShowAgent => AgentLabel.Length > 0;
 
-    public string EndText { get; init; } = "";
+    public string EndText { get => endText; set => Set(ref endText, value); }
 
     public IBrush Accent => Swatches.Brush(Survey.color);
 }
@@ -72,15 +81,17 @@ public sealed class OptionRowData(int index, string name, string text, string co
 }
 
 /// <summary>One star button of a strip.</summary>
-public sealed class StarData(string name, int number, string tip) : Bindable
+public sealed class StarData(string name, int number) : Bindable
 {
     private bool lit;
+    private string tip = "";
 
     public string Name { get; } = name;
 
     public int Number { get; } = number;
 
-    public string Tip { get; } = tip;
+    /// <summary>The number and the caption, as the tooltip and the accessible name say it.</summary>
+    public string Tip { get => tip; set => Set(ref tip, value); }
 
     public bool Lit { get => lit; set => Set(ref lit, value); }
 }

@@ -1,4 +1,4 @@
-using Arkenza.Ui;
+using Avalonia;
 using Avalonia.Controls;
 
 namespace Arkenza.Surveys;
@@ -6,22 +6,42 @@ namespace Arkenza.Surveys;
 /// <summary>A survey's question with its colour and, for the kinds that have one, the count under it.</summary>
 public sealed partial class SurveyHeader : UserControl
 {
+    public static readonly StyledProperty<string?> CountCaptionProperty = AvaloniaProperty.Register<SurveyHeader, string?>(nameof(CountCaption));
+
+    public static readonly StyledProperty<string?> CountProperty = AvaloniaProperty.Register<SurveyHeader, string?>(nameof(Count));
+
+    public static readonly StyledProperty<ItemEncuesta?> SurveyProperty = AvaloniaProperty.Register<SurveyHeader, ItemEncuesta?>(nameof(Survey));
+
     public SurveyHeader() => InitializeComponent();
 
-    public void Show(ItemEncuesta survey)
+    /// <summary>The survey whose question and colour show.</summary>
+    public ItemEncuesta? Survey
     {
-        Question.Text = survey.pregunta;
-        Swatch.Background = Swatches.Brush(survey.color);
-        CountLine.IsVisible = false;
+        get => GetValue(SurveyProperty);
+        set => SetValue(SurveyProperty, value);
     }
 
-    /// <summary>Shows a count under the question, with the caption resource <paramref name="captionKey"/>.</summary>
-    public void ShowCount(string captionKey, string count)
+    /// <summary>The caption before the count.</summary>
+    public string? CountCaption
     {
-        CountCaption.Caption(TextBlock.TextProperty, captionKey);
-        Count.Text = count;
-        CountLine.IsVisible = count.Length > 0;
+        get => GetValue(CountCaptionProperty);
+        set => SetValue(CountCaptionProperty, value);
     }
 
-    public string CountText => Count.Text ?? "";
+    /// <summary>The count; the line is hidden while it is empty.</summary>
+    public string? Count
+    {
+        get => GetValue(CountProperty);
+        set => SetValue(CountProperty, value);
+    }
+
+    public void Show(ItemEncuesta survey) => Survey = survey;
+
+    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        if (change.Property != SurveyProperty) return;
+        Question.Text = Survey?.pregunta;
+        Swatch.Background = Survey is null ? null : Swatches.Brush(Survey.color);
+    }
 }

@@ -8,18 +8,8 @@ public sealed partial class YesNoBody : UserControl
 {
     public YesNoBody() => InitializeComponent();
 
-    public YesNoBody(IReadOnlyList<YesNoRowData> rows) : this()
-    {
-        Rows = rows;
-        containerSiNo.ItemsSource = rows;
-    }
-
-    public IReadOnlyList<YesNoRowData> Rows { get; } = [];
-
-    public event Action<YesNoRowData, string>? AnswerPressed;
-
     private void OnAnswer(object? sender, RoutedEventArgs e)
     {
-        if (sender is Control { DataContext: YesNoRowData row, Tag: string value }) AnswerPressed?.Invoke(row, value);
+        if (DataContext is SurveysModel model && sender is Control { DataContext: YesNoRowData row, Tag: string value }) model.Answer(row, value);
     }
 }

@@ -250,7 +250,7 @@ public sealed class AgendaInTheAppTests
         await run.Tap(Seed.Rowing);
         run.Driver.Screenshot("agenda-filter");
         await run.Tap("bAplicarFiltro");
-        await page.FilterChosen;
+        await (page.ChooseFilterCommand.ExecutionTask ?? Task.CompletedTask);
         Assert.False(run.Menu.Filter.Lets(Seed.Rowing));
         Assert.DoesNotContain(page.Cells.SelectMany(c => c.Dots), d => d.AgentCode == Seed.Rowing);
         Assert.Equal(agents.Count - 1, page.Cells.SelectMany(c => c.Dots).Where(d => d.Agent).Select(d => d.AgentCode).Distinct().Count());

@@ -433,7 +433,7 @@ public sealed class AgendaJourneyTests
         Assert.True(rowingDots() > 0);
         run.Hub.FilterChoice = filter => filter.Toggle(Seed.Rowing);
         Click(Named<Button>(page, "FilterChoose"));
-        await page.FilterChosen;
+        await (page.ChooseFilterCommand.ExecutionTask ?? Task.CompletedTask);
         Render();
         Assert.False(run.Hub.Filter.Lets(Seed.Rowing));
         Assert.True(run.Hub.Filter.Lets(Seed.Hikers));

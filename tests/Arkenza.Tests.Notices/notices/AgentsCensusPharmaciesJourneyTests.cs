@@ -15,6 +15,32 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         screen.List.Items.OfType<AgentRowData>().Single(r => r.Agent.codagente == code).State;
 
     [AvaloniaFact]
+    public async Task The_directory_s_state_labels_follow_a_language_change_without_a_reload()
+    {
+        await using var h = await NoticesHarness.Start("jon");
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        await h.Tap("bAgente_" + Seed.Choir);
+        await h.Tap("bOnartuSuscribir");
+        Assert.Contains("Suscrito", h.VisibleTexts());
+        Assert.Contains("Solicitud pendiente", h.VisibleTexts());
+        var reads = h.Requests.To("get_Agentes").Count;
+        var rows = screen.List.Items.OfType<AgentRowData>().ToList();
+
+        await h.Language("2");
+
+        // The same rows, relabelled in place: nothing is asked again.
+        Assert.Equal(rows, screen.List.Items.OfType<AgentRowData>());
+        Assert.Equal(reads, h.Requests.To("get_Agentes").Count);
+        Assert.Contains("Harpidetuta", h.VisibleTexts());
+        Assert.Contains("Eskaera zain", h.VisibleTexts());
+        Assert.DoesNotContain("Suscrito", h.VisibleTexts());
+        Assert.DoesNotContain("Solicitud pendiente", h.VisibleTexts());
+    }
+
+    [AvaloniaFact]
     public async Task A_resident_requests_a_subscription_cancels_it_and_leaves_an_accepted_agent()
     {
         await using var h = await NoticesHarness.Start("jon");

@@ -64,6 +64,41 @@ public sealed class SurveyJourneyTests
         Assert.Equal(1, s.Hub.HomeCount);
     }
 
+    [AvaloniaFact]
+    public async Task A_language_change_reaches_the_open_list_and_form_without_rebuilding_them()
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", idioma: "1");
+        var s = SurveysScreen.Show(f, ane);
+        var row = s.Screen.Pages[0].Items.Cast<SurveyRowData>().First(r => r.EndText.Length > 0);
+        var end = row.EndText.Split('/');
+        s.Tap("bEncuesta-4-0-0-");
+        s.Tap("bOpcion-0-0-4-0");
+        var form = s.Screen.Form;
+        var option = s.Find("bOpcion-0-0-4-1");
+        Assert.Contains("Presupuesto repartido:", s.VisibleTexts());
+        Assert.Equal("Votar", ((Avalonia.Controls.Button)s.Find("bVotar-0-4")).Content);
+
+        ane.idioma = "2";
+        s.Hub.Texts.Apply("2");
+        UiHarness.Language("2");
+        s.Settle();
+
+        // The same form, with the answer given, now speaks Basque: bound captions and the composed count caption.
+        Assert.Same(form, s.Screen.Form);
+        Assert.Same(option, s.Find("bOpcion-0-0-4-1"));
+        Assert.Equal("60.000/150.000", s.Screen.Form.CountText);
+        Assert.Contains("Banatutako aurrekontua:", s.VisibleTexts());
+        Assert.DoesNotContain("Presupuesto repartido:", s.VisibleTexts());
+        Assert.Equal("Bozkatu", ((Avalonia.Controls.Button)s.Find("bVotar-0-4")).Content);
+        // The list's rows were relabelled in place: the end date reads year first.
+        s.Back();
+        Assert.Same(row, s.Screen.Pages[0].Items.Cast<SurveyRowData>().First(r => r.Survey.codigo == row.Survey.codigo));
+        Assert.Equal(string.Join('/', end.Reverse()), row.EndText);
+        Assert.Contains("Noiz arte:", s.VisibleTexts());
+        s.Screenshot("list-language-switched");
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]

@@ -53,7 +53,7 @@ internal sealed class SurveysScreen : ScreenWindow
             if (e.Key == Key.Escape && !e.Handled) overlay.Back.PopKey();
         };
         var shown = new SurveysScreen(window, screen, hub, overlay, user.idioma);
-        _ = screen.Show();
+        screen.Show().Forget();
         shown.Settle();
         return shown;
     }
@@ -71,7 +71,7 @@ internal sealed class SurveysScreen : ScreenWindow
     /// <summary>Pumps until no load, opening or vote is running.</summary>
     public override void Settle()
     {
-        UiHarness.WaitUntil(() => Screen.Loading.IsCompleted && !Overlay.IsWaiting, 8000);
+        UiHarness.WaitUntil(() => !Screen.Model.IsLoading && !Screen.Model.VoteCommand.IsRunning && !Overlay.IsWaiting, 8000);
         UiHarness.Settle();
     }
 

@@ -1,13 +1,11 @@
 using System.ComponentModel;
 using Avalonia.Controls;
-using Avalonia.Media;
 using Avalonia.Media.Imaging;
-using Material.Icons;
 
 namespace Arkenza.Notices.Agents;
 
 /// <summary>One agent of the directory with the user's subscription to it.</summary>
-public sealed class AgentRowData(ItemAgente agent, Subscription state, Subscription tap, string stateText) : INotifyPropertyChanged
+public sealed class AgentRowData(ItemAgente agent, Subscription state, Subscription tap) : INotifyPropertyChanged
 {
     private Bitmap? picture;
 
@@ -40,12 +38,10 @@ public sealed class AgentRowData(ItemAgente agent, Subscription state, Subscript
 
     public bool HasBadge => State != Subscription.None;
 
-    /// <summary>Accepted shows a tick, a pending request a clock.</summary>
-    public MaterialIconKind Badge => State == Subscription.Accepted ? MaterialIconKind.CheckCircle : MaterialIconKind.ClockOutline;
+    /// <summary>Accepted shows a tick; a pending request a clock.</summary>
+    public bool IsAccepted => State == Subscription.Accepted;
 
-    public IBrush BadgeBrush => State == Subscription.Accepted ? new SolidColorBrush(Color.Parse("#0B6B53")) : new SolidColorBrush(Color.Parse("#B4531A"));
-
-    public string StateText { get; } = stateText;
+    public bool IsPending => HasBadge && !IsAccepted;
 
     public event PropertyChangedEventHandler? PropertyChanged;
 }

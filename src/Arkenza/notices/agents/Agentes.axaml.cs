@@ -3,6 +3,7 @@ using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices.Agents;
 
@@ -55,7 +56,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
             var answer = (await api.State(agent.codagente, cancel)).ValueOr("");
             if (cancel.IsCancellationRequested) return null;
             var state = AgentRules.StateOf(answer);
-            var row = new AgentRowData(agent, state, AgentRules.TapOf(answer), context.Texts[state == Subscription.Accepted ? "agenteSuscrito" : "agentePendiente"]);
+            var row = new AgentRowData(agent, state, AgentRules.TapOf(answer));
             rows.Add(row);
             LoadAvatar(row, cancel).Forget();
         }
@@ -81,14 +82,15 @@ public sealed partial class Agentes : UserControl, IHubScreen
         return PictureCache.Decode(bytes, AvatarWidth);
     }
 
-    private async void OnRowClick(object? sender, RoutedEventArgs e)
+    private void OnRowClick(object? sender, RoutedEventArgs e)
     {
         if (e.Source is not Button { DataContext: AgentRowData row } button || !button.Classes.Contains("cardbutton")) return;
         e.Handled = true;
-        await Ask(row);
+        if (AskCommand.CanExecute(row)) AskCommand.Execute(row);
     }
 
     /// <summary>What a tap on an agent does, by the user's subscription to it.</summary>
+    [RelayCommand]
     public async Task Ask(AgentRowData row)
     {
         if (sending) return;
@@ -110,7 +112,13 @@ public sealed partial class Agentes : UserControl, IHubScreen
 
     private void OnRequestNo(object? sender, RoutedEventArgs e) => CloseRequest();
 
-    private async void OnRequestYes(object? sender, RoutedEventArgs e)
+    private void OnRequestYes(object? sender, RoutedEventArgs e)
+    {
+        if (RequestCommand.CanExecute(null)) RequestCommand.Execute(null);
+    }
+
+    [RelayCommand]
+    private async Task Request()
     {
         if (asked is not { } row) return;
         CloseRequest();

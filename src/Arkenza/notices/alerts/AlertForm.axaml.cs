@@ -2,6 +2,7 @@ using System.ComponentModel;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices.Alerts;
 
@@ -44,7 +45,8 @@ public sealed partial class AlertForm : UserControl
     private string? editing;
     private DateOnly date;
     private bool sending;
-    private int opening;
+    // Each opening starts a new load: the answers of an earlier one are dropped.
+    private readonly LatestLoad opening = new();
     private IDisposable? popupLayer;
     // The grid reopens on the month it showed last with the day picked last marked, whatever the form's reset.
     private readonly MonthMemory dates = new();
@@ -88,7 +90,7 @@ public sealed partial class AlertForm : UserControl
         ShowMode(newAlert: false);
         bUpdate.IsVisible = bEzabatu.IsVisible = false;
         var read = await context.Hub.WhileWaiting(api.Alert(codigo));
-        if (ticket != opening) return;
+        if (!ticket.IsCurrent) return;
         if (read.Failed || read.Value.d.Count == 0)
         {
             context.Hub.Notice(context.Texts["avisoNoCargado"]);
@@ -106,7 +108,7 @@ public sealed partial class AlertForm : UserControl
         await LoadGroups(ticket, alert);
     }
 
-    private int Reset()
+    private LatestLoad.Ticket Reset()
     {
         ClosePopup();
         editing = null;
@@ -123,20 +125,20 @@ public sealed partial class AlertForm : UserControl
         panelTaldea.IsVisible = context.User.Botones.grupos;
         bTaldea.IsEnabled = false;
         gruposFallo.IsVisible = false;
-        return ++opening;
+        return opening.Start();
     }
 
     private void ShowMode(bool newAlert)
     {
-        FormTitle.Text = context.Texts[newAlert ? "avisoNuevo" : "avisoEditar"];
+        FormTitle.Caption(TextBlock.TextProperty, newAlert ? "avisoNuevo" : "avisoEditar");
         bSortu.IsVisible = newAlert;
         bUpdate.IsVisible = bEzabatu.IsVisible = !newAlert;
     }
 
-    private async Task LoadGroups(int ticket, ItemAviso? alert)
+    private async Task LoadGroups(LatestLoad.Ticket ticket, ItemAviso? alert)
     {
-        var read = await api.Groups();
-        if (ticket != opening) return;
+        var read = await api.Groups(ticket.Token);
+        if (!ticket.IsCurrent) return;
         if (read.Failed)
         {
             // The alert's groups stay as they were; the user learns why the groups cannot be chosen.
@@ -210,9 +212,13 @@ public sealed partial class AlertForm : UserControl
         return new AlertDraft(textoES.Text ?? "", textoEU.Text ?? "", AlertRules.Fecha(date, time), [.. chosen]);
     }
 
-    private async void OnSave(object? sender, RoutedEventArgs e) => await Save();
+    private void OnSave(object? sender, RoutedEventArgs e)
+    {
+        if (SaveCommand.CanExecute(null)) SaveCommand.Execute(null);
+    }
 
     /// <summary>Creates or updates the alert; a second press while it is sent does nothing.</summary>
+    [RelayCommand]
     public async Task Save()
     {
         if (sending) return;
@@ -241,9 +247,13 @@ public sealed partial class AlertForm : UserControl
         }
     }
 
-    private async void OnDelete(object? sender, RoutedEventArgs e) => await Delete();
+    private void OnDelete(object? sender, RoutedEventArgs e)
+    {
+        if (DeleteCommand.CanExecute(null)) DeleteCommand.Execute(null);
+    }
 
     /// <summary>Deletes the alert opened, after the user confirms.</summary>
+    [RelayCommand]
     public async Task Delete()
     {
         if (sending || editing is not { } code) return;

@@ -3,6 +3,7 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices.Alerts;
 
@@ -78,9 +79,13 @@ public sealed partial class Avisos : UserControl, IHubScreen
         Editable = AlertRules.MayEdit(context.User, agent),
     };
 
-    private async void OnCreate(object? sender, RoutedEventArgs e) => await Create();
+    private void OnCreate(object? sender, RoutedEventArgs e)
+    {
+        if (CreateCommand.CanExecute(null)) CreateCommand.Execute(null);
+    }
 
     /// <summary>The empty form.</summary>
+    [RelayCommand]
     public Task Create() => ShowForm().OpenNew();
 
     private Task OpenAlert(string codigo) => ShowForm().OpenExisting(codigo);

@@ -23,7 +23,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
         api = new PharmaciesApi(context.Backend, context.User);
         listaFarmaziaDia.ItemTemplate = new FuncDataTemplate<object>((item, _) => item switch
         {
-            PharmacyHeading h => new TextBlock { Classes = { "heading" } }.Also(t => t.Bind(TextBlock.TextProperty, t.GetResourceObservable(h.Key))),
+            PharmacyHeading h => Widgets.Text(h.Key, "heading"),
             _ => new PharmacyRow(),
         }, supportsRecycling: false);
         listaFarmaziaDia.EmptyKey = "farmaciasVacio";
@@ -31,6 +31,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
         CalendarController2.DateSelected += (_, day) => Tap(day).Forget();
         // Moving to another month forgets the last tap, so that day loads again when it is tapped next.
         CalendarController2.MonthChanged += (_, _) => lastTapped = null;
+        context.Texts.Follow(this, ShowTitle);
     }
 
     public MonthGrid Calendar => CalendarController2;
@@ -69,7 +70,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
     private Task Load(DateOnly day, string dia, string mes)
     {
         Shown = day;
-        DayTitle.Text = string.Format(CultureInfo.InvariantCulture, context.Texts["farmaciasDia"], AlertsDate(day));
+        ShowTitle();
         Loading = listaFarmaziaDia.Load(async cancel =>
         {
             var read = await api.Day(dia, mes, day.Year.ToString(CultureInfo.InvariantCulture), cancel);
@@ -90,6 +91,9 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
         items.Add(new PharmacyHeading(heading));
         items.AddRange(list.Select(e => new PharmacyRowData(e, context.Hub.OpenLink)));
     }
+
+    // Composed of a caption and a date in the session's language: written anew at each language change.
+    private void ShowTitle() => DayTitle.Text = string.Format(CultureInfo.InvariantCulture, context.Texts["farmaciasDia"], AlertsDate(Shown));
 
     private string AlertsDate(DateOnly day) => Wire.Dates.cambiarFechaIdioma(day.ToDateTime(TimeOnly.MinValue), context.User.idioma);
 

@@ -1,0 +1,91 @@
+using Arkenza.Ui;
+using CommunityToolkit.Mvvm.ComponentModel;
+using CommunityToolkit.Mvvm.Input;
+
+namespace Arkenza.Notices.Census;
+
+/// <summary>
+/// The census certificate request as it is filled in: the fields, the document type, the rows marked missing at the
+/// last press, and the send. A failed send keeps the form.
+/// </summary>
+public sealed partial class CensusModel : ObservableObject
+{
+    private readonly NoticesContext context;
+    private readonly CensusApi api;
+
+    public CensusModel(NoticesContext context, CensusApi api)
+    {
+        this.context = context;
+        this.api = api;
+        Name = Surname = Number = Address = Message = Placeholder = "";
+        Clear();
+    }
+
+    [ObservableProperty] public partial string Name { get; set; }
+
+    [ObservableProperty] public partial string Surname { get; set; }
+
+    [ObservableProperty] public partial string Number { get; set; }
+
+    [ObservableProperty] public partial string Address { get; set; }
+
+    [ObservableProperty] public partial string Message { get; set; }
+
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(IsDni), nameof(IsPassport))]
+    public partial DocumentType Type { get; private set; }
+
+    public bool IsDni => Type == DocumentType.Dni;
+
+    public bool IsPassport => Type == DocumentType.Passport;
+
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(NameMissing), nameof(SurnameMissing), nameof(TypeMissing), nameof(NumberMissing), nameof(AddressMissing))]
+    public partial CensusMissing Missing { get; private set; }
+
+    public bool NameMissing => Missing.HasFlag(CensusMissing.Name);
+
+    public bool SurnameMissing => Missing.HasFlag(CensusMissing.Surname);
+
+    public bool TypeMissing => Missing.HasFlag(CensusMissing.Type);
+
+    public bool NumberMissing => Missing.HasFlag(CensusMissing.Number);
+
+    public bool AddressMissing => Missing.HasFlag(CensusMissing.Address);
+
+    /// <summary>The number field's placeholder, for the chosen type in the session's language.</summary>
+    [ObservableProperty] public partial string Placeholder { get; private set; }
+
+    /// <summary>An empty form: no type chosen and no missing marks.</summary>
+    public void Clear()
+    {
+        Name = Surname = Number = Address = Message = "";
+        Missing = CensusMissing.None;
+        Choose(DocumentType.None);
+    }
+
+    /// <summary>Picks a type; the two buttons show only the chosen one pressed.</summary>
+    public void Choose(DocumentType chosen)
+    {
+        Type = chosen;
+        Relabel();
+    }
+
+    public void Relabel() => Placeholder = CensusRules.Placeholder(Type, context.User.idioma);
+
+    /// <summary>Checks the form and sends it; a second press while sending does nothing.</summary>
+    [RelayCommand]
+    private async Task Send()
+    {
+        Missing = CensusRules.Missing(Name, Surname, Type, Number, Address);
+        if (Missing != CensusMissing.None)
+        {
+            context.Hub.Notice(context.Texts["formularioIncompleto"]);
+            return;
+        }
+        var request = new CensusRequest(Name, Surname, CensusRules.Document(Type, Number), Address, Message);
+        var result = await context.Hub.WhileWaiting(api.Send(request), small: true);
+        context.Hub.Notice(context.Texts[result.Succeeded ? "censoCorrecto" : "censoIncorrecto"]);
+        if (result.Succeeded) Clear();
+    }
+}
