@@ -35,7 +35,15 @@ public sealed partial class Foroa_Script : UserControl
     {
         this.ctx = ctx;
         rows = new ForumRows(ctx, Cast);
-        Pages = ForumRules.Pages(ctx.User, sources, ctx.Text("lblAyuntamiento"));
+        Pages = ForumRules.Pages(ctx.User, sources, ctx.Text(TownHallCaption));
+        // A town-hall page the app added itself is named by a caption, which follows a language change.
+        var captioned = !sources.Any(s => s.IsTownHall);
+        ForumPageView AddPage(ScrollSnapRect2 pager, ForumPageView view)
+        {
+            pager.AddPage(view.Page.Source.Title, view);
+            if (captioned && view.Page.Source.IsTownHall) view.Caption(ScrollSnapRect2.TitleProperty, TownHallCaption);
+            return view;
+        }
         foreach (var page in Pages)
         {
             var topics = AddPage(snapAzkena, new ForumPageView(page, PageKind.Topics));
@@ -77,6 +85,8 @@ public sealed partial class Foroa_Script : UserControl
         };
         AddHandler(ForumEvents.Open, OnOpen);
     }
+
+    private const string TownHallCaption = "lblAyuntamiento";
 
     /// <summary>The pages of every tab, one per source.</summary>
     public IReadOnlyList<ForumPage> Pages { get; } = [];
@@ -346,11 +356,5 @@ public sealed partial class Foroa_Script : UserControl
     {
         await work;
         return true;
-    }
-
-    private static ForumPageView AddPage(ScrollSnapRect2 pager, ForumPageView view)
-    {
-        pager.AddPage(view.Page.Source.Title, view);
-        return view;
     }
 }

@@ -21,9 +21,10 @@ public sealed partial class ForumPageView : UserControl
     private HashSet<string>? found;
     private Action? pending;
     private bool deferred;
-    private int topicsLoad;
-    private int tagsLoad;
-    private int searchLoad;
+    // Topics and categories are the same list of the page, so they share one load.
+    private readonly LatestLoad topicsLoad = new();
+    private readonly LatestLoad tagsLoad = new();
+    private readonly LatestLoad searchLoad = new();
 
     public ForumPageView()
     {
@@ -80,16 +81,16 @@ public sealed partial class ForumPageView : UserControl
         }
     }
 
-    /// <summary>Starts a load and returns its number; only the newest load may show its answer.</summary>
-    public int BeginTopics()
+    /// <summary>Starts a load and returns its ticket; only the newest load may show its answer.</summary>
+    public LatestLoad.Ticket BeginTopics()
     {
         if (topics.Count == 0) Lista.ShowLoading();
-        return ++topicsLoad;
+        return topicsLoad.Start();
     }
 
-    public void ShowTopics(int load, IEnumerable<TopicRowModel>? rows)
+    public void ShowTopics(LatestLoad.Ticket load, IEnumerable<TopicRowModel>? rows)
     {
-        if (load != topicsLoad) return;
+        if (!load.IsCurrent) return;
         if (rows is null)
         {
             topics.Clear();
@@ -105,23 +106,23 @@ public sealed partial class ForumPageView : UserControl
         Refresh();
     }
 
-    public int BeginTags() => ++tagsLoad;
+    public LatestLoad.Ticket BeginTags() => tagsLoad.Start();
 
     /// <summary>The tag toggles of the page; the marks follow the page's selection, which outlives reloads.</summary>
-    public void ShowTags(int load, IReadOnlyList<TagButtonModel>? tags)
+    public void ShowTags(LatestLoad.Ticket load, IReadOnlyList<TagButtonModel>? tags)
     {
-        if (load != tagsLoad) return;
+        if (!load.IsCurrent) return;
         tags ??= [];
         foreach (var tag in tags) tag.Selected = selected.Contains(tag.Key);
         Tagak.ItemsSource = tags;
         TagBar.IsVisible = Kind == PageKind.TaggedTopics && tags.Count > 0;
     }
 
-    public int BeginCategories() => ++topicsLoad;
+    public LatestLoad.Ticket BeginCategories() => topicsLoad.Start();
 
-    public void ShowCategories(int load, IReadOnlyList<CategoryRowModel>? rows)
+    public void ShowCategories(LatestLoad.Ticket load, IReadOnlyList<CategoryRowModel>? rows)
     {
-        if (load != topicsLoad) return;
+        if (!load.IsCurrent) return;
         if (rows is null) Show(Lista.ShowFailed);
         else Show(() => Lista.SetItems(rows));
     }
@@ -134,13 +135,13 @@ public sealed partial class ForumPageView : UserControl
         Refresh();
     }
 
-    /// <summary>Starts a search of the page and returns its number; only the newest search may narrow it.</summary>
-    public int BeginSearch() => ++searchLoad;
+    /// <summary>Starts a search of the page and returns its ticket; only the newest search may narrow it.</summary>
+    public LatestLoad.Ticket BeginSearch() => searchLoad.Start();
 
     /// <summary>Leaves only the topics the search found.</summary>
-    public void Narrow(int search, IEnumerable<string> codes)
+    public void Narrow(LatestLoad.Ticket search, IEnumerable<string> codes)
     {
-        if (search != searchLoad) return;
+        if (!search.IsCurrent) return;
         found = new HashSet<string>(codes.Select(c => c.Trim()), StringComparer.Ordinal);
         Refresh();
     }
@@ -149,9 +150,9 @@ public sealed partial class ForumPageView : UserControl
     /// A search that could not be read leaves no earlier result behind: the page says it failed, and its retry
     /// loads the topics afresh. Nothing happens when a newer search has started since.
     /// </summary>
-    public void SearchFailed(int search)
+    public void SearchFailed(LatestLoad.Ticket search)
     {
-        if (search != searchLoad) return;
+        if (!search.IsCurrent) return;
         found = null;
         Show(() =>
         {

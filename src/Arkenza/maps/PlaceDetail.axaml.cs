@@ -12,7 +12,7 @@ namespace Arkenza.Maps;
 /// </summary>
 public sealed partial class PlaceDetail : UserControl
 {
-    private CancellationTokenSource? photo;
+    private readonly LatestLoad photo = new();
     private bool forRoute;
 
     public PlaceDetail()
@@ -57,7 +57,7 @@ public sealed partial class PlaceDetail : UserControl
 
     public void Show(ItemSitio place, PlacePhotos photos)
     {
-        photo?.Cancel();
+        photo.Cancel();
         Place = place;
         NombreSitio.Text = PlaceRules.DecodeDescription(place.nombre).Trim();
         DireccionSitio.Text = PlaceRules.DecodeDescription(place.direccion).Trim();
@@ -77,8 +77,7 @@ public sealed partial class PlaceDetail : UserControl
         ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;
-        var mine = photo = new CancellationTokenSource();
-        LoadPhoto(place, photos, mine.Token).Forget();
+        LoadPhoto(place, photos, photo.Start()).Forget();
     }
 
     /// <summary>Gives the keyboard focus to the detail's first button, so that Tab goes on inside it.</summary>
@@ -91,7 +90,7 @@ public sealed partial class PlaceDetail : UserControl
 
     public void Reset()
     {
-        photo?.Cancel();
+        photo.Cancel();
         Place = null;
         NombreSitio.Text = "";
         DireccionSitio.Text = "";
@@ -99,13 +98,13 @@ public sealed partial class PlaceDetail : UserControl
         ImagenSitio.Source = null;
     }
 
-    private async Task LoadPhoto(ItemSitio place, PlacePhotos photos, CancellationToken cancel)
+    private async Task LoadPhoto(ItemSitio place, PlacePhotos photos, LatestLoad.Ticket mine)
     {
         try
         {
-            var (picture, _) = await photos.Load(place.foto, cancel);
+            var (picture, _) = await photos.Load(place.foto, mine.Token);
             // A slow photo of a place no longer shown is dropped.
-            if (cancel.IsCancellationRequested || !ReferenceEquals(Place, place)) return;
+            if (!mine.IsCurrent || !ReferenceEquals(Place, place)) return;
             // Every photo shows in the same frame: a place's landscape one fills it, a route's and any other keep
             // their whole shape inside.
             ImagenSitio.Stretch = !ForRoute && picture.Size.Width > picture.Size.Height ? Stretch.UniformToFill : Stretch.Uniform;

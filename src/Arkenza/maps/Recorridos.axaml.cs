@@ -15,7 +15,7 @@ public sealed partial class Recorridos : UserControl
 {
     private readonly MapsContext ctx;
     private readonly ObservableCollection<PlaceRowModel> rows = [];
-    private CancellationTokenSource? load, track;
+    private readonly LatestLoad load = new(), track = new();
     private IDisposable? detailLayer, mapLayer;
     private Avalonia.Input.IInputElement? focusBefore;
 
@@ -62,13 +62,12 @@ public sealed partial class Recorridos : UserControl
 
     public Task Open()
     {
-        load?.Cancel();
-        var mine = load = new CancellationTokenSource();
+        var mine = load.Start();
         CloseMap();
         CloseRoute();
         rows.Clear();
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
-        return Loading = Load(mine.Token);
+        return Loading = Load(mine);
     }
 
     public void Back()
@@ -79,7 +78,7 @@ public sealed partial class Recorridos : UserControl
 
     public void OpenRoute(ItemSitio route)
     {
-        track?.Cancel();
+        track.Cancel();
         Route = route;
         RouteTrack = null;
         bMapaRecorrido.IsVisible = false;
@@ -91,8 +90,7 @@ public sealed partial class Recorridos : UserControl
         detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
         if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
         {
-            var mine = track = new CancellationTokenSource();
-            TrackLoading = LoadTrack(route, mine.Token);
+            TrackLoading = LoadTrack(route, track.Start());
         }
     }
 
@@ -100,7 +98,7 @@ public sealed partial class Recorridos : UserControl
     {
         detailLayer?.Dispose();
         detailLayer = null;
-        track?.Cancel();
+        track.Cancel();
         Route = null;
         RouteTrack = null;
         recorridodet.IsVisible = false;
@@ -134,12 +132,13 @@ public sealed partial class Recorridos : UserControl
         RouteMap.Release();
     }
 
-    private async Task Load(CancellationToken cancel)
+    private async Task Load(LatestLoad.Ticket mine)
     {
+        var cancel = mine.Token;
         // Routes are walked on satellite imagery: the one map takes that type at every list load.
         ctx.Map.MapType = MapSurface.Satellite;
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(PlaceRules.Routes, cancel));
-        if (cancel.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
         if (answer.Failed)
         {
             Status("lblErrorRecorridos", MaterialIconKind.CloudOffOutline, retry: true);
@@ -155,7 +154,7 @@ public sealed partial class Recorridos : UserControl
             try
             {
                 var (picture, _) = await ctx.Photos.Load(row.Place.foto, cancel);
-                if (cancel.IsCancellationRequested) return;
+                if (!mine.IsCurrent) return;
                 row.Picture = picture;
             }
             catch (OperationCanceledException)
@@ -166,12 +165,12 @@ public sealed partial class Recorridos : UserControl
     }
 
     /// <summary>Downloads, repairs and reads the open route's track; only the route still open may use it.</summary>
-    private async Task LoadTrack(ItemSitio route, CancellationToken cancel)
+    private async Task LoadTrack(ItemSitio route, LatestLoad.Ticket mine)
     {
-        var file = await ctx.Api.File(route.nombrearchivogpx, cancel);
-        if (cancel.IsCancellationRequested || !ReferenceEquals(Route, route) || file.Failed) return;
-        var parsed = await Task.Run(() => Gpx.Read(Gpx.Repair(Encoding.UTF8.GetString(file.Value))), cancel);
-        if (cancel.IsCancellationRequested || !ReferenceEquals(Route, route)) return;
+        var file = await ctx.Api.File(route.nombrearchivogpx, mine.Token);
+        if (!mine.IsCurrent || !ReferenceEquals(Route, route) || file.Failed) return;
+        var parsed = await Task.Run(() => Gpx.Read(Gpx.Repair(Encoding.UTF8.GetString(file.Value))), mine.Token);
+        if (!mine.IsCurrent || !ReferenceEquals(Route, route)) return;
         if (parsed is null || !parsed.Points.Any()) return;
         RouteTrack = parsed;
         bMapaRecorrido.IsVisible = true;

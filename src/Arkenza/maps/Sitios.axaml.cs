@@ -18,8 +18,10 @@ public sealed partial class Sitios : UserControl
     private readonly MapsContext ctx;
     private readonly PlacesOptions options;
     private readonly ObservableCollection<PlaceRowModel> rows = [];
-    private CancellationTokenSource? load;
-    private CancellationTokenSource? pictures;
+    private readonly LatestLoad load = new();
+    // Row photos of one list share a load, so a further page does not drop the photos still coming for the last.
+    private readonly LatestLoad pictures = new();
+    private LatestLoad.Ticket? picturesNow;
     private IReadOnlyList<ItemSitio> places = [];
     private IReadOnlyList<ItemSitio>? onMap;
     private int pages = 1;
@@ -74,8 +76,7 @@ public sealed partial class Sitios : UserControl
     /// <summary>Opening from the hub: the list of <paramref name="mota"/>, freshly loaded, the search cleared.</summary>
     public Task Open(int mota)
     {
-        load?.Cancel();
-        var mine = load = new CancellationTokenSource();
+        var mine = load.Start();
         sitioMota = mota;
         Title.Bind(TextBlock.TextProperty, Title.GetResourceObservable(Titles[Math.Clamp(mota, 0, Titles.Length - 1)]));
         CloseDetail();
@@ -87,7 +88,7 @@ public sealed partial class Sitios : UserControl
         loaded = false;
         Refill(resetPages: true);
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
-        return Loading = Load(mota, mine.Token);
+        return Loading = Load(mota, mine);
     }
 
     /// <summary>The presses this screen handles, by button name.</summary>
@@ -151,9 +152,7 @@ public sealed partial class Sitios : UserControl
 
     private async Task Reload()
     {
-        load?.Cancel();
-        var mine = load = new CancellationTokenSource();
-        await (Loading = Load(sitioMota, mine.Token));
+        await (Loading = Load(sitioMota, load.Start()));
     }
 
     private void ShowMode(bool map)
@@ -201,15 +200,16 @@ public sealed partial class Sitios : UserControl
         }
     }
 
-    private async Task Load(int mota, CancellationToken cancel)
+    private async Task Load(int mota, LatestLoad.Ticket mine)
     {
+        var cancel = mine.Token;
         // A failed town point leaves the map on the last one; the places still load.
         var point = await ctx.Api.Coordinates(cancel);
-        if (cancel.IsCancellationRequested) return;
+        if (!mine.IsCurrent) return;
         if (point.TryGet(out var coordinates) && coordinates.d.Count > 0)
             (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
-        if (cancel.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
         if (answer.Failed)
         {
             places = [];
@@ -239,7 +239,7 @@ public sealed partial class Sitios : UserControl
         while (keep < rows.Count && keep < shown.Count && ReferenceEquals(rows[keep].Place, shown[keep])) keep++;
         if (keep < rows.Count)
         {
-            pictures?.Cancel();
+            pictures.Cancel();
             while (rows.Count > keep) rows.RemoveAt(rows.Count - 1);
         }
         var added = shown.Skip(keep).Select(p => new PlaceRowModel(p)).ToList();
@@ -255,14 +255,14 @@ public sealed partial class Sitios : UserControl
     /// <summary>Row photos arrive one after another, from the cache or the file host.</summary>
     private async Task Pictures(IReadOnlyList<PlaceRowModel> added)
     {
-        if (pictures is null || pictures.IsCancellationRequested) pictures = new CancellationTokenSource();
-        var cancel = pictures.Token;
+        if (picturesNow is not { IsCurrent: true }) picturesNow = pictures.Start();
+        var mine = picturesNow.Value;
         foreach (var row in added)
         {
             try
             {
-                var (picture, _) = await ctx.Photos.Load(row.Place.foto, cancel);
-                if (cancel.IsCancellationRequested) return;
+                var (picture, _) = await ctx.Photos.Load(row.Place.foto, mine.Token);
+                if (!mine.IsCurrent) return;
                 row.Picture = picture;
             }
             catch (OperationCanceledException)

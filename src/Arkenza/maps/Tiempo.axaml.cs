@@ -23,7 +23,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
 {
     private readonly MapsContext ctx;
     private readonly WeatherSettings settings;
-    private CancellationTokenSource? request;
+    private readonly LatestLoad request = new();
     private WeatherData? shown;
     private int low, high;
     private IDisposable? settingsLayer;
@@ -176,10 +176,9 @@ public sealed partial class Tiempo : UserControl, IHubScreen
             Status("lblSinCiudad");
             return;
         }
-        request?.Cancel();
-        var mine = request = new CancellationTokenSource();
+        var mine = request.Start();
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Forecast(mine.Token));
-        if (mine.IsCancellationRequested || answer.Failure == Failure.Cancelled) return;
+        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
         if (answer.Failed)
         {
             if (shown is null) Status("lblSinTiempo");

@@ -38,6 +38,9 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
         this.townHallNeedsNews = townHallNeedsNews;
     }
 
+    /// <summary>The caption that names the town hall's tab.</summary>
+    public const string TownHallCaption = "newsTownHall";
+
     public IReadOnlyList<TPage> Pages => pages;
 
     public Control? CurrentLayer => parts.Layer.Content as Control;
@@ -63,6 +66,8 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
                 foreach (TRow row in e.NewItems) LoadPicture(row).Forget();
             };
             parts.Pager.AddPage(page.Title, page.List);
+            // The town hall's tab is named by a caption, which follows a language change; agents keep their names.
+            if (page.Tab.IsTownHall) page.List.Caption(ScrollSnapRect2.TitleProperty, TownHallCaption);
         }
         parts.Pager.SetPage(selected);
     }

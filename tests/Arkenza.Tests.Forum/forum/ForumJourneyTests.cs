@@ -185,6 +185,30 @@ public sealed class ForumJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task The_town_hall_page_the_app_adds_follows_a_language_change_on_every_tab_without_being_rebuilt()
+    {
+        // Unified, with no forum of the town hall's own: the app adds the town hall's page under its caption.
+        await using var f = await ForumHarness.Start("ane", "1", town =>
+        {
+            var switches = Switches.Of(town, town.Home);
+            switches.agentesUnificados = true;
+            switches.foroUdala = false;
+        });
+        ForumPageView[] Views() => [.. f.Screen.LatestPages, .. f.Screen.CategoryPages, .. f.Screen.TagPages];
+        var views = Views();
+        var townHall = views.Where(v => v.Page.Source.IsTownHall).ToArray();
+        Assert.Equal(3, townHall.Length);
+        Assert.All(townHall, v => Assert.Equal("Ayuntamiento", ScrollSnapRect2.GetTitle(v)));
+
+        f.User.idioma = "2";
+        f.Hub.Texts.Apply("2");
+        await f.Settle();
+        Assert.Equal(views, Views());
+        Assert.All(townHall, v => Assert.Equal(f.Hub.Texts.In("2", "lblAyuntamiento"), ScrollSnapRect2.GetTitle(v)));
+        Assert.All(views.Except(townHall), v => Assert.Equal(v.Page.Source.Title, ScrollSnapRect2.GetTitle(v)));
+    }
+
+    [AvaloniaFact]
     public async Task An_open_topic_and_its_reply_form_follow_a_language_change_without_being_rebuilt()
     {
         await using var f = await ForumHarness.Start("ane", "1");

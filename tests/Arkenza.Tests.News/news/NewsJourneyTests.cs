@@ -17,6 +17,34 @@ public sealed class NewsJourneyTests
 
     private static IEnumerable<T> Find<T>(Control root) where T : Control => root.GetVisualDescendants().OfType<T>();
 
+    [AvaloniaFact]
+    public void The_town_halls_tab_title_follows_a_language_change_on_the_open_list_without_rebuilding_it()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: "1"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        string[] Titles() => [.. Find<Button>(view).Where(b => b.Name?.StartsWith("Tab", StringComparison.Ordinal) == true).OrderBy(b => b.Name).Select(b => b.Content as string ?? "")];
+        Assert.Equal(["Ayuntamiento", "Club de remo", "Coro Itsasoa"], Titles());
+        var pages = view.Pages.ToArray();
+        var lists = pages.Select(p => p.List).ToArray();
+        var rows = pages[0].Rows.ToArray();
+
+        screens.User.idioma = "2";
+        screens.Texts.Apply("2");
+        screens.Settle();
+        // The caption follows; agents keep the names they publish under; tabs, lists and rows stay the same objects.
+        Assert.Equal(["Udala", "Club de remo", "Coro Itsasoa"], Titles());
+        Assert.Equal(pages, view.Pages);
+        Assert.Equal(lists, view.Pages.Select(p => p.List));
+        Assert.Equal(rows, view.Pages[0].Rows);
+        screens.Capture("tabs-after-language");
+
+        screens.Texts.Apply("1");
+        screens.Settle();
+        Assert.Equal("Ayuntamiento", Titles()[0]);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
