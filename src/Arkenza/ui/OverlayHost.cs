@@ -103,6 +103,9 @@ public sealed class OverlayHost : Panel
         HideNotice(mine, duration ?? NoticeTime).Forget();
     }
 
+    /// <summary>How many notices have shown so far: a notice told and already gone still counts.</summary>
+    public int NoticesShown => noticeCount;
+
     private async Task HideNotice(int mine, TimeSpan after)
     {
         await Task.Delay(after, Time);

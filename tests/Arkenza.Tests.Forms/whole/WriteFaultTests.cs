@@ -58,12 +58,13 @@ public sealed class WriteFaultTests
 
         run.Town.Faults.Set(form.Endpoint, fault);
         var before = run.Town.Requests.To(form.Endpoint).Count;
+        var notices = run.Menu.Overlay.NoticesShown;
         await run.Tap(form.Send);
         await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"{name} {fault}: a wait is still shown.");
         watch.NothingThrown($"{name} {fault}");
         Assert.True(run.Town.Requests.To(form.Endpoint).Count - before <= 1, $"{name} {fault}: the write was sent more than once.");
         Assert.True(form.Open(run), $"{name} {fault}: the form closed as if it had been sent.");
-        await WholeRun.Holds(run, () => WholeRun.FailureSaid(run), $"{name} {fault}: the failure was not said.");
+        await WholeRun.Holds(run, () => WholeRun.FailureSaid(run, notices), $"{name} {fault}: the failure was not said.");
         Assert.Equal(typed, Text(run, form.Box));
 
         run.Town.Faults.ClearAll();

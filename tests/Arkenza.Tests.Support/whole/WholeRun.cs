@@ -87,6 +87,13 @@ public static class WholeRun
     /// True when the screen told of a failure: a notice, a list in its failed look, or an error text of the app
     /// on screen.
     /// </summary>
+    /// <summary>
+    /// As <see cref="FailureSaid(ShellRun)"/>, or a notice shown since <paramref name="noticesBefore"/> were: a
+    /// notice lasts two seconds, which a busy machine can spend before the wait panel is seen to go.
+    /// </summary>
+    public static bool FailureSaid(ShellRun run, int noticesBefore) =>
+        run.Menu.Overlay.NoticesShown > noticesBefore || FailureSaid(run);
+
     public static bool FailureSaid(ShellRun run)
     {
         if (run.Menu.NoticeShown is not null) return true;

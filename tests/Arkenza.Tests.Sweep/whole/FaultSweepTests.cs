@@ -78,6 +78,7 @@ public sealed class FaultSweepTests
                 var step = $"{door.Button} with {endpoint} {fault}";
                 run.Town.Faults.Set(endpoint, fault);
                 var before = run.Town.Faults.Played(endpoint);
+                var notices = run.Menu.Overlay.NoticesShown;
                 await Open(run, door.Button);
                 var reached = run.Town.Faults.Played(endpoint) > before;
                 // A screen that kept what it loaded does not ask again: it has nothing to fail.
@@ -85,7 +86,7 @@ public sealed class FaultSweepTests
                 watch.NothingThrown(step);
                 await WholeRun.Holds(run, () => !WholeRun.Waiting(run), $"{step}: a wait is still shown.");
                 if (reached && door.Said.Contains(endpoint) && !door.ReadAsPartial.Contains(fault))
-                    await WholeRun.Holds(run, () => WholeRun.FailureSaid(run), $"{step}: the failure was not said.");
+                    await WholeRun.Holds(run, () => WholeRun.FailureSaid(run, notices), $"{step}: the failure was not said.");
                 await WholeRun.BackHome(run, step);
 
                 run.Town.Faults.ClearAll();
