@@ -30,18 +30,17 @@ public sealed class CachedPicture : Border
     {
         ClipToBounds = true;
         image.Bind(Image.StretchProperty, this.GetObservable(StretchProperty));
-        placeholder = new Border
+        var icon = new MaterialIcon
         {
-            Child = new MaterialIcon
-            {
-                Kind = MaterialIconKind.ImageOutline,
-                Width = 32,
-                Height = 32,
-                HorizontalAlignment = HorizontalAlignment.Center,
-                VerticalAlignment = VerticalAlignment.Center,
-                Foreground = new SolidColorBrush(Color.Parse("#0B6B53"), 0.45),
-            },
+            Kind = MaterialIconKind.ImageOutline,
+            Width = 32,
+            Height = 32,
+            HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Center,
+            Opacity = 0.45,
         };
+        icon.Bind(MaterialIcon.ForegroundProperty, icon.GetResourceObservable("Primary"));
+        placeholder = new Border { Child = icon };
         placeholder.Bind(Border.BackgroundProperty, this.GetResourceObservable("PrimaryTint"));
         Child = new Panel { Children = { placeholder, image } };
         Avalonia.Automation.AutomationProperties.SetName(this, "");

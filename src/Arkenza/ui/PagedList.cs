@@ -247,13 +247,12 @@ public sealed class PagedList : Grid
         failed.IsVisible = look == ListLook.Failed;
     }
 
-    private static MaterialIcon Icon(MaterialIconKind kind) => new()
+    private static MaterialIcon Icon(MaterialIconKind kind)
     {
-        Kind = kind,
-        Width = 48,
-        Height = 48,
-        Foreground = new SolidColorBrush(Color.Parse("#5C6663")),
-    };
+        var icon = new MaterialIcon { Kind = kind, Width = 48, Height = 48 };
+        icon.Bind(MaterialIcon.ForegroundProperty, icon.GetResourceObservable("SecondaryText"));
+        return icon;
+    }
 
     private static StackPanel State(Control picture, TextBlock caption, Control? action)
     {
