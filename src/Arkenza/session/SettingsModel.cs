@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using Arkenza.Ui;
+using Avalonia.Threading;
 using CommunityToolkit.Mvvm.ComponentModel;
 using CommunityToolkit.Mvvm.Input;
 
@@ -154,10 +155,11 @@ public sealed partial class SettingsModel : ObservableObject
     [RelayCommand(AllowConcurrentExecutions = true)]
     private async Task FlipNotifications()
     {
-        // A flip while another write runs is undone on the switch: the write that runs decides.
+        // A flip while another write runs is undone on the switch: the write that runs decides. The flip comes in
+        // through the switch's binding, which does not hear a change made while it writes, so the undo waits for it.
         if (busy)
         {
-            ShowSwitch();
+            Dispatcher.UIThread.Post(ShowSwitch);
             return;
         }
         busy = true;

@@ -2,6 +2,7 @@ using Arkenza.DemoTown;
 using Arkenza.Session;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.Threading;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Arkenza.Tests.Session;
@@ -90,6 +91,27 @@ public sealed class SettingsJourneyTests
         Assert.Equal(shown, (await app.Find<ToggleSwitch>("bNotificaciones")).IsChecked);
         Assert.Equal(after, app.User.notificaciones);
         Assert.Equal(fault is null ? [] : ["Ezin izan dira jakinarazpenak aldatu."], hub.Notices);
+    }
+
+    [AvaloniaFact]
+    public async Task A_second_flip_while_the_write_is_on_its_way_is_undone_on_the_switch()
+    {
+        var (app, hub, _, _) = await Open("ane", "ane2026");
+        await using var _app = app;
+        app.Town.Faults.Set("set_Notificaciones", Fault.Lag);
+        app.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        var toggle = await app.Find<ToggleSwitch>("bNotificaciones");
+        toggle.IsChecked = false;
+        toggle.IsChecked = true;
+        Dispatcher.UIThread.RunJobs();
+        // The write on its way decides: the switch shows what it writes, before and after its answer.
+        Assert.Equal(1, app.Services.Backend.InFlight);
+        Assert.False(toggle.IsChecked);
+        await app.Settle();
+        Assert.Equal("notificaciones=0", Assert.Single(app.Town.Requests.To("set_Notificaciones")).RawQuery.Split('&')[1]);
+        Assert.False(toggle.IsChecked);
+        Assert.Equal("0", app.User.notificaciones);
+        Assert.Empty(hub.Notices);
     }
 
     [AvaloniaFact]
