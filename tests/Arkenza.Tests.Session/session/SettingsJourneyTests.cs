@@ -84,11 +84,15 @@ public sealed class SettingsJourneyTests
         var (app, hub, _, _) = await Open("ane", "ane2026");
         await using var _app = app;
         if (fault is { } f) app.Town.Faults.Set("set_Notificaciones", f);
-        (await app.Find<ToggleSwitch>("bNotificaciones")).IsChecked = false;
+        var toggle = await app.Find<ToggleSwitch>("bNotificaciones");
+        toggle.IsChecked = false;
         await app.Settle();
+        // A refused write puts the switch back when its answer has been taken in, which a busy machine may take a
+        // moment longer to show than the wire takes to go quiet.
+        await app.Until(() => toggle.IsChecked == shown && app.User.notificaciones == after, "the switch to show the write's outcome");
         var sent = Assert.Single(app.Town.Requests.To("set_Notificaciones"));
         Assert.Equal("userID=" + app.User.id + "&notificaciones=0&oauth=" + Uri.EscapeDataString(app.User.oAuthToken), sent.RawQuery);
-        Assert.Equal(shown, (await app.Find<ToggleSwitch>("bNotificaciones")).IsChecked);
+        Assert.Equal(shown, toggle.IsChecked);
         Assert.Equal(after, app.User.notificaciones);
         Assert.Equal(fault is null ? [] : ["Ezin izan dira jakinarazpenak aldatu."], hub.Notices);
     }
