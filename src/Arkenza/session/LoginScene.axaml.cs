@@ -79,7 +79,8 @@ public sealed partial class LoginScene : UserControl
     private void OnModelChanged(object? sender, PropertyChangedEventArgs e)
     {
         if (e.PropertyName == nameof(LoginModel.YearFirst)) ArrangeDate(Model.YearFirst);
-        else if (e.PropertyName == nameof(LoginModel.Panel) && Model.Panel == LoginPanel.Recover) inputEmailRecuperar.Focus();
+        // After the panel's own visibility has followed: a hidden field cannot take the focus.
+        else if (e.PropertyName == nameof(LoginModel.RecoverShown) && Model.RecoverShown) inputEmailRecuperar.Focus();
     }
 
     /// <summary>The date inputs follow the language: day, month, year in Spanish; year, month, day in Basque.</summary>

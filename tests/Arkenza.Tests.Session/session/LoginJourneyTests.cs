@@ -225,4 +225,15 @@ public sealed class LoginJourneyTests
         await app.Settle();
         Assert.Single(app.Town.Requests.To("Contrasena"));
     }
+
+    [AvaloniaFact]
+    public async Task The_recovery_opens_with_the_address_ready_for_typing()
+    {
+        await using var app = await SessionHarness.Start();
+        app.Services.Preferences.Set("idioma", "2");
+        app.Services.Preferences.Save();
+        await app.ShowLogin();
+        await app.Tap("bOlvidadoContrasena");
+        Assert.True((await app.Find<TextBox>("inputEmailRecuperar")).IsFocused);
+    }
 }
