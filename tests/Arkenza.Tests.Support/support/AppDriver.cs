@@ -167,7 +167,6 @@ public sealed class AppDriver : IAsyncDisposable
     {
         // What the last step queued (a load's end, a look that hides) is drawn before the target is looked for.
         await Settle();
-        await Uncovered(name);
         var (control, point) = Target(name);
         if (!control.IsEffectivelyEnabled) throw new DriverException($"\"{name}\" is disabled.");
         await Press(name, control, point);
@@ -211,27 +210,6 @@ public sealed class AppDriver : IAsyncDisposable
         var (control, _) = Target(name);
         var point = control.TranslatePoint(at, Window) ?? throw new DriverException($"\"{name}\" is not in the window.");
         await Press(name, control, point);
-    }
-
-    /// <summary>
-    /// Gives a list that is swapping its rows a moment to draw the new ones before the tap looks for its target; a
-    /// control still covered after that is reported by the press itself.
-    /// </summary>
-    private async Task Uncovered(string name)
-    {
-        bool Hit()
-        {
-            var (control, point) = Target(name);
-            return Window.InputHitTest(point) is Visual hit && (hit == control || control.IsVisualAncestorOf(hit));
-        }
-        try
-        {
-            await Within(Hit, () => $"\"{name}\" stayed covered.", TimeSpan.FromSeconds(2));
-        }
-        catch (DriverException)
-        {
-            // Press names what covers it, or Target why it cannot be found.
-        }
     }
 
     /// <summary>Presses and releases the left button at <paramref name="point"/>, which must hit the control itself.</summary>
