@@ -81,7 +81,7 @@ public sealed class SettingsJourneyTests
     [InlineData(Fault.Refuse, true, "1")]
     public async Task Flipping_notifications_writes_at_the_current_town_and_a_failed_write_restores_the_switch(Fault? fault, bool shown, string after)
     {
-        var (app, hub, _, _) = await Open("ane", "ane2026");
+        var (app, hub, view, _) = await Open("ane", "ane2026");
         await using var _app = app;
         if (fault is { } f) app.Town.Faults.Set("set_Notificaciones", f);
         var toggle = await app.Find<ToggleSwitch>("bNotificaciones");
@@ -89,7 +89,8 @@ public sealed class SettingsJourneyTests
         await app.Settle();
         // A refused write puts the switch back when its answer has been taken in, which a busy machine may take a
         // moment longer to show than the wire takes to go quiet.
-        await app.Until(() => toggle.IsChecked == shown && app.User.notificaciones == after, "the switch to show the write's outcome");
+        await Wait.Until(() => toggle.IsChecked == shown && app.User.notificaciones == after,
+            () => $"the switch to show the write's outcome (now switch {toggle.IsChecked}, model {view.Model.NotificationsOn}, session \"{app.User.notificaciones}\", {app.Town.Requests.To("set_Notificaciones").Count} write(s))", TimeSpan.FromSeconds(5));
         var sent = Assert.Single(app.Town.Requests.To("set_Notificaciones"));
         Assert.Equal("userID=" + app.User.id + "&notificaciones=0&oauth=" + Uri.EscapeDataString(app.User.oAuthToken), sent.RawQuery);
         Assert.Equal(shown, toggle.IsChecked);
