@@ -1,5 +1,7 @@
 using Arkenza.Ui;
 using Avalonia.Controls;
+using Avalonia.Controls.Primitives;
+using Avalonia.Threading;
 
 namespace Arkenza.Session;
 
@@ -24,6 +26,18 @@ public sealed partial class konfigurazioa : UserControl
         Model = new SettingsModel(services, kit, hub, loggedOut, townSwitched, languageChanged);
         DataContext = Model;
         services.Texts.Follow(this, Model.FollowLanguage);
+        // The switch writes the model through its binding; a change the model makes back (a refused write undone)
+        // can come while that binding is busy, and then it never reaches the switch. It is shown once the binding is done.
+        Model.PropertyChanged += (_, e) =>
+        {
+            if (e.PropertyName == nameof(SettingsModel.NotificationsOn)) Dispatcher.UIThread.Post(ShowSwitch);
+        };
+    }
+
+    private void ShowSwitch()
+    {
+        if (bNotificaciones.IsChecked != Model.NotificationsOn)
+            bNotificaciones.SetCurrentValue(ToggleButton.IsCheckedProperty, Model.NotificationsOn);
     }
 
     public SettingsModel Model { get; }

@@ -224,6 +224,8 @@ public sealed class SettingsJourneyTests
         await app.Tap("bPopUpPueblos");
         await app.Tap("bPueblo-1");
         await app.Tap("bAceptar");
+        // The second try goes once the first answer has been read, which a busy machine may take a moment longer for.
+        await app.Until(() => Sent() >= 5, "the second try");
         Assert.Equal(5, Sent());
         Assert.Equal(0, calls[1]);
     }
