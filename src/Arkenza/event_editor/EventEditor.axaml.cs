@@ -52,7 +52,7 @@ public sealed partial class EventEditor : UserControl
             (HilabeteZenbat, "bHilabeteZenbatGutxiago", "bHilabeteZenbatGehiago"), (Agerraldi, "bAgerraldiGutxiago", "bAgerraldiGehiago"),
             (Ordu, "bOrduGutxiago", "bOrduGehiago"), (Edukiera, "bGutxiagoEdukiera", "bGehiagoEdukiera"), (Pertsona, "bGutxiagoPertsona", "bGehiagoPertsona"),
         })
-            stepper.Caption(context.Texts[less], context.Texts[more]);
+            stepper.Caption(less, more);
         Model.PropertyChanged += (_, e) =>
         {
             if (e.PropertyName is nameof(EventEditorModel.Form)) panelArgazkiak.Show(null);

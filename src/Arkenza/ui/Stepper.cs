@@ -79,13 +79,11 @@ public sealed class Stepper : UserControl
 
     public event EventHandler? Changed;
 
-    /// <summary>The texts the two buttons are announced with.</summary>
-    public void Caption(string lessText, string moreText)
+    /// <summary>The caption resources the two buttons are announced with; they follow a language change.</summary>
+    public void Caption(string lessKey, string moreKey)
     {
-        AutomationProperties.SetName(less, lessText);
-        ToolTip.SetTip(less, lessText);
-        AutomationProperties.SetName(more, moreText);
-        ToolTip.SetTip(more, moreText);
+        less.Caption(AutomationProperties.NameProperty, lessKey).Caption(ToolTip.TipProperty, lessKey);
+        more.Caption(AutomationProperties.NameProperty, moreKey).Caption(ToolTip.TipProperty, moreKey);
     }
 
     // A name set in markup raises no property change and the parts are styled by then: they take ids once it is known.

@@ -8,6 +8,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
+using Avalonia.LogicalTree;
 using Avalonia.VisualTree;
 using static Arkenza.Tests.EventEditor.EditorRun;
 
@@ -129,6 +130,11 @@ public sealed class EditorJourneyTests
         Assert.Equal((texts.In("2", "lblNuevoEvento"), texts.In("2", "bGuardarEvento"), texts.In("2", "lblZenbatEgun")),
             (Shown("Heading"), Shown("SaveText"), Shown("IntervalCaption")));
         Assert.Equal(texts.In("2", "bDatak"), run.Driver.Find<Button>("bDatak").Content);
+        // The steppers' buttons are announced in the new language too (the stepper may not be laid out yet).
+        var plus = run.Driver.Find<Arkenza.Ui.Stepper>("Zenbatero").GetLogicalDescendants().OfType<Button>()
+            .Single(b => Avalonia.Automation.AutomationProperties.GetAutomationId(b) == "ZenbateroGehiago");
+        Assert.Equal((texts.In("2", "bZenbateroGehiago"), texts.In("2", "bZenbateroGehiago")),
+            (ToolTip.GetTip(plus) as string, Avalonia.Automation.AutomationProperties.GetName(plus)));
         // The form stays as typed and on the section it showed.
         Assert.Equal("Concierto", editor.Form.TitleEs);
         Assert.True(editor.Model.OnDates);
