@@ -16,8 +16,16 @@ public sealed class ForumPageModelTests
         return new TopicRowModel(new ForumTopic(item, tags), Page, "ForoAzkena-" + codigo + "-0",
             new VoteModel(codigo, Page, default, true, (_, _) => Task.CompletedTask))
         {
-            Author = "", Age = "", Read = "0", Replies = "0", Title = codigo, Body = "", Category = "",
-            CategoryBrush = Brushes.Transparent, Tags = [], Avatar = _ => Task.FromResult<Avalonia.Media.Imaging.Bitmap?>(null),
+            Author = "",
+            Age = "",
+            Read = "0",
+            Replies = "0",
+            Title = codigo,
+            Body = "",
+            Category = "",
+            CategoryBrush = Brushes.Transparent,
+            Tags = [],
+            Avatar = _ => Task.FromResult<Avalonia.Media.Imaging.Bitmap?>(null),
         };
     }
 
