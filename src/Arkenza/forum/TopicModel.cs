@@ -74,6 +74,9 @@ public sealed partial class TopicModel : ObservableObject
     /// <summary>A reply was sent, taken or not: the lists should follow.</summary>
     public event EventHandler? Replied;
 
+    /// <summary>Another topic (or the same again) is being opened.</summary>
+    public event EventHandler? Opening;
+
     /// <summary>The form opened and wants the keyboard.</summary>
     public event EventHandler? FormOpened;
 
@@ -88,6 +91,7 @@ public sealed partial class TopicModel : ObservableObject
     public Task Open(ForumPage page, string codigo)
     {
         CloseForm();
+        Opening?.Invoke(this, EventArgs.Empty);
         Page = page;
         TopicCode = codigo.Trim();
         Items = [];

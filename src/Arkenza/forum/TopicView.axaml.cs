@@ -22,10 +22,12 @@ public sealed partial class TopicView : UserControl
         Model = null!;
     }
 
-    public TopicView(ForumContext ctx, ForumRows rows) : this()
+    public TopicView(ForumContext ctx, TopicModel model) : this()
     {
         this.ctx = ctx;
-        DataContext = Model = new TopicModel(ctx, rows);
+        DataContext = Model = model;
+        // Every topic opens at its top.
+        Model.Opening += (_, _) => Scroll.Offset = default;
         Model.FormOpened += (_, _) => Dispatcher.UIThread.Post(() => erantzuna.Focus(), DispatcherPriority.Input);
         ctx.Hub.Texts.Follow(this, Model.Retext);
         AddHandler(ForumEvents.Open, OnReplyButton);
@@ -52,11 +54,7 @@ public sealed partial class TopicView : UserControl
     }
 
     /// <summary>Opens a topic of <paramref name="page"/> at its top: read mark, topic, then replies.</summary>
-    public Task Open(ForumPage page, string codigo)
-    {
-        Scroll.Offset = default;
-        return Model.Open(page, codigo);
-    }
+    public Task Open(ForumPage page, string codigo) => Model.Open(page, codigo);
 
     public Task Reload() => Model.Reload();
 
