@@ -105,8 +105,7 @@ public sealed class MapsAppJourneyTests
         // A tap on the empty map closes a card.
         await run.Driver.TapAt("TilesetMap", ScreenOf(map, bar));
         Assert.True(run.Shown(cardName));
-        // Two taps close together in time are a double tap, which zooms.
-        await MapWaits.AfterTap(map);
+        // A second tap soon after would be the double tap that zooms; the driver's taps on the map wait it out.
         await run.Driver.TapAt("TilesetMap", new Point(30, map.Bounds.Height - 30));
         Assert.False(run.Shown(cardName));
 
@@ -445,7 +444,6 @@ public sealed class MapsAppJourneyTests
 
         await run.Driver.TapAt("TilesetMap", new Point(100, 150));
         Assert.True(run.Driver.Find<Button>("bAceptarMapa").IsEnabled);
-        await MapWaits.AfterTap(map);
         var second = new Point(map.Bounds.Width - 100, map.Bounds.Height - 150);
         await run.Driver.TapAt("TilesetMap", second);
         var world = map.Map.Navigator.Viewport.ScreenToWorld(second.X, second.Y);

@@ -332,7 +332,7 @@ public sealed class RoutesWeatherJourneyTests
         MapsTown.Screenshot(window, idioma, "point");
 
         var centre = t.Ctx.Map.Centre;
-        Drag(window, t.Ctx.Map.Control, 150, 300, 120, 80);
+        MapHand.Drag(window, t.Ctx.Map.Control, new Avalonia.Point(150, 300), new Avalonia.Vector(120, 80));
         Assert.Equal(centre.Lon, t.Ctx.Map.Centre.Lon, 6);
         Assert.Equal(centre.Lat, t.Ctx.Map.Centre.Lat, 6);
 
@@ -348,15 +348,6 @@ public sealed class RoutesWeatherJourneyTests
         // A pick on the same map has no zoom buttons of its own: the map takes its gestures again.
         await view.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
         Assert.False(Find<Button>(map, "bZoomMas").IsEffectivelyVisible);
-    }
-
-    private static void Drag(Window window, Control map, double x, double y, double dx, double dy)
-    {
-        var from = map.TranslatePoint(new Avalonia.Point(x, y), window)!.Value;
-        window.MouseDown(from, Avalonia.Input.MouseButton.Left);
-        for (var i = 1; i <= 8; i++) window.MouseMove(from + new Avalonia.Point(dx * i / 8, dy * i / 8), Avalonia.Input.RawInputModifiers.LeftMouseButton);
-        window.MouseUp(from + new Avalonia.Point(dx, dy), Avalonia.Input.MouseButton.Left);
-        Dispatcher.UIThread.RunJobs();
     }
 
     [AvaloniaFact]
@@ -387,12 +378,11 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Null(pick.Point);
         Assert.False(Find<Button>(pick, "bAceptarMapa").IsEnabled);
         await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
-        Tap(window, t.Ctx.Map.Control, 150, 300);
-        await MapsTown.Until(() => pick.Point is not null);
+        await MapHand.Tap(window, t.Ctx.Map.Control, new Avalonia.Point(150, 300));
+        Assert.NotNull(pick.Point);
         var first = pick.Point!.Value;
-        await MapWaits.AfterTap(t.Ctx.Map.Control);
-        Tap(window, t.Ctx.Map.Control, 250, 420);
-        await MapsTown.Until(() => pick.Point != first);
+        await MapHand.Tap(window, t.Ctx.Map.Control, new Avalonia.Point(250, 420));
+        Assert.NotEqual(first, pick.Point);
         Assert.True(pick.Point!.Value.Lon > first.Lon);
         Assert.True(pick.Point!.Value.Lat < first.Lat);
         await MapWaits.Loaded(t.Ctx.Map.Control);
@@ -414,21 +404,11 @@ public sealed class RoutesWeatherJourneyTests
         var window = MapsTown.Show(pick);
         await pick.Pick(-2.2597, 43.2903, TestContext.Current.CancellationToken);
         await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
-        var origin = t.Ctx.Map.Control.TranslatePoint(default, window)!.Value;
-        window.MouseDown(origin + new Avalonia.Point(100, 300), Avalonia.Input.MouseButton.Left);
-        for (var i = 1; i <= 10; i++) window.MouseMove(origin + new Avalonia.Point(100 + (i * 15), 300 + (i * 10)));
-        window.MouseUp(origin + new Avalonia.Point(250, 400), Avalonia.Input.MouseButton.Left);
-        await MapWaits.AfterTap(t.Ctx.Map.Control);
+        var centre = t.Ctx.Map.Centre;
+        MapHand.Drag(window, t.Ctx.Map.Control, new Avalonia.Point(100, 300), new Avalonia.Vector(150, 100), steps: 10);
         Dispatcher.UIThread.RunJobs();
         Assert.Null(pick.Point);
-    }
-
-    private static void Tap(Window window, Control map, double x, double y)
-    {
-        var at = map.TranslatePoint(new Avalonia.Point(x, y), window)!.Value;
-        window.MouseMove(at);
-        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
-        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
-        Dispatcher.UIThread.RunJobs();
+        // The view moved with the hand: it was a drag, not a press that stayed put.
+        Assert.NotEqual(centre, t.Ctx.Map.Centre);
     }
 }

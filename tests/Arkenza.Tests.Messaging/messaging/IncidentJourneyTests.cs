@@ -158,14 +158,7 @@ public sealed class IncidentJourneyTests
         Assert.All(screen.Draft.nombreFotos, p => Assert.StartsWith(t.Incidents.Drafts.Folder, p, StringComparison.Ordinal));
 
         // The point pick: a tap on the map, then accept.
-        Tap(window, screen.Find<Button>("bMapa"));
-        await Until(() => screen.MapShown && t.Maps!.Map.Control.Bounds.Width > 0);
-        var map = t.Maps!.Map.Control;
-        var at = map.TranslatePoint(new Avalonia.Point(200, 300), window)!.Value;
-        window.MouseMove(at);
-        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
-        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
-        await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
+        await PickPoint(t, screen, window, 200, 300);
         Tap(window, screen.Find<Button>("bAceptarMapa"));
         Assert.False(screen.MapShown);
         Assert.True(screen.Draft.seleccionmapa);
@@ -491,12 +484,10 @@ public sealed class IncidentJourneyTests
     {
         Tap(window, screen.Find<Button>("bMapa"));
         await Until(() => screen.MapShown && t.Maps!.Map.Control.Bounds.Width > 0);
-        await MapWaits.AfterTap(t.Maps!.Map.Control); // two taps close together are the map's double tap, which zooms and picks nothing
-        var at = t.Maps!.Map.Control.TranslatePoint(new Point(x, y), window)!.Value;
-        window.MouseMove(at);
-        window.MouseDown(at, Avalonia.Input.MouseButton.Left);
-        window.MouseUp(at, Avalonia.Input.MouseButton.Left);
-        await Until(() => screen.Find<Button>("bAceptarMapa").IsEnabled);
+        await MapHand.Tap(window, t.Maps!.Map.Control, new Point(x, y));
+        // The tap the map told is the pick: the point is there to accept at once.
+        UiHarness.Settle();
+        Assert.True(screen.Find<Button>("bAceptarMapa").IsEnabled);
     }
 
     [AvaloniaFact]

@@ -49,6 +49,7 @@ using Avalonia.Headless;
 using Avalonia.Input;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
+using Mapsui.UI.Avalonia;
 using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Tests.Support;
@@ -218,9 +219,17 @@ public sealed class AppDriver : IAsyncDisposable
         var hit = Window.InputHitTest(point) as Visual;
         if (hit is null || !(hit == control || control.IsVisualAncestorOf(hit)))
             throw new DriverException($"\"{name}\" is covered at ({point.X:0},{point.Y:0}) by {Describe(hit)}.");
-        Window.MouseMove(point);
-        Window.MouseDown(point, MouseButton.Left);
-        Window.MouseUp(point, MouseButton.Left);
+        // The map tells a tap on its own clock: its hand presses until the map has seen one.
+        if (hit.GetSelfAndVisualAncestors().OfType<MapControl>().FirstOrDefault() is { } map)
+        {
+            await MapHand.TapInWindow(Window, map, point);
+        }
+        else
+        {
+            Window.MouseMove(point);
+            Window.MouseDown(point, MouseButton.Left);
+            Window.MouseUp(point, MouseButton.Left);
+        }
         await Settle();
     }
 
@@ -240,14 +249,20 @@ public sealed class AppDriver : IAsyncDisposable
 
     /// <summary>
     /// Drags with the left button held by (<paramref name="dx"/>, <paramref name="dy"/>) from <paramref name="at"/>
-    /// in the control's own coordinates (default: the centre of its visible part), in small steps over
-    /// <paramref name="milliseconds"/>, as a hand pans or swipes. A pager's swipe takes that time on a clock the
-    /// drag moves, whatever the machine's pace; the map keeps a clock of its own, so a drag on it takes real time.
+    /// in the control's own coordinates (default: the centre of its visible part), in small steps, as a hand pans or
+    /// swipes. A pager's swipe takes <paramref name="milliseconds"/> on a clock the drag moves, whatever the machine's
+    /// pace; a map is dragged by its hand, so that its view rests where the drag ends.
     /// </summary>
     public async Task Drag(string name, double dx, double dy, Point? at = null, int steps = 12, int milliseconds = 120)
     {
         var (control, centre) = Target(name);
         var from = at is { } p ? control.TranslatePoint(p, Window) ?? centre : centre;
+        if (control.GetSelfAndVisualAncestors().OfType<MapControl>().FirstOrDefault() is { } map)
+        {
+            MapHand.Drag(Window, map, Window.TranslatePoint(from, map)!.Value, new Vector(dx, dy), steps);
+            await Settle();
+            return;
+        }
         var pager = control.GetSelfAndVisualAncestors().OfType<Arkenza.Ui.ScrollSnapRect2>().FirstOrDefault();
         var pagerTime = pager?.Time;
         var clock = Clocks.Stopped();
@@ -258,9 +273,7 @@ public sealed class AppDriver : IAsyncDisposable
             Window.MouseDown(from, MouseButton.Left);
             for (var i = 1; i <= steps; i++)
             {
-                var step = TimeSpan.FromMilliseconds((double)milliseconds / steps);
-                if (pager is not null) clock.Advance(step);
-                else await Task.Delay(step);
+                clock.Advance(TimeSpan.FromMilliseconds((double)milliseconds / steps));
                 Window.MouseMove(from + new Vector(dx * i / steps, dy * i / steps), RawInputModifiers.LeftMouseButton);
                 Dispatcher.UIThread.RunJobs();
             }
