@@ -30,7 +30,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         this.context = context;
         InitializeComponent();
         frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
-            row => context.NewsPicture(row.Item.foto, PictureWidth), r => r.Item.udalaNotAgente, r => r.Item.agente, townHallNeedsNews: true);
+            r => r.Item.udalaNotAgente, r => r.Item.agente, townHallNeedsNews: true);
         // The create button stays in the tab order only over the lists.
         frame.LayerChanged += open =>
         {
@@ -121,6 +121,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Category = item.nombreCategoria,
             CategoryColour = NewsRules.CategoryColour(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
             Editable = NewsRules.MayEdit(item.agente, user),
+            Source = item.foto.Length == 0 ? null : new PictureSource(cancel => context.NewsPicture(item.foto, PictureWidth, cancel)),
         })];
     }
 

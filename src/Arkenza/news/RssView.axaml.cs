@@ -25,7 +25,7 @@ public sealed partial class RssView : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
-        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes), LoadPicture,
+        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
             r => r.TownHall, r => r.Entry.agenteId, townHallNeedsNews: false);
     }
 
@@ -103,17 +103,14 @@ public sealed partial class RssView : UserControl, IHubScreen
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),
+            Source = string.IsNullOrEmpty(entry.media) ? null
+                : new PictureSource(cancel => context.Picture(entry.media, NewsRules.FeedCacheName(entry.media, entry.pubDate), PictureWidth, cancel)),
         })];
     }
 
     // Feed texts are HTML: decoded and turned into plain text, without the converter's line marks.
     private static string Plain(string text) =>
         NewsText.Summary(Cleaning.FeedItem.Apply(text.Replace("rnrn", "\n", StringComparison.Ordinal)).Replace(HtmlText.LineMarker, "\n", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal));
-
-    private Task<Avalonia.Media.Imaging.Bitmap?> LoadPicture(RssRowData row) =>
-        string.IsNullOrEmpty(row.Entry.media)
-            ? Task.FromResult<Avalonia.Media.Imaging.Bitmap?>(null)
-            : context.Picture(row.Entry.media, NewsRules.FeedCacheName(row.Entry.media, row.Entry.pubDate), PictureWidth);
 
     // ---- Unified-mode filter ----
 
