@@ -2,6 +2,7 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.News;
 
@@ -25,13 +26,18 @@ public sealed partial class RssView : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
+        LoadCommand = new AsyncRelayCommand(() => Run(loading.Start()));
         frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
             r => r.TownHall, r => r.Entry.agenteId, townHallNeedsNews: false);
     }
 
     public IReadOnlyList<RssPage> Pages => frame.Pages;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every page's feeds afresh; a load started meanwhile wins. Every load of the view runs through it, so
+    /// whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; }
 
     public void Opened(Opening opening) => Open().Forget();
 
@@ -41,11 +47,7 @@ public sealed partial class RssView : UserControl, IHubScreen
         return Load();
     }
 
-    public Task Load()
-    {
-        Loading = Run(loading.Start());
-        return Loading;
-    }
+    public Task Load() => LoadCommand.ExecuteAsync(null);
 
     private async Task Run(LatestLoad.Ticket load)
     {
