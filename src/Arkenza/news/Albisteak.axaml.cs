@@ -5,6 +5,7 @@ using Avalonia.Interactivity;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
 using Avalonia.Threading;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.News;
 
@@ -29,8 +30,9 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
+        LoadCommand = new AsyncRelayCommand(() => Run(loading.Start()));
         frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
-            row => context.NewsPicture(row.Item.foto, PictureWidth), r => r.Item.udalaNotAgente, r => r.Item.agente, townHallNeedsNews: true);
+            r => r.Item.udalaNotAgente, r => r.Item.agente, townHallNeedsNews: true);
         // The create button stays in the tab order only over the lists.
         frame.LayerChanged += open =>
         {
@@ -41,8 +43,11 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     public IReadOnlyList<NewsPage> Pages => frame.Pages;
 
-    /// <summary>The view's last load, for whoever needs to wait for it.</summary>
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Loads every tab afresh; a load started meanwhile wins. Every load of the view runs through it, so whoever
+    /// needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; }
 
     public void Opened(Opening opening) => Open(opening.ItemId).Forget();
 
@@ -57,8 +62,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     public Task Load(int itemId = 0)
     {
         if (itemId > 0) pendingOpen = itemId;
-        Loading = Run(loading.Start());
-        return Loading;
+        return LoadCommand.ExecuteAsync(null);
     }
 
     private async Task Run(LatestLoad.Ticket load)
@@ -121,6 +125,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
             Category = item.nombreCategoria,
             CategoryColour = NewsRules.CategoryColour(item.colorCategoria) is { } colour ? new ImmutableSolidColorBrush(colour) : null,
             Editable = NewsRules.MayEdit(item.agente, user),
+            Source = item.foto.Length == 0 ? null : new PictureSource(cancel => context.NewsPicture(item.foto, PictureWidth, cancel)),
         })];
     }
 

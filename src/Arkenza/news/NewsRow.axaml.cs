@@ -8,5 +8,7 @@ public sealed partial class NewsRow : UserControl
     public NewsRow()
     {
         InitializeComponent();
+        // A row shows its picture only once it arrives: nothing while it loads, nothing when there is none.
+        DataContextChanged += (_, _) => Picture.Loader = (DataContext as PictureRow)?.Source is { } source ? source.Load : null;
     }
 }

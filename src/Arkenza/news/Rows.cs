@@ -1,4 +1,4 @@
-using System.ComponentModel;
+using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Media;
 using Avalonia.Media.Imaging;
@@ -6,22 +6,13 @@ using Avalonia.Media.Imaging;
 namespace Arkenza.News;
 
 /// <summary>A shown row of a news or RSS tab, whose picture arrives after it.</summary>
-public abstract class PictureRow(int page) : INotifyPropertyChanged
+public abstract class PictureRow(int page)
 {
-    public event PropertyChangedEventHandler? PropertyChanged;
+    /// <summary>Where the row's picture comes from; null for a row without one.</summary>
+    public PictureSource? Source { get; init; }
 
-    /// <summary>The row's own picture once loaded; null shows the default picture.</summary>
-    public Bitmap? Picture
-    {
-        get;
-        set
-        {
-            if (ReferenceEquals(field, value)) return;
-            field = value;
-            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Picture)));
-            PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(HasPicture)));
-        }
-    }
+    /// <summary>The row's own picture once loaded (its article shows it); null until then, and for a row without one.</summary>
+    public Bitmap? Picture => Source?.Picture;
 
     public bool HasPicture => Picture is not null;
 

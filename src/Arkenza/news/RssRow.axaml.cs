@@ -8,5 +8,7 @@ public sealed partial class RssRow : UserControl
     public RssRow()
     {
         InitializeComponent();
+        // A row shows its picture only once it arrives: nothing while it loads, nothing when there is none.
+        DataContextChanged += (_, _) => Picture.Loader = (DataContext as PictureRow)?.Source is { } source ? source.Load : null;
     }
 }

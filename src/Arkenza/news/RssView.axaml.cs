@@ -2,6 +2,7 @@ using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.News;
 
@@ -25,13 +26,18 @@ public sealed partial class RssView : UserControl, IHubScreen
     {
         this.context = context;
         InitializeComponent();
-        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes), LoadPicture,
+        LoadCommand = new AsyncRelayCommand(() => Run(loading.Start()));
+        frame = new(context, new TabsFrameParts(Pager, ListArea, Layer, bFiltroUdala, bFiltroAgentes),
             r => r.TownHall, r => r.Entry.agenteId, townHallNeedsNews: false);
     }
 
     public IReadOnlyList<RssPage> Pages => frame.Pages;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every page's feeds afresh; a load started meanwhile wins. Every load of the view runs through it, so
+    /// whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; }
 
     public void Opened(Opening opening) => Open().Forget();
 
@@ -41,11 +47,7 @@ public sealed partial class RssView : UserControl, IHubScreen
         return Load();
     }
 
-    public Task Load()
-    {
-        Loading = Run(loading.Start());
-        return Loading;
-    }
+    public Task Load() => LoadCommand.ExecuteAsync(null);
 
     private async Task Run(LatestLoad.Ticket load)
     {
@@ -103,17 +105,14 @@ public sealed partial class RssView : UserControl, IHubScreen
             Publisher = NewsRules.FeedPublisher(entry, user, townHall),
             ShowPublisher = unified,
             Category = NewsRules.FeedCategory(entry),
+            Source = string.IsNullOrEmpty(entry.media) ? null
+                : new PictureSource(cancel => context.Picture(entry.media, NewsRules.FeedCacheName(entry.media, entry.pubDate), PictureWidth, cancel)),
         })];
     }
 
     // Feed texts are HTML: decoded and turned into plain text, without the converter's line marks.
     private static string Plain(string text) =>
         NewsText.Summary(Cleaning.FeedItem.Apply(text.Replace("rnrn", "\n", StringComparison.Ordinal)).Replace(HtmlText.LineMarker, "\n", StringComparison.Ordinal).Replace("-1¨", "", StringComparison.Ordinal));
-
-    private Task<Avalonia.Media.Imaging.Bitmap?> LoadPicture(RssRowData row) =>
-        string.IsNullOrEmpty(row.Entry.media)
-            ? Task.FromResult<Avalonia.Media.Imaging.Bitmap?>(null)
-            : context.Picture(row.Entry.media, NewsRules.FeedCacheName(row.Entry.media, row.Entry.pubDate), PictureWidth);
 
     // ---- Unified-mode filter ----
 

@@ -1,9 +1,6 @@
-using System.Collections.Specialized;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Primitives;
-using Avalonia.Media.Imaging;
-using Avalonia.Threading;
 
 namespace Arkenza.News;
 
@@ -11,14 +8,12 @@ namespace Arkenza.News;
 public sealed record TabsFrameParts(ScrollSnapRect2 Pager, Control ListArea, ContentControl Layer, ToggleButton TownHallToggle, ToggleButton AgentsToggle);
 
 /// <summary>
-/// What the news and RSS views share: their tabs in the pager, each row's picture fetched as the row appears,
-/// the unified-mode filter, and the one layer (article, entry or editor) shown over the lists.
+/// What the news and RSS views share: their tabs in the pager, the unified-mode filter, and the one layer (article, entry or editor) shown over the lists.
 /// </summary>
 public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRow : PictureRow
 {
     private readonly NewsContext context;
     private readonly TabsFrameParts parts;
-    private readonly Func<TRow, Task<Bitmap?>> picture;
     private readonly Func<TRow, bool> townHallRow;
     private readonly Func<TRow, string> agentOf;
     private readonly bool townHallNeedsNews;
@@ -27,12 +22,10 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
     private IDisposable? layerHandle;
 
     /// <param name="townHallNeedsNews">The town-hall toggle is off and locked while the town publishes no news.</param>
-    public TabsFrame(NewsContext context, TabsFrameParts parts, Func<TRow, Task<Bitmap?>> picture,
-        Func<TRow, bool> townHallRow, Func<TRow, string> agentOf, bool townHallNeedsNews)
+    public TabsFrame(NewsContext context, TabsFrameParts parts, Func<TRow, bool> townHallRow, Func<TRow, string> agentOf, bool townHallNeedsNews)
     {
         this.context = context;
         this.parts = parts;
-        this.picture = picture;
         this.townHallRow = townHallRow;
         this.agentOf = agentOf;
         this.townHallNeedsNews = townHallNeedsNews;
@@ -59,12 +52,6 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
         foreach (var page in pages)
         {
             page.List.RetryRequested += (_, _) => reload().Forget();
-            // Pictures are fetched for the rows as they appear, six at a time.
-            ((INotifyCollectionChanged)page.List.Shown).CollectionChanged += (_, e) =>
-            {
-                if (e.Action != NotifyCollectionChangedAction.Add || e.NewItems is null) return;
-                foreach (TRow row in e.NewItems) LoadPicture(row).Forget();
-            };
             parts.Pager.AddPage(page.Title, page.List);
             // The town hall's tab is named by a caption, which follows a language change; agents keep their names.
             if (page.Tab.IsTownHall) page.List.Caption(ScrollSnapRect2.TitleProperty, TownHallCaption);
@@ -77,13 +64,6 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
     {
         parts.Pager.SetPage(pages.IndexOf(page));
         page.Reveal(row);
-    }
-
-    private async Task LoadPicture(TRow row)
-    {
-        if (row.Picture is not null) return;
-        var loaded = await picture(row);
-        if (loaded is not null) Dispatcher.UIThread.Post(() => row.Picture = loaded);
     }
 
     // ---- Unified-mode filter ----

@@ -265,9 +265,12 @@ public sealed partial class HomeModel : ObservableObject
                 if (card.Failed) log.LogWarning("An agent card could not be read: {Failure}", card.Failure);
                 continue;
             }
-            var picture = await AgentPicture(data.d[0].imagen, load.Token);
+            // Read here, one agent after the other, so the pop-up opens on pictures already at hand.
+            var file = data.d[0].imagen;
+            var avatar = new PictureSource(cancel => AgentPicture(file, cancel), once: true);
+            await avatar.Load(load.Token);
             if (!load.IsCurrent) return;
-            Filter.Entries.Add(new AgentFilterEntry(code, data.d[0].nombre, picture) { Selected = Filter.Lets(code) });
+            Filter.Entries.Add(new AgentFilterEntry(code, data.d[0].nombre, null) { Avatar = avatar, Selected = Filter.Lets(code) });
         }
     }
 

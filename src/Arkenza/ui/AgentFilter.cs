@@ -6,13 +6,16 @@ namespace Arkenza.Ui;
 /// <summary>One agent of the filter pop-up: its code, its name, its picture and its mark (let through once applied).</summary>
 public sealed class AgentFilterEntry(string code, string name, Bitmap? picture) : System.ComponentModel.INotifyPropertyChanged
 {
+    /// <summary>Where the entry's picture comes from; by default the picture it was made with.</summary>
+    public PictureSource Avatar { get; init; } = PictureSource.Of(picture);
+
     private bool selected = true;
 
     public string Code { get; } = code;
 
     public string Name { get; } = name;
 
-    public Bitmap? Picture { get; } = picture;
+    public Bitmap? Picture => Avatar.Picture;
 
     public bool Selected
     {

@@ -38,6 +38,12 @@ public sealed partial class AgentFilterPopup : UserControl
         if (sender is Button { DataContext: AgentFilterEntry entry }) Filter.Mark(entry.Code);
     }
 
+    // The entry's picture was read with its card; the pop-up takes the kept copy.
+    private void OnEntryContext(object? sender, EventArgs e)
+    {
+        if (sender is CachedPicture picture) picture.Loader = picture.DataContext is AgentFilterEntry entry ? entry.Avatar.Load : null;
+    }
+
     private void OnApply(object? sender, RoutedEventArgs e)
     {
         Filter.Apply();

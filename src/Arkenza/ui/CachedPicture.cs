@@ -11,11 +11,15 @@ namespace Arkenza.Ui;
 /// <summary>
 /// A picture that shows a placeholder until its loader gives a bitmap. The loader (usually the picture cache's) runs
 /// off the UI thread; a failed, empty or cancelled load keeps the placeholder, and a newer loader wins over an older one.
+/// Without its placeholder (<see cref="ShowsPlaceholder"/> off) it shows nothing and takes no room until a bitmap arrives.
 /// </summary>
 public sealed class CachedPicture : Border
 {
     public static readonly StyledProperty<Stretch> StretchProperty =
         AvaloniaProperty.Register<CachedPicture, Stretch>(nameof(Stretch), Stretch.UniformToFill);
+
+    public static readonly StyledProperty<bool> ShowsPlaceholderProperty =
+        AvaloniaProperty.Register<CachedPicture, bool>(nameof(ShowsPlaceholder), true);
 
     private readonly Image image = new();
     private readonly Border placeholder;
@@ -52,6 +56,13 @@ public sealed class CachedPicture : Border
         set => SetValue(StretchProperty, value);
     }
 
+    /// <summary>Whether a load still running, failed or empty shows the placeholder (the default) or nothing.</summary>
+    public bool ShowsPlaceholder
+    {
+        get => GetValue(ShowsPlaceholderProperty);
+        set => SetValue(ShowsPlaceholderProperty, value);
+    }
+
     /// <summary>Where the picture comes from; setting it shows the placeholder and starts the load.</summary>
     public Func<CancellationToken, Task<Bitmap?>>? Loader
     {
@@ -70,6 +81,12 @@ public sealed class CachedPicture : Border
 
     /// <summary>The load running now (done when nothing is loading).</summary>
     public Task Loading { get; private set; } = Task.CompletedTask;
+
+    protected override void OnPropertyChanged(AvaloniaPropertyChangedEventArgs change)
+    {
+        base.OnPropertyChanged(change);
+        if (change.Property == ShowsPlaceholderProperty) placeholder.IsVisible = Picture is null && ShowsPlaceholder;
+    }
 
     protected override void OnAttachedToVisualTree(VisualTreeAttachmentEventArgs e)
     {
@@ -111,6 +128,6 @@ public sealed class CachedPicture : Border
     {
         image.Source = picture;
         image.IsVisible = picture is not null;
-        placeholder.IsVisible = picture is null;
+        placeholder.IsVisible = picture is null && ShowsPlaceholder;
     }
 }

@@ -5,6 +5,7 @@ using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.Media.Imaging;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
@@ -17,12 +18,13 @@ namespace Arkenza.Ui;
 public sealed class PhotoField : UserControl
 {
     private const int Side = 104;
-    private readonly Image picture = new() { Stretch = Stretch.UniformToFill };
+    private readonly CachedPicture picture = new() { Stretch = Stretch.UniformToFill, ShowsPlaceholder = false };
     private readonly Button remove;
     private readonly Button gallery;
     private readonly Button camera;
     private IPickers? pickers;
     private string folder = "";
+    private Bitmap? shown;
 
     public PhotoField()
     {
@@ -78,11 +80,13 @@ public sealed class PhotoField : UserControl
     /// <summary>Shows a picture, with its remove button unless it may not be removed; null shows none.</summary>
     public void Show(IImage? shown, bool removable = true)
     {
-        picture.Source = shown;
-        remove.IsVisible = shown is not null && removable;
+        var bitmap = shown as Bitmap;
+        this.shown = bitmap;
+        picture.Loader = bitmap is null ? null : _ => Task.FromResult<Bitmap?>(bitmap);
+        remove.IsVisible = bitmap is not null && removable;
     }
 
-    public bool Showing => picture.Source is not null;
+    public bool Showing => shown is not null;
 
     // The camera opens the file picker on the desktop.
     private async Task Pick(bool camera)

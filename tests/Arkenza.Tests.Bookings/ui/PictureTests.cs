@@ -6,6 +6,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Media.Imaging;
 using Avalonia.Threading;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Ui;
 
@@ -116,5 +117,34 @@ public sealed class PictureTests
         await failed.Loading;
         Assert.Null(failed.Picture);
         UiHarness.Save(window, "cachedpicture");
+    }
+
+    [AvaloniaFact]
+    public async Task Without_its_placeholder_a_picture_takes_no_room_until_a_bitmap_arrives()
+    {
+        var pending = new TaskCompletionSource<Bitmap?>();
+        // While loading, after a failure, after an empty answer and with no loader at all: nothing shows.
+        Func<CancellationToken, Task<Bitmap?>>?[] loaders =
+            [_ => pending.Task, _ => throw new IOException("broken file"), _ => Task.FromResult<Bitmap?>(null), null];
+        var pictures = loaders.Select(l => new CachedPicture { ShowsPlaceholder = false, MaxHeight = 120, Loader = l }).ToArray();
+        var shown = new CachedPicture { ShowsPlaceholder = false, MaxHeight = 120 };
+        var column = new StackPanel { Width = 180, Children = { shown } };
+        column.Children.AddRange(pictures);
+        UiHarness.Show(column);
+        foreach (var p in pictures.Skip(1)) await p.Loading;
+        UiHarness.Settle();
+        Assert.All(pictures, p => Assert.Equal(0, p.Bounds.Height));
+        Assert.All(pictures, p => Assert.DoesNotContain(p.GetVisualDescendants().OfType<Control>(), c => c.IsEffectivelyVisible && c is not Panel));
+
+        shown.Loader = _ => Task.FromResult<Bitmap?>(UiHarness.Landscape(360, 240, 0xFFCFE0F2, 0xFF2F4E7E));
+        await shown.Loading;
+        UiHarness.Settle();
+        Assert.Equal(120, shown.Bounds.Height);
+
+        // The default keeps the placeholder where a load failed.
+        pictures[1].ShowsPlaceholder = true;
+        UiHarness.Settle();
+        Assert.Contains(pictures[1].GetVisualDescendants().OfType<Material.Icons.Avalonia.MaterialIcon>(), i => i.IsEffectivelyVisible);
+        pending.SetResult(null);
     }
 }

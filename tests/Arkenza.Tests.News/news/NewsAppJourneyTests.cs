@@ -22,7 +22,7 @@ public sealed class NewsAppJourneyTests
         var run = await ShellRun.Start(login, language, realTable: true);
         await run.Tap("bNoticiasMenu");
         await run.Tap("bNoticias");
-        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && v.Loading.IsCompleted);
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && !v.LoadCommand.IsRunning);
         return (run, View(run)!);
     }
 
@@ -117,7 +117,7 @@ public sealed class NewsAppJourneyTests
         run.Town.Faults.Set("CargarNoticiasByAgente", Fault.Fail);
         await run.Tap("bNoticiasMenu");
         await run.Tap("bNoticias");
-        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && v.Loading.IsCompleted);
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && !v.LoadCommand.IsRunning);
         Assert.Contains(run.Services.Texts["newsFailed"], run.Driver.VisibleTexts());
         run.Driver.Screenshot("news-home-failed");
 
@@ -194,7 +194,7 @@ public sealed class NewsAppJourneyTests
             "&deskribapenaEU=&deskribapenaES=Salida%2520el%2520s%C3%A1bado%2520a%2520las%25209%3A00" +
             $"&urlEU=&urlES=&grupos=1&publicado=1&programado=0&programData={today}&jakinarazpena=0&jakinData={today}$",
             body);
-        await run.Until(() => view.CurrentLayer is null && view.Loading.IsCompleted);
+        await run.Until(() => view.CurrentLayer is null && !view.LoadCommand.IsRunning);
         var stored = NewsTown.Of(run.Town, run.Town.Home).Items.Single(i => i.TitleEs == "Travesía a remo hasta la isla");
         Assert.Equal(Seed.Rowing, stored.Agent);
         Assert.Equal(1, stored.Scope);

@@ -75,7 +75,7 @@ public sealed class NewsEditorJourneyTests
         var done = editor.Save();
         screens.Wait(done);
         Assert.True(done.Result);
-        screens.Wait(view.Loading);
+        screens.Wait(view.LoadCommand.ExecutionTask!);
 
         var stored = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.TitleEs == "Nueva zona de juegos en el parque");
         Assert.Equal("Jolasgune berria parkean", stored.TitleEu);
@@ -265,7 +265,7 @@ public sealed class NewsEditorJourneyTests
         Assert.Equal(1, stored.Scope);
         Assert.Equal(Seed.Rowing, stored.Agent);
         Assert.Contains($"codagente={Seed.Rowing}", f.Town.Requests.Last("update_Albistea")!.BodyText);
-        screens.Wait(view.Loading);
+        screens.Wait(view.LoadCommand.ExecutionTask!);
 
         var again = new NewsEditor(screens.Context);
         screens.Show(again, "");

@@ -108,6 +108,39 @@ public sealed class NewsJourneyTests
 
     private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
 
+    [AvaloniaFact]
+    public void A_rows_picture_shows_once_read_nothing_while_its_download_fails_and_its_kept_copy_after()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane"));
+        var festivities = "/" + f.Town.Home.Key + "/idcontent/1/noticias/jaiak-egitaraua.jpg";
+        var courses = "/" + f.Town.Home.Key + "/idcontent/1/noticias/euskara-ikastaroak.jpg";
+        f.Town.Faults.Set(festivities, Fault.Fail);
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        NewsRowData Row(string foto) => view.Pages[0].Rows.Single(r => r.Item.foto == foto);
+        CachedPicture Shown(NewsRowData row) => Find<CachedPicture>(RowControl(view, row)).Single();
+        screens.Until(() => view.Pages[0].Rows.Where(r => r.Item.foto is { Length: > 0 } and not "jaiak-egitaraua.jpg").All(r => r.HasPicture));
+        screens.Settle();
+
+        // The failed row and a row without a picture show nothing where the picture goes: no placeholder, no room.
+        var failed = Row("jaiak-egitaraua.jpg");
+        Assert.Null(failed.Picture);
+        Assert.Contains(f.Town.Requests.All, c => c.Endpoint == festivities);
+        foreach (var row in new[] { failed, view.Pages[0].Rows.First(r => r.Item.foto.Length == 0) })
+            Assert.Equal((0.0, false), (Shown(row).Bounds.Height, Find<Control>(Shown(row)).Any(c => c.IsEffectivelyVisible && c is not Panel)));
+        Assert.Same(Row("euskara-ikastaroak.jpg").Picture, Shown(Row("euskara-ikastaroak.jpg")).Picture);
+        Assert.True(Shown(Row("euskara-ikastaroak.jpg")).Bounds.Height > 0);
+        screens.Capture("list-picture-failed");
+
+        // Next visit: the festivities' picture arrives; the courses' fails now and its kept copy shows.
+        f.Town.Faults.Clear(festivities);
+        f.Town.Faults.Set(courses, Fault.Fail);
+        screens.Wait(view.Open());
+        screens.Until(() => view.Pages[0].Rows.Where(r => r.Item.foto.Length > 0).All(r => r.HasPicture));
+        screens.Until(() => Shown(Row("jaiak-egitaraua.jpg")).Picture is not null && Shown(Row("euskara-ikastaroak.jpg")).Picture is not null);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]

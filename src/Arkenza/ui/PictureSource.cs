@@ -1,0 +1,58 @@
+using Avalonia.Media.Imaging;
+using Avalonia.Threading;
+using CommunityToolkit.Mvvm.ComponentModel;
+
+namespace Arkenza.Ui;
+
+/// <summary>
+/// Where one item's picture comes from (the picture cache, the network), and the bitmap once read. Its
+/// <see cref="Load"/> is what a <see cref="CachedPicture"/> showing the item runs; a control drawn again, or a screen
+/// opened from the item, takes the kept bitmap instead of reading it again.
+/// </summary>
+public sealed partial class PictureSource : ObservableObject
+{
+    private readonly Func<CancellationToken, Task<Bitmap?>>? read;
+    private readonly bool once;
+    private bool done;
+
+    /// <param name="once">A read that ended, with or without a picture, is the answer from then on; otherwise an item left without one tries again when next shown.</param>
+    public PictureSource(Func<CancellationToken, Task<Bitmap?>> read, bool once = false)
+    {
+        this.read = read;
+        this.once = once;
+    }
+
+    private PictureSource(Bitmap? picture)
+    {
+        Picture = picture;
+        done = true;
+    }
+
+    /// <summary>A picture already at hand (or none), never read.</summary>
+    public static PictureSource Of(Bitmap? picture) => new(picture);
+
+    /// <summary>The bitmap read; null until then, and when there was none to read.</summary>
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(HasPicture))]
+    public partial Bitmap? Picture { get; private set; }
+
+    public bool HasPicture => Picture is not null;
+
+    /// <summary>The kept bitmap, else a read; a cancelled read keeps nothing. Safe to call off the UI thread.</summary>
+    public async Task<Bitmap?> Load(CancellationToken cancel = default)
+    {
+        if (Picture is not null || done || read is null) return Picture;
+        var picture = await read(cancel);
+        if (cancel.IsCancellationRequested) return null;
+        // Bindings on the item follow on the UI thread; a caller there reads the result at once.
+        if (Dispatcher.UIThread.CheckAccess()) Keep(picture);
+        else Dispatcher.UIThread.Post(() => Keep(picture));
+        return picture;
+    }
+
+    private void Keep(Bitmap? picture)
+    {
+        if (picture is not null) Picture = picture;
+        done |= once;
+    }
+}
