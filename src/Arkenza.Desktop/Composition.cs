@@ -14,12 +14,15 @@ namespace Arkenza.Desktop;
 public sealed class Composition : IDisposable
 {
     private readonly Town? town;
+    private readonly Starting starting;
     private Window? window;
 
     private Composition(AppServices services, Town? town)
     {
         Services = services;
         this.town = town;
+        // The version check and the stored login go out now, so their answers are often in before the window is made.
+        starting = Startup.Begin(services);
     }
 
     public AppServices Services { get; }
@@ -135,7 +138,7 @@ public sealed class Composition : IDisposable
         app.Bind(Services.Texts);
         if (app.ApplicationLifetime is IClassicDesktopStyleApplicationLifetime desktop)
         {
-            window = Startup.CreateWindow(Services);
+            window = Startup.CreateWindow(starting);
             desktop.MainWindow = window;
             desktop.ShutdownMode = ShutdownMode.OnMainWindowClose;
             if (Services.Settings.probe) Probe.Attach((AppWindow)window, Services);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Arkenza.Ui;
 using Avalonia;
 
 namespace Arkenza.Desktop;
@@ -33,6 +34,7 @@ public static class Program
 
         // The display is opened first, so a missing one is reported before the demo town starts. With a backend
         // set there is no town to start, and the app's services are made while the display opens.
+        Widgets.WarmIcons().Forget();
         var early = settings.mainPath.Length > 0 ? Task.Run(() => Composition.Start(settings)) : null;
         Composition? composition = null;
         int code;

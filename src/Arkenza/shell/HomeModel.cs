@@ -7,6 +7,7 @@ using Avalonia.Media;
 using Avalonia.Media.Imaging;
 using CommunityToolkit.Mvvm.ComponentModel;
 using CommunityToolkit.Mvvm.Input;
+using Material.Icons;
 using Microsoft.Extensions.Logging;
 
 namespace Arkenza.Shell;
@@ -99,13 +100,16 @@ public sealed partial class HomeModel : ObservableObject
 
     /// <summary>The group whose ring is open, or null.</summary>
     [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(RingShown), nameof(RingCentre))]
+    [NotifyPropertyChangedFor(nameof(RingShown), nameof(RingIcon), nameof(RingBrush))]
     public partial string? OpenRing { get; private set; }
 
     public bool RingShown => OpenRing is not null;
 
-    /// <summary>The open ring's group, drawn at its centre.</summary>
-    public BubbleModel? RingCentre => OpenRing is { } group ? new BubbleModel(HomeLayout.Spec(group), pressed) : null;
+    /// <summary>The open ring's group icon, drawn at its centre; the close mark while no ring is open.</summary>
+    public MaterialIconKind RingIcon => OpenRing is { } group ? HomeLayout.Spec(group).Icon : MaterialIconKind.Close;
+
+    /// <summary>The open ring's family colour at its centre, or none.</summary>
+    public IBrush? RingBrush => OpenRing is { } group ? Menu.Brush("Family" + HomeLayout.Spec(group).Family) : null;
 
     [ObservableProperty]
     public partial bool SideMenuOpen { get; private set; }
@@ -167,7 +171,7 @@ public sealed partial class HomeModel : ObservableObject
         {
             foreach (var button in HomeLayout.Side.Take(HomeLayout.Side.Count - 2).Append("bInfoApp").Concat(HomeLayout.Side.TakeLast(2)))
             {
-                var spec = button == "bInfoApp" ? new BubbleSpec(button, Material.Icons.MaterialIconKind.InformationOutline, Family.Blue, "burbujaInfoApp") : HomeLayout.Spec(button);
+                var spec = button == "bInfoApp" ? new BubbleSpec(button, MaterialIconKind.InformationOutline, Family.Blue, "burbujaInfoApp") : HomeLayout.Spec(button);
                 // Named apart from the bubble of the same feature, which the open side menu dims but does not hide.
                 SideEntries.Add(new BubbleModel(spec, pressed, "panelLateral" + button[1..]) { LineAbove = button is "bTutoriales" or "bSalir" });
             }
@@ -212,9 +216,11 @@ public sealed partial class HomeModel : ObservableObject
             return;
         }
         user.listaDestacados = [.. list.d];
+        // The pictures are decoded off the UI thread, which is still laying out the home.
+        var shown = user.listaDestacados.Take(3).ToList();
+        var decoded = await Task.Run(() => shown.Select(item => Picture(item.foto)).ToList());
         Featured.Clear();
-        foreach (var (item, i) in user.listaDestacados.Take(3).Select((item, i) => (item, i)))
-            Featured.Add(new FeaturedLink(i + 1, Picture(item.foto), OpenFeatured));
+        for (var i = 0; i < decoded.Count; i++) Featured.Add(new FeaturedLink(i + 1, decoded[i], OpenFeatured));
         LanguageChanged();
     }
 

@@ -12,14 +12,44 @@ namespace Arkenza.Shell;
 /// <summary>Creates the window and moves it between its scenes: the login scene, then the main scene.</summary>
 public static class Startup
 {
-    public static AppWindow CreateWindow(AppServices services)
+    /// <summary>
+    /// Sends what start-up needs from the backend before the window exists: the version check, then the stored login
+    /// when there is one. Safe off the UI thread; the window takes the outcome when it is made.
+    /// </summary>
+    public static Starting Begin(AppServices services)
     {
         var kit = SessionKit.From(services);
-        // The version check goes out first, while the window is being made. With a stored login the login scene is
-        // made only if it is shown: the stored login is decrypted meanwhile and sent once the check lets start-up go on.
-        Task<Wire.Result<versionApp>>? versionCheck = kit.Api.CheckVersion();
-        var stored = kit.Store.HasLogin ? Task.Run(kit.Store.Read) : null;
-        if (stored is not null) LoginService.WarmReader();
+        var check = kit.Api.CheckVersion();
+        var stored = kit.Store.HasLogin ? Task.Run(() => SignInStored(services, kit, check)) : null;
+        return new Starting(services, kit, check, stored);
+    }
+
+    // The stored login is decrypted while the version check is out, and sent once the check lets start-up go on.
+    private static async Task<StoredStart> SignInStored(AppServices services, SessionKit kit, Task<Wire.Result<versionApp>> versionCheck)
+    {
+        var reading = Task.Run(kit.Store.Read);
+        LoginService.WarmReader();
+        var check = await versionCheck.ConfigureAwait(false);
+        if (SessionRules.NewerVersion(check, LoginScene.InstalledVersion) is not null || await reading.ConfigureAwait(false) is not { } login)
+            return new StoredStart(null, null, null);
+        if (check.Failed) services.Logs.CreateLogger<LoginScene>().LogInformation("The version check failed; start-up goes on");
+        kit.Login.Resume(login);
+        var retry = new LoginRetry();
+        var outcome = await kit.Login.SignIn(services.User.mainPath, login.usuario, login.pass, fromLoginScreen: true, retry).ConfigureAwait(false);
+        return new StoredStart(login, outcome, retry);
+    }
+
+    public static AppWindow CreateWindow(AppServices services) => CreateWindow(Begin(services));
+
+    /// <summary>
+    /// The window of a start begun with <see cref="Begin"/>. When the stored login has already signed in, the main
+    /// scene is its first scene; while it is still on its way, a wait look stands in.
+    /// </summary>
+    public static AppWindow CreateWindow(Starting starting)
+    {
+        var services = starting.Services;
+        var kit = starting.Kit;
+        Task<Wire.Result<versionApp>>? versionCheck = starting.VersionCheck;
         var window = new AppWindow(new Ui.BackStack(), services.DemoNote);
         // An exception no screen caught is told as the general notice on the scene shown, which stays as it is.
         var watch = Ui.Failures.Watch(services.Logs.CreateLogger("Arkenza.Failures"), () =>
@@ -34,20 +64,16 @@ public static class Startup
             versionCheck = null;
         }
         // The login scene's own start-up, without its scene: a newer version, no readable login or a refusal show it.
-        async Task SignInStored(Task<StoredLogin?> reading)
+        async Task TakeStored(Task<StoredStart> signing)
         {
-            window.ShowScene(Waiting());
-            var check = await versionCheck!;
-            if (SessionRules.NewerVersion(check, LoginScene.InstalledVersion) is not null || await reading is not { } login)
+            if (!signing.IsCompleted) window.ShowScene(Waiting());
+            var start = await signing;
+            if (start is not { Login: { } login, Outcome: { } outcome, Retry: { } retry })
             {
                 Login();
                 return;
             }
-            if (check.Failed) services.Logs.CreateLogger<LoginScene>().LogInformation("The version check failed; start-up goes on");
-            kit.Login.Resume(login);
             services.Texts.Apply(services.User.idioma);
-            var retry = new LoginRetry();
-            var outcome = await kit.Login.SignIn(services.User.mainPath, login.usuario, login.pass, fromLoginScreen: true, retry);
             if (outcome.Result != LoginResult.SignedIn)
             {
                 Login(refused: new RefusedLogin(login.usuario, outcome, retry));
@@ -79,8 +105,8 @@ public static class Startup
             kit.Login.Logout();
             Login(register: true);
         }
-        if (stored is null) Login();
-        else SignInStored(stored).Forget();
+        if (starting.StoredLogin is not { } stored) Login();
+        else TakeStored(stored).Forget();
         return window;
     }
 
@@ -107,3 +133,13 @@ public static class Startup
         if (Application.Current?.ApplicationLifetime is IClassicDesktopStyleApplicationLifetime desktop) desktop.Shutdown();
     }
 }
+
+/// <summary>A start under way: the version check and, with a stored login, its sign-in.</summary>
+public sealed record Starting(AppServices Services, SessionKit Kit, Task<Wire.Result<versionApp>> VersionCheck, Task<StoredStart>? StoredLogin)
+{
+    /// <summary>Completes once what start-up sent before the window has its answers.</summary>
+    public Task Answered => StoredLogin ?? (Task)VersionCheck;
+}
+
+/// <summary>The stored login's outcome at start; all null when the login scene must show (a newer version, no readable login).</summary>
+public sealed record StoredStart(StoredLogin? Login, LoginOutcome? Outcome, LoginRetry? Retry);

@@ -41,6 +41,12 @@ public static class Widgets
         return button;
     }
 
+    /// <summary>
+    /// Reads the icon set's path data once, off the UI thread, while the platform starts: the first icon drawn would
+    /// otherwise pay for building the whole table.
+    /// </summary>
+    public static Task WarmIcons() => Task.Run(() => MaterialIconDataProvider.GetData(MaterialIconKind.Menu));
+
     /// <summary>A caption resource looked up now, for texts composed in code; the key itself when missing.</summary>
     public static string Resource(this Control control, string key) =>
         control.TryFindResource(key, out var value) && value is string text ? text : key;

@@ -25,7 +25,7 @@ public sealed class StoredLoginStartTests
     };
 
     /// <summary>The app against <paramref name="town"/>, in Spanish, with "ane" stored with <paramref name="pass"/> as a login leaves it.</summary>
-    private static Task<AppDriver> StartStored(Town town, string pass)
+    private static Task<AppDriver> StartStored(Town town, string pass, bool answeredFirst = false)
     {
         var settings = new AppSettings();
         Composition.UseDemoTown(settings, town);
@@ -33,6 +33,7 @@ public sealed class StoredLoginStartTests
         {
             Language = "1",
             Settings = settings,
+            AnsweredFirst = answeredFirst,
             Prepare = s =>
             {
                 new SessionStore(s.Preferences, s.Secrets).Store("ane", pass, new UserData { idioma = "1", nombre = "Ane" });
@@ -43,8 +44,18 @@ public sealed class StoredLoginStartTests
 
     [AvaloniaTheory]
     [MemberData(nameof(Starts))]
-    public async Task A_stored_login_is_sent_after_the_version_check_and_only_a_login_that_fails_makes_the_login_scene(
-        string pass, string latest, Fault? fault, string[] requests, string scene)
+    public Task A_stored_login_is_sent_after_the_version_check_and_only_a_login_that_fails_makes_the_login_scene(
+        string pass, string latest, Fault? fault, string[] requests, string scene) =>
+        Start(pass, latest, fault, requests, scene, answeredFirst: false);
+
+    /// <summary>Answers that are in before the window is made lead straight to their scene, with no wait look before it.</summary>
+    [AvaloniaTheory]
+    [MemberData(nameof(Starts))]
+    public Task Start_up_answered_before_the_window_makes_the_scene_it_leads_to_the_first_scene(
+        string pass, string latest, Fault? fault, string[] requests, string scene) =>
+        Start(pass, latest, fault, requests, scene, answeredFirst: true);
+
+    private static async Task Start(string pass, string latest, Fault? fault, string[] requests, string scene, bool answeredFirst)
     {
         await using var town = await Town.Start(new TownOptions { Time = Clocks.Running() }, Features.All());
         SessionTown.Of(town, town.Home).LatestVersion = latest;
@@ -54,12 +65,12 @@ public sealed class StoredLoginStartTests
         {
             if (control.Name == "Scene" && e.NewValue is { } shown) scenes.Add(shown.GetType().Name);
         });
-        await using var app = await StartStored(town, pass);
+        await using var app = await StartStored(town, pass, answeredFirst);
         await app.Until(() => app.Window.CurrentScene?.GetType().Name == scene);
         if (app.Window.CurrentScene is Menu menu) await app.Until(() => menu.Ready.IsCompleted);
 
         // The wait look, then the one scene: a signed-in start never makes the login scene.
-        Assert.Equal([nameof(Border), scene], scenes);
+        Assert.Equal(answeredFirst ? [scene] : [nameof(Border), scene], scenes);
         var sent = town.Requests.All.Select(c => c.Endpoint).ToList();
         Assert.Equal(requests, scene == nameof(Menu) ? sent.Take(requests.Length) : sent);
         Assert.Single(sent, e => e == "checkVersion");

@@ -21,6 +21,8 @@
 //   BeforeStart   runs on the data folder before anything reads it (a damaged store, a folder whose writes fail).
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
 //                 return replaced services (`s => s with { Pickers = ... }`).
+//   AnsweredFirst start-up's version check and stored login are sent and answered before the window is made, as
+//                 when the desktop's display opens slowly.
 //   Size          the window's client size (default 412 × 846); (360, 600) is the smallest the app allows.
 //   Time          the clock of the town and the app (default Clocks.Running(): a fixed morning that goes on).
 //
@@ -62,6 +64,7 @@ public sealed record DriverOptions
     public Func<AppServices, AppServices>? Prepare { get; init; }
     public Action<string>? BeforeStart { get; init; }
     public (double Width, double Height)? Size { get; init; }
+    public bool AnsweredFirst { get; init; }
 
     /// <summary>The clock of the town and the app: by default one running from <see cref="Clocks.Morning"/>.</summary>
     public TimeProvider? Time { get; init; }
@@ -132,7 +135,9 @@ public sealed class AppDriver : IAsyncDisposable
         if (options.Prepare is not null) services = options.Prepare(services);
         driver.Services = services;
         ((App)Application.Current!).Bind(services.Texts);
-        driver.Window = Startup.CreateWindow(services);
+        var starting = Startup.Begin(services);
+        if (options.AnsweredFirst) await starting.Answered;
+        driver.Window = Startup.CreateWindow(starting);
         if (options.Size is { } size) (driver.Window.Width, driver.Window.Height) = size;
         driver.Window.Show();
         await driver.Settle();
