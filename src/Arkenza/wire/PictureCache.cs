@@ -78,7 +78,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     {
         if (!string.IsNullOrEmpty(url)) await downloadImage(url, name, cancel).ConfigureAwait(false);
         if (cancel.IsCancellationRequested) return null; // a newer load took over
-        return await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+        return await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -87,7 +87,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// </summary>
     public async Task<Bitmap?> JpegPicture(string url, string name, int width, CancellationToken cancel = default)
     {
-        var kept = await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+        var kept = await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false);
         if (kept is not null) return kept;
         if (!await downloadImage(url, name, cancel).ConfigureAwait(false) || cancel.IsCancellationRequested) return null;
         return await Task.Run(() =>
@@ -102,17 +102,56 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>
     public static Bitmap? Decode(byte[]? bytes, int width)
     {
-        if (bytes is null || bytes.Length == 0 || !IsPicture(bytes)) return null;
+        if (bytes is null || bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        return Decode(data, width);
+    }
+
+    /// <summary>The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, read outside the managed heap.</summary>
+    public Bitmap? DecodeKept(string name, int width)
+    {
+        var path = PathFor(name);
+        if (path is null || !File.Exists(path)) return null;
         try
         {
-            using var stream = new MemoryStream(bytes);
-            return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
+            using var data = SKData.Create(path);
+            return Decode(data, width);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            log?.LogWarning("A cached picture could not be read: {Error}", e.GetType().Name);
             return null;
         }
     }
+
+    // One picture is decoded at a time: a list of large photos would otherwise take every core at once and keep the
+    // window waiting for its turn. The codec decodes straight to the nearest size it supports at or above the width
+    // asked, and the last step to the exact width is a cubic resample, so no full-size bitmap is ever made for a row.
+    private static readonly Lock Decoding = new();
+
+    private static Bitmap? Decode(SKData? data, int width)
+    {
+        if (data is null || data.Size == 0) return null;
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        lock (Decoding)
+        {
+            var full = codec.Info;
+            var scaled = width > 0 && width < full.Width ? codec.GetScaledDimensions((float)width / full.Width) : new SKSizeI(full.Width, full.Height);
+            if (scaled.Width < width && width < full.Width) scaled = new SKSizeI(full.Width, full.Height);
+            var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Bgra8888, SKAlphaType.Premul);
+            using var decoded = new SKBitmap(info);
+            if (codec.GetPixels(info, decoded.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
+            if (width <= 0 || width == decoded.Width) return Wrap(decoded);
+            var height = Math.Max(1, (int)Math.Round((double)decoded.Height * width / decoded.Width));
+            using var sized = decoded.Resize(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            return sized is null ? null : Wrap(sized);
+        }
+    }
+
+    private static Bitmap Wrap(SKBitmap pixels) =>
+        new(Avalonia.Platform.PixelFormat.Bgra8888, Avalonia.Platform.AlphaFormat.Premul, pixels.GetPixels(),
+            new Avalonia.PixelSize(pixels.Width, pixels.Height), new Avalonia.Vector(96, 96), pixels.RowBytes);
 
     public static bool IsWeb(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
