@@ -102,20 +102,25 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>
     public static Bitmap? Decode(byte[]? bytes, int width)
     {
-        if (bytes is null || bytes.Length == 0) return null;
-        using var data = SKData.CreateCopy(bytes);
-        return Decode(data, width);
+        if (bytes is null || bytes.Length == 0 || !IsPicture(bytes)) return null;
+        using var stream = new MemoryStream(bytes);
+        return Decode(stream, width);
     }
 
-    /// <summary>The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, read outside the managed heap.</summary>
+    /// <summary>
+    /// The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, streamed from its
+    /// file: a large photo never becomes one more large array for the collector.
+    /// </summary>
     public Bitmap? DecodeKept(string name, int width)
     {
         var path = PathFor(name);
         if (path is null || !File.Exists(path)) return null;
         try
         {
-            using var data = SKData.Create(path);
-            return Decode(data, width);
+            using (var codec = SKCodec.Create(path))
+                if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920);
+            return Decode(stream, width);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -125,33 +130,21 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     }
 
     // One picture is decoded at a time: a list of large photos would otherwise take every core at once and keep the
-    // window waiting for its turn. The codec decodes straight to the nearest size it supports at or above the width
-    // asked, and the last step to the exact width is a cubic resample, so no full-size bitmap is ever made for a row.
+    // window waiting for its turn to draw.
     private static readonly Lock Decoding = new();
 
-    private static Bitmap? Decode(SKData? data, int width)
+    private static Bitmap? Decode(Stream stream, int width)
     {
-        if (data is null || data.Size == 0) return null;
-        using var codec = SKCodec.Create(data);
-        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
-        lock (Decoding)
+        try
         {
-            var full = codec.Info;
-            var scaled = width > 0 && width < full.Width ? codec.GetScaledDimensions((float)width / full.Width) : new SKSizeI(full.Width, full.Height);
-            if (scaled.Width < width && width < full.Width) scaled = new SKSizeI(full.Width, full.Height);
-            var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Bgra8888, SKAlphaType.Premul);
-            using var decoded = new SKBitmap(info);
-            if (codec.GetPixels(info, decoded.GetPixels()) is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) return null;
-            if (width <= 0 || width == decoded.Width) return Wrap(decoded);
-            var height = Math.Max(1, (int)Math.Round((double)decoded.Height * width / decoded.Width));
-            using var sized = decoded.Resize(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
-            return sized is null ? null : Wrap(sized);
+            lock (Decoding)
+                return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
+        {
+            return null;
         }
     }
-
-    private static Bitmap Wrap(SKBitmap pixels) =>
-        new(Avalonia.Platform.PixelFormat.Bgra8888, Avalonia.Platform.AlphaFormat.Premul, pixels.GetPixels(),
-            new Avalonia.PixelSize(pixels.Width, pixels.Height), new Avalonia.Vector(96, 96), pixels.RowBytes);
 
     public static bool IsWeb(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

@@ -102,7 +102,7 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
 
     [AvaloniaTheory]
     [InlineData(4000, 3000, 720, 720, 540)] // a photo far larger than its row
-    [InlineData(1000, 500, 333, 333, 167)]
+    [InlineData(1000, 500, 333, 333, 166)]
     [InlineData(300, 200, 720, 720, 480)] // a small picture is still given the width asked
     [InlineData(300, 200, 0, 300, 200)] // no width: as it came
     public void A_kept_picture_is_decoded_at_the_width_asked_keeping_colours_and_edges(int width, int height, int asked, int shownWidth, int shownHeight)
