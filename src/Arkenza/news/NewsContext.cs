@@ -50,7 +50,7 @@ public sealed class NewsContext(IHub hub, Backend backend, UserData user, Pictur
     /// <summary>A picture kept under <paramref name="name"/>, fetched from <paramref name="url"/> only when not kept yet.</summary>
     public async Task<Bitmap?> Picture(string url, string name, int width, CancellationToken cancel = default)
     {
-        var kept = await Task.Run(() => PictureCache.Decode(Pictures.loadImage(name), width), cancel).ConfigureAwait(false);
+        var kept = await Task.Run(() => Pictures.DecodeKept(name, width), cancel).ConfigureAwait(false);
         if (kept is not null) return kept;
         if (!PictureCache.IsWeb(url)) return null;
         return await Pictures.Picture(url, name, width, cancel).ConfigureAwait(false);

@@ -78,7 +78,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     {
         if (!string.IsNullOrEmpty(url)) await downloadImage(url, name, cancel).ConfigureAwait(false);
         if (cancel.IsCancellationRequested) return null; // a newer load took over
-        return await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+        return await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -87,7 +87,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// </summary>
     public async Task<Bitmap?> JpegPicture(string url, string name, int width, CancellationToken cancel = default)
     {
-        var kept = await Task.Run(() => Decode(loadImage(name), width), CancellationToken.None).ConfigureAwait(false);
+        var kept = await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false);
         if (kept is not null) return kept;
         if (!await downloadImage(url, name, cancel).ConfigureAwait(false) || cancel.IsCancellationRequested) return null;
         return await Task.Run(() =>
@@ -103,10 +103,42 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     public static Bitmap? Decode(byte[]? bytes, int width)
     {
         if (bytes is null || bytes.Length == 0 || !IsPicture(bytes)) return null;
+        using var stream = new MemoryStream(bytes);
+        return Decode(stream, width);
+    }
+
+    /// <summary>
+    /// The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, streamed from its
+    /// file: a large photo never becomes one more large array for the collector.
+    /// </summary>
+    public Bitmap? DecodeKept(string name, int width)
+    {
+        var path = PathFor(name);
+        if (path is null || !File.Exists(path)) return null;
         try
         {
-            using var stream = new MemoryStream(bytes);
-            return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
+            using (var codec = SKCodec.Create(path))
+                if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920);
+            return Decode(stream, width);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.LogWarning("A cached picture could not be read: {Error}", e.GetType().Name);
+            return null;
+        }
+    }
+
+    // One picture is decoded at a time: a list of large photos would otherwise take every core at once and keep the
+    // window waiting for its turn to draw.
+    private static readonly Lock Decoding = new();
+
+    private static Bitmap? Decode(Stream stream, int width)
+    {
+        try
+        {
+            lock (Decoding)
+                return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
         {

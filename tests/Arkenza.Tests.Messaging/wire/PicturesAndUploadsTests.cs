@@ -72,6 +72,69 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
         Assert.Equal(200, bitmap.PixelSize.Width);
     }
 
+    // Red on the left half, blue on the right: the colours and the edge between them must survive the scaling.
+    private static byte[] HalfAndHalf(int width, int height)
+    {
+        using var picture = new SKBitmap(width, height);
+        using (var canvas = new SKCanvas(picture))
+        {
+            canvas.Clear(SKColors.Red);
+            using var blue = new SKPaint { Color = SKColors.Blue };
+            canvas.DrawRect(width / 2, 0, width - width / 2, height, blue);
+        }
+        return picture.Encode(SKEncodedImageFormat.Jpeg, 95).ToArray();
+    }
+
+    private static (byte R, byte G, byte B) PixelAt(Avalonia.Media.Imaging.Bitmap bitmap, int x, int y)
+    {
+        var pixel = new byte[4];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixel, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            bitmap.CopyPixels(new Avalonia.PixelRect(x, y, 1, 1), handle.AddrOfPinnedObject(), 4, 4);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return (pixel[2], pixel[1], pixel[0]);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(4000, 3000, 720, 720, 540)] // a photo far larger than its row
+    [InlineData(1000, 500, 333, 333, 166)]
+    [InlineData(300, 200, 720, 720, 480)] // a small picture is still given the width asked
+    [InlineData(300, 200, 0, 300, 200)] // no width: as it came
+    public void A_kept_picture_is_decoded_at_the_width_asked_keeping_colours_and_edges(int width, int height, int asked, int shownWidth, int shownHeight)
+    {
+        var bytes = HalfAndHalf(width, height);
+        Assert.True(cache.saveImage("fotos/half.jpg", bytes));
+
+        using var kept = cache.DecodeKept("fotos/half.jpg", asked);
+        using var given = PictureCache.Decode(bytes, asked);
+
+        foreach (var bitmap in new[] { kept, given })
+        {
+            Assert.NotNull(bitmap);
+            Assert.Equal((shownWidth, shownHeight), (bitmap.PixelSize.Width, bitmap.PixelSize.Height));
+            var (middle, row) = (shownWidth / 2, shownHeight / 2);
+            var left = PixelAt(bitmap, middle - 3, row);
+            var right = PixelAt(bitmap, middle + 3, row);
+            Assert.True(left is { R: > 200, B: < 60 }, $"left of the edge {left}");
+            Assert.True(right is { B: > 200, R: < 60 }, $"right of the edge {right}");
+        }
+    }
+
+    [AvaloniaFact]
+    public void What_is_not_a_picture_decodes_to_nothing()
+    {
+        Assert.True(cache.saveImage("fotos/page.jpg", "<html>error</html>"u8.ToArray()));
+        Assert.Null(cache.DecodeKept("fotos/page.jpg", 200));
+        Assert.Null(cache.DecodeKept("fotos/missing.jpg", 200));
+        Assert.Null(PictureCache.Decode("<html>error</html>"u8.ToArray(), 200));
+        Assert.Null(PictureCache.Decode([], 0));
+    }
+
     [AvaloniaFact]
     public async Task A_failed_download_keeps_the_last_good_copy()
     {
