@@ -109,7 +109,7 @@ public sealed class NewsJourneyTests
     private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
 
     [AvaloniaFact]
-    public void A_rows_picture_shows_once_read_nothing_while_its_download_fails_and_its_kept_copy_after()
+    public void A_rows_picture_shows_once_read_the_default_picture_while_its_download_fails_and_its_kept_copy_after()
     {
         using var f = Run(NewsTownFixture.Start);
         using var screens = new NewsScreens(f, f.User("ane"));
@@ -123,12 +123,16 @@ public sealed class NewsJourneyTests
         screens.Until(() => view.Pages[0].Rows.Where(r => r.Item.foto is { Length: > 0 } and not "jaiak-egitaraua.jpg").All(r => r.HasPicture));
         screens.Settle();
 
-        // The failed row and a row without a picture show nothing where the picture goes: no placeholder, no room.
+        // The failed row and a row without a picture show the default picture where the picture goes.
         var failed = Row("jaiak-egitaraua.jpg");
         Assert.Null(failed.Picture);
         Assert.Contains(f.Town.Requests.All, c => c.Endpoint == festivities);
         foreach (var row in new[] { failed, view.Pages[0].Rows.First(r => r.Item.foto.Length == 0) })
-            Assert.Equal((0.0, false), (Shown(row).Bounds.Height, Find<Control>(Shown(row)).Any(c => c.IsEffectivelyVisible && c is not Panel)));
+        {
+            Assert.Null(Shown(row).Picture);
+            Assert.True(Shown(row).Bounds.Height >= 140, "the default picture has the room of a picture");
+            Assert.Contains(Find<Material.Icons.Avalonia.MaterialIcon>(Shown(row)), i => i.IsEffectivelyVisible);
+        }
         Assert.Same(Row("euskara-ikastaroak.jpg").Picture, Shown(Row("euskara-ikastaroak.jpg")).Picture);
         Assert.True(Shown(Row("euskara-ikastaroak.jpg")).Bounds.Height > 0);
         screens.Capture("list-picture-failed");
