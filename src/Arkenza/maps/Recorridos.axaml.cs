@@ -3,6 +3,7 @@ using System.Text;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
+using CommunityToolkit.Mvvm.Input;
 using Material.Icons;
 
 namespace Arkenza.Maps;
@@ -23,6 +24,8 @@ public sealed partial class Recorridos : UserControl
     {
         InitializeComponent();
         ctx = null!;
+        LoadCommand = new AsyncRelayCommand(() => Load(load.Start()));
+        LoadTrackCommand = new AsyncRelayCommand<ItemSitio>(route => LoadTrack(route!, track.Start()));
     }
 
     public Recorridos(MapsContext ctx) : this()
@@ -55,19 +58,22 @@ public sealed partial class Recorridos : UserControl
 
     public bool MapButtonShown => bMapaRecorrido.IsVisible;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every route afresh; a load started meanwhile wins. Every load of the list runs through it, so whoever
+    /// needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; }
 
-    /// <summary>The track load of the open route, for whoever waits for it.</summary>
-    public Task TrackLoading { get; private set; } = Task.CompletedTask;
+    /// <summary>Reads the track of the route it is given; the route opened last wins.</summary>
+    public IAsyncRelayCommand<ItemSitio> LoadTrackCommand { get; }
 
     public Task Open()
     {
-        var mine = load.Start();
         CloseMap();
         CloseRoute();
         rows.Clear();
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
-        return Loading = Load(mine);
+        return LoadCommand.ExecuteAsync(null);
     }
 
     public void Back()
@@ -89,9 +95,7 @@ public sealed partial class Recorridos : UserControl
         Detail.TakeFocus();
         detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
         if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
-        {
-            TrackLoading = LoadTrack(route, track.Start());
-        }
+            LoadTrackCommand.ExecuteAsync(route).Forget();
     }
 
     private void CloseRoute()

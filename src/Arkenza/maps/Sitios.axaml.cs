@@ -3,6 +3,7 @@ using System.Globalization;
 using Arkenza.Ui;
 using Arkenza.Wire;
 using Avalonia.Controls;
+using CommunityToolkit.Mvvm.Input;
 using Material.Icons;
 
 namespace Arkenza.Maps;
@@ -37,6 +38,7 @@ public sealed partial class Sitios : UserControl
         InitializeComponent();
         ctx = null!;
         options = PlacesOptions.Full;
+        LoadCommand = new AsyncRelayCommand<LatestLoad.Ticket>(mine => Load(sitioMota, mine));
     }
 
     public Sitios(MapsContext ctx, PlacesOptions options) : this()
@@ -70,8 +72,12 @@ public sealed partial class Sitios : UserControl
 
     public bool DetailShown => pantallaSitio.IsVisible;
 
-    /// <summary>The last load, for whoever waits for the screen to settle.</summary>
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads the places of the type shown under the load ticket it is given; a newer ticket drops the answer.
+    /// Every load of the screen runs through it, so whoever waits for the screen to settle awaits its
+    /// <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand<LatestLoad.Ticket> LoadCommand { get; }
 
     /// <summary>Opening from the hub: the list of <paramref name="mota"/>, freshly loaded, the search cleared.</summary>
     public Task Open(int mota)
@@ -88,7 +94,7 @@ public sealed partial class Sitios : UserControl
         loaded = false;
         Refill(resetPages: true);
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
-        return Loading = Load(mota, mine);
+        return LoadCommand.ExecuteAsync(mine);
     }
 
     /// <summary>The presses this screen handles, by button name.</summary>
@@ -150,10 +156,7 @@ public sealed partial class Sitios : UserControl
         if (options.BackReloads && !detailFromMap) Reload().Forget();
     }
 
-    private async Task Reload()
-    {
-        await (Loading = Load(sitioMota, load.Start()));
-    }
+    private Task Reload() => LoadCommand.ExecuteAsync(load.Start());
 
     private void ShowMode(bool map)
     {

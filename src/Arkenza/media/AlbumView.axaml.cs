@@ -1,6 +1,7 @@
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Media;
 
@@ -20,8 +21,9 @@ public sealed partial class AlbumView : UserControl
     {
         InitializeComponent();
         current = loads.Start();
+        LoadCommand = new AsyncRelayCommand<int>(n => LoadPage(n, current));
         gridFotosAlbum.ItemTemplate = new FuncDataTemplate<PhotoTileData>((_, _) => new PhotoTile());
-        gridFotosAlbum.MoreRequested += (_, _) => Loading = LoadPage(page + 1, current);
+        gridFotosAlbum.MoreRequested += (_, _) => LoadCommand.ExecuteAsync(page + 1).Forget();
         gridFotosAlbum.RetryRequested += (_, _) => Open(albumId, lblTituloAlbum.Text ?? "");
     }
 
@@ -32,7 +34,11 @@ public sealed partial class AlbumView : UserControl
 
     public string AlbumId => albumId;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads page n of the open album, as its opening and "more" do; the pages join the opening, which a newer one
+    /// drops. Whoever needs to wait for the last page awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand<int> LoadCommand { get; }
 
     public ScrollViewer Scroll => gridFotosAlbum.Scroll;
 
@@ -45,7 +51,7 @@ public sealed partial class AlbumView : UserControl
         lblTituloAlbum.Text = title;
         gridFotosAlbum.ShowLoading();
         current = loads.Start();
-        Loading = LoadPage(1, current);
+        LoadCommand.ExecuteAsync(1).Forget();
     }
 
     /// <summary>Drops the album's photos and any page on its way.</summary>

@@ -2,6 +2,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Interactivity;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Media;
 
@@ -28,6 +29,16 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         InitializeComponent();
         photos = photoLoad.Start();
         videos = videoLoad.Start();
+        LoadPhotosCommand = new AsyncRelayCommand(() =>
+        {
+            var mine = photos = photoLoad.Start();
+            return Task.WhenAll(photoTabs.Select((_, t) => LoadGallery(t, mine.Token)));
+        });
+        LoadVideosCommand = new AsyncRelayCommand(() =>
+        {
+            var mine = videos = videoLoad.Start();
+            return Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
+        });
     }
 
     public Multimedia(MediaContext ctx) : this()
@@ -86,8 +97,14 @@ public sealed partial class Multimedia : UserControl, IHubScreen
 
     public FileBrowser Browser => fileBrowser;
 
-    /// <summary>The loads of the mode opened last (done when they have all ended).</summary>
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every gallery afresh from its first page; an opening of the photos meanwhile wins. Whoever needs to
+    /// wait for the galleries awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadPhotosCommand { get; }
+
+    /// <summary>Reads every video channel afresh; an opening of the videos meanwhile wins.</summary>
+    public IAsyncRelayCommand LoadVideosCommand { get; }
 
     // The tabs follow the session and are built once, as the hub keeps the screen for the whole run.
     private void BuildTabs()
@@ -161,8 +178,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     {
         ShowList(photos: true);
         containerAgentesMultimediaFotos.SetPage(0);
-        var mine = photos = photoLoad.Start();
-        Loading = Task.WhenAll(photoTabs.Select((_, t) => LoadGallery(t, mine.Token)));
+        LoadPhotosCommand.ExecuteAsync(null).Forget();
     }
 
     /// <summary>The video mode: every channel is read afresh.</summary>
@@ -170,8 +186,7 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     {
         ShowList(photos: false);
         containerAgentesMultimediaVideos.SetPage(0);
-        var mine = videos = videoLoad.Start();
-        Loading = Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
+        LoadVideosCommand.ExecuteAsync(null).Forget();
     }
 
     // ---- Galleries -------------------------------------------------------------------------------------

@@ -2,6 +2,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Media.Imaging;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Media;
 
@@ -10,21 +11,28 @@ public sealed partial class PhotoViewer : UserControl
 {
     private readonly LatestLoad load = new();
 
-    public PhotoViewer() => InitializeComponent();
+    public PhotoViewer()
+    {
+        InitializeComponent();
+        LoadCommand = new AsyncRelayCommand<Func<CancellationToken, Task<Bitmap?>>>(loader => Fill(loader!, load.Start()));
+    }
 
     /// <summary>The close button was pressed.</summary>
     public event Action? CloseRequested;
 
     public Bitmap? Shown => Picture.Source as Bitmap;
 
-    /// <summary>The photo loading now (done when none is).</summary>
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Loads the photo of the loader it is given; a photo shown meanwhile wins. Whoever needs to wait for the
+    /// photo on show awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand<Func<CancellationToken, Task<Bitmap?>>> LoadCommand { get; }
 
     /// <summary>Shows the photo of <paramref name="loader"/>; the picture shown last stays until it arrives.</summary>
     public void Show(Func<CancellationToken, Task<Bitmap?>> loader)
     {
         Zoom.Reset();
-        Loading = Fill(loader, load.Start());
+        LoadCommand.ExecuteAsync(loader).Forget();
     }
 
     public void Stop()

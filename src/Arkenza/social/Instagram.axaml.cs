@@ -4,6 +4,7 @@ using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Social;
 
@@ -22,6 +23,7 @@ public sealed partial class Instagram : UserControl, IHubScreen
     public Instagram()
     {
         InitializeComponent();
+        LoadCommand = new AsyncRelayCommand(() => Task.WhenAll(tabs.Select((t, i) => t.List.Load(cancel => Cards(t.Tab, i, cancel)))));
     }
 
     public Instagram(SocialContext context) : this()
@@ -52,16 +54,16 @@ public sealed partial class Instagram : UserControl, IHubScreen
 
     public ScrollSnapRect2 Pager => listaVerticalHorizontalInsta;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every tab's feed again; each list drops the answer of an earlier load. Every load of the screen runs
+    /// through it, so whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; }
 
     public void Opened(Opening opening) => LoadInstagram().Forget();
 
     /// <summary>Reads every tab's feed again; each list drops the answer of an earlier load.</summary>
-    public Task LoadInstagram()
-    {
-        Loading = Task.WhenAll(tabs.Select((t, i) => t.List.Load(cancel => Cards(t.Tab, i, cancel))));
-        return Loading;
-    }
+    public Task LoadInstagram() => LoadCommand.ExecuteAsync(null);
 
     private async Task<IReadOnlyList<object>?> Cards(SocialTab tab, int i, CancellationToken cancel)
     {

@@ -3,6 +3,7 @@ using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Social;
 
@@ -23,6 +24,8 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     public RedesSociales()
     {
         InitializeComponent();
+        LoadFacebookCommand = new AsyncRelayCommand(ReadFacebook);
+        LoadTwitterCommand = new AsyncRelayCommand(ReadTwitter);
     }
 
     public RedesSociales(SocialContext context) : this()
@@ -63,9 +66,17 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     /// <summary>The page shown: Facebook or Twitter.</summary>
     public Network Shown { get; private set; } = Network.Facebook;
 
-    public Task FacebookLoading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every Facebook tab's feed again; a load started meanwhile wins. Every Facebook load runs through it, so
+    /// whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadFacebookCommand { get; }
 
-    public Task TwitterLoading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Sets Twitter up the first time, and later reads again the tabs whose read failed; while it runs, an
+    /// opening of the page adds no other load.
+    /// </summary>
+    public IAsyncRelayCommand LoadTwitterCommand { get; }
 
     /// <summary>From home: "bTwitter" shows Twitter (set up once), anything else Facebook, whose posts are read again.</summary>
     public void Opened(Opening opening)
@@ -104,12 +115,13 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     // ---- Facebook ----
 
     /// <summary>Reads every tab's feed again; a newer load cancels this one.</summary>
-    public Task LoadFacebook()
+    public Task LoadFacebook() => LoadFacebookCommand.ExecuteAsync(null);
+
+    private Task ReadFacebook()
     {
         facebookLoaded = true;
         // Each list drops the answer of its earlier load when a newer one starts.
-        FacebookLoading = Task.WhenAll(facebook.Select((f, t) => f.List.Load(cancel => Posts(f.Tab, t, cancel))));
-        return FacebookLoading;
+        return Task.WhenAll(facebook.Select((f, t) => f.List.Load(cancel => Posts(f.Tab, t, cancel))));
     }
 
     private async Task<IReadOnlyList<object>?> Posts(SocialTab tab, int t, CancellationToken cancel)
@@ -153,16 +165,17 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     // and the tokens go to the backend.
     private void SetUpTwitter()
     {
+        if (!LoadTwitterCommand.IsRunning) LoadTwitterCommand.ExecuteAsync(null).Forget();
+    }
+
+    private Task ReadTwitter()
+    {
+        // A tab whose read failed is not left at its failure: the next opening tries that account again.
         if (twitterSetUp)
-        {
-            // A tab whose read failed is not left at its failure: the next opening tries that account again.
-            if (TwitterLoading.IsCompleted)
-                TwitterLoading = Task.WhenAll(twitter.Where(t => t.View.Failed && t.Tab.Account is not null)
-                    .Select(t => t.View.Load(t.Tab.Account!.link.TrimStart('@'))));
-            return;
-        }
+            return Task.WhenAll(twitter.Where(t => t.View.Failed && t.Tab.Account is not null)
+                .Select(t => t.View.Load(t.Tab.Account!.link.TrimStart('@'))));
         twitterSetUp = true;
-        TwitterLoading = SetUp();
+        return SetUp();
     }
 
     private async Task SetUp()

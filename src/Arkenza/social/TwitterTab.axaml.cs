@@ -4,6 +4,7 @@ using Arkenza.Ui;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Social;
 
@@ -25,6 +26,11 @@ public sealed partial class TwitterTab : UserControl
     public TwitterTab()
     {
         InitializeComponent();
+        LoadCommand = new AsyncRelayCommand<string>(screenName =>
+        {
+            username = screenName ?? "";
+            return Run();
+        });
     }
 
     public TwitterTab(SocialContext context, int index) : this()
@@ -44,18 +50,17 @@ public sealed partial class TwitterTab : UserControl
 
     public UserTwitterData? Profile { get; private set; }
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads the profile of the account it is given, then its first page and the probe for older tweets. Whoever
+    /// needs to wait for the tab's last read awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand<string> LoadCommand { get; }
 
     /// <summary>True when the last load failed: the next opening reads the account again.</summary>
     public bool Failed { get; private set; }
 
     /// <summary>Reads the profile of <paramref name="screenName"/>, then its first page and the probe for older tweets.</summary>
-    public Task Load(string screenName)
-    {
-        username = screenName;
-        Loading = Run();
-        return Loading;
-    }
+    public Task Load(string screenName) => LoadCommand.ExecuteAsync(screenName);
 
     private async Task Run()
     {

@@ -94,7 +94,7 @@ public sealed class PlacesJourneyTests
         MapsTown.Screenshot(window, idioma, "failed");
         t.Town.Faults.ClearAll();
         Click(Find<Button>(screen, "bReintentar"));
-        await screen.Loading;
+        await screen.LoadCommand.ExecutionTask!;
         await MapsTown.Until(() => screen.Rows.Count == 16);
     }
 
@@ -214,7 +214,7 @@ public sealed class CategoryScreenTests
         await using var t = await MapsTown.Start("1");
         var screen = oneCategory ? new MapsScreens(t.Ctx).Category(5) : new Sitios(t.Ctx, PlacesOptions.Full);
         MapsTown.Show(screen);
-        await (oneCategory ? screen.Loading : screen.Open(5));
+        await (oneCategory ? screen.LoadCommand.ExecutionTask! : screen.Open(5));
         // The hub's own layer for the screen, under whatever the screen opens.
         using var screenLayer = t.Hub.Back.Push("screen:places", t.Hub.GoHome);
         screen.OnClick("bMapaSitios");
@@ -232,7 +232,7 @@ public sealed class CategoryScreenTests
         await using var t = await MapsTown.Start(idioma);
         var screen = new MapsScreens(t.Ctx).Category(2);
         var window = MapsTown.Show(screen);
-        await screen.Loading;
+        await screen.LoadCommand.ExecutionTask!;
         await MapsTown.Until(() => screen.Rows.Count == 40);
         Assert.False(screen.FindControl<Border>("barraBilatu")!.IsVisible);
         var reads = t.Calls("CargarSitios").Count;
@@ -242,7 +242,7 @@ public sealed class CategoryScreenTests
         detail.FindControl<Button>("bAbrirMapa")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
         Assert.Equal(t.Town.Root + "?q=@" + place.latitud + "," + place.longitud, Assert.Single(t.Hub.Links));
         t.Hub.Back.Pop();
-        await screen.Loading;
+        await screen.LoadCommand.ExecutionTask!;
         Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
         MapsTown.Screenshot(window, idioma, "category");
     }

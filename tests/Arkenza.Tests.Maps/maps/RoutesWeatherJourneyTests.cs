@@ -32,7 +32,7 @@ public sealed class RoutesWeatherJourneyTests
         MapsTown.Screenshot(window, idioma, "routes");
 
         screen.OpenRoute(screen.Rows[0].Place);
-        await screen.TrackLoading;
+        await MapsTown.Until(() => !screen.LoadTrackCommand.IsRunning);
         Dispatcher.UIThread.RunJobs();
         Assert.True(screen.MapButtonShown);
         Assert.Equal(2, screen.RouteTrack!.Segments.Count);
@@ -142,7 +142,7 @@ public sealed class RoutesWeatherJourneyTests
         MapsTown.Show(screen);
         await screen.Open();
         screen.OpenRoute(screen.Rows[row - 1].Place);
-        await screen.TrackLoading;
+        await MapsTown.Until(() => !screen.LoadTrackCommand.IsRunning);
         Dispatcher.UIThread.RunJobs();
         Assert.Equal(button, screen.MapButtonShown);
         // The blank track name of the last route starts no download.
@@ -176,7 +176,7 @@ public sealed class RoutesWeatherJourneyTests
         t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
         t.Town.Faults.Set("/arkenza/idcontent/1/sitiosInteres/ria-ibilbidea.xml", Fault.Lag);
         screen.OpenRoute(screen.Rows[0].Place);
-        var late = screen.TrackLoading;
+        var late = screen.LoadTrackCommand.ExecutionTask!;
         screen.OpenRoute(screen.Rows[2].Place);
         await late;
         Dispatcher.UIThread.RunJobs();

@@ -31,7 +31,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bFacebook");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
         await run.Driver.Settle();
 
         // The town hall and the rowing club; the traders' page has no right to show and is never read.
@@ -78,7 +78,7 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bRedesSocialesMenu"));
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bFacebook");
-        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
         await run.Driver.Settle();
         Assert.Equal(2, run.Town.Requests.To(TownHallFeed).Count);
         Assert.Equal(pictures, Pictures(run));
@@ -92,7 +92,7 @@ public sealed class SocialJourneyTests
         await run.Driver.Scroll("panelLateralNoticias", 20);
         await run.Tap("panelLateralFacebook");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
         await run.Driver.Settle();
         // The guest follows no agent: the town hall's page alone.
         var tab = Assert.Single(screen.FacebookTabs);
@@ -112,12 +112,12 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bTwitter");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         Assert.Empty(run.Town.Requests.To(TownHallFeed));
 
         // The first switch to Facebook reads its pages; later switches read nothing.
         await run.Tap("bFacebook");
-        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
         Assert.Equal(Arkenza.Ui.ListLook.Items, screen.FacebookTabs[0].Look);
         Assert.Equal(Arkenza.Ui.ListLook.Failed, screen.FacebookTabs[1].Look);
         await run.Tap("bTwitter");
@@ -136,7 +136,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bTwitter");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         await run.Driver.Settle();
 
         // The placeholder tokens are dropped: every request is signed without an access token.
@@ -209,7 +209,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bTwitter");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted && screen.TwitterTabs[0].OffersMore);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning && screen.TwitterTabs[0].OffersMore);
         run.Town.Faults.Set(Timeline, Fault.Fail);
         await More(run);
         await run.Until(() => screen.TwitterTabs[0].OffersMore);
@@ -236,7 +236,7 @@ public sealed class SocialJourneyTests
         run.Driver.Screenshot("social-twitter-login");
         await run.Tap("bSi");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         await run.Driver.Settle();
 
         var upload = Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
@@ -271,7 +271,7 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bNo"));
         await run.Tap("bNo");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         Assert.Empty(run.Town.Requests.To(Profile));
         Assert.Empty(run.Town.Requests.To("UpdateTwitterTokens"));
         Assert.All(screen.TwitterTabs, t => Assert.Equal(run.Services.Texts["twitterNoLogin"], t.StatusShown));
@@ -293,7 +293,7 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bSi"));
         await run.Tap("bSi");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         Assert.Single(run.Town.Requests.To("UpdateTwitterTokens"));
         Assert.Null(TwitterHost.Of(run.Town).KeptFor(run.User.id));
         // The tokens sign the requests all the same.
@@ -310,7 +310,7 @@ public sealed class SocialJourneyTests
         await using var run = await ShellRun.Start("ane", language, realTable: true);
         await run.Tap("bInstagram");
         var screen = await Screen<Instagram>(run);
-        await run.Until(() => screen.Loading.IsCompleted);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
         await run.Driver.Settle();
 
         // Town hall first, then the agents in subscription order, each with its own feed.
@@ -359,7 +359,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bMenu");
         await run.Driver.Scroll("panelLateralNoticias", 20);
         await run.Tap("panelLateralInstagram");
-        await run.Until(() => screen.IsEffectivelyVisible && screen.Loading.IsCompleted);
+        await run.Until(() => screen.IsEffectivelyVisible && !screen.LoadCommand.IsRunning);
         Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
     }
 
@@ -370,7 +370,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bTwitter");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
 
         // The avatars come as PNG, the banner as JPEG: every file kept is JPEG data.
         var avatar = SocialRules.AvatarAddress(screen.TwitterTabs[0].Tweets[0].Tweet.profileImageUrl);
@@ -387,7 +387,7 @@ public sealed class SocialJourneyTests
         await using var run = await ShellRun.Start("ane", "2", realTable: true);
         await run.Tap("bInstagram");
         var screen = await Screen<Instagram>(run);
-        await run.Until(() => screen.Loading.IsCompleted);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
         var card = run.Driver.Window.GetVisualDescendants().OfType<InstagramCard>().First(c => c.IsEffectivelyVisible);
         var picture = card.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>().Single();
         await run.Until(() => picture.Picture is not null);
@@ -407,7 +407,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bFacebook");
         var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => screen.FacebookLoading.IsCompleted);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
         await run.Driver.Settle();
 
         // Tab reaches the first post, and Enter opens it.
@@ -418,7 +418,7 @@ public sealed class SocialJourneyTests
         await TabTo(run, "bTwitter", RawInputModifiers.Shift);
         await run.Driver.Press(Key.Space);
         Assert.Equal(Network.Twitter, screen.Shown);
-        await run.Until(() => screen.TwitterLoading.IsCompleted);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
         await TabTo(run, "bTwitterItem-0-0");
         run.Driver.Screenshot("social-twitter-narrow");
         await run.Driver.Press(Key.Enter);

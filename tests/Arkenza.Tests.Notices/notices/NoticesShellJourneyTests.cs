@@ -37,7 +37,7 @@ public sealed class NoticesShellJourneyTests
         await run.Tap("bNoticiasMenu");
         await run.Tap("bAvisos");
         var alerts = Assert.IsType<Avisos>(run.Menu.CurrentScreen);
-        await alerts.Loading;
+        await alerts.LoadCommand.ExecutionTask!;
         // The town hall, then the agents that publish alerts; this endpoint carries the user's id in "berria".
         Assert.Equal([$"codagente=&idioma=1&oauth={token}&berria={id}", $"codagente={Seed.Rowing}&idioma=1&oauth={token}&berria={id}",
                       $"codagente={Seed.Choir}&idioma=1&oauth={token}&berria={id}"],
@@ -52,7 +52,7 @@ public sealed class NoticesShellJourneyTests
         await run.Tap("bNoticiasMenu");
         await run.Tap("bTablon");
         var board = Assert.IsType<Tablon>(run.Menu.CurrentScreen);
-        await board.Loading;
+        await board.LoadCommand.ExecutionTask!;
         Assert.Equal([$"codagente=&idioma=1&oauth={token}", $"codagente={Seed.Rowing}&idioma=1&oauth={token}",
                       $"codagente={Seed.Choir}&idioma=1&oauth={token}", $"codagente={Seed.Traders}&idioma=1&oauth={token}"],
             run.Town.Requests.To("CargarTablones").Select(c => c.RawQuery));
@@ -93,7 +93,7 @@ public sealed class NoticesShellJourneyTests
         await run.Tap("bMenu");
         await run.Tap("panelLateralAgentes");
         var agents = Assert.IsType<Agentes>(run.Menu.CurrentScreen);
-        await agents.Loading;
+        await agents.LoadCommand.ExecutionTask!;
         await TabTo(run, "bAgente_" + Seed.Rowing);
         await run.Driver.Press(Key.Enter);
         Assert.Contains("¿Desea darse de baja de  Club de remo?", run.Driver.VisibleTexts());

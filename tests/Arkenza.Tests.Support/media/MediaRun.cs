@@ -33,7 +33,8 @@ public static class MediaRun
     /// <summary>Waits for the screen's loads and the pictures on show.</summary>
     public static async Task Loaded(ShellRun run)
     {
-        await run.Until(() => Screen(run) is { Loading.IsCompleted: true } s && s.Album.Loading.IsCompleted && s.Viewer.Loading.IsCompleted);
+        await run.Until(() => Screen(run) is { } s && !s.LoadPhotosCommand.IsRunning && !s.LoadVideosCommand.IsRunning
+            && !s.Album.LoadCommand.IsRunning && !s.Viewer.LoadCommand.IsRunning);
         await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<Arkenza.Ui.CachedPicture>()
             .Where(p => p.IsEffectivelyVisible).All(p => p.Loading.IsCompleted));
     }

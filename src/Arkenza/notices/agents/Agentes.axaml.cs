@@ -27,6 +27,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
     {
         this.context = context;
         api = new AgentsApi(context.Backend, context.User);
+        LoadCommand = new AsyncRelayCommand(() => containerAgentes.Load(Rows));
         containerAgentes.ItemTemplate = new FuncDataTemplate<AgentRowData>((_, _) => new AgentRow());
         containerAgentes.RetryRequested += (_, _) => Open().Forget();
         AddHandler(Button.ClickEvent, OnRowClick);
@@ -36,13 +37,16 @@ public sealed partial class Agentes : UserControl, IHubScreen
 
     public bool RequestOpen => panelConfirmacionSuscripcion.IsVisible;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads the directory and each agent's state afresh; a load started meanwhile wins. Every load of the directory
+    /// runs through it, so whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; } = null!;
 
     public Task Open()
     {
         CloseRequest();
-        Loading = containerAgentes.Load(Rows);
-        return Loading;
+        return LoadCommand.ExecuteAsync(null);
     }
 
     private async Task<IReadOnlyList<object>?> Rows(CancellationToken cancel)

@@ -27,6 +27,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
+        LoadCommand = new AsyncRelayCommand(Run);
         panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) OpenAlert(alert.Codigo).Forget(); }, Load);
     }
 
@@ -36,7 +37,11 @@ public sealed partial class Avisos : UserControl, IHubScreen
 
     public bool FormOpen => panelAvisoBerria.IsVisible;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every source afresh; a load started meanwhile wins. Every load of the board runs through it, so whoever
+    /// needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; } = null!;
 
     /// <summary>Opens the board on its list and loads it.</summary>
     public Task Open()
@@ -52,19 +57,20 @@ public sealed partial class Avisos : UserControl, IHubScreen
         await Create();
     }
 
-    public Task Load()
+    public Task Load() => LoadCommand.ExecuteAsync(null);
+
+    private Task Run()
     {
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         bCrearAvisos.IsVisible = AlertRules.MayCreate(user);
-        Loading = panelAvisosLista.Load(AlertRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemAviso>(
+        return panelAvisosLista.Load(AlertRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemAviso>(
             AlertRules.Requested(user),
             async (code, cancel) => (await api.Alerts(code, cancel)).Map(a => a.d),
             Used: _ => true,
             a => a.fecha,
             (item, agent, _, _) => Row(item, agent, unified),
             TownHallAvailable: user.Botones.avisosUdala));
-        return Loading;
     }
 
     private AlertRowData Row(ItemAviso item, string agent, bool unified) => new()

@@ -3,6 +3,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Media;
 using Avalonia.Media.Immutable;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices.Board;
 
@@ -25,6 +26,7 @@ public sealed partial class Tablon : UserControl, IHubScreen
         this.context = context;
         this.sources = sources;
         api = new BoardApi(context.Backend, context.User);
+        LoadCommand = new AsyncRelayCommand(Run);
         ListView.Attach<NoticeRowData>(context.Hub, () => new NoticeRow(), OpenNotice, Load);
     }
 
@@ -32,7 +34,11 @@ public sealed partial class Tablon : UserControl, IHubScreen
 
     public bool DetailOpen => DetailView.IsVisible;
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads every source afresh; a load started meanwhile wins. Every load of the board runs through it, so whoever
+    /// needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; } = null!;
 
     public Task Open()
     {
@@ -40,19 +46,20 @@ public sealed partial class Tablon : UserControl, IHubScreen
         return Load();
     }
 
-    public Task Load()
+    public Task Load() => LoadCommand.ExecuteAsync(null);
+
+    private Task Run()
     {
         var user = context.User;
         var unified = user.Botones.agentesUnificados;
         // Every source is asked; only the answers of sources with notice rights are shown.
-        Loading = ListView.Load(BoardRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemTablon>(
+        return ListView.Load(BoardRules.Pages(user, sources, context.TownHallName), unified, new SourceQuery<ItemTablon>(
             BoardRules.Requested(user),
             async (code, cancel) => (await api.Notices(code, cancel)).Map(t => t.d),
             code => BoardRules.Used(user, code),
             t => t.fecha,
             (item, agent, page, position) => Row(item, agent, page, position, unified),
             TownHallAvailable: user.Botones.tablonUdala));
-        return Loading;
     }
 
     private NoticeRowData Row(ItemTablon item, string agent, int page, int position, bool unified) => new()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
+using CommunityToolkit.Mvvm.Input;
 
 namespace Arkenza.Notices.Pharmacies;
 
@@ -21,6 +22,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
     {
         this.context = context;
         api = new PharmaciesApi(context.Backend, context.User);
+        LoadCommand = new AsyncRelayCommand<DayAsked>(asked => Run(asked!));
         listaFarmaziaDia.ItemTemplate = new FuncDataTemplate<object>((item, _) => item switch
         {
             PharmacyHeading h => Widgets.Text(h.Key, "heading"),
@@ -41,7 +43,14 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
     /// <summary>The day whose pharmacies are shown.</summary>
     public DateOnly Shown { get; private set; }
 
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// Reads the pharmacies of a day; the newest day asked for wins. Every load of the screen runs through it, so
+    /// whoever needs to wait for the last one awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand LoadCommand { get; } = null!;
+
+    // A day as the backend is asked for it: day and month are written with or without leading zeros by who asks.
+    private sealed record DayAsked(DateOnly Day, string Dia, string Mes);
 
     /// <summary>Back to today: the grid shows this month with today picked, and today's list loads.</summary>
     public Task Open()
@@ -59,7 +68,7 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
     public Task Tap(DateOnly day)
     {
         var text = day.ToString("dd'/'MM'/'yyyy", CultureInfo.InvariantCulture);
-        if (text == lastTapped) return Loading;
+        if (text == lastTapped) return LoadCommand.ExecutionTask ?? Task.CompletedTask;
         lastTapped = text;
         // From the calendar day and month go with two digits.
         return Load(day, day.Day.ToString("00", CultureInfo.InvariantCulture), day.Month.ToString("00", CultureInfo.InvariantCulture));
@@ -67,13 +76,16 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
 
     private Task Load(DateOnly day) => Load(day, day.Day.ToString(CultureInfo.InvariantCulture), day.Month.ToString(CultureInfo.InvariantCulture));
 
-    private Task Load(DateOnly day, string dia, string mes)
+    private Task Load(DateOnly day, string dia, string mes) => LoadCommand.ExecuteAsync(new DayAsked(day, dia, mes));
+
+    private Task Run(DayAsked asked)
     {
+        var day = asked.Day;
         Shown = day;
         ShowTitle();
-        Loading = listaFarmaziaDia.Load(async cancel =>
+        return listaFarmaziaDia.Load(async cancel =>
         {
-            var read = await api.Day(dia, mes, day.Year.ToString(CultureInfo.InvariantCulture), cancel);
+            var read = await api.Day(asked.Dia, asked.Mes, day.Year.ToString(CultureInfo.InvariantCulture), cancel);
             if (read.Failed) return null;
             var entries = PharmacyRules.Rows(read.Value.d, day);
             var items = new List<object>();
@@ -81,7 +93,6 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
             AddList(items, "farmaciasDeNoche", entries.Where(e => !e.Day));
             return items;
         });
-        return Loading;
     }
 
     private void AddList(List<object> items, string heading, IEnumerable<PharmacyEntry> entries)
