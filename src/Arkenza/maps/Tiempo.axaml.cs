@@ -4,6 +4,7 @@ using Avalonia;
 using Avalonia.Animation;
 using Avalonia.Controls;
 using Avalonia.Media;
+using CommunityToolkit.Mvvm.Input;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
@@ -36,6 +37,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         InitializeComponent();
         ctx = null!;
         settings = null!;
+        ForecastCommand = new AsyncRelayCommand<bool>(withPosition => withPosition ? Refresh() : City());
     }
 
     public Tiempo(MapsContext ctx) : this()
@@ -64,8 +66,11 @@ public sealed partial class Tiempo : UserControl, IHubScreen
 
     public WeatherSettings Settings => settings;
 
-    /// <summary>The last forecast request, for whoever waits for the screen to settle.</summary>
-    public Task Loading { get; private set; } = Task.CompletedTask;
+    /// <summary>
+    /// The forecast load: the city alone (false) or, with the location switch on, the position's conditions first
+    /// (true). Whoever waits for the screen to settle awaits its <see cref="IAsyncRelayCommand.ExecutionTask"/>.
+    /// </summary>
+    public IAsyncRelayCommand<bool> ForecastCommand { get; }
 
     public weatherConditions WeatherConditions { get; private set; } = new();
 
@@ -81,7 +86,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         API_Key2.Text = settings.Key;
         language.SelectedIndex = settings.Language;
         PlaceSettings(animate: false);
-        return Loading = City();
+        return ForecastCommand.ExecuteAsync(false);
     }
 
     /// <summary>
@@ -133,7 +138,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         if (!settings.Save(ctx.User.idioma)) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
         language.SelectedIndex = settings.Language;
         PlaceSettings(animate: true);
-        Loading = Refresh();
+        ForecastCommand.ExecuteAsync(true).Forget();
     }
 
     /// <summary>The temperature switch is stored at each press; the forecast stays metric whatever it says.</summary>
@@ -150,7 +155,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         if (filling) return;
         settings.UseLocation = allow;
         if (!settings.StoreLocation()) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
-        Loading = Refresh();
+        ForecastCommand.ExecuteAsync(true).Forget();
     }
 
     /// <summary>

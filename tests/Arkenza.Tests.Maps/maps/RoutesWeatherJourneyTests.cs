@@ -124,7 +124,7 @@ public sealed class RoutesWeatherJourneyTests
         await screen.Open();
         screen.ScrollToPrefs();
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
-        await screen.Loading;
+        await screen.ForecastCommand.ExecutionTask!;
         var call = Assert.Single(t.Town.Requests.All, c => c.Endpoint.StartsWith("/legacy/", StringComparison.Ordinal));
         Assert.Equal("/legacy/api/0123456789abcdef/conditions/forecast/hourly/forecast10day/lang:EU/q/43.29031,-2.259712.xml", call.Endpoint);
     }
@@ -266,7 +266,7 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal("F", new Arkenza.Desktop.FilePreferences(Path.Combine(t.Folder, "preferences.json")).Get("Temperature"));
         Assert.Equal(before, t.Calls("/data/2.5/forecast").Count);
         Click(Find<Button>(screen, "bVolverTiempo"));
-        await screen.Loading;
+        await screen.ForecastCommand.ExecutionTask!;
         Assert.False(screen.SettingsShown);
         Assert.Equal(before + 1, t.Calls("/data/2.5/forecast").Count);
         // Still metric, whatever the switch says.
@@ -302,11 +302,11 @@ public sealed class RoutesWeatherJourneyTests
 
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
         Assert.Equal("1", stored());
-        await screen.Loading;
+        await screen.ForecastCommand.ExecutionTask!;
         Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
         Assert.Equal("0", stored());
-        await screen.Loading;
+        await screen.ForecastCommand.ExecutionTask!;
         Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
         Assert.True(screen.SettingsShown);
     }
@@ -360,7 +360,7 @@ public sealed class RoutesWeatherJourneyTests
         await screen.Open();
         screen.ScrollToPrefs();
         t.Hub.Back.Pop();
-        await screen.Loading;
+        await screen.ForecastCommand.ExecutionTask!;
         Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
     }
 
