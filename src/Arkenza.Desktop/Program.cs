@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Arkenza.Ui;
 using Avalonia;
@@ -15,10 +16,15 @@ public static class Program
             Console.Out.Write(Settings.Help());
             return 0;
         }
+        // The settings are read on a worker while this thread, the UI thread to be, loads the toolkit's first types;
+        // a bad setting still ends the start before the display is opened.
+        var reading = Task.Run(() => Settings.Read(args));
+        var builder = AppBuilder.Configure<App>().UsePlatformDetect().WithInterFont();
+        LoadFirstTypes();
         AppSettings settings;
         try
         {
-            settings = Settings.Read(args);
+            settings = reading.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or IOException)
         {
@@ -40,9 +46,7 @@ public static class Program
         int code;
         try
         {
-            code = AppBuilder.Configure<App>()
-                .UsePlatformDetect()
-                .WithInterFont()
+            code = builder
                 .AfterSetup(b =>
                 {
                     composition = early?.GetAwaiter().GetResult() ?? Composition.Start(settings);
@@ -63,6 +67,20 @@ public static class Program
         if (!Task.Run(composition.Dispose).Wait(TimeSpan.FromSeconds(2)))
             Console.Error.WriteLine("arkenza: the demo town did not stop in time; leaving anyway.");
         return code;
+    }
+
+    // The static set-up of the controls every start shows (their properties, class handlers, the automation
+    // properties that every bubble sets), run here so that it overlaps the reading of the settings.
+    private static void LoadFirstTypes()
+    {
+        foreach (var type in new[]
+        {
+            typeof(Avalonia.Automation.AutomationProperties), typeof(Avalonia.Controls.ToolTip), typeof(Avalonia.Controls.Button),
+            typeof(Avalonia.Controls.TextBlock), typeof(Avalonia.Controls.ScrollViewer), typeof(Avalonia.Controls.ItemsControl),
+            typeof(Avalonia.Controls.ContentControl), typeof(Avalonia.Controls.Border), typeof(Avalonia.Controls.Grid),
+            typeof(Avalonia.Controls.Shapes.Path), typeof(Avalonia.Controls.Viewbox), typeof(Avalonia.Controls.Window),
+        })
+            RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 
     private static int Fail(int code, string message)

@@ -68,6 +68,8 @@ public sealed partial class Menu : UserControl, IHub
         Model = new HomeModel(user, new ShellApi(services.Backend, user), services.Pictures, log, b => OnClick(b), Notice,
             key => services.Texts[key], address => OpenLink(address));
         DataContext = Model;
+        Model.PropertyChanged += (_, _) => MakeShownLayers();
+        MakeShownLayers();
 
         Overlay.Back = back;
         titlebar.MenuRequested += (_, _) => OnClick("bBarraMenu");
@@ -109,6 +111,21 @@ public sealed partial class Menu : UserControl, IHub
     public bool AtHome => Model.AtHome;
 
     public PushMessage? Banner => Model.Banner;
+
+    // The tourist home, the ring, the side menu and the banner are made the first time they are shown: their host
+    // gets the model then, and its template builds them. Once made, each shows and hides by its own binding.
+    private void MakeShownLayers()
+    {
+        Make(TouristHost, Model.TouristHomeShown);
+        Make(RingHost, Model.RingShown);
+        Make(SideMenuHost, Model.SideMenuOpen);
+        Make(BannerHost, Model.BannerShown);
+    }
+
+    private void Make(ContentControl host, bool shown)
+    {
+        if (shown && host.Content is null) host.Content = Model;
+    }
 
     // ---- Start-up -------------------------------------------------------------------------------------
 
@@ -331,7 +348,7 @@ public sealed partial class Menu : UserControl, IHub
     private void OnDimPressed(object? sender, PointerPressedEventArgs e)
     {
         // A tap beside an open layer closes it, as Escape does.
-        if (sender is Control { Parent: Panel layer } && (layer == RingLayer || layer == MenuLayer)) Back.Pop();
+        if (sender is Control { Parent: Panel { Name: "RingLayer" or "MenuLayer" } }) Back.Pop();
     }
 
     // ---- Pop-ups -------------------------------------------------------------------------------------
