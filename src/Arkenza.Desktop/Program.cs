@@ -11,6 +11,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
+        NativeHeap.ReturnLargeBlocks();
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.Out.Write(Settings.Help());

@@ -51,6 +51,8 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     public void Opened(Opening opening) => Open(opening.ItemId).Forget();
 
+    public void Hidden() => PictureRow.Release(Pages.SelectMany(p => p.All), CurrentLayer);
+
     /// <summary>Opens the view; with <paramref name="itemId"/> above 0 it then opens that item, wherever it is in its list.</summary>
     public Task Open(int itemId = 0)
     {

@@ -16,6 +16,17 @@ public abstract class PictureRow(int page)
 
     public bool HasPicture => Picture is not null;
 
+    /// <summary>
+    /// Frees the decoded pictures of <paramref name="rows"/> but one that <paramref name="open"/> shows or zooms: a
+    /// hidden list reads its rows afresh at its next opening, so what they hold is only memory until then.
+    /// </summary>
+    public static void Release(IEnumerable<PictureRow> rows, Avalonia.Controls.Control? open)
+    {
+        var article = open as ArticleView;
+        bool Shown(Bitmap picture) => article is not null && (ReferenceEquals(article.Picture.Source, picture) || ReferenceEquals(article.ZoomPicture.Source, picture));
+        foreach (var row in rows) row.Source?.Release(Shown);
+    }
+
     /// <summary>The row's button name: "bNoticia-" or "bRSS-", its index, its tab, its kind and its agent code.</summary>
     public string Name { get; init; } = "";
 

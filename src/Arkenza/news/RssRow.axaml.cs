@@ -9,6 +9,6 @@ public sealed partial class RssRow : UserControl
     {
         InitializeComponent();
         // A row shows its picture only once it arrives: nothing while it loads, nothing when there is none.
-        DataContextChanged += (_, _) => Picture.Loader = (DataContext as PictureRow)?.Source is { } source ? source.Load : null;
+        DataContextChanged += (_, _) => Picture.Source = (DataContext as PictureRow)?.Source;
     }
 }

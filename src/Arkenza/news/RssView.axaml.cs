@@ -41,6 +41,8 @@ public sealed partial class RssView : UserControl, IHubScreen
 
     public void Opened(Opening opening) => Open().Forget();
 
+    public void Hidden() => PictureRow.Release(Pages.SelectMany(p => p.All), CurrentLayer);
+
     public Task Open()
     {
         CloseLayer();

@@ -270,7 +270,12 @@ public sealed partial class Menu : UserControl, IHub
     /// <summary>Hides every feature screen.</summary>
     public void OcultarPaneles()
     {
-        foreach (var child in containerPaneles.Children) child.IsVisible = false;
+        foreach (var child in containerPaneles.Children)
+        {
+            var shown = child.IsVisible;
+            child.IsVisible = false;
+            if (shown) (child as IHubScreen)?.Hidden();
+        }
     }
 
     public void GoHome()

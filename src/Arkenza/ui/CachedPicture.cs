@@ -25,7 +25,9 @@ public sealed class CachedPicture : Border
     private readonly Border placeholder;
     private readonly LatestLoad load = new();
     private Func<CancellationToken, Task<Bitmap?>>? loader;
+    private PictureSource? source;
     private bool loaded;
+    private bool released;
 
     // Styled as a Border, so the theme's Border classes (topbar, card) apply.
     protected override Type StyleKeyOverride => typeof(Border);
@@ -71,8 +73,22 @@ public sealed class CachedPicture : Border
         {
             loader = value;
             loaded = false;
+            StopWatchingForShow();
             Show(null);
             Loading = VisualRoot is null ? Task.CompletedTask : Start();
+        }
+    }
+
+    /// <summary>An item's picture: loads through the source, and takes the bitmap off when the source lets it go.</summary>
+    public PictureSource? Source
+    {
+        get => source;
+        set
+        {
+            if (source is not null) source.Released -= Release;
+            source = value;
+            if (value is not null) value.Released += Release;
+            Loader = value is null ? null : value.Load;
         }
     }
 
@@ -98,6 +114,7 @@ public sealed class CachedPicture : Border
     {
         // A row scrolled away stops its download; it starts again when it comes back.
         load.Cancel();
+        StopWatchingForShow();
         base.OnDetachedFromVisualTree(e);
     }
 
@@ -109,6 +126,7 @@ public sealed class CachedPicture : Border
             load.Cancel();
             return;
         }
+        StopWatchingForShow();
         var mine = load.Start();
         Bitmap? picture = null;
         try
@@ -122,6 +140,29 @@ public sealed class CachedPicture : Border
         if (!mine.IsCurrent || source != loader) return;
         loaded = true;
         Show(picture);
+    }
+
+    private void Release()
+    {
+        load.Cancel();
+        loaded = false;
+        Show(null);
+        if (released || VisualRoot is null) return;
+        // Let go while its screen is hidden: read again once the screen shows.
+        released = true;
+        LayoutUpdated += ReloadWhenShown;
+    }
+
+    private void ReloadWhenShown(object? sender, EventArgs e)
+    {
+        if (IsEffectivelyVisible && loader is not null) Loading = Start();
+    }
+
+    private void StopWatchingForShow()
+    {
+        if (!released) return;
+        released = false;
+        LayoutUpdated -= ReloadWhenShown;
     }
 
     private void Show(Bitmap? picture)

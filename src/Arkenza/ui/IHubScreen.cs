@@ -12,4 +12,9 @@ public interface IHubScreen
 {
     /// <summary>Called each time the hub shows the screen, the first time right after creating it.</summary>
     void Opened(Opening opening);
+
+    /// <summary>Called when the hub hides the screen; it may let go of what it rebuilds cheaply, keeping its state.</summary>
+    void Hidden()
+    {
+    }
 }

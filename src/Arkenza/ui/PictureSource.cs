@@ -38,6 +38,23 @@ public sealed partial class PictureSource : ObservableObject
 
     public bool HasPicture => Picture is not null;
 
+    /// <summary>Raised when the kept bitmap is let go, before it is freed: a control showing it takes it off.</summary>
+    public event Action? Released;
+
+    /// <summary>
+    /// Frees the bitmap read, unless <paramref name="kept"/> says it is still shown (an open article): a hidden screen lets
+    /// go of what its file gives back cheaply, and a later <see cref="Load"/> reads it again. A picture handed in
+    /// whole is not this source's to free. Call on the UI thread.
+    /// </summary>
+    public void Release(Func<Bitmap, bool>? kept = null)
+    {
+        if (read is null || Picture is not { } picture || kept?.Invoke(picture) == true) return;
+        Released?.Invoke();
+        Picture = null;
+        done = false;
+        picture.Dispose();
+    }
+
     /// <summary>The kept bitmap, else a read; a cancelled read keeps nothing. Safe to call off the UI thread.</summary>
     public async Task<Bitmap?> Load(CancellationToken cancel = default)
     {

@@ -209,16 +209,7 @@ public sealed class Request
                 return Result<byte[]>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
             }
             await using var body = await answer.Content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
-            using var bytes = new MemoryStream();
-            var buffer = new byte[81920];
-            while (true)
-            {
-                silence.CancelAfter(backend.SilenceAfter);
-                var read = await body.ReadAsync(buffer, silence.Token).ConfigureAwait(false);
-                if (read == 0) break;
-                bytes.Write(buffer, 0, read);
-            }
-            return Result<byte[]>.Ok(bytes.ToArray());
+            return Result<byte[]>.Ok(await ReadAll(body, answer.Content.Headers.ContentLength, silence).ConfigureAwait(false));
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -240,6 +231,41 @@ public sealed class Request
             backend.Log.LogWarning("{Request} was cut off", name);
             return Result<byte[]>.Fail(Failure.Transport, $"{name}: cut off");
         }
+    }
+
+    /// <summary>The largest answer read straight into an array of the size it announces.</summary>
+    internal const int SizedLimit = 64 * 1024 * 1024;
+
+    private const int Chunk = 81920;
+
+    /// <summary>
+    /// Reads the whole body. An answer that announces its length is read into one array of that size, so a large
+    /// photo costs one array, not a chain of doubling buffers and a copy; one that does not grows as it arrives.
+    /// </summary>
+    private async Task<byte[]> ReadAll(Stream body, long? announced, CancellationTokenSource silence)
+    {
+        var buffer = new byte[announced is > 0 and <= SizedLimit ? (int)announced.Value : Chunk];
+        var length = 0;
+        byte[]? spare = null;
+        while (true)
+        {
+            silence.CancelAfter(backend.SilenceAfter);
+            if (length < buffer.Length)
+            {
+                var read = await body.ReadAsync(buffer.AsMemory(length), silence.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                length += read;
+                continue;
+            }
+            // The array is full: only a body longer than it said (or of no stated length) grows it.
+            spare ??= new byte[Chunk];
+            var more = await body.ReadAsync(spare, silence.Token).ConfigureAwait(false);
+            if (more == 0) break;
+            Array.Resize(ref buffer, (int)Math.Min(Array.MaxLength, Math.Max(buffer.Length * 2L, length + more)));
+            spare.AsSpan(0, more).CopyTo(buffer.AsSpan(length));
+            length += more;
+        }
+        return length == buffer.Length ? buffer : buffer[..length];
     }
 
     private async Task<Result<T>> SendForRecord<T>(Cleaning cleaning, CancellationToken cancel)

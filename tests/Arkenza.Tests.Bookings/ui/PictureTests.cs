@@ -147,4 +147,43 @@ public sealed class PictureTests
         Assert.Contains(pictures[1].GetVisualDescendants().OfType<Material.Icons.Avalonia.MaterialIcon>(), i => i.IsEffectivelyVisible);
         pending.SetResult(null);
     }
+
+    [AvaloniaFact]
+    public async Task A_released_picture_is_freed_and_read_again_once_shown_but_a_kept_or_handed_one_stays()
+    {
+        var reads = new int[2];
+        PictureSource Counted(int k) => new(_ =>
+        {
+            Interlocked.Increment(ref reads[k]);
+            return Task.FromResult<Bitmap?>(UiHarness.Landscape(360, 240, 0xFFCFE0F2, 0xFF2F4E7E));
+        });
+        var handed = UiHarness.Landscape();
+        PictureSource[] sources = [Counted(0), Counted(1), PictureSource.Of(handed)];
+        var shown = sources.Select(s => new CachedPicture { Width = 120, Height = 80, Source = s }).ToArray();
+        var panel = new StackPanel { Children = { shown[0], shown[1], shown[2] } };
+        UiHarness.Show(new Border { Child = panel });
+        foreach (var p in shown) await p.Loading;
+        var (kept, freed) = (sources[0].Picture!, sources[1].Picture!);
+        Assert.Equal([kept, freed, handed], shown.Select(p => p.Picture));
+
+        panel.IsVisible = false;
+        sources[0].Release(b => ReferenceEquals(b, kept));
+        sources[1].Release();
+        sources[2].Release();
+        UiHarness.Settle();
+        Assert.Equal([kept, null, handed], shown.Select(p => p.Picture));
+        Assert.Equal([true, false, true], sources.Select(s => s.HasPicture));
+        Assert.Throws<ObjectDisposedException>(() => freed.PixelSize);
+        Assert.Equal(360, kept.PixelSize.Width);
+        Assert.True(handed.PixelSize.Width > 0);
+        Assert.Equal([1, 1], reads); // nothing is read while the picture stays hidden
+
+        panel.IsVisible = true;
+        UiHarness.Settle();
+        await shown[1].Loading;
+        Assert.Equal([1, 2], reads);
+        Assert.NotNull(shown[1].Picture);
+        Assert.Same(sources[1].Picture, shown[1].Picture);
+        Assert.Equal([kept, handed], new[] { shown[0].Picture, shown[2].Picture });
+    }
 }

@@ -197,6 +197,49 @@ public sealed class BackendTests : IAsyncLifetime
         Assert.Empty(town.Requests.All);
     }
 
+    /// <summary>Answers every request with <c>body</c>, announcing <c>announced</c> bytes (none when null), in uneven pieces.</summary>
+    private sealed class Handing(byte[] body, long? announced) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var content = new StreamContent(new Trickle(body));
+            content.Headers.ContentLength = announced;
+            return Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = content });
+        }
+    }
+
+    /// <summary>A body that gives at most 7,001 bytes a read, as a network does.</summary>
+    private sealed class Trickle(byte[] body) : MemoryStream(body, writable: false)
+    {
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, 7001));
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            base.ReadAsync(buffer[..Math.Min(buffer.Length, 7001)], cancellationToken);
+    }
+
+    // Sizes around the read chunk of 81,920 bytes, with the length told right, not told, and told short or long.
+    [Theory]
+    [InlineData(0, 0L)]
+    [InlineData(0, null)]
+    [InlineData(1, 1L)]
+    [InlineData(81_920, 81_920L)]
+    [InlineData(81_920, null)]
+    [InlineData(81_921, null)]
+    [InlineData(300_000, 300_000L)]
+    [InlineData(300_000, null)]
+    [InlineData(300_000, 1_000L)]
+    [InlineData(300_000, 81_920L)]
+    [InlineData(1_000, 5_000L)]
+    public async Task An_answer_arrives_whole_however_its_length_is_told(int size, long? announced)
+    {
+        var body = new byte[size];
+        new Random(size).NextBytes(body);
+        using var handing = new HttpClient(new Handing(body, announced));
+        var read = await new Backend(handing, log).GetUrl("http://pictures.test/p.jpg").Bytes(Cancel);
+        Assert.True(read.Succeeded, read.ToString());
+        Assert.Equal(body, read.Value);
+    }
+
     [Fact]
     public void A_result_shows_no_value_when_it_is_written_out()
     {

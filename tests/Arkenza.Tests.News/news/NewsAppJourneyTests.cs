@@ -7,6 +7,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
+using Avalonia.Media.Imaging;
 using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.News;
@@ -107,6 +108,41 @@ public sealed class NewsAppJourneyTests
         Assert.True(run.Shown("bNoticia-0-0-0-"));
         await run.Escape();
         Assert.True(run.Menu.AtHome);
+    }
+
+    [AvaloniaFact]
+    public async Task A_hidden_news_screen_frees_its_row_pictures_but_the_open_articles_and_shows_them_again_from_the_kept_files()
+    {
+        var (run, view) = await OpenNews("ane", "1");
+        await using var _ = run;
+        static List<NewsRowData> WithPicture(Albisteak v) => [.. v.Pages[0].Rows.Where(r => r.Item.foto.Length > 0)];
+        await run.Until(() => WithPicture(view).All(r => r.HasPicture));
+        var open = WithPicture(view)[0];
+        var other = WithPicture(view)[1];
+        var (row, freed) = (open.Picture!, other.Picture!);
+        await run.Tap(open.Name);
+        var article = Assert.IsType<ArticleView>(view.CurrentLayer);
+        // The article shows the row's picture, then its own full one.
+        await run.Until(() => article.Picture.Source is Bitmap b && b != row);
+        var full = (Bitmap)article.Picture.Source!;
+
+        run.Menu.GoHome();
+        await run.Driver.Settle();
+        Assert.All(WithPicture(view), r => Assert.False(r.HasPicture));
+        Assert.All(view.GetVisualDescendants().OfType<CachedPicture>(), c => Assert.Null(c.Picture));
+        Assert.Throws<ObjectDisposedException>(() => freed.PixelSize);
+        Assert.Throws<ObjectDisposedException>(() => row.PixelSize);
+        // The article under the home still holds its picture whole.
+        Assert.Same(full, article.Picture.Source);
+        Assert.True(full.PixelSize.Width > 0);
+
+        var downloads = run.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal));
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        await run.Until(() => !view.LoadCommand.IsRunning && WithPicture(view).Count > 1 && WithPicture(view).All(r => r.HasPicture));
+        await run.Until(() => view.GetVisualDescendants().OfType<CachedPicture>().Count(c => c.Picture is not null) == WithPicture(view).Count);
+        Assert.Equal(downloads, run.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal)));
+        run.Driver.Screenshot("news-home-back");
     }
 
     [AvaloniaFact]
