@@ -22,6 +22,7 @@ public sealed class Preloader : StackPanel
     private static readonly SplineEasing Ease = new(0.39, 0.575, 0.565, 1);
 
     private readonly List<Visual> watched = [];
+    private Task started = Task.CompletedTask;
 
     public Preloader()
     {
@@ -88,12 +89,30 @@ public sealed class Preloader : StackPanel
             bar.StartAnimation(Scale, Wave(bar.Compositor, i * 0.1));
         }
         Waving = true;
+        started = Visual(Children[0])!.Compositor.RequestCompositionBatchCommitAsync().Rendered;
     }
 
     private void Stop()
     {
         if (!Waving) return;
         Waving = false;
+        Halt();
+        // A stop that reaches the render thread before it has taken up the waves is lost, and they would play on
+        // unseen for good: once it has drawn them, they are stopped again.
+        if (!started.IsCompleted) AfterStarted(started).Forget();
+    }
+
+    private async Task AfterStarted(Task drawn)
+    {
+        await drawn;
+        await Dispatcher.UIThread.InvokeAsync(() =>
+        {
+            if (!Waving) Halt();
+        });
+    }
+
+    private void Halt()
+    {
         foreach (var child in Children)
         {
             if (Visual(child) is not { } bar) continue;

@@ -95,6 +95,13 @@ public sealed class SmallWidgetTests
             ("taken out of the window", () => host.Children.Remove(panel), false),
             ("put back", () => host.Children.Add(panel), true),
             ("hidden again", () => panel.IsVisible = false, false),
+            ("shown and hidden before a frame is drawn", () =>
+            {
+                panel.IsVisible = true;
+                Avalonia.Threading.Dispatcher.UIThread.RunJobs();
+                panel.IsVisible = false;
+            }, false),
+            ("shown once more", () => panel.IsVisible = true, true),
         ];
         foreach (var (step, act, waving) in steps)
         {
