@@ -1,27 +1,42 @@
 using Avalonia;
-using Avalonia.Animation;
 using Avalonia.Animation.Easings;
 using Avalonia.Controls;
 using Avalonia.Layout;
 using Avalonia.Media;
-using Avalonia.Styling;
+using Avalonia.Rendering.Composition;
+using Avalonia.Rendering.Composition.Animations;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
 
 namespace Arkenza.Ui;
 
 /// <summary>The loading animation: five bars grow and shrink one after the other, a wave every 1.5 s.</summary>
+/// <remarks>
+/// The waves are composition animations of each bar's scale, so the render thread plays them and the UI thread does
+/// nothing per frame: a screen that reads a long answer behind this panel keeps its UI thread free.
+/// </remarks>
 public sealed class Preloader : StackPanel
 {
+    private const string Scale = nameof(CompositionVisual.Scale);
+    private static readonly Vector3D Rest = new(1, 1 / 3.0, 1);
+    private static readonly SplineEasing Ease = new(0.39, 0.575, 0.565, 1);
+
     private readonly List<Visual> watched = [];
-    private CancellationTokenSource? running;
+    private Task started = Task.CompletedTask;
 
     public Preloader()
     {
         Orientation = Orientation.Horizontal;
         HorizontalAlignment = HorizontalAlignment.Center;
         for (var i = 0; i < 5; i++)
-            Children.Add(new Border { Classes = { "loadingbar" }, RenderTransform = new ScaleTransform(1, 1 / 3.0) });
+        {
+            var bar = new Border { Classes = { "loadingbar" } };
+            // A bar grows from its middle, both ways; its visual exists only once the bar is in a window.
+            bar.SizeChanged += (_, e) => Visual(bar)?.CenterPoint = new Vector3D(e.NewSize.Width / 2, e.NewSize.Height / 2, 0);
+            Children.Add(bar);
+        }
+        // The last bar joins the window after this panel: only then can every bar's wave start.
+        Children[^1].AttachedToVisualTree += (_, _) => Animate();
     }
 
     public bool Light
@@ -32,6 +47,9 @@ public sealed class Preloader : StackPanel
         }
     }
 
+    /// <summary>Whether the waves are playing: only while the panel is in a window and seen.</summary>
+    public bool Waving { get; private set; }
+
     protected override void OnAttachedToVisualTree(VisualTreeAttachmentEventArgs e)
     {
         base.OnAttachedToVisualTree(e);
@@ -40,7 +58,6 @@ public sealed class Preloader : StackPanel
             v.PropertyChanged += OnShownOrHidden;
             watched.Add(v);
         }
-        Animate();
     }
 
     protected override void OnDetachedFromVisualTree(VisualTreeAttachmentEventArgs e)
@@ -59,41 +76,69 @@ public sealed class Preloader : StackPanel
 
     private void Animate()
     {
-        if (!IsEffectivelyVisible)
+        if (!IsEffectivelyVisible || watched.Count == 0)
         {
             Stop();
             return;
         }
-        if (running is not null) return;
-        running = new CancellationTokenSource();
+        if (Waving || Children.Any(bar => Visual(bar) is null)) return;
         for (var i = 0; i < Children.Count; i++)
-            Wave(i * 0.1).RunAsync(Children[i], running.Token).Forget();
+        {
+            var bar = Visual(Children[i])!;
+            bar.CenterPoint = new Vector3D(Children[i].Bounds.Width / 2, Children[i].Bounds.Height / 2, 0);
+            bar.StartAnimation(Scale, Wave(bar.Compositor, i * 0.1));
+        }
+        Waving = true;
+        started = Visual(Children[0])!.Compositor.RequestCompositionBatchCommitAsync().Rendered;
     }
 
     private void Stop()
     {
-        running?.Cancel();
-        running = null;
+        if (!Waving) return;
+        Waving = false;
+        Halt();
+        // A stop that reaches the render thread before it has taken up the waves is lost, and they would play on
+        // unseen for good: once it has drawn them, they are stopped again.
+        if (!started.IsCompleted) AfterStarted(started).Forget();
     }
 
-    // 0.2 s up and 0.2 s down with a sine ease, from a third of the height to all of it.
-    private static Animation Wave(double delay) => new()
+    private async Task AfterStarted(Task drawn)
     {
-        Duration = TimeSpan.FromSeconds(1.5),
-        Delay = TimeSpan.FromSeconds(delay),
-        IterationCount = IterationCount.Infinite,
-        Children =
+        await drawn;
+        await Dispatcher.UIThread.InvokeAsync(() =>
         {
-            Frame(0, 1 / 3.0), Frame(0.2 / 1.5, 1), Frame(0.4 / 1.5, 1 / 3.0), Frame(1, 1 / 3.0),
-        },
-    };
+            if (!Waving) Halt();
+        });
+    }
 
-    private static KeyFrame Frame(double cue, double scale) => new()
+    private void Halt()
     {
-        Cue = new Cue(cue),
-        KeySpline = new KeySpline(0.39, 0.575, 0.565, 1),
-        Setters = { new Setter(ScaleTransform.ScaleYProperty, scale) },
-    };
+        foreach (var child in Children)
+        {
+            if (Visual(child) is not { } bar) continue;
+            bar.StopAnimation(Scale);
+            bar.Scale = Rest;
+        }
+    }
+
+    private static CompositionVisual? Visual(Visual bar) => ElementComposition.GetElementVisual(bar);
+
+    // 0.2 s up and 0.2 s down with a sine ease, from a third of the height to all of it. A bar that starts later
+    // rests at a third for its delay within the same 1.5 s cycle, so the five stay in step however long they play.
+    private static Vector3DKeyFrameAnimation Wave(Compositor compositor, double delay)
+    {
+        var wave = compositor.CreateVector3DKeyFrameAnimation();
+        wave.Duration = TimeSpan.FromSeconds(1.5);
+        wave.IterationBehavior = AnimationIterationBehavior.Forever;
+        wave.InsertKeyFrame(0, Rest, Ease);
+        if (delay > 0) wave.InsertKeyFrame(Cue(delay), Rest, Ease);
+        wave.InsertKeyFrame(Cue(delay + 0.2), new Vector3D(1, 1, 1), Ease);
+        wave.InsertKeyFrame(Cue(delay + 0.4), Rest, Ease);
+        wave.InsertKeyFrame(1, Rest, Ease);
+        return wave;
+    }
+
+    private static float Cue(double seconds) => (float)(seconds / 1.5);
 }
 
 /// <summary>An analogue clock of the time of day; the second hand ticks once a second.</summary>

@@ -1,6 +1,7 @@
 using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Layout;
 using Avalonia.Media;
@@ -38,7 +39,7 @@ public sealed class SmallWidgetTests
             Children = { new Clock(), preloader, spinner, swatch },
         });
 
-        double[] Heights() => preloader.Children.Select(b => ((ScaleTransform)b.RenderTransform!).ScaleY).ToArray();
+        int[] Heights() => Drawn(window, preloader).Select(b => b.Height).ToArray();
         var start = Heights();
         UiHarness.WaitUntil(() => !Heights().SequenceEqual(start));
 
@@ -46,5 +47,114 @@ public sealed class SmallWidgetTests
         switcher.SetColor(7);
         Assert.Equal(Color.Parse("#B4531A"), ((ISolidColorBrush)switcher.Brush).Color);
         UiHarness.Save(window, "smallwidgets");
+    }
+
+    [AvaloniaFact]
+    public void The_loading_bars_wave_from_a_third_of_their_height_to_all_of_it_about_their_middle()
+    {
+        var preloader = new Preloader();
+        var window = UiHarness.Show(new Border { Padding = new Thickness(16), Child = preloader }, width: 120, height: 80);
+
+        // Each bar is 30 px tall: it rests at a third and, in its turn, grows to all of it, up and down alike.
+        var tallest = new int[5];
+        var shortest = Enumerable.Repeat(int.MaxValue, 5).ToArray();
+        var apart = false;
+        UiHarness.WaitUntil(() =>
+        {
+            var bars = Drawn(window, preloader);
+            for (var i = 0; i < bars.Length; i++)
+            {
+                var (height, above, below) = bars[i];
+                Assert.InRange(height, 9, 31);
+                Assert.InRange(above - below, -1, 1);
+                tallest[i] = Math.Max(tallest[i], height);
+                shortest[i] = Math.Min(shortest[i], height);
+            }
+            apart |= bars.Select(b => b.Height).Distinct().Count() > 2;
+            return apart && tallest.All(h => h >= 26) && shortest.All(h => h <= 12);
+        }, milliseconds: 8000);
+    }
+
+    [AvaloniaFact]
+    public void The_loading_bars_wave_only_while_seen_and_fail_nothing()
+    {
+        var log = new Lines();
+        using var watch = Failures.Watch(log, () => log.Add("told"));
+        var preloader = new Preloader();
+        var panel = new Border { IsVisible = false, Child = preloader };
+        var window = UiHarness.Show(new StackPanel { Children = { panel } });
+        var host = (StackPanel)window.Content!;
+
+        // Each step, and whether the bars wave after it: hidden wait panels stay in the tree and must not draw.
+        (string Step, Action Do, bool Waving)[] steps =
+        [
+            ("in a window but hidden", () => { }, false),
+            ("shown", () => panel.IsVisible = true, true),
+            ("the window's content hidden", () => host.IsVisible = false, false),
+            ("the window's content shown", () => host.IsVisible = true, true),
+            ("taken out of the window", () => host.Children.Remove(panel), false),
+            ("put back", () => host.Children.Add(panel), true),
+            ("hidden again", () => panel.IsVisible = false, false),
+            ("shown and hidden before a frame is drawn", () =>
+            {
+                panel.IsVisible = true;
+                Avalonia.Threading.Dispatcher.UIThread.RunJobs();
+                panel.IsVisible = false;
+            }, false),
+            ("shown once more", () => panel.IsVisible = true, true),
+        ];
+        foreach (var (step, act, waving) in steps)
+        {
+            act();
+            UiHarness.Settle();
+            Assert.True(preloader.Waving == waving, $"{step}: waving {preloader.Waving}");
+        }
+        Assert.Empty(log);
+    }
+
+    // Each bar's drawn height and the rows left clear above and below it, read down its middle column of the frame.
+    private static (int Height, int Above, int Below)[] Drawn(Window window, Preloader preloader)
+    {
+        UiHarness.Settle();
+        using var frame = window.CaptureRenderedFrame()!;
+        var size = frame.PixelSize;
+        var pixels = new uint[size.Width * size.Height];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            frame.CopyPixels(new PixelRect(size), handle.AddrOfPinnedObject(), pixels.Length * 4, size.Width * 4);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return preloader.Children.Select(bar =>
+        {
+            var top = bar.TranslatePoint(new Point(bar.Bounds.Width / 2, 0), window)!.Value;
+            int x = (int)top.X, y0 = (int)top.Y, rows = (int)bar.Bounds.Height;
+            uint At(int y) => pixels[(y0 + y) * size.Width + x];
+            // The middle row is always covered, a row just outside the bar never is.
+            var ink = At(rows / 2);
+            var paper = At(-2);
+            var inked = Enumerable.Range(0, rows).Where(y => Closer(At(y), ink, paper)).ToArray();
+            return inked.Length == 0 ? (0, rows, rows) : (inked.Length, inked[0], rows - 1 - inked[^1]);
+        }).ToArray();
+    }
+
+    private static bool Closer(uint pixel, uint ink, uint paper)
+    {
+        static int Distance(uint a, uint b) =>
+            Enumerable.Range(0, 3).Sum(c => Math.Abs((int)((a >> (8 * c)) & 0xFF) - (int)((b >> (8 * c)) & 0xFF)));
+        return Distance(pixel, ink) < Distance(pixel, paper);
+    }
+
+    private sealed class Lines : List<string>, Microsoft.Extensions.Logging.ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            Add(formatter(state, exception));
     }
 }
