@@ -3,6 +3,7 @@ using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
 using Avalonia.Layout;
+using CommunityToolkit.Mvvm.Input;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
@@ -20,9 +21,11 @@ public sealed partial class FileBrowser : UserControl
     public FileBrowser()
     {
         InitializeComponent();
-        inputRuta.Submitted += path => Listing = Go(path);
+        ListCommand = new AsyncRelayCommand<string>(path => Go(path!));
+        MakeFolderCommand = new AsyncRelayCommand<string>(name => MakeFolder(name!));
+        inputRuta.Submitted += path => ListCommand.ExecuteAsync(path).Forget();
         inputRuta.Refused += Warn;
-        inputCarpeta.Submitted += name => Listing = MakeFolder(name);
+        inputCarpeta.Submitted += name => MakeFolderCommand.ExecuteAsync(name).Forget();
         inputCarpeta.Refused += Warn;
     }
 
@@ -34,7 +37,11 @@ public sealed partial class FileBrowser : UserControl
 
     public string? Warning => lblAviso.IsVisible ? lblAviso.Text : null;
 
-    public Task Listing { get; private set; } = Task.CompletedTask;
+    /// <summary>Lists a folder; the newest listing wins. Whoever waits for the browser awaits its last run.</summary>
+    public IAsyncRelayCommand<string> ListCommand { get; }
+
+    /// <summary>Makes a folder in the one shown, then lists it again.</summary>
+    public IAsyncRelayCommand<string> MakeFolderCommand { get; }
 
     /// <summary>Opens at <paramref name="folder"/>; completes with the file picked, or null when closed without one.</summary>
     public Task<string?> Pick(string folder, string idioma)
@@ -43,7 +50,7 @@ public sealed partial class FileBrowser : UserControl
         picking = new TaskCompletionSource<string?>();
         inputRuta.Idioma = inputCarpeta.Idioma = idioma;
         inputCarpeta.IsVisible = false;
-        Listing = Go(folder);
+        ListCommand.ExecuteAsync(folder).Forget();
         return picking.Task;
     }
 
@@ -134,7 +141,7 @@ public sealed partial class FileBrowser : UserControl
         AutomationProperties.SetName(button, entry.Name);
         button.Click += (_, _) =>
         {
-            if (entry.IsFolder) Listing = Go(entry.Path);
+            if (entry.IsFolder) ListCommand.ExecuteAsync(entry.Path).Forget();
             else Finish(entry.Path);
         };
         return new Border { Classes = { "row" }, Padding = new Avalonia.Thickness(0), Child = button };
@@ -143,7 +150,7 @@ public sealed partial class FileBrowser : UserControl
     private void OnUp(object? sender, RoutedEventArgs e)
     {
         // Before the first listing there is no folder to go up from.
-        if (Folder.Length > 0 && Directory.GetParent(Folder) is { } parent) Listing = Go(parent.FullName);
+        if (Folder.Length > 0 && Directory.GetParent(Folder) is { } parent) ListCommand.ExecuteAsync(parent.FullName).Forget();
     }
 
     private void OnNewFolder(object? sender, RoutedEventArgs e)

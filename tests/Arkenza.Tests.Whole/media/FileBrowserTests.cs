@@ -17,15 +17,15 @@ public sealed class FileBrowserTests
         Assert.False(up.IsEnabled);
         // A press that reaches it all the same (a key, an automation peer) must not throw on the empty folder.
         up.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
-        await browser.Listing;
+        await (browser.ListCommand.ExecutionTask ?? Task.CompletedTask);
         Assert.Equal("", browser.Folder);
 
         var folder = Directory.CreateTempSubdirectory().FullName;
         var picked = browser.Pick(folder, "1");
-        await browser.Listing;
+        await (browser.ListCommand.ExecutionTask ?? Task.CompletedTask);
         Assert.True(up.IsEnabled);
         up.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
-        await browser.Listing;
+        await (browser.ListCommand.ExecutionTask ?? Task.CompletedTask);
         Assert.Equal(Path.GetDirectoryName(folder), browser.Folder);
         browser.Cancel();
         Assert.Null(await picked);

@@ -210,18 +210,18 @@ public sealed class FormJourneyTests : IDisposable
         Assert.False(Directory.Exists(In("uno")));
         await run.Driver.Type("inputCarpeta", "Regatas");
         await run.Driver.Press(Key.Enter);
-        await run.Until(() => browser.Listing.IsCompleted && browser.Entries.Contains("Regatas"));
+        await run.Until(() => !browser.MakeFolderCommand.IsRunning && !browser.ListCommand.IsRunning && browser.Entries.Contains("Regatas"));
         Assert.True(Directory.Exists(In("Regatas")));
 
         // Leaving the field goes nowhere; only Enter does.
         await run.Driver.Type("inputRuta", In("Bideoak"));
         await run.Driver.Press(Key.Tab);
-        await run.Until(() => browser.Listing.IsCompleted);
+        await run.Until(() => !browser.ListCommand.IsRunning);
         Assert.Equal(folder, browser.Folder);
 
         await run.Driver.Type("inputRuta", In("no-existe"));
         await run.Driver.Press(Key.Enter);
-        await run.Until(() => browser.Listing.IsCompleted);
+        await run.Until(() => !browser.ListCommand.IsRunning);
         Assert.Equal("Esa carpeta no existe.", browser.Warning);
         Assert.Equal(folder, browser.Folder);
         await run.Escape();
