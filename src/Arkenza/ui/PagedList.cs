@@ -49,11 +49,13 @@ public sealed class PagedList : Grid
         {
             Content = new StackPanel { Margin = new Thickness(16, 12, 16, 88), Spacing = 12, Children = { rows, appending, more } },
         };
-        Scroll.ScrollChanged += (_, _) =>
+        Scroll.ScrollChanged += (_, e) =>
         {
-            // Reaching the end of the list by scrolling shows the next rows, as the button would.
+            // Reaching the end of the list by scrolling shows the next rows, as the button would. A scroll counts against
+            // the end it landed on: a row that grew in the same layout pass (a picture arriving) does not take it back.
+            var end = e.OffsetDelta.Y > 0 ? Math.Min(Scroll.Extent.Height, Scroll.Extent.Height - e.ExtentDelta.Y) : Scroll.Extent.Height;
             if (Look == ListLook.Items && more.IsVisible && Scroll.Offset.Y > 0
-                && Scroll.Offset.Y + Scroll.Viewport.Height >= Scroll.Extent.Height - 48)
+                && Scroll.Offset.Y + Scroll.Viewport.Height >= end - 48)
                 ShowMore();
         };
 

@@ -76,6 +76,22 @@ public sealed class PagedListTests
     }
 
     [AvaloniaFact]
+    public void A_scroll_to_the_end_shows_more_though_a_row_grows_before_the_list_is_laid_out_again()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        UiHarness.Show(list);
+        list.SetItems(Rows(14));
+        UiHarness.Settle();
+        var rows = list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).ToList();
+
+        // The scroll lands at the end; a picture then makes a shown row taller before the next layout pass.
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
+        rows[^1].MinHeight = rows[^1].Bounds.Height + 216;
+        UiHarness.Settle();
+        Assert.Equal(12, list.Shown.Count);
+    }
+
+    [AvaloniaFact]
     public void A_reload_keeps_the_drawn_rows_that_lead_both_lists_and_makes_only_the_rest()
     {
         var list = new PagedList { ItemTemplate = RowTemplate };
