@@ -92,9 +92,9 @@ public sealed class BackendTests : IAsyncLifetime
         {
             await server;
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or OperationCanceledException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
-            // the server was waiting for a connection that never came
+            // the server was waiting for a connection that never came, or reached its next wait after the stop
         }
     }
 
