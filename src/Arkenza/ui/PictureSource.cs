@@ -55,15 +55,16 @@ public sealed partial class PictureSource : ObservableObject
         picture.Dispose();
     }
 
-    /// <summary>The kept bitmap, else a read; a cancelled read keeps nothing. Safe to call off the UI thread.</summary>
+    /// <summary>The kept bitmap, else a read; a cancelled read keeps nothing. Safe to call off the UI thread, as long as the UI thread is not blocked waiting for it.</summary>
     public async Task<Bitmap?> Load(CancellationToken cancel = default)
     {
         if (Picture is not null || done || read is null) return Picture;
         var picture = await read(cancel);
         if (cancel.IsCancellationRequested) return null;
-        // Bindings on the item follow on the UI thread; a caller there reads the result at once.
+        // Bindings on the item follow on the UI thread. The read ends only once the picture is kept there, so whoever
+        // awaited it finds the source holding what it returned.
         if (Dispatcher.UIThread.CheckAccess()) Keep(picture);
-        else Dispatcher.UIThread.Post(() => Keep(picture));
+        else await Dispatcher.UIThread.InvokeAsync(() => Keep(picture));
         return picture;
     }
 
