@@ -61,13 +61,16 @@ public static class Machine
         return (xvfb, ":" + number.Trim());
     }
 
-    /// <summary>Resident memory of a process in bytes.</summary>
-    public static long Resident(int pid)
+    /// <summary>
+    /// Resident memory of a process in bytes; "RssAnon" gives its anonymous part alone (heaps and the like, no mapped
+    /// files), where the app's own growth shows.
+    /// </summary>
+    public static long Resident(int pid, string field = "VmRSS")
     {
         foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            if (line.StartsWith(field + ":", StringComparison.Ordinal))
                 return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
-        throw new InvalidOperationException("no VmRSS");
+        throw new InvalidOperationException("no " + field);
     }
 
     /// <summary>User and system time of a process and all its threads, in seconds.</summary>

@@ -90,6 +90,7 @@ public static class Program
     {
         var frames = new List<double>();
         var memory = new List<double>();
+        var anonymous = new List<double>();
         for (var i = 0; i < 5; i++)
         {
             using var floor = new Watched(exe, [], Environment());
@@ -97,9 +98,10 @@ public static class Program
             frames.Add(Stopwatch.GetElapsedTime(floor.Started, at).TotalMilliseconds);
             Thread.Sleep(1500);
             memory.Add(Machine.Resident(floor.Process.Id));
+            anonymous.Add(Machine.Resident(floor.Process.Id, "RssAnon"));
         }
         resident = Machine.Median(memory);
-        Note(FormattableString.Invariant($"floor: first frame {string.Join(", ", frames.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; resident {resident / 1e6:0} MB"));
+        Note(FormattableString.Invariant($"floor: first frame {string.Join(", ", frames.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; resident {resident / 1e6:0} MB (anonymous {Machine.Median(anonymous) / 1e6:0} MB)"));
         return Machine.Median(frames);
     }
 
@@ -138,7 +140,8 @@ public static class Program
             {
                 Thread.Sleep(1000);
                 var resident = Machine.Resident(app.Process.Id);
-                Note(FormattableString.Invariant($"app: resident after every screen {resident / 1e6:0} MB, floor {floorResident / 1e6:0} MB"));
+                var anonymous = Machine.Resident(app.Process.Id, "RssAnon");
+                Note(FormattableString.Invariant($"app: resident after every screen {resident / 1e6:0} MB (anonymous {anonymous / 1e6:0} MB), floor {floorResident / 1e6:0} MB"));
                 Figure("memory_ratio", resident / floorResident);
             }
             if (lap == 2) heapSecond = Heap(app);
