@@ -74,7 +74,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         var unified = user.Botones.agentesUnificados;
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
-        frame.Build(NewsRules.NewsTabs(user, context.Texts["newsTownHall"]).Select(tab => new NewsPage(tab, OpenArticle)), unified, () => Load());
+        frame.Build(NewsRules.NewsTabs(user, context.Texts["newsTownHall"]), tab => new NewsPage(tab, OpenArticle), unified, () => Load());
 
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(Pages.Select((page, k) => LoadTab(page, k, cancel)));

@@ -49,6 +49,18 @@ public abstract class PictureRow(int page)
     public string Category { get; init; } = "";
 
     public bool HasCategory => Category.Length > 0;
+
+    /// <summary>
+    /// Shows and leads to just what <paramref name="other"/> does: the same texts in the same place, from the same
+    /// item. The picture comes from the item, so the kept row keeps its own, unless it never arrived: a row made
+    /// afresh tries it again.
+    /// </summary>
+    public bool SameAs(PictureRow other) =>
+        GetType() == other.GetType() && Name == other.Name && Index == other.Index && Page == other.Page && Title == other.Title
+        && Summary == other.Summary && Date == other.Date && Publisher == other.Publisher && ShowPublisher == other.ShowPublisher
+        && Category == other.Category && (Source is null ? other.Source is null : other.Source is not null && Source.Lasting) && SameItem(other);
+
+    protected abstract bool SameItem(PictureRow other);
 }
 
 /// <summary>A news item as its row shows it.</summary>
@@ -64,6 +76,11 @@ public sealed class NewsRowData(ItemNoticia item, int page) : PictureRow(page)
 
     /// <summary>The viewer may edit this item.</summary>
     public bool Editable { get; init; }
+
+    protected override bool SameItem(PictureRow other) =>
+        other is NewsRowData news && Body == news.Body && Editable == news.Editable
+        && (CategoryColour as ISolidColorBrush)?.Color == (news.CategoryColour as ISolidColorBrush)?.Color
+        && KeptRows.SameFields(Item, news.Item);
 }
 
 /// <summary>A feed entry as its row shows it.</summary>
@@ -75,4 +92,7 @@ public sealed class RssRowData(items entry, int page) : PictureRow(page)
 
     /// <summary>The date its entry shows: the row's, or when it was read for an entry without one.</summary>
     public string EntryDate { get; init; } = "";
+
+    protected override bool SameItem(PictureRow other) =>
+        other is RssRowData rss && EntryDate == rss.EntryDate && KeptRows.SameFields(Entry, rss.Entry);
 }

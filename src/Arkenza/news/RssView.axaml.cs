@@ -56,7 +56,7 @@ public sealed partial class RssView : UserControl, IHubScreen
         var cancel = load.Token;
         var unified = context.User.Botones.agentesUnificados;
         panelFiltroAgenteUdalaRSS.IsVisible = unified;
-        frame.Build(NewsRules.RssTabs(context.User, context.Texts["newsTownHall"]).Select(tab => new RssPage(tab, OpenEntry)), unified, Load);
+        frame.Build(NewsRules.RssTabs(context.User, context.Texts["newsTownHall"]), tab => new RssPage(tab, OpenEntry), unified, Load);
         await Task.WhenAll(Pages.Select((page, j) => LoadPage(page, j, cancel)));
         if (!load.IsCurrent) return;
         if (unified) await frame.ResetFilter();

@@ -13,11 +13,15 @@ public class TabPage<TRow> where TRow : class
 {
     private readonly bool joinLastSingle;
     private IReadOnlyList<TRow> all = [];
+    private IReadOnlyList<TRow> before = [];
     private Func<TRow, bool> filter = _ => true;
+    private readonly Func<TRow, TRow, bool>? same;
 
-    protected TabPage(NewsTab tab, Func<TRow, Control> row, Action<TRow> opened, bool joinLastSingle)
+    /// <param name="same">Tells a fresh row that shows just what the kept one did, which then stays as drawn.</param>
+    protected TabPage(NewsTab tab, Func<TRow, Control> row, Action<TRow> opened, bool joinLastSingle, Func<TRow, TRow, bool>? same = null)
     {
         Tab = tab;
+        this.same = same;
         this.joinLastSingle = joinLastSingle;
         List = new PagedList
         {
@@ -53,6 +57,15 @@ public class TabPage<TRow> where TRow : class
         List.ShowLoading();
     }
 
+    /// <summary>As a page made afresh: every row let through, the loading look on; the rows on show wait for the next fill.</summary>
+    public void Restart()
+    {
+        // A load overtaken before its fill leaves nothing new: the rows drawn before it stay the ones to keep.
+        if (all.Count > 0) before = all;
+        filter = _ => true;
+        Loading();
+    }
+
     public void Failed()
     {
         all = [];
@@ -62,7 +75,8 @@ public class TabPage<TRow> where TRow : class
     /// <summary>The source's whole list; the first page is shown.</summary>
     public void Fill(IReadOnlyList<TRow> rows)
     {
-        all = rows;
+        all = same is null ? rows : KeptRows.Keep(before, rows, same);
+        before = [];
         Refresh();
     }
 
@@ -104,8 +118,8 @@ public class TabPage<TRow> where TRow : class
 
 /// <summary>A tab of the news view.</summary>
 public sealed class NewsPage(NewsTab tab, Action<NewsRowData> opened)
-    : TabPage<NewsRowData>(tab, _ => new NewsRow(), opened, joinLastSingle: false);
+    : TabPage<NewsRowData>(tab, _ => new NewsRow(), opened, joinLastSingle: false, (a, b) => a.SameAs(b));
 
 /// <summary>A tab of the RSS view; a last single entry joins the page before it.</summary>
 public sealed class RssPage(NewsTab tab, Action<RssRowData> opened)
-    : TabPage<RssRowData>(tab, _ => new RssRow(), opened, joinLastSingle: true);
+    : TabPage<RssRowData>(tab, _ => new RssRow(), opened, joinLastSingle: true, (a, b) => a.SameAs(b));

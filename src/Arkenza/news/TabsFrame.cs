@@ -41,13 +41,23 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
     /// <summary>The layer was shown (true) or closed (false).</summary>
     public event Action<bool>? LayerChanged;
 
-    /// <summary>Puts fresh tabs in the pager, on the tab that was selected; a failed tab's retry calls <paramref name="reload"/>.</summary>
-    public void Build(IEnumerable<TPage> tabs, bool unified, Func<Task> reload)
+    /// <summary>
+    /// Puts the tabs in the pager, on the tab that was selected, each showing its loading look; a failed tab's retry
+    /// calls <paramref name="reload"/>. The same tabs as last time keep their pages: making the pager afresh took most
+    /// of every later opening.
+    /// </summary>
+    public void Build(IReadOnlyList<NewsTab> tabs, Func<NewsTab, TPage> make, bool unified, Func<Task> reload)
     {
         var selected = parts.Pager.CurrentPage;
         parts.Pager.ShowTitles = !unified;
+        if (pages.Count > 0 && pages.Select(p => p.Tab).SequenceEqual(tabs))
+        {
+            foreach (var page in pages) page.Restart();
+            parts.Pager.SetPage(selected);
+            return;
+        }
         pages.Clear();
-        pages.AddRange(tabs);
+        pages.AddRange(tabs.Select(make));
         parts.Pager.Pages.Clear();
         foreach (var page in pages)
         {

@@ -169,12 +169,14 @@ public sealed class PagedList : Grid
     {
         items.Clear();
         items.AddRange(rowsToShow);
-        // Rows that lead both the old and the new list stay as they are drawn; only the others are made anew.
+        // Rows that stay in their place in the new list stay as they are drawn; only the others are made anew.
         var first = Whole ? [.. items] : items.Take(Math.Max(1, PageSize)).ToList();
-        var same = 0;
-        while (same < shown.Count && same < first.Count && ReferenceEquals(shown[same], first[same])) same++;
-        if (same < shown.Count) shown.RemoveRange(same, shown.Count - same);
-        shown.AddRange(first.Skip(same));
+        // A list with nothing kept goes in one change, not row by row.
+        var kept = Enumerable.Range(0, Math.Min(shown.Count, first.Count)).Any(i => ReferenceEquals(shown[i], first[i]));
+        if (!kept || shown.Count > first.Count) shown.RemoveRange(kept ? first.Count : 0, shown.Count - (kept ? first.Count : 0));
+        for (var i = 0; i < shown.Count; i++)
+            if (!ReferenceEquals(shown[i], first[i])) shown[i] = first[i];
+        shown.AddRange(first.Skip(shown.Count));
         HasMore = hasMore;
         appending.IsVisible = false;
         Scroll.Offset = default;

@@ -14,6 +14,7 @@ public sealed partial class PictureSource : ObservableObject
     private readonly Func<CancellationToken, Task<Bitmap?>>? read;
     private readonly bool once;
     private bool done;
+    private bool letGo;
 
     /// <param name="once">A read that ended, with or without a picture, is the answer from then on; otherwise an item left without one tries again when next shown.</param>
     public PictureSource(Func<CancellationToken, Task<Bitmap?>> read, bool once = false)
@@ -38,6 +39,12 @@ public sealed partial class PictureSource : ObservableObject
 
     public bool HasPicture => Picture is not null;
 
+    /// <summary>
+    /// The bitmap is at hand, or was let go and a control showing it reads it again once shown: a control kept over
+    /// a reload needs nothing more. A read that failed or never ended is not, and a fresh control tries it again.
+    /// </summary>
+    public bool Lasting => Picture is not null || letGo;
+
     /// <summary>Raised when the kept bitmap is let go, before it is freed: a control showing it takes it off.</summary>
     public event Action? Released;
 
@@ -52,6 +59,7 @@ public sealed partial class PictureSource : ObservableObject
         Released?.Invoke();
         Picture = null;
         done = false;
+        letGo = true;
         picture.Dispose();
     }
 
@@ -70,6 +78,7 @@ public sealed partial class PictureSource : ObservableObject
 
     private void Keep(Bitmap? picture)
     {
+        letGo = false;
         if (picture is not null) Picture = picture;
         done |= once;
     }

@@ -109,6 +109,42 @@ public sealed class NewsJourneyTests
     private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
 
     [AvaloniaFact]
+    public void A_reopening_asks_again_and_keeps_the_drawn_rows_and_pages_the_answer_did_not_change()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("ane", idioma: "1"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        screens.Until(() => view.Pages[0].Rows.Where(r => r.Source is not null).All(r => r.HasPicture));
+        var lists = view.Pages.Select(p => p.List).ToArray();
+        var rows = view.Pages[0].Rows.ToArray();
+        var controls = rows.Select(r => RowControl(view, r)).ToArray();
+        int Asked() => f.Town.Requests.All.Count(c => c.Endpoint == "CargarNoticiasByAgente");
+        var asked = Asked();
+        var edited = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.Code == rows[1].Item.codigo);
+        edited.TitleEs = "Horario nuevo de la biblioteca";
+
+        screens.Wait(view.Open());
+        screens.Settle();
+        // Every tab is asked again; the pages stay, and so does each row the answer left as it was, with its picture.
+        Assert.Equal(asked + view.Pages.Count, Asked());
+        Assert.Equal(lists, view.Pages.Select(p => p.List));
+        var again = view.Pages[0].Rows;
+        Assert.Equal(rows.Length, again.Count);
+        for (var i = 0; i < rows.Length; i++)
+        {
+            if (i == 1) continue;
+            Assert.Same(rows[i], again[i]);
+            Assert.Same(controls[i], RowControl(view, again[i]));
+        }
+        Assert.True(again.Where(r => r.Source is not null).All(r => r.HasPicture));
+        // The changed item is a row made afresh, showing its new title.
+        Assert.NotSame(rows[1], again[1]);
+        Assert.Equal("Horario nuevo de la biblioteca", again[1].Title);
+        Assert.Contains(Find<TextBlock>(RowControl(view, again[1])), t => t.Text == "Horario nuevo de la biblioteca");
+    }
+
+    [AvaloniaFact]
     public void A_rows_picture_shows_once_read_the_default_picture_while_its_download_fails_and_its_kept_copy_after()
     {
         using var f = Run(NewsTownFixture.Start);
