@@ -181,8 +181,10 @@ public static class Program
             var opened = app.Ask("open bNoticias", "opened");
             // The pictures arrive and are decoded after the rows are drawn.
             Thread.Sleep(8000);
-            var stall = double.Parse(app.Ask("stall-stop", "stall").Split(' ')[1], CultureInfo.InvariantCulture);
+            var answer = app.Ask("stall-stop", "stall").Split(' ');
+            var stall = double.Parse(answer[1], CultureInfo.InvariantCulture);
             Note($"news with 12-megapixel photos: {opened}");
+            if (answer.Length > 2) Note("stalls over 30 ms (+at/ms/collector ms/collections g0,g1,g2): " + string.Join(' ', answer[2..]));
             Figure("stall_ms_max", stall, "0");
         }
     }

@@ -16,7 +16,8 @@ namespace Arkenza.Desktop;
 /// <c>open &lt;button&gt;</c> (as a tap; answers the milliseconds to drawn content and the time spent waiting for
 /// the backend), <c>rows &lt;button&gt;</c> (as a tap; answers the milliseconds until the screen's first list is
 /// drawn with its rows and no wait panel over it, and the UI thread's own busy time in between), <c>home</c>, <c>wait</c> (a wait panel for a second), <c>heap</c> (managed bytes after a full
-/// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between).
+/// collection), <c>stall-start</c> and <c>stall-stop</c> (the longest block of the UI thread in between, then a note of
+/// each block over 30 ms).
 /// Without the setting none of this exists.
 /// </summary>
 internal sealed class Probe
@@ -27,6 +28,7 @@ internal sealed class Probe
     private readonly Lock output = new();
     private volatile bool watching;
     private double longest;
+    private readonly List<string> stalls = [];
 
     private Probe(AppWindow window, AppServices services)
     {
@@ -106,12 +108,13 @@ internal sealed class Probe
                 return FormattableString.Invariant($"heap {GC.GetTotalMemory(forceFullCollection: true)}");
             case "stall-start":
                 longest = 0;
+                lock (stalls) stalls.Clear();
                 watching = true;
                 new Thread(WatchStalls) { IsBackground = true, Name = "probe stalls" }.Start();
                 return "stall-started";
             case "stall-stop":
                 watching = false;
-                return FormattableString.Invariant($"stall {longest:0.0}");
+                lock (stalls) return FormattableString.Invariant($"stall {longest:0.0} {string.Join(' ', stalls)}").TrimEnd();
             default:
                 return "unknown " + command;
         }
@@ -130,7 +133,7 @@ internal sealed class Probe
         {
             if (menu.IsWaiting || menu.CurrentScreen is not { } screen) return;
             var list = screen.GetVisualDescendants().OfType<PagedList>().FirstOrDefault(l => l.IsEffectivelyVisible);
-            if (list is { Look: not ListLook.Loading }) shown.TrySetResult(list.Look);
+            if (list is { Look: not ListLook.Loading, IsDrawing: false }) shown.TrySetResult(list.Look);
         }
         window.LayoutUpdated += Check;
         ListLook look;
@@ -150,20 +153,40 @@ internal sealed class Probe
         return FormattableString.Invariant($"rows {button} {ms:0.0} {own:0.0} {look}");
     }
 
-    /// <summary>Asks the UI thread for a moment every few milliseconds; the longest wait is the longest block.</summary>
+    /// <summary>
+    /// Asks the UI thread for a moment every few milliseconds; the longest wait is the longest block. Each wait over
+    /// 30 ms is noted as "+start/wait/pauses/g0,g1,g2": milliseconds from the start of watching, of the wait and of
+    /// the collector's pauses within it, then the collections of each generation within it (a collection of a
+    /// generation counts for the younger ones too), to tell the app's own work from the collector's.
+    /// </summary>
     private void WatchStalls()
     {
+        var began = Stopwatch.GetTimestamp();
         while (watching)
         {
             var asked = Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             Dispatcher.UIThread.Invoke(() => { }, DispatcherPriority.Send);
             var waited = Stopwatch.GetElapsedTime(asked).TotalMilliseconds;
             if (waited > longest) longest = waited;
+            if (waited > 30)
+            {
+                var at = Stopwatch.GetElapsedTime(began, asked).TotalMilliseconds;
+                var collector = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                lock (stalls) stalls.Add(FormattableString.Invariant($"+{at:0}/{waited:0}/{collector:0}/{GC.CollectionCount(0) - g0},{GC.CollectionCount(1) - g1},{GC.CollectionCount(2) - g2}"));
+            }
             Thread.Sleep(2);
         }
     }
 
-    /// <summary>Until no request is in flight and the UI thread has nothing left above background work, twice running.</summary>
+    /// <summary>A list in the window is still making the rows it shows.</summary>
+    private bool RowsDrawing() => window.GetVisualDescendants().OfType<PagedList>().Any(l => l.IsDrawing);
+
+    /// <summary>
+    /// Until no request is in flight, no list is still making its rows and the UI thread has nothing left above
+    /// background work, twice running.
+    /// </summary>
     private async Task Settled()
     {
         var limit = Stopwatch.GetTimestamp();
@@ -171,7 +194,7 @@ internal sealed class Probe
         while (quiet < 2 && Stopwatch.GetElapsedTime(limit) < SettleLimit)
         {
             await Dispatcher.UIThread.InvokeAsync(() => { }, DispatcherPriority.Background);
-            if (services.Backend.InFlight == 0) quiet++;
+            if (services.Backend.InFlight == 0 && !RowsDrawing()) quiet++;
             else
             {
                 quiet = 0;

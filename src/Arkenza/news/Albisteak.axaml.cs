@@ -69,6 +69,10 @@ public sealed partial class Albisteak : UserControl, IHubScreen
 
     private async Task Run(LatestLoad.Ticket load)
     {
+        // The tabs are made in a job of their own, still before the next frame: a first opening then never holds
+        // the window for the screen and all its tabs at once.
+        await Dispatcher.Yield(DispatcherPriority.Normal);
+        if (!load.IsCurrent) return;
         var cancel = load.Token;
         var user = context.User;
         var unified = user.Botones.agentesUnificados;

@@ -5,6 +5,7 @@ using Avalonia.Controls.Primitives;
 using Avalonia.Controls.Templates;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.Threading;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
@@ -25,19 +26,23 @@ public sealed class PagedList : Grid
 
     private readonly List<object> items = [];
     private readonly AvaloniaList<object> shown = [];
+    private readonly AvaloniaList<object> drawn = [];
     private readonly ItemsControl rows;
     private readonly Button more;
-    private readonly Control loading, empty, failed;
-    private readonly TextBlock emptyCaption, failedCaption;
+    private readonly Control loading;
+    // Most lists never come up empty or failed: those looks are made the first time they are shown.
+    private Control? empty, failed;
+    private TextBlock? emptyCaption, failedCaption;
     private readonly Preloader appending = new() { Margin = new Thickness(0, 8), IsVisible = false };
     private readonly LatestLoad load = new();
     private int columns = 1;
+    private bool stepQueued;
 
     public PagedList()
     {
         rows = new ItemsControl
         {
-            ItemsSource = shown,
+            ItemsSource = drawn,
             ItemsPanel = new FuncTemplate<Panel?>(() => new StackPanel { Spacing = 12 }),
         };
         rows.Bind(ItemsControl.ItemTemplateProperty, this.GetObservable(ItemTemplateProperty));
@@ -60,16 +65,27 @@ public sealed class PagedList : Grid
         };
 
         loading = State(new Preloader(), Widgets.Text("Cargando", "secondary"), null);
+        Children.AddRange([Scroll, loading]);
+        Show(ListLook.Loading);
+    }
+
+    private Control MakeEmpty()
+    {
         emptyCaption = Widgets.Text(EmptyKey, "secondary");
         empty = State(Icon(MaterialIconKind.InboxOutline), emptyCaption, null);
+        Children.Add(empty);
+        return empty;
+    }
+
+    private Control MakeFailed()
+    {
         failedCaption = Widgets.Text(FailedKey, "secondary");
         var retry = new Button { Name = "bReintentar", Classes = { "tonal" }, HorizontalAlignment = HorizontalAlignment.Center };
         retry.Caption(ContentControl.ContentProperty, "bReintentar");
         retry.Click += (_, _) => RetryRequested?.Invoke(this, EventArgs.Empty);
         failed = State(Icon(MaterialIconKind.CloudOffOutline), failedCaption, retry);
-
-        Children.AddRange([Scroll, loading, empty, failed]);
-        Show(ListLook.Loading);
+        Children.Add(failed);
+        return failed;
     }
 
     /// <summary>Rows side by side: 1 is a plain list, more lays the rows out as a grid of tiles.</summary>
@@ -105,6 +121,7 @@ public sealed class PagedList : Grid
             rows.ItemContainerTheme = value
                 ? new Avalonia.Styling.ControlTheme(typeof(Avalonia.Controls.Presenters.ContentPresenter)) { Setters = { new Avalonia.Styling.Setter(MarginProperty, new Thickness(0, 0, 0, 12)) } }
                 : null;
+            Draw();
         }
     }
 
@@ -139,6 +156,12 @@ public sealed class PagedList : Grid
 
     /// <summary>The rows on show, in order.</summary>
     public IReadOnlyList<object> Shown => shown;
+
+    /// <summary>
+    /// Rows on show are still being made, one at a time in jobs of their own so that a step of heavy rows never
+    /// holds the window for long; it settles within the dispatcher's queue.
+    /// </summary>
+    public bool IsDrawing => drawn.Count < shown.Count;
 
     /// <summary>All rows the list holds, shown or not yet.</summary>
     public IReadOnlyList<object> Items => items;
@@ -177,6 +200,7 @@ public sealed class PagedList : Grid
         for (var i = 0; i < shown.Count; i++)
             if (!ReferenceEquals(shown[i], first[i])) shown[i] = first[i];
         shown.AddRange(first.Skip(shown.Count));
+        Draw();
         HasMore = hasMore;
         appending.IsVisible = false;
         Scroll.Offset = default;
@@ -201,6 +225,7 @@ public sealed class PagedList : Grid
         if (shown.Count < items.Count)
         {
             shown.AddRange(items.Skip(shown.Count).Take(Math.Max(1, PageSize)));
+            Draw();
         }
         else if (HasMore && !appending.IsVisible)
         {
@@ -240,6 +265,46 @@ public sealed class PagedList : Grid
 
     private void Cancel() => load.Cancel();
 
+    // The drawn rows follow the shown ones: those in their place stay as they are, one replaced in its place is
+    // replaced there, and of the rows beyond, the first is made at once and each further one in a later job, after
+    // the one before it is laid out.
+    private void Draw()
+    {
+        var kept = Enumerable.Range(0, Math.Min(drawn.Count, shown.Count)).Any(i => ReferenceEquals(drawn[i], shown[i]));
+        if (!kept) drawn.Clear();
+        else if (drawn.Count > shown.Count) drawn.RemoveRange(shown.Count, drawn.Count - shown.Count);
+        for (var i = 0; i < drawn.Count; i++)
+            if (!ReferenceEquals(drawn[i], shown[i])) drawn[i] = shown[i];
+        if (Whole)
+            drawn.AddRange(shown.Skip(drawn.Count)); // the virtualising panel makes only the rows in view
+        else if (drawn.Count < shown.Count && !stepQueued)
+        {
+            drawn.Add(shown[drawn.Count]);
+            QueueStep();
+        }
+    }
+
+    private void QueueStep()
+    {
+        stepQueued = true;
+        Dispatcher.UIThread.Post(DrawStep, DispatcherPriority.Background);
+    }
+
+    private void DrawStep()
+    {
+        stepQueued = false;
+        if (!IsDrawing) return;
+        if (TopLevel.GetTopLevel(this) is not { } top)
+        {
+            // Off screen nothing is laid out until the list is shown again: every row can wait for that pass.
+            drawn.AddRange(shown.Skip(drawn.Count));
+            return;
+        }
+        top.UpdateLayout();
+        drawn.Add(shown[drawn.Count]);
+        QueueStep();
+    }
+
     private void UpdateMore() => more.IsVisible = !appending.IsVisible && (shown.Count < items.Count || HasMore);
 
     private void Show(ListLook look)
@@ -247,8 +312,8 @@ public sealed class PagedList : Grid
         Look = look;
         Scroll.IsVisible = look == ListLook.Items;
         loading.IsVisible = look == ListLook.Loading;
-        empty.IsVisible = look == ListLook.Empty;
-        failed.IsVisible = look == ListLook.Failed;
+        if (look == ListLook.Empty || empty is not null) (empty ?? MakeEmpty()).IsVisible = look == ListLook.Empty;
+        if (look == ListLook.Failed || failed is not null) (failed ?? MakeFailed()).IsVisible = look == ListLook.Failed;
     }
 
     private static MaterialIcon Icon(MaterialIconKind kind)

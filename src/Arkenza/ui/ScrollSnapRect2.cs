@@ -205,9 +205,17 @@ public sealed class ScrollSnapRect2 : Grid
 
     private void BuildTitles()
     {
-        titles.Children.Clear();
+        // The title of each place is kept and only renamed: making the strip anew at every page or title styled
+        // every title again.
+        if (titles.Children.Count > Pages.Count) titles.Children.RemoveRange(Pages.Count, titles.Children.Count - Pages.Count);
         for (var i = 0; i < Pages.Count; i++)
         {
+            if (i < titles.Children.Count)
+            {
+                ((Button)titles.Children[i]).Content = GetTitle(Pages[i]);
+                titles.Children[i].Classes.Remove("selected");
+                continue;
+            }
             var index = i;
             var title = new Button { Name = $"Tab{i}", Classes = { "tab" }, Content = GetTitle(Pages[i]) };
             Avalonia.Automation.AutomationProperties.SetAutomationId(title, $"Tab{i}");

@@ -187,14 +187,24 @@ public sealed class Request
         return bytes.Map(DecodeText);
     }
 
-    private async Task<Result<byte[]>> Send(CancellationToken cancel)
+    /// <summary>
+    /// Sends the request once and writes the answer's body into <paramref name="file"/> as it arrives, through one
+    /// small buffer: a large photo never becomes one large array. A refused answer writes nothing; one cut off
+    /// leaves what arrived, so callers write to a file of their own and keep it only on success.
+    /// </summary>
+    public Task<Result<long>> ToFile(string file, CancellationToken cancel = default) =>
+        backend.Track(() => Send((body, _, silence) => WriteAll(body, file, silence), cancel));
+
+    private Task<Result<byte[]>> Send(CancellationToken cancel) => Send(ReadAll, cancel);
+
+    private async Task<Result<T>> Send<T>(Func<Stream, long?, CancellationTokenSource, Task<T>> read, CancellationToken cancel)
     {
         var name = LogName();
         // Only web addresses are fetched: a feed or picture address from outside may name a file or anything else.
         if (!Uri.TryCreate(Address, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
             backend.Log.LogWarning("{Request} is not a web address", name);
-            return Result<byte[]>.Fail(Failure.Transport, $"{name}: not a web address");
+            return Result<T>.Fail(Failure.Transport, $"{name}: not a web address");
         }
         using var message = Build();
         // A server that says nothing for SilenceAfter has failed; one that keeps sending, however slowly, has not.
@@ -206,30 +216,30 @@ public sealed class Request
             if (!answer.IsSuccessStatusCode)
             {
                 backend.Log.LogWarning("{Request} answered {Status}", name, (int)answer.StatusCode);
-                return Result<byte[]>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
+                return Result<T>.Fail(Failure.Status, $"{name}: {(int)answer.StatusCode}");
             }
             await using var body = await answer.Content.ReadAsStreamAsync(silence.Token).ConfigureAwait(false);
-            return Result<byte[]>.Ok(await ReadAll(body, answer.Content.Headers.ContentLength, silence).ConfigureAwait(false));
+            return Result<T>.Ok(await read(body, answer.Content.Headers.ContentLength, silence).ConfigureAwait(false));
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            return Result<byte[]>.Fail(Failure.Cancelled, name);
+            return Result<T>.Fail(Failure.Cancelled, name);
         }
         catch (OperationCanceledException)
         {
             backend.Log.LogWarning("{Request} stayed silent", name);
-            return Result<byte[]>.Fail(Failure.Transport, $"{name}: silent");
+            return Result<T>.Fail(Failure.Transport, $"{name}: silent");
         }
         catch (HttpRequestException e)
         {
             backend.Log.LogWarning("{Request} failed: {Error}", name, e.HttpRequestError);
-            return Result<byte[]>.Fail(Failure.Transport, $"{name}: {e.HttpRequestError}");
+            return Result<T>.Fail(Failure.Transport, $"{name}: {e.HttpRequestError}");
         }
         catch (IOException)
         {
             // The connection broke while the answer was arriving.
             backend.Log.LogWarning("{Request} was cut off", name);
-            return Result<byte[]>.Fail(Failure.Transport, $"{name}: cut off");
+            return Result<T>.Fail(Failure.Transport, $"{name}: cut off");
         }
     }
 
@@ -266,6 +276,31 @@ public sealed class Request
             length += more;
         }
         return length == buffer.Length ? buffer : buffer[..length];
+    }
+
+    // Below the large-object size, so the buffer is an ordinary young array; the pool hands out exactly this size.
+    private const int FileChunk = 64 * 1024;
+
+    private async Task<long> WriteAll(Stream body, string file, CancellationTokenSource silence)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(FileChunk);
+        try
+        {
+            await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            var length = 0L;
+            while (true)
+            {
+                silence.CancelAfter(backend.SilenceAfter);
+                var read = await body.ReadAsync(buffer.AsMemory(0, FileChunk), silence.Token).ConfigureAwait(false);
+                if (read == 0) return length;
+                await output.WriteAsync(buffer.AsMemory(0, read), CancellationToken.None).ConfigureAwait(false);
+                length += read;
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private async Task<Result<T>> SendForRecord<T>(Cleaning cleaning, CancellationToken cancel)

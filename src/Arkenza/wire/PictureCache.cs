@@ -40,10 +40,26 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     {
         var path = PathFor(name);
         if (path is null || !IsWeb(url)) return false;
-        var bytes = await backend.GetUrl(url).Bytes(cancel).ConfigureAwait(false);
-        // An error page must not replace the last good copy.
-        if (bytes.Failed || !IsPicture(bytes.Value)) return false;
-        return Save(path, bytes.Value);
+        // The download goes straight to a file beside the copy and replaces it only once it proves a picture: an
+        // error page must not replace the last good copy.
+        var temp = TempFor(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var written = await backend.GetUrl(url).ToFile(temp, cancel).ConfigureAwait(false);
+            if (written.Failed || !IsPictureFile(temp)) return false;
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.LogWarning("A picture could not be kept: {Error}", e.GetType().Name);
+            return false;
+        }
+        finally
+        {
+            Forget(temp);
+        }
     }
 
     /// <summary>Keeps <paramref name="bytes"/> under <paramref name="name"/>, replacing any earlier copy at once.</summary>
@@ -92,6 +108,8 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         if (!await downloadImage(url, name, cancel).ConfigureAwait(false) || cancel.IsCancellationRequested) return null;
         return await Task.Run(() =>
         {
+            // A JPEG as sent is decoded from its file; only another kind is read whole to be re-encoded.
+            if (IsJpegFile(name)) return DecodeKept(name, width);
             var bytes = loadImage(name);
             if (bytes is { Length: > 2 } && (bytes[0], bytes[1]) != (0xFF, 0xD8) && Photos.Upright(bytes) is { } jpeg && saveImage(name, jpeg))
                 bytes = jpeg;
@@ -156,9 +174,37 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         return codec is not null && codec.Info.Width > 0 && codec.Info.Height > 0;
     }
 
+    private static bool IsPictureFile(string path)
+    {
+        using var codec = File.Exists(path) ? SKCodec.Create(path) : null;
+        return codec is not null && codec.Info.Width > 0 && codec.Info.Height > 0;
+    }
+
+    private bool IsJpegFile(string name)
+    {
+        if (PathFor(name) is not { } path) return false;
+        try
+        {
+            using var file = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[2];
+            return file.ReadAtLeast(head, 2, throwOnEndOfStream: false) == 2 && head[0] == 0xFF && head[1] == 0xD8;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string TempFor(string path) => path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+
+    private static void Forget(string temp)
+    {
+        try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private bool Save(string path, byte[] bytes)
     {
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        var temp = TempFor(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -169,7 +215,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.LogWarning("A picture could not be kept: {Error}", e.GetType().Name);
-            try { File.Delete(temp); } catch (IOException) { }
+            Forget(temp);
             return false;
         }
     }

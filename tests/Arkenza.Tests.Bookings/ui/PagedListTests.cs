@@ -92,6 +92,31 @@ public sealed class PagedListTests
     }
 
     [AvaloniaFact]
+    public void Each_layout_pass_makes_at_most_one_new_row_until_the_step_is_drawn()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        var window = UiHarness.Show(list);
+        int Drawn() => list.GetVisualDescendants().OfType<Border>().Count(b => b.Classes.Contains("row"));
+        var passes = new List<int>();
+        window.LayoutUpdated += (_, _) => passes.Add(Drawn());
+
+        list.SetItems(Rows(14));
+        Assert.True(list.IsDrawing);
+        UiHarness.Settle();
+        Assert.Equal(6, Drawn());
+        Assert.False(list.IsDrawing);
+        var counts = passes.Distinct().ToList();
+        Assert.Equal([1, 2, 3, 4, 5, 6], counts);
+
+        // The next step is made the same way, after the rows already drawn.
+        passes.Clear();
+        list.ShowMore();
+        UiHarness.Settle();
+        Assert.Equal([7, 8, 9, 10, 11, 12], passes.Distinct().ToList());
+        Assert.Equal(list.Shown, list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).Select(b => b.DataContext));
+    }
+
+    [AvaloniaFact]
     public void A_reload_keeps_the_drawn_rows_that_lead_both_lists_and_makes_only_the_rest()
     {
         var list = new PagedList { ItemTemplate = RowTemplate };

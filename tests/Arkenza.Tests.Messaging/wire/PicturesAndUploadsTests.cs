@@ -148,6 +148,39 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
         Assert.Equal(good, cache.loadImage("plaza.jpg"));
     }
 
+    [Theory]
+    [InlineData(Fault.Garbage)]
+    [InlineData(Fault.Fail)]
+    [InlineData(Fault.Empty)]
+    [InlineData(Fault.Refuse)]
+    [InlineData(Fault.Unreachable)]
+    public async Task A_download_that_fails_leaves_only_the_last_good_copy_in_the_cache(Fault fault)
+    {
+        var cancel = TestContext.Current.CancellationToken;
+        Assert.True(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "noticias/plaza.jpg", cancel));
+        var good = cache.loadImage("noticias/plaza.jpg");
+        town.Faults.Set("/arkenza/idcontent/1/noticias/plaza.jpg", fault);
+
+        Assert.False(await cache.downloadImage(Picture("1/noticias/plaza.jpg"), "noticias/plaza.jpg", cancel));
+        Assert.Equal(good, cache.loadImage("noticias/plaza.jpg"));
+        Assert.Equal([cache.PathFor("noticias/plaza.jpg")], Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public async Task A_large_photo_is_kept_byte_for_byte()
+    {
+        // Far larger than one read: the copy is put together from many pieces of the answer.
+        var photo = new byte[3_000_000];
+        new Random(7).NextBytes(photo);
+        var jpeg = HalfAndHalf(64, 48);
+        jpeg.CopyTo(photo, 0);
+        town.Files.Store(town.Home, "1/noticias/grande.jpg", photo);
+
+        Assert.True(await cache.downloadImage(Picture("1/noticias/grande.jpg"), "grande.jpg", TestContext.Current.CancellationToken));
+        Assert.Equal(photo, cache.loadImage("grande.jpg"));
+        Assert.Equal([cache.PathFor("grande.jpg")], Directory.EnumerateFiles(folder));
+    }
+
     [AvaloniaFact]
     public async Task A_damaged_cache_file_counts_as_absent()
     {
