@@ -92,6 +92,22 @@ public sealed class PagedListTests
     }
 
     [AvaloniaFact]
+    public void One_scroll_to_the_end_shows_one_more_step_however_low_the_rows()
+    {
+        // Rows lower than the end's margin: the next step must still come in one piece and not re-arm the trigger.
+        var list = new PagedList { ItemTemplate = new FuncDataTemplate<Row>((row, _) => new TextBlock { Text = row?.Title, Height = 20 }) };
+        UiHarness.Show(list, height: 400);
+        list.SetItems(Rows(60));
+        list.ShowMore();
+        UiHarness.Settle();
+        Assert.Equal(12, list.Shown.Count);
+
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
+        UiHarness.Settle();
+        Assert.Equal(18, list.Shown.Count);
+    }
+
+    [AvaloniaFact]
     public void Each_layout_pass_makes_at_most_one_new_row_until_the_step_is_drawn()
     {
         var list = new PagedList { ItemTemplate = RowTemplate };
