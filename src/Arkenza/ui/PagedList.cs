@@ -58,6 +58,8 @@ public sealed class PagedList : Grid
         {
             // Reaching the end of the list by scrolling shows the next rows, as the button would. A scroll counts against
             // the end it landed on: a row that grew in the same layout pass (a picture arriving) does not take it back.
+            // While a step's rows are still being drawn the end is not yet where it will be: that step is the answer.
+            if (IsDrawing) return;
             var end = e.OffsetDelta.Y > 0 ? Math.Min(Scroll.Extent.Height, Scroll.Extent.Height - e.ExtentDelta.Y) : Scroll.Extent.Height;
             if (Look == ListLook.Items && more.IsVisible && Scroll.Offset.Y > 0
                 && Scroll.Offset.Y + Scroll.Viewport.Height >= end - 48)
