@@ -42,10 +42,10 @@ public static class Widgets
     }
 
     /// <summary>
-    /// Reads the icon set's path data once, off the UI thread, while the platform starts: the first icon drawn would
-    /// otherwise pay for building the whole table.
+    /// Gives the icons a provider that reads each path alone, and reads its table off the UI thread while the
+    /// platform starts.
     /// </summary>
-    public static Task WarmIcons() => Task.Run(() => MaterialIconDataProvider.GetData(MaterialIconKind.Menu));
+    public static Task WarmIcons() => IconData.Install();
 
     /// <summary>A caption resource looked up now, for texts composed in code; the key itself when missing.</summary>
     public static string Resource(this Control control, string key) =>
