@@ -245,24 +245,10 @@ public sealed partial class Sitios : UserControl
         var search = options.Search ? (bilatu.Text ?? "").Trim() : "";
         var culture = ctx.User.idioma == "1" ? CultureInfo.GetCultureInfo("es-ES") : CultureInfo.GetCultureInfo("eu-ES");
         var shown = options.Paged ? PlaceRules.Shown(places, search, pages, culture) : places.Where(p => PlaceRules.Matches(p, search, culture)).ToList();
-        // A row showing the same place in the same position stays as drawn, with its photo; the others are made anew.
-        var changed = rows.Count > shown.Count || Enumerable.Range(0, Math.Min(rows.Count, shown.Count)).Any(i => !ReferenceEquals(rows[i].Place, shown[i]));
+        var (made, changed) = PlaceRowModel.Follow(rows, shown);
+        // A row gone stops the photos still coming; those of the rows kept without one come again, in order.
         if (changed) pictures.Cancel();
-        while (rows.Count > shown.Count) rows.RemoveAt(rows.Count - 1);
-        var added = new List<PlaceRowModel>();
-        for (var i = 0; i < shown.Count; i++)
-        {
-            if (i < rows.Count && ReferenceEquals(rows[i].Place, shown[i]))
-            {
-                // A photo cut short by the change comes again.
-                if (changed && rows[i].Picture is null) added.Add(rows[i]);
-                continue;
-            }
-            var row = new PlaceRowModel(shown[i]);
-            if (i < rows.Count) rows[i] = row;
-            else rows.Add(row);
-            added.Add(row);
-        }
+        var added = changed ? [.. rows.Where(r => made.Contains(r) || r.Picture is null)] : made;
         var more = options.Paged && places.Count(p => PlaceRules.Matches(p, search, culture)) > rows.Count;
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;
