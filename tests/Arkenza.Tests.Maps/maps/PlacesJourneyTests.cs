@@ -78,6 +78,7 @@ public sealed class PlacesJourneyTests
         Assert.NotSame(rows[1], screen.Rows[1]);
         Assert.Equal("Albergue renovado", screen.Rows[1].Nombre);
         Assert.Equal("Albergue renovado", Find<TextBlock>(Drawn(screen.Rows[1]), "NombreSitio").Text);
+        MapsTown.Screenshot(window, "1", "list-reopened");
     }
 
     [AvaloniaFact]

@@ -277,5 +277,6 @@ public sealed class BoardAndListsJourneyTests
         foreach (var i in shown.Where(i => !remade.Contains(i))) Assert.Same(controls[i], Drawn(again[i]));
         foreach (var i in remade) Assert.NotSame(rows[i], again[i]);
         Assert.Contains(Drawn(again[changed]).GetVisualDescendants().OfType<TextBlock>(), t => t.Text?.StartsWith(renamed, StringComparison.Ordinal) == true);
+        await h.Screenshot(screen + "-reopened");
     }
 }
