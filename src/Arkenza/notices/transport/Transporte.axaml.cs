@@ -30,8 +30,10 @@ public sealed partial class Transporte : UserControl, IHubScreen
         // An operator unchanged since the rows on show keeps its row and its decoded logo.
         var operators = read.Value.d;
         var kept = operators.Select((t, i) => ContainerTransportes.Kept(i, row => Same(row, t))).ToList();
-        // Logos are decoded off the UI thread; one that is not a picture leaves its row without logo.
-        var logos = await Task.Run(() => operators.Select((t, i) => kept[i] is null ? PictureCache.Decode(TransportRules.Logo(t.foto), LogoWidth) : null).ToList(), cancel);
+        // Logos are decoded off the UI thread; one that is not a picture leaves its row without logo. With every
+        // row kept there is nothing to decode, and no hop to another thread and back.
+        List<Avalonia.Media.Imaging.Bitmap?> logos = kept.All(k => k is not null) ? []
+            : await Task.Run(() => operators.Select((t, i) => kept[i] is null ? PictureCache.Decode(TransportRules.Logo(t.foto), LogoWidth) : null).ToList(), cancel);
         return [.. operators.Select((t, i) => kept[i] ?? Row(t, logos[i]))];
     });
 
