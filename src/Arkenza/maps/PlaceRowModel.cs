@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.ComponentModel;
 using Avalonia.Media.Imaging;
 
@@ -18,6 +19,30 @@ public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
 
     /// <summary>The row's button name, as the backend's apps have always named it.</summary>
     public string RowName => "SitioItem-" + Place.codigo;
+
+    /// <summary>
+    /// Makes <paramref name="rows"/> show <paramref name="places"/>: a row whose place is the very one at its position
+    /// stays as drawn, with its picture; the others are made anew. Gives the rows made and whether any row went.
+    /// </summary>
+    public static (List<PlaceRowModel> Made, bool Changed) Follow(ObservableCollection<PlaceRowModel> rows, IReadOnlyList<ItemSitio> places)
+    {
+        var changed = rows.Count > places.Count;
+        while (rows.Count > places.Count) rows.RemoveAt(rows.Count - 1);
+        var made = new List<PlaceRowModel>();
+        for (var i = 0; i < places.Count; i++)
+        {
+            if (i < rows.Count && ReferenceEquals(rows[i].Place, places[i])) continue;
+            var row = new PlaceRowModel(places[i]);
+            if (i < rows.Count)
+            {
+                rows[i] = row;
+                changed = true;
+            }
+            else rows.Add(row);
+            made.Add(row);
+        }
+        return (made, changed);
+    }
 
     public Bitmap? Picture
     {

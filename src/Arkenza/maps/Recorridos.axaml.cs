@@ -71,7 +71,9 @@ public sealed partial class Recorridos : UserControl
     {
         CloseMap();
         CloseRoute();
-        rows.Clear();
+        // The rows on show wait under the loading look: those the answer leaves as they were stay as drawn.
+        pantallaLista.IsVisible = false;
+        pantallaLista.Offset = default;
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
         return LoadCommand.ExecuteAsync(null);
     }
@@ -143,17 +145,19 @@ public sealed partial class Recorridos : UserControl
         ctx.Map.MapType = MapSurface.Satellite;
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(PlaceRules.Routes, cancel));
         if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
+        pantallaLista.IsVisible = true;
         if (answer.Failed)
         {
+            rows.Clear();
             Status("lblErrorRecorridos", MaterialIconKind.CloudOffOutline, retry: true);
             ctx.Hub.Notice(ctx.Text("lblErrorRecorridos"));
             return;
         }
-        var added = answer.Value.d.Select(r => new PlaceRowModel(r)).ToList();
-        foreach (var row in added) rows.Add(row);
+        PlaceRowModel.Follow(rows, KeptRows.Keep([.. rows.Select(r => r.Place)], answer.Value.d, KeptRows.SameFields));
         if (rows.Count == 0) Status("lblSinRecorridos", MaterialIconKind.Hiking, retry: false);
         else StatusPanel.IsVisible = false;
-        foreach (var row in added)
+        // A kept row keeps its photo; the photos of the others (and of rows whose last load was cut short) are read.
+        foreach (var row in rows.Where(r => r.Picture is null).ToList())
         {
             try
             {

@@ -24,6 +24,7 @@ public sealed partial class Sitios : UserControl
     private readonly LatestLoad pictures = new();
     private LatestLoad.Ticket? picturesNow;
     private IReadOnlyList<ItemSitio> places = [];
+    private IReadOnlyList<ItemSitio> before = [];
     private IReadOnlyList<ItemSitio>? onMap;
     private int pages = 1;
     private double townLat, townLon;
@@ -90,9 +91,12 @@ public sealed partial class Sitios : UserControl
         ctx.Map.ClearMarkers();
         onMap = null;
         bilatu.Text = "";
+        // The rows on show wait under the loading look: those the answer leaves as they were stay as drawn.
+        if (places.Count > 0) before = places;
         places = [];
         loaded = false;
-        Refill(resetPages: true);
+        scrollRectLista.IsVisible = false;
+        scrollRectLista.Offset = default;
         Status("lblCargandoSitios", MaterialIconKind.ProgressClock, retry: false);
         return LoadCommand.ExecuteAsync(mine);
     }
@@ -213,15 +217,18 @@ public sealed partial class Sitios : UserControl
             (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
         var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
         if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
+        scrollRectLista.IsVisible = true;
         if (answer.Failed)
         {
             places = [];
+            before = [];
             Refill(resetPages: true);
             Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
             ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
             return;
         }
-        places = answer.Value.d;
+        places = KeptRows.Keep(before.Count > 0 ? before : places, answer.Value.d, KeptRows.SameFields);
+        before = [];
         loaded = true;
         Refill(resetPages: true);
         if (MapShown)
@@ -238,15 +245,10 @@ public sealed partial class Sitios : UserControl
         var search = options.Search ? (bilatu.Text ?? "").Trim() : "";
         var culture = ctx.User.idioma == "1" ? CultureInfo.GetCultureInfo("es-ES") : CultureInfo.GetCultureInfo("eu-ES");
         var shown = options.Paged ? PlaceRules.Shown(places, search, pages, culture) : places.Where(p => PlaceRules.Matches(p, search, culture)).ToList();
-        var keep = 0;
-        while (keep < rows.Count && keep < shown.Count && ReferenceEquals(rows[keep].Place, shown[keep])) keep++;
-        if (keep < rows.Count)
-        {
-            pictures.Cancel();
-            while (rows.Count > keep) rows.RemoveAt(rows.Count - 1);
-        }
-        var added = shown.Skip(keep).Select(p => new PlaceRowModel(p)).ToList();
-        foreach (var row in added) rows.Add(row);
+        var (made, changed) = PlaceRowModel.Follow(rows, shown);
+        // A row gone stops the photos still coming; those of the rows kept without one come again, in order.
+        if (changed) pictures.Cancel();
+        var added = changed ? [.. rows.Where(r => made.Contains(r) || r.Picture is null)] : made;
         var more = options.Paged && places.Count(p => PlaceRules.Matches(p, search, culture)) > rows.Count;
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;

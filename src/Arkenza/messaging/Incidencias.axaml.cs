@@ -35,6 +35,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             if (e.PropertyName == nameof(IncidenciasModel.Viewer)) ShowViewer();
         };
         Bar.BackRequested += (_, _) => Back();
+        containerIncidencias.KeepRows<IncidentRowModel>((a, b) => a.SameAs(b));
         containerIncidencias.RetryRequested += (_, _) => LoadIncidencias().Forget();
         AddHandler(IncidentRow.OpenedEvent, (_, e) => CargarIncidencia(e.Item.codigo).Forget());
         bBerria.Click += (_, _) =>

@@ -14,4 +14,8 @@ public sealed class IncidentRowModel(ItemIncidencia item, int departunicoincid, 
     public string Date { get; } = IncidentRules.Date(item.fecha, idioma);
 
     public bool HasPhotos { get; } = IncidentRules.Photos(item).Count > 0;
+
+    /// <summary>Shows and opens just what <paramref name="other"/> does.</summary>
+    public bool SameAs(IncidentRowModel other) =>
+        Label == other.Label && Date == other.Date && Ui.KeptRows.SameFields(Item, other.Item);
 }

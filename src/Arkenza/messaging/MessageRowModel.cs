@@ -41,5 +41,10 @@ public sealed class MessageRowModel(ItemMezua item, bool received, int index, st
 
     public event PropertyChangedEventHandler? PropertyChanged;
 
+    /// <summary>Shows and opens just what <paramref name="other"/> does, read or not alike.</summary>
+    public bool SameAs(MessageRowModel other) =>
+        Received == other.Received && RowName == other.RowName && Name == other.Name && Subject == other.Subject
+        && Date == other.Date && Read == other.Read && Ui.KeptRows.SameFields(Item, other.Item);
+
     private void Changed([CallerMemberName] string? name = null) => PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(name));
 }

@@ -28,6 +28,8 @@ public sealed partial class Mezularitza : UserControl, IHubScreen
         bRecibidos.Click += (_, _) => ShowBox(0);
         bEnviados.Click += (_, _) => ShowBox(1);
         snap.PageChanged += (_, page) => MarkTab(page);
+        listaRecibidos.KeepRows<MessageRowModel>((a, b) => a.SameAs(b));
+        listaEnviados.KeepRows<MessageRowModel>((a, b) => a.SameAs(b));
         listaRecibidos.RetryRequested += (_, _) => LoadRecibidos().Forget();
         listaEnviados.RetryRequested += (_, _) => LoadEnviados().Forget();
         AddHandler(MessageRow.OpenedEvent, (_, e) => Model.OpenMessage(e.Row).Forget());

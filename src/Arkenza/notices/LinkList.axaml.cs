@@ -22,6 +22,15 @@ public sealed partial class LinkList : UserControl
 
     public PagedList List => Rows;
 
+    /// <summary>
+    /// Tells a fresh row that shows and does just what the one at its place did, by what the rows were made from
+    /// (their actions are new delegates each time); that row stays as drawn.
+    /// </summary>
+    public void KeepRows(Func<LinkRowData, LinkRowData, bool> same) => Rows.KeepRows(same);
+
+    /// <summary>The row at <paramref name="index"/> of the list on show, when <paramref name="same"/> finds it unchanged.</summary>
+    public LinkRowData? Kept(int index, Func<LinkRowData, bool> same) => KeptRows.At(Rows.Items, index, same);
+
     /// <summary>A line over the rows; hidden when empty.</summary>
     public string HeadingText
     {

@@ -14,6 +14,8 @@ public sealed record LinkAction(string AutomationId, string Text, MaterialIconKi
 /// </summary>
 public sealed class LinkRowData
 {
+    /// <summary>What the row was made from (an answer item, a category); its list tells by it whether a fresh row is the same.</summary>
+    public object? Item { get; init; }
     public string AutomationId { get; init; } = "";
     /// <summary>A small line over the title (a document's category); hidden when empty.</summary>
     public string Label { get; init; } = "";

@@ -62,11 +62,15 @@ public sealed partial class SourceBoard : UserControl
 
     public IDataTemplate? ItemTemplate { get; set; }
 
-    /// <summary>Sets the board up for its screen: the hub, the control a row is, what a pressed row does and the retry.</summary>
-    public void Attach<TRow>(IHub screenHub, Func<Control> row, Action<TRow> opened, Func<Task> reload) where TRow : SourceRow
+    /// <summary>
+    /// Sets the board up for its screen: the hub, the control a row is, what a pressed row does, the retry, and which
+    /// fresh row shows just what the one at its place did (that one then stays as drawn).
+    /// </summary>
+    public void Attach<TRow>(IHub screenHub, Func<Control> row, Action<TRow> opened, Func<Task> reload, Func<TRow, TRow, bool> same) where TRow : SourceRow
     {
         Hub = screenHub;
         ItemTemplate = new FuncDataTemplate<TRow>((_, _) => row());
+        sameRow = (a, b) => a is TRow x && b is TRow y && same(x, y);
         RowOpened += pressed => { if (pressed is TRow own) opened(own); };
         RetryRequested += () => reload().Forget();
     }
@@ -82,6 +86,7 @@ public sealed partial class SourceBoard : UserControl
     public event Action? RetryRequested;
 
     private List<AgentSource> builtFor = [];
+    private Func<object, object, bool>? sameRow;
 
     /// <summary>Builds the pages; in unified mode one page and the filter bar.</summary>
     public void Setup(IReadOnlyList<AgentSource> pages, bool unifiedMode)
@@ -105,7 +110,7 @@ public sealed partial class SourceBoard : UserControl
         foreach (var page in pages)
         {
             // Each source comes whole from the backend, and its rows show at once.
-            var list = new PagedList { ItemTemplate = ItemTemplate, Whole = true, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code) };
+            var list = new PagedList { ItemTemplate = ItemTemplate, Whole = true, Name = "lista-" + (page.IsTownHall ? "udala" : page.Code), SameRow = sameRow };
             list.RetryRequested += (_, _) => RetryRequested?.Invoke();
             lists.Add(list);
             Pager.AddPage(page.Title, list);

@@ -61,6 +61,11 @@ public sealed class SurveyRowData(ItemEncuesta survey, int answer, int index) : 
     public string EndText { get => endText; set => Set(ref endText, value); }
 
     public IBrush Accent => Swatches.Brush(Survey.color);
+
+    /// <summary>Shows and opens just what <paramref name="other"/> does: the same survey from the same place of the same source.</summary>
+    public bool SameAs(SurveyRowData other) =>
+        Answer == other.Answer && Index == other.Index && AgentLabel == other.AgentLabel && EndText == other.EndText
+        && Ui.KeptRows.SameFields(Survey, other.Survey);
 }
 
 /// <summary>An option of kinds 1, 4 and 5.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 
 namespace Arkenza.Ui;
@@ -17,9 +18,23 @@ public static class KeptRows
         return kept;
     }
 
-    /// <summary>Two answer items of one kind with equal values in every public field (the backend's keys).</summary>
+    /// <summary>
+    /// The row at <paramref name="index"/> of <paramref name="before"/> when it is a <typeparamref name="TRow"/> that
+    /// <paramref name="same"/> finds unchanged, or null: for rows whose making costs more than the comparing (a
+    /// picture to decode, a question to ask).
+    /// </summary>
+    public static TRow? At<TRow>(IReadOnlyList<object> before, int index, Func<TRow, bool> same) where TRow : class =>
+        index < before.Count && before[index] is TRow row && same(row) ? row : null;
+
+    /// <summary>
+    /// Two answer items of one kind with equal values in every public field (the backend's keys); a list field is
+    /// equal when it holds equal values in the same order.
+    /// </summary>
     public static bool SameFields<T>(T a, T b) where T : class =>
-        ReferenceEquals(a, b) || Fields<T>.All.All(f => Equals(f.GetValue(a), f.GetValue(b)));
+        ReferenceEquals(a, b) || Fields<T>.All.All(f => Same(f.GetValue(a), f.GetValue(b)));
+
+    private static bool Same(object? a, object? b) =>
+        Equals(a, b) || (a is IList x && b is IList y && x.Count == y.Count && Enumerable.Range(0, x.Count).All(i => Equals(x[i], y[i])));
 
     private static class Fields<T>
     {

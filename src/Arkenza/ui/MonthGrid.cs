@@ -71,14 +71,25 @@ public sealed class MonthGrid : Border
     public DateOnly? SelectedDate
     {
         get;
-        set { field = value; Draw(); }
+        set
+        {
+            // The grid is drawn from its state: the same day again leaves every cell as it is.
+            if (field == value) return;
+            field = value;
+            Draw();
+        }
     }
 
     /// <summary>Today, shown in the primary colour.</summary>
     public DateOnly? Today
     {
         get;
-        set { field = value; Draw(); }
+        set
+        {
+            if (field == value) return;
+            field = value;
+            Draw();
+        }
     }
 
     /// <summary>A day of the shown month was picked (by tap, Enter or Space).</summary>

@@ -189,11 +189,21 @@ public sealed class PagedList : Grid
         Show(ListLook.Failed);
     }
 
+    /// <summary>
+    /// Tells a fresh row that shows and leads to just what the row at its place showed (compared by their data, never
+    /// by what pressing them runs); that row stays in its place, as drawn. Null keeps no row.
+    /// </summary>
+    public Func<object, object, bool>? SameRow { get; set; }
+
+    /// <summary><see cref="SameRow"/> for the rows of one kind; rows of other kinds are never kept.</summary>
+    public void KeepRows<T>(Func<T, T, bool> same) where T : class => SameRow = (a, b) => a is T x && b is T y && same(x, y);
+
     /// <summary>Replaces the rows; the first <see cref="PageSize"/> are shown, from the top.</summary>
     public void SetItems(IEnumerable<object> rowsToShow, bool hasMore = false)
     {
+        var fresh = SameRow is { } same ? KeptRows.Keep<object>([.. items], [.. rowsToShow], same) : [.. rowsToShow];
         items.Clear();
-        items.AddRange(rowsToShow);
+        items.AddRange(fresh);
         // Rows that stay in their place in the new list stay as they are drawn; only the others are made anew.
         var first = Whole ? [.. items] : items.Take(Math.Max(1, PageSize)).ToList();
         // A list with nothing kept goes in one change, not row by row.

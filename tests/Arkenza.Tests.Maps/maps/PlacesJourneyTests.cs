@@ -35,6 +35,52 @@ public sealed class PlacesJourneyTests
         await MapsTown.Until(() => screen.Rows.Count == 40);
     }
 
+    /// <summary>
+    /// Opened again, the list asks again as at first and shows its loading look over nothing; then each row whose place
+    /// is unchanged stays with its control and photo, from the top, and the row of a renamed place is made afresh.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_reopened_list_keeps_the_rows_of_unchanged_places_and_remakes_a_changed_one()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        List<(string, string)> Asked(int from) => [.. t.Town.Requests.All.Skip(from).Where(c => !c.Endpoint.StartsWith('/')).Select(c => (c.Endpoint, c.RawQuery))];
+        await screen.Open(2);
+        await MapsTown.Until(() => screen.Rows.Count == 16 && screen.Rows.All(r => r.Picture is not null));
+        var first = Asked(0);
+        var rows = screen.Rows.ToList();
+        var photos = rows.Select(r => r.Picture).ToList();
+        Control Drawn(PlaceRowModel row) => window.GetVisualDescendants().OfType<PlaceRow>().First(c => ReferenceEquals(c.DataContext, row));
+        var controls = rows.Take(4).Select(Drawn).ToList();
+        var list = Find<ScrollViewer>(screen, "scrollRectLista");
+        list.Offset = new Vector(0, 200);
+        var section = t.Town.State.Section("maps", Arkenza.DemoTown.Maps.MapsSeed.Create);
+        t.Town.State.Locked(() => section.Places.First(p => p.Code == rows[1].Place.codigo).NameEs = "Albergue renovado");
+
+        var asked = t.Town.Requests.All.Count;
+        var opening = screen.Open(2);
+        Assert.False(list.IsVisible);
+        Assert.True(Find<StackPanel>(screen, "StatusPanel").IsVisible);
+        await opening;
+        await MapsTown.Until(() => screen.Rows.All(r => r.Picture is not null));
+        Assert.Equal(first, Asked(asked));
+        Assert.True(list.IsVisible);
+        Assert.Equal(0, list.Offset.Y);
+        Assert.Equal(16, screen.Rows.Count);
+        for (var i = 0; i < 16; i++)
+        {
+            if (i == 1) continue;
+            Assert.Same(rows[i], screen.Rows[i]);
+            Assert.Same(photos[i], screen.Rows[i].Picture);
+        }
+        Assert.Equal([controls[0], controls[2], controls[3]], new[] { 0, 2, 3 }.Select(i => Drawn(screen.Rows[i])));
+        Assert.NotSame(rows[1], screen.Rows[1]);
+        Assert.Equal("Albergue renovado", screen.Rows[1].Nombre);
+        Assert.Equal("Albergue renovado", Find<TextBlock>(Drawn(screen.Rows[1]), "NombreSitio").Text);
+        MapsTown.Screenshot(window, "1", "list-reopened");
+    }
+
     [AvaloniaFact]
     public async Task Search_finds_by_name_and_by_description_including_the_last_page()
     {

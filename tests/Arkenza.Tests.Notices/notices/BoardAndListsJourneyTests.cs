@@ -14,6 +14,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Notices;
 
@@ -199,5 +200,83 @@ public sealed class BoardAndListsJourneyTests
         await Whole(agents, agents.Open, () => agents.List, 35);
         var pharmacies = new Farmaziak(h.Context);
         await Whole(pharmacies, pharmacies.Open, () => pharmacies.List, 45);
+    }
+
+    /// <summary>
+    /// A list opened again asks again, just as at its first opening; each row its answer left as it was stays with
+    /// the control that draws it, and a row whose item changed is made afresh and shows the change.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("contacts")]
+    [InlineData("transport")]
+    [InlineData("agents")]
+    [InlineData("pharmacies")]
+    [InlineData("alerts")]
+    [InlineData("board")]
+    public async Task A_reopened_list_asks_again_keeps_the_rows_its_answer_left_and_remakes_a_changed_one(string screen)
+    {
+        await using var h = await NoticesHarness.Start("ane");
+        var data = h.Feature.Of(h.Site);
+        const string renamed = "Nombre cambiado";
+        static string Text(object row) => row switch
+        {
+            Arkenza.Notices.LinkRowData link => link.Title,
+            AgentRowData agent => agent.Name,
+            PharmacyRowData pharmacy => pharmacy.Row.Name,
+            AlertRowData alert => alert.Title,
+            NoticeRowData notice => notice.Subject,
+            _ => "",
+        };
+        // Each screen: the view, its opening, its list, and how the town changes the item of a row shown by its text.
+        (Control View, Func<Task> Open, Func<PagedList> List, Action<object> Change) Case() => screen switch
+        {
+            "contacts" => new Contactos(h.Context) is var c
+                ? (c, c.Open, () => c.List.List, shown => data.Contacts.First(x => "contacto-" + x.Code == ((Arkenza.Notices.LinkRowData)shown).AutomationId).NameEs = renamed) : default,
+            "transport" => new Transporte(h.Context) is var t
+                ? (t, t.Open, () => t.List.List, shown => data.Transports.First(x => x.Name == Text(shown)).Name = renamed) : default,
+            "agents" => new Agentes(h.Context) is var a
+                ? (a, a.Open, () => a.List, shown =>
+                {
+                    var agent = h.Town.People.OrganisationsOf(h.Site).First(x => x.Code == ((AgentRowData)shown).Agent.codagente);
+                    agent.Name = agent.NameEu = renamed;
+                }
+            ) : default,
+            "pharmacies" => new Farmaziak(h.Context) is var p
+                ? (p, p.Open, () => p.List, shown => data.Pharmacies.First(x => x.Address == ((PharmacyRowData)shown).Row.Address).Name = renamed) : default,
+            "alerts" => new Avisos(h.Context, h.Sources(alerts: true)) is var v
+                ? (v, v.Open, () => v.Board.Lists[0], shown => data.Alerts.First(x => x.Es == Text(shown)).Es = renamed) : default,
+            _ => new Tablon(h.Context, h.Sources(alerts: false)) is var b
+                ? (b, b.Open, () => b.Board.Lists[0], shown => data.Notices.First(x => x.SubjectEs == Text(shown)).SubjectEs = renamed) : default,
+        };
+        var (view, open, list, change) = Case();
+        h.Show(view);
+        var asked = h.Requests.All.Count;
+        await open();
+        await h.Settle();
+        // The backend's calls, not the downloads of pictures that are kept once read.
+        List<(string, string)> Asked(int from) => [.. h.Requests.All.Skip(from).Where(c => !c.Endpoint.StartsWith('/')).Select(c => (c.Endpoint, c.RawQuery))];
+        var first = Asked(asked);
+        var rows = list().Items.ToList();
+        Control Drawn(object row) => h.Window.GetVisualDescendants().OfType<Avalonia.Controls.Presenters.ContentPresenter>().First(p => ReferenceEquals(p.Content, row));
+        var shown = rows.Select((r, i) => (r, i)).Where(x => Text(x.r).Length > 0).Take(3).Select(x => x.i).ToList();
+        var controls = shown.ToDictionary(i => i, i => Drawn(rows[i]));
+        var changed = shown[1];
+        change(rows[changed]);
+
+        asked = h.Requests.All.Count;
+        await open();
+        await h.Settle();
+        Assert.Equal(first, Asked(asked));
+        var again = list().Items;
+        Assert.Equal(rows.Count, again.Count);
+        // The renamed item may show in more than one row (the pharmacy on duty at night is also a day one).
+        var remade = Enumerable.Range(0, again.Count).Where(i => Text(again[i]).StartsWith(renamed, StringComparison.Ordinal)).ToList();
+        Assert.Contains(changed, remade);
+        for (var i = 0; i < rows.Count; i++)
+            if (!remade.Contains(i)) Assert.Same(rows[i], again[i]);
+        foreach (var i in shown.Where(i => !remade.Contains(i))) Assert.Same(controls[i], Drawn(again[i]));
+        foreach (var i in remade) Assert.NotSame(rows[i], again[i]);
+        Assert.Contains(Drawn(again[changed]).GetVisualDescendants().OfType<TextBlock>(), t => t.Text?.StartsWith(renamed, StringComparison.Ordinal) == true);
+        await h.Screenshot(screen + "-reopened");
     }
 }

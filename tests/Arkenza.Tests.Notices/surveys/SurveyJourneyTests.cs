@@ -64,6 +64,37 @@ public sealed class SurveyJourneyTests
         Assert.Equal(1, s.Hub.HomeCount);
     }
 
+    /// <summary>The list shown again asks every source again, keeps the rows of unchanged surveys as drawn and remakes a renamed one.</summary>
+    [AvaloniaFact]
+    public async Task A_reloaded_list_keeps_the_rows_of_unchanged_surveys_and_remakes_a_renamed_one()
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", idioma: "1");
+        var before = f.Town.Requests.All.Count;
+        var s = SurveysScreen.Show(f, ane);
+        var list = s.Screen.Pages[0];
+        var rows = list.Items.Cast<SurveyRowData>().ToList();
+        var drawn = list.GetVisualDescendants().OfType<SurveyRow>().ToDictionary(r => r.DataContext!);
+        var asked = f.Town.Requests.All.Skip(before).Select(c => (c.Endpoint, c.RawQuery)).ToList();
+        before = f.Town.Requests.All.Count;
+        f.Surveys.Data(f.Town.Home).Surveys.Single(x => x.Code == rows[1].Survey.codigo).NameEs = "Encuesta renombrada";
+
+        Arkenza.Ui.Failures.Forget(s.Screen.Show());
+        s.Settle();
+        Assert.Equal(asked, f.Town.Requests.All.Skip(before).Select(c => (c.Endpoint, c.RawQuery)));
+        var again = list.Items.Cast<SurveyRowData>().ToList();
+        Assert.Equal(rows.Count, again.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (i == 1) continue;
+            Assert.Same(rows[i], again[i]);
+            Assert.Same(drawn[rows[i]], list.GetVisualDescendants().OfType<SurveyRow>().Single(r => ReferenceEquals(r.DataContext, again[i])));
+        }
+        Assert.NotSame(rows[1], again[1]);
+        Assert.Equal("Encuesta renombrada", again[1].Title);
+        Assert.Contains("Encuesta renombrada", s.VisibleTexts());
+    }
+
     [AvaloniaFact]
     public async Task A_language_change_reaches_the_open_list_and_form_without_rebuilding_them()
     {

@@ -60,9 +60,12 @@ public sealed partial class Agentes : UserControl, IHubScreen
             var answer = (await api.State(agent.codagente, cancel)).ValueOr("");
             if (cancel.IsCancellationRequested) return null;
             var state = AgentRules.StateOf(answer);
-            var row = new AgentRowData(agent, state, AgentRules.TapOf(answer));
+            var tap = AgentRules.TapOf(answer);
+            // An agent and subscription unchanged since the rows on show keep their row, and its avatar once read.
+            var kept = KeptRows.At<AgentRowData>(containerAgentes.Items, rows.Count, r => r.State == state && r.Tap == tap && KeptRows.SameFields(r.Agent, agent));
+            var row = kept ?? new AgentRowData(agent, state, tap);
             rows.Add(row);
-            LoadAvatar(row, cancel).Forget();
+            if (!row.HasPicture) LoadAvatar(row, cancel).Forget();
         }
         return rows;
     }

@@ -28,7 +28,7 @@ public sealed partial class Avisos : UserControl, IHubScreen
         this.sources = sources;
         api = new AlertsApi(context.Backend, context.User);
         LoadCommand = new AsyncRelayCommand(Run);
-        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) OpenAlert(alert.Codigo).Forget(); }, Load);
+        panelAvisosLista.Attach<AlertRowData>(context.Hub, () => new AlertRow(), alert => { if (alert.Editable) OpenAlert(alert.Codigo).Forget(); }, Load, (a, b) => a.SameAs(b));
     }
 
     public SourceBoard Board => panelAvisosLista;

@@ -13,6 +13,12 @@ public sealed class NoticeRowData : SourceRow
     public bool ShowSource { get; init; }
     public string Descripcion { get; init; } = "";
     public IBrush Band { get; init; } = Brushes.Transparent;
+
+    /// <summary>Shows and leads to just what <paramref name="other"/> does.</summary>
+    public bool SameAs(NoticeRowData other) =>
+        Agent == other.Agent && AutomationId == other.AutomationId && Position == other.Position && Subject == other.Subject
+        && Date == other.Date && Source == other.Source && ShowSource == other.ShowSource && Descripcion == other.Descripcion
+        && (Band as ISolidColorBrush)?.Color == (other.Band as ISolidColorBrush)?.Color;
 }
 
 public sealed partial class NoticeRow : UserControl

@@ -27,7 +27,7 @@ public sealed partial class Tablon : UserControl, IHubScreen
         this.sources = sources;
         api = new BoardApi(context.Backend, context.User);
         LoadCommand = new AsyncRelayCommand(Run);
-        ListView.Attach<NoticeRowData>(context.Hub, () => new NoticeRow(), OpenNotice, Load);
+        ListView.Attach<NoticeRowData>(context.Hub, () => new NoticeRow(), OpenNotice, Load, (a, b) => a.SameAs(b));
     }
 
     public SourceBoard Board => ListView;

@@ -16,6 +16,8 @@ public sealed partial class Contactos : UserControl, IHubScreen
     {
         this.context = context;
         api = new ContactsApi(context.Backend, context.User);
+        // A row is made from its contact alone: an unchanged contact keeps its drawn row.
+        ContainerContactos.KeepRows((a, b) => a.Item is ItemContacto x && b.Item is ItemContacto y && KeptRows.SameFields(x, y));
     }
 
     public LinkList List => ContainerContactos;
@@ -33,6 +35,7 @@ public sealed partial class Contactos : UserControl, IHubScreen
             actions.Add(new LinkAction("bEmail-" + contact.codigo, contact.email.Trim(), MaterialIconKind.EmailOutline, () => context.Hub.OpenLink(mail)));
         return new LinkRowData
         {
+            Item = contact,
             AutomationId = "contacto-" + contact.codigo,
             Title = ContactRules.Shown(contact.nombre),
             Icon = MaterialIconKind.CardAccountPhoneOutline,

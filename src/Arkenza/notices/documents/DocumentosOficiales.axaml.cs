@@ -18,6 +18,10 @@ public sealed partial class DocumentosOficiales : UserControl, IHubScreen
     {
         this.context = context;
         api = new DocumentsApi(context.Backend, context.User);
+        // A category row is its name in its place; a document row its document, its place and the date it shows.
+        listaCategorias.KeepRows((a, b) => a.AutomationId == b.AutomationId && Equals(a.Item, b.Item));
+        listaDocs.KeepRows((a, b) => a.AutomationId == b.AutomationId && a.Detail == b.Detail
+            && a.Item is ItemDoc x && b.Item is ItemDoc y && KeptRows.SameFields(x, y));
     }
 
     public LinkList Categories => listaCategorias;
@@ -37,6 +41,7 @@ public sealed partial class DocumentosOficiales : UserControl, IHubScreen
             documents = read.Value.d;
             return [.. DocumentRules.Categories(documents).Select((category, i) => new LinkRowData
             {
+                Item = category,
                 AutomationId = "bCategoria-" + i,
                 Title = category,
                 Icon = MaterialIconKind.FolderOutline,
@@ -51,6 +56,7 @@ public sealed partial class DocumentosOficiales : UserControl, IHubScreen
         listaDocs.HeadingText = category;
         listaDocs.Show(DocumentRules.InCategory(documents, category).Select(doc => new LinkRowData
         {
+            Item = doc,
             AutomationId = "bDocumento-" + documents.IndexOf(doc),
             Label = doc.categoria,
             Title = doc.nombre,

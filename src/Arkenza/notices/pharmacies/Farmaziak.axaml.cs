@@ -29,6 +29,8 @@ public sealed partial class Farmaziak : UserControl, IHubScreen
             _ => new PharmacyRow(),
         }, supportsRecycling: false);
         listaFarmaziaDia.EmptyKey = "farmaciasVacio";
+        // A pharmacy's row is its entry alone, a heading its caption: unchanged ones stay as drawn.
+        listaFarmaziaDia.SameRow = (a, b) => a is PharmacyRowData x ? b is PharmacyRowData y && x.Row == y.Row : Equals(a, b);
         listaFarmaziaDia.RetryRequested += (_, _) => Load(Shown).Forget();
         CalendarController2.DateSelected += (_, day) => Tap(day).Forget();
         // Moving to another month forgets the last tap, so that day loads again when it is tapped next.

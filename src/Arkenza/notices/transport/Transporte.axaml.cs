@@ -27,16 +27,24 @@ public sealed partial class Transporte : UserControl, IHubScreen
     {
         var read = await api.Transports(cancel);
         if (read.Failed) return null;
-        // Logos are decoded off the UI thread; one that is not a picture leaves its row without logo.
-        var logos = await Task.Run(() => read.Value.d.Select(t => PictureCache.Decode(TransportRules.Logo(t.foto), LogoWidth)).ToList(), cancel);
-        return [.. read.Value.d.Select((t, i) => Row(t, logos[i]))];
+        // An operator unchanged since the rows on show keeps its row and its decoded logo.
+        var operators = read.Value.d;
+        var kept = operators.Select((t, i) => ContainerTransportes.Kept(i, row => Same(row, t))).ToList();
+        // Logos are decoded off the UI thread; one that is not a picture leaves its row without logo. With every
+        // row kept there is nothing to decode, and no hop to another thread and back.
+        List<Avalonia.Media.Imaging.Bitmap?> logos = kept.All(k => k is not null) ? []
+            : await Task.Run(() => operators.Select((t, i) => kept[i] is null ? PictureCache.Decode(TransportRules.Logo(t.foto), LogoWidth) : null).ToList(), cancel);
+        return [.. operators.Select((t, i) => kept[i] ?? Row(t, logos[i]))];
     });
+
+    private static bool Same(LinkRowData row, ItemContacto operatorRow) => row.Item is ItemContacto x && KeptRows.SameFields(x, operatorRow);
 
     private LinkRowData Row(ItemContacto operatorRow, Avalonia.Media.Imaging.Bitmap? logo)
     {
         var address = TransportRules.Address(operatorRow.link);
         return new LinkRowData
         {
+            Item = operatorRow,
             AutomationId = "transporte-" + operatorRow.codigo,
             Title = TransportRules.Field(operatorRow.nombre),
             Picture = logo,
