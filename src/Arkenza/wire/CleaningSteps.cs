@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace Arkenza.Wire;
 
@@ -84,12 +83,6 @@ public static class CleaningSteps
     /// <summary>"&amp;#039;" is an apostrophe.</summary>
     public static string Apostrophe039(string text) => text.Replace("&#039;", "'", StringComparison.Ordinal);
 
-    private static readonly Regex Alignment = new(
-        "<p style=(?:''|'|\")text-align: ?(right|left|center|justify);?(?:''|'|\")>",
-        RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
-
-    private static readonly Regex ListItem = new("<li[^>]*>", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
-
     /// <summary>
     /// The rich cleaning's formatting tags become the markers the news and notice screens read:
     /// "|__|" bold, "|--|" italic, "|right|", "|left|", "|center|" and "|p|" for paragraphs, "-" for list items.
@@ -99,16 +92,85 @@ public static class CleaningSteps
         if (!text.Contains('<')) return text;
         text = text.Replace("<strong>", "|__|", StringComparison.Ordinal).Replace("</strong>", "|/__|", StringComparison.Ordinal)
             .Replace("<em>", "|--|", StringComparison.Ordinal).Replace("</em>", "|/--|", StringComparison.Ordinal);
-        text = ListItem.Replace(text, "-");
-        text = Alignment.Replace(text, m => m.Groups[1].Value switch
-        {
-            "right" => "|right|",
-            "center" => "|center|",
-            _ => "|left|", // justified text reads as left-aligned
-        });
+        text = AlignedParagraphs(ListItems(text));
         return text.Replace("<p>", "|left|", StringComparison.Ordinal).Replace("</p>", "|p|", StringComparison.Ordinal)
             .Replace("</li>", "", StringComparison.Ordinal);
     }
+
+    // The two tag scans below are single passes without patterns: the news answers they run on come at the first
+    // opening of a screen, and a pattern engine made for them costs megabytes of its own set-up there.
+
+    /// <summary>Every "&lt;li" tag, whatever its case and attributes, up to its "&gt;", becomes "-".</summary>
+    private static string ListItems(string text)
+    {
+        StringBuilder? built = null;
+        var from = 0;
+        for (var at = text.IndexOf('<'); at >= 0 && at + 2 < text.Length; at = text.IndexOf('<', at))
+        {
+            if (text[at + 1] is not ('l' or 'L') || text[at + 2] is not ('i' or 'I'))
+            {
+                at++;
+                continue;
+            }
+            var end = text.IndexOf('>', at + 3);
+            if (end < 0) break; // no later tag is closed either
+            (built ??= new StringBuilder(text.Length)).Append(text, from, at - from).Append('-');
+            from = at = end + 1;
+        }
+        return built is null ? text : built.Append(text, from, text.Length - from).ToString();
+    }
+
+    private const string StyledParagraph = "<p style=";
+    private const string TextAlign = "text-align:";
+
+    /// <summary>
+    /// "&lt;p style='text-align: right;'&gt;" (the quotes single, doubled or double, the space and the ";" optional)
+    /// becomes "|right|", "|center|" or, for left and justified text, "|left|".
+    /// </summary>
+    private static string AlignedParagraphs(string text)
+    {
+        StringBuilder? built = null;
+        var from = 0;
+        for (var at = text.IndexOf(StyledParagraph, StringComparison.Ordinal); at >= 0; at = text.IndexOf(StyledParagraph, at, StringComparison.Ordinal))
+        {
+            if (AlignmentAt(text, at + StyledParagraph.Length) is not var (marker, end))
+            {
+                at++;
+                continue;
+            }
+            (built ??= new StringBuilder(text.Length)).Append(text, from, at - from).Append(marker);
+            from = at = end;
+        }
+        return built is null ? text : built.Append(text, from, text.Length - from).ToString();
+    }
+
+    /// <summary>The marker of the style that starts at <paramref name="i"/> and the place after its "&gt;"; null when it is none.</summary>
+    private static (string Marker, int End)? AlignmentAt(string text, int i)
+    {
+        bool At(string word) => text.AsSpan(i).StartsWith(word, StringComparison.Ordinal);
+        if (At("''")) i += 2;
+        else if (At("'") || At("\"")) i++;
+        else return null;
+        if (!At(TextAlign)) return null;
+        i += TextAlign.Length;
+        if (At(" ")) i++;
+        string? marker = null;
+        foreach (var (word, shown) in Alignments)
+        {
+            if (!At(word)) continue;
+            (marker, i) = (shown, i + word.Length);
+            break;
+        }
+        if (marker is null) return null;
+        if (At(";")) i++;
+        if (At("''>")) return (marker, i + 3);
+        if (At("'>") || At("\">")) return (marker, i + 2);
+        return null;
+    }
+
+    // Justified text reads as left-aligned.
+    private static readonly (string Word, string Marker)[] Alignments =
+        [("right", "|right|"), ("left", "|left|"), ("center", "|center|"), ("justify", "|left|")];
 
     /// <summary>Escape words of Latin-1 letters ("u00e1" to "á"); those of ÷ and þ stay.</summary>
     public static string LatinEscapeWords(string text)

@@ -1,4 +1,7 @@
+using Avalonia;
 using Avalonia.Media.Imaging;
+using Avalonia.Platform;
+using Avalonia.Skia;
 using Microsoft.Extensions.Logging;
 using SkiaSharp;
 
@@ -120,14 +123,21 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     /// <summary>Decodes picture bytes at <paramref name="width"/> pixels; null when they are not a picture.</summary>
     public static Bitmap? Decode(byte[]? bytes, int width)
     {
-        if (bytes is null || bytes.Length == 0 || !IsPicture(bytes)) return null;
-        using var stream = new MemoryStream(bytes);
-        return Decode(stream, width);
+        if (bytes is null || bytes.Length == 0) return null;
+        if (width <= 0)
+        {
+            if (!IsPicture(bytes)) return null;
+            using var stream = new MemoryStream(bytes);
+            return Decode(stream);
+        }
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return DecodeToWidth(codec, width);
     }
 
     /// <summary>
-    /// The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, streamed from its
-    /// file: a large photo never becomes one more large array for the collector.
+    /// The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, read from its file
+    /// by the decoder itself: a large photo never becomes one more large array for the collector.
     /// </summary>
     public Bitmap? DecodeKept(string name, int width)
     {
@@ -135,10 +145,15 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         if (path is null || !File.Exists(path)) return null;
         try
         {
+            if (width > 0)
+            {
+                using var codec = SKCodec.Create(path);
+                return DecodeToWidth(codec, width);
+            }
             using (var codec = SKCodec.Create(path))
                 if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920);
-            return Decode(stream, width);
+            return Decode(stream);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -151,14 +166,47 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     // window waiting for its turn to draw.
     private static readonly Lock Decoding = new();
 
-    private static Bitmap? Decode(Stream stream, int width)
+    private static Bitmap? Decode(Stream stream)
     {
         try
         {
             lock (Decoding)
-                return width > 0 ? Bitmap.DecodeToWidth(stream, width, BitmapInterpolationMode.HighQuality) : new Bitmap(stream);
+                return new Bitmap(stream);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Decodes at the decoder's nearest smaller scale, then smooths to <paramref name="width"/> pixels (the height
+    /// keeping the proportions), as the toolkit's own decoding to a width does. The toolkit's way reads the whole
+    /// encoded file into a pooled array of a megabyte or more on every thread that decodes; here the decoder reads
+    /// from native memory or the file, and only the pixels shown are copied into the bitmap.
+    /// </summary>
+    private static Bitmap? DecodeToWidth(SKCodec? codec, int width)
+    {
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        var info = codec.Info;
+        var target = new SKImageInfo(width, (int)((double)info.Height / info.Width * width));
+        if (target.Height <= 0 || target.ColorType.ToAvalonia() is not { } format) return null;
+        try
+        {
+            lock (Decoding)
+            {
+                var scaled = codec.GetScaledDimensions((float)width / info.Width);
+                using var decoded = SKBitmap.Decode(codec, new SKImageInfo(scaled.Width, scaled.Height));
+                if (decoded is null) return null;
+                var upscaling = target.Width > decoded.Width || target.Height > decoded.Height;
+                using var resized = decoded.Width == target.Width && decoded.Height == target.Height ? null
+                    : decoded.Resize(target, upscaling ? new SKSamplingOptions(SKCubicResampler.Mitchell) : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+                var shown = resized ?? decoded;
+                if (shown.GetPixels() == IntPtr.Zero) return null;
+                return new Bitmap(format, AlphaFormat.Premul, shown.GetPixels(), new PixelSize(shown.Width, shown.Height), new Vector(96, 96), shown.RowBytes);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return null;
         }

@@ -76,6 +76,24 @@ public sealed class CleaningTests
     public void The_rich_cleaning_writes_markers(string value, string cleaned) =>
         Assert.Equal(cleaned, Read(Cleaning.Rich, value).Single());
 
+    // The tag scans on their own, where the rest of the cleaning would hide what they leave.
+    [Theory]
+    [InlineData("<LI>uno</li><Li data-x='a>b'>dos", "-uno-b'>dos")] // any case; the tag ends at its first ">"
+    [InlineData("a <li sin cerrar", "a <li sin cerrar")]
+    [InlineData("<li>uno <li sin cerrar", "-uno <li sin cerrar")]
+    [InlineData("<l<li>x", "<l-x")]
+    [InlineData("<p style='text-align:center'>x", "|center|x")] // no blank, no ";"
+    [InlineData("<p style=''text-align: right;'>x", "|right|x")] // the quotes need not match
+    [InlineData("<p style=\"text-align: left\"><p style='text-align: justify;'>", "|left||left|")]
+    [InlineData("<p style='text-align: middle;'>x", "<p style='text-align: middle;'>x")]
+    [InlineData("<p style='text-align: right;''x", "<p style='text-align: right;''x")]
+    [InlineData("<p style='text-align: right;''>x", "|right|x")]
+    [InlineData("<p style='color: red'>x</p>", "<p style='color: red'>x|p|")]
+    [InlineData("<p style=<p style='text-align: right'>", "<p style=|right|")]
+    [InlineData("<p style='text-align: ", "<p style='text-align: ")]
+    public void Tags_become_markers_in_one_pass(string value, string cleaned) =>
+        Assert.Equal(cleaned, CleaningSteps.TagsToMarkers(value));
+
     [Theory]
     [InlineData("Hola\r\nmundo\tfin", "HolasaltoLineamundotabulaZioafin")]
     [InlineData("unornrndos", "unosaltoLineados")]

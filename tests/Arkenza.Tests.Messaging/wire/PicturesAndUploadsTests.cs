@@ -125,6 +125,61 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
         }
     }
 
+    // The decoding to a width reads the file itself, yet gives just the pixels the toolkit's own decoding gives.
+    [AvaloniaTheory]
+    [InlineData(4000, 3000, 720)] // the decoder's eighth, then smoothed down
+    [InlineData(1000, 750, 333)]
+    [InlineData(640, 480, 640)] // no scaling at all
+    [InlineData(300, 200, 720)] // smoothed up
+    public void A_picture_decoded_to_a_width_matches_the_toolkits_decoding(int width, int height, int asked)
+    {
+        var bytes = Photo(width, height);
+        Assert.True(cache.saveImage("fotos/photo.jpg", bytes));
+        using var expected = Avalonia.Media.Imaging.Bitmap.DecodeToWidth(new MemoryStream(bytes), asked, Avalonia.Media.Imaging.BitmapInterpolationMode.HighQuality);
+
+        using var kept = cache.DecodeKept("fotos/photo.jpg", asked);
+        using var given = PictureCache.Decode(bytes, asked);
+
+        var pixels = Pixels(expected);
+        Assert.Equal(pixels, Pixels(kept!));
+        Assert.Equal(pixels, Pixels(given!));
+    }
+
+    // Colour blobs over a gradient, so that any other scaling or smoothing shows in the pixels.
+    private static byte[] Photo(int width, int height)
+    {
+        var random = new Random(width + height);
+        using var picture = new SKBitmap(width, height);
+        using (var canvas = new SKCanvas(picture))
+        {
+            using var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(width, height), [SKColors.SkyBlue, SKColors.Orange], SKShaderTileMode.Clamp) };
+            canvas.DrawRect(0, 0, width, height, sky);
+            using var paint = new SKPaint { IsAntialias = true };
+            for (var i = 0; i < 200; i++)
+            {
+                paint.Color = new SKColor((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(60, 255));
+                canvas.DrawCircle(random.Next(width), random.Next(height), random.Next(2, width / 8), paint);
+            }
+        }
+        return picture.Encode(SKEncodedImageFormat.Jpeg, 90).ToArray();
+    }
+
+    private static (int, int, string) Pixels(Avalonia.Media.Imaging.Bitmap bitmap)
+    {
+        var size = bitmap.PixelSize;
+        var pixels = new byte[size.Width * size.Height * 4];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            bitmap.CopyPixels(new Avalonia.PixelRect(size), handle.AddrOfPinnedObject(), pixels.Length, size.Width * 4);
+        }
+        finally
+        {
+            handle.Free();
+        }
+        return (size.Width, size.Height, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels)));
+    }
+
     [AvaloniaFact]
     public void What_is_not_a_picture_decodes_to_nothing()
     {
