@@ -141,6 +141,7 @@ public sealed class Composition : IDisposable
             window = Startup.CreateWindow(starting);
             desktop.MainWindow = window;
             desktop.ShutdownMode = ShutdownMode.OnMainWindowClose;
+            StartupCollection.After((AppWindow)window);
             if (Services.Settings.probe) Probe.Attach((AppWindow)window, Services);
         }
     }
