@@ -1,5 +1,6 @@
 using System.Collections.ObjectModel;
 using System.ComponentModel;
+using Arkenza.Ui;
 using Avalonia.Media.Imaging;
 
 namespace Arkenza.Maps;
@@ -47,10 +48,37 @@ public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
     public Bitmap? Picture
     {
         get => picture;
-        set
+        private set
         {
             picture = value;
             PropertyChanged?.Invoke(this, new PropertyChangedEventArgs(nameof(Picture)));
+        }
+    }
+
+    /// <summary>
+    /// The photo has yet to come: none is shown, or the default stands in for one that could not be had (a failed
+    /// download stores nothing, so asking again may bring it). A place with no photo to ask for never waits.
+    /// </summary>
+    public bool PhotoToLoad => Picture is null || (!own && PlaceRules.PhotoAskable(Place.foto));
+
+    private bool own;
+
+    /// <summary>Gives each of <paramref name="rows"/> its photo, one after another, while <paramref name="mine"/> is current.</summary>
+    public static async Task LoadPictures(IEnumerable<PlaceRowModel> rows, PlacePhotos photos, LatestLoad.Ticket mine)
+    {
+        foreach (var row in rows)
+        {
+            try
+            {
+                var (shown, own) = await photos.Load(row.Place.foto, mine.Token);
+                if (!mine.IsCurrent) return;
+                row.own = own;
+                row.Picture = shown;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
         }
     }
 }

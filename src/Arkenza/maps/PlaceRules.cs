@@ -78,12 +78,13 @@ public static class PlaceRules
     public static bool TrackFileAccepted(string file) => file.Contains(".xml", StringComparison.Ordinal);
 
     /// <summary>The cache file of a photo: "sitiosInteres" + the file name, without a separator, in the data folder.</summary>
-    public static string? CacheFile(string dataFolder, string foto)
-    {
+    public static string? CacheFile(string dataFolder, string foto) =>
+        PhotoAskable(foto) ? Path.Combine(dataFolder, "sitiosInteres" + foto) : null;
+
+    /// <summary>A photo name that is asked of the file host; any other gives the default picture at once.</summary>
+    public static bool PhotoAskable(string foto) =>
         // The name comes from the backend: it may not climb out of the data folder.
-        if (foto.Length == 0 || foto.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || foto.Contains("..", StringComparison.Ordinal)) return null;
-        return Path.Combine(dataFolder, "sitiosInteres" + foto);
-    }
+        foto.Length > 0 && foto.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !foto.Contains("..", StringComparison.Ordinal);
 
     /// <summary>Middle of the bounding box of every point, or null without points.</summary>
     public static (double Lat, double Lon)? Centre(IEnumerable<(double Lat, double Lon)> points)

@@ -156,20 +156,9 @@ public sealed partial class Recorridos : UserControl
         PlaceRowModel.Follow(rows, KeptRows.Keep([.. rows.Select(r => r.Place)], answer.Value.d, KeptRows.SameFields));
         if (rows.Count == 0) Status("lblSinRecorridos", MaterialIconKind.Hiking, retry: false);
         else StatusPanel.IsVisible = false;
-        // A kept row keeps its photo; the photos of the others (and of rows whose last load was cut short) are read.
-        foreach (var row in rows.Where(r => r.Picture is null).ToList())
-        {
-            try
-            {
-                var (picture, _) = await ctx.Photos.Load(row.Place.foto, cancel);
-                if (!mine.IsCurrent) return;
-                row.Picture = picture;
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-        }
+        // A kept row keeps its own photo; the photos of the others (and of rows whose last load was cut short or
+        // failed) are read.
+        await PlaceRowModel.LoadPictures([.. rows.Where(r => r.PhotoToLoad)], ctx.Photos, mine);
     }
 
     /// <summary>Downloads, repairs and reads the open route's track; only the route still open may use it.</summary>

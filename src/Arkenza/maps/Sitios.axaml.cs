@@ -230,7 +230,7 @@ public sealed partial class Sitios : UserControl
         places = KeptRows.Keep(before.Count > 0 ? before : places, answer.Value.d, KeptRows.SameFields);
         before = [];
         loaded = true;
-        Refill(resetPages: true);
+        Refill(resetPages: true, reopened: true);
         if (MapShown)
         {
             ctx.Map.ShowPlaces(places, townLon, townLat);
@@ -239,16 +239,18 @@ public sealed partial class Sitios : UserControl
     }
 
     /// <summary>Shows the matches of the search, as many pages as have been asked for.</summary>
-    private void Refill(bool resetPages)
+    private void Refill(bool resetPages, bool reopened = false)
     {
         if (resetPages) pages = 1;
         var search = options.Search ? (bilatu.Text ?? "").Trim() : "";
         var culture = ctx.User.idioma == "1" ? CultureInfo.GetCultureInfo("es-ES") : CultureInfo.GetCultureInfo("eu-ES");
         var shown = options.Paged ? PlaceRules.Shown(places, search, pages, culture) : places.Where(p => PlaceRules.Matches(p, search, culture)).ToList();
         var (made, changed) = PlaceRowModel.Follow(rows, shown);
-        // A row gone stops the photos still coming; those of the rows kept without one come again, in order.
-        if (changed) pictures.Cancel();
-        var added = changed ? [.. rows.Where(r => made.Contains(r) || r.Picture is null)] : made;
+        // A row gone, or a fresh answer, stops the photos still coming; those of the rows kept without their own photo
+        // (cut short, or failed before) come again, in order.
+        var again = changed || reopened;
+        if (again) pictures.Cancel();
+        var added = again ? [.. rows.Where(r => made.Contains(r) || r.PhotoToLoad)] : made;
         var more = options.Paged && places.Count(p => PlaceRules.Matches(p, search, culture)) > rows.Count;
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;
@@ -258,23 +260,10 @@ public sealed partial class Sitios : UserControl
     }
 
     /// <summary>Row photos arrive one after another, from the cache or the file host.</summary>
-    private async Task Pictures(IReadOnlyList<PlaceRowModel> added)
+    private Task Pictures(IReadOnlyList<PlaceRowModel> added)
     {
         if (picturesNow is not { IsCurrent: true }) picturesNow = pictures.Start();
-        var mine = picturesNow.Value;
-        foreach (var row in added)
-        {
-            try
-            {
-                var (picture, _) = await ctx.Photos.Load(row.Place.foto, mine.Token);
-                if (!mine.IsCurrent) return;
-                row.Picture = picture;
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
-        }
+        return PlaceRowModel.LoadPictures(added, ctx.Photos, picturesNow.Value);
     }
 
     private void PageIfAtEnd()

@@ -47,7 +47,6 @@ public sealed partial class Inkestak : UserControl
                 FailedKey = "lblErrorEncuestas",
                 ItemTemplate = new FuncDataTemplate<SurveyRowData>((_, _) => new SurveyRow()),
             };
-            page.KeepRows<SurveyRowData>((a, b) => a.SameAs(b));
             page.RetryRequested += (_, _) => Model.Load().Forget();
             source.Changed += () => Present(page, source);
             pages.Add(page);

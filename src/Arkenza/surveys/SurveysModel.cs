@@ -15,6 +15,10 @@ public sealed class SurveyPage(string title)
 
     public IReadOnlyList<SurveyRowData> Rows { get; private set; } = [];
 
+    // The rows last shown stay on screen under the loading and failed looks; a row the next ones leave unchanged is
+    // kept here, so the rows this page holds are the very ones drawn, and a relabelling reaches them.
+    private IReadOnlyList<SurveyRowData> shown = [];
+
     /// <summary>Raised after each change of the look or the rows.</summary>
     public event Action? Changed;
 
@@ -22,7 +26,11 @@ public sealed class SurveyPage(string title)
 
     internal void Failed() => Set(ListLook.Failed, []);
 
-    internal void Show(IReadOnlyList<SurveyRowData> rows) => Set(rows.Count > 0 ? ListLook.Items : ListLook.Empty, rows);
+    internal void Show(IReadOnlyList<SurveyRowData> rows)
+    {
+        shown = KeptRows.Keep(shown, rows, (a, b) => a.SameAs(b));
+        Set(shown.Count > 0 ? ListLook.Items : ListLook.Empty, shown);
+    }
 
     private void Set(ListLook look, IReadOnlyList<SurveyRowData> rows)
     {

@@ -81,6 +81,45 @@ public sealed class PlacesJourneyTests
         MapsTown.Screenshot(window, "1", "list-reopened");
     }
 
+    /// <summary>
+    /// A row whose photo could not be downloaded shows the default picture; the next opening of the list asks the file
+    /// host for that photo again, as a list made afresh does, and shows the place's own photo once it comes.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("places", "elizaa.jpg")]
+    [InlineData("routes", "ibaia.jpg")]
+    public async Task A_photo_that_failed_is_asked_again_at_the_next_opening_and_shows_when_it_comes(string list, string photo)
+    {
+        await using var t = await MapsTown.Start("1");
+        var path = "/arkenza/idcontent/" + Arkenza.DemoTown.Maps.MapsFeature.PhotoFolder + photo;
+        (Control View, Func<Task> Open, Func<IReadOnlyList<PlaceRowModel>> Rows) Case()
+        {
+            if (list == "places")
+            {
+                var places = new Sitios(t.Ctx, PlacesOptions.Full);
+                return (places, () => places.Open(1), () => places.Rows);
+            }
+            var routes = new Recorridos(t.Ctx);
+            return (routes, routes.Open, () => routes.Rows);
+        }
+        var (view, open, rows) = Case();
+        MapsTown.Show(view);
+        PlaceRowModel Row() => rows().First(r => r.Place.foto == photo);
+        t.Town.Faults.Set(path, Fault.Fail);
+        await open();
+        await MapsTown.Until(() => rows().Count > 0 && rows().All(r => r.Picture is not null));
+        var fallback = Row().Picture!.PixelSize;
+        Assert.Equal(PlacePhotos.Default().PixelSize, fallback);
+        var asked = t.Town.Requests.To(path).Count;
+        Assert.True(asked > 0);
+
+        t.Town.Faults.Clear(path);
+        await open();
+        await MapsTown.Until(() => rows().Count > 0 && rows().All(r => r.Picture is not null));
+        await MapsTown.Until(() => t.Town.Requests.To(path).Count > asked, seconds: 5);
+        await MapsTown.Until(() => Row().Picture is { } shown && shown.PixelSize != fallback, seconds: 5);
+    }
+
     [AvaloniaFact]
     public async Task Search_finds_by_name_and_by_description_including_the_last_page()
     {

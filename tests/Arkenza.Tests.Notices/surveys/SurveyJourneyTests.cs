@@ -95,6 +95,34 @@ public sealed class SurveyJourneyTests
         Assert.Contains("Encuesta renombrada", s.VisibleTexts());
     }
 
+    /// <summary>
+    /// After a reload that kept the rows on show, a language change still relabels what the list shows: the end dates
+    /// of the rows on screen read year first in Basque, as every row of a list loaded in Basque does.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_language_change_after_a_reload_relabels_the_rows_on_show()
+    {
+        await using var f = await SurveysFixture.Start();
+        var ane = f.User("ane", idioma: "1");
+        var s = SurveysScreen.Show(f, ane);
+        var spanish = s.Screen.Pages[0].Items.Cast<SurveyRowData>().Where(r => r.EndText.Length > 0).ToDictionary(r => r.Survey.codigo, r => r.EndText);
+        Assert.NotEmpty(spanish);
+        Arkenza.Ui.Failures.Forget(s.Screen.Show());
+        s.Settle();
+
+        ane.idioma = "2";
+        s.Hub.Texts.Apply("2");
+        UiHarness.Language("2");
+        s.Settle();
+
+        var shown = s.Screen.Pages[0].Items.Cast<SurveyRowData>().Where(r => spanish.ContainsKey(r.Survey.codigo)).ToList();
+        Assert.Equal(spanish.Count, shown.Count);
+        foreach (var row in shown) Assert.Equal(string.Join('/', spanish[row.Survey.codigo].Split('/').Reverse()), row.EndText);
+        var drawn = s.Screen.Pages[0].GetVisualDescendants().OfType<SurveyRow>().Select(r => (SurveyRowData)r.DataContext!).ToList();
+        Assert.All(drawn.Where(r => spanish.ContainsKey(r.Survey.codigo)), r => Assert.Contains(r.EndText, s.VisibleTexts()));
+        Assert.DoesNotContain(spanish.Values.First(), s.VisibleTexts());
+    }
+
     [AvaloniaFact]
     public async Task A_language_change_reaches_the_open_list_and_form_without_rebuilding_them()
     {
