@@ -120,6 +120,35 @@ public sealed class PlacesJourneyTests
         await MapsTown.Until(() => Row().Picture is { } shown && shown.PixelSize != fallback, seconds: 5);
     }
 
+    /// <summary>
+    /// A search filters the rows in memory: a row kept through it whose photo failed keeps the default picture and is
+    /// not asked of the file host again; only the next opening of the list asks again.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_search_does_not_ask_again_for_a_kept_row_whose_photo_failed()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        var path = "/arkenza/idcontent/" + Arkenza.DemoTown.Maps.MapsFeature.PhotoFolder + "elizaa.jpg";
+        t.Town.Faults.Set(path, Fault.Fail);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        var failed = screen.Rows[0];
+        Assert.Equal("elizaa.jpg", failed.Place.foto);
+        var fallback = failed.Picture!;
+        var asked = t.Town.Requests.To(path).Count;
+        t.Town.Faults.Clear(path);
+
+        // "con" keeps the church first and brings the archive and the lighthouse up into rows made afresh, whose
+        // photos come after the church's place in the row order.
+        Find<TextBox>(screen, "bilatu").Text = "con";
+        await MapsTown.Until(() => screen.Rows.Count == 3 && screen.Rows.All(r => r.Picture is not null));
+        Assert.Same(failed, screen.Rows[0]);
+        Assert.Equal(asked, t.Town.Requests.To(path).Count);
+        Assert.Same(fallback, screen.Rows[0].Picture);
+    }
+
     [AvaloniaFact]
     public async Task Search_finds_by_name_and_by_description_including_the_last_page()
     {
