@@ -246,11 +246,11 @@ public sealed partial class Sitios : UserControl
         var culture = ctx.User.idioma == "1" ? CultureInfo.GetCultureInfo("es-ES") : CultureInfo.GetCultureInfo("eu-ES");
         var shown = options.Paged ? PlaceRules.Shown(places, search, pages, culture) : places.Where(p => PlaceRules.Matches(p, search, culture)).ToList();
         var (made, changed) = PlaceRowModel.Follow(rows, shown);
-        // A row gone, or a fresh answer, stops the photos still coming; those of the rows kept without their own photo
-        // (cut short, or failed before) come again, in order.
+        // A row gone, or a fresh answer, stops the photos still coming; those of the rows kept that were cut short come
+        // again, in order, and at a fresh answer so do those that failed before (a search asks the host for nothing new).
         var again = changed || reopened;
         if (again) pictures.Cancel();
-        var added = again ? [.. rows.Where(r => made.Contains(r) || r.PhotoToLoad)] : made;
+        var added = again ? [.. rows.Where(r => made.Contains(r) || (reopened ? r.PhotoToLoad : r.Picture is null))] : made;
         var more = options.Paged && places.Count(p => PlaceRules.Matches(p, search, culture)) > rows.Count;
         MoreText.IsVisible = more;
         if (rows.Count > 0) StatusPanel.IsVisible = false;
