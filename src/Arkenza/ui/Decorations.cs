@@ -1,6 +1,4 @@
-using System.Runtime.CompilerServices;
 using Avalonia;
-using Avalonia.Animation;
 using Avalonia.Animation.Easings;
 using Avalonia.Controls;
 using Avalonia.Layout;
@@ -141,63 +139,6 @@ public sealed class Preloader : StackPanel
     }
 
     private static float Cue(double seconds) => (float)(seconds / 1.5);
-}
-
-/// <summary>Turns a border a whole turn every 14.4 s (25° a second), for as long as it wears the "spin" class.</summary>
-public static class Spin
-{
-    public static readonly AttachedProperty<bool> TurnsProperty = AvaloniaProperty.RegisterAttached<Border, bool>("Turns", typeof(Spin));
-
-    private static readonly ConditionalWeakTable<Border, CancellationTokenSource> Turning = [];
-    private static Animation? turn;
-
-    static Spin() => TurnsProperty.Changed.AddClassHandler<Border>((border, e) => Follow(border, e.GetNewValue<bool>()));
-
-    public static bool GetTurns(Border border) => border.GetValue(TurnsProperty);
-
-    public static void SetTurns(Border border, bool value) => border.SetValue(TurnsProperty, value);
-
-    // Only while the border is in a window: one taken out stops turning, and turns again when it comes back.
-    private static void Follow(Border border, bool turns)
-    {
-        border.AttachedToVisualTree -= OnAttached;
-        border.DetachedFromVisualTree -= OnDetached;
-        Stop(border);
-        if (!turns) return;
-        border.AttachedToVisualTree += OnAttached;
-        border.DetachedFromVisualTree += OnDetached;
-        if (border.IsAttachedToVisualTree()) Start(border);
-    }
-
-    private static void OnAttached(object? sender, VisualTreeAttachmentEventArgs e) => Start((Border)sender!);
-
-    private static void OnDetached(object? sender, VisualTreeAttachmentEventArgs e) => Stop((Border)sender!);
-
-    private static void Start(Border border)
-    {
-        Stop(border);
-        var stop = new CancellationTokenSource();
-        Turning.Add(border, stop);
-        Turn().RunAsync(border, stop.Token).Forget();
-    }
-
-    private static void Stop(Border border)
-    {
-        if (!Turning.TryGetValue(border, out var running)) return;
-        running.Cancel();
-        Turning.Remove(border);
-    }
-
-    private static Animation Turn() => turn ??= new Animation
-    {
-        Duration = TimeSpan.FromSeconds(14.4),
-        IterationCount = IterationCount.Infinite,
-        Children =
-        {
-            new KeyFrame { Cue = new Cue(0), Setters = { new Avalonia.Styling.Setter(RotateTransform.AngleProperty, 0d) } },
-            new KeyFrame { Cue = new Cue(1), Setters = { new Avalonia.Styling.Setter(RotateTransform.AngleProperty, 360d) } },
-        },
-    };
 }
 
 /// <summary>An analogue clock of the time of day; the second hand ticks once a second.</summary>
