@@ -1,3 +1,4 @@
+using Arkenza.Wire;
 using Avalonia.Media.Imaging;
 using SkiaSharp;
 
@@ -14,11 +15,17 @@ public sealed class PlacePhotos(MapsApi api, string dataFolder)
     /// <summary>The picture shown for a place without a photo, or whose photo could not be had.</summary>
     public static Bitmap Default() => new(new MemoryStream(DefaultBytes.Value));
 
-    /// <summary>The photo's picture and whether it is the place's own (false: the default one).</summary>
-    public async Task<(Bitmap Picture, bool Own)> Load(string foto, CancellationToken cancel)
+    /// <summary>
+    /// The photo's picture and whether it is the place's own (false: the default one), decoded at most
+    /// <paramref name="width"/> pixels wide: a list row or a map card has no use for a camera's full photo, which
+    /// would hold tens of megabytes for a thumbnail.
+    /// </summary>
+    public async Task<(Bitmap Picture, bool Own)> Load(string foto, int width, CancellationToken cancel)
     {
         var bytes = await Task.Run(() => Bytes(foto, cancel), cancel).ConfigureAwait(false);
-        return bytes is null ? (Default(), false) : (new Bitmap(new MemoryStream(bytes)), true);
+        if (bytes is null) return (Default(), false);
+        var picture = await Task.Run(() => PictureCache.DecodeAtMost(bytes, width), cancel).ConfigureAwait(false);
+        return (picture ?? new Bitmap(new MemoryStream(bytes)), true);
     }
 
     /// <summary>The stored bytes of a photo, or null for the default picture. Runs off the UI thread.</summary>

@@ -8,6 +8,12 @@ namespace Arkenza.Maps;
 /// <summary>A row of the places or routes list: the place, and its picture once it has arrived.</summary>
 public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
 {
+    /// <summary>
+    /// The width a row's photo is decoded at: its frame is 96 by 72, filled by the photo, so a landscape photo spans
+    /// about 128 of it; twice that keeps it sharp on a dense screen.
+    /// </summary>
+    public const int PictureWidth = 256;
+
     private Bitmap? picture;
 
     public event PropertyChangedEventHandler? PropertyChanged;
@@ -70,7 +76,7 @@ public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
         {
             try
             {
-                var (shown, own) = await photos.Load(row.Place.foto, mine.Token);
+                var (shown, own) = await photos.Load(row.Place.foto, PictureWidth, mine.Token);
                 if (!mine.IsCurrent) return;
                 row.own = own;
                 row.Picture = shown;

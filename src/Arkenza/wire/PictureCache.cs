@@ -136,6 +136,17 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     }
 
     /// <summary>
+    /// Decodes picture bytes at most <paramref name="width"/> pixels wide: a larger picture is scaled down to it, a
+    /// smaller one keeps its own size. Null when the bytes are not a picture.
+    /// </summary>
+    public static Bitmap? DecodeAtMost(byte[] bytes, int width)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        return codec is null ? null : DecodeToWidth(codec, Math.Min(width, codec.Info.Width));
+    }
+
+    /// <summary>
     /// The picture kept under <paramref name="name"/> decoded at <paramref name="width"/> pixels, read from its file
     /// by the decoder itself: a large photo never becomes one more large array for the collector.
     /// </summary>

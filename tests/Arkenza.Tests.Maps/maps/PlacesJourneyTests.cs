@@ -255,6 +255,33 @@ public sealed class PlacesJourneyTests
         Assert.Equal(1, t.Hub.HomeCount);
     }
 
+    /// <summary>
+    /// A row's photo comes down to the row's width with its shape, a portrait one as a landscape one, while the detail
+    /// shows the town's 800-pixel photo at its own size: a thumbnail never holds a camera's full picture.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Row_photos_are_decoded_at_the_rows_width_and_the_detail_at_the_photos_own()
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        var own = screen.Rows.Where(r => r.Picture!.PixelSize != PlacePhotos.Default().PixelSize).ToList();
+        Assert.NotEmpty(own);
+        foreach (var row in own)
+        {
+            var size = row.Picture!.PixelSize;
+            var portrait = row.Place.foto.Contains("zutik", StringComparison.Ordinal);
+            Assert.Equal(portrait ? new PixelSize(256, 384) : new PixelSize(256, 144), size);
+        }
+
+        screen.OpenDetail(screen.Places[0], fromMap: false);
+        var picture = Find<Image>(Find<PlaceDetail>(screen, "Detail"), "ImagenSitio");
+        await MapsTown.Until(() => picture.Source is Avalonia.Media.Imaging.Bitmap { PixelSize.Width: 800 });
+        Assert.Equal(new PixelSize(800, 450), ((Avalonia.Media.Imaging.Bitmap)picture.Source!).PixelSize);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
