@@ -20,10 +20,7 @@ public static class Program
         // The settings are read on a worker while this thread, the UI thread to be, loads the toolkit's first types;
         // a bad setting still ends the start before the display is opened.
         var reading = Task.Run(() => Settings.Read(args));
-        // Drawn without a graphics card, the window's frame is kept from one frame to the next: made afresh, each
-        // frame's is reported to the collector as memory pressure, and every few frames that sets off a full
-        // collection that holds the UI thread.
-        var builder = AppBuilder.Configure<App>().UsePlatformDetect().With(new X11PlatformOptions { UseRetainedFramebuffer = true }).WithInterFont();
+        var builder = AppBuilder.Configure<App>().UsePlatformDetect().With(X11Drawing.Options()).WithInterFont();
         LoadFirstTypes();
         AppSettings settings;
         try
