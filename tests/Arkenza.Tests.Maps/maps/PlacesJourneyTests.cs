@@ -282,6 +282,48 @@ public sealed class PlacesJourneyTests
         Assert.Equal(new PixelSize(800, 450), ((Avalonia.Media.Imaging.Bitmap)picture.Source!).PixelSize);
     }
 
+    /// <summary>
+    /// A stored photo is shown as it is kept: a small one at its very own size in the row, the map card and the
+    /// detail, and a wide panorama with no fewer pixels than the frame it fills (row 96 by 72, card 72 by 56, detail
+    /// 220 high), so that filling the frame never blows up a strip a few dozen pixels high.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(200, 113)]
+    [InlineData(3000, 400)]
+    public async Task A_stored_photo_keeps_its_own_size_when_small_and_enough_pixels_to_fill_its_frames(int width, int height)
+    {
+        await using var t = await MapsTown.Start("1");
+        const string foto = "zubia.jpg";
+        File.WriteAllBytes(PlaceRules.CacheFile(t.Folder, foto)!, Pictures.Landscape(foto, width, height));
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        var place = screen.Places.Single(p => p.foto == foto);
+        var own = new PixelSize(width, height);
+
+        void Shown(PixelSize size, int frameWidth, int frameHeight, int decodedAtMost)
+        {
+            if (width <= decodedAtMost) Assert.Equal(own, size);
+            Assert.True(size.Width >= Math.Min(width, frameWidth) && size.Height >= Math.Min(height, frameHeight), $"{size} for a {own} photo in a {frameWidth} by {frameHeight} frame");
+        }
+
+        Shown(screen.Rows.Single(r => r.Place == place).Picture!.PixelSize, 96, 72, 256);
+
+        Click(Find<ToggleButton>(screen, "bMapaSitios"));
+        await MapsTown.Until(() => t.Ctx.Map.Created && t.Ctx.Map.Control.Bounds.Width > 0);
+        t.Ctx.Map.Select(place);
+        await MapsTown.Until(() => window.GetVisualDescendants().OfType<PlaceCard>().SingleOrDefault()?.FindControl<Image>("CardPicture")?.Source
+            is Avalonia.Media.Imaging.Bitmap b && b.PixelSize != PlacePhotos.Default().PixelSize);
+        var card = window.GetVisualDescendants().OfType<PlaceCard>().Single();
+        Shown(((Avalonia.Media.Imaging.Bitmap)card.FindControl<Image>("CardPicture")!.Source!).PixelSize, 72, 56, 256);
+
+        Click(card.FindControl<Button>("bResumenSitio")!);
+        var picture = Find<Image>(Find<PlaceDetail>(screen, "Detail"), "ImagenSitio");
+        await MapsTown.Until(() => picture.Source is Avalonia.Media.Imaging.Bitmap b && b.PixelSize != PlacePhotos.Default().PixelSize);
+        Shown(((Avalonia.Media.Imaging.Bitmap)picture.Source!).PixelSize, (int)picture.Bounds.Width, 220, 1024);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
