@@ -22,4 +22,18 @@ public sealed class X11DrawingTests
         if (softwareOnly) Assert.Equal([X11RenderingMode.Software], options.RenderingMode);
         else Assert.Equal(new X11PlatformOptions().RenderingMode, options.RenderingMode);
     }
+
+    /// <summary>
+    /// A machine whose GPU reaches the GL drivers through another kernel node draws through GL as before: under WSL2
+    /// the graphics come through /dev/dxg to a GL renderer that the toolkit takes, and there is no /dev/dri.
+    /// </summary>
+    [Theory]
+    [InlineData("/dev/dxg")]
+    public void A_graphics_device_known_by_another_node_keeps_the_toolkits_order(string device)
+    {
+        var options = X11Drawing.Options(path => path == device, _ => null);
+
+        Assert.True(options.UseRetainedFramebuffer);
+        Assert.Equal(new X11PlatformOptions().RenderingMode, options.RenderingMode);
+    }
 }
