@@ -27,7 +27,11 @@ public static class X11Drawing
     /// <summary>The options for this machine.</summary>
     public static X11PlatformOptions Options() => Options(Path.Exists, Environment.GetEnvironmentVariable);
 
-    /// <summary>A kernel graphics device (a GPU's card or render node, or the closed driver's own node) is there.</summary>
-    public static bool HasGraphicsDevice(Func<string, bool> exists) =>
-        exists("/dev/dri") || exists("/dev/nvidia0") || exists("/dev/nvidiactl");
+    // Where GPUs reach the GL drivers: the kernel's card and render nodes, the closed NVIDIA driver's nodes, WSL2's
+    // bridge to the host's GPU, and the nodes of the GPUs found on ARM boards.
+    private static readonly string[] GraphicsDevices =
+        ["/dev/dri", "/dev/nvidia0", "/dev/nvidiactl", "/dev/dxg", "/dev/mali0", "/dev/kgsl-3d0", "/dev/galcore", "/dev/pvr_sync"];
+
+    /// <summary>A kernel graphics device is there, through which the GL drivers may reach a GPU.</summary>
+    public static bool HasGraphicsDevice(Func<string, bool> exists) => GraphicsDevices.Any(exists);
 }

@@ -38,7 +38,7 @@ public sealed partial class PlaceCard : UserControl
     {
         try
         {
-            var (picture, _) = await photos.Load(Place.foto, PlaceRowModel.PictureWidth, cancel.Token);
+            var (picture, _) = await photos.Load(Place.foto, PlaceRowModel.PictureWidth, PlaceRowModel.PictureHeight, cancel.Token);
             if (!cancel.IsCancellationRequested) CardPicture.Source = picture;
         }
         catch (OperationCanceledException)

@@ -12,8 +12,8 @@ namespace Arkenza.Maps;
 /// </summary>
 public sealed partial class PlaceDetail : UserControl
 {
-    // The detail's photo spans the window, 220 high: a camera's full photo is scaled down to this width.
-    private const int PictureWidth = 1024;
+    // The detail's photo spans the window, 220 high: a camera's full photo comes down to what fills that, twice over.
+    private const int PictureWidth = 1024, PictureHeight = 440;
 
     private readonly LatestLoad photo = new();
     private bool forRoute;
@@ -105,7 +105,7 @@ public sealed partial class PlaceDetail : UserControl
     {
         try
         {
-            var (picture, _) = await photos.Load(place.foto, PictureWidth, mine.Token);
+            var (picture, _) = await photos.Load(place.foto, PictureWidth, PictureHeight, mine.Token);
             // A slow photo of a place no longer shown is dropped.
             if (!mine.IsCurrent || !ReferenceEquals(Place, place)) return;
             // Every photo shows in the same frame: a place's landscape one fills it, a route's and any other keep

@@ -16,15 +16,15 @@ public sealed class PlacePhotos(MapsApi api, string dataFolder)
     public static Bitmap Default() => new(new MemoryStream(DefaultBytes.Value));
 
     /// <summary>
-    /// The photo's picture and whether it is the place's own (false: the default one), decoded at most
-    /// <paramref name="width"/> pixels wide: a list row or a map card has no use for a camera's full photo, which
-    /// would hold tens of megabytes for a thumbnail.
+    /// The photo's picture and whether it is the place's own (false: the default one), decoded no larger than it takes
+    /// to fill a frame of <paramref name="width"/> by <paramref name="height"/> pixels: a list row or a map card has no
+    /// use for a camera's full photo, which would hold tens of megabytes for a thumbnail.
     /// </summary>
-    public async Task<(Bitmap Picture, bool Own)> Load(string foto, int width, CancellationToken cancel)
+    public async Task<(Bitmap Picture, bool Own)> Load(string foto, int width, int height, CancellationToken cancel)
     {
         var bytes = await Task.Run(() => Bytes(foto, cancel), cancel).ConfigureAwait(false);
         if (bytes is null) return (Default(), false);
-        var picture = await Task.Run(() => PictureCache.DecodeAtMost(bytes, width), cancel).ConfigureAwait(false);
+        var picture = await Task.Run(() => PictureCache.DecodeToCover(bytes, width, height), cancel).ConfigureAwait(false);
         return (picture ?? new Bitmap(new MemoryStream(bytes)), true);
     }
 
@@ -54,8 +54,9 @@ public sealed class PlacePhotos(MapsApi api, string dataFolder)
             using var check = SKBitmap.Decode(bytes);
             return check is null ? null : bytes;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ArgumentException)
         {
+            // Too short to be a picture at all, the decoder refuses the bytes outright.
             return null;
         }
     }

@@ -9,10 +9,10 @@ namespace Arkenza.Maps;
 public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
 {
     /// <summary>
-    /// The width a row's photo is decoded at: its frame is 96 by 72, filled by the photo, so a landscape photo spans
-    /// about 128 of it; twice that keeps it sharp on a dense screen.
+    /// The frame a row's photo is decoded for: the row shows it filling 96 by 72, and twice that keeps it sharp on a
+    /// dense screen. A map card's smaller frame takes the same.
     /// </summary>
-    public const int PictureWidth = 256;
+    public const int PictureWidth = 192, PictureHeight = 144;
 
     private Bitmap? picture;
 
@@ -76,7 +76,7 @@ public sealed class PlaceRowModel(ItemSitio place) : INotifyPropertyChanged
         {
             try
             {
-                var (shown, own) = await photos.Load(row.Place.foto, PictureWidth, mine.Token);
+                var (shown, own) = await photos.Load(row.Place.foto, PictureWidth, PictureHeight, mine.Token);
                 if (!mine.IsCurrent) return;
                 row.own = own;
                 row.Picture = shown;

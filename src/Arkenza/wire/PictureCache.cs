@@ -136,14 +136,17 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
     }
 
     /// <summary>
-    /// Decodes picture bytes at most <paramref name="width"/> pixels wide: a larger picture is scaled down to it, a
-    /// smaller one keeps its own size. Null when the bytes are not a picture.
+    /// Decodes picture bytes just large enough to cover a frame of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels, as a picture filling that frame needs: a camera's photo comes down to it, a panorama keeps the height.
+    /// Null when the picture is no larger than that, to be shown as it is, or when the bytes are not a picture.
     /// </summary>
-    public static Bitmap? DecodeAtMost(byte[] bytes, int width)
+    public static Bitmap? DecodeToCover(byte[] bytes, int width, int height)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
-        return codec is null ? null : DecodeToWidth(codec, Math.Min(width, codec.Info.Width));
+        if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+        var scale = Math.Max((double)width / codec.Info.Width, (double)height / codec.Info.Height);
+        return scale >= 1 ? null : DecodeToWidth(codec, Math.Max(1, (int)Math.Round(codec.Info.Width * scale)));
     }
 
     /// <summary>

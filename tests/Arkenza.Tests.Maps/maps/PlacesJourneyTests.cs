@@ -256,7 +256,7 @@ public sealed class PlacesJourneyTests
     }
 
     /// <summary>
-    /// A row's photo comes down to the row's width with its shape, a portrait one as a landscape one, while the detail
+    /// A row's photo comes down to what fills the row twice over, with its shape, a portrait one as a landscape one, while the detail
     /// shows the town's 800-pixel photo at its own size: a thumbnail never holds a camera's full picture.
     /// </summary>
     [AvaloniaFact]
@@ -273,13 +273,34 @@ public sealed class PlacesJourneyTests
         {
             var size = row.Picture!.PixelSize;
             var portrait = row.Place.foto.Contains("zutik", StringComparison.Ordinal);
-            Assert.Equal(portrait ? new PixelSize(256, 384) : new PixelSize(256, 144), size);
+            Assert.Equal(portrait ? new PixelSize(192, 288) : new PixelSize(256, 144), size);
         }
 
         screen.OpenDetail(screen.Places[0], fromMap: false);
         var picture = Find<Image>(Find<PlaceDetail>(screen, "Detail"), "ImagenSitio");
         await MapsTown.Until(() => picture.Source is Avalonia.Media.Imaging.Bitmap { PixelSize.Width: 800 });
         Assert.Equal(new PixelSize(800, 450), ((Avalonia.Media.Imaging.Bitmap)picture.Source!).PixelSize);
+    }
+
+    /// <summary>
+    /// A kept photo file too short to be a picture (a write cut off after a few bytes) counts as no file: the photo is
+    /// asked of the file host again, stored whole and shown, and the rows after it get theirs.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_kept_photo_of_a_few_bytes_is_downloaded_again_and_shown()
+    {
+        await using var t = await MapsTown.Start("1");
+        const string foto = "zubia.jpg";
+        var file = PlaceRules.CacheFile(t.Folder, foto)!;
+        File.WriteAllBytes(file, [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10]);
+        var screen = new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        await screen.Open(1);
+        await MapsTown.Until(() => screen.Rows.Count == 5 && screen.Rows.All(r => r.Picture is not null));
+        var row = screen.Rows.Single(r => r.Place.foto == foto);
+        Assert.NotEqual(PlacePhotos.Default().PixelSize, row.Picture!.PixelSize);
+        Assert.Single(t.Town.Requests.To("/arkenza/idcontent/" + Arkenza.DemoTown.Maps.MapsFeature.PhotoFolder + foto));
+        Assert.True(new FileInfo(file).Length > 1000);
     }
 
     /// <summary>
