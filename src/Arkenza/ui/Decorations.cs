@@ -30,7 +30,9 @@ public sealed class Preloader : StackPanel
         HorizontalAlignment = HorizontalAlignment.Center;
         for (var i = 0; i < 5; i++)
         {
-            var bar = new Border { Classes = { "loadingbar" } };
+            // The bars' look is set here rather than by a style: a style class would be instanced on every border.
+            var bar = new Border { Width = 5, Height = 30, CornerRadius = new CornerRadius(3), Margin = new Thickness(2.5, 0) };
+            Tint(bar, light: false);
             // A bar grows from its middle, both ways; its visual exists only once the bar is in a window.
             bar.SizeChanged += (_, e) => Visual(bar)?.CenterPoint = new Vector3D(e.NewSize.Width / 2, e.NewSize.Height / 2, 0);
             Children.Add(bar);
@@ -43,8 +45,15 @@ public sealed class Preloader : StackPanel
     {
         set
         {
-            foreach (var bar in Children) bar.Classes.Set("light", value);
+            foreach (var bar in Children.OfType<Border>()) Tint(bar, value);
         }
+    }
+
+    private static void Tint(Border bar, bool light)
+    {
+        bar.ClearValue(Border.BackgroundProperty);
+        if (light) bar.Background = Brushes.White;
+        else bar.Bind(Border.BackgroundProperty, bar.GetResourceObservable("Primary"));
     }
 
     /// <summary>Whether the waves are playing: only while the panel is in a window and seen.</summary>

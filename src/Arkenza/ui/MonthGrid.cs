@@ -25,7 +25,7 @@ public sealed class MonthGrid : Border
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
 
-    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    // Styled as a Border, so the theme's Border classes (card) apply.
     protected override Type StyleKeyOverride => typeof(Border);
 
     public MonthGrid() : this(TimeProvider.System)
@@ -36,6 +36,7 @@ public sealed class MonthGrid : Border
     public MonthGrid(TimeProvider time)
     {
         Classes.Add("card");
+        Styles.Add(Widgets.OwnStyles("MonthGridStyles.axaml"));
         Padding = new Thickness(8, 8, 8, 12);
         var today = time.GetLocalNow();
         Month = new DateOnly(today.Year, today.Month, 1);

@@ -61,6 +61,7 @@ public sealed class ScrollSnapRect2 : Grid
 
     public ScrollSnapRect2()
     {
+        Styles.Add(Widgets.OwnStyles("TabStyles.axaml"));
         RowDefinitions = new RowDefinitions("Auto,*");
         titleScroll = new ScrollViewer
         {

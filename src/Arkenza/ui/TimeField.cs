@@ -38,6 +38,7 @@ public sealed class TimeField : PickerField
         {
             Classes = { "dialog" },
             Margin = new Thickness(0, 4, 16, 16), // room for the card's shadow inside the pop-up
+            Styles = { Widgets.OwnStyles("DialogStyles.axaml") },
             Child = new StackPanel
             {
                 Spacing = 12,
@@ -135,13 +136,13 @@ public sealed class TimeField : PickerField
         var dial = new Border
         {
             Name = name,
-            Classes = { "dial" },
             Focusable = true,
             Padding = new Thickness(12, 4),
             CornerRadius = new CornerRadius(8),
             Child = value,
         };
         dial.Bind(Border.BackgroundProperty, dial.GetResourceObservable("PrimaryTint"));
+        dial.Bind(FocusAdornerProperty, dial.GetResourceObservable("FocusRing"));
         dial.PointerWheelChanged += (_, e) => { step(e.Delta.Y > 0 ? 1 : -1); e.Handled = true; };
         dial.KeyDown += (_, e) =>
         {

@@ -15,12 +15,13 @@ public sealed class TopBar : Border
     public static readonly StyledProperty<string?> SideTextProperty = AvaloniaProperty.Register<TopBar, string?>(nameof(SideText));
     public static readonly StyledProperty<bool> IsHomeProperty = AvaloniaProperty.Register<TopBar, bool>(nameof(IsHome));
 
-    // Styled as a Border, so the theme's Border classes (topbar, card) apply.
+    // Styled as a Border, so the theme's Border classes (card) and its own (topbar) apply.
     protected override Type StyleKeyOverride => typeof(Border);
 
     public TopBar()
     {
         Classes.Add("topbar");
+        Styles.Add(Widgets.OwnStyles("TopBarStyles.axaml"));
         BackButton = Widgets.IconButton("bAtras", MaterialIconKind.ArrowLeft, "bAtras");
         MenuButton = Widgets.IconButton("bMenu", MaterialIconKind.Menu, "bMenu");
         BackButton.Bind(IsVisibleProperty, this.GetObservable(IsHomeProperty, home => !home));

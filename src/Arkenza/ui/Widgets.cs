@@ -2,6 +2,7 @@ using Avalonia;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Layout;
+using Avalonia.Markup.Xaml.Styling;
 using Avalonia.Media;
 using Material.Icons;
 using Material.Icons.Avalonia;
@@ -17,6 +18,12 @@ public static class Widgets
         control.Bind(property, control.GetResourceObservable(key));
         return control;
     }
+
+    /// <summary>
+    /// The style file <paramref name="file"/> of this folder, for a widget's own <c>Styles</c>: a class that only the
+    /// widget wears is styled there rather than app-wide, where every element of its type would carry it.
+    /// </summary>
+    public static StyleInclude OwnStyles(string file) => new((Uri?)null) { Source = new Uri("avares://Arkenza/ui/" + file) };
 
     /// <summary>A caption text block of the given style classes.</summary>
     public static TextBlock Text(string key, params string[] classes)

@@ -16,6 +16,7 @@ public sealed class PagedListTests
     private static readonly IDataTemplate RowTemplate = new FuncDataTemplate<Row>((row, _) => new Border
     {
         Classes = { "row" },
+        Styles = { Widgets.OwnStyles("RowStyles.axaml") },
         Child = new StackPanel
         {
             Spacing = 4,

@@ -14,9 +14,11 @@ namespace Arkenza.Tests.Ui;
 /// <summary>The theme's pieces put together the way screens do, looked at beside the reference picture.</summary>
 public sealed class ThemeTests
 {
+    // Rows and the floating button wear their styles as the views that show them do.
     private static Border Row(string title, string detail, string accent) => new()
     {
         Classes = { "row" },
+        Styles = { Widgets.OwnStyles("RowStyles.axaml") },
         Child = new Grid
         {
             ColumnDefinitions = new ColumnDefinitions("Auto,*,Auto"),
@@ -59,6 +61,7 @@ public sealed class ThemeTests
         var add = Widgets.IconButton("bNuevo", MaterialIconKind.Plus, "bMas");
         add.Classes.Remove("icon");
         add.Classes.Add("fab");
+        add.Styles.Add(Widgets.OwnStyles("FabStyles.axaml"));
         Grid.SetRow(pager, 1);
         Grid.SetRow(add, 1);
         return new Grid
@@ -107,6 +110,7 @@ public sealed class ThemeTests
                             new Border
                             {
                                 Classes = { "row" },
+                                Styles = { Widgets.OwnStyles("RowStyles.axaml") },
                                 Margin = new Thickness(0, 12, 0, 0),
                                 Child = new RichLabel { Markup = "Más información en <link=\"https://arkenza.eus\">arkenza.eus</link> o en el <b>943 000 000</b>.", VerticalAlignment = VerticalAlignment.Center },
                             },
