@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Material.Icons;
 
 namespace Arkenza.Ui;
@@ -36,8 +37,13 @@ public sealed class IconData : MaterialIconDataProvider
     {
         if (table.Value is var (module, tokens) && (uint)kind < (uint)tokens.Length && tokens[(int)kind] != 0)
             return module.ResolveString(tokens[(int)kind]);
-        return base.ProvideData(kind);
+        return Whole(kind);
     }
+
+    // The set asks for its method to be inlined: called here directly, the optimising recompilation of a busy
+    // ProvideData would copy the whole switch in and make all 7,000 paths (some 18 MB more resident).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private string Whole(MaterialIconKind kind) => base.ProvideData(kind);
 
     /// <summary>
     /// The string token of each kind, from the method's "switch (kind)" whose every case loads one string into the
