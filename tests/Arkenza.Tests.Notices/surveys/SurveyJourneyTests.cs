@@ -65,6 +65,36 @@ public sealed class SurveyJourneyTests
     }
 
     /// <summary>The list shown again asks every source again, keeps the rows of unchanged surveys as drawn and remakes a renamed one.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Completa tu respuesta antes de votar.", "¡Voto enviado! Gracias por participar.")]
+    [InlineData("2", "Osatu zure erantzuna bozkatu aurretik.", "Botoa bidali da! Eskerrik asko parte hartzeagatik.")]
+    public async Task A_second_status_within_its_time_switches_the_text_and_the_panel_goes_when_the_first_ends(string language, string incomplete, string sent)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+        var clock = Clocks.Stopped();
+        s.Overlay.Time = clock;
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-0-0-0");
+        s.Tap("bVotar-0-0");
+        Assert.Equal(incomplete, s.Overlay.NoticeText);
+        clock.Advance(TimeSpan.FromSeconds(1.5));
+        s.Tap("bOpcion-3-0-0");
+        s.Tap("bVotar-0-0");
+        // The second status shows at once, in the same panel.
+        Assert.Equal(sent, s.Overlay.NoticeText);
+        s.Screenshot("status-switched");
+        clock.Advance(TimeSpan.FromSeconds(0.5) - TimeSpan.FromTicks(1));
+        s.Settle();
+        Assert.Equal(sent, s.Overlay.NoticeText);
+        // The first status's 2 s end: the panel goes, though the second one's are not over.
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => s.Overlay.NoticeText is null);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        s.Settle();
+        Assert.Null(s.Overlay.NoticeText);
+    }
+
     [AvaloniaFact]
     public async Task A_reloaded_list_keeps_the_rows_of_unchanged_surveys_and_remakes_a_renamed_one()
     {
