@@ -482,9 +482,21 @@ public sealed class SurveyJourneyTests
         Assert.Equal(2, f.Town.Requests.To("InsertarUsuarioEncuesta").Count); // the refused one, and this one
         Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
 
-        // An unreadable device check is an error, and the list comes back.
-        f.Town.Faults.Set("erabiltzaileakBotatutaMac", Fault.Garbage);
+        // A device check that answers an error text, or nothing, says not voted: the survey opens for voting.
         s.Back();
+        foreach (var fault in new[] { Fault.Garbage, Fault.Empty })
+        {
+            f.Town.Faults.Set("erabiltzaileakBotatutaMac", fault);
+            s.Tap("bEncuesta-1-0-0-");
+            Assert.False(s.Screen.ShowsList);
+            Assert.True(s.IsShown("bVotar-0-1"));
+            Assert.False(s.IsShown("lblEncuestaVotadaAviso"));
+            s.Back();
+        }
+        f.Town.Faults.ClearAll();
+
+        // A device check that never gets an answer is an error, and the list comes back.
+        f.Town.Faults.Set("erabiltzaileakBotatutaMac", Fault.Refuse);
         s.Tap("bEncuesta-1-0-0-");
         Assert.Equal(s.Hub.Texts["lblErrorAbriendoEncuesta"], s.LastNotice);
         Assert.True(s.Screen.ShowsList);

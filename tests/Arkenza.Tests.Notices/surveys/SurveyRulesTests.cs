@@ -104,7 +104,7 @@ public sealed class SurveyRulesTests
     public void Kind_limits_hold_as_the_user_presses()
     {
         static OpcionesData Options(params int[] costs) => new() { d = [.. costs.Select((c, i) => new ItemOpciones { codigo = i + 1, cantidadOpcion = c })] };
-        var facts = new SurveyFacts(0, 0, 0);
+        var facts = new SurveyFacts(false, 0, 0);
 
         var choice = new ChoiceSurvey(new ItemEncuesta { tipo = 1, cantidad = 2 }, Options(0, 0, 0), facts);
         Assert.True(choice.Press(0) && choice.Press(1));
@@ -113,7 +113,7 @@ public sealed class SurveyRulesTests
         Assert.True(choice.Press(0) && !choice.Chosen[0]); // un-chosen, always allowed
         Assert.True(choice.Press(2) && choice.Complete);
 
-        var proposals = new ProposalSurvey(new ItemEncuesta { tipo = 4, cantidad = 3 }, Options(0, 0, 0), new SurveyFacts(0, 0, 1));
+        var proposals = new ProposalSurvey(new ItemEncuesta { tipo = 4, cantidad = 3 }, Options(0, 0, 0), new SurveyFacts(false, 0, 1));
         Assert.True(proposals.Complete); // an empty vote goes
         proposals.Press(0);
         proposals.Press(1);
