@@ -213,6 +213,10 @@ public sealed class SurveyJourneyTests
         // 13 voters now: 91 / 13 = 7 exactly, 114 / 13 = 8.77.
         Assert.Equal(["7", "8.77", "6.54", "5.23"], stars.Rows.Select(r => r.Average));
         Assert.Equal(0.77, stars.Rows[1].Fills[8], 3);
+        // Each strip shows its whole stars and one part star only: 7 exactly is seven whole and an empty eighth.
+        var strips = s.Screen.Results.GetVisualDescendants().OfType<Avalonia.Controls.ItemsControl>().Where(c => c.Name is null && c.ItemsSource is IReadOnlyList<double>).ToList();
+        Assert.Equal([8, 9, 7, 6], strips.Select(c => c.GetVisualDescendants().OfType<PartStar>().Count(p => p.IsEffectivelyVisible)));
+        Assert.Equal([1, 1, 1, 1, 1, 1, 1, 0], strips[0].GetVisualDescendants().OfType<PartStar>().Select(p => p.Fill));
         s.Screenshot("results-stars");
         s.Back();
         s.Back();
