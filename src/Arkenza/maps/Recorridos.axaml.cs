@@ -95,7 +95,9 @@ public sealed partial class Recorridos : UserControl
         focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
         pantallaLista.IsEnabled = false;
         Detail.TakeFocus();
-        detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
+        // The back button goes back to the list as it was; the Back key rebuilds the list from a fresh read.
+        detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); },
+            () => { detailLayer = null; Open().Forget(); });
         if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
             LoadTrackCommand.ExecuteAsync(route).Forget();
     }

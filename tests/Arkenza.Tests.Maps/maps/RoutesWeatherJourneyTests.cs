@@ -61,6 +61,16 @@ public sealed class RoutesWeatherJourneyTests
         t.Hub.Back.Pop();
         Assert.False(screen.DetailShown);
         Assert.Equal(reads, t.Calls("CargarSitios").Count);
+
+        // The Back key in a detail rebuilds the list from a fresh read.
+        screen.OpenRoute(screen.Rows[1].Place);
+        t.Hub.Back.PopKey();
+        Assert.False(screen.DetailShown);
+        await screen.LoadCommand.ExecutionTask!;
+        Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
+        Assert.Equal("idioma=" + idioma + "&codtipositio=6&oauth=" + Uri.EscapeDataString(t.User.oAuthToken), t.Calls("CargarSitios")[^1].RawQuery);
+        Assert.Equal(5, screen.Rows.Count);
+        Assert.Equal(0, t.Hub.Back.Count);
     }
 
     [AvaloniaFact]
