@@ -372,14 +372,49 @@ public sealed class MapsAppJourneyTests
         await run.Escape();
         Assert.True(run.Shown("bInformacion"));
 
-        // A failed refresh says so; what was shown stays.
+        // The Back key on the settings page goes home at once, saving and asking nothing.
         run.Town.Faults.Set("/data/2.5/forecast", Fault.Fail);
         await run.Tap("bInformacion");
         await run.Tap("bTiempo");
         await run.Tap("bAjustesTiempo");
+        await SettingsInPlace(run);
         await run.Escape();
-        Assert.Contains(run.Services.Texts["lblSinTiempo"], run.Driver.VisibleTexts());
+        Assert.True(run.Shown("bInformacion"));
+        Assert.Equal(2, run.Town.Requests.To("/data/2.5/forecast").Count);
+
+        // A failed refresh says so; what was shown stays.
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Assert.True(screen.SettingsShown);
+        await run.Tap("bVolverTiempo");
+        await run.Driver.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts["lblSinTiempo"]));
         Assert.Contains(screen.WeatherConditions.condition, run.Driver.VisibleTexts());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "2")]
+    [InlineData("2", "1")]
+    public async Task A_language_change_in_the_settings_asks_the_forecast_again_and_shows_it_in_the_new_language(string language, string other)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Tiempo? screen = null;
+        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
+        var before = screen!.WeatherConditions.condition;
+        await run.Escape();
+
+        Assert.True(await run.Menu.Open(new Arkenza.Ui.Opening("bConfiguracion")));
+        await run.Driver.Settle();
+        await run.Tap(other == "1" ? "bCastellano" : "bEuskara");
+        Assert.Equal(other, run.User.idioma);
+        // Asked at the change itself, before the weather shows again.
+        await run.Driver.Until(() => run.Town.Requests.To("/data/2.5/forecast").Count == 2);
+        Assert.Equal(run.Town.Requests.To("/data/2.5/forecast")[0].RawQuery, run.Town.Requests.To("/data/2.5/forecast")[1].RawQuery);
+        await run.Driver.Until(() => !screen.ForecastCommand.IsRunning);
+        Assert.NotEqual(before, screen.WeatherConditions.condition);
+        Assert.Contains(screen.WeatherConditions.condition,
+            new[] { "Rain", "Thunderstorm", "Drizzle", "Snow", "Clear", "Clouds", "Mist" }.Select(g => WeatherRules.Condition(g, other)));
     }
 
     [AvaloniaTheory]
@@ -519,8 +554,7 @@ public sealed class MapsAppJourneyTests
         await SettingsInPlace(run);
         await run.Driver.Settle();
         run.Driver.Screenshot("maps-weather-settings-narrow");
-        await run.Escape();
-        Assert.False(Shown<Tiempo>(run)!.SettingsShown);
+        // The Back key on the settings page goes straight home.
         await run.Escape();
         Assert.True(run.Shown("bInformacion"));
     }

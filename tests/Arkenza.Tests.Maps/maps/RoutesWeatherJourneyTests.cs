@@ -313,11 +313,12 @@ public sealed class RoutesWeatherJourneyTests
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
         Assert.Equal("1", stored());
         await screen.ForecastCommand.ExecutionTask!;
-        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+        // On, the position's service is asked, and not the city forecast.
+        Assert.Single(t.Calls("/data/2.5/forecast"));
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
         Assert.Equal("0", stored());
         await screen.ForecastCommand.ExecutionTask!;
-        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
+        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
         Assert.True(screen.SettingsShown);
     }
 
@@ -368,10 +369,73 @@ public sealed class RoutesWeatherJourneyTests
         var screen = new Tiempo(t.Ctx);
         MapsTown.Show(screen);
         await screen.Open();
+        // The first opening asks the city forecast whatever the switch says; the return from the settings does not.
+        Assert.Single(t.Calls("/data/2.5/forecast"));
         screen.ScrollToPrefs();
         t.Hub.Back.Pop();
         await screen.ForecastCommand.ExecutionTask!;
+        Assert.False(screen.SettingsShown);
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        Assert.Equal("1", t.Ctx.Preferences.Get("allowGPS"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_back_key_on_the_settings_page_goes_home_saving_and_asking_nothing(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        var key = t.Ctx.Preferences.Get("API");
+        screen.ScrollToPrefs();
+        Find<TextBox>(screen, "API_Key2").Text = "ffffffffffffffff";
+        t.Hub.Back.PopKey();
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(1, t.Hub.HomeCount);
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        Assert.Equal(key, t.Ctx.Preferences.Get("API"));
+        // The page stays where it was: back on the screen, its own button still saves and refreshes.
+        screen.Opened(new Opening("bTiempo"));
+        Assert.True(screen.SettingsShown);
+        t.Hub.Back.Pop();
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Equal("ffffffffffffffff", t.Ctx.Preferences.Get("API"));
         Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+    }
+
+    [AvaloniaFact]
+    public async Task The_wait_panel_goes_two_seconds_after_the_start_whatever_the_forecast_does_and_a_refresh_shows_none()
+    {
+        await using var t = await MapsTown.Start("1");
+        var clock = Clocks.Stopped();
+        var screen = new Tiempo(t.Ctx with { Time = clock });
+        MapsTown.Show(screen);
+        t.Town.Faults.Set("/data/2.5/forecast", Fault.Silent);
+        var opening = screen.Open();
+        Assert.True(t.Hub.Overlay.IsWaiting);
+        clock.Advance(Tiempo.StartWait - TimeSpan.FromTicks(1));
+        UiHarness.Settle();
+        Assert.True(t.Hub.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => !t.Hub.Overlay.IsWaiting);
+        Assert.False(opening.IsCompleted); // the forecast is still on its way
+        t.Town.Faults.ClearAll();
+
+        // A refresh, a language change: no wait panel while the forecast comes.
+        t.Town.Faults.Set("/data/2.5/forecast", Fault.Lag);
+        screen.ScrollToPrefs();
+        t.Hub.Back.Pop();
+        Assert.True(screen.ForecastCommand.IsRunning);
+        Assert.False(t.Hub.Overlay.IsWaiting);
+        Assert.False(t.Hub.Overlay.IsSmallWaiting);
+        await screen.ForecastCommand.ExecutionTask!;
+        screen.LanguageChanged();
+        Assert.True(screen.ForecastCommand.IsRunning);
+        Assert.False(t.Hub.Overlay.IsWaiting || t.Hub.Overlay.IsSmallWaiting);
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
     }
 
     [AvaloniaTheory]
