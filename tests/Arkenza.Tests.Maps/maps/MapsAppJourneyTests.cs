@@ -251,9 +251,10 @@ public sealed class MapsAppJourneyTests
         var framed = run.Driver.Find<Border>("PhotoFrame").Bounds;
         await run.Escape();
         await run.Tap("SitioItem-" + archive.codigo);
-        await run.Driver.Until(() => run.Driver.Find<Image>("ImagenSitio").Source is not null);
-        Assert.True(run.Shown("PhotoFrame"));
-        Assert.Equal(framed.Size, run.Driver.Find<Border>("PhotoFrame").Bounds.Size);
+        // Without a photo the photo frame is hidden.
+        Assert.True(run.Shown("NombreSitio"));
+        Assert.False(run.Shown("PhotoFrame"));
+        Assert.NotEqual(default, framed.Size);
         Assert.False(run.Shown("bAbrirMapa"));
         Assert.False(run.Shown("bAbrirLink"));
         run.Driver.Screenshot("maps-detail-nophoto");
@@ -296,14 +297,15 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bSatelite");
         Assert.True(map.Map.Layers.First(l => l.Name == MapSurface.Satellite).Enabled);
 
-        // Closing the map leaves the route; Escape then returns to the list without reloading it.
+        // Closing the map leaves the route; Escape then rebuilds the list from a fresh read.
         // A hand takes a moment between two taps; a press right after the last one can be taken for its double.
         await MapWaits.AfterTap(map);
         await run.Tap("bSalirMapa");
         Assert.False(run.Shown("TilesetMap"));
         Assert.True(run.Shown("bMapaRecorrido"));
         await run.Escape();
-        Assert.Single(run.Town.Requests.To("CargarSitios"));
+        await run.Driver.Until(() => Shown<Recorridos>(run) is { Rows.Count: 5 } && !run.Shown("recorridodet"));
+        Assert.Equal(2, run.Town.Requests.To("CargarSitios").Count);
 
         // A broken track and a blank track name.
         foreach (var without in new[] { screen.Rows[2].Place, screen.Rows[4].Place })

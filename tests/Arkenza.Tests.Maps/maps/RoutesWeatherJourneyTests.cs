@@ -189,9 +189,42 @@ public sealed class RoutesWeatherJourneyTests
         var late = screen.LoadTrackCommand.ExecutionTask!;
         screen.OpenRoute(screen.Rows[2].Place);
         await late;
+        await screen.LoadTrackCommand.ExecutionTask!;
         Dispatcher.UIThread.RunJobs();
         Assert.False(screen.MapButtonShown);
         Assert.Null(screen.RouteTrack);
+    }
+
+    [AvaloniaFact]
+    public async Task The_map_button_shows_while_the_track_downloads_and_the_track_joins_the_place_markers()
+    {
+        await using var t = await MapsTown.Start("1");
+        var places = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(places);
+        await places.Open(1);
+        places.OnClick("bMapaSitios");
+        static int Count(MapSurface map, string layer) =>
+            ((Mapsui.Layers.MemoryLayer)map.Control.Map.Layers.First(l => l.Name == layer)).Features.Count();
+        var markers = Count(t.Ctx.Map, "markers");
+        Assert.True(markers > 0);
+
+        var screen = new Recorridos(t.Ctx);
+        window.Content = screen;
+        await screen.Open();
+        t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        t.Town.Faults.Set("/arkenza/idcontent/1/sitiosInteres/ria-ibilbidea.xml", Fault.Lag);
+        screen.OpenRoute(screen.Rows[0].Place);
+        // Shown at once, while the track is on its way; the map opened then draws the track when it comes.
+        Assert.True(screen.MapButtonShown);
+        Assert.True(screen.LoadTrackCommand.IsRunning);
+        Click(Find<Button>(screen, "bMapaRecorrido"));
+        Assert.True(screen.MapShown);
+        Assert.Equal(0, Count(t.Ctx.Map, "lines"));
+        await screen.LoadTrackCommand.ExecutionTask!;
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(MapMode.Route, t.Ctx.Map.Mode);
+        Assert.Equal(2, Count(t.Ctx.Map, "lines"));
+        Assert.Equal(markers, Count(t.Ctx.Map, "markers"));
     }
 
     [AvaloniaTheory]
