@@ -198,7 +198,7 @@ public sealed class NewsJourneyTests
         var courses = RowControl(view, rows.Single(r => r.Item.codigo == 1));
         var text = Find<RichLabel>(courses).Single(l => l.Name == "Body");
         var bold = idioma == "1" ? "euskera para adultos" : "euskara ikastaroetan";
-        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
         Assert.StartsWith(idioma == "1" ? "El Ayuntamiento abre" : "Udalak helduentzako", text.PlainText);
         Assert.Empty(text.LinkAddresses);
         var programme = Find<RichLabel>(RowControl(view, rows.Single(r => r.Item.codigo == 3))).Single(l => l.Name == "Body");
@@ -219,7 +219,7 @@ public sealed class NewsJourneyTests
         Assert.True(article.FindControl<TextBlock>("Category")!.IsEffectivelyVisible);
         // The tabs' article keeps the formatting too, with its link.
         var body = article.FindControl<RichLabel>("Body")!;
-        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
         Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
         screens.Capture("article-no-colour");
     }
@@ -239,7 +239,7 @@ public sealed class NewsJourneyTests
         var row = view.Pages[0].Rows.Single(r => r.Item.codigo == 1 && r.Item.agente == "");
         var bold = idioma == "1" ? "rincones del valle" : "haranaren txokoak";
         var text = Find<RichLabel>(RowControl(view, row)).Single(l => l.Name == "Body");
-        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
 
         OpenRow(screens, view, row);
         var article = Assert.IsType<ArticleView>(view.CurrentLayer);
