@@ -57,6 +57,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     public Task Open(int itemId = 0)
     {
         CloseLayer();
+        frame.ToFirstTab();
         return Load(itemId);
     }
 
@@ -199,7 +200,9 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         editor.Done += changed =>
         {
             CloseLayer();
-            if (changed) Load().Forget();
+            if (!changed) return;
+            frame.ToFirstTab();
+            Load().Forget();
         };
         editor.Closed += CloseLayer;
         frame.ShowLayer(editor, "news-editor");

@@ -225,6 +225,52 @@ public sealed class NewsEditorJourneyTests
         Assert.Single(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.TitleEs == "Texto que no se pierde");
     }
 
+    [AvaloniaFact]
+    public void Every_opening_and_every_save_start_both_views_on_the_first_tab()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: "1"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        var pager = view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!;
+        var rowing = view.Pages.Single(p => p.Tab.Code == Seed.Rowing);
+        void ToRowing()
+        {
+            pager.SetPage(view.Pages.ToList().IndexOf(rowing));
+            screens.Settle();
+            Assert.NotEqual(0, pager.CurrentPage);
+        }
+        ToRowing();
+        screens.Wait(view.Open());
+        Assert.Equal((0, 0), (pager.CurrentPage, pager.SelectedTitle));
+
+        // A save goes back to the first tab too.
+        ToRowing();
+        var button = view.GetVisualDescendants().OfType<Button>().First(b => ReferenceEquals(b.DataContext, rowing.All.Single(r => r.Item.codigo == 32)));
+        Press(button);
+        screens.Settle();
+        Press(Assert.IsType<ArticleView>(view.CurrentLayer).FindControl<Button>("bEditarNoticia")!);
+        var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
+        screens.Until(() => editor.Form.Editing);
+        screens.Wait(editor.Model.ChoicesRead);
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        screens.Wait(view.LoadCommand.ExecutionTask!);
+        screens.Settle();
+        Assert.Equal((0, 0), (pager.CurrentPage, pager.SelectedTitle));
+
+        // The RSS view the same.
+        var rss = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(rss.Open());
+        var rssPager = rss.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!;
+        rssPager.SetPage(rss.Pages.Count - 1);
+        screens.Settle();
+        Assert.NotEqual(0, rssPager.CurrentPage);
+        screens.Wait(rss.Open());
+        Assert.Equal((0, 0), (rssPager.CurrentPage, rssPager.SelectedTitle));
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
