@@ -80,6 +80,8 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
         frame.Build(NewsRules.NewsTabs(user, context.Texts["newsTownHall"]), tab => new NewsPage(tab, OpenArticle), unified, () => Load());
+        // A fresh tab grows by scrolling; the merged list shows its "more" button while rows remain.
+        foreach (var page in Pages) page.List.MoreAfterScroll = !unified;
 
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(Pages.Select((page, k) => LoadTab(page, k, cancel)));
