@@ -46,8 +46,13 @@ public sealed class NewsEditorJourneyTests
         Press(Part<ToggleButton>(editor, "bEuskara"));
         editor.FindControl<TextBox>("panelIzenburuaEU")!.Text = "Jolasgune berria parkean";
         editor.FindControl<TextBox>("panelDeskribapenaEU")!.Text = "Larunbatean irekiko da.";
-        screens.Hub.Choices.Enqueue(1 + 4); // "Fiestas", after "no category"
+        // A new item's category field is empty, and the chooser offers the town's categories only.
+        Assert.Equal("", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
+        screens.Hub.Choices.Enqueue(4); // "Fiestas"
         Press(editor.FindControl<Button>("panelKategoria")!);
+        Assert.Equal(idioma == "1" ? ["Cultura", "Deportes", "Medio ambiente", "Obras y servicios", "Fiestas"] : ["Kultura", "Kirolak", "Ingurumena", "Obrak eta zerbitzuak", "Jaiak"],
+            screens.Hub.Offered.Single());
+        Assert.Equal(idioma == "1" ? "Fiestas" : "Jaiak", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
         var groups = editor.FindControl<Arkenza.Ui.ChipChoice>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>().ToList();
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80")).IsChecked = true;
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Familias con niños" : "Haurrak dituzten familiak")).IsChecked = true;
@@ -180,13 +185,13 @@ public sealed class NewsEditorJourneyTests
         var editor = OpenCreate(screens, view);
         editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Texto escrito";
         var texts = screens.Texts;
-        Assert.Equal((texts.In("1", "newsNewHeading"), texts.In("1", "bCrear"), texts.In("1", "newsChooseCategory")),
+        Assert.Equal((texts.In("1", "newsNewHeading"), texts.In("1", "bCrear"), ""),
             (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
 
         texts.Apply("2");
         screens.Settle();
         Assert.Same(editor, view.CurrentLayer);
-        Assert.Equal((texts.In("2", "newsNewHeading"), texts.In("2", "bCrear"), texts.In("2", "newsChooseCategory")),
+        Assert.Equal((texts.In("2", "newsNewHeading"), texts.In("2", "bCrear"), ""),
             (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
         Assert.Equal("Texto escrito", editor.FindControl<TextBox>("panelIzenburuaES")!.Text);
         screens.Capture("editor-relabelled");
@@ -223,6 +228,44 @@ public sealed class NewsEditorJourneyTests
         screens.Wait(saved);
         Assert.True(saved.Result);
         Assert.Single(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.TitleEs == "Texto que no se pierde");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void An_item_whose_picture_is_not_kept_asks_for_the_categories_once_the_picture_came(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: idioma));
+        var picture = "/" + f.Town.Home.Key + "/idcontent/1/noticias/arraun-eskola.jpg";
+        const string Combo = "ComboNoticiasGruposCategoriasCodagente";
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set(picture, Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenItem("32");
+        screens.Until(() => f.Town.Requests.To(picture).Count == 1);
+        Assert.Empty(f.Town.Requests.To(Combo));
+        // The item has no category: the field says there are none until the list comes, then it is empty.
+        var category = editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!;
+        screens.Until(() => editor.Form.Editing);
+        Assert.Equal(idioma == "1" ? "No hay categorías" : "Ez dago kategoriarik", category.Text);
+        screens.Wait(opened);
+        screens.Wait(editor.Model.ChoicesRead);
+        screens.Settle();
+        Assert.Equal("", category.Text);
+        var order = f.Town.Requests.All.Select(c => c.Endpoint).Where(e => e == picture || e == Combo).ToList();
+        Assert.Equal([picture, Combo], order);
+        screens.Until(() => editor.Model.StoredPicture is not null);
+        Assert.True(editor.Model.CategoryOffered);
+
+        // Once kept, the picture is read from its copy and the categories are asked at once.
+        f.Town.Faults.ClearAll();
+        var again = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(again.OpenItem("32"));
+        screens.Wait(again.Model.ChoicesRead);
+        Assert.Equal(2, f.Town.Requests.To(Combo).Count);
+        Assert.Single(f.Town.Requests.To(picture));
+        screens.Until(() => again.Model.StoredPicture is not null);
     }
 
     [AvaloniaFact]
