@@ -350,6 +350,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
             if (SpanishShown) MarkEs = true;
             else MarkEu = true;
             context.Hub.Notice(Texts["newsTitleMissing"]);
+            HideTitleMessage().Forget();
             return false;
         }
         TitleMissing = MarkEs = MarkEu = false;
@@ -371,6 +372,25 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         if (Form.NewPhoto is { } photo && !await Attach(photo, id)) return false;
         Done?.Invoke(true);
         return true;
+    }
+
+    /// <summary>How long the missing-title message shows; the mark on the title stays until a save passes.</summary>
+    public static readonly TimeSpan TitleMessageTime = TimeSpan.FromSeconds(2);
+
+    private int titleMessages;
+
+    private async Task HideTitleMessage()
+    {
+        var mine = ++titleMessages;
+        try
+        {
+            await Task.Delay(TitleMessageTime, context.Time, life.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (mine == titleMessages) TitleMissing = false;
     }
 
     private async Task<bool> Attach(string photo, int id)

@@ -197,6 +197,35 @@ public sealed class NewsEditorJourneyTests
         screens.Capture("editor-relabelled");
     }
 
+    [AvaloniaTheory]
+    [InlineData("1", "Escribe un título en castellano o en euskera.")]
+    [InlineData("2", "Idatzi izenburu bat euskaraz edo gaztelaniaz.")]
+    public void The_missing_title_message_goes_after_two_seconds_and_the_mark_stays(string idioma, string message)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var clock = Arkenza.Tests.Support.Clocks.Stopped();
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma), clock);
+        var editor = screens.Show(new NewsEditor(screens.Context), "");
+        screens.Wait(editor.OpenNew());
+        var shown = idioma == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
+        var text = editor.FindControl<TextBlock>("TitleMissing")!;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            screens.Wait(editor.Save());
+            screens.Settle();
+            Assert.True(text.IsVisible);
+            Assert.Equal(message, text.Text);
+            Assert.Contains("missing", editor.FindControl<TextBox>(shown)!.Classes);
+            clock.Advance(NewsEditorModel.TitleMessageTime - TimeSpan.FromMilliseconds(100));
+            screens.Settle();
+            Assert.True(text.IsVisible);
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            screens.Until(() => !text.IsVisible);
+            Assert.Contains("missing", editor.FindControl<TextBox>(shown)!.Classes);
+        }
+        Assert.Empty(f.Town.Requests.To("insert_Albistea"));
+    }
+
     [AvaloniaFact]
     public void A_refused_save_keeps_the_form_and_a_missing_title_sends_nothing()
     {
