@@ -192,7 +192,7 @@ public sealed partial class ForumModel : ObservableObject
         var mine = categoryLoad.Start();
         if (CategoryTopics.Rows.Count == 0 || categoryCode != categoria) CategoryTopics.Loading();
         categoryCode = categoria;
-        var topics = await ctx.Api.Rows(ctx.Api.cargarTemasForoByCategoria(page.Code, categoria), data => Rows.Topics(data.d, page, "ForoCategoriaPost"));
+        var topics = await ctx.Api.Rows(ctx.Api.cargarTemasForoByCategoria(page.Code, categoria), data => Rows.Topics(data.d, page, ForumRows.CategoryPrefix));
         var header = await ctx.Api.Cargar_soloCategorias(categoria);
         if (!mine.IsCurrent) return;
         if (header.TryGet(out var h) && h.d.FirstOrDefault() is { } kategoria)
