@@ -426,18 +426,33 @@ public sealed class ForumJourneyTests
         await f.Tap("bicicleta/bizikleta/1/0");
         await f.Tap("parque/parkea/3/0");
         Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
-        // Another page keeps its own selection.
-        Assert.Equal(2, f.Screen.TagPages[1].List.Items.Count);
+        // The selection is the whole tab's: another page keeps its rows until one of its own tags is tapped.
+        var other = f.Screen.TagPages[1];
+        Assert.Equal(2, other.List.Items.Count);
+        Assert.Equal(2, other.SelectedTags.Count);
         await f.Screen.LoadTags();
         await f.Screen.LoadTemasTags();
         await f.Settle();
+        // Made anew, the buttons are unmarked and the page whole; the selection stays.
+        Assert.Equal(4, page.List.Items.Count);
+        Assert.Equal(0, page.TagButtons.Count(t => t.Selected));
+        Assert.Equal(2, page.SelectedTags.Count);
+        await f.Tap("bicicleta/bizikleta/1/0"); // already selected: its mark comes back, and both tags narrow again
         Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
-        Assert.Equal(2, page.TagButtons.Count(t => t.Selected));
         await f.Tap("bicicleta/bizikleta/1/0");
         Assert.Equal(["101", "104"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
         await f.Tap("parque/parkea/3/0");
+        await f.Tap("parque/parkea/3/0");
         Assert.Equal(4, page.List.Items.Count);
         Assert.Empty(page.SelectedTags);
+
+        // A tag tapped on another page narrows it with what this page chose too.
+        await f.Tap("bicicleta/bizikleta/1/0");
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").SetPage(1);
+        await f.Settle();
+        await f.Tap(other.TagButtons[0].ButtonName);
+        Assert.Equal(2, other.SelectedTags.Count);
+        Assert.All(other.List.Items.OfType<TopicRowModel>(), r => Assert.Contains(r.Topic.Tags, t => t.StartsWith("Bicicleta", StringComparison.OrdinalIgnoreCase)));
     }
 
     [AvaloniaTheory]
@@ -451,10 +466,14 @@ public sealed class ForumJourneyTests
         await f.Tap("bLupa");
         Assert.True(f.Shown("bilatzailea"));
         Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
-        await f.Escape(); // the search bar is the innermost layer
-        Assert.False(f.Shown("bilatzailea"));
-        Assert.Equal(0, f.Hub.Back.Count);
+        Assert.Equal(0, f.Hub.Back.Count); // the search bar is no Back level: Back here leaves the forum
         await f.Tap("bLupa");
+        Assert.False(f.Shown("bilatzailea"));
+        // The search bar leaves the tab chosen: opened again, it goes to the tags pager's page once more.
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").SetPage(0);
+        await f.Settle();
+        await f.Tap("bLupa");
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
         f.Find<TextBox>("barra_bilatu").Text = "kontzertu abesti";
         f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
         await f.Tap("bBilatu");
@@ -473,6 +492,18 @@ public sealed class ForumJourneyTests
         var all = f.Forum("cargarTemasForoByTexto").Last();
         Assert.Equal(("", ""), (all["codagente"], all["textobusqueda"]));
         Assert.Equal(4, f.Screen.LatestPages[0].List.Items.Count);
+        Assert.Equal("Arkenza pedaleando", f.Find<TextBox>("barra_bilatu").Text); // the tab's button leaves the text
+
+        // A later opening lists every topic again, whatever a search left: the choir's page is whole.
+        await f.Tap("bLupa");
+        f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").SetPage(1);
+        await f.Settle();
+        await f.Tap("bBilatu");
+        Assert.Single(f.Screen.LatestPages[1].List.Items);
+        await f.Open();
+        Assert.Equal(2, f.Screen.LatestPages[1].List.Items.Count);
+        Assert.Equal("", f.Find<TextBox>("barra_bilatu").Text);
     }
 
     [AvaloniaFact]
