@@ -507,15 +507,7 @@ public sealed class IncidentJourneyTests
         var clock = Clocks.Stopped();
         t.Hub.Overlay.Time = clock;
         var (screen, window) = await Open(t, idioma);
-        async Task Lasts(string text, int milliseconds)
-        {
-            await Until(() => t.Hub.Overlay.NoticeText == text && t.Hub.Waits == 0);
-            clock.Advance(TimeSpan.FromMilliseconds(milliseconds - 100));
-            await Until(() => true);
-            Assert.Equal(text, t.Hub.Overlay.NoticeText);
-            clock.Advance(TimeSpan.FromMilliseconds(200));
-            await Until(() => t.Hub.Overlay.NoticeText is null);
-        }
+        Task Lasts(string text, int milliseconds) => t.NoticeLasts(clock, text, milliseconds);
 
         Tap(window, screen.Find<Button>("bBerria"));
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));

@@ -198,12 +198,7 @@ public sealed class MessagingJourneyTests
 
         Tap(window, screen.Find<Button>("bBerria"));
         Tap(window, screen.Find<Button>("bEnviar"));
-        Assert.Equal(noRecipient, Shown());
-        clock.Advance(TimeSpan.FromMilliseconds(2900));
-        await Until(() => true);
-        Assert.Equal(noRecipient, Shown());
-        clock.Advance(TimeSpan.FromMilliseconds(200));
-        await Until(() => Shown() is null);
+        await t.NoticeLasts(clock, noRecipient, 3000);
         t.Hub.Back.Pop();
 
         Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "¿Vienes a la regata?").RowName));
