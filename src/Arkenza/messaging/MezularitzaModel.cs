@@ -473,9 +473,14 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         if (opened is null) return;
         var message = MessagingRules.ReplyMessage(reply, ReplySubject ?? "", ReplyBody ?? "");
         if (!await Delivered(ctx.Api.Responder(message), "txtErrorResponder", "txtRespuestaEnviada")) return;
+        var shown = replyLayer;
         await Task.Delay(MessagingRules.ResultTime, ctx.Time);
-        replyLayer?.Dispose();
-        messageLayer?.Dispose();
+        // Only the reply still on show is closed: a view opened since, after Back or a new opening, stays.
+        if (shown is not null && replyLayer == shown)
+        {
+            replyLayer.Dispose();
+            messageLayer?.Dispose();
+        }
         Reload().Forget();
     }
 }
