@@ -436,8 +436,6 @@ public sealed partial class Menu : UserControl, IHub
 
     public void Notice(string text, TimeSpan duration) => Overlay.Notice(text, duration);
 
-    public void Notice(string text, TimeSpan duration) => Overlay.Notice(text, duration);
-
     public string? NoticeShown => Overlay.NoticeText;
 
     /// <summary>A full wait panel covers the screen.</summary>
