@@ -307,6 +307,36 @@ public sealed class AgendaJourneyTests
         Assert.Equal(run.Hub.Texts["lblReservaTarde"], run.Hub.Notices.Last());
         Assert.DoesNotContain(run.Town.Requests.To("InsertUpdate_agendaregistro"), c => c["codUsuario"] == AgendaFixture.Ane);
         Assert.Equal(("-1", "10"), (detail.Record!.apuntado, detail.Record.totalApuntados));
+        // Nothing was sent, so the detail does not say she holds places.
+        Assert.True(detail.FindControl<TextBlock>("lblInscribirse")!.IsVisible);
+        Assert.False(detail.FindControl<TextBlock>("lblEditarInscripcion")!.IsVisible);
+    }
+
+    [AvaloniaFact]
+    public async Task A_sign_up_that_fits_keeps_the_popups_count_of_everybodys_places()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var detail = await Opened(run, "Concierto de otoño");
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Render();
+        var counted = Named<TextBlock>(detail.Popup, "labelTotalApuntados").Text;
+        // Jon takes three places meanwhile; Ane's two still fit.
+        var concert = run.Fixture.Event("Concierto de otoño").Code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True((await run.Fixture.Api(run.Fixture.Session(AgendaFixture.Jon)).SignUp(concert, 3, TestContext.Current.CancellationToken)).Succeeded);
+        Click(Named<Button>(detail.Popup, "bApuntarse"));
+        await detail.Chain;
+        Assert.Equal("2", run.Town.Requests.To("InsertUpdate_agendaregistro").Single(c => c["codUsuario"] == AgendaFixture.Ane)["cantidad"]);
+        Assert.Equal(("2", counted), (detail.Record!.apuntado, detail.Record.totalApuntados));
+
+        // The detail is not read again: the next opening shows the count the popup confirmed.
+        var reads = run.Town.Requests.To("CargarEventoByCod").Count;
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Render();
+        Assert.Equal((counted, "2"), (Named<TextBlock>(detail.Popup, "labelTotalApuntados").Text, Named<TextBlock>(detail.Popup, "labelCuantosApuntados").Text));
+        Assert.Equal(reads, run.Town.Requests.To("CargarEventoByCod").Count);
     }
 
     [AvaloniaFact]
