@@ -393,6 +393,9 @@ public sealed class AgendaJourneyTests
         Assert.True(Named<Border>(page, "Failed").IsVisible);
         Assert.Equal(42, page.Cells.Count);
         Assert.All(page.Cells, c => Assert.Empty(c.Dots));
+        // A month that cannot be read lists no day.
+        Assert.Single(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"), c => c["codAgente"] == "");
+        Assert.Empty((IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!);
         run.Town.Faults.ClearAll();
         Click(Named<Button>(page, "Retry"));
         await Settle(page);
