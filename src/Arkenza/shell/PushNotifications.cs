@@ -17,7 +17,7 @@ public sealed class PushNotifications(AppServices services, IPushService service
     public async Task Start()
     {
         var address = services.User.m_webServerAddress;
-        if (address.Length == 0) return;
+        if (address.Length == 0 || stop.IsCancellationRequested) return;
         service.Arrived += OnArrived;
         var registration = await service.Start(address, stop.Token).ConfigureAwait(false);
         if (registration is null)
@@ -44,11 +44,11 @@ public sealed class PushNotifications(AppServices services, IPushService service
         log.LogInformation("Push registration {Outcome}", answer.Failed ? "failed: " + answer.Failure : "sent");
     }
 
+    /// <summary>Ends this hub's receiving; a hub started since keeps its own.</summary>
     public void Stop()
     {
         stop.Cancel();
         service.Arrived -= OnArrived;
-        service.Stop();
     }
 
     private void OnArrived(PushMessage message) => Arrived?.Invoke(message);

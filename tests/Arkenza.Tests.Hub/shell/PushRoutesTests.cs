@@ -88,6 +88,50 @@ public sealed class PushRoutesTests
     }
 
     [AvaloniaFact]
+    public async Task Notifications_still_come_after_a_town_switch_and_after_the_return_home()
+    {
+        await using var app = await AppDriver.Start();
+        var town = app.Town!;
+        var push = PushServer.Of(town);
+        push.PollWait = TimeSpan.FromMilliseconds(300);
+        ShellRun.WithContent(global::Arkenza.DemoTown.Switches.Of(town, town.Home));
+        var menu = await app.SignIn("ane", "ane2026");
+        await app.Until(() => push.Devices.Count == 1);
+
+        // Each main scene polls for itself: the one it replaced stops its own poll only.
+        async Task<Arkenza.Shell.Menu> Accept(Arkenza.Shell.Menu before, int devices)
+        {
+            await app.Tap("bMenu");
+            await app.Scroll("menuPrincipal", 20);
+            await app.Tap("panelLateralConfiguracion");
+            if (devices == 2)
+            {
+                await app.Tap("bPopUpPueblos");
+                await app.Tap("bPueblo-1");
+            }
+            await app.Tap("bAceptar");
+            var next = await app.NextScene(before);
+            await app.Until(() => push.Devices.Count == devices);
+            return next;
+        }
+        async Task Delivered(Arkenza.Shell.Menu scene, string title)
+        {
+            push.Deliver(title, "", 0);
+            await app.Until(() => scene.Banner?.Title == title);
+            await app.Tap("bNotificacion");
+            await app.Until(() => scene.CurrentScreen is not null && scene.CurrentScreen == scene.ScreenOf("alerts"));
+            await app.Press(Avalonia.Input.Key.Escape);
+        }
+
+        var other = await Accept(menu, 2);
+        Assert.Equal(town.Other.MainPath, app.Services.User.mainPath);
+        await Delivered(other, "Aviso: ura");
+        var home = await Accept(other, 3);
+        Assert.Equal(town.Home.MainPath, app.Services.User.mainPath);
+        await Delivered(home, "Aviso: ura berriro");
+    }
+
+    [AvaloniaFact]
     public async Task The_guest_tapping_a_message_notification_meets_the_prompt_and_comes_home()
     {
         await using var run = await ShellRun.Start("invitado", "2", realTable: true);
