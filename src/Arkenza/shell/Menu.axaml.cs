@@ -27,6 +27,7 @@ public sealed partial class Menu : UserControl, IHub
     private readonly Action? quit;
     private readonly Action? register;
     private readonly PushNotifications? push;
+    private readonly List<Action> aboveScreens = [];
     private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IDisposable? ringLayer;
     private IDisposable? sideLayer;
@@ -57,7 +58,11 @@ public sealed partial class Menu : UserControl, IHub
         context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }))
         {
             LanguageChanged = OnLanguageChanged,
-            AboveScreens = control => AboveScreens.Children.Add(control),
+            AboveScreens = (control, dismiss) =>
+            {
+                AboveScreens.Children.Add(control);
+                aboveScreens.Add(dismiss);
+            },
         };
         foreach (var row in table) rows[row.Button] = row;
         if (pushService is not null) push = new PushNotifications(services, pushService, log);
@@ -358,7 +363,12 @@ public sealed partial class Menu : UserControl, IHub
 
     // ---- Pop-ups -------------------------------------------------------------------------------------
 
-    private void ClearPopups() => Overlay.HideAll();
+    // The pop-ups, notices and wait panels go, and so do the panels laid above the screens (the phone check).
+    private void ClearPopups()
+    {
+        Overlay.HideAll();
+        foreach (var dismiss in aboveScreens) dismiss();
+    }
 
     /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
     public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;

@@ -31,8 +31,11 @@ public sealed record ScreenContext(AppServices Services, IHub Hub, Action SignOu
     /// <summary>Relabels what the hub shows in the session language (the settings call it after a change).</summary>
     public Action LanguageChanged { get; init; } = () => { };
 
-    /// <summary>Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself.</summary>
-    public Action<Control> AboveScreens { get; init; } = _ => { };
+    /// <summary>
+    /// Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself, with what takes
+    /// it away when the user is taken elsewhere (a tapped notification opens its screen over whatever is on show).
+    /// </summary>
+    public Action<Control, Action> AboveScreens { get; init; } = (_, _) => { };
 }
 
 /// <summary>
@@ -129,7 +132,7 @@ public static class Screens
                     {
                         gate = new SurveyGate(kit, ctx.User, ctx.Hub, ctx.Services.Logs.CreateLogger<SurveyGate>(),
                             () => ctx.Hub.OnClick(SurveyList), ctx.Hub.ShowRegistrationPrompt);
-                        ctx.AboveScreens(gate.Panel);
+                        ctx.AboveScreens(gate.Panel, gate.Dismiss);
                     }
                     await gate.Check();
                     return false;

@@ -131,6 +131,52 @@ public sealed class PushRoutesTests
         await Delivered(home, "Aviso: ura berriro");
     }
 
+    [AvaloniaTheory]
+    [InlineData("popup")]
+    [InlineData("question")]
+    [InlineData("wait")]
+    [InlineData("phone")]
+    public async Task A_banner_over_any_layer_takes_the_tap_and_opens_its_screen(string cover)
+    {
+        await using var run = await ShellRun.Start("miren", "2", push: true, realTable: true);
+        await run.Until(() => PushServer.Of(run.Town).Devices.Count == 1);
+        var never = new TaskCompletionSource<bool>();
+        switch (cover)
+        {
+            case "popup":
+                run.Menu.OnClick("bInfoApp");
+                break;
+            case "question":
+                _ = run.Menu.Confirm("?");
+                break;
+            case "wait":
+                _ = run.Menu.WhileWaiting(never.Task);
+                break;
+            case "phone":
+                await run.Tap("bEncuestas");
+                await run.Until(() => run.Driver.IsShown("contenidoVerificar"));
+                break;
+        }
+        await run.Driver.Settle();
+        Assert.True(run.Menu.TopPopup is not null || run.Menu.IsWaiting || run.Driver.IsShown("contenidoVerificar"));
+
+        run.Town.Requests.Clear();
+        Assert.Equal(1, PushServer.Of(run.Town).Deliver("Aviso: ur-mozketa", "Bihar 9:00etatik 12:00etara.", 0));
+        await run.Until(() => run.Menu.Banner is not null);
+        run.Screenshot("push-banner-over-" + cover);
+        await run.Tap("bNotificacion");
+        await run.Until(() => Find<Avisos>(run) is not null);
+        Assert.Equal(run.Menu.ScreenOf("alerts"), run.Menu.CurrentScreen);
+        Assert.Null(run.Menu.TopPopup);
+        Assert.False(run.Menu.IsWaiting);
+        Assert.False(run.Driver.IsShown("contenidoVerificar"));
+        // Back from there is the home, with nothing of what lay under the banner left over it.
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+        Assert.False(run.Driver.IsShown("contenidoVerificar"));
+        never.SetResult(true);
+    }
+
     [AvaloniaFact]
     public async Task The_guest_tapping_a_message_notification_meets_the_prompt_and_comes_home()
     {
