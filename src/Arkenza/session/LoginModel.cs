@@ -271,7 +271,7 @@ public sealed partial class LoginModel : ObservableObject
         if (refused is not null)
         {
             ArrangeDate(clear: false);
-            await ShowRefused(refused.Outcome, refused.Usuario);
+            await ShowRefused(refused.Outcome);
             return;
         }
         if (await this.stored is { } stored)
@@ -374,7 +374,7 @@ public sealed partial class LoginModel : ObservableObject
                 signedIn();
                 return;
             }
-            if (automatic || Panel != LoginPanel.Login) await ShowRefused(outcome, usuario);
+            if (automatic || Panel != LoginPanel.Login) await ShowRefused(outcome);
             else LoginStatusKey = outcome.MessageKey;
         }
         finally
@@ -383,12 +383,14 @@ public sealed partial class LoginModel : ObservableObject
         }
     }
 
-    /// <summary>An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.</summary>
-    private async Task ShowRefused(LoginOutcome outcome, string usuario)
+    /// <summary>
+    /// An automatic login that did not sign in leaves the user at the login panel, never at a blank screen. The
+    /// fields stay as they were: the stored name is not written into them.
+    /// </summary>
+    private async Task ShowRefused(LoginOutcome outcome)
     {
         LoginStatusKey = outcome.MessageKey;
         ShowPanel(LoginPanel.Login);
-        Usuario = usuario;
         await LoadGuestSwitches();
     }
 

@@ -60,7 +60,7 @@ public sealed class LoginRetry
 }
 
 /// <summary>A stored login sent at start that did not sign in: the login scene shows it with the same single retry.</summary>
-public sealed record RefusedLogin(string Usuario, LoginOutcome Outcome, LoginRetry Retry);
+public sealed record RefusedLogin(LoginOutcome Outcome, LoginRetry Retry);
 
 /// <summary>
 /// The one login of the app, used by the login screen and by the settings screen's town switch and return home.

@@ -145,6 +145,8 @@ public sealed class LoginJourneyTests
         Assert.True(await app.Shown("PanelLogin"));
         Assert.False(await app.Shown("PanelCargando"));
         Assert.Equal(status, await app.TextOf("loginStatus"));
+        // The stored name is not written into the name field.
+        Assert.Equal("", (await app.Find<TextBox>("inputUsuario")).Text ?? "");
         Assert.Equal(0, app.SignedIn);
         // An unreadable answer is asked for once more, never a third time.
         Assert.Equal(fault is null ? 1 : 2, app.Town.Requests.To("LoginAppBateratua").Count);
