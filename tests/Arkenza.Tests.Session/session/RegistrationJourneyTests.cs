@@ -133,6 +133,31 @@ public sealed class RegistrationJourneyTests
     }
 
     [AvaloniaTheory]
+    [InlineData("1", "El número de documento no es válido.")]
+    [InlineData("2", "Agiriaren zenbakia ez da zuzena.")]
+    public async Task The_month_takes_any_length_and_a_passport_is_its_whole_text(string idioma, string dniMal)
+    {
+        await using var app = await AtLogin(idioma, phoneCheck: false);
+        await app.Tap("bRegistrarse");
+        await app.Tap("bPasaporte");
+        await Fill(app, dni: "xk-12345", alias: "kepa", email: "kepa@example.org");
+        await app.Type("inputMes", "003");
+        Assert.Equal("003", (await app.Find<TextBox>("inputMes")).Text);
+
+        // A passport pasted with the line break that followed it.
+        app.Scene!.Model.Dni = "XK12345\n";
+        await app.Tap("bRegistrar");
+        Assert.Equal(dniMal, await app.TextOf("textoMensaje"));
+        Assert.False(await app.Shown("PanelEULA"));
+
+        await app.Type("inputDNI", "XK12345");
+        await app.Tap("bRegistrar");
+        await app.Tap("bAceptarEULA");
+        var sent = Assert.Single(app.Town.Requests.To("RegistrarUsuario"));
+        Assert.Equal(("XK12345", "5", "3", "1990"), (sent["dni"], sent["dia"], sent["mes"], sent["ano"]));
+    }
+
+    [AvaloniaTheory]
     [InlineData("12345678Z", true, "newalias", "new@example.org", "Ya hay una cuenta con ese DNI.")]
     [InlineData("PAB123456", false, "newalias", "new@example.org", "Ya hay una cuenta con ese pasaporte.")]
     [InlineData("45678912S", true, "ane", "new@example.org", "Ese nombre de usuario ya está en uso.")]
