@@ -239,6 +239,25 @@ public sealed class HomeViewsTests
     }
 
     [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task An_agent_account_in_the_census_keeps_the_census_side_entry_but_not_its_bubble(string language)
+    {
+        await using var run = await ShellRun.Start("arraun", language, before: t => t.People.ByLogin("arraun")!.Census = true, realTable: true);
+        Assert.True(run.User.censado);
+        await run.Tap("bOficial");
+        Assert.True(run.Shown("bCenso"));
+        Assert.False(run.Driver.Find<Avalonia.Controls.Button>("bCenso").IsEffectivelyEnabled);
+        await run.Escape();
+
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("menuPrincipal", 3);
+        await run.Tap("panelLateralCenso");
+        Assert.Equal(run.Menu.ScreenOf("census"), run.Menu.CurrentScreen);
+        Assert.NotNull(run.Menu.CurrentScreen);
+    }
+
+    [AvaloniaTheory]
     [InlineData("#11223380", 0x80, 0x11, 0x22, 0x33)] // red, green, blue, then alpha
     [InlineData("#0B6B53", 0xFF, 0x0B, 0x6B, 0x53)]
     [InlineData("", 0xFF, 0x00, 0x00, 0x00)]          // no colour written: opaque black
