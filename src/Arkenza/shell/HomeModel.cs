@@ -66,13 +66,18 @@ public sealed partial class HomeModel : ObservableObject
 
     public bool AtHome => !ScreenOpen;
 
+    /// <summary>The registration prompt stands where the home was: the home is hidden under it.</summary>
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(CitizenHomeShown), nameof(TouristHomeShown))]
+    public partial bool HomeCovered { get; set; }
+
     /// <summary>The screen on show draws its own top bar, so the hub's is hidden.</summary>
     [ObservableProperty]
     public partial bool ScreenHasOwnBar { get; set; }
 
-    public bool CitizenHomeShown => !Plan.Tourist && !ScreenOpen;
+    public bool CitizenHomeShown => !Plan.Tourist && !ScreenOpen && !HomeCovered;
 
-    public bool TouristHomeShown => Plan.Tourist && !ScreenOpen;
+    public bool TouristHomeShown => Plan.Tourist && !ScreenOpen && !HomeCovered;
 
     /// <summary>The town named on the homes' banner.</summary>
     public string Town { get; }

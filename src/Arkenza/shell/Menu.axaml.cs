@@ -240,16 +240,18 @@ public sealed partial class Menu : UserControl, IHub
         }
         // The guest is checked before anything opens, every time.
         var prompt = IsGuest && row.Guest == GuestRule.Prompt;
+        var first = !screens.TryGetValue(row.Screen, out var screen);
+        // A screen whose first opening stands under the prompt is made and shown for it, and gets no opening.
+        var under = prompt && first && row.PromptOverFirstOpening && row.Create is not null;
         // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
         if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
-        if (prompt)
+        if (prompt && !under)
         {
-            ShowRegistrationPrompt();
+            ShowRegistrationPrompt(keepScreen: false);
             return false;
         }
         if (row.Gate is { } gate && !await gate(context, opening)) return false;
         if (row.Create is null) return false;
-        var first = !screens.TryGetValue(row.Screen, out var screen);
         if (screen is null)
         {
             screen = row.Create(context);
@@ -259,12 +261,19 @@ public sealed partial class Menu : UserControl, IHub
         ClearPopups();
         OcultarPaneles();
         screen.IsVisible = true;
+        Model.HomeCovered = false;
         Model.ScreenOpen = true;
         Model.ScreenHasOwnBar = row.OwnTopBar;
         SetTitle(row.TitleKey);
         screenLayer?.Dispose();
         Back.Clear();
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
+        if (under)
+        {
+            log.LogInformation("Opened {Screen} under the registration prompt", row.Screen);
+            ShowRegistrationPrompt(keepScreen: false);
+            return false;
+        }
         (screen as IHubScreen)?.Opened(opening with { First = first });
         row.Opened?.Invoke(screen, opening with { First = first });
         // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
@@ -291,6 +300,7 @@ public sealed partial class Menu : UserControl, IHub
         OcultarPaneles();
         screenLayer = null;
         Back.Clear();
+        Model.HomeCovered = false;
         Model.ScreenOpen = false;
         Model.ScreenHasOwnBar = false;
         SetTitle("lblInicio");
@@ -377,9 +387,14 @@ public sealed partial class Menu : UserControl, IHub
     /// The registration prompt. Asked for by a screen over itself (the agenda's sign-up), closing it keeps that
     /// screen; shown at home, closing it stays home.
     /// </summary>
-    public void ShowRegistrationPrompt()
+    public void ShowRegistrationPrompt() => ShowRegistrationPrompt(keepScreen: CurrentScreen is not null);
+
+    // A member-only door leaves the home hidden under the prompt (or the screen that stands under it unloaded),
+    // and closing the prompt comes home.
+    private void ShowRegistrationPrompt(bool keepScreen)
     {
-        var over = CurrentScreen is not null;
+        var over = keepScreen;
+        if (!over) Model.HomeCovered = true;
         OverlayHost.Popup? popup = null;
         void Closed()
         {

@@ -52,6 +52,12 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 
     /// <summary>For a screen that is not an <see cref="IHubScreen"/>: what each opening asks of it.</summary>
     public Action<Control, Opening>? Opened { get; init; }
+
+    /// <summary>
+    /// For the guest, the screen's first opening shows it, unloaded, with the prompt over it; every later opening
+    /// meets the prompt alone (the forum and the media form, whose own first load shows the guest the prompt).
+    /// </summary>
+    public bool PromptOverFirstOpening { get; init; }
 }
 
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
@@ -148,6 +154,7 @@ public static class Screens
                 ctx => new Forum.Foroa_Script(Forum.ForumContext.Create(ctx.Hub, ctx.Services), AgentSources.For(ctx.User, AgentFeature.Forum)))
             {
                 Opened = (screen, opening) => ((Forum.Foroa_Script)screen).Open().Forget(),
+                PromptOverFirstOpening = true,
             },
             // Facebook and Twitter are two pages of one panel; Instagram is a screen of its own.
             new("bFacebook", "social", GuestRule.Open, "burbujaRedes", ctx => new Social.RedesSociales(Social.SocialContext.From(ctx.Services, ctx.Hub))),
@@ -157,7 +164,7 @@ public static class Screens
             // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
             new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),
             new("bYoutube", "media", GuestRule.Open, "burbujaVideos", Media),
-            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media),
+            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media) { PromptOverFirstOpening = true },
         ];
     }
 

@@ -131,21 +131,33 @@ public sealed class HubJourneyTests
         {
             await run.Tap("bForo");
             Assert.Equal("panelRegistro", run.Menu.TopPopup);
-            // The forum screen is never made under the prompt, neither the first time nor later.
-            Assert.False(made.ContainsKey("forum"), "attempt " + attempt);
+            // The first time the forum's panel stands under the prompt, unloaded; from then on the prompt comes alone,
+            // with the home hidden under it.
+            Assert.True(made.ContainsKey("forum"), "attempt " + attempt);
+            Assert.Empty(made["forum"].Openings);
+            Assert.Equal(attempt == 1 ? made["forum"] : null, run.Menu.CurrentScreen);
+            Assert.False(run.Shown("MenuBorobillas"), "attempt " + attempt);
             if (attempt == 1)
             {
-                run.Screenshot("registration-prompt");
-                await run.Tap("bAtras");
+                run.Screenshot("registration-prompt-first-forum");
+                await run.Tap("bAtrasRegistro");
             }
-            else await run.Escape();
+            else
+            {
+                run.Screenshot("registration-prompt");
+                await run.Escape();
+            }
             Assert.Null(run.Menu.TopPopup);
             Assert.True(run.Menu.AtHome);
+            Assert.Null(run.Menu.CurrentScreen);
+            Assert.True(run.Shown("MenuBorobillas"));
         }
 
         await run.Tap("bMensajeria");
         Assert.Equal("panelRegistro", run.Menu.TopPopup);
+        Assert.False(run.Shown("MenuBorobillas"));
         await run.Escape();
+        Assert.True(run.Shown("MenuBorobillas"));
         // Open features work for the guest as for anyone.
         await run.Tap("bAgenda");
         Assert.NotNull(run.Menu.CurrentScreen);
