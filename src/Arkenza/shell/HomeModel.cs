@@ -189,8 +189,11 @@ public sealed partial class HomeModel : ObservableObject
 
     // ---- Loads ---------------------------------------------------------------------------------------
 
-    /// <summary>The home's own loads: the featured links, the place categories and the agent filter.</summary>
-    public Task Load() => Task.WhenAll(LoadFeatured(), LoadPlaces(), LoadFilter([]));
+    /// <summary>
+    /// The home's own loads, sent in the start's order: the featured links, the agent filter (an agent's own card),
+    /// then the home set-up's place categories.
+    /// </summary>
+    public Task Load() => Task.WhenAll(LoadFeatured(), LoadFilter([]), LoadPlaces());
 
     private async Task LoadPlaces()
     {

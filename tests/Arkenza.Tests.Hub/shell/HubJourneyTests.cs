@@ -69,6 +69,16 @@ public sealed class HubJourneyTests
         Assert.Contains(other == "1" ? "Comunicación" : "Komunikazioa", run.Driver.VisibleTexts());
     }
 
+    [AvaloniaFact]
+    public async Task The_start_asks_for_the_featured_links_then_the_agent_card_then_the_place_categories()
+    {
+        await using var run = await ShellRun.Start("arraun", "2", before: t => t.Requests.Clear());
+        List<string> Start() => [.. run.Town.Requests.All.Select(c => c.Endpoint).Where(e => e is "CargarDestacados" or "get_Agente_datos" or "CargarSitiosInicio")];
+        Assert.Equal(["CargarDestacados", "get_Agente_datos", "CargarSitiosInicio"], Start());
+        var card = run.Town.Requests.Last("get_Agente_datos")!;
+        Assert.Equal($"codusuario={run.User.id}&codagente={run.User.id}&oauth={Uri.EscapeDataString(run.User.oAuthToken)}", card.RawQuery);
+    }
+
     [AvaloniaTheory]
     [InlineData("2")]
     [InlineData("1")]
