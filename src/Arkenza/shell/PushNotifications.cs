@@ -33,7 +33,7 @@ public sealed class PushNotifications(AppServices services, IPushService service
     {
         var user = services.User;
         var answer = await services.Backend.GetUrl(user.m_webServerAddress + "/register")
-            .With("uid", PushRules.DeviceKey(services.Device.Id))
+            .With("uid", PushRules.DeviceKey(DeviceId()))
             .With("provider", registration.Provider)
             .With("id", registration.RegistrationId)
             .With("userid", user.id)
@@ -42,6 +42,23 @@ public sealed class PushNotifications(AppServices services, IPushService service
             .Text(stop.Token).ConfigureAwait(false);
         // Nothing is retried: the next start registers again.
         log.LogInformation("Push registration {Outcome}", answer.Failed ? "failed: " + answer.Failure : "sent");
+    }
+
+    // A device whose id cannot be had registers under the default one, the same on every such device.
+    private string DeviceId()
+    {
+        string id;
+        try
+        {
+            id = services.Device.Id ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            id = "";
+        }
+        if (id.Length > 0) return id;
+        log.LogWarning("Failed to get a device id. Using a default id instead.");
+        return PushRules.DefaultDeviceId;
     }
 
     /// <summary>Ends this hub's receiving; a hub started since keeps its own.</summary>
