@@ -373,12 +373,7 @@ public sealed partial class Menu : UserControl, IHub
 
     // ---- Pop-ups -------------------------------------------------------------------------------------
 
-    // The pop-ups, notices and wait panels go, and so do the panels laid above the screens (the phone check).
-    private void ClearPopups()
-    {
-        Overlay.HideAll();
-        foreach (var dismiss in aboveScreens) dismiss();
-    }
+    private void ClearPopups() => Overlay.HideAll();
 
     /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
     public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;
@@ -492,6 +487,9 @@ public sealed partial class Menu : UserControl, IHub
     {
         var kind = PushRules.Kind(message.Title);
         if (PushRules.KeepsPreferences(kind)) user.ezabatuNotif = false;
+        // The screen comes whatever is on show: the panels laid above the screens (the phone check) go as well as
+        // the pop-ups and wait panels, which the opening takes away.
+        foreach (var dismiss in aboveScreens) dismiss();
         return Open(new Opening(PushRules.Button(kind), "", PushRules.CarriesItem(kind) ? message.Id : 0));
     }
 
