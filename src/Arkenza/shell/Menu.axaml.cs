@@ -241,7 +241,8 @@ public sealed partial class Menu : UserControl, IHub
         // The guest is checked before anything opens, every time.
         var prompt = IsGuest && row.Guest == GuestRule.Prompt;
         var first = !screens.TryGetValue(row.Screen, out var screen);
-        // A screen whose first opening stands under the prompt is made and shown for it, and gets no opening.
+        // A screen whose first opening stands under the prompt is made, shown and opened for it; the guest's
+        // opening there loads nothing (the forum) or opens the form that the prompt covers (the media form).
         var under = prompt && first && row.PromptOverFirstOpening && row.Create is not null;
         // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
         if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
@@ -268,14 +269,14 @@ public sealed partial class Menu : UserControl, IHub
         screenLayer?.Dispose();
         Back.Clear();
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
+        (screen as IHubScreen)?.Opened(opening with { First = first });
+        row.Opened?.Invoke(screen, opening with { First = first });
         if (under)
         {
             log.LogInformation("Opened {Screen} under the registration prompt", row.Screen);
             ShowRegistrationPrompt(keepScreen: false);
             return false;
         }
-        (screen as IHubScreen)?.Opened(opening with { First = first });
-        row.Opened?.Invoke(screen, opening with { First = first });
         // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
         log.LogInformation("Opened {Screen}", row.Screen);
         return true;

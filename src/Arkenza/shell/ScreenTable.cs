@@ -54,8 +54,8 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
     public Action<Control, Opening>? Opened { get; init; }
 
     /// <summary>
-    /// For the guest, the screen's first opening shows it, unloaded, with the prompt over it; every later opening
-    /// meets the prompt alone (the forum and the media form, whose own first load shows the guest the prompt).
+    /// For the guest, the screen's first opening shows it with the prompt over it; every later opening meets the
+    /// prompt alone (the forum and the media form, whose own first load shows the guest the prompt).
     /// </summary>
     public bool PromptOverFirstOpening { get; init; }
 }

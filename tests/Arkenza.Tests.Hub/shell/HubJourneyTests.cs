@@ -141,10 +141,10 @@ public sealed class HubJourneyTests
         {
             await run.Tap("bForo");
             Assert.Equal("panelRegistro", run.Menu.TopPopup);
-            // The first time the forum's panel stands under the prompt, unloaded; from then on the prompt comes alone,
-            // with the home hidden under it.
+            // The first time the forum's panel opens under the prompt; from then on the prompt comes alone, with the
+            // home hidden under it.
             Assert.True(made.ContainsKey("forum"), "attempt " + attempt);
-            Assert.Empty(made["forum"].Openings);
+            Assert.Equal([new Arkenza.Ui.Opening("bForo") { First = true }], made["forum"].Openings);
             Assert.Equal(attempt == 1 ? made["forum"] : null, run.Menu.CurrentScreen);
             Assert.False(run.Shown("MenuBorobillas"), "attempt " + attempt);
             if (attempt == 1)
