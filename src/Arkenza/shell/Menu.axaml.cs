@@ -195,6 +195,12 @@ public sealed partial class Menu : UserControl, IHub
             ToggleRing(buttonName);
             return;
         }
+        // The menu button opens the side menu, or closes it when it is open.
+        if (buttonName == "bBarraMenu")
+        {
+            ToggleSideMenu();
+            return;
+        }
         CloseRing();
         CloseSideMenu();
         switch (buttonName)
@@ -214,9 +220,6 @@ public sealed partial class Menu : UserControl, IHub
                 return;
             case "bSalir":
                 quit?.Invoke();
-                return;
-            case "bBarraMenu":
-                ToggleSideMenu();
                 return;
             case "bInfoApp":
                 ShowInfo();
