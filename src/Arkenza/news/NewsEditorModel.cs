@@ -184,8 +184,9 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         var foto = Form.StoredPhoto;
         if (foto.Length > 0 && !context.Pictures.IsKept(foto))
         {
-            // A picture not kept yet is fetched first; the categories are asked once it came or failed.
-            ChoicesRead = CategoriesAfter(ShowStoredPhoto(foto));
+            // A picture not kept yet is fetched first, with the wait panel still up; the categories are asked once it
+            // came or failed.
+            ChoicesRead = CategoriesAfter(context.Hub.WhileWaiting(ShowStoredPhoto(foto)));
         }
         else
         {
@@ -328,7 +329,8 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         if (Form.StoredPhoto.Length > 0) ShowStoredPhoto(Form.StoredPhoto).Forget();
     }
 
-    private async Task ShowStoredPhoto(string foto)
+    /// <summary>Fetches the stored item's picture and shows it; true when one came.</summary>
+    private async Task<bool> ShowStoredPhoto(string foto)
     {
         var picture = await context.NewsPicture(foto, 240, life.Token);
         var form = Form;
@@ -336,6 +338,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         {
             if (Form == form && form.NewPhoto is null && picture is not null) StoredPicture = picture;
         });
+        return picture is not null;
     }
 
     // ---- saving and deleting ----

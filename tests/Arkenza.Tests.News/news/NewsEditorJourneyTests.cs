@@ -298,6 +298,24 @@ public sealed class NewsEditorJourneyTests
     }
 
     [AvaloniaFact]
+    public void The_wait_panel_stays_up_while_an_item_s_picture_that_is_not_kept_downloads()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: "1"));
+        var picture = "/" + f.Town.Home.Key + "/idcontent/1/noticias/arraun-eskola.jpg";
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set(picture, Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenItem("32");
+        screens.Until(() => f.Town.Requests.To(picture).Count == 1 && editor.Form.Editing);
+        Assert.Equal(1, screens.Hub.Waiting);
+        screens.Until(() => f.Town.Requests.To("ComboNoticiasGruposCategoriasCodagente").Count == 1);
+        Assert.Equal(0, screens.Hub.Waiting);
+        screens.Wait(opened);
+        screens.Until(() => editor.Model.StoredPicture is not null);
+    }
+
+    [AvaloniaFact]
     public void Every_opening_and_every_save_start_both_views_on_the_first_tab()
     {
         using var f = Run(NewsTownFixture.Start);
