@@ -408,11 +408,15 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         return true;
     }
 
+    /// <summary>How long after the upload answered the stored file is attached to the item.</summary>
+    public static readonly TimeSpan AttachDelay = TimeSpan.FromMilliseconds(200);
+
     private async Task<Result<string>> Upload(string photo, int id)
     {
         var bytes = await File.ReadAllBytesAsync(photo, life.Token);
         var stored = await context.Api.UploadPhoto(bytes, life.Token);
         if (stored.Failed) return stored;
+        await Task.Delay(AttachDelay, context.Time, life.Token);
         return await context.Api.AttachPhoto(id, stored.Value, life.Token);
     }
 

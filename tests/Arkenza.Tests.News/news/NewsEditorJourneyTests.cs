@@ -227,6 +227,29 @@ public sealed class NewsEditorJourneyTests
     }
 
     [AvaloniaFact]
+    public void A_picked_photo_is_attached_a_fifth_of_a_second_after_its_upload_answered()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite"));
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(editor.OpenNew());
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Foto del puente";
+        var picked = Path.Combine(Path.GetTempPath(), "arkenza-picked-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(picked, Pictures.Landscape("picked.png", 300, 200));
+        screens.Wait(editor.UsePhoto(picked));
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        // The app and the town share one running clock: the upload is logged as it arrives, before its answer.
+        var upload = Assert.Single(f.Town.Requests.To("SubirArchivoNoticia"));
+        var attach = Assert.Single(f.Town.Requests.To("update_Albistea_Argazkia"));
+        Assert.True(attach.At - upload.At >= NewsEditorModel.AttachDelay, $"attached {(attach.At - upload.At).TotalMilliseconds} ms after the upload");
+        var id = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.TitleEs == "Foto del puente").Code;
+        Assert.StartsWith($"id={id}&irudia=", attach.BodyText);
+        File.Delete(picked);
+    }
+
+    [AvaloniaFact]
     public void A_refused_save_keeps_the_form_and_a_missing_title_sends_nothing()
     {
         using var f = Run(NewsTownFixture.Start);
