@@ -81,7 +81,10 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     // An agent writing for everybody writes to no group.
     public bool GroupsShown => Form.Scope == 1 || Staff;
 
-    public string GroupsText => groups.Count == 0 && Form.Groups.Count == 0 ? Texts["newsNoGroups"] : Form.GroupNames;
+    // The chosen groups' names; none chosen: "no groups" when the list came empty, and for an item loaded without
+    // any until the list arrives; a new item's field stays empty meanwhile.
+    public string GroupsText => Form.Groups.Count > 0 ? Form.GroupNames
+        : (categoriesRead ? groups.Count == 0 : Form.Editing) ? Texts["newsNoGroups"] : "";
 
     public bool GroupsTextShown => groups.Count == 0;
 

@@ -320,6 +320,34 @@ public sealed class NewsEditorJourneyTests
         screens.Until(() => again.Model.StoredPicture is not null);
     }
 
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_new_item_s_group_field_stays_empty_until_the_groups_came(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma));
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set("ComboNoticiasGruposCategoriasCodagente", Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenNew();
+        screens.Until(() => f.Town.Requests.To("ComboNoticiasGruposCategoriasCodagente").Count == 1);
+        var text = editor.FindControl<TextBlock>("GroupsText")!;
+        Assert.Equal("", text.Text);
+        Assert.Equal("", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
+        screens.Wait(opened);
+        Assert.False(text.IsVisible);
+        Assert.Contains(editor.FindControl<Arkenza.Ui.ChipChoice>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>(),
+            g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80"));
+
+        // A failed read tells so and leaves the field as it was; an item loaded without groups says it has none.
+        f.Town.Faults.Set("ComboNoticiasGruposCategoriasCodagente", Fault.Fail);
+        var failed = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(failed.OpenNew());
+        Assert.Equal("", failed.FindControl<TextBlock>("GroupsText")!.Text);
+        Assert.Contains(screens.Texts.In(idioma, "newsCategoriesFailed"), screens.Hub.Notices);
+    }
+
     [AvaloniaFact]
     public void The_wait_panel_stays_up_while_an_item_s_picture_that_is_not_kept_downloads()
     {
