@@ -370,8 +370,10 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         await h.Tap("bEnviar");
         Assert.Equal("pasaporteXK123456", h.Requests.Last("EnviarEmailCenso")!["dni"]);
         Assert.All(marks, m => Assert.False(h.IsShown(m), m));
-        // The message is up: the form is still as sent.
+        // The message is up: the form is still as sent, and is not sent again.
         Assert.Equal(("Jon", DocumentType.Passport), (h.Find<TextBox>("inputNombre").Text, screen.Type));
+        await h.Tap("bEnviar");
+        Assert.Single(h.Requests.To("EnviarEmailCenso"));
         clock.Advance(OverlayHost.NoticeTime - TimeSpan.FromTicks(1));
         await h.Settle();
         Assert.Equal("Jon", h.Find<TextBox>("inputNombre").Text);

@@ -14,6 +14,7 @@ public sealed partial class CensusModel : ObservableObject
     private readonly CensusApi api;
     private DocumentType lastChosen; // the placeholder's type: the last one chosen, kept by a reset
     private int resets;
+    private bool sent; // sent, and shown as sent until its message has gone
 
     public CensusModel(NoticesContext context, CensusApi api)
     {
@@ -65,6 +66,7 @@ public sealed partial class CensusModel : ObservableObject
     public void Clear()
     {
         resets++;
+        sent = false;
         Name = Surname = Number = Address = Message = "";
         Type = DocumentType.None;
         Relabel();
@@ -84,6 +86,8 @@ public sealed partial class CensusModel : ObservableObject
     [RelayCommand]
     private async Task Send()
     {
+        // While the message of a sent form shows, the form is not sent again.
+        if (sent) return;
         Missing = CensusRules.Missing(Name, Surname, Type, Number, Address);
         if (Missing != CensusMissing.None)
         {
@@ -93,7 +97,9 @@ public sealed partial class CensusModel : ObservableObject
         var request = new CensusRequest(Name, Surname, CensusRules.Document(Type, Number), Address, Message);
         var result = await context.Hub.WhileWaiting(api.Send(request), small: true);
         context.Hub.Notice(context.Texts[result.Succeeded ? "censoCorrecto" : "censoIncorrecto"]);
-        if (result.Succeeded) ClearAfterNotice().Forget();
+        if (!result.Succeeded) return;
+        sent = true;
+        ClearAfterNotice().Forget();
     }
 
     /// <summary>A sent form is cleared once its message has gone, unless the form was started afresh meanwhile.</summary>
