@@ -115,14 +115,18 @@ public sealed class EditorSeriesJourneyTests
         await run.Tap("bAnitza");
         await run.Driver.Type("AgerraldiField", "3");
         if (deleteFails) run.Town.Faults.Set("ezabatu_Ekimena", Fault.Fail);
+        var saving = Editor(run).Model.SaveCommand;
         await run.Tap("bGuardarEvento");
         await run.Until(() => run.Shown("Opcion1"));
         run.Driver.Screenshot("event_editor-newseries");
         HoldNotices(run);
         await run.Tap(replace ? "Opcion1" : "Opcion0");
-        // The old event's delete is told first, then the change.
-        if (replace && !deleteFails) await run.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts["lblAvisoEliminado"]));
+        // The old event's delete is told first, or its failure over the form, then the change.
+        if (replace) await run.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts[deleteFails ? "lblAvisoError" : "lblAvisoEliminado"]));
+        if (deleteFails) Assert.True(EditorShown(run));
         await run.Until(() => !EditorShown(run));
+        // After a replacement the agenda reloads twice, the change's last, once its notice has gone.
+        await run.Until(() => !saving.IsRunning);
         await AgendaOf(run).Reloaded;
 
         // A series, never an update; every loaded value goes with it.
@@ -156,10 +160,10 @@ public sealed class EditorSeriesJourneyTests
             delete.Form.Select(p => (p.Key, p.Value)).ToArray());
         if (deleteFails)
         {
-            // The new series exists, so the form still closes; only the failure is told.
+            // The new series exists, so after the failure the change is told and the form closes.
             Assert.Contains(walk, Data(run).Events);
-            Assert.Contains(run.Services.Texts["lblAvisoError"], run.Driver.VisibleTexts());
-            Assert.DoesNotContain(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
+            Assert.Contains(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
+            Assert.DoesNotContain(run.Services.Texts["lblAvisoError"], run.Driver.VisibleTexts());
             return;
         }
         Assert.DoesNotContain(walk, Data(run).Events);
@@ -333,4 +337,38 @@ public sealed class EditorSeriesJourneyTests
 
     private static List<Mapsui.UI.Avalonia.MapControl> Maps(Arkenza.Tests.Shell.ShellRun run) =>
         [.. Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Mapsui.UI.Avalonia.MapControl>()];
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_day_picked_for_the_series_end_still_goes_when_the_count_is_chosen_again(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        await NewEvent(run);
+        var (title, description) = TextFields(language);
+        await run.Driver.Type(title, "Coro en la iglesia");
+        await run.Driver.Type(description, "Ensayo abierto");
+        await run.Tap("bDatak");
+
+        // The same date button closes its grid again, writing nothing: the tap falls on the grid's dismissing layer.
+        await run.Tap("bFechaDesde");
+        Assert.True(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        await run.Driver.TapFromLoop("bFechaDesde");
+        Assert.False(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        Assert.Null(run.Driver.Find<DateField>("bFechaDesde").Date);
+
+        var day = NextMonday(run.Services.Time);
+        await PickDay(run, "bFechaDesde", day);
+        await PickDay(run, "bFechaHasta", day);
+        await run.Tap("bAnitza");
+        await run.Tap("bDataArte");
+        await PickDay(run, "bSeleccionarFechaHastaMultiple", day.AddDays(9));
+        await run.Tap("bAgerraldiArte");
+        await run.Driver.Type("AgerraldiField", "3");
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda_Anitza")!;
+        Assert.Equal(("3", Arkenza.EventEditor.EventRules.Field(day.AddDays(9), language)), (call["agerraldiKop"], call["amaieraData"]));
+    }
 }
