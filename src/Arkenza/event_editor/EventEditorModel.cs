@@ -200,8 +200,9 @@ public sealed partial class EventEditorModel : ObservableObject
 
     // ---- opening ----
 
-    // Every field empty, the start and end times too: a time is picked, never assumed.
-    private static EventForm NewForm() => new();
+    // Every field empty, the start and end times too: a time is picked, never assumed. The map point is the one
+    // the form showed last, picked or loaded.
+    private EventForm NewForm() => new() { Latitude = context.Point.Latitude, Longitude = context.Point.Longitude };
 
     /// <summary>The empty form for a new event, with today's date in the start and end fields' grids.</summary>
     public Task OpenNew()
@@ -227,6 +228,7 @@ public sealed partial class EventEditorModel : ObservableObject
             return false;
         }
         Show(EventRules.FromEvent(list.d[0], duplicate, Idioma, context.Time.GetUtcNow(), context.Time.LocalTimeZone));
+        context.Point = (Form.Latitude, Form.Longitude);
         if (Form.StoredPhoto.Length > 0) ShowStoredPhoto(Form.StoredPhoto).Forget();
         ChoicesRead = LoadChoices();
         await ChoicesRead;
@@ -416,11 +418,12 @@ public sealed partial class EventEditorModel : ObservableObject
 
     // ---- map point and photo ----
 
-    /// <summary>Both labels take the accepted point, cut to four decimals.</summary>
+    /// <summary>Both labels take the accepted point, cut to four decimals; the next form starts with it.</summary>
     public void TakePoint(double lon, double lat)
     {
         Form.Latitude = EventRules.FourDecimals(lat);
         Form.Longitude = EventRules.FourDecimals(lon);
+        context.Point = (Form.Latitude, Form.Longitude);
     }
 
     /// <summary>Where the pick starts: the event's point, or the town's when it has none.</summary>

@@ -528,6 +528,7 @@ public sealed class EditorJourneyTests
         await run.Tap("bGuardarEvento");
         await run.Until(() => run.Driver.VisibleTexts().Contains(created));
         Assert.True(EditorShown(run));
+        run.Driver.Screenshot("event_editor-saved");
         Assert.Equal(before, Reloads());
         await run.Until(() => !EditorShown(run));
         await agenda.Reloaded;

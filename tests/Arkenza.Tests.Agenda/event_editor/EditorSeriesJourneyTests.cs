@@ -371,4 +371,40 @@ public sealed class EditorSeriesJourneyTests
         var call = run.Town.Requests.Last("insert_agenda_Anitza")!;
         Assert.Equal(("3", Arkenza.EventEditor.EventRules.Field(day.AddDays(9), language)), (call["agerraldiKop"], call["amaieraData"]));
     }
+
+    [AvaloniaFact]
+    public async Task A_new_form_starts_at_the_map_point_last_loaded_or_picked()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var walk = Data(run).Events.Single(e => e.Site == run.Town.Home.Key && e.Title1 == "Paseo guiado por la ría");
+        await EditEvent(run, walk);
+        await run.Escape();
+        await run.Escape();
+        Assert.Null(AgendaOf(run).Detail);
+
+        // The labels keep the loaded point through the next opening, and a save sends it.
+        await NewEvent(run);
+        await run.Tap("bInformacion");
+        Assert.Equal(("43.3205", "-1.9740"), (run.Driver.Find<Avalonia.Controls.TextBlock>("lblLatitud").Text, run.Driver.Find<Avalonia.Controls.TextBlock>("lblLongitud").Text));
+        var (title, description) = TextFields("1");
+        await run.Tap("bGertaera");
+        await run.Driver.Type(title, "Salida en bici");
+        await run.Driver.Type(description, "Desde el puente");
+        await run.Tap("bDatak");
+        var day = run.Services.Time.Today().AddDays(3);
+        await PickDay(run, "bFechaDesde", day);
+        await PickDay(run, "bFechaHasta", day);
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda")!;
+        Assert.Equal(("43.3205", "-1.9740"), (call["lat_tokia"], call["long_tokia"]));
+
+        // A point accepted and left unsaved starts the next form too.
+        await NewEvent(run);
+        Editor(run).AcceptPoint(-2.98765432, 43.1234567);
+        await run.Escape();
+        await NewEvent(run);
+        Assert.Equal(("43.1234", "-2.9876"), (Editor(run).Form.Latitude, Editor(run).Form.Longitude));
+    }
 }
