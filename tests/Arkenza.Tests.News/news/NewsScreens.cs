@@ -133,11 +133,18 @@ public sealed class StandInHub(Texts texts) : IHub
         finally { Waiting--; }
     }
 
-    public void Notice(string text) => Notices.Add(text);
+    public void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts) => Notices.Add(text);
 
     public Task<bool> Confirm(string text) => Task.FromResult(ConfirmAnswer);
 
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult(Choices.Count > 0 ? Choices.Dequeue() : null);
+    /// <summary>What each chooser offered, in order.</summary>
+    public List<IReadOnlyList<string>> Offered { get; } = [];
+
+    public Task<int?> Choose(string title, IReadOnlyList<string> options)
+    {
+        Offered.Add(options);
+        return Task.FromResult(Choices.Count > 0 ? Choices.Dequeue() : null);
+    }
 
     public bool OpenLink(string address)
     {
