@@ -515,13 +515,7 @@ public sealed class EditorJourneyTests
         var agenda = AgendaOf(run);
         int Reloads() => run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count;
         await NewEvent(run);
-        var (title, description) = TextFields(language);
-        await run.Driver.Type(title, "Feria del libro");
-        await run.Driver.Type(description, "Casetas en la plaza");
-        await run.Tap("bDatak");
-        var day = run.Services.Time.Today().AddDays(6);
-        await PickDay(run, "bFechaDesde", day);
-        await PickDay(run, "bFechaHasta", day);
+        await FillBasics(run, language, "Feria del libro", "Casetas en la plaza", run.Services.Time.Today().AddDays(6));
 
         // The form stays under its notice, and goes with the agenda's reload once the notice has gone.
         var before = Reloads();

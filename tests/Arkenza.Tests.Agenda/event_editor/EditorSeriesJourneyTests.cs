@@ -345,9 +345,6 @@ public sealed class EditorSeriesJourneyTests
     {
         await using var run = await OpenAgenda("maite", language);
         await NewEvent(run);
-        var (title, description) = TextFields(language);
-        await run.Driver.Type(title, "Coro en la iglesia");
-        await run.Driver.Type(description, "Ensayo abierto");
         await run.Tap("bDatak");
 
         // The same date button closes its grid again, writing nothing: the tap falls on the grid's dismissing layer.
@@ -358,8 +355,7 @@ public sealed class EditorSeriesJourneyTests
         Assert.Null(run.Driver.Find<DateField>("bFechaDesde").Date);
 
         var day = NextMonday(run.Services.Time);
-        await PickDay(run, "bFechaDesde", day);
-        await PickDay(run, "bFechaHasta", day);
+        await FillBasics(run, language, "Coro en la iglesia", "Ensayo abierto", day);
         await run.Tap("bAnitza");
         await run.Tap("bDataArte");
         await PickDay(run, "bSeleccionarFechaHastaMultiple", day.AddDays(9));
@@ -386,14 +382,7 @@ public sealed class EditorSeriesJourneyTests
         await NewEvent(run);
         await run.Tap("bInformacion");
         Assert.Equal(("43.3205", "-1.9740"), (run.Driver.Find<Avalonia.Controls.TextBlock>("lblLatitud").Text, run.Driver.Find<Avalonia.Controls.TextBlock>("lblLongitud").Text));
-        var (title, description) = TextFields("1");
-        await run.Tap("bGertaera");
-        await run.Driver.Type(title, "Salida en bici");
-        await run.Driver.Type(description, "Desde el puente");
-        await run.Tap("bDatak");
-        var day = run.Services.Time.Today().AddDays(3);
-        await PickDay(run, "bFechaDesde", day);
-        await PickDay(run, "bFechaHasta", day);
+        await FillBasics(run, "1", "Salida en bici", "Desde el puente", run.Services.Time.Today().AddDays(3));
         HoldNotices(run);
         await run.Tap("bGuardarEvento");
         await run.Until(() => !EditorShown(run));
