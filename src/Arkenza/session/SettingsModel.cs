@@ -95,7 +95,7 @@ public sealed partial class SettingsModel : ObservableObject
     [RelayCommand]
     private async Task ChangeLanguage(string idioma)
     {
-        if (busy || idioma == user.idioma) return;
+        if (busy) return;
         busy = true;
         try
         {

@@ -48,6 +48,20 @@ public sealed class SettingsJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task The_language_already_chosen_is_written_again_as_any_other()
+    {
+        var (app, _, _, calls) = await Open("ane", "ane2026");
+        await using var _app = app;
+        var user = app.User;
+        await app.Tap("bEuskara");
+        Assert.Equal(["codID=" + user.id + "&idioma=2&oauth=" + Uri.EscapeDataString(user.oAuthToken)],
+            app.Town.Requests.To("set_idioma").Select(c => c.RawQuery));
+        Assert.Equal(("2", "2"), (user.idioma, app.Services.Preferences.Get("idioma")));
+        Assert.True(await app.Shown("marcaEuskara"));
+        Assert.Equal(1, calls[2]);
+    }
+
+    [AvaloniaFact]
     public async Task A_refused_language_change_keeps_language_marks_and_texts()
     {
         var (app, hub, _, calls) = await Open("ane", "ane2026");
