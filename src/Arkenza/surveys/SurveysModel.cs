@@ -470,7 +470,8 @@ public sealed partial class SurveysModel : ObservableObject
         VoteResult result;
         try
         {
-            result = await hub.WhileWaiting(Voting.Send(api, kind.Code, ballot));
+            // A failed request shows its error at once; the outcome after the last one follows it.
+            result = await hub.WhileWaiting(Voting.Send(api, kind.Code, ballot, _ => Status("lblErrorEnviandoPuntuacion")));
         }
         finally
         {
