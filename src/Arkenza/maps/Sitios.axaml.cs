@@ -210,23 +210,23 @@ public sealed partial class Sitios : UserControl
     private async Task Load(int mota, LatestLoad.Ticket mine)
     {
         var cancel = mine.Token;
-        // A failed town point leaves the map on the last one; the places still load.
+        // The places are asked only once the town point has come: without it the load stops there, as a failed read.
         var point = await ctx.Api.Coordinates(cancel);
-        if (!mine.IsCurrent) return;
-        if (point.TryGet(out var coordinates) && coordinates.d.Count > 0)
-            (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
-        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
-        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
-        scrollRectLista.IsVisible = true;
-        if (answer.Failed)
+        if (!mine.IsCurrent || point.Failure == Failure.Cancelled) return;
+        if (!point.TryGet(out var coordinates) || coordinates.d is not { Count: > 0 })
         {
-            places = [];
-            before = [];
-            Refill(resetPages: true);
-            Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
-            ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
+            Failed();
             return;
         }
+        (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
+        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
+        if (answer.Failed)
+        {
+            Failed();
+            return;
+        }
+        scrollRectLista.IsVisible = true;
         places = KeptRows.Keep(before.Count > 0 ? before : places, answer.Value.d, KeptRows.SameFields);
         before = [];
         loaded = true;
@@ -236,6 +236,16 @@ public sealed partial class Sitios : UserControl
             ctx.Map.ShowPlaces(places, townLon, townLat);
             onMap = places;
         }
+    }
+
+    private void Failed()
+    {
+        scrollRectLista.IsVisible = true;
+        places = [];
+        before = [];
+        Refill(resetPages: true);
+        Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
+        ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
     }
 
     /// <summary>Shows the matches of the search, as many pages as have been asked for.</summary>

@@ -184,6 +184,36 @@ public sealed class PlacesJourneyTests
         Assert.Equal(title, Find<TextBlock>(screen, "Title").Text);
     }
 
+    /// <summary>
+    /// The places are asked only after the town point: a point that fails or comes without an item stops the load
+    /// there, on the failure look, on both screens; the retry asks the point first, then the places.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", Fault.Fail, false, "No se han podido cargar los lugares. Inténtalo de nuevo más tarde.")]
+    [InlineData("2", Fault.Null, false, "Ezin izan dira tokiak kargatu. Saiatu berriro geroago.")]
+    [InlineData("1", Fault.Null, true, "No se han podido cargar los lugares. Inténtalo de nuevo más tarde.")]
+    [InlineData("2", Fault.Garbage, true, "Ezin izan dira tokiak kargatu. Saiatu berriro geroago.")]
+    public async Task Without_the_town_point_no_places_are_asked_and_the_list_says_it_failed(string idioma, Fault fault, bool oneCategory, string said)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = oneCategory ? new Sitios(t.Ctx, PlacesOptions.Category) : new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        t.Town.Faults.Set("cargarCoordenadas", fault);
+        await screen.Open(2);
+        Assert.Single(t.Calls("cargarCoordenadas"));
+        Assert.Empty(t.Calls("CargarSitios"));
+        Assert.Empty(screen.Rows);
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+        Assert.True(Find<Button>(screen, "bReintentar").IsVisible);
+        Assert.Equal(said, Assert.Single(t.Hub.Notices));
+        t.Town.Faults.ClearAll();
+        Click(Find<Button>(screen, "bReintentar"));
+        await screen.LoadCommand.ExecutionTask!;
+        Assert.Equal(["cargarCoordenadas", "cargarCoordenadas", "CargarSitios"],
+            t.Town.Requests.All.Select(c => c.Endpoint).Where(e => e is "cargarCoordenadas" or "CargarSitios"));
+        Assert.Equal(40, screen.Places.Count);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
