@@ -16,6 +16,8 @@ public sealed partial class Sitios : UserControl
 {
     private static readonly string[] Titles = ["lblSitios", "lblSitios", "lblalojamientos", "lblhosteleria", "lblcomercios", "lblasociaciones"];
 
+    private const int LodgingType = 2;
+
     private readonly MapsContext ctx;
     private readonly PlacesOptions options;
     private readonly ObservableCollection<PlaceRowModel> rows = [];
@@ -125,7 +127,13 @@ public sealed partial class Sitios : UserControl
     /// </summary>
     public void Back()
     {
-        if (detailLayer is not null) ctx.Hub.Back.Pop();
+        if (detailLayer is not null && options.BackReloads && sitioMota == LodgingType && detailFromMap)
+        {
+            // The lodging screen's back button closes a detail into the list, which reloads, wherever it was opened.
+            ShowMode(map: false);
+            Reload().Forget();
+        }
+        else if (detailLayer is not null) ctx.Hub.Back.Pop();
         else ctx.Hub.GoHome();
     }
 

@@ -498,4 +498,29 @@ public sealed class CategoryScreenTests
         Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
         MapsTown.Screenshot(window, idioma, "category");
     }
+
+    /// <summary>
+    /// On a one-category screen the back button closes a detail opened from the map: the lodging screen's into the
+    /// list, which reloads; the associations' back onto the map, asking nothing, as Escape does on both.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(2, false, true)]
+    [InlineData(5, true, false)]
+    public async Task A_one_category_back_button_closes_a_detail_from_the_map_as_its_category_does(int mota, bool onMap, bool reloads)
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new MapsScreens(t.Ctx).Category(mota);
+        MapsTown.Show(screen);
+        await screen.LoadCommand.ExecutionTask!;
+        screen.FindControl<ToggleButton>("bMapaSitios")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        var reads = t.Calls("CargarSitios").Count;
+        screen.OpenDetail(screen.Places.First(PlaceRules.HasPosition), fromMap: true);
+        screen.FindControl<Button>("bAtras")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        if (screen.LoadCommand.ExecutionTask is { } reload) await reload;
+        Assert.False(screen.DetailShown);
+        Assert.Equal(onMap, screen.MapShown);
+        Assert.Equal(!onMap, screen.FindControl<ToggleButton>("bListaSitios")!.IsChecked);
+        Assert.Equal(reads + (reloads ? 1 : 0), t.Calls("CargarSitios").Count);
+        Assert.Equal(0, t.Hub.HomeCount);
+    }
 }
