@@ -41,8 +41,9 @@ public sealed class RoutesWeatherJourneyTests
         await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
         Assert.Equal(MapSurface.Satellite, t.Ctx.Map.MapType);
         Assert.Equal(MapMode.Route, t.Ctx.Map.Mode);
-        // Centred on the middle of every point of both segments.
-        var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Points)!.Value;
+        // Centred on the middle of the last segment's box, whose points alone decide it.
+        var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Segments[^1])!.Value;
+        Assert.NotEqual(PlaceRules.Centre(screen.RouteTrack.Points)!.Value.Lat, lat, 4);
         Assert.Equal(lon, t.Ctx.Map.Centre.Lon, 4);
         Assert.Equal(lat, t.Ctx.Map.Centre.Lat, 4);
         Assert.Equal(MapSurface.Resolution(12), t.Ctx.Map.Control.Map.Navigator.Viewport.Resolution, 3);
