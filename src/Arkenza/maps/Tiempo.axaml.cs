@@ -239,7 +239,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         LowTemp.Text = c.tempLow_c;
         ForecastLocation.Text = c.location;
         observation_time.Text = c.observation_time;
-        Icon.Kind = Kind(WeatherRules.Icon(c.icon));
+        Icon.Kind = Kind(WeatherRules.CardIcon(c.icon));
         ForecastTemperature.Text = c.temp_c;
         ForecastTempUnit.Text = "°C";
         forecastScrollContent.ItemsSource = days.Rows
