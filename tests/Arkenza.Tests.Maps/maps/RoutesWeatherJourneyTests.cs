@@ -288,6 +288,41 @@ public sealed class RoutesWeatherJourneyTests
         MapsTown.Screenshot(window, idioma, "weather-night");
     }
 
+    /// <summary>
+    /// With no city set nothing asks the forecast, neither the opening nor a return from the settings nor the
+    /// location switch, and the screen says why; a language change alone still sends the request, with an empty id,
+    /// and its refusal leaves the screen as it was.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "No hay ninguna localidad configurada para la previsión.")]
+    [InlineData("2", "Ez dago herririk konfiguratuta iragarpenerako.")]
+    public async Task Without_a_city_only_a_language_change_asks_the_forecast_with_an_empty_id(string idioma, string said)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        t.User.apiTiempoPueblo = "";
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        screen.ScrollToPrefs();
+        Click(Find<Button>(screen, "bVolverTiempo"));
+        await screen.ForecastCommand.ExecutionTask!;
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Empty(t.Town.Requests.To("/data/2.5/forecast"));
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+
+        screen.LanguageChanged();
+        await screen.ForecastCommand.ExecutionTask!;
+        var asked = Assert.Single(t.Town.Requests.To("/data/2.5/forecast"));
+        Assert.Equal("id=&appid=" + Uri.EscapeDataString(t.User.apiTiempoKey) + "&units=metric", asked.RawQuery);
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+        Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
+        Assert.Empty(t.Hub.Notices);
+        UiHarness.Settle();
+        MapsTown.Screenshot(window, idioma, "weather-no-city");
+    }
+
     [AvaloniaFact]
     public async Task A_language_change_redraws_the_condition_word()
     {
