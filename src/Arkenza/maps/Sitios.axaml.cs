@@ -58,6 +58,7 @@ public sealed partial class Sitios : UserControl
         scrollRectLista.ScrollChanged += (_, _) => PageIfAtEnd();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenDetail(e.Place, fromMap: false));
         Detail.OpenLink = ctx.Hub.OpenLink;
+        Detail.PhotoFrameAlways = options.PhotoFrameAlways;
         Detail.Pressed += (name, place) => Pressed(name, place);
         ShowMode(map: false);
     }

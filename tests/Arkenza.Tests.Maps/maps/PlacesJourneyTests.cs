@@ -523,4 +523,27 @@ public sealed class CategoryScreenTests
         Assert.Equal(reads + (reloads ? 1 : 0), t.Calls("CargarSitios").Count);
         Assert.Equal(0, t.Hub.HomeCount);
     }
+
+    /// <summary>
+    /// A place without a photo: the one-category screen shows the default picture in the detail's photo frame, where
+    /// the places screen hides the frame.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", true)]
+    [InlineData("2", false)]
+    public async Task A_place_without_photo_shows_the_default_picture_in_a_one_category_detail(string idioma, bool oneCategory)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screens = new MapsScreens(t.Ctx);
+        var screen = oneCategory ? screens.Category(5) : screens.PlacesScreen;
+        MapsTown.Show(screen);
+        if (!oneCategory) await screen.Open(5);
+        await screen.LoadCommand.ExecutionTask!;
+        screen.OpenDetail(screen.Places.Single(p => p.foto.Length == 0), fromMap: false);
+        Dispatcher.UIThread.RunJobs();
+        var detail = screen.FindControl<PlaceDetail>("Detail")!;
+        // The photo frame is the detail's picture button.
+        Assert.Equal(oneCategory, detail.FindControl<Button>("RawImage")!.IsVisible);
+        if (oneCategory) Assert.NotNull(detail.FindControl<Image>("ImagenSitio")!.Source);
+    }
 }
