@@ -319,7 +319,8 @@ public sealed class RoutesWeatherJourneyTests
         Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
         Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
         Assert.Empty(t.Hub.Notices);
-        UiHarness.Settle();
+        await Wait.Until(() => ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y >= window.Bounds.Height,
+            "the settings to slide out", pump: UiHarness.Settle);
         MapsTown.Screenshot(window, idioma, "weather-no-city");
     }
 
