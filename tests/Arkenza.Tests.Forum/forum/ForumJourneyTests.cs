@@ -151,6 +151,7 @@ public sealed class ForumJourneyTests
         var row = f.Screen.Model.CategoryTopics.Rows.OfType<TopicRowModel>().Single(t => t.Codigo == "103");
         Assert.Equal("", row.Author);
         Assert.DoesNotContain(unknown, f.Texts());
+        await f.Session.Screenshot("forum-category-nameless");
         await f.Tap("ForoCategoriaPost-103-0");
         Assert.Equal(unknown, f.Posts[0].Author);
     }
