@@ -365,9 +365,9 @@ public sealed class EditorTown : ITownFeature
 
     private static int Number(string value) => int.TryParse(value.Trim(), NumberStyles.Integer, Invariant, out var n) ? n : 0;
 
-    /// <summary>"d/M/yyyy HH:mm", as the form writes its dates.</summary>
+    /// <summary>"d/M/yyyy HH:mm", as the form writes its dates; a date whose time was left empty is its midnight.</summary>
     internal static DateTime? Moment(string text) =>
-        DateTime.TryParseExact(text.Trim(), ["d/M/yyyy H:mm", "d/M/yyyy HH:mm"], Invariant, DateTimeStyles.None, out var at) ? at : null;
+        DateTime.TryParseExact(text.Trim(), ["d/M/yyyy H:mm", "d/M/yyyy HH:mm", "d/M/yyyy"], Invariant, DateTimeStyles.None, out var at) ? at : null;
 
     /// <summary>A series' last day in either language's form: "dd-MM-yyyy" or "yyyy-MM-dd".</summary>
     internal static DateTime? EndDay(string text)

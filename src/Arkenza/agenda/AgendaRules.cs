@@ -36,14 +36,20 @@ public sealed record FilterToggles(bool TownHall, bool Agents)
     public static readonly FilterToggles All = new(true, true);
 }
 
-/// <summary>What the sign-up popup shows; counts are whole places, a capacity of 0 means no limit.</summary>
-public sealed record SignUpState(int Counter, int Initial, int Total, int Capacity, int MaxPerPerson,
+/// <summary>
+/// What the sign-up popup shows; counts are whole places. <see cref="Capacity"/> is the event's as a number, 0
+/// included; null when the event has none written.
+/// </summary>
+public sealed record SignUpState(int Counter, int Initial, int Total, int? Capacity, int MaxPerPerson,
     bool Plus, bool Minus, bool CancelShown, bool Full)
 {
     /// <summary>There is something to send exactly when at least one place is asked for.</summary>
     public bool Confirm => Counter >= 1;
 
-    public bool Limited => Capacity > 0;
+    public bool Limited => Capacity is not null;
+
+    /// <summary>Whether <paramref name="total"/> places taken stay below the capacity.</summary>
+    public bool Below(int total) => Capacity is not { } c || total < c;
 }
 
 /// <summary>The agenda's decisions, as plain functions of records and a given moment.</summary>
@@ -88,9 +94,15 @@ public static class AgendaRules
         return sources;
     }
 
-    /// <summary>The code a page's requests carry: the town hall's is empty, also when an agent is called "ayuntamiento".</summary>
+    /// <summary>
+    /// The code a page's month, and the day listed as the page is built, carry: the town hall's is empty, also
+    /// when an agent is called "ayuntamiento".
+    /// </summary>
     public static string RequestCode(AgendaSource source) =>
         source.TownHall || string.Equals(source.Code, "ayuntamiento", StringComparison.OrdinalIgnoreCase) ? "" : source.Code;
+
+    /// <summary>The code a tapped day's lists carry: the page's agent as subscribed, "ayuntamiento" too.</summary>
+    public static string TappedDayCode(AgendaSource source) => source.TownHall ? "" : source.Code;
 
     // ---- dates on the wire ----
 
@@ -176,8 +188,14 @@ public static class AgendaRules
         events.Where(e => e.udalaNotAgente && e.agente.Length > 0).Select(e => e.agente).Distinct(StringComparer.OrdinalIgnoreCase).ToList();
 
     /// <summary>A town-hall event shows by its toggle; an agent's while the agents toggle is on and the filter lets it through.</summary>
-    public static bool Shows(FilterToggles toggles, Ui.AgentFilter active, itemEvento e) =>
-        e.udalaNotAgente ? toggles.Agents && active.Lets(e.agente) : toggles.TownHall;
+    public static bool Shows(FilterToggles toggles, Ui.AgentFilter active, itemEvento e) => Passes(toggles, active, e.udalaNotAgente, e.agente);
+
+    private static bool Passes(FilterToggles toggles, Ui.AgentFilter active, bool agent, string code) =>
+        agent ? toggles.Agents && active.Lets(code) : toggles.TownHall;
+
+    /// <summary>The cells with only the dots the merged page's filter lets through, as <see cref="Shows"/> decides for rows.</summary>
+    public static IReadOnlyList<DayCell> Filtered(IReadOnlyList<DayCell> cells, FilterToggles toggles, Ui.AgentFilter active) =>
+        cells.Select(c => c with { Dots = c.Dots.Where(d => Passes(toggles, active, d.Agent, d.AgentCode)).ToList() }).ToList();
 
     // ---- day lists ----
 
@@ -295,11 +313,15 @@ public static class AgendaRules
         return text.Contains("http", StringComparison.OrdinalIgnoreCase) ? text : "http://" + text;
     }
 
-    /// <summary>The description as shown: line breaks back, the backend's escaped letters and apostrophes repaired.</summary>
-    public static string Description(string descripcion) => Quotes(descripcion
+    /// <summary>
+    /// The description as shown: line breaks back, the backend's escaped letters repaired, and its "ComIlla"
+    /// shown as a double quote (titles and row labels read it as an apostrophe).
+    /// </summary>
+    public static string Description(string descripcion) => descripcion
         .Replace("rnrn", "\n")
         .Replace("u0026aacute;", "á").Replace("u0026eacute;", "é").Replace("u0026iacute;", "í")
-        .Replace("u0026oacute;", "ó").Replace("u0026uacute;", "ú").Replace("u0026ntilde;", "ñ")).Trim();
+        .Replace("u0026oacute;", "ó").Replace("u0026uacute;", "ú").Replace("u0026ntilde;", "ñ")
+        .Replace("ComIlla", "\"").Trim();
 
     /// <summary>Addresses in the description become links, unless it already carries link markup of its own.</summary>
     public static string DescriptionMarkup(string description) =>
@@ -310,32 +332,47 @@ public static class AgendaRules
 
     // ---- sign-up ----
 
-    /// <summary>The popup as it opens: the user's places, everybody's, the limits and which buttons apply.</summary>
+    /// <summary>
+    /// The popup as it opens: the user's places, everybody's and the limits. The plus button shows while places
+    /// are left and the user is below the per-person maximum; otherwise the notice shows only to a user who
+    /// holds that maximum, not because the event is full.
+    /// </summary>
     public static SignUpState Open(itemDetalleEvento e)
     {
         var held = Math.Max(0, Count(e.apuntado));
         var max = Count(e.maximoporpersona) is var m && m <= 0 ? 99 : m;
-        var capacity = Math.Max(0, Count(e.aforo));
+        int? capacity = int.TryParse((e.aforo ?? "").Trim(), NumberStyles.AllowLeadingSign, Invariant, out var c) ? c : null;
         var total = Math.Max(0, Count(e.totalApuntados));
-        var room = capacity == 0 || total < capacity;
-        return new SignUpState(held, held, total, capacity, max,
-            Plus: room && held < max, Minus: held >= 1, CancelShown: held >= 1, Full: capacity > 0 && total >= capacity);
+        var s = new SignUpState(held, held, total, capacity, max, Plus: false, Minus: held >= 1, CancelShown: held >= 1, Full: false);
+        return s.Below(total) && held < max ? s with { Plus = true } : s with { Full = held >= max };
     }
 
+    /// <summary>
+    /// One place more, decided on the counts before the press: below the per-person maximum it is added while
+    /// a place is left, and the last place hides the plus button and tells the capacity is reached; at the
+    /// maximum it is added, the plus button goes, and the notice tells only a capacity reached by that place.
+    /// </summary>
     public static SignUpState Plus(SignUpState s)
     {
         var k = s.Counter;
-        if (k + 1 > s.MaxPerPerson) return s with { Plus = false };
-        if (s.Limited && s.Total + 1 > s.Capacity) return s with { Plus = false, Full = true };
-        var total = s.Total + 1;
-        var full = s.Limited && total >= s.Capacity;
-        return s with { Counter = k + 1, Total = total, Minus = true, Plus = !full && k + 1 < s.MaxPerPerson, Full = full };
+        var t = s.Total;
+        s = s with { Minus = true, Full = false };
+        var last = s.Capacity == t + 1;
+        if (k + 1 < s.MaxPerPerson)
+        {
+            if (s.Below(t + 1)) return s with { Counter = k + 1, Total = t + 1 };
+            return last ? s with { Counter = k + 1, Total = t + 1, Plus = false, Full = true } : s with { Plus = false, Full = true };
+        }
+        if (k + 1 == s.MaxPerPerson) return s with { Counter = k + 1, Total = t + 1, Plus = false, Full = last };
+        return s;
     }
 
+    /// <summary>One place fewer: the plus button comes back; taking away the last place hides minus and confirm.</summary>
     public static SignUpState Minus(SignUpState s)
     {
-        if (s.Counter < 1) return s with { Minus = false };
-        return s with { Counter = s.Counter - 1, Total = Math.Max(0, s.Total - 1), Plus = true, Minus = s.Counter - 1 >= 1, Full = false };
+        s = s with { Plus = true };
+        if (s.Counter < 1) return s;
+        return s with { Counter = s.Counter - 1, Total = Math.Max(0, s.Total - 1), Minus = s.Counter - 1 >= 1, Full = false };
     }
 
     /// <summary>
@@ -343,7 +380,7 @@ public static class AgendaRules
     /// against the places held when the popup opened counts.
     /// </summary>
     public static bool Fits(SignUpState s, itemDetalleEvento fresh) =>
-        !s.Limited || s.Counter - s.Initial + Count(fresh.totalApuntados) <= s.Capacity;
+        s.Capacity is not { } c || s.Counter - s.Initial + Count(fresh.totalApuntados) <= c;
 
     /// <summary>The record after a sign-up the backend accepted.</summary>
     public static void SignedUp(itemDetalleEvento e, SignUpState s, itemDetalleEvento fresh)

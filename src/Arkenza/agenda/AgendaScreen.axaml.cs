@@ -8,7 +8,7 @@ namespace Arkenza.Agenda;
 /// <summary>
 /// The agenda: one page per source of events, the event detail above them and the photo viewer above that.
 /// Each opens a layer of the hub's Back, so the bar's back button and Escape close one level at a time:
-/// viewer, popup, detail, then (the hub's own layer) the agenda.
+/// viewer, detail (with its sign-up popup, if open), then (the hub's own layer) the agenda.
 /// </summary>
 public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost, IHubScreen, IEditorSpace
 {
@@ -52,6 +52,12 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         HideEditor();
         EditorHost.Content = editor;
         EditorHost.IsVisible = true;
+        PushEditorLayer();
+    }
+
+    private void PushEditorLayer()
+    {
+        editorLayer?.Dispose();
         editorLayer = context.Hub.Back.Push("agenda-editor", () =>
         {
             editorLayer = null;
@@ -79,21 +85,29 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
     /// <summary>The last reload after a write, for tests.</summary>
     public Task Reloaded { get; private set; } = Task.CompletedTask;
 
-    public Task Reload() => Reloaded = Open();
+    /// <summary>After the editor's save or delete: its form, the photo and the detail close, and every page reloads.</summary>
+    public Task Reload()
+    {
+        HidePhoto();
+        HideEditor();
+        CloseDetail();
+        return Reloaded = Open();
+    }
 
     /// <summary>The hub's opening: from the home bubble or the side menu, or from a notification with its event.</summary>
     public void Opened(Opening opening) => Open(opening.ItemId > 0 ? opening.ItemId : -1).Forget();
 
     /// <summary>
     /// Opens the agenda at today on every page. <paramref name="eventCode"/> (a tapped notification, -1 for none)
-    /// opens from the first page that lists it.
+    /// opens from the first page that lists it. An event detail left open stays, with its photo and the editor's
+    /// form above it, until Back closes them; the hub's opening starts its layers afresh, so they join again.
     /// </summary>
     public Task Open(int eventCode = -1)
     {
         Build();
-        HidePhoto();
-        HideEditor();
-        CloseDetail();
+        if (Detail is not null) PushDetailLayer();
+        if (PhotoViewer.IsVisible) PushPhotoLayer();
+        if (EditorHost.IsVisible) PushEditorLayer();
         bNuevoEvento.IsVisible = context.OffersNewEvent;
         notificationClaimed = false;
         Pages.SetPage(0);
@@ -137,12 +151,18 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         var detail = new EventDetail(context, this, e.codigo, EventRowItem.Brushes.Of(e.color, 255));
         DetailHost.Content = detail;
         DetailHost.IsVisible = true;
+        PushDetailLayer();
+        DetailLoad = LoadDetail(detail);
+    }
+
+    private void PushDetailLayer()
+    {
+        detailLayer?.Dispose();
         detailLayer = context.Hub.Back.Push("agenda-detail", () =>
         {
             detailLayer = null;
             CloseDetailCore();
         });
-        DetailLoad = LoadDetail(detail);
     }
 
     private async Task LoadDetail(EventDetail detail)
@@ -173,7 +193,13 @@ public sealed partial class AgendaScreen : UserControl, IAgendaHost, IDetailHost
         PhotoZoom.Reset();
         PhotoViewer.IsVisible = true;
         PhotoZoom.Focus();
-        photoLayer ??= context.Hub.Back.Push("agenda-photo", () =>
+        PushPhotoLayer();
+    }
+
+    private void PushPhotoLayer()
+    {
+        photoLayer?.Dispose();
+        photoLayer = context.Hub.Back.Push("agenda-photo", () =>
         {
             photoLayer = null;
             PhotoViewer.IsVisible = false;

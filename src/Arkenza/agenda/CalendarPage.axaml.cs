@@ -65,12 +65,16 @@ public sealed partial class CalendarPage : UserControl
     /// <summary>The running loads of this page, for tests that wait for a page to settle.</summary>
     public Task Settled { get; private set; } = Task.CompletedTask;
 
-    /// <summary>Back to today with both filter toggles on, loading the month and the day; <paramref name="eventCode"/> opens once listed.</summary>
+    /// <summary>
+    /// Back to today with both filter toggles on, loading the month and the day; <paramref name="eventCode"/> opens
+    /// once listed. On the merged page the town's switch rules the town-hall toggle at once, before the month comes.
+    /// </summary>
     public Task Restart(int eventCode)
     {
         toggles = FilterToggles.All;
         FilterTownHall.IsChecked = true;
         FilterAgents.IsChecked = true;
+        if (context.Unified) Settle();
         Notified = eventCode >= 0 ? eventCode : -1;
         Selected = context.Today;
         Shown = new DateOnly(Selected.Year, Selected.Month, 1);
@@ -126,8 +130,10 @@ public sealed partial class CalendarPage : UserControl
 
     private void DrawGrid()
     {
-        var shown = context.Unified ? monthEvents.Where(Shows).ToList() : monthEvents;
-        Cells = AgendaRules.Month(Shown.Year, Shown.Month, shown, Selected);
+        // A day draws its first four events; the merged page's filter then hides some of those, and no later
+        // event takes a hidden one's place.
+        var cells = AgendaRules.Month(Shown.Year, Shown.Month, monthEvents, Selected);
+        Cells = context.Unified ? AgendaRules.Filtered(cells, toggles, Active) : cells;
         Grid.ClearLooks();
         foreach (var cell in Cells)
         {
@@ -168,7 +174,7 @@ public sealed partial class CalendarPage : UserControl
         lastDay = (fecha, built);
         rows = [];
         ShowRows(loading: true, failed: false);
-        var code = AgendaRules.RequestCode(Source);
+        var code = built ? AgendaRules.RequestCode(Source) : AgendaRules.TappedDayCode(Source);
         var day = AgendaRules.ParseDay(fecha)!.Value;
         var answer = await context.Api.Events(code, fecha, fecha, userBeforeAdmin: false, cancel, built ? null : AgendaApi.TappedDay);
         if (!ticket.IsCurrent) return;

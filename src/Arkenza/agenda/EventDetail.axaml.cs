@@ -15,11 +15,13 @@ namespace Arkenza.Agenda;
 /// </summary>
 public sealed partial class EventDetail : UserControl
 {
+    /// <summary>How long the late sign-up's notice and a message that could not be sent stay.</summary>
+    public static readonly TimeSpan LongNotice = TimeSpan.FromSeconds(4);
+
     private readonly AgendaContext context = null!;
     private readonly IDetailHost host = null!;
     private readonly CancellationTokenSource life = new();
     private itemDetalleEvento? record;
-    private IDisposable? popupLayer;
     private bool sending;
 
     public EventDetail() => InitializeComponent();
@@ -49,24 +51,29 @@ public sealed partial class EventDetail : UserControl
 
     public Task PhotoLoad { get; private set; } = Task.CompletedTask;
 
-    /// <summary>Loads and shows the event; false when it could not be read.</summary>
-    public async Task<bool> Load()
+    /// <summary>Loads and shows the event; false when it could not be read. The wait stays up until the photo is in.</summary>
+    public Task<bool> Load() => context.Hub.WhileWaiting(LoadCore());
+
+    private async Task<bool> LoadCore()
     {
-        var answer = await context.Hub.WhileWaiting(context.Api.Event(Code, life.Token));
+        var answer = await context.Api.Event(Code, life.Token);
         if (life.IsCancellationRequested || !answer.TryGet(out var list) || list.d.Count == 0) return false;
         record = list.d[0];
         Fill(record);
         PhotoLoad = ShowPhoto(record.foto, life.Token);
+        try
+        {
+            await PhotoLoad;
+        }
+        catch (OperationCanceledException) when (life.IsCancellationRequested)
+        {
+            // Closed while the photo came: nothing is left to show.
+        }
         return true;
     }
 
     /// <summary>Stops the load and the photo; a confirmed sign-up goes on.</summary>
-    public void Detach()
-    {
-        life.Cancel();
-        popupLayer?.Dispose();
-        popupLayer = null;
-    }
+    public void Detach() => life.Cancel();
 
     private void Refill()
     {
@@ -182,7 +189,10 @@ public sealed partial class EventDetail : UserControl
 
     private void OnOpenSignUp(object? sender, RoutedEventArgs e) => OpenSignUp();
 
-    /// <summary>Opens the popup from the event as it stands; the guest is sent to registration instead.</summary>
+    /// <summary>
+    /// Opens the popup from the event as it stands; the guest is sent to registration instead. The popup is part
+    /// of the detail and opens no layer of its own: Back closes the detail with it.
+    /// </summary>
     public void OpenSignUp()
     {
         if (record is null || sending) return;
@@ -193,22 +203,11 @@ public sealed partial class EventDetail : UserControl
         }
         popUpApuntarse.Show(AgendaRules.Open(record), AgendaRules.SignedUp(record), context.Texts);
         PopupShade.IsVisible = true;
-        popupLayer ??= context.Hub.Back.Push("agenda-signup", HidePopup);
     }
 
     public SignUpPopup Popup => popUpApuntarse;
 
-    private void ClosePopup()
-    {
-        popupLayer?.Dispose();
-        HidePopup();
-    }
-
-    private void HidePopup()
-    {
-        popupLayer = null;
-        PopupShade.IsVisible = false;
-    }
+    private void ClosePopup() => PopupShade.IsVisible = false;
 
     private void OnShadePressed(object? sender, PointerPressedEventArgs e)
     {
@@ -236,7 +235,7 @@ public sealed partial class EventDetail : UserControl
             {
                 record = now;
                 ShowCaptions(now);
-                context.Hub.Notice(context.Texts["lblReservaTarde"]);
+                context.Hub.Notice(context.Texts["lblReservaTarde"], LongNotice);
                 return;
             }
             var sent = await context.Hub.WhileWaiting(context.Api.SignUp(Code, state.Counter, CancellationToken.None));
@@ -257,7 +256,8 @@ public sealed partial class EventDetail : UserControl
 
     /// <summary>
     /// The administrators and the user hear of the sign-up; an unreadable list leaves the user alone. A message
-    /// that went out is in the user's boxes, so both are read again.
+    /// that went out is in the user's boxes, so both are read again; the sign-up itself tells nothing more, as the
+    /// detail already shows it. Only a message that could not be sent is told.
     /// </summary>
     private async Task TellAdministrators(itemDetalleEvento e, int places)
     {
@@ -265,8 +265,8 @@ public sealed partial class EventDetail : UserControl
         var body = AgendaRules.MessageBody(places, context.User.nombre, e, context.User.idioma, context.Zone);
         var message = await context.Hub.WhileWaiting(
             context.Api.SendMessage(e.asunto, body, AgendaRules.Recipients(admins.ValueOr(new AdminList()), context.User.codigo), CancellationToken.None), small: true);
-        context.Hub.Notice(context.Texts[message.Failed ? "MensajeNoEnviado" : "InscripcionHecha"]);
-        if (!message.Failed) await context.ReloadMessages();
+        if (message.Failed) context.Hub.Notice(context.Texts["MensajeNoEnviado"], LongNotice);
+        else await context.ReloadMessages();
     }
 
     private async Task CancelSignUp()
@@ -283,9 +283,9 @@ public sealed partial class EventDetail : UserControl
                 context.Hub.Notice(context.Texts["AnulacionError"]);
                 return;
             }
+            // The captions say it; no message follows a cancellation.
             AgendaRules.Cancelled(e);
             ShowCaptions(e);
-            context.Hub.Notice(context.Texts["AnulacionHecha"]);
         }
         finally
         {

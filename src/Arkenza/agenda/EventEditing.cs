@@ -29,6 +29,9 @@ public interface IEditorSpace
 
     void HideEditor();
 
+    /// <summary>Closes the event detail (a confirmed delete, a copy that opened, a save).</summary>
+    void CloseDetail();
+
     /// <summary>A form left the screen, by a save, a delete or Back.</summary>
     event Action<object?>? EditorClosed;
 

@@ -13,7 +13,7 @@ public sealed partial class SignUpPopup : UserControl
 
     public SignUpPopup() => InitializeComponent();
 
-    public SignUpState State { get; private set; } = new(0, 0, 0, 0, 99, false, false, false, false);
+    public SignUpState State { get; private set; } = new(0, 0, 0, null, 99, false, false, false, false);
 
     public event Action? Confirmed;
 
@@ -26,7 +26,7 @@ public sealed partial class SignUpPopup : UserControl
     {
         State = state;
         var invariant = CultureInfo.InvariantCulture;
-        labelAforo.Text = state.Limited ? state.Capacity.ToString(invariant) : texts["InscripcionSinLimite"];
+        labelAforo.Text = state.Capacity is { } capacity ? capacity.ToString(invariant) : texts["InscripcionSinLimite"];
         labelMaximoPorPersona.Text = state.MaxPerPerson.ToString(invariant);
         labelTotalApuntados.Text = state.Total.ToString(invariant);
         labelCuantosApuntados.Text = state.Counter.ToString(invariant);

@@ -37,6 +37,12 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
 
     public string Idioma => User.idioma;
 
+    /// <summary>The form's one date picker, kept across its fields and openings: the month last shown and the day last picked.</summary>
+    public MonthMemory Dates { get; } = new();
+
+    /// <summary>The times the form's time pickers open at, kept across its openings.</summary>
+    public PickerTimes Times { get; } = new();
+
     public DateTime Now => TimeZoneInfo.ConvertTime(Time.GetUtcNow(), Time.LocalTimeZone).DateTime;
 
     /// <summary>The editor's share of the app; <paramref name="maps"/> gives the app's one map, never a map of its own.</summary>

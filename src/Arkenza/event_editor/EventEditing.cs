@@ -18,24 +18,29 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
 
     public void New(IEditorSpace space) => Running = Open(space, editor => editor.OpenNew().ContinueWith(_ => true, TaskScheduler.Current));
 
+    /// <summary>The form lies over the detail, which Back uncovers again.</summary>
     public void Edit(IEditorSpace space, DetailEvent e) =>
         Running = Open(space, editor => editor.OpenStored(e.codigo.ToString(CultureInfo.InvariantCulture), duplicate: false));
 
-    /// <summary>A plain confirmation, then the copy opens as a new event; its photo name goes with it.</summary>
+    /// <summary>
+    /// A plain confirmation, then the copy opens as a new event; its photo name goes with it. Once it is filled the
+    /// detail closes, so that Back leaves the copy for the agenda's pages.
+    /// </summary>
     public async Task Duplicate(IEditorSpace space, DetailEvent e)
     {
         if (!await context.Hub.Confirm(context.Texts["lblBikoiztu"])) return;
-        Running = Open(space, editor => editor.OpenStored(e.codigo.ToString(CultureInfo.InvariantCulture), duplicate: true));
+        Running = Open(space, editor => editor.OpenStored(e.codigo.ToString(CultureInfo.InvariantCulture), duplicate: true), copy: true);
         await Running;
     }
 
-    private async Task Open(IEditorSpace space, Func<EventEditor, Task<bool>> fill)
+    private async Task Open(IEditorSpace space, Func<EventEditor, Task<bool>> fill, bool copy = false)
     {
         var editor = new EventEditor(context);
         Current = editor;
         editor.Saved += async () =>
         {
             space.HideEditor();
+            space.CloseDetail();
             await space.Reload();
         };
         editor.Closed += space.HideEditor;
@@ -48,6 +53,7 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
             Closed(editor);
         }
         if (!await fill(editor)) space.HideEditor();
+        else if (copy && Current == editor) space.CloseDetail();
     }
 
     /// <summary>Closes the shown form's resources once the agenda has taken it off the screen.</summary>
@@ -59,8 +65,8 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
     }
 
     /// <summary>
-    /// A series member is asked which to delete, a single event only to confirm. Only a delete that succeeded closes
-    /// the detail and reloads the agenda; a failure says so and leaves everything open.
+    /// A series member is asked which to delete, a single event only to confirm. The answer closes the detail at
+    /// once, so the delete cannot be sent twice; a failure says so, a success reloads the agenda.
     /// </summary>
     public Task Delete(IEditorSpace space, DetailEvent e) => Running = DeleteCore(space, e);
 
@@ -79,6 +85,7 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
             if (!await context.Hub.Confirm(context.Texts["lblEzabatu"])) return;
             whole = false;
         }
+        space.CloseDetail();
         var done = await context.Hub.WhileWaiting(context.Api.Delete(e.codigo, series ? e.codEventoPrincipal : -1, whole, guztiak: false, CancellationToken.None), small: true);
         if (done.Failed)
         {

@@ -34,7 +34,12 @@ public sealed partial class EventEditor : UserControl
             field.Back = back;
         }
         foreach (var field in new[] { TimeDesde, TimeHasta }) field.Back = back;
-        foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day }) f.Time = context.Time;
+        // The five dates pick on one grid, which reopens where any of them left it, in this form or an earlier one.
+        foreach (var f in new[] { bFechaDesde, bFechaHasta, bSeleccionarFechaHastaMultiple, panelProgramatua.Day, panelJakinarazpena.Day })
+        {
+            f.Time = context.Time;
+            f.Memory = context.Dates;
+        }
         panelProgramatua.Setup(context.Idioma, back);
         panelJakinarazpena.Setup(context.Idioma, back);
         containerTaldea.Toggled += Model.ToggleGroup;
@@ -43,9 +48,16 @@ public sealed partial class EventEditor : UserControl
         panelArgazkiak.Picked += copy => Model.Form.NewPhoto = copy;
         panelArgazkiak.Unreadable += Model.PhotoUnreadable;
         panelArgazkiak.Dropped += Model.PhotoDropped;
-        bFechaDesde.DatePicked += (_, _) => Model.DatesPicked(start: true).Forget();
-        bFechaHasta.DatePicked += (_, _) => Model.DatesPicked(start: false).Forget();
-        TimeDesde.TimePicked += (_, start) => TimeHasta.DefaultTime = EventRules.EndPreset(start);
+        // A stored event's start and end ask before their grid opens, until the warning is accepted once.
+        bFechaDesde.Ask = bFechaHasta.Ask = Model.MayChangeDates;
+        // The time pickers open at the times the form remembers, not at their own.
+        var times = context.Times;
+        foreach (var clock in new[] { TimeDesde, panelProgramatua.Clock, panelJakinarazpena.Clock }) clock.OpensAt = () => times.Shared;
+        TimeHasta.OpensAt = () => times.End;
+        TimeDesde.TimePicked += (_, start) => times.StartPicked(start);
+        panelProgramatua.Clock.TimePicked += (_, picked) => times.SharedPicked(picked);
+        panelJakinarazpena.Clock.TimePicked += (_, picked) => times.SharedPicked(picked);
+        TimeHasta.TimePicked += (_, end) => times.EndPicked(end);
         foreach (var (stepper, less, more) in new[]
         {
             (Zenbatero, "bZenbateroGutxiago", "bZenbateroGehiago"), (HilabeteEguna, "bHilabeteEgunZenbatGutxiago", "bHilabeteEgunZenbatGehiago"),

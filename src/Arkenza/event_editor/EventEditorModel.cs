@@ -24,7 +24,6 @@ public sealed partial class EventEditorModel : ObservableObject
     private List<ItemCat> categories = [];
     private List<ItemCat> groups = [];
     private bool choicesRead;
-    private string storedStart = "", storedEnd = "";
 
     public EventEditorModel(EditorContext context)
     {
@@ -206,11 +205,8 @@ public sealed partial class EventEditorModel : ObservableObject
 
     // ---- opening ----
 
-    private EventForm NewForm()
-    {
-        var now = context.Now;
-        return new EventForm { StartTime = now.ToString("HH:00", Invariant), EndTime = now.AddHours(1).ToString("HH:00", Invariant) };
-    }
+    // Every field empty, the start and end times too: a time is picked, never assumed.
+    private static EventForm NewForm() => new();
 
     /// <summary>The empty form for a new event, with today's date in the start and end fields' grids.</summary>
     public Task OpenNew()
@@ -250,7 +246,6 @@ public sealed partial class EventEditorModel : ObservableObject
         Form = form;
         form.PropertyChanged += OnFormChanged;
         form.Rule.PropertyChanged += OnRuleChanged;
-        (storedStart, storedEnd) = (form.StartDate, form.EndDate);
         unreadable.Clear();
         CapacityMinimum = Math.Min(1, form.Capacity);
         PerPersonMinimum = Math.Min(1, form.PerPerson);
@@ -367,16 +362,17 @@ public sealed partial class EventEditorModel : ObservableObject
     }
 
     /// <summary>
-    /// A stored event's dates change only once the warning is accepted; refused, the old date comes back.
+    /// A stored event's start or end date button warns that its dates change, at each press until the warning is
+    /// accepted once; accepted, the save moves the event. Refused, the grid stays closed and the dates as loaded.
+    /// A new event and a copy never ask.
     /// </summary>
-    public async Task DatesPicked(bool start)
+    public async Task<bool> MayChangeDates()
     {
-        if (!Form.Editing || Form.DatesChanged) return;
-        var before = start ? storedStart : storedEnd;
-        if ((start ? StartDay : EndDay) == Day(before)) return;
-        if (await context.Hub.Confirm(Texts["lblAvisoDataAldatuta"])) Form.DatesChanged = true;
-        else if (start) Form.StartDate = before;
-        else Form.EndDate = before;
+        if (!Form.Editing || Form.DatesChanged) return true;
+        var form = Form;
+        if (!await context.Hub.Confirm(Texts["lblAvisoDataAldatuta"]) || form != Form) return false;
+        form.DatesChanged = true;
+        return true;
     }
 
     // ---- category, scope, groups ----
@@ -497,6 +493,12 @@ public sealed partial class EventEditorModel : ObservableObject
         {
             var deleted = await context.Hub.WhileWaiting(context.Api.Delete(Form.EventCode, Form.SeriesCode, series: true, guztiak: true, life.Token), small: true);
             if (deleted.Failed) notice = "lblAvisoError";
+            else
+            {
+                // The old event's delete is told first, then the change, each for a notice's time.
+                context.Hub.Notice(Texts["lblAvisoEliminado"]);
+                await Task.Delay(OverlayHost.NoticeTime, context.Time, CancellationToken.None);
+            }
         }
         context.Hub.Notice(Texts[notice]);
         Saved?.Invoke();

@@ -149,9 +149,6 @@ public static class EventRules
         return TimeSpan.TryParseExact(time, "hh\\:mm", Invariant, out var t) ? day.Value.ToDateTime(TimeOnly.MinValue) + t : day.Value.ToDateTime(TimeOnly.MinValue);
     }
 
-    /// <summary>The stored time of the start picker plus one hour, for the end picker to open at; never beyond 23:59.</summary>
-    public static TimeSpan EndPreset(TimeSpan start) => start.Add(TimeSpan.FromHours(1)) is var end && end < TimeSpan.FromDays(1) ? end : new TimeSpan(23, 59, 0);
-
     // ---- the map point ----
 
     /// <summary>A coordinate cut, not rounded, to four decimals, written with a point.</summary>

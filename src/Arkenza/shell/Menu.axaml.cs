@@ -433,6 +433,8 @@ public sealed partial class Menu : UserControl, IHub
 
     public void Notice(string text) => Overlay.Notice(text);
 
+    public void Notice(string text, TimeSpan duration) => Overlay.Notice(text, duration);
+
     public string? NoticeShown => Overlay.NoticeText;
 
     /// <summary>A full wait panel covers the screen.</summary>

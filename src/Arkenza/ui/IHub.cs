@@ -17,6 +17,9 @@ public interface IHub
     /// <summary>A timed notice with a text of the current language.</summary>
     void Notice(string text);
 
+    /// <summary>A notice that stays for <paramref name="duration"/> instead of the usual time.</summary>
+    void Notice(string text, TimeSpan duration) => Notice(text);
+
     /// <summary>A yes/no question; true when confirmed.</summary>
     Task<bool> Confirm(string text);
 

@@ -34,8 +34,18 @@ public abstract class PickerField : Button
         };
         popup.Closed += (_, _) => { layer?.Dispose(); layer = null; };
         LogicalChildren.Add(popup);
-        Click += (_, _) => Open();
+        Click += async (_, _) =>
+        {
+            if (Ask is { } ask && !await ask()) return;
+            Open();
+        };
     }
+
+    /// <summary>
+    /// Asked at each press before the pop-up opens (a warning, a confirmation); it opens only on true. Null opens
+    /// it at once.
+    /// </summary>
+    public Func<Task<bool>>? Ask { get; set; }
 
     protected override Type StyleKeyOverride => typeof(Button);
 

@@ -96,12 +96,16 @@ public sealed class Stepper : UserControl
         AutomationProperties.SetAutomationId(box, Name + "Field");
     }
 
-    /// <summary>One step from what the box shows; at a bound, or with no number in the box, nothing changes.</summary>
+    /// <summary>
+    /// One step from what the box shows; at a bound, or with no number in the box, nothing changes. Each button
+    /// minds only its own bound: minus steps down from a typed number above the maximum, plus up from one below
+    /// the minimum.
+    /// </summary>
     public void Step(int by)
     {
         if (Value is not { } n) return;
         var next = n + by;
-        if (next < Minimum || (Maximum is { } max && next > max)) return;
+        if (by < 0 ? next < Minimum : Maximum is { } max && next > max) return;
         Show(next);
     }
 

@@ -83,6 +83,12 @@ public sealed class TimeField : PickerField
     /// <summary>Where the picker opens when the field is empty.</summary>
     public TimeSpan DefaultTime { get; set; } = new(12, 0, 0);
 
+    /// <summary>
+    /// Where the picker opens, when set, in place of the time the field shows: a form whose time fields share
+    /// one remembered time.
+    /// </summary>
+    public Func<TimeSpan>? OpensAt { get; set; }
+
     /// <summary>Minutes step by this much.</summary>
     public int MinuteStep { get; set; } = 1;
 
@@ -94,7 +100,7 @@ public sealed class TimeField : PickerField
 
     protected override void Prepare()
     {
-        var start = Time ?? DefaultTime;
+        var start = OpensAt?.Invoke() ?? Time ?? DefaultTime;
         hour = start.Hours;
         minute = start.Minutes;
         Dial();

@@ -160,12 +160,11 @@ public sealed class AgendaInTheAppTests
         await run.Tap("bMas");
         Assert.True(run.Shown("bApuntarse"));
         run.Driver.Screenshot("agenda-signup");
-        // Back closes the popup alone, then the detail.
+        // Back closes the detail with its popup, then the agenda.
         await run.Tap("bAtras");
         Assert.False(run.Shown("bApuntarse"));
-        Assert.NotNull(screen.Detail);
-        await run.Tap("bAtras");
         Assert.Null(screen.Detail);
+        Assert.Equal(screen, run.Menu.CurrentScreen);
         await run.Tap("bAtras");
         Assert.True(run.Menu.AtHome);
 
@@ -183,6 +182,38 @@ public sealed class AgendaInTheAppTests
         Assert.False(run.Shown("Failed"));
         Assert.False(run.Shown("MonthFailed"));
         Assert.Contains(page.Cells, c => c.Dots.Count > 0);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_later_opening_leaves_the_open_detail_open_and_back_still_closes_it(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bAgenda");
+        await Loaded(run);
+        var screen = Screen(run)!;
+        var market = Event(run, "Mercado de productores");
+        await run.Tap(Row(market));
+        await DetailShown(run);
+        var detail = screen.Detail;
+
+        // Left for the home by the hub's own back action, which closes no layer, then opened again: the pages
+        // start again beneath the detail.
+        var lists = run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count;
+        run.Menu.OnClick("bAtras");
+        Assert.True(run.Menu.AtHome);
+        await run.Tap("bAgenda");
+        await Loaded(run);
+        Assert.True(run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > lists);
+        Assert.Same(detail, screen.Detail);
+        Assert.True(run.Shown("bFoto"));
+        run.Driver.Screenshot("agenda-detail-reopened");
+        await run.Escape();
+        Assert.Null(screen.Detail);
+        Assert.Equal(screen, run.Menu.CurrentScreen);
+        await run.Tap("bAtras");
+        Assert.True(run.Menu.AtHome);
     }
 
     // The messaging screen made before the sign-up, or never; a refused message reads neither box.

@@ -235,7 +235,8 @@ public sealed class AgendaJourneyTests
         Assert.StartsWith(idioma == "1" ? "2 reserva a nombre de Ane Etxeberria\n Fecha: " : "2 erreserba Ane Etxeberriaren izenean \n Data: ", message.Body.Replace("rnrn", "\n", StringComparison.Ordinal));
         Assert.Equal(("2", "2"), (detail.Record!.apuntado, detail.Record.totalApuntados));
         Assert.True(Named<TextBlock>(detail, "lblEditarInscripcion").IsVisible);
-        Assert.Equal(run.Hub.Texts["InscripcionHecha"], run.Hub.Notices.Last());
+        // A sign-up that went through tells nothing: the detail shows it.
+        Assert.Empty(run.Hub.Notices);
 
         // One place fewer: the change is sent with its own count.
         Click(Named<Button>(detail, "bPopUpApuntarse"));
@@ -561,5 +562,266 @@ public sealed class AgendaJourneyTests
         Assert.Equal(42, page.Cells.Count);
         Assert.False(Named<MonthGrid>(page, "Grid").LookOf(run.Town.Time.Today()).Enabled);
         Assert.True(Named<Border>(page, "Empty").IsVisible);
+    }
+
+    private static async Task<EventDetail> Opened(Run run, string titleEs)
+    {
+        var e = run.Fixture.Event(titleEs);
+        run.Screen.OpenEvent(new itemEvento { codigo = e.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), color = "#A8326E" });
+        await run.Screen.DetailLoad;
+        Render();
+        return run.Screen.Detail!;
+    }
+
+    [AvaloniaTheory]
+    // The pottery workshop: 10 places, at most 2 a person, 9 taken (Maite holds 2); Jon may take the last one first.
+    [InlineData("1", AgendaFixture.Ane, true, false, false)]   // full, holding none: neither plus nor notice
+    [InlineData("2", AgendaFixture.Ane, true, false, false)]
+    [InlineData("1", AgendaFixture.Maite, false, false, true)] // holding the most a person may: the notice
+    [InlineData("2", AgendaFixture.Maite, false, false, true)]
+    [InlineData("1", AgendaFixture.Maite, true, false, true)]
+    [InlineData("1", AgendaFixture.Ane, false, true, false)]
+    public async Task The_popup_opens_with_plus_or_the_notice_as_the_places_left_and_held_say(string idioma, string id, bool lastTaken, bool plus, bool notice)
+    {
+        await using var run = await Start(id, idioma);
+        await run.Screen.Open();
+        if (lastTaken)
+            Assert.True((await run.Fixture.Api(run.Fixture.Session(AgendaFixture.Jon)).SignUp(run.Fixture.Event("Taller de cerámica").Code.ToString(), 1, TestContext.Current.CancellationToken)).Succeeded);
+        var detail = await Opened(run, "Taller de cerámica");
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Render();
+        var popup = detail.Popup;
+        Assert.Equal((plus, notice), (Named<Button>(popup, "bMas").IsVisible, Named<TextBlock>(popup, "labelAforoCompleto").IsVisible));
+        Assert.Equal(idioma == "1" ? "No puedes reservar más plazas" : "Ezin duzu plaza gehiagorik erreserbatu", Named<TextBlock>(popup, "labelAforoCompleto").Text);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Recorrido \"Aves de la ría\" con una bióloga.", "Paseo 'guiado'")]
+    [InlineData("2", "\"Itsadarreko hegaztiak\" ibilbidea biologo batekin.", "Ibilaldi 'gidatua'")]
+    public async Task ComIlla_in_a_description_is_a_double_quote_and_in_a_title_an_apostrophe(string idioma, string description, string title)
+    {
+        await using var run = await Start(AgendaFixture.Ane, idioma);
+        var walk = run.Fixture.Event("Paseo guiado por la ría");
+        walk.Description1 = "Recorrido ComIllaAves de la ríaComIlla con una bióloga.";
+        walk.Description2 = "ComIllaItsadarreko hegaztiakComIlla ibilbidea biologo batekin.";
+        walk.Title1 = "Paseo ComIllaguiadoComIlla";
+        walk.Title2 = "Ibilaldi ComIllagidatuaComIlla";
+        await run.Screen.Open();
+        var detail = await Opened(run, "Paseo ComIllaguiadoComIlla");
+        Assert.Equal(description, Named<RichLabel>(detail, "Description").PlainText.Trim());
+        Assert.Equal(title, Named<TextBlock>(detail, "Title").Text);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Back_with_the_sign_up_popup_open_closes_the_detail(bool key)
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var detail = await Opened(run, "Paseo guiado por la ría");
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Render();
+        Assert.True(detail.FindControl<Border>("PopupShade")!.IsVisible);
+        if (key) run.Window.KeyPressQwerty(PhysicalKey.Escape, RawInputModifiers.None);
+        else run.Hub.Back.Pop();
+        Assert.Null(run.Screen.Detail);
+        Assert.Equal(0, run.Hub.HomeCount);
+        Assert.Empty(run.Town.Requests.To("InsertUpdate_agendaregistro"));
+    }
+
+    [AvaloniaFact]
+    public async Task A_later_opening_leaves_the_detail_and_its_photo_open_until_back_closes_them()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var detail = await Opened(run, "Mercado de productores");
+        Click(Named<Button>(detail, "bFoto"));
+        Render();
+        Assert.True(run.Screen.PhotoShown);
+        var months = run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count;
+        await run.Screen.Open();
+        foreach (var p in run.Screen.PageList) await Settle(p);
+        // The pages start again at today beneath them.
+        Assert.True(run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count > months);
+        Assert.Same(detail, run.Screen.Detail);
+        Assert.True(run.Screen.PhotoShown);
+        run.Window.KeyPressQwerty(PhysicalKey.Escape, RawInputModifiers.None);
+        Assert.False(run.Screen.PhotoShown);
+        Assert.Same(detail, run.Screen.Detail);
+        run.Window.KeyPressQwerty(PhysicalKey.Escape, RawInputModifiers.None);
+        Assert.Null(run.Screen.Detail);
+        Assert.Equal(0, run.Hub.HomeCount);
+        run.Window.KeyPressQwerty(PhysicalKey.Escape, RawInputModifiers.None);
+        Assert.Equal(1, run.Hub.HomeCount);
+    }
+
+    [AvaloniaFact]
+    public async Task With_the_towns_agenda_off_a_restart_leaves_the_town_hall_toggle_off_before_the_month_comes()
+    {
+        await using var run = await StartMerged("1");
+        run.User.listPrincipalData.d[0].agendaUdala = false;
+        for (var opening = 0; opening < 2; opening++)
+        {
+            var restart = run.Screen.Open();
+            // Looked up by name only: no layout pass, no dispatcher job, so no answer can have come in yet.
+            var town = run.Screen.PageList[0].FindControl<Avalonia.Controls.Primitives.ToggleButton>("FilterTownHall")!;
+            Assert.False(restart.IsCompleted);
+            Assert.Equal((false, false), (town.IsChecked == true, town.IsEnabled));
+            Assert.Equal(new FilterToggles(false, true), run.Screen.PageList[0].Toggles);
+            await restart;
+            await Settle(run.Screen.PageList[0]);
+            Assert.Equal((false, false), (town.IsChecked == true, town.IsEnabled));
+        }
+    }
+
+    [AvaloniaFact]
+    public async Task A_day_draws_its_first_four_events_and_the_filter_then_hides_the_town_halls()
+    {
+        await using var run = await StartMerged("1");
+        var data = run.Fixture.Data;
+        var day = run.Town.Time.Today().AddDays(10);
+        Assert.DoesNotContain(data.Events, e => e.Site == run.Town.Other.Key && AgendaFixture.Day(e.Start) == Day(day));
+        // In answer order (by start): the town hall's, then four of the agents'.
+        (string Agent, int Category)[] busy = [("", 1), (Seed.Rowing, 2), (Seed.Hikers, 4), (Seed.Rowing, 3), (Seed.Hikers, 5)];
+        for (var i = 0; i < busy.Length; i++)
+        {
+            var local = day.ToDateTime(new TimeOnly(8 + i, 0));
+            var start = new DateTimeOffset(local, Arkenza.DemoTown.Agenda.AgendaTown.Zone.GetUtcOffset(local));
+            var code = data.NextCode++;
+            data.Events.Add(new Arkenza.DemoTown.Agenda.TownEvent
+            {
+                Code = code,
+                Series = code,
+                Site = run.Town.Other.Key,
+                Agent = busy[i].Agent,
+                Category = busy[i].Category,
+                Title1 = "Evento " + i,
+                Title2 = "Ekitaldia " + i,
+                Start = start,
+                End = start.AddHours(1)
+            });
+        }
+        await run.Screen.Open();
+        var page = Assert.Single(run.Screen.PageList);
+        await Settle(page);
+        var grid = Named<MonthGrid>(page, "Grid");
+        string[] Colours() => [.. page.Cells.Single(c => c.Date == day).Dots.Select(d => d.Color)];
+        Assert.Equal(["#B4531A", "#1F5FA8", "#0B6B53", "#6B4AA0"], Colours());
+        Assert.Equal(4, grid.LookOf(day).Dots!.Count);
+
+        var town = Named<Avalonia.Controls.Primitives.ToggleButton>(page, "FilterTownHall");
+        town.IsChecked = false;
+        town.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Render();
+        // The fifth event does not take the hidden dot's place.
+        Assert.Equal(["#1F5FA8", "#0B6B53", "#6B4AA0"], Colours());
+        Assert.Equal(3, grid.LookOf(day).Dots!.Count);
+    }
+
+    [AvaloniaFact]
+    public async Task A_tapped_day_asks_for_an_agent_called_ayuntamiento_by_its_code()
+    {
+        await using var run = await Start(AgendaFixture.Ane, change: u =>
+        {
+            u.codAgentes.Add("ayuntamiento");
+            u.codAgentesNombres.Add("Udala");
+            u.agentesPermisos.Add(new ItemAgentesPermisos { codagente = "ayuntamiento", agenda = true, countAgenda = 1 });
+        });
+        await run.Screen.Open();
+        var page = run.Screen.PageList.Single(p => p.Source.Code == "ayuntamiento");
+        await Settle(page);
+        var today = run.Town.Time.Today();
+        var month = AgendaRules.MonthRange(today.Year, today.Month, padded: true);
+        // The month and the day the page lists as it is built ask for the town hall.
+        var lists = run.Town.Requests.To("CargarEventoByCodagenteFechaNew");
+        Assert.Contains(lists, c => c["codAgente"] == "" && c["fechaini"] == month.First && c["fechafin"] == month.Last);
+        Assert.DoesNotContain(lists, c => c["codAgente"] == "ayuntamiento");
+        var before = lists.Count;
+
+        var tapped = today.AddDays(1);
+        await page.TapDay(tapped);
+        await Settle(page);
+        var asked = run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Skip(before).ToList();
+        // Nothing of its own that day, so the rest of the month follows, with the same code.
+        Assert.Equal([(Day(tapped), Day(tapped)), (Day(tapped), Day(AgendaRules.LastOfMonth(tapped)))], asked.Select(c => (c["fechaini"], c["fechafin"])));
+        Assert.All(asked, c => Assert.Equal("ayuntamiento", c["codAgente"]));
+    }
+
+    [AvaloniaFact]
+    public async Task The_wait_stays_up_until_the_photo_is_in()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var concert = run.Fixture.Event("Concierto de otoño");
+        run.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        run.Town.Faults.Set("/" + run.Town.Home.Key + "/idcontent/1/eventos/" + concert.Photo, Fault.Lag);
+        run.Screen.OpenEvent(new itemEvento { codigo = concert.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), color = "#B4531A" });
+        Assert.True(run.Hub.Overlay.IsWaiting);
+        await Wait.Until(() => run.Screen.Detail?.Record is not null, "the event to be read");
+        Assert.False(run.Screen.DetailLoad.IsCompleted);
+        Assert.True(run.Hub.Overlay.IsWaiting);
+        await run.Screen.DetailLoad;
+        Render();
+        Assert.False(run.Hub.Overlay.IsWaiting);
+        Assert.True(Named<Button>(run.Screen.Detail!, "bFoto").IsVisible);
+        Assert.Equal(1, run.Town.Faults.Played("/" + run.Town.Home.Key + "/idcontent/1/eventos/" + concert.Photo));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Lo sentimos: mientras tanto se han ocupado las plazas.", "La reserva está hecha, pero no se ha podido enviar el mensaje de confirmación.")]
+    [InlineData("2", "Barkatu: bitartean plazak bete egin dira.", "Erreserba eginda dago, baina ezin izan da berrespen mezua bidali.")]
+    public async Task The_late_and_the_unsent_notices_last_four_seconds_and_what_went_through_tells_nothing(string idioma, string late, string unsent)
+    {
+        await using var run = await Start(AgendaFixture.Ane, idioma);
+        var clock = Clocks.Stopped();
+        run.Hub.Overlay.Time = clock;
+        await run.Screen.Open();
+
+        async Task Lasts(string text)
+        {
+            Render();
+            Assert.Equal(text, run.Hub.Overlay.NoticeText);
+            clock.Advance(TimeSpan.FromSeconds(3.9));
+            Render();
+            Assert.Equal(text, run.Hub.Overlay.NoticeText);
+            clock.Advance(TimeSpan.FromSeconds(0.1));
+            await Wait.Until(() => run.Hub.Overlay.NoticeText is null, "the notice to go", pump: Render);
+        }
+
+        // A message the backend answers "-1".
+        run.Town.Faults.Set("InsertarMensaje", Fault.Deny);
+        var detail = await Opened(run, "Paseo guiado por la ría");
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Click(Named<Button>(detail.Popup, "bApuntarse"));
+        await detail.Chain;
+        Assert.Equal([unsent], run.Hub.Notices);
+        await Lasts(unsent);
+
+        // A cancellation that went through, and a sign-up whose message went out: nothing to tell.
+        run.Town.Faults.ClearAll();
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Click(Named<Button>(detail.Popup, "bEliminarRegistro"));
+        await detail.Chain;
+        Assert.Single(run.Town.Requests.To("Delete_agendaregistro"));
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Click(Named<Button>(detail.Popup, "bApuntarse"));
+        await detail.Chain;
+        Assert.Equal(2, run.Town.Requests.To("InsertarMensaje").Count);
+        Render();
+        Assert.Equal([unsent], run.Hub.Notices);
+        Assert.Null(run.Hub.Overlay.NoticeText);
+
+        // The places went meanwhile.
+        var pottery = await Opened(run, "Taller de cerámica");
+        Click(Named<Button>(pottery, "bPopUpApuntarse"));
+        Click(Named<Button>(pottery.Popup, "bMas"));
+        Assert.True((await run.Fixture.Api(run.Fixture.Session(AgendaFixture.Jon)).SignUp(run.Fixture.Event("Taller de cerámica").Code.ToString(), 1, TestContext.Current.CancellationToken)).Succeeded);
+        Click(Named<Button>(pottery.Popup, "bApuntarse"));
+        await pottery.Chain;
+        Assert.Equal(late, run.Hub.Notices.Last());
+        await Lasts(late);
     }
 }

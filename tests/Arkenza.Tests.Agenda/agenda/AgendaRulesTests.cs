@@ -250,7 +250,7 @@ public sealed class AgendaRulesTests
 
     [Fact]
     public void The_description_gets_its_line_breaks_letters_and_apostrophes_back() =>
-        Assert.Equal("Canción de ComIllaotoñoComIlla".Replace("ComIlla", "'") + "\nLa plaza",
+        Assert.Equal("Canción de \"otoño\"\nLa plaza",
             AgendaRules.Description("Canciu0026oacute;n de ComIllaotoñoComIllarnrnLa plaza"));
 
     private static itemDetalleEvento Event(string aforo, string max, string total, string mine) =>
@@ -262,11 +262,38 @@ public sealed class AgendaRulesTests
         var fresh = AgendaRules.Open(Event("10", "0", "3", "-1"));
         Assert.Equal((0, 99, true, false, false, false), (fresh.Counter, fresh.MaxPerPerson, fresh.Plus, fresh.Minus, fresh.CancelShown, fresh.Confirm));
         var full = AgendaRules.Open(Event("10", "2", "10", "-1"));
-        Assert.Equal((false, true), (full.Plus, full.Full));
+        Assert.Equal((false, false), (full.Plus, full.Full));
         var atMax = AgendaRules.Open(Event("10", "2", "5", "2"));
-        Assert.Equal((false, true, true, false, true), (atMax.Plus, atMax.Minus, atMax.CancelShown, atMax.Full, atMax.Confirm));
+        Assert.Equal((false, true, true, true, true), (atMax.Plus, atMax.Minus, atMax.CancelShown, atMax.Full, atMax.Confirm));
         var unlimited = AgendaRules.Open(Event("", "0", "300", "-1"));
         Assert.Equal((true, false, false), (unlimited.Plus, unlimited.Limited, unlimited.Full));
+    }
+
+    [Theory]
+    // capacity, per-person maximum, taken, the user's: the plus button shows while places are left and the user is
+    // below the maximum; otherwise the notice shows only to a user who holds the maximum.
+    [InlineData("10", "0", "10", "-1", false, false)] // full, holding none
+    [InlineData("10", "3", "10", "1", false, false)]  // full, below the maximum
+    [InlineData("10", "2", "9", "2", false, true)]    // at the maximum with a place left
+    [InlineData("10", "2", "10", "2", false, true)]   // full and at the maximum
+    [InlineData("10", "3", "9", "1", true, false)]
+    [InlineData("0", "2", "0", "-1", false, false)]   // "0" in the popup is a capacity of no places
+    [InlineData("", "2", "300", "-1", true, false)]   // none written: no limit
+    [InlineData("", "2", "300", "2", false, true)]
+    public void The_popup_opens_with_plus_or_the_notice_as_the_counts_say(string aforo, string max, string total, string mine, bool plus, bool notice)
+    {
+        var s = AgendaRules.Open(Event(aforo, max, total, mine));
+        Assert.Equal((plus, notice), (s.Plus, s.Full));
+    }
+
+    [Fact]
+    public void Plus_past_a_lowered_maximum_adds_nothing_and_keeps_the_plus_button()
+    {
+        // Holding 3 where 2 are now the most: the popup opens at the maximum; one fewer brings the plus button back.
+        var s = AgendaRules.Minus(AgendaRules.Open(Event("100", "2", "10", "3")));
+        Assert.Equal((2, 9, true, false), (s.Counter, s.Total, s.Plus, s.Full));
+        var pressed = AgendaRules.Plus(s);
+        Assert.Equal((2, 9, true, false, true), (pressed.Counter, pressed.Total, pressed.Plus, pressed.Full, pressed.Minus));
     }
 
     [Fact]

@@ -175,7 +175,7 @@ public sealed class EditorJourneyTests
         Assert.Equal("5", call["codcategoria"]);
         Assert.All(yoga, e => Assert.Equal("Yoga suave", language == "1" ? e.Title1 : e.Title2));
 
-        // A refused delete leaves the detail open; a good one removes one occurrence, then the rest.
+        // The choice closes the detail at once; a refused delete says so, a good one removes one occurrence, then the rest.
         agenda.OpenEvent(new itemEvento { codigo = yoga[1].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
         await agenda.DetailLoad;
         await run.Driver.Settle();
@@ -184,8 +184,11 @@ public sealed class EditorJourneyTests
         await run.Tap("Opcion0");
         await run.Driver.Settle();
         Assert.Contains(Text(run, "lblAvisoError"), run.Driver.VisibleTexts());
-        Assert.NotNull(agenda.Detail);
+        Assert.Null(agenda.Detail);
         run.Town.Faults.Clear("ezabatu_Ekimena");
+        agenda.OpenEvent(new itemEvento { codigo = yoga[1].Code.ToString(CultureInfo.InvariantCulture), color = "#0B6B53" });
+        await agenda.DetailLoad;
+        await run.Driver.Settle();
         await run.Tap("bEzabatu");
         await run.Tap("Opcion0");
         await run.Until(() => agenda.Detail is null);
@@ -287,7 +290,8 @@ public sealed class EditorJourneyTests
         await run.Tap("Opcion1");
         Assert.False(run.Shown("panelTaldea"));
 
-        // Back closes the date grid first, then the form, and the detail is still there.
+        // Back closes the date grid first, then the copy, which leaves for the agenda's pages: its detail closed
+        // when it opened.
         await run.Tap("bDatak");
         await run.Tap("bFechaDesde");
         Assert.True(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
@@ -296,7 +300,17 @@ public sealed class EditorJourneyTests
         Assert.True(EditorShown(run));
         await run.Escape();
         Assert.False(EditorShown(run));
+        Assert.Null(agenda.Detail);
+        Assert.True(run.Shown("bNuevoEvento"));
+
+        // Back out of a change returns to the detail it was opened from.
+        await OpenDetail(run, regatta);
+        await run.Tap("bEditarEvento");
+        await run.Until(() => EditorShown(run) && Editor(run).Model.ChoicesRead.IsCompleted);
+        await run.Escape();
+        Assert.False(EditorShown(run));
         Assert.NotNull(agenda.Detail);
+        Assert.True(run.Shown("bBikoiztu"));
 
         await run.Tap("bBikoiztu");
         await run.Tap("bSi");
@@ -310,5 +324,184 @@ public sealed class EditorJourneyTests
         Assert.Equal("estropada.jpg", call["foto"]);
         Assert.Equal(Seed.Rowing, call["codagente"]);
         Assert.Equal(2, Data(run).Events.Count(e => e.Photo == "estropada.jpg" && e.Agent == Seed.Rowing));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Evento eliminado", "No se ha podido completar. Inténtalo de nuevo")]
+    [InlineData("2", "Ekitaldia ezabatu da", "Ezin izan da osatu. Saiatu berriro")]
+    public async Task A_confirmed_delete_closes_the_detail_at_once_so_it_goes_only_once(string language, string deleted, string failed)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        var agenda = AgendaOf(run);
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        await OpenDetail(run, pottery);
+        HoldNotices(run);
+        // A slow town: the detail is gone before its answer, so there is no second tap to give.
+        run.Town.Faults.Set("ezabatu_Ekimena", Fault.Lag);
+        await run.Tap("bEzabatu");
+        await run.Tap("bSi");
+        Assert.Null(agenda.Detail);
+        Assert.False(run.Shown("bEzabatu"));
+        await run.Until(() => run.Driver.VisibleTexts().Contains(deleted));
+        await agenda.Reloaded;
+        var call = Assert.Single(run.Town.Requests.To("ezabatu_Ekimena"));
+        Assert.Equal([("erabiltzaileId", run.User.id), ("ekimenaId", pottery.Code.ToString(CultureInfo.InvariantCulture)), ("ekimenaIdAnitza", "-1"), ("guztiak", "0"), ("ekimenAnitza", "0")],
+            call.Form.Select(p => (p.Key, p.Value)).ToArray());
+        Assert.DoesNotContain(pottery, Data(run).Events);
+
+        // A failed delete closes the detail all the same, and says so.
+        var walk = Data(run).Events.Single(e => e.Site == run.Town.Home.Key && e.Title1 == "Paseo guiado por la ría");
+        await OpenDetail(run, walk);
+        run.Town.Faults.Set("ezabatu_Ekimena", Fault.Fail);
+        await run.Tap("bEzabatu");
+        await run.Tap("bSi");
+        Assert.Null(agenda.Detail);
+        await run.Until(() => run.Driver.VisibleTexts().Contains(failed));
+        Assert.DoesNotContain(deleted, run.Driver.VisibleTexts());
+        Assert.Equal(2, run.Town.Requests.To("ezabatu_Ekimena").Count);
+        Assert.Contains(walk, Data(run).Events);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_new_events_times_start_empty_and_a_save_sends_its_days_alone(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        await NewEvent(run);
+        var (title, description) = TextFields(language);
+        await run.Driver.Type(title, "Mercado de otoño");
+        await run.Driver.Type(description, "Productos de la huerta");
+        await run.Tap("bDatak");
+        Assert.Equal((null, null), (run.Driver.Find<TimeField>("TimeDesde").Time, run.Driver.Find<TimeField>("TimeHasta").Time));
+        Assert.Equal(("", ""), (Editor(run).Form.StartTime, Editor(run).Form.EndTime));
+        var day = run.Services.Time.Today().AddDays(4);
+        await PickDay(run, "bFechaDesde", day);
+        await PickDay(run, "bFechaHasta", day);
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda")!;
+        Assert.Equal((WireDay(day) + " ", WireDay(day) + " "), (call["hasiera_data"], call["amaiera_data"]));
+    }
+
+    [AvaloniaFact]
+    public async Task The_pickers_open_where_the_form_left_them_across_fields_and_openings()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        await NewEvent(run);
+        await run.Tap("bDatak");
+
+        // The times: the start, the schedule and the notice share one, the end opens an hour after the start.
+        Assert.Equal(TimeSpan.Zero, await OpenClock(run, "TimeDesde"));
+        await TurnAndTake(run, 8);
+        Assert.Equal(new TimeSpan(8, 0, 0), run.Driver.Find<TimeField>("TimeDesde").Time);
+        Assert.Equal(new TimeSpan(9, 0, 0), await OpenClock(run, "TimeHasta"));
+        await TurnAndTake(run, 2);
+        Assert.Equal(new TimeSpan(11, 0, 0), run.Driver.Find<TimeField>("TimeHasta").Time);
+
+        // The dates: one grid, on the month it showed last, the day picked last marked, whichever field opens it.
+        var today = run.Services.Time.Today();
+        var month = new DateOnly(today.Year, today.Month, 1);
+        var start = run.Driver.Find<DateField>("bFechaDesde");
+        await run.Tap("bFechaDesde");
+        Assert.Equal((month, today), (start.Month.Month, start.Month.SelectedDate));
+        Press(Part<Avalonia.Controls.Button>(start.Month, "bMesSiguiente"));
+        var picked = month.AddMonths(1).AddDays(19);
+        Press(start.Month.CellOf(picked));
+        await run.Driver.Settle();
+        Assert.Equal(picked, start.Date);
+        var end = run.Driver.Find<DateField>("bFechaHasta");
+        await run.Tap("bFechaHasta");
+        Assert.Equal((month.AddMonths(1), picked), (end.Month.Month, end.Month.SelectedDate));
+        Press(Part<Avalonia.Controls.Button>(end.Month, "bMesSiguiente"));
+        await run.Escape();
+        Assert.Null(end.Date);
+
+        await run.Driver.Scroll("Scroller", 10);
+        await run.Tap("bProgramado");
+        Assert.Equal(new TimeSpan(8, 0, 0), await OpenClock(run, "TimeProgram"));
+        await TurnAndTake(run, -1);
+        await run.Tap("bJakinarazpena");
+        // The notice's own field holds the moment it was switched on; its picker opens at the schedule's 07:00.
+        Assert.Equal(new TimeSpan(7, 0, 0), await OpenClock(run, "TimeJakin"));
+        await run.Escape();
+        var notice = run.Driver.Find<DateField>("bJakin");
+        await run.Tap("bJakin");
+        Assert.Equal((month.AddMonths(2), picked), (notice.Month.Month, notice.Month.SelectedDate));
+        await run.Escape();
+
+        // Both survive the form: the next one opens the grid and the clocks where this one left them.
+        await run.Escape();
+        Assert.False(EditorShown(run));
+        await NewEvent(run);
+        await run.Tap("bDatak");
+        await run.Tap("bFechaDesde");
+        var again = run.Driver.Find<DateField>("bFechaDesde");
+        Assert.Equal((month.AddMonths(2), picked), (again.Month.Month, again.Month.SelectedDate));
+        await run.Escape();
+        Assert.Equal(new TimeSpan(7, 0, 0), await OpenClock(run, "TimeDesde"));
+        await run.Escape();
+        Assert.Equal(new TimeSpan(11, 0, 0), await OpenClock(run, "TimeHasta"));
+        await run.Escape();
+        await run.Escape();
+
+        // A stored event's start shows its own time, and its picker still opens at the one remembered.
+        await EditEvent(run, pottery);
+        await run.Tap("bDatak");
+        Assert.Equal(new TimeSpan(17, 0, 0), run.Driver.Find<TimeField>("TimeDesde").Time);
+        Assert.Equal(new TimeSpan(7, 0, 0), await OpenClock(run, "TimeDesde"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "El día del mes tiene que estar entre 1 y 31")]
+    [InlineData("2", "Hilabeteko egunak 1 eta 31 artean egon behar du")]
+    public async Task Minus_steps_down_from_a_typed_count_above_its_maximum_and_plus_stays(string language, string badDay)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        await NewEvent(run);
+        var (title, description) = TextFields(language);
+        await run.Driver.Type(title, "Mercadillo");
+        await run.Driver.Type(description, "Cada mes");
+        await run.Tap("bInformacion");
+        await run.Driver.Scroll("Scroller", 10);
+        await run.Driver.Type("EdukieraField", "3");
+        await run.Tap("bIzenaEman");
+        await run.Tap("bDatak");
+        var day = run.Services.Time.Today().AddDays(4);
+        await PickDay(run, "bFechaDesde", day);
+        await PickDay(run, "bFechaHasta", day);
+        await run.Tap("bAnitza");
+
+        string Box(string name) => run.Driver.Find<TextBox>(name + "Field").Text ?? "";
+        async Task Steps(string stepper, string typed, string afterPlus, string afterMinus)
+        {
+            await run.Driver.Type(stepper + "Field", typed);
+            await run.Tap(stepper + "Gehiago");
+            Assert.Equal(afterPlus, Box(stepper));
+            await run.Tap(stepper + "Gutxiago");
+            Assert.Equal(afterMinus, Box(stepper));
+        }
+        // Every so many days stops at 7; places per person at the capacity.
+        await Steps("Zenbatero", "9", "9", "8");
+        await run.Tap("bInformacion");
+        await run.Driver.Scroll("Scroller", 10);
+        await Steps("Pertsona", "5", "5", "4");
+        await run.Tap("bDatak");
+        await run.Tap("bMultipleHilabete");
+        await Steps("HilabeteEguna", "33", "33", "32");
+
+        // A day of the month above 31 is refused; one step more and the series goes with the 31st.
+        await run.Tap("bGuardarEvento");
+        Assert.Contains(badDay, run.Driver.VisibleTexts());
+        Assert.Empty(run.Town.Requests.To("insert_agenda_Anitza"));
+        await run.Tap("HilabeteEgunaGutxiago");
+        Assert.Equal("31", Box("HilabeteEguna"));
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda_Anitza")!;
+        Assert.Equal(("4", "31", "4"), (call["idMota"], call["zenbatero"], call["maximoporpersona"]));
     }
 }

@@ -63,6 +63,12 @@ internal static class EditorRun
     public static async Task PickDay(ShellRun run, string field, DateOnly day)
     {
         await run.Tap(field);
+        await PickOnOpenGrid(run, field, day);
+    }
+
+    /// <summary>Takes the day on a date field's grid that is already open, with the keyboard.</summary>
+    public static async Task PickOnOpenGrid(ShellRun run, string field, DateOnly day)
+    {
         var grid = run.Driver.Find<DateField>(field).Month;
         Assert.True(run.Driver.Find<DateField>(field).IsOpen);
         var focused = Avalonia.Controls.TopLevel.GetTopLevel(grid)!.FocusManager!.GetFocusedElement();
@@ -72,6 +78,32 @@ internal static class EditorRun
         await run.Driver.Press(Avalonia.Input.Key.Enter);
         Assert.Equal(day, run.Driver.Find<DateField>(field).Date);
     }
+
+    /// <summary>
+    /// Opens a time field's picker by a tap and gives the time its dials open at, for the caller to turn them; the
+    /// keyboard is on the hour dial.
+    /// </summary>
+    public static async Task<TimeSpan> OpenClock(ShellRun run, string field)
+    {
+        await run.Tap(field);
+        Assert.True(run.Driver.Find<TimeField>(field).IsOpen);
+        return run.Driver.Find<TimeField>(field).Dialled;
+    }
+
+    /// <summary>Turns the open picker's hour dial by <paramref name="hours"/> and takes the time with Enter.</summary>
+    public static async Task TurnAndTake(ShellRun run, int hours)
+    {
+        for (var i = 0; i < Math.Abs(hours); i++) await run.Driver.Press(hours > 0 ? Avalonia.Input.Key.Up : Avalonia.Input.Key.Down);
+        await run.Driver.Press(Avalonia.Input.Key.Enter);
+    }
+
+    /// <summary>Presses a button that shares its name with others (a grid's arrows), as a tap on it does.</summary>
+    public static void Press(Avalonia.Controls.Control button) =>
+        button.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Avalonia.Controls.Button.ClickEvent));
+
+    /// <summary>A part of a control by its name, inside that control only.</summary>
+    public static T Part<T>(Avalonia.Controls.Control root, string name) where T : Avalonia.Controls.Control =>
+        root.GetVisualDescendants().OfType<T>().Single(c => c.Name == name);
 
     /// <summary>
     /// Keeps the next notices on screen until another replaces them: a save's notice is read after the agenda's

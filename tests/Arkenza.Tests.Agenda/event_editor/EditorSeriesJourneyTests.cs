@@ -49,6 +49,9 @@ public sealed class EditorSeriesJourneyTests
                 await run.Driver.Type("AgerraldiField", "3");
                 await run.Driver.Scroll("Scroller", 10);
                 await run.Tap("bJakinarazpena");
+                // A series' notice shows its day and time beside the hours; the hours are what it sends.
+                Assert.All(new[] { "bJakin", "TimeJakin", "panelJakinOrdu" }, part => Assert.True(run.Driver.Find<Avalonia.Controls.Control>(part).IsEffectivelyVisible, part));
+                await run.Driver.Scroll("Scroller", 10);
                 await run.Tap("OrduGehiago");
                 tail = ["4", "2", "2", "0", "0", "0", "0", "0", "0", "0", "0", "3", ""];
                 days = [start, start.AddDays(2), start.AddDays(4)];
@@ -117,6 +120,8 @@ public sealed class EditorSeriesJourneyTests
         run.Driver.Screenshot("event_editor-newseries");
         HoldNotices(run);
         await run.Tap(replace ? "Opcion1" : "Opcion0");
+        // The old event's delete is told first, then the change.
+        if (replace && !deleteFails) await run.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts["lblAvisoEliminado"]));
         await run.Until(() => !EditorShown(run));
         await AgendaOf(run).Reloaded;
 
@@ -162,9 +167,9 @@ public sealed class EditorSeriesJourneyTests
     }
 
     [AvaloniaTheory]
-    [InlineData("1")]
-    [InlineData("2")]
-    public async Task A_date_change_asks_once_then_moves_the_event_with_every_untouched_value(string language)
+    [InlineData("1", "Vas a cambiar las fechas de un evento ya publicado. ¿Seguir?")]
+    [InlineData("2", "Argitaratutako ekitaldi baten datak aldatzera zoaz. Jarraitu?")]
+    public async Task A_date_change_asks_once_then_moves_the_event_with_every_untouched_value(string language, string warning)
     {
         await using var run = await OpenAgenda("maite", language);
         var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
@@ -185,16 +190,23 @@ public sealed class EditorSeriesJourneyTests
         await run.Tap("bDatak");
         var old = DateOnly.FromDateTime(Local(pottery.Start));
         var moved = old.AddDays(3);
-        // Refused, the old date comes back; accepted, it is not asked again.
-        await PickDay(run, "bFechaDesde", moved);
+        // The date button warns before its grid opens. Refused, the grid stays shut and the date as loaded;
+        // accepted, the grid is open and no date button asks again.
+        await run.Tap("bFechaDesde");
         await run.Until(() => run.Shown("bNo"));
+        Assert.Contains(warning, run.Driver.VisibleTexts());
         run.Driver.Screenshot("event_editor-datewarning");
         await run.Tap("bNo");
+        Assert.False(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
         Assert.Equal(old, run.Driver.Find<DateField>("bFechaDesde").Date);
-        await PickDay(run, "bFechaDesde", moved);
+        await run.Tap("bFechaDesde");
         await run.Until(() => run.Shown("bSi"));
+        Assert.Contains(warning, run.Driver.VisibleTexts());
         await run.Tap("bSi");
+        await PickOnOpenGrid(run, "bFechaDesde", moved);
         await PickDay(run, "bFechaHasta", moved);
+        Assert.False(run.Shown("bSi"));
+        await PickDay(run, "bFechaDesde", moved);
         Assert.False(run.Shown("bSi"));
         HoldNotices(run);
         await run.Tap("bGuardarEvento");

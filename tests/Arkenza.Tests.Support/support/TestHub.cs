@@ -37,6 +37,12 @@ public class TestHub(Texts texts, OverlayHost overlay) : IHub
         overlay.Notice(text);
     }
 
+    public virtual void Notice(string text, TimeSpan duration)
+    {
+        Notices.Add(text);
+        overlay.Notice(text, duration);
+    }
+
     public virtual Task<bool> Confirm(string text) => overlay.Confirm(text);
 
     public virtual Task<int?> Choose(string title, IReadOnlyList<string> options) => overlay.Choose(title, options);
