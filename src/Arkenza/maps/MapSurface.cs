@@ -166,7 +166,8 @@ public sealed class MapSurface : IDisposable
     {
         _ = Control;
         Mode = MapMode.Route;
-        ClearMarkers();
+        // The place markers already on the map stay beside the track; only the selection's card goes.
+        Select(null);
         Set(pin, []);
         var features = new List<IFeature>();
         foreach (var segment in track.Segments.Where(s => s.Count > 0))

@@ -12,13 +12,16 @@ public sealed record MapsContext(IHub Hub, MapsApi Api, PlacePhotos Photos, MapS
     {
         var settings = MapsSettings.From(services.Settings);
         var api = new MapsApi(services.Backend, services.User, settings);
-        return new MapsContext(hub, api, new PlacePhotos(api, services.Folders.Data), new MapSurface(settings, UserAgent, Path.Combine(services.Folders.Cache, "tiles")), services.Preferences, services.Position, services.User);
+        return new MapsContext(hub, api, new PlacePhotos(api, services.Folders.Data), new MapSurface(settings, UserAgent, Path.Combine(services.Folders.Cache, "tiles")), services.Preferences, services.Position, services.User) { Time = services.Time };
     }
 
     /// <summary>How the app names itself to tile servers.</summary>
     public const string UserAgent = "Arkenza/1.0 (town app of Arkenza)";
 
     public string Text(string name) => Hub.Texts[name];
+
+    /// <summary>The app's clock, for what the maps screens time themselves.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 }
 
 /// <summary>How a places screen behaves: the five-type screen pages and searches; the one-category screens do neither.</summary>

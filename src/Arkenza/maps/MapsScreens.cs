@@ -61,6 +61,9 @@ public sealed class MapsScreens(MapsContext ctx)
         return weather;
     }
 
+    /// <summary>After a language change the weather, once started, asks its forecast again.</summary>
+    public void LanguageChanged() => weather?.LanguageChanged();
+
     /// <summary>A point pick on the one map, for the incident form and the event editor.</summary>
     public MapInput PointPick() => new(ctx);
 }

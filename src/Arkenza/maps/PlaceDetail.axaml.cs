@@ -76,7 +76,8 @@ public sealed partial class PlaceDetail : UserControl
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = !ForRoute && PlaceRules.TryPoint(place, out _, out _);
-        // A place without a photo shows the default picture in the same frame.
+        // A place without a photo hides the photo frame; a route's shows the default picture in it.
+        RawImage.IsVisible = ForRoute || place.foto.Length > 0;
         ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;

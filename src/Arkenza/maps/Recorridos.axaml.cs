@@ -89,15 +89,19 @@ public sealed partial class Recorridos : UserControl
         track.Cancel();
         Route = route;
         RouteTrack = null;
-        bMapaRecorrido.IsVisible = false;
+        // A route with a track file shows its map button at once, while the track downloads; a file that is no
+        // track, or a track that cannot be read, takes it away again.
+        var hasTrack = PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx);
+        bMapaRecorrido.IsVisible = hasTrack;
         Detail.Show(route, ctx.Photos);
         recorridodet.IsVisible = true;
         focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
         pantallaLista.IsEnabled = false;
         Detail.TakeFocus();
-        detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); });
-        if (PlaceRules.HasTrack(route) && PlaceRules.TrackFileAccepted(route.nombrearchivogpx))
-            LoadTrackCommand.ExecuteAsync(route).Forget();
+        // The back button goes back to the list as it was; the Back key rebuilds the list from a fresh read.
+        detailLayer ??= ctx.Hub.Back.Push("maps-route", () => { detailLayer = null; CloseRoute(); },
+            () => { detailLayer = null; Open().Forget(); });
+        if (hasTrack) LoadTrackCommand.ExecuteAsync(route).Forget();
     }
 
     private void CloseRoute()
@@ -114,15 +118,16 @@ public sealed partial class Recorridos : UserControl
         Detail.Reset();
     }
 
+    /// <summary>The route's map; a track still on its way is drawn on it when it is read.</summary>
     private void OpenMap()
     {
-        if (RouteTrack is null) return;
+        if (Route is null) return;
         PopUpMapa.IsVisible = true;
         recorridodet.IsEnabled = false;
         bSalirMapa.Focus(Avalonia.Input.NavigationMethod.Tab);
         RouteMap.Show(ctx.Map);
         ctx.Map.MapType = MapSurface.Satellite;
-        ctx.Map.ShowTrack(RouteTrack);
+        if (RouteTrack is not null) ctx.Map.ShowTrack(RouteTrack);
         mapLayer ??= ctx.Hub.Back.Push("maps-route-map", () => { mapLayer = null; CloseMap(); });
     }
 
@@ -165,12 +170,16 @@ public sealed partial class Recorridos : UserControl
     private async Task LoadTrack(ItemSitio route, LatestLoad.Ticket mine)
     {
         var file = await ctx.Api.File(route.nombrearchivogpx, mine.Token);
-        if (!mine.IsCurrent || !ReferenceEquals(Route, route) || file.Failed) return;
-        var parsed = await Task.Run(() => Gpx.Read(Gpx.Repair(Encoding.UTF8.GetString(file.Value))), mine.Token);
         if (!mine.IsCurrent || !ReferenceEquals(Route, route)) return;
-        if (parsed is null || !parsed.Points.Any()) return;
+        var parsed = file.Failed ? null : await Task.Run(() => Gpx.Read(Gpx.Repair(Encoding.UTF8.GetString(file.Value))), mine.Token);
+        if (!mine.IsCurrent || !ReferenceEquals(Route, route)) return;
+        if (parsed is null || !parsed.Points.Any())
+        {
+            bMapaRecorrido.IsVisible = false;
+            return;
+        }
         RouteTrack = parsed;
-        bMapaRecorrido.IsVisible = true;
+        if (PopUpMapa.IsVisible) ctx.Map.ShowTrack(parsed);
     }
 
     private void Status(string text, MaterialIconKind icon, bool retry)

@@ -135,8 +135,8 @@ public sealed partial class Sitios : UserControl
         detailFromMap = fromMap;
         Detail.Show(place, ctx.Photos);
         pantallaSitio.IsVisible = true;
+        // The bottom bar stays: a tab leaves the detail for its view.
         barraBilatu.IsVisible = false;
-        barraBaja.IsVisible = false;
         // The view beneath keeps its scroll and markers but leaves the keyboard to the detail.
         focusBefore ??= TopLevel.GetTopLevel(this)?.FocusManager?.GetFocusedElement();
         pantallaLista.IsEnabled = pantallaMapa.IsEnabled = false;
@@ -144,7 +144,7 @@ public sealed partial class Sitios : UserControl
         detailLayer ??= ctx.Hub.Back.Push("maps-place", () => { detailLayer = null; CloseDetail(); });
     }
 
-    private void CloseDetail()
+    private void CloseDetail(bool reload = true)
     {
         detailLayer?.Dispose();
         detailLayer = null;
@@ -155,15 +155,15 @@ public sealed partial class Sitios : UserControl
         if (focusBefore is Avalonia.Input.InputElement before && before.IsEffectivelyVisible) before.Focus(Avalonia.Input.NavigationMethod.Tab);
         focusBefore = null;
         Detail.Reset();
-        barraBaja.IsVisible = true;
         barraBilatu.IsVisible = options.Search && !MapShown;
-        if (options.BackReloads && !detailFromMap) Reload().Forget();
+        if (reload && options.BackReloads && !detailFromMap) Reload().Forget();
     }
 
     private Task Reload() => LoadCommand.ExecuteAsync(load.Start());
 
     private void ShowMode(bool map)
     {
+        CloseDetail(reload: false);
         pantallaMapa.IsVisible = map;
         pantallaLista.IsVisible = !map;
         barraBilatu.IsVisible = options.Search && !map;

@@ -74,9 +74,16 @@ public sealed partial class Tiempo : UserControl, IHubScreen
 
     public weatherConditions WeatherConditions { get; private set; } = new();
 
-    /// <summary>First opening: the stored settings, then the city forecast.</summary>
+    /// <summary>How long the wait panel of the first opening stays, whatever the forecast does.</summary>
+    public static readonly TimeSpan StartWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// First opening: the wait panel for <see cref="StartWait"/>, the stored settings, then the city forecast,
+    /// whatever the location switch says.
+    /// </summary>
     public Task Open()
     {
+        ctx.Hub.WhileWaiting(StartWaitOver()).Forget();
         settings.Load(ctx.User.idioma);
         filling = true;
         toggleTemp.IsChecked = settings.Celsius;
@@ -89,6 +96,15 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         return ForecastCommand.ExecuteAsync(false);
     }
 
+    private async Task<bool> StartWaitOver()
+    {
+        await Task.Delay(StartWait, ctx.Time);
+        return true;
+    }
+
+    /// <summary>The language changed: the city forecast is asked again, and shown in the new language.</summary>
+    public void LanguageChanged() => ForecastCommand.ExecuteAsync(false).Forget();
+
     /// <summary>
     /// Every opening. Leaving by another way than Back (a notification, the side menu) drops the hub's layers;
     /// a settings page left open stays where it was and gets its layer again, so Back still closes it.
@@ -96,7 +112,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     public void Opened(Opening opening)
     {
         settingsLayer?.Dispose();
-        settingsLayer = settingsShown ? ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain) : null;
+        settingsLayer = settingsShown ? SettingsLayer() : null;
     }
 
     /// <summary>The tab buttons: only the part of the name before the first "-" counts.</summary>
@@ -114,14 +130,23 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         ShowTabs();
     }
 
-    /// <summary>Slides the settings page in; Back or its button slides it out, saving and refreshing.</summary>
+    /// <summary>
+    /// Slides the settings page in; its button (or the back button) slides it out, saving and refreshing. The
+    /// Back key leaves for the home at once, saving and asking nothing; the page stays where it was.
+    /// </summary>
     public void ScrollToPrefs()
     {
         if (settingsShown) return;
         settingsShown = true;
-        settingsLayer = ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain);
+        settingsLayer = SettingsLayer();
         PlaceSettings(animate: true);
     }
+
+    private IDisposable SettingsLayer() => ctx.Hub.Back.Push("maps-weather-settings", ScrollToMain, () =>
+    {
+        settingsLayer = null;
+        ctx.Hub.GoHome();
+    });
 
     /// <summary>The settings page's own way out, whatever layers the hub holds by now.</summary>
     private void CloseSettings()
@@ -159,19 +184,21 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     }
 
     /// <summary>
-    /// With the location switch on, the older service is asked first, in the app's language whatever the list
-    /// shows; it shows nothing, so the city forecast follows.
+    /// A refresh the way the location switch says: on, the older service is asked at the device's position, in the
+    /// app's language whatever the list shows (its answer shows nothing, and the screen keeps what it has); off,
+    /// the city forecast.
     /// </summary>
     private async Task Refresh()
     {
-        if (settings.UseLocation)
+        if (!settings.UseLocation)
         {
-            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            var position = await ctx.Position.Current(wait.Token);
-            if (position is { } p && (p.Latitude != 0 || p.Longitude != 0))
-                await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(WeatherSettings.LanguageFor(ctx.User.idioma)), p.Latitude, p.Longitude, wait.Token);
+            await City();
+            return;
         }
-        await City();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var position = await ctx.Position.Current(wait.Token);
+        if (position is { } p && (p.Latitude != 0 || p.Longitude != 0))
+            await ctx.Api.LegacyConditions(settings.Key, WeatherSettings.Code(WeatherSettings.LanguageFor(ctx.User.idioma)), p.Latitude, p.Longitude, wait.Token);
     }
 
     private async Task City()
@@ -182,7 +209,8 @@ public sealed partial class Tiempo : UserControl, IHubScreen
             return;
         }
         var mine = request.Start();
-        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Forecast(mine.Token));
+        // No wait panel: only the first opening shows one, for its own time.
+        var answer = await ctx.Api.Forecast(mine.Token);
         if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
         if (answer.Failed)
         {

@@ -65,7 +65,7 @@ public sealed partial class Menu : UserControl, IHub
         // The home builder hands two of the town's switches to the screens that send: media and incidents.
         user.correomultimediadestino = user.Botones.email;
         user.departunicoincid = user.Botones.departunicoincid;
-        Model = new HomeModel(user, new ShellApi(services.Backend, user), services.Pictures, log, b => OnClick(b), Notice,
+        Model = new HomeModel(user, new ShellApi(services.Backend, user), services.Pictures, log, b => OnClick(b), text => Notice(text),
             key => services.Texts[key], address => OpenLink(address));
         DataContext = Model;
         Model.PropertyChanged += (_, _) => MakeShownLayers();
@@ -431,7 +431,8 @@ public sealed partial class Menu : UserControl, IHub
 
     public Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => Overlay.WhileWaiting(work, small);
 
-    public void Notice(string text) => Overlay.Notice(text);
+    public void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts) =>
+        Overlay.Notice(text, duration, timing);
 
     public void Notice(string text, TimeSpan duration) => Overlay.Notice(text, duration);
 

@@ -105,7 +105,7 @@ public static class Screens
             },
             new("bTiempo", "weather", GuestRule.Open, "burbujaTiempo", ctx => Maps(ctx).Weather()) { OwnTopBar = true },
             new("bConfiguracion", "settings", GuestRule.Open, "burbujaConfiguracion",
-                ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, ctx.LanguageChanged))
+                ctx => new konfigurazioa(ctx.Services, kit, ctx.Hub, ctx.SignOut, ctx.Rebuild, () => { ctx.LanguageChanged(); maps?.LanguageChanged(); }))
             {
                 OwnTopBar = true,
                 Opened = (screen, opening) => ((konfigurazioa)screen).Open().Forget(),

@@ -33,7 +33,7 @@ public sealed class AmountSurvey : SurveyKind
     public int Count => Chosen.Count(c => c);
 
     /// <summary>Voted by the device check, or as soon as this user backed anything.</summary>
-    public override bool Voted => Facts.DeviceVotes > 0 || Facts.EarlierProposals > 0;
+    public override bool Voted => Facts.DeviceVoted || Facts.EarlierProposals > 0;
 
     public override string CountText => SurveyRules.Amount((long)Budget - Available) + "/" + SurveyRules.Amount(Budget);
 

@@ -2,7 +2,7 @@ using Avalonia.Controls;
 
 namespace Arkenza.Surveys;
 
-/// <summary>The results of kind 2: each item's average rating as a number and as ten stars, the last one in part.</summary>
+/// <summary>The results of kind 2: each item's average rating as a number and as a strip of its whole stars and one in part.</summary>
 public sealed partial class StarsResults : UserControl
 {
     public StarsResults() => InitializeComponent();
@@ -13,9 +13,7 @@ public sealed partial class StarsResults : UserControl
         Rows = [.. kind.Options.d.Select(o =>
         {
             var average = SurveyRules.Stars(o.puntos, kind.Facts.Voters);
-            var fills = Enumerable.Range(0, StarsSurvey.MaxStars)
-                .Select(i => i < average.Full ? 1.0 : i == average.Full ? average.Part : 0.0).ToList();
-            return new StarResultRowData(o.texto, average.Text, fills);
+            return new StarResultRowData(o.texto, average.Text, average.Strip(StarsSurvey.MaxStars));
         })];
         containerEstrellasResultados.ItemsSource = Rows;
     }

@@ -2,8 +2,8 @@ using Arkenza.Wire;
 
 namespace Arkenza.Surveys;
 
-/// <summary>What the backend says of a survey before its options: votes by this user or device, voters, earlier proposals.</summary>
-public sealed record SurveyFacts(int DeviceVotes, int Voters, int EarlierProposals);
+/// <summary>What the backend says of a survey before its options: voted by this user or device, voters, earlier proposals.</summary>
+public sealed record SurveyFacts(bool DeviceVoted, int Voters, int EarlierProposals);
 
 /// <summary>
 /// One opened survey of a kind: what it asks of the backend before its options, when it counts as voted, its
@@ -27,7 +27,7 @@ public abstract class SurveyKind
     public int Code => Survey.codigo;
 
     /// <summary>Whether this user has voted, by the kind's rule.</summary>
-    public virtual bool Voted => Facts.DeviceVotes > 0;
+    public virtual bool Voted => Facts.DeviceVoted;
 
     public bool ResultsAllowed => SurveyRules.ResultsAllowed(Survey, Voted, Options);
 
@@ -53,7 +53,7 @@ public abstract class SurveyKind
             if (count.Failed) return count.As<SurveyFacts>();
             voters = count.Value;
         }
-        var device = await api.DeviceVotes(survey.codigo, survey.tipo, cancel).ConfigureAwait(false);
+        var device = await api.DeviceVoted(survey.codigo, survey.tipo, cancel).ConfigureAwait(false);
         if (device.Failed) return device.As<SurveyFacts>();
         var earlier = 0;
         if (survey.tipo is 4 or 5)

@@ -89,4 +89,12 @@ public static class SurveyRules
 }
 
 /// <summary>An average rating: <see cref="Text"/> as shown, <see cref="Full"/> whole stars and <see cref="Part"/> of the next.</summary>
-public readonly record struct StarAverage(string Text, int Full, double Part);
+public readonly record struct StarAverage(string Text, int Full, double Part)
+{
+    /// <summary>
+    /// The stars the strip shows, each with its fill: the whole ones, then the next one filled by <see cref="Part"/>
+    /// (empty when there is none) unless the strip is full; a strip of <paramref name="stars"/> shows no more.
+    /// </summary>
+    public IReadOnlyList<double> Strip(int stars) =>
+        [.. Enumerable.Repeat(1.0, Math.Clamp(Full, 0, stars)), .. Full >= 0 && Full < stars ? [Part] : Array.Empty<double>()];
+}

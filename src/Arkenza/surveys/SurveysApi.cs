@@ -32,14 +32,18 @@ public sealed class SurveysApi(Backend backend, UserData user, string deviceId)
         Count(backend.Get(user.mainPath, "zenbatErabiltzaileakBotatuta")
             .With("codencuesta", codencuesta).With("oauth", user.oAuthToken), cancel);
 
-    /// <summary>Votes of this user or this device in a survey: above 0 means voted.</summary>
-    public Task<Result<int>> DeviceVotes(int codencuesta, int tipo, CancellationToken cancel = default)
+    /// <summary>
+    /// Whether this user or this device has voted a survey: an answer with a "1" anywhere in it says so, and any
+    /// other answer, an empty one or an error text, says not voted. Only an answer that never came fails.
+    /// </summary>
+    public async Task<Result<bool>> DeviceVoted(int codencuesta, int tipo, CancellationToken cancel = default)
     {
         var request = backend.Get(user.mainPath, "erabiltzaileakBotatutaMac").With("codencuesta", codencuesta);
         // The first kind sends the user before the device; the others the device first.
         if (tipo == 1) request.With("idusuario", user.id).With("mac", deviceId);
         else request.With("mac", deviceId).With("idusuario", user.id);
-        return Count(request.With("oauth", user.oAuthToken), cancel);
+        var text = await request.With("oauth", user.oAuthToken).Text(cancel).ConfigureAwait(false);
+        return text.Map(t => t.Contains('1', StringComparison.Ordinal));
     }
 
     /// <summary>The proposals this user has already backed in a survey.</summary>

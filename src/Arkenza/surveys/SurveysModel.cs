@@ -444,6 +444,12 @@ public sealed partial class SurveysModel : ObservableObject
 
     // ---- The vote ------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The vote's status: each status keeps its own 2 s, so a second one within them only switches the text and the
+    /// panel goes when the first one's time ends.
+    /// </summary>
+    private void Status(string key) => hub.Notice(hub.Texts[key], timing: NoticeTiming.OwnTime);
+
     [RelayCommand]
     private async Task Vote()
     {
@@ -455,7 +461,7 @@ public sealed partial class SurveysModel : ObservableObject
         }
         if (!kind.Complete)
         {
-            if (!kind.SilentWhenIncomplete) hub.Notice(hub.Texts["lblCantidadRequerida"]);
+            if (!kind.SilentWhenIncomplete) Status("lblCantidadRequerida");
             return;
         }
         // The answers are copied now: nothing pressed while the vote is on its way can change what is sent.
@@ -470,7 +476,7 @@ public sealed partial class SurveysModel : ObservableObject
         {
             Sending = false;
         }
-        hub.Notice(hub.Texts[Voting.NoticeKey(result.Outcome)]);
+        Status(Voting.NoticeKey(result.Outcome));
         // Nothing counted: the form stays as the user left it, to try again.
         if (result.Outcome == VoteOutcome.NotRegistered) return;
         // A proposal that could not be stored goes back into the field; one stored already waits for its record only.

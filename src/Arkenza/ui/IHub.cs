@@ -14,8 +14,11 @@ public interface IHub
     /// <summary>Shows the full-screen (or the small) wait panel while <paramref name="work"/> runs; always hides it after.</summary>
     Task<T> WhileWaiting<T>(Task<T> work, bool small = false);
 
-    /// <summary>A timed notice with a text of the current language.</summary>
-    void Notice(string text);
+    /// <summary>
+    /// A timed notice with a text of the current language, for <paramref name="duration"/> (2 s by default); see
+    /// <see cref="NoticeTiming"/> for what a second notice within that time does.
+    /// </summary>
+    void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts);
 
     /// <summary>A notice that stays for <paramref name="duration"/> instead of the usual time.</summary>
     void Notice(string text, TimeSpan duration) => Notice(text);

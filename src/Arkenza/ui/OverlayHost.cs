@@ -25,6 +25,7 @@ public sealed class OverlayHost : Panel
     private readonly Panel notices = new() { IsHitTestVisible = false };
     private int waits, smallWaits;
     private int noticeCount;
+    private int lastRestart;
 
     public OverlayHost()
     {
@@ -96,22 +97,29 @@ public sealed class OverlayHost : Panel
             return await work;
     }
 
-    /// <summary>Shows a short text at the bottom for <paramref name="duration"/> (2 s by default); a new one replaces it.</summary>
-    public void Notice(string text, TimeSpan? duration = null)
+    /// <summary>
+    /// Shows a short text at the bottom for <paramref name="duration"/> (2 s by default). A new notice replaces the
+    /// text; by <paramref name="timing"/> it either starts the panel's time again or keeps to its own.
+    /// </summary>
+    public void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts)
     {
         var mine = ++noticeCount;
+        if (timing == NoticeTiming.Restarts) lastRestart = mine;
         notices.Children.Clear();
         notices.Children.Add(new Border { Name = "Notice", Classes = { "notice" }, Child = new TextBlock { Text = text } });
-        HideNotice(mine, duration ?? NoticeTime).Forget();
+        HideNotice(mine, timing, duration ?? NoticeTime).Forget();
     }
 
     /// <summary>How many notices have shown so far: a notice told and already gone still counts.</summary>
     public int NoticesShown => noticeCount;
 
-    private async Task HideNotice(int mine, TimeSpan after)
+    private async Task HideNotice(int mine, NoticeTiming timing, TimeSpan after)
     {
         await Task.Delay(after, Time);
-        if (mine == noticeCount) notices.Children.Clear();
+        // A notice of its own time takes the panel down when that time ends, whatever it shows now, unless a
+        // restarting notice came after it and holds the panel for its own time.
+        var ends = timing == NoticeTiming.Restarts ? mine == noticeCount : lastRestart < mine;
+        if (ends) notices.Children.Clear();
     }
 
     /// <summary>Where the notices' time comes from.</summary>
@@ -245,4 +253,17 @@ public sealed class OverlayHost : Panel
     {
         public void Dispose() => dispose();
     }
+}
+
+/// <summary>How a notice's time runs when another comes while it shows.</summary>
+public enum NoticeTiming
+{
+    /// <summary>The newest notice starts the time again: the panel stays until the newest one's time ends.</summary>
+    Restarts,
+
+    /// <summary>
+    /// Each notice keeps its own time: a second one within the first's time only changes the text, and the panel
+    /// goes when the first one's time ends.
+    /// </summary>
+    OwnTime,
 }

@@ -115,6 +115,42 @@ public sealed class OverlayTests
     }
 
     [AvaloniaFact]
+    public void Notices_of_their_own_time_go_when_the_first_ends_unless_a_restarting_one_followed()
+    {
+        var (_, host, _) = Host();
+        var clock = Clocks.Stopped();
+        host.Time = clock;
+        void After(double seconds)
+        {
+            clock.Advance(TimeSpan.FromSeconds(seconds));
+            UiHarness.Settle();
+        }
+        host.Notice("Completa tu respuesta", timing: NoticeTiming.OwnTime);
+        After(1);
+        host.Notice("Voto enviado", timing: NoticeTiming.OwnTime);
+        Assert.Equal("Voto enviado", host.NoticeText);
+        After(1);
+        UiHarness.WaitUntil(() => host.NoticeText is null);
+        // A third one shown after the first's end goes with the second's.
+        host.Notice("Ya has votado", timing: NoticeTiming.OwnTime);
+        After(1);
+        Assert.Null(host.NoticeText);
+
+        // A restarting notice after one of its own time holds the panel for its own 2 s, and the other way round
+        // the restarting one's end leaves the newer notice to its own time.
+        host.Notice("Completa tu respuesta", timing: NoticeTiming.OwnTime);
+        After(1);
+        host.Notice("Guardado");
+        After(1.5);
+        Assert.Equal("Guardado", host.NoticeText);
+        host.Notice("Voto enviado", TimeSpan.FromSeconds(3), NoticeTiming.OwnTime);
+        After(2.5);
+        Assert.Equal("Voto enviado", host.NoticeText);
+        After(0.5);
+        UiHarness.WaitUntil(() => host.NoticeText is null);
+    }
+
+    [AvaloniaFact]
     public async Task Closing_every_pop_up_at_once_answers_each_question_left_open_as_dismissed()
     {
         var (_, host, _) = Host();

@@ -251,9 +251,10 @@ public sealed class MapsAppJourneyTests
         var framed = run.Driver.Find<Border>("PhotoFrame").Bounds;
         await run.Escape();
         await run.Tap("SitioItem-" + archive.codigo);
-        await run.Driver.Until(() => run.Driver.Find<Image>("ImagenSitio").Source is not null);
-        Assert.True(run.Shown("PhotoFrame"));
-        Assert.Equal(framed.Size, run.Driver.Find<Border>("PhotoFrame").Bounds.Size);
+        // Without a photo the photo frame is hidden.
+        Assert.True(run.Shown("NombreSitio"));
+        Assert.False(run.Shown("PhotoFrame"));
+        Assert.NotEqual(default, framed.Size);
         Assert.False(run.Shown("bAbrirMapa"));
         Assert.False(run.Shown("bAbrirLink"));
         run.Driver.Screenshot("maps-detail-nophoto");
@@ -296,14 +297,15 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bSatelite");
         Assert.True(map.Map.Layers.First(l => l.Name == MapSurface.Satellite).Enabled);
 
-        // Closing the map leaves the route; Escape then returns to the list without reloading it.
+        // Closing the map leaves the route; Escape then rebuilds the list from a fresh read.
         // A hand takes a moment between two taps; a press right after the last one can be taken for its double.
         await MapWaits.AfterTap(map);
         await run.Tap("bSalirMapa");
         Assert.False(run.Shown("TilesetMap"));
         Assert.True(run.Shown("bMapaRecorrido"));
         await run.Escape();
-        Assert.Single(run.Town.Requests.To("CargarSitios"));
+        await run.Driver.Until(() => Shown<Recorridos>(run) is { Rows.Count: 5 } && !run.Shown("recorridodet"));
+        Assert.Equal(2, run.Town.Requests.To("CargarSitios").Count);
 
         // A broken track and a blank track name.
         foreach (var without in new[] { screen.Rows[2].Place, screen.Rows[4].Place })
@@ -372,14 +374,49 @@ public sealed class MapsAppJourneyTests
         await run.Escape();
         Assert.True(run.Shown("bInformacion"));
 
-        // A failed refresh says so; what was shown stays.
+        // The Back key on the settings page goes home at once, saving and asking nothing.
         run.Town.Faults.Set("/data/2.5/forecast", Fault.Fail);
         await run.Tap("bInformacion");
         await run.Tap("bTiempo");
         await run.Tap("bAjustesTiempo");
+        await SettingsInPlace(run);
         await run.Escape();
-        Assert.Contains(run.Services.Texts["lblSinTiempo"], run.Driver.VisibleTexts());
+        Assert.True(run.Shown("bInformacion"));
+        Assert.Equal(2, run.Town.Requests.To("/data/2.5/forecast").Count);
+
+        // A failed refresh says so; what was shown stays.
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Assert.True(screen.SettingsShown);
+        await run.Tap("bVolverTiempo");
+        await run.Driver.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts["lblSinTiempo"]));
         Assert.Contains(screen.WeatherConditions.condition, run.Driver.VisibleTexts());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "2")]
+    [InlineData("2", "1")]
+    public async Task A_language_change_in_the_settings_asks_the_forecast_again_and_shows_it_in_the_new_language(string language, string other)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true);
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Tiempo? screen = null;
+        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
+        var before = screen!.WeatherConditions.condition;
+        await run.Escape();
+
+        Assert.True(await run.Menu.Open(new Arkenza.Ui.Opening("bConfiguracion")));
+        await run.Driver.Settle();
+        await run.Tap(other == "1" ? "bCastellano" : "bEuskara");
+        Assert.Equal(other, run.User.idioma);
+        // Asked at the change itself, before the weather shows again.
+        await run.Driver.Until(() => run.Town.Requests.To("/data/2.5/forecast").Count == 2);
+        Assert.Equal(run.Town.Requests.To("/data/2.5/forecast")[0].RawQuery, run.Town.Requests.To("/data/2.5/forecast")[1].RawQuery);
+        await run.Driver.Until(() => !screen.ForecastCommand.IsRunning);
+        Assert.NotEqual(before, screen.WeatherConditions.condition);
+        Assert.Contains(screen.WeatherConditions.condition,
+            new[] { "Rain", "Thunderstorm", "Drizzle", "Snow", "Clear", "Clouds", "Mist" }.Select(g => WeatherRules.Condition(g, other)));
     }
 
     [AvaloniaTheory]
@@ -519,8 +556,7 @@ public sealed class MapsAppJourneyTests
         await SettingsInPlace(run);
         await run.Driver.Settle();
         run.Driver.Screenshot("maps-weather-settings-narrow");
-        await run.Escape();
-        Assert.False(Shown<Tiempo>(run)!.SettingsShown);
+        // The Back key on the settings page goes straight home.
         await run.Escape();
         Assert.True(run.Shown("bInformacion"));
     }

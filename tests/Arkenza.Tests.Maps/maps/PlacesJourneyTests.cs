@@ -366,6 +366,9 @@ public sealed class PlacesJourneyTests
         // Texts and buttons are there at once; the photo follows.
         Assert.Equal(church.nombre, Find<TextBlock>(detail, "NombreSitio").Text);
         await MapsTown.Until(() => Find<Image>(detail, "ImagenSitio").Source is not null);
+        Assert.True(Find<Button>(detail, "RawImage").IsVisible);
+        // The bottom bar stays while the detail is open.
+        Assert.True(Find<Border>(screen, "barraBaja").IsEffectivelyVisible);
         MapsTown.Screenshot(window, idioma, "detail");
         Click(Find<Button>(detail, "bAbrirLink"));
         Click(Find<Button>(detail, "bAbrirMapa"));
@@ -375,15 +378,30 @@ public sealed class PlacesJourneyTests
 
         // A place without position or photo: no map button, and its photo press does nothing.
         var archive = screen.Places[3];
+        Assert.Equal("", archive.foto);
         screen.OpenDetail(archive, fromMap: false);
         Assert.False(Find<Button>(detail, "bAbrirMapa").IsVisible);
         Click(Find<Button>(detail, "RawImage"));
         Assert.Equal(3, t.Hub.Links.Count);
+        // Without a photo the photo frame is hidden.
+        Assert.False(Find<Button>(detail, "RawImage").IsVisible);
+        Assert.False(Find<Border>(detail, "PhotoFrame").IsEffectivelyVisible);
+        MapsTown.Screenshot(window, idioma, "detail-without-photo");
 
         t.Hub.Back.Pop();
         Assert.False(screen.DetailShown);
         Assert.Equal(offset, list.Offset);
         Assert.Equal(0, t.Hub.HomeCount);
+
+        // A tab of the bottom bar leaves an open detail for its view.
+        screen.OpenDetail(church, fromMap: false);
+        Click(Find<ToggleButton>(screen, "bMapaSitios"));
+        Assert.False(screen.DetailShown);
+        Assert.True(screen.MapShown);
+        Assert.Equal("maps-map", t.Hub.Back.Top);
+        Assert.Equal(1, t.Hub.Back.Count);
+        Click(Find<ToggleButton>(screen, "bListaSitios"));
+        Assert.Equal(0, t.Hub.Back.Count);
     }
 
     [AvaloniaFact]

@@ -61,6 +61,16 @@ public sealed class RoutesWeatherJourneyTests
         t.Hub.Back.Pop();
         Assert.False(screen.DetailShown);
         Assert.Equal(reads, t.Calls("CargarSitios").Count);
+
+        // The Back key in a detail rebuilds the list from a fresh read.
+        screen.OpenRoute(screen.Rows[1].Place);
+        t.Hub.Back.PopKey();
+        Assert.False(screen.DetailShown);
+        await screen.LoadCommand.ExecutionTask!;
+        Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
+        Assert.Equal("idioma=" + idioma + "&codtipositio=6&oauth=" + Uri.EscapeDataString(t.User.oAuthToken), t.Calls("CargarSitios")[^1].RawQuery);
+        Assert.Equal(5, screen.Rows.Count);
+        Assert.Equal(0, t.Hub.Back.Count);
     }
 
     [AvaloniaFact]
@@ -179,9 +189,42 @@ public sealed class RoutesWeatherJourneyTests
         var late = screen.LoadTrackCommand.ExecutionTask!;
         screen.OpenRoute(screen.Rows[2].Place);
         await late;
+        await screen.LoadTrackCommand.ExecutionTask!;
         Dispatcher.UIThread.RunJobs();
         Assert.False(screen.MapButtonShown);
         Assert.Null(screen.RouteTrack);
+    }
+
+    [AvaloniaFact]
+    public async Task The_map_button_shows_while_the_track_downloads_and_the_track_joins_the_place_markers()
+    {
+        await using var t = await MapsTown.Start("1");
+        var places = new Sitios(t.Ctx, PlacesOptions.Full);
+        var window = MapsTown.Show(places);
+        await places.Open(1);
+        places.OnClick("bMapaSitios");
+        static int Count(MapSurface map, string layer) =>
+            ((Mapsui.Layers.MemoryLayer)map.Control.Map.Layers.First(l => l.Name == layer)).Features.Count();
+        var markers = Count(t.Ctx.Map, "markers");
+        Assert.True(markers > 0);
+
+        var screen = new Recorridos(t.Ctx);
+        window.Content = screen;
+        await screen.Open();
+        t.Town.Faults.LagTime = TimeSpan.FromMilliseconds(600);
+        t.Town.Faults.Set("/arkenza/idcontent/1/sitiosInteres/ria-ibilbidea.xml", Fault.Lag);
+        screen.OpenRoute(screen.Rows[0].Place);
+        // Shown at once, while the track is on its way; the map opened then draws the track when it comes.
+        Assert.True(screen.MapButtonShown);
+        Assert.True(screen.LoadTrackCommand.IsRunning);
+        Click(Find<Button>(screen, "bMapaRecorrido"));
+        Assert.True(screen.MapShown);
+        Assert.Equal(0, Count(t.Ctx.Map, "lines"));
+        await screen.LoadTrackCommand.ExecutionTask!;
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(MapMode.Route, t.Ctx.Map.Mode);
+        Assert.Equal(2, Count(t.Ctx.Map, "lines"));
+        Assert.Equal(markers, Count(t.Ctx.Map, "markers"));
     }
 
     [AvaloniaTheory]
@@ -303,11 +346,12 @@ public sealed class RoutesWeatherJourneyTests
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
         Assert.Equal("1", stored());
         await screen.ForecastCommand.ExecutionTask!;
-        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+        // On, the position's service is asked, and not the city forecast.
+        Assert.Single(t.Calls("/data/2.5/forecast"));
         Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
         Assert.Equal("0", stored());
         await screen.ForecastCommand.ExecutionTask!;
-        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
+        Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
         Assert.True(screen.SettingsShown);
     }
 
@@ -358,10 +402,73 @@ public sealed class RoutesWeatherJourneyTests
         var screen = new Tiempo(t.Ctx);
         MapsTown.Show(screen);
         await screen.Open();
+        // The first opening asks the city forecast whatever the switch says; the return from the settings does not.
+        Assert.Single(t.Calls("/data/2.5/forecast"));
         screen.ScrollToPrefs();
         t.Hub.Back.Pop();
         await screen.ForecastCommand.ExecutionTask!;
+        Assert.False(screen.SettingsShown);
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        Assert.Equal("1", t.Ctx.Preferences.Get("allowGPS"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_back_key_on_the_settings_page_goes_home_saving_and_asking_nothing(string idioma)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = new Tiempo(t.Ctx);
+        MapsTown.Show(screen);
+        await screen.Open();
+        var key = t.Ctx.Preferences.Get("API");
+        screen.ScrollToPrefs();
+        Find<TextBox>(screen, "API_Key2").Text = "ffffffffffffffff";
+        t.Hub.Back.PopKey();
+        Dispatcher.UIThread.RunJobs();
+        Assert.Equal(1, t.Hub.HomeCount);
+        Assert.Single(t.Calls("/data/2.5/forecast"));
+        Assert.Equal(key, t.Ctx.Preferences.Get("API"));
+        // The page stays where it was: back on the screen, its own button still saves and refreshes.
+        screen.Opened(new Opening("bTiempo"));
+        Assert.True(screen.SettingsShown);
+        t.Hub.Back.Pop();
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Equal("ffffffffffffffff", t.Ctx.Preferences.Get("API"));
         Assert.Equal(2, t.Calls("/data/2.5/forecast").Count);
+    }
+
+    [AvaloniaFact]
+    public async Task The_wait_panel_goes_two_seconds_after_the_start_whatever_the_forecast_does_and_a_refresh_shows_none()
+    {
+        await using var t = await MapsTown.Start("1");
+        var clock = Clocks.Stopped();
+        var screen = new Tiempo(t.Ctx with { Time = clock });
+        MapsTown.Show(screen);
+        t.Town.Faults.Set("/data/2.5/forecast", Fault.Silent);
+        var opening = screen.Open();
+        Assert.True(t.Hub.Overlay.IsWaiting);
+        clock.Advance(Tiempo.StartWait - TimeSpan.FromTicks(1));
+        UiHarness.Settle();
+        Assert.True(t.Hub.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => !t.Hub.Overlay.IsWaiting);
+        Assert.False(opening.IsCompleted); // the forecast is still on its way
+        t.Town.Faults.ClearAll();
+
+        // A refresh, a language change: no wait panel while the forecast comes.
+        t.Town.Faults.Set("/data/2.5/forecast", Fault.Lag);
+        screen.ScrollToPrefs();
+        t.Hub.Back.Pop();
+        Assert.True(screen.ForecastCommand.IsRunning);
+        Assert.False(t.Hub.Overlay.IsWaiting);
+        Assert.False(t.Hub.Overlay.IsSmallWaiting);
+        await screen.ForecastCommand.ExecutionTask!;
+        screen.LanguageChanged();
+        Assert.True(screen.ForecastCommand.IsRunning);
+        Assert.False(t.Hub.Overlay.IsWaiting || t.Hub.Overlay.IsSmallWaiting);
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Equal(3, t.Calls("/data/2.5/forecast").Count);
     }
 
     [AvaloniaTheory]

@@ -133,7 +133,7 @@ public sealed class StandInHub(Texts texts) : IHub
         finally { Waiting--; }
     }
 
-    public void Notice(string text) => Notices.Add(text);
+    public void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts) => Notices.Add(text);
 
     public Task<bool> Confirm(string text) => Task.FromResult(ConfirmAnswer);
 

@@ -65,6 +65,36 @@ public sealed class SurveyJourneyTests
     }
 
     /// <summary>The list shown again asks every source again, keeps the rows of unchanged surveys as drawn and remakes a renamed one.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Completa tu respuesta antes de votar.", "¡Voto enviado! Gracias por participar.")]
+    [InlineData("2", "Osatu zure erantzuna bozkatu aurretik.", "Botoa bidali da! Eskerrik asko parte hartzeagatik.")]
+    public async Task A_second_status_within_its_time_switches_the_text_and_the_panel_goes_when_the_first_ends(string language, string incomplete, string sent)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+        var clock = Clocks.Stopped();
+        s.Overlay.Time = clock;
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-0-0-0");
+        s.Tap("bVotar-0-0");
+        Assert.Equal(incomplete, s.Overlay.NoticeText);
+        clock.Advance(TimeSpan.FromSeconds(1.5));
+        s.Tap("bOpcion-3-0-0");
+        s.Tap("bVotar-0-0");
+        // The second status shows at once, in the same panel.
+        Assert.Equal(sent, s.Overlay.NoticeText);
+        s.Screenshot("status-switched");
+        clock.Advance(TimeSpan.FromSeconds(0.5) - TimeSpan.FromTicks(1));
+        s.Settle();
+        Assert.Equal(sent, s.Overlay.NoticeText);
+        // The first status's 2 s end: the panel goes, though the second one's are not over.
+        clock.Advance(TimeSpan.FromTicks(1));
+        UiHarness.WaitUntil(() => s.Overlay.NoticeText is null);
+        clock.Advance(TimeSpan.FromSeconds(2));
+        s.Settle();
+        Assert.Null(s.Overlay.NoticeText);
+    }
+
     [AvaloniaFact]
     public async Task A_reloaded_list_keeps_the_rows_of_unchanged_surveys_and_remakes_a_renamed_one()
     {
@@ -183,6 +213,10 @@ public sealed class SurveyJourneyTests
         // 13 voters now: 91 / 13 = 7 exactly, 114 / 13 = 8.77.
         Assert.Equal(["7", "8.77", "6.54", "5.23"], stars.Rows.Select(r => r.Average));
         Assert.Equal(0.77, stars.Rows[1].Fills[8], 3);
+        // Each strip shows its whole stars and one part star only: 7 exactly is seven whole and an empty eighth.
+        var strips = s.Screen.Results.GetVisualDescendants().OfType<Avalonia.Controls.ItemsControl>().Where(c => c.Name is null && c.ItemsSource is IReadOnlyList<double>).ToList();
+        Assert.Equal([8, 9, 7, 6], strips.Select(c => c.GetVisualDescendants().OfType<PartStar>().Count(p => p.IsEffectivelyVisible)));
+        Assert.Equal([1, 1, 1, 1, 1, 1, 1, 0], strips[0].GetVisualDescendants().OfType<PartStar>().Select(p => p.Fill));
         s.Screenshot("results-stars");
         s.Back();
         s.Back();
@@ -452,9 +486,21 @@ public sealed class SurveyJourneyTests
         Assert.Equal(2, f.Town.Requests.To("InsertarUsuarioEncuesta").Count); // the refused one, and this one
         Assert.Equal(["1012", "1013"], f.Town.Requests.To("UpdatePuntuacion").Select(c => c["codigo"]));
 
-        // An unreadable device check is an error, and the list comes back.
-        f.Town.Faults.Set("erabiltzaileakBotatutaMac", Fault.Garbage);
+        // A device check that answers an error text, or nothing, says not voted: the survey opens for voting.
         s.Back();
+        foreach (var fault in new[] { Fault.Garbage, Fault.Empty })
+        {
+            f.Town.Faults.Set("erabiltzaileakBotatutaMac", fault);
+            s.Tap("bEncuesta-1-0-0-");
+            Assert.False(s.Screen.ShowsList);
+            Assert.True(s.IsShown("bVotar-0-1"));
+            Assert.False(s.IsShown("lblEncuestaVotadaAviso"));
+            s.Back();
+        }
+        f.Town.Faults.ClearAll();
+
+        // A device check that never gets an answer is an error, and the list comes back.
+        f.Town.Faults.Set("erabiltzaileakBotatutaMac", Fault.Refuse);
         s.Tap("bEncuesta-1-0-0-");
         Assert.Equal(s.Hub.Texts["lblErrorAbriendoEncuesta"], s.LastNotice);
         Assert.True(s.Screen.ShowsList);

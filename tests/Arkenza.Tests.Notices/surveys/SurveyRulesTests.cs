@@ -72,18 +72,22 @@ public sealed class SurveyRulesTests
         Assert.Equal(percent, SurveyRules.Percent(part, total));
 
     [Theory]
-    [InlineData(7, 2, "3.5", 3, 0.5)]
-    [InlineData(10, 3, "3.33", 3, 0.33)]
-    [InlineData(9, 3, "3", 3, 0)]
-    [InlineData(2999, 1000, "3.00", 2, 1)]
-    [InlineData(6, 0, "6", 6, 0)] // no voters: the points themselves
-    [InlineData(100, 10, "10", 10, 0)]
-    public void Star_averages_show_what_the_rounding_leaves(int points, int voters, string text, int full, double part)
+    [InlineData(7, 2, "3.5", 3, 0.5, "1 1 1 0.5")]
+    [InlineData(10, 3, "3.33", 3, 0.33, "1 1 1 0.33")]
+    [InlineData(9, 3, "3", 3, 0, "1 1 1 0")] // three whole stars and a fourth shown empty
+    [InlineData(2999, 1000, "3.00", 2, 1, "1 1 1")]
+    [InlineData(6, 0, "6", 6, 0, "1 1 1 1 1 1 0")] // no voters: the points themselves
+    [InlineData(100, 10, "10", 10, 0, "1 1 1 1 1 1 1 1 1 1")] // a full strip has no part star
+    [InlineData(95, 10, "9.5", 9, 0.5, "1 1 1 1 1 1 1 1 1 0.5")]
+    [InlineData(0, 4, "0", 0, 0, "0")]
+    [InlineData(130, 10, "13", 13, 0, "1 1 1 1 1 1 1 1 1 1")] // more than the strip holds
+    public void Star_averages_show_what_the_rounding_leaves(int points, int voters, string text, int full, double part, string strip)
     {
         var average = SurveyRules.Stars(points, voters);
         Assert.Equal(text, average.Text);
         Assert.Equal(full, average.Full);
         Assert.Equal(part, average.Part, 3);
+        Assert.Equal(strip, string.Join(" ", average.Strip(StarsSurvey.MaxStars).Select(f => Math.Round(f, 2).ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
 
     [Fact]
@@ -104,7 +108,7 @@ public sealed class SurveyRulesTests
     public void Kind_limits_hold_as_the_user_presses()
     {
         static OpcionesData Options(params int[] costs) => new() { d = [.. costs.Select((c, i) => new ItemOpciones { codigo = i + 1, cantidadOpcion = c })] };
-        var facts = new SurveyFacts(0, 0, 0);
+        var facts = new SurveyFacts(false, 0, 0);
 
         var choice = new ChoiceSurvey(new ItemEncuesta { tipo = 1, cantidad = 2 }, Options(0, 0, 0), facts);
         Assert.True(choice.Press(0) && choice.Press(1));
@@ -113,7 +117,7 @@ public sealed class SurveyRulesTests
         Assert.True(choice.Press(0) && !choice.Chosen[0]); // un-chosen, always allowed
         Assert.True(choice.Press(2) && choice.Complete);
 
-        var proposals = new ProposalSurvey(new ItemEncuesta { tipo = 4, cantidad = 3 }, Options(0, 0, 0), new SurveyFacts(0, 0, 1));
+        var proposals = new ProposalSurvey(new ItemEncuesta { tipo = 4, cantidad = 3 }, Options(0, 0, 0), new SurveyFacts(false, 0, 1));
         Assert.True(proposals.Complete); // an empty vote goes
         proposals.Press(0);
         proposals.Press(1);

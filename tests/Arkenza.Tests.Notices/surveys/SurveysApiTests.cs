@@ -282,8 +282,25 @@ public sealed class SurveysApiTests
     public async Task Counts_are_read_from_d_and_anything_else_is_an_error(string answer, int? expected)
     {
         await using var f = await SurveysFixture.Start();
-        f.Town.Map("erabiltzaileakBotatutaMac", _ => Answer.Json(answer));
-        var count = await f.Api(f.User("ane")).DeviceVotes(101, 1, C);
+        f.Town.Map("zenbatErabiltzaileakBotatuta", _ => Answer.Json(answer));
+        var count = await f.Api(f.User("ane")).VoterCount(101, C);
         Assert.Equal(expected, count.Succeeded ? count.Value : null);
+    }
+
+    [Theory]
+    [InlineData("{\"d\":\"0\"}", false)]
+    [InlineData("{\"d\":\"1\"}", true)]
+    [InlineData("{\"d\":\"2\"}", false)]
+    [InlineData("{\"d\":\"10\"}", true)]
+    [InlineData("{\"d\":\"-1\"}", true)]
+    [InlineData("{\"d\":\"\"}", false)]
+    [InlineData("", false)]
+    [InlineData("<html>Error</html>", false)]
+    public async Task The_device_check_says_voted_only_for_an_answer_holding_a_one(string answer, bool voted)
+    {
+        await using var f = await SurveysFixture.Start();
+        f.Town.Map("erabiltzaileakBotatutaMac", _ => Answer.Json(answer));
+        var check = await f.Api(f.User("ane")).DeviceVoted(101, 1, C);
+        Assert.Equal(voted, check.Value);
     }
 }

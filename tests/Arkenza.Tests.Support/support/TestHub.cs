@@ -31,10 +31,10 @@ public class TestHub(Texts texts, OverlayHost overlay) : IHub
 
     public virtual Task<T> WhileWaiting<T>(Task<T> work, bool small = false) => overlay.WhileWaiting(work, small);
 
-    public virtual void Notice(string text)
+    public virtual void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts)
     {
         Notices.Add(text);
-        overlay.Notice(text);
+        overlay.Notice(text, duration, timing);
     }
 
     public virtual void Notice(string text, TimeSpan duration)
