@@ -144,7 +144,7 @@ public sealed partial class Foroa_Script : UserControl
     /// <summary>The search opens over the latest topics on the page of the tab that was on show.</summary>
     private void ToggleSearch()
     {
-        var at = Model.Tab switch { ForumTab.Tags => snapEstekak.CurrentPage, ForumTab.Categories => snapKategoriak.CurrentPage, _ => snapAzkena.CurrentPage };
+        var at = Model.Donde switch { ForumTab.Tags => snapEstekak.CurrentPage, ForumTab.Categories => snapKategoriak.CurrentPage, _ => snapAzkena.CurrentPage };
         if (!Model.ToggleSearch()) return;
         snapAzkena.SetPage(at);
         barra_bilatu.Focus();

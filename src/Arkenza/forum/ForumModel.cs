@@ -19,7 +19,9 @@ public sealed partial class ForumModel : ObservableObject
 
     private readonly ForumContext ctx;
     private readonly LatestLoad categoryLoad = new();
-    private IDisposable? categoryLayer, topicLayer, searchLayer;
+    private IDisposable? categoryLayer, topicLayer;
+    // The selected tag keys, one selection for every page of the tags tab, kept as long as the screen.
+    private readonly HashSet<string> etiketak = new(StringComparer.Ordinal);
     private int? categoryCode;
 
     /// <param name="sources">The town hall and the subscribed agents that have a forum, in order, with their titles.</param>
@@ -40,7 +42,7 @@ public sealed partial class ForumModel : ObservableObject
             var kinds = new ForumPageModel(page, PageKind.Categories);
             kinds.RetryRequested += (_, _) => LoadCategories(kinds).Forget();
             Categories.Add(kinds);
-            var tags = new ForumPageModel(page, PageKind.TaggedTopics);
+            var tags = new ForumPageModel(page, PageKind.TaggedTopics, etiketak);
             tags.RetryRequested += (_, _) => Task.WhenAll(LoadTopics(tags, ForumRows.TaggedPrefix), LoadTagButtons(tags)).Forget();
             Tagged.Add(tags);
         }
@@ -79,6 +81,12 @@ public sealed partial class ForumModel : ObservableObject
     public bool OnCategories => Tab == ForumTab.Categories;
 
     public bool OnTags => Tab == ForumTab.Tags;
+
+    /// <summary>
+    /// The tab the user chose last with its button, whichever panel shows: the search bar opens over the latest
+    /// topics and leaves it, so that it opens on that tab's page.
+    /// </summary>
+    public ForumTab Donde { get; private set; }
 
     [ObservableProperty]
     public partial bool SearchShown { get; private set; }
@@ -192,7 +200,7 @@ public sealed partial class ForumModel : ObservableObject
         var mine = categoryLoad.Start();
         if (CategoryTopics.Rows.Count == 0 || categoryCode != categoria) CategoryTopics.Loading();
         categoryCode = categoria;
-        var topics = await ctx.Api.Rows(ctx.Api.cargarTemasForoByCategoria(page.Code, categoria), data => Rows.Topics(data.d, page, "ForoCategoriaPost"));
+        var topics = await ctx.Api.Rows(ctx.Api.cargarTemasForoByCategoria(page.Code, categoria), data => Rows.Topics(data.d, page, ForumRows.CategoryPrefix));
         var header = await ctx.Api.Cargar_soloCategorias(categoria);
         if (!mine.IsCurrent) return;
         if (header.TryGet(out var h) && h.d.FirstOrDefault() is { } kategoria)
@@ -256,13 +264,12 @@ public sealed partial class ForumModel : ObservableObject
     {
         ShowTab(ForumTab.Latest);
         SetSearch(false);
-        SearchText = "";
         if (Latest.Count > 0) await Search(Latest[0], "", small: true);
     }
 
     public void ShowTab(ForumTab tab)
     {
-        Tab = tab;
+        Tab = Donde = tab;
         if (tab != ForumTab.Latest) SetSearch(false);
     }
 
@@ -274,22 +281,13 @@ public sealed partial class ForumModel : ObservableObject
             SetSearch(false);
             return false;
         }
-        ShowTab(ForumTab.Latest);
+        Tab = ForumTab.Latest;
         SetSearch(true);
         return true;
     }
 
-    /// <summary>The search bar is a layer of its own: Back closes it before the screen.</summary>
-    public void SetSearch(bool shown)
-    {
-        SearchShown = shown;
-        if (shown) searchLayer ??= ctx.Hub.Back.Push("forum:search", () => { searchLayer = null; SearchShown = false; });
-        else
-        {
-            searchLayer?.Dispose();
-            searchLayer = null;
-        }
-    }
+    /// <summary>The search bar belongs to the list it lies over: Back there leaves the forum.</summary>
+    public void SetSearch(bool shown) => SearchShown = shown;
 
     /// <summary>
     /// Sends a vote of any list or of the topic view. A vote not taken leaves the item as it was; the hidden lists

@@ -58,20 +58,24 @@ public sealed class ForumList(string emptyKey)
 
 /// <summary>
 /// The state of one page of a tab, for one source: its topics or categories, and for the tags tab the source's tag
-/// toggles with the page's own selection. Its tag selection and search outlive reloads and apply to every new load.
+/// toggles. The tag selection is shared by every page of the tags tab and outlives reloads, but it narrows a page
+/// only from a tap on one of that page's tags; a reload shows the page whole again, as it does after a search.
 /// </summary>
 public sealed partial class ForumPageModel : ObservableObject
 {
     private IReadOnlyList<TopicRowModel> topics = [];
-    private readonly HashSet<string> selected = new(StringComparer.Ordinal);
+    private readonly HashSet<string> selected;
     private HashSet<string>? found;
+    private bool narrowedByTags;
     // Topics and categories are the same list of the page, so they share one load.
     private readonly LatestLoad topicsLoad = new();
     private readonly LatestLoad tagsLoad = new();
     private readonly LatestLoad searchLoad = new();
 
-    public ForumPageModel(ForumPage page, PageKind kind)
+    /// <param name="selection">The tag selection of the whole tags tab; a page without one keeps its own.</param>
+    public ForumPageModel(ForumPage page, PageKind kind, HashSet<string>? selection = null)
     {
+        selected = selection ?? new HashSet<string>(StringComparer.Ordinal);
         Page = page;
         Kind = kind;
         List = new ForumList(kind == PageKind.Categories ? "lblSinCategorias" : "lblSinTemas");
@@ -114,19 +118,20 @@ public sealed partial class ForumPageModel : ObservableObject
     {
         if (!load.IsCurrent) return;
         topics = rows ?? [];
+        // Rows made anew show whole: neither an earlier search nor the tags narrow them until asked again.
+        found = null;
+        narrowedByTags = false;
         if (rows is null) List.Failed();
         else Refresh();
     }
 
     public LatestLoad.Ticket BeginTags() => tagsLoad.Start();
 
-    /// <summary>The tag toggles of the page; the marks follow the page's selection, which outlives reloads.</summary>
+    /// <summary>The tag toggles of the page, made anew unmarked, whatever the selection holds.</summary>
     public void ShowTags(LatestLoad.Ticket load, IReadOnlyList<TagButtonModel>? tags)
     {
         if (!load.IsCurrent) return;
-        tags ??= [];
-        foreach (var tag in tags) tag.Selected = selected.Contains(tag.Key);
-        TagButtons = tags;
+        TagButtons = tags ?? [];
     }
 
     public LatestLoad.Ticket BeginCategories() => topicsLoad.Start();
@@ -138,11 +143,17 @@ public sealed partial class ForumPageModel : ObservableObject
         else List.Show(rows);
     }
 
-    /// <summary>Selects or clears a tag of this page.</summary>
+    /// <summary>
+    /// A tap on a tag of this page: a marked tag is cleared, an unmarked one selected; then this page shows the
+    /// topics that carry every selected tag, or all of them when none is. A tag selected elsewhere, or before the
+    /// buttons were made anew, only gets its mark back, so that the next tap can clear it.
+    /// </summary>
     public void Toggle(TagButtonModel tag)
     {
-        if (!selected.Remove(tag.Key)) selected.Add(tag.Key);
-        tag.Selected = selected.Contains(tag.Key);
+        if (tag.Selected) selected.Remove(tag.Key);
+        else selected.Add(tag.Key);
+        tag.Selected = !tag.Selected;
+        narrowedByTags = selected.Count > 0;
         Refresh();
     }
 
@@ -171,9 +182,9 @@ public sealed partial class ForumPageModel : ObservableObject
     private void Refresh()
     {
         // With no tag chosen and no search, every topic stays: the rows are handed on as they are, however many.
-        IReadOnlyList<object> shown = selected.Count == 0 && found is null
+        IReadOnlyList<object> shown = !narrowedByTags && found is null
             ? topics
-            : [.. topics.Where(t => ForumRules.MatchesTags(t.Topic.Tags, selected) && (found is null || found.Contains(t.Codigo)))];
+            : [.. topics.Where(t => (!narrowedByTags || ForumRules.MatchesTags(t.Topic.Tags, selected)) && (found is null || found.Contains(t.Codigo)))];
         List.Show(shown, topics.Count > 0 ? "lblSinResultadosForo" : "lblSinTemas");
     }
 }

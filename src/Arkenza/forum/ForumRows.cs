@@ -17,7 +17,9 @@ public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast
     public TopicRowModel Topic(ForumTopic topic, ForumPage page, string prefix)
     {
         var item = topic.Item;
-        return new TopicRowModel(topic, page, prefix + "-" + item.codigo.Trim() + "-" + page.AgentNumber, Vote(item.codPost1, page, item.votop, item.voton, item.votado))
+        // A category's list marks the user's vote but never closes a topic: "-2" leaves both buttons black and bound.
+        var votado = prefix == CategoryPrefix && item.votado.Trim() == "-2" ? "" : item.votado;
+        return new TopicRowModel(topic, page, prefix + "-" + item.codigo.Trim() + "-" + page.AgentNumber, Vote(item.codPost1, page, item.votop, item.voton, votado))
         {
             Author = Author(item.nombre),
             Age = ForumRules.Age(ForumRules.AgeDays(item.fecha, Now), ctx.Text),
@@ -35,6 +37,9 @@ public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast
 
     /// <summary>The name of the tags tab's topic rows.</summary>
     public const string TaggedPrefix = "ForoEstekaInfo";
+
+    /// <summary>The name of a category's topic rows.</summary>
+    public const string CategoryPrefix = "ForoCategoriaPost";
 
     public IReadOnlyList<TopicRowModel> Topics(IReadOnlyList<ForoAzkenakInfoItem> items, ForumPage page, string prefix) =>
         [.. ForumRules.Merge(items).Select(t => Topic(t, page, prefix))];
@@ -84,7 +89,7 @@ public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast
             Age = ForumRules.Age(ForumRules.AgeDays(reply.fechacreacion, Now), ctx.Text),
             Replies = Number(ForumRules.Whole(reply.respuestas)),
             Markup = Links.TextMeshLink(ForumRules.Body(reply.comentario)),
-            QuoteHeading = answers ? string.Format(CultureInfo.InvariantCulture, ctx.Text("lblRespuestaPara"), Author(reply.comentarioOriginalDe)) : "",
+            QuoteHeading = answers ? string.Format(CultureInfo.InvariantCulture, ctx.Text("lblRespuestaPara"), reply.comentarioOriginalDe) : "",
             Quote = answers ? ForumRules.Body(reply.comentarioOriginal) : "",
             Avatar = ctx.Avatar(reply.imagen),
         };

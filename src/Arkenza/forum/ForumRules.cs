@@ -112,13 +112,9 @@ public static class ForumRules
     public static int AgeDays(string fecha, DateTimeOffset now) =>
         Dates.DateTimeParse(fecha, TimeZoneInfo.Utc) is { } at ? Math.Max(0, (int)Math.Floor((now - at).TotalDays)) : 0;
 
-    /// <summary>An age as a resident reads it: today, one day ago, or so many days ago, in the session's language.</summary>
-    public static string Age(int days, Func<string, string> text) => days switch
-    {
-        <= 0 => text("lblEdadHoy"),
-        1 => text("lblEdadDia"),
-        _ => string.Format(CultureInfo.InvariantCulture, text("lblEdadDias"), days),
-    };
+    /// <summary>An age: the whole number of days, then the days label ("Dias" / "Egun").</summary>
+    public static string Age(int days, Func<string, string> text) =>
+        days.ToString(CultureInfo.InvariantCulture) + " " + text("lblDias");
 
     /// <summary>The markers of the cleaning turned back into a line break and a tab.</summary>
     public static string Body(string text) =>
@@ -145,14 +141,15 @@ public static class ForumRules
         _ => state,
     };
 
-    /// <summary>The vote answer's <c>d</c> itself, or null when it is none of the three codes.</summary>
-    public static VoteOutcome? Outcome(string d) => d.Trim() switch
-    {
-        "0" => VoteOutcome.Recorded,
-        "-1" => VoteOutcome.OppositeWithdrawn,
-        "-2" => VoteOutcome.Unchanged,
-        _ => null,
-    };
+    /// <summary>
+    /// The vote answer's <c>d</c>, read by what it contains in this order: "-2", then "0", then "-1"; null when it
+    /// holds none of them.
+    /// </summary>
+    public static VoteOutcome? Outcome(string d) =>
+        d.Contains("-2", StringComparison.Ordinal) ? VoteOutcome.Unchanged
+        : d.Contains('0', StringComparison.Ordinal) ? VoteOutcome.Recorded
+        : d.Contains("-1", StringComparison.Ordinal) ? VoteOutcome.OppositeWithdrawn
+        : null;
 
     /// <summary>A reply with nothing but blanks counts as empty.</summary>
     public static bool IsBlank(string? text) => string.IsNullOrWhiteSpace(text);

@@ -29,10 +29,13 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         InitializeComponent();
         photos = photoLoad.Start();
         videos = videoLoad.Start();
-        LoadPhotosCommand = new AsyncRelayCommand(() =>
+        LoadPhotosCommand = new AsyncRelayCommand(async () =>
         {
             var mine = photos = photoLoad.Start();
-            return Task.WhenAll(photoTabs.Select((_, t) => LoadGallery(t, mine.Token)));
+            // The accounts are looked up one after the other; each tab's albums are asked as soon as its account is known.
+            var lists = new List<Task>();
+            for (var t = 0; t < photoTabs.Count; t++) lists.Add(await FindAccount(t, mine.Token));
+            await Task.WhenAll(lists);
         });
         LoadVideosCommand = new AsyncRelayCommand(() =>
         {
@@ -191,8 +194,13 @@ public sealed partial class Multimedia : UserControl, IHubScreen
 
     // ---- Galleries -------------------------------------------------------------------------------------
 
-    // Each tab looks up its own owner's account; without one, or when the service fails, it stays empty or failed.
-    private async Task LoadGallery(int t, CancellationToken cancel)
+    private async Task LoadGallery(int t, CancellationToken cancel) => await await FindAccount(t, cancel);
+
+    /// <summary>
+    /// Looks up the tab's owner's account and starts its first album page, handed back unawaited; without an
+    /// account, or when the service fails, the tab stays empty or failed.
+    /// </summary>
+    private async Task<Task> FindAccount(int t, CancellationToken cancel)
     {
         var (tab, list, state) = photoTabs[t];
         list.ShowLoading();
@@ -201,22 +209,22 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         if (tab.Link is null)
         {
             list.SetItems([]);
-            return;
+            return Task.CompletedTask;
         }
         var account = await ctx!.Api.FindByEmail(tab.Link, cancel);
-        if (cancel.IsCancellationRequested) return;
+        if (cancel.IsCancellationRequested) return Task.CompletedTask;
         if (account.Failed)
         {
             list.ShowFailed();
-            return;
+            return Task.CompletedTask;
         }
         if (account.Value.user?.nsid is not { Length: > 0 } nsid)
         {
             list.SetItems([]);
-            return;
+            return Task.CompletedTask;
         }
         state.Nsid = nsid;
-        await LoadAlbumPage(t, 1, cancel);
+        return LoadAlbumPage(t, 1, cancel);
     }
 
     private async Task LoadAlbumPage(int t, int page, CancellationToken cancel)

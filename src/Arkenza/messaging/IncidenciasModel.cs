@@ -142,9 +142,19 @@ public sealed partial class IncidenciasModel : ObservableObject
         mapLayer?.Dispose();
         viewerLayer?.Dispose();
         departmentLayer?.Dispose();
-        formLayer?.Dispose();
+        CloseFormQuietly();
         detailLayer?.Dispose();
         return Task.WhenAll(ReloadList(), LoadDepartamentos(), DefaultPoint());
+    }
+
+    // Leaving the form by Back reloads the list and the departments; a reset or a send reloads them itself.
+    private bool quietClose;
+
+    private void CloseFormQuietly()
+    {
+        quietClose = true;
+        try { formLayer?.Dispose(); }
+        finally { quietClose = false; }
     }
 
     /// <summary>The list's rows, or null when it could not be read.</summary>
@@ -267,6 +277,8 @@ public sealed partial class IncidenciasModel : ObservableObject
             departmentLayer?.Dispose();
             FormOpen = false;
             formLayer = null;
+            // What was typed stays as the draft for the next opening.
+            if (!quietClose) Task.WhenAll(ReloadList(), LoadDepartamentos()).Forget();
         });
     }
 
@@ -454,11 +466,15 @@ public sealed partial class IncidenciasModel : ObservableObject
         }
         var sent = Draft;
         var result = await ctx.Hub.WhileWaiting(Submit(sent, Asunto ?? "", Mensaje ?? ""));
-        ctx.Hub.Notice(string.Join("\n", IncidentRules.Notice(result).Select(ctx.Text)));
+        var notice = IncidentRules.Notice(result);
+        var text = string.Join("\n", notice.Select(ctx.Text));
+        // Only the plain "sent" keeps the usual time; whatever went wrong stays longer.
+        if (notice is [IncidentRules.SentKey]) ctx.Hub.Notice(text);
+        else ctx.Hub.Notice(text, IncidentRules.FailureTime);
         if (!result.Stored) return; // the form and its draft stay for another try
         ictx.Drafts.Clear(sent);
         Draft = new IncidentDraft();
-        formLayer?.Dispose();
+        CloseFormQuietly();
         Task.WhenAll(ReloadList(), LoadDepartamentos()).Forget();
     }
 }

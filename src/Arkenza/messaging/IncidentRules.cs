@@ -35,8 +35,9 @@ public static class IncidentRules
         departunicoincid > 0 ? departunicoincid.ToString(CultureInfo.InvariantCulture) : null;
 
     /// <summary>Every check runs; a text of blanks counts as filled.</summary>
+    /// <remarks>The department is missing only when the town has no single department (0); below 0 a report goes without one, as "-1".</remarks>
     public static FormMarks Check(string asunto, string mensaje, string receptorSeleccionado, int departunicoincid) =>
-        new(asunto.Length == 0, mensaje.Length == 0, departunicoincid <= 0 && receptorSeleccionado == "-1");
+        new(asunto.Length == 0, mensaje.Length == 0, departunicoincid == 0 && receptorSeleccionado == "-1");
 
     /// <summary>Every line break, whichever kind, as the backend's "rnrn".</summary>
     public static string Breaks(string text) => text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n')
@@ -68,6 +69,12 @@ public static class IncidentRules
     public static IReadOnlyList<(int Slot, string Name)> Photos(ItemIncidencia item) =>
         [.. item.Adjuntos.Select((name, i) => (Slot: i + 1, Name: name.Trim())).Where(p => p.Name.Length > 0)];
 
+    /// <summary>The notice of a report stored whole and mailed.</summary>
+    public const string SentKey = "txtIncidenciaEnviada";
+
+    /// <summary>How long a report's failure notice stays.</summary>
+    public static readonly TimeSpan FailureTime = TimeSpan.FromSeconds(3);
+
     /// <summary>
     /// The text keys of a report's one notice: missing photos and a failed mail are both told, since neither
     /// may pass for success; only a report stored whole and mailed says it was sent.
@@ -81,7 +88,7 @@ public static class IncidentRules
         {
             case ReportOutcome.NoTownHallEmail: keys.Add("txtIncidenciaSinEmailUsuario"); break;
             case ReportOutcome.EmailFailed: keys.Add("txtIncidenciaErrorEmail"); break;
-            default: if (keys.Count == 0) keys.Add("txtIncidenciaEnviada"); break;
+            default: if (keys.Count == 0) keys.Add(SentKey); break;
         }
         return keys;
     }

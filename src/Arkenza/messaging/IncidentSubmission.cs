@@ -14,18 +14,19 @@ public sealed class IncidentSubmission(IncidentsApi api)
         var stored = await api.InsertarIncidencia(report, cancel);
         if (!stored.TryGet(out var codIncidencia)) return new ReportResult(ReportOutcome.NotCreated, null, false);
 
-        var names = new List<string>();
+        var names = new List<(int Slot, string Name)>();
         var missing = false;
-        foreach (var photo in nombreFotos)
+        for (var pos = 0; pos < nombreFotos.Count; pos++)
         {
-            var jpeg = await Task.Run(() => Jpeg(photo), CancellationToken.None);
+            var jpeg = await Task.Run(() => Jpeg(nombreFotos[pos]), CancellationToken.None);
             if (jpeg is null)
             {
                 missing = true;
                 continue;
             }
             var upload = await api.SubirArchivo(jpeg, cancel);
-            if (upload.TryGet(out var name)) names.Add(name);
+            // Each photo keeps its own number, whatever became of the ones before it.
+            if (upload.TryGet(out var name)) names.Add((pos + 1, name));
             else missing = true;
         }
         if (names.Count > 0 && (await api.UpdateFotosIncidencia(codIncidencia, names, cancel)).Failed) missing = true;

@@ -63,11 +63,14 @@ public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload upl
     public Task<Result<string>> SubirArchivo(byte[] jpeg, CancellationToken cancel = default) =>
         uploads.PostImageHTTPS(user.mainPath, jpeg, cancel);
 
-    /// <summary>Attaches the stored names as <c>adjunto1</c>… in upload order.</summary>
-    public Task<Result<string>> UpdateFotosIncidencia(int codigo, IReadOnlyList<string> names, CancellationToken cancel = default)
+    /// <summary>
+    /// Attaches the stored names in upload order, each as <c>adjunto</c> and its photo's own number (1 to 5): a photo
+    /// that did not upload leaves its number out, and the later ones keep theirs.
+    /// </summary>
+    public Task<Result<string>> UpdateFotosIncidencia(int codigo, IReadOnlyList<(int Slot, string Name)> photos, CancellationToken cancel = default)
     {
         var request = backend.Get(user.mainPath, "UpdateFotosIncidencia").With("codigo", codigo);
-        for (var i = 0; i < names.Count; i++) request = request.With("adjunto" + (i + 1).ToString(CultureInfo.InvariantCulture), names[i]);
+        foreach (var (slot, name) in photos) request = request.With("adjunto" + slot.ToString(CultureInfo.InvariantCulture), name);
         return request.With("oauth", user.oAuthToken).Write(d => d.Trim() == "-1", cancel);
     }
 

@@ -15,6 +15,9 @@ public enum SendCheck { Ok, NoRecipient, NoSubject }
 /// <summary>The messaging screen's decisions, as plain functions.</summary>
 public static class MessagingRules
 {
+    /// <summary>How long the result of a send or a reply shows.</summary>
+    public static readonly TimeSpan ResultTime = TimeSpan.FromSeconds(3);
+
     public const string Agents = "1";
     public const string Departments = "2";
     public const string Groups = "3";
@@ -74,9 +77,9 @@ public static class MessagingRules
         return kind is Departments or Groups ? ("-1", joined) : (joined, "-1");
     }
 
-    /// <summary>The recipients' label, from the chosen codes in the order chosen.</summary>
+    /// <summary>The recipients' label: each chosen name followed by ",", from the chosen codes in the order chosen.</summary>
     public static string ChosenNames(IReadOnlyList<string> receptores, IReadOnlyList<itemCombo> offered) =>
-        string.Join(", ", receptores.Select(c => offered.FirstOrDefault(o => o.codigo == c)?.nombre).OfType<string>());
+        string.Concat(receptores.Select(c => offered.FirstOrDefault(o => o.codigo == c)?.nombre).OfType<string>().Select(n => n + ","));
 
     /// <summary>Adds or removes one code, keeping the order chosen.</summary>
     public static List<string> Toggle(IReadOnlyList<string> receptores, string codigo) =>

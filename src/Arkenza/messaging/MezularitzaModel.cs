@@ -26,6 +26,8 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     // The new message's addressing; every label is drawn from these.
     private List<itemCombo> offered = [];
     private IReadOnlyList<string>? kinds;
+    // The kind row shows its choice from a choice on until the addressing is reset, which keeps the kind itself.
+    private bool kindShown;
 
     /// <summary>The boxes are the view's lists; it reloads them both, sent first, when asked.</summary>
     public Func<Task> ReloadBoxes { get; set; } = () => Task.CompletedTask;
@@ -97,7 +99,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         ? ctx.User.nombre
         : ctx.User.departamentos.FirstOrDefault(d => Backend.Format(d.codigo) == Emisor) is { } dept ? DepartmentName(dept) : ctx.User.nombre;
 
-    public string KindText => Kind == "-1" ? ctx.Text("phElegir") : ctx.Text(MessagingRules.KindCaption(Kind));
+    public string KindText => Kind == "-1" || !kindShown ? ctx.Text("phElegir") : ctx.Text(MessagingRules.KindCaption(Kind));
 
     public string RecipientsText => MessagingRules.ChosenNames(Receptores, offered) is { Length: > 0 } names
         ? names
@@ -161,15 +163,18 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     /// <summary>Every sub-view and choice closed and the compose state cleared.</summary>
     public void Reset()
     {
+        recipientsLoad.Cancel();
         popupLayer?.Dispose();
         replyLayer?.Dispose();
         composeLayer?.Dispose();
         messageLayer?.Dispose();
         kinds = null;
+        Kind = "-1";
+        offered = [];
         ResetCompose();
     }
 
-    private IDisposable Push(string name, Action close) => ViewLayer.Push(ctx.Hub.Back, name, close);
+    private IDisposable Push(string name, Action close, Action? backKey = null) => ViewLayer.Push(ctx.Hub.Back, name, close, backKey);
 
     // ---- Reading ----
 
@@ -264,12 +269,14 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         LoadKinds().Forget();
     }
 
+    /// <summary>
+    /// The addressing back to its placeholders. The chosen kind and the recipients it offered stay for the next
+    /// message; only the screen's reset forgets them.
+    /// </summary>
     private void ResetCompose()
     {
-        recipientsLoad.Cancel();
-        Kind = "-1";
+        kindShown = false;
         Receptores = [];
-        offered = [];
         Emisor = "-1";
         Addressing();
     }
@@ -383,6 +390,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         popupLayer?.Dispose();
         var mine = recipientsLoad.Start();
         Kind = kind;
+        kindShown = true;
         Receptores = [];
         offered = [];
         Addressing();
@@ -395,7 +403,6 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         }
         offered = data.d;
         Addressing();
-        OpenChoice(Choice.Receptor);
     }
 
     private void ToggleRecipient(itemCombo item, ChoiceRowModel row)
@@ -414,10 +421,10 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         switch (MessagingRules.Check(Receptores, asunto))
         {
             case SendCheck.NoRecipient:
-                ctx.Hub.Notice(ctx.Text("txtFaltaReceptor"));
+                ctx.Hub.Notice(ctx.Text("txtFaltaReceptor"), MessagingRules.ResultTime);
                 return;
             case SendCheck.NoSubject:
-                ctx.Hub.Notice(ctx.Text("txtFaltaAsunto"));
+                ctx.Hub.Notice(ctx.Text("txtFaltaAsunto"), MessagingRules.ResultTime);
                 return;
         }
         var message = MessagingRules.NewMessage(Kind, Receptores, Emisor, asunto, body);
@@ -431,7 +438,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     private async Task<bool> Delivered(Task<Result<string>> write, string failedKey, string sentKey)
     {
         var sent = await ctx.Hub.WhileWaiting(write, small: true);
-        ctx.Hub.Notice(ctx.Text(sent.Failed ? failedKey : sentKey));
+        ctx.Hub.Notice(ctx.Text(sent.Failed ? failedKey : sentKey), MessagingRules.ResultTime);
         return sent.Succeeded;
     }
 
@@ -445,25 +452,35 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
         ReplyBody = "";
         ReplyTo = reply.receptorUsuarioNombre;
         ReplyOpen = true;
+        // The back arrow returns to the message, the Back key to the lists.
         replyLayer = Push("ResponderMensaje", () =>
         {
             ReplyOpen = false;
             replyLayer = null;
             ReplySubject = "";
             ReplyBody = "";
-        });
+        }, () => messageLayer?.Dispose());
         return true;
     }
 
-    /// <summary>Sends the reply once; a failure keeps the reply open with what was typed.</summary>
+    /// <summary>
+    /// Sends the reply once; a failure keeps the reply open with what was typed. A reply sent stays in view while
+    /// its message shows, then the lists come back, reloaded.
+    /// </summary>
     [RelayCommand]
     private async Task SendReply()
     {
         if (opened is null) return;
         var message = MessagingRules.ReplyMessage(reply, ReplySubject ?? "", ReplyBody ?? "");
         if (!await Delivered(ctx.Api.Responder(message), "txtErrorResponder", "txtRespuestaEnviada")) return;
-        replyLayer?.Dispose();
-        messageLayer?.Dispose();
+        var shown = replyLayer;
+        await Task.Delay(MessagingRules.ResultTime, ctx.Time);
+        // Only the reply still on show is closed: a view opened since, after Back or a new opening, stays.
+        if (shown is not null && replyLayer == shown)
+        {
+            replyLayer.Dispose();
+            messageLayer?.Dispose();
+        }
         Reload().Forget();
     }
 }

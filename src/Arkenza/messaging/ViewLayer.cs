@@ -14,10 +14,15 @@ internal sealed class ViewLayer : IDisposable
 
     private ViewLayer(Action close) => this.close = close;
 
-    public static IDisposable Push(BackStack back, string name, Action close)
+    /// <param name="backKey">What Escape does after the closing steps, where the Back key goes further than the back arrow.</param>
+    public static IDisposable Push(BackStack back, string name, Action close, Action? backKey = null)
     {
         var layer = new ViewLayer(close);
-        layer.entry = back.Push(name, layer.Dispose);
+        layer.entry = back.Push(name, layer.Dispose, backKey is null ? null : () =>
+        {
+            layer.Dispose();
+            backKey();
+        });
         return layer;
     }
 

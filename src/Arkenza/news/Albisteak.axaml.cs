@@ -57,6 +57,7 @@ public sealed partial class Albisteak : UserControl, IHubScreen
     public Task Open(int itemId = 0)
     {
         CloseLayer();
+        frame.ToFirstTab();
         return Load(itemId);
     }
 
@@ -79,6 +80,8 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         bCrearNoticias.IsVisible = NewsRules.MayCreate(user);
         panelFiltroAgenteUdala.IsVisible = unified;
         frame.Build(NewsRules.NewsTabs(user, context.Texts["newsTownHall"]), tab => new NewsPage(tab, OpenArticle), unified, () => Load());
+        // A fresh tab grows by scrolling; the merged list shows its "more" button while rows remain.
+        foreach (var page in Pages) page.List.MoreAfterScroll = !unified;
 
         if (unified) await LoadUnified(cancel);
         else await Task.WhenAll(Pages.Select((page, k) => LoadTab(page, k, cancel)));
@@ -199,7 +202,9 @@ public sealed partial class Albisteak : UserControl, IHubScreen
         editor.Done += changed =>
         {
             CloseLayer();
-            if (changed) Load().Forget();
+            if (!changed) return;
+            frame.ToFirstTab();
+            Load().Forget();
         };
         editor.Closed += CloseLayer;
         frame.ShowLayer(editor, "news-editor");

@@ -20,6 +20,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     private readonly CancellationTokenSource life = new();
     private List<ItemCat> categories = [];
     private List<ItemCat> groups = [];
+    private bool categoriesRead;
 
     public NewsEditorModel(NewsContext context)
     {
@@ -66,8 +67,10 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
 
     public string DeleteId => "bEliminarNoticia-" + Form.Code;
 
+    // No category chosen: an empty field, or "no categories" when the list came empty; an item loaded without one
+    // says so until the list arrives.
     public string CategoryText => Form.HasCategory ? Form.CategoryName
-        : Texts[categories.Count == 0 && !Form.HasCategory ? "newsNoCategories" : "newsChooseCategory"];
+        : (categoriesRead ? categories.Count == 0 : Form.Editing) ? Texts["newsNoCategories"] : "";
 
     public bool CategoryOffered => categories.Count > 0;
 
@@ -178,9 +181,31 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
             return;
         }
         Show(NewsRules.FormFromItem(read.Value, Idioma, context.Time.GetUtcNow(), context.Time.LocalTimeZone));
-        if (Form.StoredPhoto.Length > 0) ShowStoredPhoto(Form.StoredPhoto).Forget();
-        ChoicesRead = LoadCategories();
+        var foto = Form.StoredPhoto;
+        if (foto.Length > 0 && !context.Pictures.IsKept(foto))
+        {
+            // A picture not kept yet is fetched first; the categories are asked once it came or failed.
+            ChoicesRead = CategoriesAfter(ShowStoredPhoto(foto));
+        }
+        else
+        {
+            ChoicesRead = LoadCategories();
+            if (foto.Length > 0) ShowStoredPhoto(foto).Forget();
+        }
         await ChoicesRead;
+    }
+
+    private async Task CategoriesAfter(Task picture)
+    {
+        try
+        {
+            await picture;
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!life.IsCancellationRequested) await LoadCategories();
     }
 
     private void Show(NewsForm form)
@@ -249,6 +274,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         }
         categories = read.Value.d;
         groups = read.Value.groups;
+        categoriesRead = true;
         if (categories.Count == 0) Form.Category = -1;
         // The item's groups, in the order of the list; codes the list no longer offers are dropped.
         Form.Groups = [.. groups.Select(Code).Where(Form.Groups.Contains)];
@@ -261,10 +287,10 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     [RelayCommand]
     private async Task ChooseCategory()
     {
-        var chosen = await context.Hub.Choose(Texts["newsCategoryField"], [Texts["newsNoCategory"], .. categories.Select(c => c.nombre)]);
-        if (chosen is null) return;
-        Form.Category = chosen == 0 ? -1 : categories[chosen.Value - 1].codigo;
-        Form.CategoryName = chosen == 0 ? "" : categories[chosen.Value - 1].nombre;
+        var chosen = await context.Hub.Choose(Texts["newsCategoryField"], [.. categories.Select(c => c.nombre)]);
+        if (chosen is not { } at || at < 0 || at >= categories.Count) return;
+        Form.Category = categories[at].codigo;
+        Form.CategoryName = categories[at].nombre;
         OnPropertyChanged(nameof(CategoryText));
     }
 
@@ -324,6 +350,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
             if (SpanishShown) MarkEs = true;
             else MarkEu = true;
             context.Hub.Notice(Texts["newsTitleMissing"]);
+            HideTitleMessage().Forget();
             return false;
         }
         TitleMissing = MarkEs = MarkEu = false;
@@ -345,6 +372,25 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         if (Form.NewPhoto is { } photo && !await Attach(photo, id)) return false;
         Done?.Invoke(true);
         return true;
+    }
+
+    /// <summary>How long the missing-title message shows; the mark on the title stays until a save passes.</summary>
+    public static readonly TimeSpan TitleMessageTime = TimeSpan.FromSeconds(2);
+
+    private int titleMessages;
+
+    private async Task HideTitleMessage()
+    {
+        var mine = ++titleMessages;
+        try
+        {
+            await Task.Delay(TitleMessageTime, context.Time, life.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (mine == titleMessages) TitleMissing = false;
     }
 
     private async Task<bool> Attach(string photo, int id)

@@ -46,6 +46,7 @@ public sealed partial class RssView : UserControl, IHubScreen
     public Task Open()
     {
         CloseLayer();
+        frame.ToFirstTab();
         return Load();
     }
 

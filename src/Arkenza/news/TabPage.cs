@@ -120,6 +120,9 @@ public class TabPage<TRow> where TRow : class
 public sealed class NewsPage(NewsTab tab, Action<NewsRowData> opened)
     : TabPage<NewsRowData>(tab, _ => new NewsRow(), opened, joinLastSingle: false, (a, b) => a.SameAs(b));
 
-/// <summary>A tab of the RSS view; a last single entry joins the page before it.</summary>
-public sealed class RssPage(NewsTab tab, Action<RssRowData> opened)
-    : TabPage<RssRowData>(tab, _ => new RssRow(), opened, joinLastSingle: true, (a, b) => a.SameAs(b));
+/// <summary>A tab of the RSS view; a last single entry joins the page before it, and a fresh page grows by scrolling.</summary>
+public sealed class RssPage : TabPage<RssRowData>
+{
+    public RssPage(NewsTab tab, Action<RssRowData> opened)
+        : base(tab, _ => new RssRow(), opened, joinLastSingle: true, (a, b) => a.SameAs(b)) => List.MoreAfterScroll = true;
+}

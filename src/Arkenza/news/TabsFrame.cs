@@ -41,8 +41,11 @@ public sealed class TabsFrame<TPage, TRow> where TPage : TabPage<TRow> where TRo
     /// <summary>The layer was shown (true) or closed (false).</summary>
     public event Action<bool>? LayerChanged;
 
+    /// <summary>Back to the first tab, as every opening and every save or delete of an item starts.</summary>
+    public void ToFirstTab() => parts.Pager.SetPage(0);
+
     /// <summary>
-    /// Puts the tabs in the pager, on the tab that was selected, each showing its loading look; a failed tab's retry
+    /// Puts the tabs in the pager, on the tab that was selected (a failed tab's retry stays on it), each showing its loading look; a failed tab's retry
     /// calls <paramref name="reload"/>. The same tabs as last time keep their pages: making the pager afresh took most
     /// of every later opening.
     /// </summary>

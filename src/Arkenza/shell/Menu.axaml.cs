@@ -434,8 +434,6 @@ public sealed partial class Menu : UserControl, IHub
     public void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts) =>
         Overlay.Notice(text, duration, timing);
 
-    public void Notice(string text, TimeSpan duration) => Overlay.Notice(text, duration);
-
     public string? NoticeShown => Overlay.NoticeText;
 
     /// <summary>A full wait panel covers the screen.</summary>

@@ -108,11 +108,13 @@ public static partial class SocialRules
 
     /// <summary>
     /// A feed date for a post: "d-MM-yyyy" in Spanish, "yyyy-MM-d" in Basque, the day as the feed writes it. The
-    /// weekday may be missing; a date that cannot be read this way (an ISO date, a foreign month) shows unchanged.
+    /// weekday may be missing. A date holding no English month abbreviation (an ISO date) shows unchanged; one whose
+    /// month word is none of them exactly ("Mayo") gives an empty month between the two "-".
     /// </summary>
     public static string DateTimeParse2(string? date, string idioma)
     {
         if (string.IsNullOrEmpty(date)) return "";
+        if (!Months.Any(m => date.Contains(m, StringComparison.Ordinal))) return date;
         var parts = date.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (var p = 1; p + 1 < parts.Length; p++)
         {
@@ -123,6 +125,9 @@ public static partial class SocialRules
             var mm = (month + 1).ToString("00", CultureInfo.InvariantCulture);
             return idioma == "2" ? $"{year}-{mm}-{day}" : $"{day}-{mm}-{year}";
         }
+        // The weekday, day, month word and year, the month word unknown.
+        if (parts.Length >= 4 && !parts.Any(p => Months.Contains(p, StringComparer.Ordinal)))
+            return idioma == "2" ? $"{parts[3]}--{parts[1]}" : $"{parts[1]}--{parts[3]}";
         return date;
     }
 

@@ -20,9 +20,6 @@ public interface IHub
     /// </summary>
     void Notice(string text, TimeSpan? duration = null, NoticeTiming timing = NoticeTiming.Restarts);
 
-    /// <summary>A notice that stays for <paramref name="duration"/> instead of the usual time.</summary>
-    void Notice(string text, TimeSpan duration) => Notice(text);
-
     /// <summary>A yes/no question; true when confirmed.</summary>
     Task<bool> Confirm(string text);
 

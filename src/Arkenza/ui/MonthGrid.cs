@@ -13,7 +13,8 @@ namespace Arkenza.Ui;
 public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour = null, bool Enabled = true);
 
 /// <summary>
-/// The month grid: 42 cells, six weeks from Monday, with the days of the neighbour months dimmed. Each day can carry
+/// The month grid: 42 cells, six weeks from Monday; only the shown month's days are shown, the cells before and after
+/// them stay empty in their places. Each day can carry
 /// dots, a colour and an enabled state; the picked day is marked. Month and year step with the header's buttons or
 /// PageUp/PageDown; the arrow keys move between days. Month and weekday names come from the texts.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class MonthGrid : Border
 {
     private readonly Dictionary<DateOnly, DayLook> looks = [];
     private readonly DayParts[] parts = new DayParts[42];
+    private readonly Button[] days = new Button[42];
     private readonly UniformGrid cells = new() { Columns = 7, Rows = 6 };
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
@@ -46,7 +48,9 @@ public sealed class MonthGrid : Border
         {
             var cell = new Button { Name = $"Item-{i}", Classes = { "day" } };
             cell.Click += (s, _) => Pick((DateOnly)((Button)s!).Tag!);
-            cells.Children.Add(cell);
+            // Each cell sits in a slot of its own, so a hidden cell keeps its place in the weeks.
+            cells.Children.Add(new Panel { Children = { cell } });
+            days[i] = cell;
             parts[i] = DayParts.For(cell);
         }
         var head = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,Auto,*,Auto,Auto") };
@@ -108,9 +112,10 @@ public sealed class MonthGrid : Border
     }
 
     /// <summary>The date a cell (0 … 41) shows.</summary>
-    public DateOnly DateOf(int cell) => (DateOnly)cells.Children[cell].Tag!;
+    public DateOnly DateOf(int cell) => (DateOnly)days[cell].Tag!;
 
-    public Button CellOf(DateOnly day) => (Button)cells.Children[Array.IndexOf(Cells(Month), day)];
+    /// <summary>The cell of <paramref name="day"/> in the month shown; hidden when the day lies outside that month.</summary>
+    public Button CellOf(DateOnly day) => days[Array.IndexOf(Cells(Month), day)];
 
     public void ShowMonth(DateOnly any)
     {
@@ -157,13 +162,13 @@ public sealed class MonthGrid : Border
     // look, and making 42 cells afresh each time kept the agenda busy for a long while at every opening.
     private void DrawCell(int i, DateOnly day)
     {
-        var cell = (Button)cells.Children[i];
+        var cell = days[i];
         var part = parts[i];
         var look = LookOf(day);
         var inMonth = day.Month == Month.Month;
         cell.Tag = day;
+        cell.IsVisible = inMonth;
         cell.IsEnabled = inMonth && look.Enabled;
-        cell.Classes.Set("outside", !inMonth);
         cell.Classes.Set("selected", inMonth && day == SelectedDate);
         cell.Classes.Set("today", inMonth && day == Today);
         cell.Classes.Set("coloured", inMonth && look.Colour is not null);

@@ -37,6 +37,7 @@ public sealed class PagedList : Grid
     private readonly LatestLoad load = new();
     private int columns = 1;
     private bool stepQueued;
+    private bool moreHeld;
 
     public PagedList()
     {
@@ -61,7 +62,7 @@ public sealed class PagedList : Grid
             // While a step's rows are still being drawn the end is not yet where it will be: that step is the answer.
             if (IsDrawing) return;
             var end = e.OffsetDelta.Y > 0 ? Math.Min(Scroll.Extent.Height, Scroll.Extent.Height - e.ExtentDelta.Y) : Scroll.Extent.Height;
-            if (Look == ListLook.Items && more.IsVisible && Scroll.Offset.Y > 0
+            if (Look == ListLook.Items && CanShowMore && Scroll.Offset.Y > 0
                 && Scroll.Offset.Y + Scroll.Viewport.Height >= end - 48)
                 ShowMore();
         };
@@ -102,6 +103,12 @@ public sealed class PagedList : Grid
                 : new FuncTemplate<Panel?>(() => new UniformGrid { Columns = columns, ColumnSpacing = 12, RowSpacing = 12 });
         }
     }
+
+    /// <summary>
+    /// After each fill the "more" button stays hidden and the next rows come from scrolling to the end; once they have
+    /// been shown, the button shows while rows remain.
+    /// </summary>
+    public bool MoreAfterScroll { get; set; }
 
     /// <summary>How many rows each step shows.</summary>
     public int PageSize { get; set; } = 6;
@@ -216,6 +223,7 @@ public sealed class PagedList : Grid
         HasMore = hasMore;
         appending.IsVisible = false;
         Scroll.Offset = default;
+        moreHeld = MoreAfterScroll && first.Count > 0;
         if (first.Count == 0) ShowMore();
         else UpdateMore();
         Show(items.Count == 0 && !hasMore ? ListLook.Empty : ListLook.Items);
@@ -234,6 +242,7 @@ public sealed class PagedList : Grid
     /// <summary>Shows the next rows, or asks the screen for more when all are shown.</summary>
     public void ShowMore()
     {
+        moreHeld = false;
         if (shown.Count < items.Count)
         {
             shown.AddRange(items.Skip(shown.Count).Take(Math.Max(1, PageSize)));
@@ -317,7 +326,9 @@ public sealed class PagedList : Grid
         QueueStep();
     }
 
-    private void UpdateMore() => more.IsVisible = !appending.IsVisible && (shown.Count < items.Count || HasMore);
+    private bool CanShowMore => !appending.IsVisible && (shown.Count < items.Count || HasMore);
+
+    private void UpdateMore() => more.IsVisible = !moreHeld && CanShowMore;
 
     private void Show(ListLook look)
     {

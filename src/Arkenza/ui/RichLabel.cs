@@ -103,7 +103,7 @@ public sealed class RichLabel : TextBlock
         var offset = plain.Length;
         plain.Append(span.Text);
         var run = new Run(span.Text);
-        if (span.Bold) run.FontWeight = FontWeight.SemiBold;
+        if (span.Bold) run.FontWeight = FontWeight.Bold;
         if (span.Italic) run.FontStyle = FontStyle.Italic;
         if (span.Link is not null)
         {

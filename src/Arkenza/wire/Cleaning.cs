@@ -76,7 +76,8 @@ public sealed class Cleaning
     public static readonly Cleaning Brackets = Numbered("brackets", [.. Range(1, 9), 16]);
 
     /// <summary>The bracket cleaning after the escape decoder: alerts.</summary>
-    public static readonly Cleaning BracketsDecoded = Numbered("brackets decoded", [10, .. Range(1, 9), 16]);
+    public static readonly Cleaning BracketsDecoded = new("brackets decoded",
+        [.. DecodedFirst(), .. Numbered("", [.. Range(3, 9), 16]).Steps]);
 
     /// <summary>Steps 5 to 7: coordinates, map start, a proposal answer, pharmacies.</summary>
     public static readonly Cleaning Unquote = Numbered("unquote", 5, 6, 7);
@@ -126,7 +127,7 @@ public sealed class Cleaning
 
     /// <summary>The feed list.</summary>
     public static readonly Cleaning FeedList = new("feed list",
-        [HtmlText.DecodeEncodedNonAsciiCharacters, .. Numbered("", 1, 2, 3, 4).Steps, .. Letters, HtmlText.StripHTML,
+        [.. DecodedFirst(), .. Numbered("", 3, 4).Steps, .. Letters, HtmlText.StripHTML,
          CleaningSteps.LineMarkers, CleaningSteps.Apostrophe039, CleaningSteps.DoubleReturns]);
 
     /// <summary>One news item opened for editing: the lighter converter, which keeps tags.</summary>
@@ -165,6 +166,10 @@ public sealed class Cleaning
     /// <summary>The photo-sharing cleaning without the converter: one album from the web.</summary>
     public static readonly Cleaning PhotoSharingAlbum = new("photo sharing album",
         [.. Numbered("", 10, 13, 14).Steps, CleaningSteps.SemicolonLetters]);
+
+    // The escape decoder before steps 1 and 2: the markup it decodes no longer reads as escaped after a break.
+    private static Func<string, string>[] DecodedFirst() =>
+        [HtmlText.DecodeEncodedNonAsciiCharacters, CleaningSteps.EscapedBreakAfterEOnceDecoded, CleaningSteps.EscapedBreakBeforeBlankOnceDecoded];
 
     private static int[] Range(int from, int to) => [.. Enumerable.Range(from, to - from + 1)];
 

@@ -46,6 +46,16 @@ public static class CleaningSteps
     /// <summary>2: a line break, a blank and an escaped letter become "rnrn" and the letter.</summary>
     public static string EscapedBreakBeforeBlank(string text) => BreakBefore(text, "\r\n ", keep: "", c => Escaped(c) && c < '\u1000');
 
+    /// <summary>
+    /// Step 1 where the escape decoder ran first: markup and the apostrophe are plain by then, so only letters
+    /// beyond ASCII still count as escaped.
+    /// </summary>
+    public static string EscapedBreakAfterEOnceDecoded(string text) => BreakBefore(text, "e\r\n", keep: "e", StillEscaped);
+
+    /// <summary>Step 2 where the escape decoder ran first.</summary>
+    public static string EscapedBreakBeforeBlankOnceDecoded(string text) =>
+        BreakBefore(text, "\r\n ", keep: "", c => StillEscaped(c) && c < '\u1000');
+
     /// <summary>3: every other line break becomes a blank.</summary>
     public static string BreaksToBlank(string text) => BreaksTo(" ")(text);
 
@@ -195,7 +205,10 @@ public static class CleaningSteps
     }
 
     /// <summary>Characters the backend writes as "\u" escapes: markup, the apostrophe and anything beyond ASCII.</summary>
-    private static bool Escaped(char c) => c is '<' or '>' or '&' or '\'' || c > '~';
+    private static bool Escaped(char c) => c is '<' or '>' or '&' or '\'' || StillEscaped(c);
+
+    /// <summary>What is still written as a "\u" escape once the escape decoder has turned markup and apostrophes back.</summary>
+    private static bool StillEscaped(char c) => c > '~';
 
     private static string BreakBefore(string text, string find, string keep, Func<char, bool> next)
     {

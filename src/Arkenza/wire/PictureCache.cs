@@ -38,6 +38,9 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         return path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? path : null;
     }
 
+    /// <summary>A file is kept under <paramref name="name"/>.</summary>
+    public bool IsKept(string name) => PathFor(name) is { } path && File.Exists(path);
+
     /// <summary>Fetches <paramref name="url"/> (http or https only) and keeps it under <paramref name="name"/> when it is a picture.</summary>
     public async Task<bool> downloadImage(string url, string name, CancellationToken cancel = default)
     {

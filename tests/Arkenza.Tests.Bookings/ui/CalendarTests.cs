@@ -4,6 +4,7 @@ using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Ui;
 
@@ -67,6 +68,39 @@ public sealed class CalendarTests
         window.Key(Key.Enter);
         Assert.Equal(new DateOnly(2027, 1, 1), picked[^1]);
         Assert.Equal("2027 URTARRILA", grid.Find<TextBlock>("MonthTitle").Text);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(2026, 2, 6, 28)] // from a Sunday: six cells empty before the 1st
+    [InlineData(2024, 4, 0, 30)] // from a Monday
+    [InlineData(2026, 8, 5, 31)] // into the sixth week
+    public void Only_the_months_days_show_each_in_its_weekday_and_the_other_cells_stay_empty_in_their_places(int year, int month, int firstCell, int length)
+    {
+        var grid = new MonthGrid { Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
+        var window = UiHarness.Show(grid, "1");
+        var first = new DateOnly(year, month, 1);
+        grid.ShowMonth(first);
+        UiHarness.Settle();
+        var dates = MonthGrid.Cells(first);
+        for (var i = 0; i < 42; i++)
+        {
+            var cell = grid.CellOf(dates[i]);
+            var inMonth = i >= firstCell && i < firstCell + length;
+            Assert.Equal((i, inMonth), (i, cell.IsEffectivelyVisible));
+            if (!inMonth) continue;
+            Assert.Equal((i - firstCell + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), cell.FindDescendantOfType<TextBlock>()!.Text);
+        }
+        // A hidden cell keeps its place: the 1st stands in its weekday's column, under the Monday-first heading.
+        var one = grid.CellOf(first);
+        var monday = grid.CellOf(dates[firstCell - firstCell % 7 + 7]);
+        Assert.Equal(firstCell, (int)Math.Round((one.TranslatePoint(default, grid)!.Value.X - monday.TranslatePoint(default, grid)!.Value.X) / one.Bounds.Width));
+        // Leaving the month by the keys shows the next month's day, not a hidden one.
+        var last = new DateOnly(year, month, length);
+        grid.CellOf(last).Focus(NavigationMethod.Tab);
+        window.Key(Key.Right);
+        Assert.Equal(first.AddMonths(1), grid.Month);
+        Assert.True(grid.CellOf(last.AddDays(1)).IsEffectivelyVisible);
+        UiHarness.Save(window, $"monthgrid-{year}-{month:00}");
     }
 
     [AvaloniaFact]

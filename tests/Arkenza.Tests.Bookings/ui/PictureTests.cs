@@ -70,18 +70,72 @@ public sealed class PictureTests
         Assert.False(viewer.IsPinching);
         Assert.Equal(2, viewer.Zoom, 6);
 
-        // After the pinch the picture moves again, by mouse and by one finger.
+        // After a pinch the picture stays where it is, by mouse and by one finger, until the view is reset.
         var before = viewer.Pan;
+        Assert.True(viewer.IsPanBlocked);
         window.Drag(new Point(200, 400), new Point(230, 420));
-        Near(before + new Vector(30, 20), viewer.Pan);
+        Near(before, viewer.Pan);
         var finger = window.TouchBegin(new Point(200, 400));
         window.TouchMove(finger, new Point(180, 390));
         window.TouchEnd(finger, new Point(180, 390));
-        Near(before + new Vector(10, 10), viewer.Pan);
+        Near(before, viewer.Pan);
+        window.MouseWheel(new Point(100, 200), new Vector(0, 1)); // zooming still works
+        Assert.Equal(2.2, viewer.Zoom, 6);
 
         UiHarness.Save(window, "zoomviewer");
         viewer.Reset();
-        Assert.Equal((1.0, default(Vector), false), (viewer.Zoom, viewer.Pan, viewer.IsPinching));
+        Assert.Equal((1.0, 1.0, default(Vector), false, false), (viewer.Zoom, viewer.ShownZoom, viewer.Pan, viewer.IsPinching, viewer.IsPanBlocked));
+        viewer.ZoomAt(2, new Point(206, 423));
+        before = viewer.Pan;
+        window.Drag(new Point(200, 400), new Point(230, 380));
+        Near(before + new Vector(30, -20), viewer.Pan);
+    }
+
+    [AvaloniaFact]
+    public void Two_fingers_left_of_three_start_a_pinch_from_where_they_are()
+    {
+        var (window, viewer) = Viewer();
+        var a = window.TouchBegin(new Point(150, 400));
+        var b = window.TouchBegin(new Point(250, 400));
+        var c = window.TouchBegin(new Point(200, 300));
+        Assert.False(viewer.IsPinching);
+        window.TouchEnd(c, new Point(200, 300));
+        Assert.True(viewer.IsPinching);
+        window.TouchMove(b, new Point(350, 400)); // 100 px apart → 200 px: twice the zoom at the new start
+        Assert.Equal(2, viewer.Zoom, 6);
+        window.TouchEnd(b, new Point(350, 400));
+        window.TouchEnd(a, new Point(150, 400));
+        Assert.False(viewer.IsPinching);
+    }
+
+    [AvaloniaFact]
+    public void The_shown_scale_eases_toward_a_new_zoom_by_a_sixth_of_the_gap_each_frame()
+    {
+        var (window, viewer) = Viewer();
+        var clock = Clocks.Stopped();
+        viewer.Time = clock;
+        window.MouseWheel(new Point(100, 200), new Vector(0, 10)); // twice as large
+        UiHarness.Settle();
+        Assert.Equal((2.0, 1.0), (viewer.Zoom, viewer.ShownZoom));
+        var shown = new List<double>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+            UiHarness.Settle();
+            shown.Add(viewer.ShownZoom);
+        }
+        // Speed 10 per second: a sixth of the remaining gap each frame at 60 frames a second.
+        double Expected(int frames) => 2 - Math.Pow(1 - 10.0 / 60, frames);
+        Assert.Equal(Expected(1), shown[0], 4);
+        Assert.Equal(Expected(3), shown[2], 4);
+        for (var frame = 0; frame < 120; frame++) clock.Advance(TimeSpan.FromSeconds(1.0 / 60));
+        UiHarness.Settle();
+        Assert.Equal(2, viewer.ShownZoom);
+        // The point under the pointer ends where the zoom put it; a reset shows zoom 1 at once.
+        var child = (Control)viewer.Child!;
+        Near(new Vector(100, 200), child.RenderTransform!.Value.Transform(new Point(100, 200)));
+        viewer.Reset();
+        Assert.Equal(1, viewer.ShownZoom);
     }
 
     [AvaloniaFact]

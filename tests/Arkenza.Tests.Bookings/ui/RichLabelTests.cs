@@ -21,7 +21,7 @@ public sealed class RichLabelTests
         UiHarness.Show(label);
         Assert.Equal("Udala <script>alert(1)</script> & <b>\nbigarrena laranja", label.PlainText);
         var runs = label.Inlines!.OfType<Avalonia.Controls.Documents.Run>().ToList();
-        Assert.Equal(FontWeight.SemiBold, runs.Single(r => r.Text == "Udala").FontWeight);
+        Assert.Equal(FontWeight.Bold, runs.Single(r => r.Text == "Udala").FontWeight);
         Assert.Equal(FontStyle.Italic, runs.Single(r => r.Text == "bigarrena").FontStyle);
         Assert.Equal(Color.Parse("#B4531A"), ((ISolidColorBrush)runs.Single(r => r.Text == "laranja").Foreground!).Color);
         // The alignment the markup opens holds for both paragraphs, as it is never closed.

@@ -250,6 +250,8 @@ public sealed class AwkwardTextTests
         await run.Tap("bBerria");
         await run.Tap("bPopUpTipoReceptor");
         await run.Tap("bReceptor-2");
+        await run.Until(() => !run.Shown("popUp") && run.Shown("bPopUpReceptor"));
+        await run.Tap("bPopUpReceptor");
         await run.Until(() => run.Shown("bReceptor-0"));
         await run.Tap("bReceptor-0");
         await run.Tap("bVolver");

@@ -101,7 +101,9 @@ public sealed class ForumAppJourneyTests
         await run.Escape();
         Assert.True(run.Shown("ForoEstekaInfo-201-2"));
 
-        // At a tab's top the key leaves the forum.
+        // At a tab's top the key leaves the forum, the search bar open or not: it is no Back level of its own.
+        await run.Tap("bLupa");
+        Assert.True(run.Shown("bilatzailea"));
         await run.Escape();
         await run.Until(() => run.Shown("bForo"));
     }

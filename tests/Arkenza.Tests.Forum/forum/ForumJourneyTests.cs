@@ -34,7 +34,7 @@ public sealed class ForumJourneyTests
         Assert.Equal(["", Seed.Choir, Seed.Traders], f.Forum("CargarTags").Select(c => c["codagente"]));
 
         var row = f.Screen.LatestPages[0].Topics[0];
-        Assert.Equal(("Jon Zubiri", idioma == "1" ? "Hace 1 día" : "Duela egun 1", "41", "3", "13", "2"), (row.Author, row.Age, row.Read, row.Replies, row.Vote.Up, row.Vote.Down));
+        Assert.Equal(("Jon Zubiri", idioma == "1" ? "1 Dias" : "1 Egun", "41", "3", "13", "2"), (row.Author, row.Age, row.Read, row.Replies, row.Vote.Up, row.Vote.Down));
         Assert.Equal(idioma == "1" ? ["Bicicleta", "Niños", "Parque"] : ["Bizikleta", "Haurrak", "Parkea"], row.Tags.Select(t => t.Text));
         var closed = f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103");
         Assert.Equal(idioma == "1" ? "Desconocido" : "Ezezaguna", closed.Author);
@@ -118,6 +118,53 @@ public sealed class ForumJourneyTests
         await f.Tap("ForoAzkena-102-0");
         Assert.Equal("Aurten «txupinazoa» 12:00etan izango da & kontzertuak plazan.\nZer gehituko zenukete? 🎉 Haurrentzako jardueren ordutegia < 20:00 izatea eskatzen dut.",
             f.Screen.Topic.GetLogicalDescendants().OfType<RichLabel>().First(l => l.Name == "Body").PlainText);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Respuesta para :", "Desconocido")]
+    [InlineData("2", "-(r)entzat erantzuna:", "Ezezaguna")]
+    public async Task A_reply_to_a_nameless_comment_is_headed_with_the_name_as_it_comes(string idioma, string heading, string author)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        var original = f.Data.Post(f.Data.Posts.First(p => p.Topic == 101 && p.ReplyTo > 0).ReplyTo)!;
+        original.Author = "";
+        await f.Tap("ForoAzkena-101-0");
+        Assert.Equal(heading, f.Posts.Single(p => p.HasQuote).QuoteHeading);
+        // The comment's own item still names its author as nobody known.
+        Assert.Equal(author, f.Posts.Single(p => p.ItemName.StartsWith("ForoAzkenaInfo-" + original.Code + "-", StringComparison.Ordinal)).Author);
+    }
+
+    /// <summary>The lists are paged by source, never by count: every topic of an answer is a row, and only rows in view are drawn.</summary>
+    [AvaloniaFact]
+    public async Task Every_topic_of_an_answer_is_a_row_at_once_on_every_list()
+    {
+        await using var f = await ForumHarness.Start("ane", "1", prepare: t => t.State.Locked(() =>
+        {
+            var data = ForumTown.Data(t, t.Home);
+            var at = data.Posts[0].At;
+            for (var i = 0; i < 60; i++)
+            {
+                var post = data.NextPost++;
+                data.Posts.Add(new ForumPost { Code = post, Topic = 900 + i, AuthorId = ForumSeed.Maite, Author = "Maite", Text = "Tema " + i, At = at });
+                data.Topics.Add(new Arkenza.DemoTown.Forum.ForumTopic { Code = 900 + i, Category = 1, Title = "Tema " + i, FirstPost = post });
+            }
+            return data.Topics.Count;
+        }));
+        void Whole(PagedList list, Control drawnIn, int atLeast)
+        {
+            Assert.True(list.Items.Count >= atLeast, list.Items.Count + " rows");
+            Assert.Equal(list.Items.Count, list.Shown.Count);
+            Assert.InRange(drawnIn.GetVisualDescendants().OfType<TopicRow>().Count(), 1, 30);
+            Assert.False(f.Shown("bMas"));
+        }
+
+        Whole(f.Screen.LatestPages[0].List, f.Screen.LatestPages[0], 64);
+        await f.Tap("bEstekak");
+        await f.Settle();
+        Whole(f.Screen.TagPages[0].List, f.Screen.TagPages[0], 64);
+        await f.Tap("bKategoriak");
+        await f.Tap("ForoKategoria-1-0");
+        Whole(f.Find<PagedList>("containerKategoriakPostak"), f.Find<PagedList>("containerKategoriakPostak"), 60);
     }
 
     [AvaloniaTheory]
@@ -340,6 +387,21 @@ public sealed class ForumJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task A_closed_topic_on_a_category_list_shows_no_marks_and_its_buttons_send_a_vote()
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        await f.Tap("bKategoriak");
+        await f.Tap("ForoKategoria-3-0");
+        var vote = f.Screen.Model.CategoryTopics.Rows.OfType<TopicRowModel>().Single(t => t.Codigo == "103").Vote;
+        Assert.Equal((true, false, false), (vote.Enabled, vote.UpMarked, vote.DownMarked));
+        f.Requests.Clear();
+        await f.Tap($"eskuGora-{Post(f, 103)}-0");
+        Assert.Equal(Post(f, 103).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Forum("InsertoOrDeleteVoto").Single()["codPost"]);
+        // The same topic on the latest list stays closed.
+        Assert.False(f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103").Vote.Enabled);
+    }
+
+    [AvaloniaFact]
     public async Task A_reply_is_voted_in_the_topic_view_and_both_lists_follow()
     {
         await using var f = await ForumHarness.Start("ane", "2");
@@ -364,18 +426,33 @@ public sealed class ForumJourneyTests
         await f.Tap("bicicleta/bizikleta/1/0");
         await f.Tap("parque/parkea/3/0");
         Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
-        // Another page keeps its own selection.
-        Assert.Equal(2, f.Screen.TagPages[1].List.Items.Count);
+        // The selection is the whole tab's: another page keeps its rows until one of its own tags is tapped.
+        var other = f.Screen.TagPages[1];
+        Assert.Equal(2, other.List.Items.Count);
+        Assert.Equal(2, other.SelectedTags.Count);
         await f.Screen.LoadTags();
         await f.Screen.LoadTemasTags();
         await f.Settle();
+        // Made anew, the buttons are unmarked and the page whole; the selection stays.
+        Assert.Equal(4, page.List.Items.Count);
+        Assert.Equal(0, page.TagButtons.Count(t => t.Selected));
+        Assert.Equal(2, page.SelectedTags.Count);
+        await f.Tap("bicicleta/bizikleta/1/0"); // already selected: its mark comes back, and both tags narrow again
         Assert.Equal(["101"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
-        Assert.Equal(2, page.TagButtons.Count(t => t.Selected));
         await f.Tap("bicicleta/bizikleta/1/0");
         Assert.Equal(["101", "104"], page.List.Items.OfType<TopicRowModel>().Select(r => r.Codigo));
         await f.Tap("parque/parkea/3/0");
+        await f.Tap("parque/parkea/3/0");
         Assert.Equal(4, page.List.Items.Count);
         Assert.Empty(page.SelectedTags);
+
+        // A tag tapped on another page narrows it with what this page chose too.
+        await f.Tap("bicicleta/bizikleta/1/0");
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").SetPage(1);
+        await f.Settle();
+        await f.Tap(other.TagButtons[0].ButtonName);
+        Assert.Equal(2, other.SelectedTags.Count);
+        Assert.All(other.List.Items.OfType<TopicRowModel>(), r => Assert.Contains(r.Topic.Tags, t => t.StartsWith("Bicicleta", StringComparison.OrdinalIgnoreCase)));
     }
 
     [AvaloniaTheory]
@@ -389,10 +466,14 @@ public sealed class ForumJourneyTests
         await f.Tap("bLupa");
         Assert.True(f.Shown("bilatzailea"));
         Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
-        await f.Escape(); // the search bar is the innermost layer
-        Assert.False(f.Shown("bilatzailea"));
-        Assert.Equal(0, f.Hub.Back.Count);
+        Assert.Equal(0, f.Hub.Back.Count); // the search bar is no Back level: Back here leaves the forum
         await f.Tap("bLupa");
+        Assert.False(f.Shown("bilatzailea"));
+        // The search bar leaves the tab chosen: opened again, it goes to the tags pager's page once more.
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").SetPage(0);
+        await f.Settle();
+        await f.Tap("bLupa");
+        Assert.Equal(1, f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").CurrentPage);
         f.Find<TextBox>("barra_bilatu").Text = "kontzertu abesti";
         f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
         await f.Tap("bBilatu");
@@ -411,6 +492,18 @@ public sealed class ForumJourneyTests
         var all = f.Forum("cargarTemasForoByTexto").Last();
         Assert.Equal(("", ""), (all["codagente"], all["textobusqueda"]));
         Assert.Equal(4, f.Screen.LatestPages[0].List.Items.Count);
+        Assert.Equal("Arkenza pedaleando", f.Find<TextBox>("barra_bilatu").Text); // the tab's button leaves the text
+
+        // A later opening lists every topic again, whatever a search left: the choir's page is whole.
+        await f.Tap("bLupa");
+        f.Find<TextBox>("barra_bilatu").Text = "larunbatean";
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena").SetPage(1);
+        await f.Settle();
+        await f.Tap("bBilatu");
+        Assert.Single(f.Screen.LatestPages[1].List.Items);
+        await f.Open();
+        Assert.Equal(2, f.Screen.LatestPages[1].List.Items.Count);
+        Assert.Equal("", f.Find<TextBox>("barra_bilatu").Text);
     }
 
     [AvaloniaFact]

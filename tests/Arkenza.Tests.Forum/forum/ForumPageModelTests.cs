@@ -56,12 +56,14 @@ public sealed class ForumPageModelTests
         page.Toggle(new TagButtonModel(new ForoEstekakInfoItem { nombre = "Fiestas/Jaiak" }, Page, "Fiestas"));
         Assert.Equal(["1", "3"], Shown(page));
 
+        // A reload shows the page whole; the selection stays for the next tap.
         page.ShowTopics(page.BeginTopics(), [Row("3", "Fiestas/Jaiak"), Row("4", "fiestas/jaiak"), Row("5")]);
-        Assert.Equal(["3", "4"], Shown(page));
+        Assert.Equal(["3", "4", "5"], Shown(page));
+        Assert.Equal(["fiestas/jaiak"], page.SelectedTags);
 
         page.Narrow(page.BeginSearch(), [" 4 "]);
         Assert.Equal(["4"], Shown(page));
-        page.Narrow(page.BeginSearch(), ["5"]);
+        page.Narrow(page.BeginSearch(), ["6"]);
         Assert.Equal(ListLook.Empty, page.List.Look);
         Assert.Equal("lblSinResultadosForo", page.List.EmptyKey);
 

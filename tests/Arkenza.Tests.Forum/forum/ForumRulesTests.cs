@@ -54,12 +54,12 @@ public sealed class ForumRulesTests
     }
 
     [Theory]
-    [InlineData(0, "1", "Hoy")]
-    [InlineData(1, "1", "Hace 1 día")]
-    [InlineData(2, "1", "Hace 2 días")]
-    [InlineData(0, "2", "Gaur")]
-    [InlineData(1, "2", "Duela egun 1")]
-    [InlineData(15, "2", "Duela 15 egun")]
+    [InlineData(0, "1", "0 Dias")]
+    [InlineData(1, "1", "1 Dias")]
+    [InlineData(2, "1", "2 Dias")]
+    [InlineData(0, "2", "0 Egun")]
+    [InlineData(1, "2", "1 Egun")]
+    [InlineData(15, "2", "15 Egun")]
     public void An_age_reads_as_today_one_day_or_so_many_days_in_either_language(int days, string language, string shown)
     {
         var texts = Arkenza.Ui.Texts.FromAssembly(typeof(ForumRules).Assembly);
@@ -88,8 +88,13 @@ public sealed class ForumRulesTests
     [InlineData("0", VoteOutcome.Recorded)]
     [InlineData(" -1", VoteOutcome.OppositeWithdrawn)]
     [InlineData("-2", VoteOutcome.Unchanged)]
-    [InlineData("10", null)]
-    [InlineData("<html>0</html>", null)]
+    [InlineData("10", VoteOutcome.Recorded)]
+    [InlineData("<html>0</html>", VoteOutcome.Recorded)]
+    [InlineData("-20", VoteOutcome.Unchanged)]
+    [InlineData("-10", VoteOutcome.Recorded)]
+    [InlineData("x-1", VoteOutcome.OppositeWithdrawn)]
+    [InlineData("1", null)]
+    [InlineData("", null)]
     public void The_vote_answer_is_read_from_d_itself(string d, VoteOutcome? outcome) => Assert.Equal(outcome, ForumRules.Outcome(d));
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Globalization;
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Arkenza.Wire;
@@ -188,6 +189,33 @@ public sealed class IncidentJourneyTests
         await screen.CargarIncidencia(Row(screen, "Zuhaitza erorita").Item.codigo);
         Assert.Equal(5, screen.Model.DetailPhotos.Count);
         Assert.Equal(update["adjunto3"], screen.Shown!.adjunto3);
+    }
+
+    /// <summary>A photo that does not upload leaves its number empty: the photos after it keep their own.</summary>
+    [AvaloniaFact]
+    public async Task A_failed_upload_leaves_its_number_empty_and_the_later_photos_keep_theirs()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Type(screen, "Pintada", "En el frontón.");
+        await ChooseDepartment(screen, window, 1);
+        for (var i = 0; i < 3; i++)
+        {
+            t.Pickers.Images.Enqueue(t.DevicePhoto($"foto{i}.jpg"));
+            Tap(window, screen.Find<Button>("bIgo"));
+            await Until(() => screen.Draft.nombreFotos.Count == i + 1);
+        }
+        // The second photo's copy is gone by the time the report goes, so it cannot be uploaded.
+        File.Delete(screen.Draft.nombreFotos[1]);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown, 20);
+
+        var update = t.Calls("UpdateFotosIncidencia").Single();
+        Assert.Equal(2, t.Calls("SubirArchivo").Count);
+        Assert.Equal(["codigo", "adjunto1", "adjunto3", "oauth"], update.Keys);
+        Assert.All([update["adjunto1"], update["adjunto3"]], name => Assert.EndsWith(".jpg", name, StringComparison.Ordinal));
+        Assert.Equal("Se ha creado la incidencia, pero no se han podido adjuntar todas sus fotos.", t.Hub.Notices.Last());
     }
 
     [AvaloniaFact]
@@ -418,6 +446,80 @@ public sealed class IncidentJourneyTests
         var (hers, window4) = await Open(t, "2");
         Tap(window4, hers.Find<Button>("bBerria"));
         Assert.Equal("Espaloia", hers.Find<TextBox>("Gaia").Text);
+    }
+
+    /// <summary>Leaving the form by the back arrow or the Back key loads the list and the departments again; what was typed stays as the draft.</summary>
+    [AvaloniaFact]
+    public async Task Leaving_the_form_by_Back_reloads_the_list_and_the_departments_and_keeps_the_draft()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        foreach (var leave in new Action[] { () => Tap(window, screen.Find<TopBar>("Bar").BackButton), () => t.Hub.Back.PopKey() })
+        {
+            var (list, departments) = (t.Calls("CargarIncidencias").Count, t.Calls("ComboDepartamentos").Count);
+            Tap(window, screen.Find<Button>("bBerria"));
+            Type(screen, "Banco roto", "En el parque.");
+            leave();
+            Assert.False(screen.FormShown);
+            await Until(() => t.Calls("CargarIncidencias").Count == list + 1 && t.Calls("ComboDepartamentos").Count == departments + 1);
+            await Until(() => List(screen).Look == ListLook.Items);
+            Tap(window, screen.Find<Button>("bBerria"));
+            Assert.Equal(("Banco roto", "En el parque."), (screen.Find<TextBox>("Gaia").Text, screen.Find<TextBox>("MezuaPanela").Text));
+            t.Hub.Back.Pop();
+            await Until(() => t.Calls("CargarIncidencias").Count == list + 2 && t.Calls("ComboDepartamentos").Count == departments + 2);
+            await Until(() => List(screen).Look == ListLook.Items && t.Hub.Waits == 0);
+        }
+        // A send and the screen's reset load each once, as before.
+        await Until(() => List(screen).Look == ListLook.Items && t.Hub.Waits == 0);
+        var (before, depts) = (t.Calls("CargarIncidencias").Count, t.Calls("ComboDepartamentos").Count);
+        Tap(window, screen.Find<Button>("bBerria"));
+        await ChooseDepartment(screen, window, 0);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => !screen.FormShown && t.Calls("CargarIncidencias").Count > before);
+        await Until(() => t.Hub.Waits == 0 && List(screen).Look == ListLook.Items);
+        Assert.Equal((before + 1, depts + 1), (t.Calls("CargarIncidencias").Count, t.Calls("ComboDepartamentos").Count));
+    }
+
+    [AvaloniaFact]
+    public async Task Below_zero_no_single_department_is_needed_and_a_report_without_one_goes_as_minus_one()
+    {
+        await using var t = await Start("ane", "1");
+        t.User.departunicoincid = -1;
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.True(screen.Find<StackPanel>("panelSaila").IsVisible);
+        Type(screen, "Farola", "Apagada.");
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => t.Calls("InsertarIncidencia").Count == 1 && t.Hub.Waits == 0);
+        Assert.DoesNotContain("Faltan datos: revisa los campos marcados.", t.Hub.Notices);
+        Assert.False(screen.Model.DepartmentMissing);
+        // The demo town stores no report without a department; the request is what counts here.
+        Assert.Equal("-1", t.Calls("InsertarIncidencia").Single()["coddepartamento"]);
+    }
+
+    /// <summary>A report's failure notice stays 3 s; the report-sent notice and the incomplete form's 2 s.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Ha ocurrido un error al crear la incidencia", "Incidencia enviada. ¡Gracias!")]
+    [InlineData("2", "Errore bat egon da gertakaria sortzean", "Gertakaria bidali da. Eskerrik asko!")]
+    public async Task A_report_s_failure_notice_lasts_three_seconds_and_the_others_two(string idioma, string failed, string sent)
+    {
+        await using var t = await Start("ane", idioma);
+        var clock = Clocks.Stopped();
+        t.Hub.Overlay.Time = clock;
+        var (screen, window) = await Open(t, idioma);
+        Task Lasts(string text, int milliseconds) => t.NoticeLasts(clock, text, milliseconds);
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Lasts(t.Ctx.Text("txtFormularioIncompleto"), 2000);
+        Type(screen, "Farola", "Apagada.");
+        await ChooseDepartment(screen, window, 0);
+        t.Town.Faults.Set("InsertarIncidencia", Fault.Fail);
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Lasts(failed, 3000);
+        t.Town.Faults.ClearAll();
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Lasts(sent, 2000);
     }
 
     [AvaloniaFact]

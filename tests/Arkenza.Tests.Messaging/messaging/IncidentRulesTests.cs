@@ -8,7 +8,7 @@ public sealed class IncidentRulesTests
     [InlineData("", "x", "-1", 0, true, false, true)]
     [InlineData(" ", " ", "3", 0, false, false, false)]
     [InlineData("a", "", "-1", 5, false, true, false)]
-    [InlineData("a", "b", "-1", -1, false, false, true)]
+    [InlineData("a", "b", "-1", -1, false, false, false)]
     public void Every_check_runs_and_blanks_count_as_filled(string subject, string text, string dept, int single, bool noSubject, bool noText, bool noDept)
     {
         var marks = IncidentRules.Check(subject, text, dept, single);

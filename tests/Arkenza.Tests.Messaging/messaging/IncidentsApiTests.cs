@@ -92,7 +92,7 @@ public sealed class IncidentsApiTests
         var jpeg = File.ReadAllBytes(t.DevicePhoto("uno.jpg"));
         var first = (await t.Ctx.Incidents.SubirArchivo(jpeg, Cancel)).Value;
         var second = (await t.Ctx.Incidents.SubirArchivo(jpeg, Cancel)).Value;
-        Assert.True((await t.Ctx.Incidents.UpdateFotosIncidencia(code, [first, second], Cancel)).Succeeded);
+        Assert.True((await t.Ctx.Incidents.UpdateFotosIncidencia(code, [(1, first), (2, second)], Cancel)).Succeeded);
 
         Assert.All(t.Calls("SubirArchivo"), c => Assert.Equal(("POST", "", "image/jpeg"), (c.Method, c.Token, c.Headers["Content-Type"])));
         var update = t.Calls("UpdateFotosIncidencia").Single();

@@ -81,12 +81,15 @@ public sealed class MessagingAppTests
         await app.Press(Key.Enter);
         Assert.True(app.IsShown("popUp"));
         await TabTo(app, "bReceptor-2");
-        await app.Press(Key.Enter); // departments: the recipients' choice follows
+        await app.Press(Key.Enter); // departments: the kind's pop-up closes
+        Assert.False(app.IsShown("popUp"));
+        await TabTo(app, "bPopUpReceptor");
+        await app.Press(Key.Enter);
         await TabTo(app, "bReceptor-0");
         await app.Press(Key.Space);
         await app.Press(Key.Escape);
         Assert.False(app.IsShown("popUp"));
-        Assert.Contains(app.Find<TextBlock>("txtReceptores").Text, new[] { "Urbanismo", "Hirigintza" });
+        Assert.Contains(app.Find<TextBlock>("txtReceptores").Text, new[] { "Urbanismo,", "Hirigintza," });
         await TabTo(app, "inputAsunto");
         await app.TypeMore("inputAsunto", "Desde el teclado");
         await TabTo(app, "bEnviar");

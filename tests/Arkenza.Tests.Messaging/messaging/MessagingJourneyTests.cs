@@ -1,6 +1,7 @@
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Messaging;
 using Arkenza.Messaging;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
@@ -33,7 +34,8 @@ public sealed class MessagingJourneyTests
         Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
         await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-2") is not null);
         Tap(window, ById<Button>(screen, "bReceptor-2"));
-        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+        await Until(() => !screen.ChoiceShown && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
         Tap(window, ById<Button>(screen, "bReceptor-0"));
         t.Hub.Back.Pop();
     }
@@ -107,12 +109,14 @@ public sealed class MessagingJourneyTests
         Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
         await Until(() => screen.ChoiceShown);
         Tap(window, ById<Button>(screen, "bReceptor-2"));
-        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+        // The kind closes its pop-up and opens no other; the recipients are chosen from their own row.
+        await Until(() => !screen.ChoiceShown && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
         Tap(window, ById<Button>(screen, "bReceptor-0"));
         Tap(window, ById<Button>(screen, "bReceptor-2"));
         Tap(window, screen.Find<Button>("bVolver"));
         Assert.Equal(["1", "3"], screen.Receptores);
-        Assert.Equal("Urbanismo, Servicios sociales", screen.Find<TextBlock>("txtReceptores").Text);
+        Assert.Equal("Urbanismo,Servicios sociales,", screen.Find<TextBlock>("txtReceptores").Text);
 
         Tap(window, screen.Find<Button>("bEnviar"));
         Assert.Equal("Escribe el asunto del mensaje.", t.Hub.Notices.Last());
@@ -137,10 +141,105 @@ public sealed class MessagingJourneyTests
             $"&codemisordepartamento=-1&codreceptordepartamento=1,3&oauth={Uri.EscapeDataString(t.User.oAuthToken)}&tipoReceptor=2",
             t.Calls("InsertarMensaje")[^1].RawQuery);
         await Until(() => screen.Find<PagedList>("listaEnviados").Items.Cast<MessageRowModel>().Any(r => r.Subject == "Ruido en la plaza"));
-        Assert.Empty(screen.Receptores); // and the next compose starts clean
+        Assert.Empty(screen.Receptores); // and the next compose starts clean, but for the kind
         Tap(window, screen.Find<Button>("bBerria"));
         Assert.Equal("", screen.Find<TextBox>("inputAsunto").Text);
-        Assert.Equal("Elige antes el tipo", screen.Find<TextBlock>("txtReceptores").Text);
+        Assert.Equal(("Elige…", "Elige…", "2"), (screen.Find<TextBlock>("txtTipoReceptor").Text, screen.Find<TextBlock>("txtReceptores").Text, screen.Kind));
+    }
+
+    /// <summary>
+    /// The chosen kind and the recipients it offered outlive the back action and a send: the recipients' row opens
+    /// them again without asking. Only the screen's reset sets the kind back.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Elige…", "Urbanismo,")]
+    [InlineData("2", "Aukeratu…", "Hirigintza,")]
+    public async Task The_chosen_kind_survives_the_back_action_and_a_send_until_the_reset(string idioma, string placeholder, string chosen)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        await ComposeToTheFirstDepartment(t, screen, window);
+        Assert.Equal(chosen, screen.Find<TextBlock>("txtReceptores").Text);
+        t.Hub.Back.Pop(); // the compose view goes
+        Assert.False(screen.ComposeShown);
+
+        var asked = t.Calls("CargarComboAgentesDepartamentos").Count;
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal(("2", placeholder, placeholder), (screen.Kind, screen.Find<TextBlock>("txtTipoReceptor").Text, screen.Find<TextBlock>("txtReceptores").Text));
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
+        Assert.True(screen.ChoiceShown);
+        Tap(window, ById<Button>(screen, "bReceptor-0"));
+        t.Hub.Back.Pop();
+        screen.Find<TextBox>("inputAsunto").Text = "Otra vez";
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => !screen.ComposeShown);
+        Assert.Equal(asked, t.Calls("CargarComboAgentesDepartamentos").Count);
+        Assert.Equal(("2", "-1", "1"), (t.Calls("InsertarMensaje")[^1]["tipoReceptor"], t.Calls("InsertarMensaje")[^1]["codreceptor"], t.Calls("InsertarMensaje")[^1]["codreceptordepartamento"]));
+        Assert.Equal("2", screen.Kind);
+
+        screen.resetVentana();
+        Assert.Equal("-1", screen.Kind);
+    }
+
+    /// <summary>Every result of a send or a reply stays 3 s; a reply sent stays in view until its message goes.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Elige al menos un destinatario.", "Respuesta enviada")]
+    [InlineData("2", "Aukeratu hartzaile bat gutxienez.", "Erantzuna bidali da")]
+    public async Task Results_last_three_seconds_and_a_sent_reply_stays_in_view_until_then(string idioma, string noRecipient, string replied)
+    {
+        await using var t = await Start("ane", idioma);
+        var clock = Clocks.Stopped();
+        t.Hub.Overlay.Time = clock;
+        var screen = new Mezularitza(t.Ctx with { Time = clock });
+        var window = Show(screen, idioma);
+        await screen.Open();
+        await Until(() => screen.Find<PagedList>("listaRecibidos").Look == ListLook.Items);
+        string? Shown() => t.Hub.Overlay.NoticeText;
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await t.NoticeLasts(clock, noRecipient, 3000);
+        t.Hub.Back.Pop();
+
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "¿Vienes a la regata?").RowName));
+        await Until(() => t.Hub.Waits == 0 && t.Calls("get_adjuntos").Count == 1);
+        Tap(window, screen.Find<Button>("bResponder"));
+        var before = t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count;
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => Shown() == replied);
+        await Until(() => t.Hub.Waits == 0);
+        Assert.True(screen.ReplyShown);
+        Assert.Equal(before, t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count);
+        clock.Advance(TimeSpan.FromMilliseconds(2900));
+        await Until(() => true);
+        Assert.Equal((true, replied), (screen.ReplyShown, Shown()));
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        await Until(() => !screen.ReplyShown && !screen.MessageShown && Shown() is null);
+        await Until(() => t.Calls("GetMensajesUsuarioIdioma_Recibidos").Count == before + 1);
+    }
+
+    [AvaloniaFact]
+    public async Task In_the_reply_view_the_Back_key_returns_to_the_lists_and_the_back_arrow_to_the_message()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        async Task Reply()
+        {
+            Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "¿Vienes a la regata?").RowName));
+            await Until(() => t.Hub.Waits == 0 && screen.MessageShown);
+            Tap(window, screen.Find<Button>("bResponder"));
+            Assert.True(screen.ReplyShown);
+        }
+
+        await Reply();
+        Tap(window, screen.Find<TopBar>("Bar").BackButton);
+        Assert.Equal((false, true), (screen.ReplyShown, screen.MessageShown));
+        t.Hub.Back.Pop();
+        Assert.False(screen.MessageShown);
+
+        await Reply();
+        Assert.True(t.Hub.Back.PopKey());
+        Assert.Equal((false, false, 0), (screen.ReplyShown, screen.MessageShown, t.Hub.Back.Count));
     }
 
     [AvaloniaFact]
@@ -156,7 +255,8 @@ public sealed class MessagingJourneyTests
             Tap(window, screen.Find<Button>("bPopUpTipoReceptor"));
             await Until(() => TryById<Button>(screen, "bReceptor-" + kind) is not null);
             Tap(window, ById<Button>(screen, "bReceptor-" + kind));
-            await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-0") is not null);
+            await Until(() => !screen.ChoiceShown && t.Hub.Waits == 0);
+            Tap(window, screen.Find<Button>("bPopUpReceptor"));
             foreach (var i in rows) Tap(window, ById<Button>(screen, "bReceptor-" + i));
             t.Hub.Back.Pop();
             screen.Find<TextBox>("inputAsunto").Text = subject;
@@ -441,7 +541,8 @@ public sealed class MessagingJourneyTests
         await Until(() => TryById<Button>(screen, "bReceptor-4") is not null);
         Screenshot(window, idioma, "compose-kinds");
         Tap(window, ById<Button>(screen, "bReceptor-4"));
-        await Until(() => screen.ChoiceShown && TryById<Button>(screen, "bReceptor-1") is not null);
+        await Until(() => !screen.ChoiceShown && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
         Tap(window, ById<Button>(screen, "bReceptor-1"));
         Screenshot(window, idioma, "compose-recipients");
         t.Hub.Back.Pop();

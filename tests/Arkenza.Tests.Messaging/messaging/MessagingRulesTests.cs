@@ -34,8 +34,8 @@ public sealed class MessagingRulesTests
     {
         itemCombo[] offered = [new() { codigo = "1", nombre = "María Ana" }, new() { codigo = "2", nombre = "Ana" }];
         var chosen = MessagingRules.Toggle(MessagingRules.Toggle([], "1"), "2");
-        Assert.Equal("María Ana, Ana", MessagingRules.ChosenNames(chosen, offered));
-        Assert.Equal("María Ana", MessagingRules.ChosenNames(MessagingRules.Toggle(chosen, "2"), offered));
+        Assert.Equal("María Ana,Ana,", MessagingRules.ChosenNames(chosen, offered));
+        Assert.Equal("María Ana,", MessagingRules.ChosenNames(MessagingRules.Toggle(chosen, "2"), offered));
     }
 
     [Theory]

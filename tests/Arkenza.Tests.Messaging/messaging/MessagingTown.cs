@@ -13,6 +13,7 @@ using Avalonia.Headless;
 using Avalonia.Threading;
 using Avalonia.VisualTree;
 using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Arkenza.Tests.Messaging;
 
@@ -144,6 +145,20 @@ public sealed class MessagingTown : IAsyncDisposable
     public static Window Show(Control content, string idioma) => UiHarness.Show(content, idioma);
 
     /// <summary>Pumps the UI thread until <paramref name="done"/> holds, or fails.</summary>
+    /// <summary>
+    /// Waits for <paramref name="text"/> on the hub's notice, then moves <paramref name="clock"/> (the notice's): the
+    /// text is still shown 0.1 s before <paramref name="milliseconds"/> and gone 0.1 s after.
+    /// </summary>
+    public async Task NoticeLasts(FakeTimeProvider clock, string text, int milliseconds)
+    {
+        await Until(() => Hub.Overlay.NoticeText == text && Hub.Waits == 0);
+        clock.Advance(TimeSpan.FromMilliseconds(milliseconds - 100));
+        await Until(() => true);
+        Assert.Equal(text, Hub.Overlay.NoticeText);
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        await Until(() => Hub.Overlay.NoticeText is null);
+    }
+
     public static async Task Until(Func<bool> done, int seconds = 10)
     {
         await Wait.Until(done, "the screen to settle", TimeSpan.FromSeconds(seconds), UiHarness.Settle);

@@ -145,6 +145,24 @@ public sealed class CleaningTests
     public void A_break_after_e_before_an_escaped_letter_is_the_line_token(string value, string cleaned) =>
         Assert.Equal(cleaned, CleaningSteps.EscapedBreakAfterE(value));
 
+    // Where the escape decoder runs first, markup and apostrophes are no longer escaped when steps 1 and 2 look
+    // for a break before an escaped letter: such a break is an ordinary one, a blank.
+    [Theory]
+    [InlineData("e\r\n<b>x", "e <b>x")]
+    [InlineData("Calle\r\n 'x", "Calle 'x")]
+    [InlineData("e\r\n&x", "e &x")]
+    [InlineData("e\r\ná", "ernrná")]
+    [InlineData("Calle\r\n ñu", "Callernrnñu")]
+    public void After_the_escape_decoder_only_letters_beyond_ascii_make_the_line_token(string value, string cleaned)
+    {
+        Assert.Equal(cleaned, Cleaning.BracketsDecoded.Apply(value));
+        Assert.Equal(cleaned, CleaningSteps.DoubleBlanks(CleaningSteps.BreaksToBlank(CleaningSteps.EscapedBreakBeforeBlankOnceDecoded(CleaningSteps.EscapedBreakAfterEOnceDecoded(value)))));
+    }
+
+    [Fact]
+    public void The_feed_list_turns_a_break_before_decoded_markup_into_a_blank() =>
+        Assert.Equal(["Calle 'x", "e < 3", "Lore ernrná"], Read(Cleaning.FeedList, "Calle\r\n'x", "e\r\n< 3", "Lore e\r\ná"));
+
     [Fact]
     public void Latin_escape_words_become_letters_except_division_and_thorn() =>
         Assert.Equal("áéíñüßÿ u00f7 u00fe", CleaningSteps.LatinEscapeWords("u00e1u00e9u00edu00f1u00fcu00dfu00ff u00f7 u00fe"));

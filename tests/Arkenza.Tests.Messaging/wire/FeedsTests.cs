@@ -90,19 +90,4 @@ public sealed class FeedsTests
         Assert.Null(Feeds.Parse(Encoding.UTF8.GetBytes("<rss><channel><title>T</title><link>l</link><item><title>A</ti"), "s", FeedRules.News));
         Assert.Empty(Read(Rss("")).item);
     }
-
-    [Theory]
-    [InlineData("Tue, 10 Jun 2003 04:00:00 GMT", "2003-06-10T04:00:00+00:00")]
-    [InlineData("10 Jun 2003 04:00 +0200", "2003-06-10T02:00:00+00:00")]
-    [InlineData("Wed, 4 Mar 20 08:00:00 EST", "2020-03-04T13:00:00+00:00")]
-    [InlineData("2026-03-05T10:30:00Z", "2026-03-05T10:30:00+00:00")]
-    [InlineData("2026-03-05T10:30:00+01:00", "2026-03-05T09:30:00+00:00")]
-    [InlineData("Tue, 10 Xyz 2003 04:00:00 GMT", null)]
-    [InlineData("atzo goizean", null)]
-    [InlineData("", null)]
-    public void Feed_dates_are_read_in_rfc_822_and_iso_8601(string text, string? utc)
-    {
-        var read = Feeds.TryParseDate(text, out var date);
-        Assert.Equal(utc, read ? date.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:sszzz", System.Globalization.CultureInfo.InvariantCulture) : null);
-    }
 }

@@ -46,8 +46,13 @@ public sealed class NewsEditorJourneyTests
         Press(Part<ToggleButton>(editor, "bEuskara"));
         editor.FindControl<TextBox>("panelIzenburuaEU")!.Text = "Jolasgune berria parkean";
         editor.FindControl<TextBox>("panelDeskribapenaEU")!.Text = "Larunbatean irekiko da.";
-        screens.Hub.Choices.Enqueue(1 + 4); // "Fiestas", after "no category"
+        // A new item's category field is empty, and the chooser offers the town's categories only.
+        Assert.Equal("", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
+        screens.Hub.Choices.Enqueue(4); // "Fiestas"
         Press(editor.FindControl<Button>("panelKategoria")!);
+        Assert.Equal(idioma == "1" ? ["Cultura", "Deportes", "Medio ambiente", "Obras y servicios", "Fiestas"] : ["Kultura", "Kirolak", "Ingurumena", "Obrak eta zerbitzuak", "Jaiak"],
+            screens.Hub.Offered.Single());
+        Assert.Equal(idioma == "1" ? "Fiestas" : "Jaiak", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
         var groups = editor.FindControl<Arkenza.Ui.ChipChoice>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>().ToList();
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80")).IsChecked = true;
         groups.Single(g => Equals(g.Content, idioma == "1" ? "Familias con niños" : "Haurrak dituzten familiak")).IsChecked = true;
@@ -180,16 +185,45 @@ public sealed class NewsEditorJourneyTests
         var editor = OpenCreate(screens, view);
         editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Texto escrito";
         var texts = screens.Texts;
-        Assert.Equal((texts.In("1", "newsNewHeading"), texts.In("1", "bCrear"), texts.In("1", "newsChooseCategory")),
+        Assert.Equal((texts.In("1", "newsNewHeading"), texts.In("1", "bCrear"), ""),
             (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
 
         texts.Apply("2");
         screens.Settle();
         Assert.Same(editor, view.CurrentLayer);
-        Assert.Equal((texts.In("2", "newsNewHeading"), texts.In("2", "bCrear"), texts.In("2", "newsChooseCategory")),
+        Assert.Equal((texts.In("2", "newsNewHeading"), texts.In("2", "bCrear"), ""),
             (editor.FindControl<TextBlock>("Heading")!.Text, editor.FindControl<Button>("bGuardar")!.Content, editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text));
         Assert.Equal("Texto escrito", editor.FindControl<TextBox>("panelIzenburuaES")!.Text);
         screens.Capture("editor-relabelled");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Escribe un título en castellano o en euskera.")]
+    [InlineData("2", "Idatzi izenburu bat euskaraz edo gaztelaniaz.")]
+    public void The_missing_title_message_goes_after_two_seconds_and_the_mark_stays(string idioma, string message)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var clock = Arkenza.Tests.Support.Clocks.Stopped();
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma), clock);
+        var editor = screens.Show(new NewsEditor(screens.Context), "");
+        screens.Wait(editor.OpenNew());
+        var shown = idioma == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
+        var text = editor.FindControl<TextBlock>("TitleMissing")!;
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            screens.Wait(editor.Save());
+            screens.Settle();
+            Assert.True(text.IsVisible);
+            Assert.Equal(message, text.Text);
+            Assert.Contains("missing", editor.FindControl<TextBox>(shown)!.Classes);
+            clock.Advance(NewsEditorModel.TitleMessageTime - TimeSpan.FromMilliseconds(100));
+            screens.Settle();
+            Assert.True(text.IsVisible);
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            screens.Until(() => !text.IsVisible);
+            Assert.Contains("missing", editor.FindControl<TextBox>(shown)!.Classes);
+        }
+        Assert.Empty(f.Town.Requests.To("insert_Albistea"));
     }
 
     [AvaloniaFact]
@@ -223,6 +257,90 @@ public sealed class NewsEditorJourneyTests
         screens.Wait(saved);
         Assert.True(saved.Result);
         Assert.Single(NewsTown.Of(f.Town, f.Town.Home).Items, i => i.TitleEs == "Texto que no se pierde");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void An_item_whose_picture_is_not_kept_asks_for_the_categories_once_the_picture_came(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: idioma));
+        var picture = "/" + f.Town.Home.Key + "/idcontent/1/noticias/arraun-eskola.jpg";
+        const string Combo = "ComboNoticiasGruposCategoriasCodagente";
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set(picture, Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenItem("32");
+        screens.Until(() => f.Town.Requests.To(picture).Count == 1);
+        Assert.Empty(f.Town.Requests.To(Combo));
+        // The item has no category: the field says there are none until the list comes, then it is empty.
+        var category = editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!;
+        screens.Until(() => editor.Form.Editing);
+        Assert.Equal(idioma == "1" ? "No hay categorías" : "Ez dago kategoriarik", category.Text);
+        screens.Wait(opened);
+        screens.Wait(editor.Model.ChoicesRead);
+        screens.Settle();
+        Assert.Equal("", category.Text);
+        var order = f.Town.Requests.All.Select(c => c.Endpoint).Where(e => e == picture || e == Combo).ToList();
+        Assert.Equal([picture, Combo], order);
+        screens.Until(() => editor.Model.StoredPicture is not null);
+        Assert.True(editor.Model.CategoryOffered);
+
+        // Once kept, the picture is read from its copy and the categories are asked at once.
+        f.Town.Faults.ClearAll();
+        var again = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(again.OpenItem("32"));
+        screens.Wait(again.Model.ChoicesRead);
+        Assert.Equal(2, f.Town.Requests.To(Combo).Count);
+        Assert.Single(f.Town.Requests.To(picture));
+        screens.Until(() => again.Model.StoredPicture is not null);
+    }
+
+    [AvaloniaFact]
+    public void Every_opening_and_every_save_start_both_views_on_the_first_tab()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: "1"));
+        var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+        screens.Wait(view.Open());
+        var pager = view.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!;
+        var rowing = view.Pages.Single(p => p.Tab.Code == Seed.Rowing);
+        void ToRowing()
+        {
+            pager.SetPage(view.Pages.ToList().IndexOf(rowing));
+            screens.Settle();
+            Assert.NotEqual(0, pager.CurrentPage);
+        }
+        ToRowing();
+        screens.Wait(view.Open());
+        Assert.Equal((0, 0), (pager.CurrentPage, pager.SelectedTitle));
+
+        // A save goes back to the first tab too.
+        ToRowing();
+        var button = view.GetVisualDescendants().OfType<Button>().First(b => ReferenceEquals(b.DataContext, rowing.All.Single(r => r.Item.codigo == 32)));
+        Press(button);
+        screens.Settle();
+        Press(Assert.IsType<ArticleView>(view.CurrentLayer).FindControl<Button>("bEditarNoticia")!);
+        var editor = Assert.IsType<NewsEditor>(view.CurrentLayer);
+        screens.Until(() => editor.Form.Editing);
+        screens.Wait(editor.Model.ChoicesRead);
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        screens.Wait(view.LoadCommand.ExecutionTask!);
+        screens.Settle();
+        Assert.Equal((0, 0), (pager.CurrentPage, pager.SelectedTitle));
+
+        // The RSS view the same.
+        var rss = screens.Show(new RssView(screens.Context), "RSS");
+        screens.Wait(rss.Open());
+        var rssPager = rss.FindControl<Arkenza.Ui.ScrollSnapRect2>("Pager")!;
+        rssPager.SetPage(rss.Pages.Count - 1);
+        screens.Settle();
+        Assert.NotEqual(0, rssPager.CurrentPage);
+        screens.Wait(rss.Open());
+        Assert.Equal((0, 0), (rssPager.CurrentPage, rssPager.SelectedTitle));
     }
 
     [AvaloniaTheory]

@@ -51,8 +51,10 @@ public sealed class NewsEditorPickerTests
         Assert.Equal(new DateOnly(march.Year, 3, 1), date.Month.Month);
         Assert.Equal(march, date.Month.SelectedDate);
         Assert.Equal(idioma == "1" ? $"MARZO {march.Year}" : $"{march.Year} MARTXOA", Title(date));
-        // The neighbouring months' days are there but cannot be picked.
-        Assert.False(date.Month.CellOf(MonthGrid.Cells(march).First(d => d.Month != 3)).IsEnabled);
+        // The neighbouring months' days are not shown and cannot be picked.
+        var neighbour = date.Month.CellOf(MonthGrid.Cells(march).First(d => d.Month != 3));
+        Assert.False(neighbour.IsVisible);
+        Assert.False(neighbour.IsEnabled);
         screens.Capture("editor-date-picker");
 
         // A month paged to and left with Escape is where the grid opens next, also in the next editor.

@@ -2,6 +2,7 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.News;
 using Arkenza.News;
 using Arkenza.Ui;
+using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.Documents;
 using Avalonia.Headless.XUnit;
@@ -106,6 +107,66 @@ public sealed class NewsJourneyTests
         Assert.Equal(before, f.Town.Requests.All.Count(c => c.Endpoint.Contains("/idcontent/1/noticias/", StringComparison.Ordinal)));
     }
 
+    private static Button More(TabPage<NewsRowData> page) => Find<Button>(page.List).Single(b => b.Name == "bMas");
+
+    private static void ScrollToEnd(NewsScreens screens, PagedList list)
+    {
+        screens.Settle();
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
+        screens.Settle();
+    }
+
+    [AvaloniaFact]
+    public void A_fresh_tab_grows_by_scrolling_with_its_more_button_hidden_and_the_merged_list_shows_it_while_rows_remain()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using (var screens = new NewsScreens(f, f.User("ane", idioma: "1")))
+        {
+            var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+            for (var opening = 0; opening < 2; opening++)
+            {
+                screens.Wait(view.Open());
+                var townHall = view.Pages[0];
+                screens.Settle();
+                Assert.Equal((6, 14), (townHall.Rows.Count, townHall.All.Count));
+                Assert.False(More(townHall).IsVisible);
+                // Scrolling to the end still brings the next page; from then on the button shows while rows remain.
+                ScrollToEnd(screens, townHall.List);
+                Assert.Equal(12, townHall.Rows.Count);
+                Assert.True(More(townHall).IsVisible);
+                ScrollToEnd(screens, townHall.List);
+                Assert.Equal(14, townHall.Rows.Count);
+                Assert.False(More(townHall).IsVisible);
+            }
+
+            // An RSS page the same.
+            var rss = screens.Show(new RssView(screens.Context), "RSS");
+            screens.Wait(rss.Open());
+            screens.Settle();
+            var feeds = rss.Pages[0];
+            Assert.True(feeds.HasMore);
+            var rssMore = Find<Button>(feeds.List).Single(b => b.Name == "bMas");
+            Assert.False(rssMore.IsVisible);
+            var before = feeds.Rows.Count;
+            ScrollToEnd(screens, feeds.List);
+            Assert.True(feeds.Rows.Count > before);
+            Assert.Equal(feeds.HasMore, rssMore.IsVisible);
+        }
+
+        var other = NewsTown.Of(f.Town, f.Town.Other).Items;
+        for (var code = 900; other.Count < 9; code++)
+            other.Add(new StoredNews { Code = code, TitleEs = "Aviso " + code, TitleEu = "Abisua " + code, Date = f.Town.Time.GetUtcNow().AddDays(-code) });
+        using (var screens = new NewsScreens(f, f.User("ane", f.Town.Other, "1")))
+        {
+            var view = screens.Show(new Albisteak(screens.Context), "Noticias");
+            screens.Wait(view.Open());
+            var merged = view.Pages.Single();
+            screens.Settle();
+            Assert.True(merged.HasMore);
+            Assert.True(More(merged).IsVisible);
+        }
+    }
+
     private static Control RowControl(Control view, object row) => Find<Button>(view).First(b => ReferenceEquals(b.DataContext, row));
 
     [AvaloniaFact]
@@ -198,7 +259,7 @@ public sealed class NewsJourneyTests
         var courses = RowControl(view, rows.Single(r => r.Item.codigo == 1));
         var text = Find<RichLabel>(courses).Single(l => l.Name == "Body");
         var bold = idioma == "1" ? "euskera para adultos" : "euskara ikastaroetan";
-        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
         Assert.StartsWith(idioma == "1" ? "El Ayuntamiento abre" : "Udalak helduentzako", text.PlainText);
         Assert.Empty(text.LinkAddresses);
         var programme = Find<RichLabel>(RowControl(view, rows.Single(r => r.Item.codigo == 3))).Single(l => l.Name == "Body");
@@ -219,7 +280,7 @@ public sealed class NewsJourneyTests
         Assert.True(article.FindControl<TextBlock>("Category")!.IsEffectivelyVisible);
         // The tabs' article keeps the formatting too, with its link.
         var body = article.FindControl<RichLabel>("Body")!;
-        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(body.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
         Assert.Contains(body.LinkAddresses, l => l.EndsWith("www.arkenza.eus/euskara", StringComparison.Ordinal));
         screens.Capture("article-no-colour");
     }
@@ -239,7 +300,7 @@ public sealed class NewsJourneyTests
         var row = view.Pages[0].Rows.Single(r => r.Item.codigo == 1 && r.Item.agente == "");
         var bold = idioma == "1" ? "rincones del valle" : "haranaren txokoak";
         var text = Find<RichLabel>(RowControl(view, row)).Single(l => l.Name == "Body");
-        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.SemiBold);
+        Assert.Contains(text.Inlines!.OfType<Run>(), r => r.Text == bold && r.FontWeight == FontWeight.Bold);
 
         OpenRow(screens, view, row);
         var article = Assert.IsType<ArticleView>(view.CurrentLayer);

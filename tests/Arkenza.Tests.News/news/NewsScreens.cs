@@ -137,7 +137,14 @@ public sealed class StandInHub(Texts texts) : IHub
 
     public Task<bool> Confirm(string text) => Task.FromResult(ConfirmAnswer);
 
-    public Task<int?> Choose(string title, IReadOnlyList<string> options) => Task.FromResult(Choices.Count > 0 ? Choices.Dequeue() : null);
+    /// <summary>What each chooser offered, in order.</summary>
+    public List<IReadOnlyList<string>> Offered { get; } = [];
+
+    public Task<int?> Choose(string title, IReadOnlyList<string> options)
+    {
+        Offered.Add(options);
+        return Task.FromResult(Choices.Count > 0 ? Choices.Dequeue() : null);
+    }
 
     public bool OpenLink(string address)
     {

@@ -37,12 +37,6 @@ public class TestHub(Texts texts, OverlayHost overlay) : IHub
         overlay.Notice(text, duration, timing);
     }
 
-    public virtual void Notice(string text, TimeSpan duration)
-    {
-        Notices.Add(text);
-        overlay.Notice(text, duration);
-    }
-
     public virtual Task<bool> Confirm(string text) => overlay.Confirm(text);
 
     public virtual Task<int?> Choose(string title, IReadOnlyList<string> options) => overlay.Choose(title, options);

@@ -11,6 +11,29 @@ namespace Arkenza.Tests.Media;
 /// <summary>The galleries through the real views against the demo town's photo service.</summary>
 public sealed class PhotoJourneyTests
 {
+    /// <summary>
+    /// The accounts are looked up one after the other, and each tab's albums are asked as soon as its own account
+    /// is known, not once every account is.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Accounts_are_looked_up_in_turn_and_each_tab_asks_its_albums_once_its_account_is_known()
+    {
+        await using var run = await MediaRun.Start("ane", "1");
+        var lag = TimeSpan.FromMilliseconds(400);
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set("/services/rest/", Fault.Lag);
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+
+        var calls = run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/services/rest", StringComparison.Ordinal)).ToList();
+        var lookups = calls.Where(c => c["method"] == "flickr.people.findByEmail").ToList();
+        var lists = calls.Where(c => c["method"] == "flickr.photosets.getList").ToList();
+        Assert.Equal(["argazkiak@arkenza.eus", "argazkiak@arraunkluba.eus"], lookups.Select(c => c["find_email"]));
+        Assert.True(lookups[1].At - lookups[0].At >= lag, "the club was looked up before the town hall's account came back");
+        Assert.Equal("152043871@N03", lists[0]["user_id"]);
+        Assert.True(lists[0].At < lookups[1].At + lag, "the town hall's albums waited for the club's account");
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
