@@ -20,15 +20,15 @@ public sealed class DesktopPush(HttpClient http) : IPushService
     {
         if (!Uri.TryCreate(serverAddress, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
             return Task.FromResult<PushRegistration?>(null);
-        running?.Cancel();
-        running = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        // One device polls once: a new start (the main scene made again) ends the poll of the one before. Each poll
+        // ends with its own starter's token, so a scene that leaves after its successor started stops nothing of it.
+        var poll = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        Interlocked.Exchange(ref running, poll)?.Cancel();
         // A registration id lives as long as this run, as a phone's does until the service renews it.
         var id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
-        Poll(serverAddress.TrimEnd('/') + "/poll?id=" + id, running.Token).Forget();
+        Poll(serverAddress.TrimEnd('/') + "/poll?id=" + id, poll.Token).Forget();
         return Task.FromResult<PushRegistration?>(new PushRegistration(Provider, id));
     }
-
-    public void Stop() => running?.Cancel();
 
     private async Task Poll(string address, CancellationToken cancel)
     {

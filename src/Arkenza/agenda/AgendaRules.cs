@@ -382,11 +382,14 @@ public static class AgendaRules
     public static bool Fits(SignUpState s, itemDetalleEvento fresh) =>
         s.Capacity is not { } c || s.Counter - s.Initial + Count(fresh.totalApuntados) <= c;
 
-    /// <summary>The record after a sign-up the backend accepted.</summary>
-    public static void SignedUp(itemDetalleEvento e, SignUpState s, itemDetalleEvento fresh)
+    /// <summary>
+    /// The record after a sign-up the backend accepted: the user's places and everybody's as the popup counted
+    /// them, which its next opening shows again; the detail is not read afresh.
+    /// </summary>
+    public static void SignedUp(itemDetalleEvento e, SignUpState s)
     {
         e.apuntado = s.Counter.ToString(Invariant);
-        e.totalApuntados = (Count(fresh.totalApuntados) - s.Initial + s.Counter).ToString(Invariant);
+        e.totalApuntados = s.Total.ToString(Invariant);
     }
 
     /// <summary>The record after a cancellation the backend accepted.</summary>

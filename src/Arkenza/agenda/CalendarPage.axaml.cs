@@ -110,7 +110,15 @@ public sealed partial class CalendarPage : UserControl
         var answer = await context.Api.Events(AgendaRules.RequestCode(Source), first, last, userBeforeAdmin: false, cancel);
         if (!ticket.IsCurrent) return;
         monthFailed = answer.Failed;
-        monthEvents = answer.TryGet(out var list) ? list.d : [];
+        if (!answer.TryGet(out var list))
+        {
+            // A month that cannot be read lists no day and leaves the filter as it was; trying again reads both.
+            monthEvents = [];
+            DrawGrid();
+            ShowRows(loading: false, failed: true);
+            return;
+        }
+        monthEvents = list.d;
         // The month's agents make the filter afresh, so that none of them loses its dots for want of a row today;
         // the pop-up's entries are rebuilt from them while the day loads.
         var entries = Task.CompletedTask;

@@ -244,7 +244,7 @@ public sealed partial class EventDetail : UserControl
                 context.Hub.Notice(context.Texts["InscripcionError"]);
                 return;
             }
-            AgendaRules.SignedUp(e, state, now);
+            AgendaRules.SignedUp(e, state);
             ShowCaptions(e);
             await TellAdministrators(e, state.Counter);
         }

@@ -14,7 +14,7 @@ namespace Arkenza.Bookings;
 public interface IBookingsOverlay
 {
     /// <summary>Shows <paramref name="content"/> as a pop-up; <paramref name="closed"/> runs when the user closes it.</summary>
-    OverlayHost.Popup Open(PopupContent content, Action? closed = null);
+    IBookingsPopup Open(PopupContent content, Action? closed = null);
 
     /// <summary>Every pop-up, notice and wait panel goes.</summary>
     void HideAll();
@@ -22,6 +22,15 @@ public interface IBookingsOverlay
     void Notice(string text, TimeSpan duration);
 
     IDisposable ShowWait();
+}
+
+/// <summary>An open pop-up of the bookings screen.</summary>
+public interface IBookingsPopup
+{
+    bool IsOpen { get; }
+
+    /// <summary>Closes it without running its closed action.</summary>
+    void Close();
 }
 
 /// <summary>
@@ -54,7 +63,7 @@ public sealed partial class BookingsModel : ObservableObject
     private listaUsuariosAdminsSalas? lusuariosAdminsSalas;
     private listaCalendario? lCalendario;
     private int calendarYear;
-    private OverlayHost.Popup? resultPopup;
+    private IBookingsPopup? resultPopup;
 
     public BookingsModel(BookingsApi api, UserData user, IHub hub, TimeProvider time, ILogger log, IBookingsOverlay overlay)
     {
@@ -79,12 +88,8 @@ public sealed partial class BookingsModel : ObservableObject
     public partial ItemRecinto? Venue { get; private set; }
 
     [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(RoomName), nameof(RoomInfoShown), nameof(RoomPicture), nameof(HasRoomPicture), nameof(CalendarEnabled))]
+    [NotifyPropertyChangedFor(nameof(RoomName), nameof(RoomInfoShown), nameof(RoomPicture), nameof(HasRoomPicture))]
     public partial ItemSala? Room { get; private set; }
-
-    /// <summary>The rooms of the venue have come in and can be chosen.</summary>
-    [ObservableProperty]
-    public partial bool RoomsEnabled { get; private set; }
 
     [ObservableProperty]
     public partial bool VenuesFailed { get; private set; }
@@ -97,6 +102,16 @@ public sealed partial class BookingsModel : ObservableObject
     [NotifyPropertyChangedFor(nameof(DayText), nameof(HasDay))]
     public partial DateOnly? QueryDay { get; private set; }
 
+    /// <summary>The day the form shows: the last one taken, kept by a refusal, another choice and a later opening.</summary>
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(FormDayText))]
+    public partial DateOnly? FormDay { get; private set; }
+
+    /// <summary>The rows of the day panel were taken away (the calendar or the day's information opened) until a load adds them again.</summary>
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(HourLines), nameof(BookingLines))]
+    public partial bool RowsRemoved { get; private set; }
+
     /// <summary>Why no hours are offered for the day tapped (the window, the notice, a failed check); null for none.</summary>
     [ObservableProperty]
     [NotifyPropertyChangedFor(nameof(NoHoursText), nameof(NoHoursShown))]
@@ -107,21 +122,31 @@ public sealed partial class BookingsModel : ObservableObject
     public partial listaHorarios? Hours { get; private set; }
 
     [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(BookingLines), nameof(BookingsHeadingShown), nameof(DayFreeShown))]
+    [NotifyPropertyChangedFor(nameof(BookingLines), nameof(BookingsHeadingShown))]
     public partial listaReservas? DayBookings { get; private set; }
 
     [ObservableProperty]
     public partial bool DayBookingsFailed { get; private set; }
 
-    /// <summary>The form's start time, "HH:mm" (or "H:mm"); "" until a time is set.</summary>
-    [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(FromTime))]
-    public partial string SelectedTimeString1 { get; set; } = "";
+    /// <summary>The form's start time, "HH:mm" (or "H:mm"); "00:00" until another is set, and for an empty one.</summary>
+    public string SelectedTimeString1
+    {
+        get;
+        set
+        {
+            if (SetProperty(ref field, string.IsNullOrEmpty(value) ? "00:00" : value)) OnPropertyChanged(nameof(FromTime));
+        }
+    } = "00:00";
 
     /// <summary>The form's end time; an automatic end keeps the backend's "9:30" form.</summary>
-    [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(ToTime))]
-    public partial string SelectedTimeString2 { get; set; } = "";
+    public string SelectedTimeString2
+    {
+        get;
+        set
+        {
+            if (SetProperty(ref field, string.IsNullOrEmpty(value) ? "00:00" : value)) OnPropertyChanged(nameof(ToTime));
+        }
+    } = "00:00";
 
     [ObservableProperty]
     [NotifyPropertyChangedFor(nameof(FromError), nameof(FromErrorShown))]
@@ -168,13 +193,13 @@ public sealed partial class BookingsModel : ObservableObject
 
     public string DayText => QueryDay is { } d ? BookingRules.DayText(d, user.idioma) : T("ElegirDia");
 
+    public string FormDayText => FormDay is { } d ? BookingRules.DayText(d, user.idioma) : T("ElegirDia");
+
     public bool HasDay => QueryDay is not null;
 
     public bool VenueInfoShown => Venue is { } v && v.descripcionnormativa.Trim().Length > 0;
 
     public bool RoomInfoShown => Room is { } r && BookingRules.HasRoomInformation(r);
-
-    public bool CalendarEnabled => Room is not null;
 
     public Func<CancellationToken, Task<Bitmap?>>? VenuePicture => Venue is { } v ? Picture(v.foto) : null;
 
@@ -222,7 +247,7 @@ public sealed partial class BookingsModel : ObservableObject
     {
         get
         {
-            if (Hours is null) return [];
+            if (Hours is null || RowsRemoved) return [];
             var periods = BookingRules.Periods(Hours);
             if (periods.Count == 0) return [new DayLine("filaHorario-0", T("SinLimite"), "")];
             return [.. periods.Select((p, i) => new DayLine($"filaHorario-{i}", BookingRules.Clock(p.Start), BookingRules.Clock(p.End)))];
@@ -234,7 +259,7 @@ public sealed partial class BookingsModel : ObservableObject
     {
         get
         {
-            if (DayBookings is not { d.Count: > 0 } read) return [];
+            if (DayBookings is not { d.Count: > 0 } read || RowsRemoved) return [];
             var lines = new List<DayLine> { new("cabeceraReservas", T("ReservadoPor"), T("HoraReserva"), "", Heading: true) };
             foreach (var booking in read.d)
             {
@@ -250,8 +275,6 @@ public sealed partial class BookingsModel : ObservableObject
 
     public bool BookingsHeadingShown => DayBookings is { d.Count: > 0 };
 
-    public bool DayFreeShown => DayBookings is { d.Count: 0 };
-
     /// <summary>The working calendar's load under way; done when none is.</summary>
     public Task Working { get; private set; } = Task.CompletedTask;
 
@@ -264,7 +287,7 @@ public sealed partial class BookingsModel : ObservableObject
     /// <summary>The language changed: every text composed here is read again.</summary>
     public void TextsChanged()
     {
-        foreach (var name in (string[])[nameof(VenueName), nameof(RoomName), nameof(DayText), nameof(NoHoursText), nameof(FromError),
+        foreach (var name in (string[])[nameof(VenueName), nameof(RoomName), nameof(DayText), nameof(FormDayText), nameof(NoHoursText), nameof(FromError),
                      nameof(ToError), nameof(NoticeHoursText), nameof(HourLines), nameof(BookingLines)])
             OnPropertyChanged(name);
     }
@@ -301,10 +324,10 @@ public sealed partial class BookingsModel : ObservableObject
         ForgetRoom();
         VenuesFailed = false;
         RoomsFailed = false;
-        RoomsEnabled = false;
         Advanced = user.Botones.reservaAvanzada;
         Comment = Field1 = Field2 = Field3 = "";
-        FromErrorKey = ToErrorKey = null;
+        // The start shows "00:00" again; the end keeps what it had.
+        SelectedTimeString1 = "00:00";
     }
 
     /// <summary>What belonged to the chosen room: its rules, the user's records for it, its calendar and the day.</summary>
@@ -319,9 +342,11 @@ public sealed partial class BookingsModel : ObservableObject
         CalendarFailed = false;
         ClearDay();
         NoHoursKey = null;
+        NoticeHoursMissed = false;
+        FromErrorKey = ToErrorKey = null;
     }
 
-    /// <summary>No query day: its label, hours, bookings and times go with it.</summary>
+    /// <summary>No query day: its hours and bookings go with it; the form's day, times and time labels stay.</summary>
     private void ClearDay()
     {
         day = days.Start();
@@ -329,10 +354,6 @@ public sealed partial class BookingsModel : ObservableObject
         Hours = null;
         DayBookings = null;
         DayBookingsFailed = false;
-        NoticeHoursMissed = false;
-        SelectedTimeString1 = "";
-        SelectedTimeString2 = "";
-        FromErrorKey = ToErrorKey = null;
     }
 
     // ---- venues and rooms ----
@@ -368,11 +389,11 @@ public sealed partial class BookingsModel : ObservableObject
         overlay.Open(new PlaceChoice("popUpRecintos", Rooms: false, rows));
     }
 
+    /// <summary>The rooms of the chosen venue; before a venue is chosen, or while its rooms come, none.</summary>
     public void OpenRooms()
     {
-        if (Venue is not { } venue) return;
-        var rows = listaSal.d.Select((r, i) => new PlaceItem($"bSala-{i}", r.nombre, venue.nombre, MaterialIconKind.DoorOpen, Picture(r.foto), () => OnClickCBSala(i))).ToList();
-        overlay.Open(new PlaceChoice("popUpSalas", Rooms: true, rows));
+        var rows = listaSal.d.Select((r, i) => new PlaceItem($"bSala-{i}", r.nombre, Venue?.nombre, MaterialIconKind.DoorOpen, Picture(r.foto), () => OnClickCBSala(i))).ToList();
+        overlay.Open(new PlaceChoice("popUpSalas", Rooms: true, rows, VenueChosen: Venue is not null));
     }
 
     public void OpenVenueInformation()
@@ -401,7 +422,6 @@ public sealed partial class BookingsModel : ObservableObject
         ForgetRoom();
         Venue = venue;
         Room = null;
-        RoomsEnabled = false;
         cargarCBSala(venue.codigo).Forget();
     }
 
@@ -418,7 +438,6 @@ public sealed partial class BookingsModel : ObservableObject
             return;
         }
         listaSal = rooms.Value;
-        RoomsEnabled = true;
     }
 
     public void OnClickCBSala(int index)
@@ -502,21 +521,26 @@ public sealed partial class BookingsModel : ObservableObject
         else working.Set(year, read.Value);
     }
 
-    /// <summary>The calendar of the chosen room, where it was left, whether a day was taken, refused or none tapped.</summary>
+    /// <summary>
+    /// The calendar of the chosen room, where it was left, whether a day was taken, refused or none tapped; before a
+    /// room is chosen it shows the month with no day to take. The day panel's rows go.
+    /// </summary>
     public void OpenCalendar()
     {
-        if (Room is null) return;
+        RowsRemoved = true;
         overlay.Open(new RoomCalendar(this, Today, QueryDay, ShownMonth));
         YearShown(ShownMonth.Year);
         if (ShownMonth.Year != calendarYear) LoadCalendario(ShownMonth.Year, choice).Forget();
     }
 
-    /// <summary>How a day of <paramref name="month"/>'s grid looks: tinted in an open period, and whether it can be taken.</summary>
+    /// <summary>
+    /// How a day of <paramref name="month"/>'s grid looks: tinted when a period of the room's calendar holds it, open
+    /// or closed, past or not; and whether it can be taken, which needs a bookable state from today on.
+    /// </summary>
     public (bool Tinted, bool Enabled) LookOf(DateOnly cell, DateOnly month)
     {
         var state = month.Year == calendarYear ? BookingRules.StateOf(cell, lCalendario) : DayState.Unknown;
-        var open = BookingRules.IsBookable(state) && cell >= Today;
-        return (state == DayState.OpenPeriod && open, open);
+        return (state is DayState.OpenPeriod or DayState.ClosedPeriod, BookingRules.IsBookable(state) && cell >= Today);
     }
 
     /// <summary>The calendar moved by its arrows; the room's and the working calendar are per year.</summary>
@@ -580,12 +604,8 @@ public sealed partial class BookingsModel : ObservableObject
             return;
         }
         if (!await LoadHorarios(tapped, mine)) return;
-        QueryDay = tapped;
+        QueryDay = FormDay = tapped;
         NoHoursKey = null;
-        var (from, to) = BookingRules.DefaultTimes(Hours!);
-        SelectedTimeString1 = from;
-        SelectedTimeString2 = to;
-        FromErrorKey = ToErrorKey = null;
         RetestNotice();
         await LoadReserbas();
     }
@@ -608,6 +628,9 @@ public sealed partial class BookingsModel : ObservableObject
             return false;
         }
         Hours = hours.Value;
+        RowsRemoved = false;
+        // Every load of the hours puts the form's times back on their defaults.
+        (SelectedTimeString1, SelectedTimeString2) = BookingRules.DefaultTimes(Hours);
         return true;
     }
 
@@ -626,31 +649,37 @@ public sealed partial class BookingsModel : ObservableObject
             return false;
         }
         DayBookings = read.Value;
+        RowsRemoved = false;
         return true;
     }
 
-    /// <summary>The day's hours again, then its bookings.</summary>
+    /// <summary>The day's rows go, then its hours come again (with the default times), then its bookings.</summary>
     [RelayCommand]
     public async Task CargarInformacion()
     {
         if (QueryDay is not { } of) return;
+        RowsRemoved = true;
         var mine = day;
         if (await LoadHorarios(of, mine) && mine.IsCurrent) await LoadReserbas();
     }
 
     // ---- times ----
 
+    /// <summary>
+    /// A start picked: the end follows an hour later. Only the start's label and the notice in hours may change, and
+    /// for a user the room's record exempts, neither; outside the hours the notice keeps its state.
+    /// </summary>
     public void StartPicked(TimeSpan t)
     {
         SelectedTimeString1 = BookingRules.Clock(t);
         SelectedTimeString2 = BookingRules.EndAfter(t);
-        ToErrorKey = null;
-        if (BookingRules.SkipsTimeTests(user, lusuariosSalas))
+        if (BookingRules.SkipsTimeTests(user, lusuariosSalas)) return;
+        if (!BookingRules.InsideHours(t, Hours))
         {
-            FromErrorKey = null;
+            FromErrorKey = "FueraHorario";
             return;
         }
-        FromErrorKey = BookingRules.InsideHours(t, Hours) ? null : "FueraHorario";
+        FromErrorKey = null;
         RetestNotice();
     }
 
@@ -663,18 +692,14 @@ public sealed partial class BookingsModel : ObservableObject
             ToErrorKey = "DesdeMayor";
             return;
         }
-        if (BookingRules.SkipsTimeTests(user, lusuariosSalas))
-        {
-            ToErrorKey = null;
-            return;
-        }
+        if (BookingRules.SkipsTimeTests(user, lusuariosSalas)) return;
         ToErrorKey = BookingRules.InsideHours(from.Value, t, Hours) ? null : "FueraHorario";
     }
 
-    /// <summary>The notice in hours, tested whenever the day or the start changes, and at submission.</summary>
+    /// <summary>The notice in hours, tested whenever the day or the start changes, and at submission; with no day, on today.</summary>
     private bool RetestNotice()
     {
-        var start = QueryDay is { } d && BookingRules.ReadClock(SelectedTimeString1) is { } t ? d.ToDateTime(TimeOnly.FromTimeSpan(t)) : (DateTime?)null;
+        var start = BookingRules.ReadClock(SelectedTimeString1) is { } t ? (QueryDay ?? Today).ToDateTime(TimeOnly.FromTimeSpan(t)) : (DateTime?)null;
         NoticeHoursMissed = start is { } s && !BookingRules.SkipsTimeTests(user, lusuariosSalas)
             && BookingRules.MissesNoticeHours(s, Now, nhorasantelacion, confirmacionsala);
         return NoticeHoursMissed;
@@ -700,11 +725,8 @@ public sealed partial class BookingsModel : ObservableObject
             ShowResult("FallidaCampoVacioNombre");
             return;
         }
-        if (QueryDay is not { } of)
-        {
-            ShowResult("FallidaDia");
-            return;
-        }
+        // With no day taken nothing is shown.
+        if (QueryDay is not { } of) return;
         if (BookingRules.ReadClock(SelectedTimeString1) is not { } from || BookingRules.ReadClock(SelectedTimeString2) is not { } to)
         {
             await Refuse("FallidaHora");

@@ -6,12 +6,14 @@ namespace Arkenza.Bookings;
 /// <summary>What a pop-up of the bookings screen shows; <see cref="Name"/> names its layer.</summary>
 public abstract record PopupContent(string Name);
 
-/// <summary>The venues (or a venue's rooms) to choose from.</summary>
-public sealed record PlaceChoice(string Name, bool Rooms, IReadOnlyList<PlaceItem> Rows) : PopupContent(Name)
+/// <summary>The venues (or a venue's rooms) to choose from; rooms asked for before a venue is chosen have none.</summary>
+public sealed record PlaceChoice(string Name, bool Rooms, IReadOnlyList<PlaceItem> Rows, bool VenueChosen = true) : PopupContent(Name)
 {
     public bool NoVenues => !Rooms && Rows.Count == 0;
 
-    public bool NoRooms => Rooms && Rows.Count == 0;
+    public bool NoRooms => Rooms && VenueChosen && Rows.Count == 0;
+
+    public bool NoVenueChosen => Rooms && !VenueChosen && Rows.Count == 0;
 }
 
 /// <summary>A venue or room row: picture (or the placeholder), name and a second line.</summary>

@@ -22,8 +22,11 @@ public partial class reserbas : UserControl, IHubScreen, IBookingsOverlay
     {
     }
 
+    private readonly IHub? hub;
+
     public reserbas(BookingsApi api, UserData user, IHub hub, TimeProvider time, ILogger log)
     {
+        this.hub = hub;
         Model = new BookingsModel(api, user, hub, time, log, this);
         DataContext = Model;
         InitializeComponent();
@@ -45,7 +48,7 @@ public partial class reserbas : UserControl, IHubScreen, IBookingsOverlay
         KeyDown += (_, e) =>
         {
             if (e.Key != Key.Escape || overlay.PopupCount == 0 || hub is null) return;
-            e.Handled = hub.Back.Pop();
+            e.Handled = hub.Back.PopKey();
         };
     }
 
@@ -61,6 +64,9 @@ public partial class reserbas : UserControl, IHubScreen, IBookingsOverlay
 
     /// <summary>Every opening from the hub starts afresh: no venue, room or day.</summary>
     public void Opened(Opening opening) => Open().Forget();
+
+    /// <summary>Leaving for the home screen takes the screen's pop-ups with it, so none outlives it.</summary>
+    public void Hidden() => overlay.HideAll();
 
     /// <summary>What the hub does on every opening: the reset, the calendar on today and the venues.</summary>
     public Task Open() => Model.Open();
@@ -78,16 +84,49 @@ public partial class reserbas : UserControl, IHubScreen, IBookingsOverlay
 
     private void OnCalendar(object? sender, RoutedEventArgs e) => Model.OpenCalendar();
 
-    OverlayHost.Popup IBookingsOverlay.Open(PopupContent content, Action? closed)
+    /// <summary>
+    /// Opens a pop-up with a Back layer of its own over the overlay's: the bar's back button goes home from any of
+    /// them, and so does the Back key, except over the venue's or the room's information, which it closes. A tap
+    /// beside the pop-up, or its close button, closes just the pop-up.
+    /// </summary>
+    IBookingsPopup IBookingsOverlay.Open(PopupContent content, Action? closed)
     {
         var view = new BookingPopup { DataContext = content };
-        var popup = overlay.Open(view, content.Name, closed);
-        view.Closing += () =>
+        Handle handle = null!;
+        var popup = overlay.Open(view, content.Name, closed, () => handle.Layer?.Dispose());
+        handle = new Handle(popup);
+        void Dismiss()
         {
-            popup.Close();
+            handle.Close();
             closed?.Invoke();
-        };
-        return popup;
+        }
+        if (hub is not null)
+        {
+            var information = content is PlaceInformation;
+            handle.Layer = hub.Back.Push("bookings:" + content.Name, hub.GoHome, information ? Dismiss : hub.GoHome);
+        }
+        view.Closing += Dismiss;
+        if (view.Parent is Control scrim)
+            scrim.AddHandler(PointerPressedEvent, (_, e) =>
+            {
+                if (e.Source != scrim || !handle.IsOpen) return;
+                e.Handled = true;
+                Dismiss();
+            }, handledEventsToo: true);
+        return handle;
+    }
+
+    private sealed class Handle(OverlayHost.Popup popup) : IBookingsPopup
+    {
+        public IDisposable? Layer { get; set; }
+
+        public bool IsOpen => popup.IsOpen;
+
+        public void Close()
+        {
+            Layer?.Dispose();
+            popup.Close();
+        }
     }
 
     void IBookingsOverlay.HideAll() => overlay.HideAll();

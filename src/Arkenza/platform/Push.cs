@@ -12,12 +12,13 @@ public sealed record PushRegistration(string Provider, string RegistrationId);
 /// </summary>
 public interface IPushService
 {
-    /// <summary>Starts receiving for the push server at <paramref name="serverAddress"/>; null when the service cannot.</summary>
+    /// <summary>
+    /// Starts receiving for the push server at <paramref name="serverAddress"/>, until <paramref name="cancel"/> is
+    /// cancelled; null when the service cannot. A later start takes over from an earlier one, whose cancelling then
+    /// leaves the later one receiving.
+    /// </summary>
     Task<PushRegistration?> Start(string serverAddress, CancellationToken cancel);
 
     /// <summary>Raised on the thread the service runs on, for each notification that arrives.</summary>
     event Action<PushMessage>? Arrived;
-
-    /// <summary>Stops receiving.</summary>
-    void Stop();
 }

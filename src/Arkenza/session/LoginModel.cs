@@ -271,7 +271,7 @@ public sealed partial class LoginModel : ObservableObject
         if (refused is not null)
         {
             ArrangeDate(clear: false);
-            await ShowRefused(refused.Outcome, refused.Usuario);
+            await ShowRefused(refused.Outcome);
             return;
         }
         if (await this.stored is { } stored)
@@ -374,7 +374,7 @@ public sealed partial class LoginModel : ObservableObject
                 signedIn();
                 return;
             }
-            if (automatic || Panel != LoginPanel.Login) await ShowRefused(outcome, usuario);
+            if (automatic || Panel != LoginPanel.Login) await ShowRefused(outcome);
             else LoginStatusKey = outcome.MessageKey;
         }
         finally
@@ -383,12 +383,14 @@ public sealed partial class LoginModel : ObservableObject
         }
     }
 
-    /// <summary>An automatic login that did not sign in leaves the user at the login panel, never at a blank screen.</summary>
-    private async Task ShowRefused(LoginOutcome outcome, string usuario)
+    /// <summary>
+    /// An automatic login that did not sign in leaves the user at the login panel, never at a blank screen. The
+    /// fields stay as they were: the stored name is not written into them.
+    /// </summary>
+    private async Task ShowRefused(LoginOutcome outcome)
     {
         LoginStatusKey = outcome.MessageKey;
         ShowPanel(LoginPanel.Login);
-        Usuario = usuario;
         await LoadGuestSwitches();
     }
 
@@ -598,9 +600,12 @@ public sealed partial class LoginModel : ObservableObject
             var answer = read.Succeeded ? read.Value : result.Value.Replace("{\"d\":\"", "", StringComparison.Ordinal).Replace("\"}", "", StringComparison.Ordinal);
             if (answer == "1" || answer.Contains("validar", StringComparison.Ordinal))
             {
+                // The form stays under the message for its six seconds, and only then empties and closes.
                 passed = null;
-                BackToLogin();
                 ShowMessage("registroCorrecto", 6);
+                await Task.Delay(TimeSpan.FromSeconds(6), time);
+                if (Panel == LoginPanel.Register) BackToLogin();
+                else ResetRegistration();
                 if (answer != "1")
                 {
                     // The new account must prove its phone: the answer carries its code.
@@ -670,14 +675,24 @@ public sealed partial class LoginModel : ObservableObject
         try
         {
             var result = await WhileWaiting(() => kit.Api.RecoverPassword(email), small: true);
-            if (result.Failed)
+            // Each message shows over the recovery panel for its four seconds before the panel changes.
+            if (result.Failure == Failure.Refused)
             {
-                // The address stays, so the user can correct it.
+                // The backend knows no such address: it goes once its message has been read; the panel stays.
+                ShowMessage("recuperarError", 4);
+                await Task.Delay(TimeSpan.FromSeconds(4), time);
+                if (Panel == LoginPanel.Recover) ResetRecovery();
+                return;
+            }
+            if (result.Failed || result.Value.Length == 0)
+            {
+                // No answer, or one that says nothing: the address stays, so the user can send it again.
                 ShowMessage("recuperarError", 4);
                 return;
             }
-            BackToLogin();
             ShowMessage("recuperarCorrecto", 4);
+            await Task.Delay(TimeSpan.FromSeconds(4), time);
+            if (Panel == LoginPanel.Recover) BackToLogin();
         }
         finally
         {

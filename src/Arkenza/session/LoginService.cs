@@ -28,6 +28,8 @@ public enum LoginResult
     NotActivated,
     /// <summary>No answer, or none that signs anyone in.</summary>
     Failed,
+    /// <summary>An answer read whole that cannot fill the session (it holds no role flags): not asked for again.</summary>
+    Incomplete,
 }
 
 /// <summary>A login's outcome; the answer is kept whole until the caller decides to take it into the session.</summary>
@@ -58,7 +60,7 @@ public sealed class LoginRetry
 }
 
 /// <summary>A stored login sent at start that did not sign in: the login scene shows it with the same single retry.</summary>
-public sealed record RefusedLogin(string Usuario, LoginOutcome Outcome, LoginRetry Retry);
+public sealed record RefusedLogin(LoginOutcome Outcome, LoginRetry Retry);
 
 /// <summary>
 /// The one login of the app, used by the login screen and by the settings screen's town switch and return home.
@@ -205,10 +207,17 @@ public sealed class LoginService(SessionApi api, UserData user, SessionConfig co
             case "{\"d\":\"sinactivar\"}": return new LoginOutcome(LoginResult.NotActivated);
         }
         var answer = Envelope.Read<respuestaLogin>(text.Value, cleaning);
-        if (answer.Failed || Account.Read(answer.Value.d) is not { } account || answer.Value.permisos.Count == 0 || answer.Value.o.Count == 0)
+        if (answer.Failed || Account.Read(answer.Value.d) is not { } account || answer.Value.permisos.Count == 0)
         {
             log.LogWarning("The login answer could not be read");
             return new LoginOutcome(LoginResult.Failed);
+        }
+        // An answer that reads yet cannot fill the session is an error of the backend's, which a second try would
+        // only repeat; nothing of it is taken, so no half-made session or stored login is left behind.
+        if (answer.Value.o.Count == 0)
+        {
+            log.LogError(" ERROR: The login answer holds no role flags");
+            return new LoginOutcome(LoginResult.Incomplete);
         }
         return new LoginOutcome(LoginResult.SignedIn, usuario, pass, answer.Value, account);
     }

@@ -78,6 +78,13 @@ public sealed partial class PhoneVerificationModel : ObservableObject
         Closed?.Invoke();
     }
 
+    /// <summary>Closes the panel and its notice without telling the owner, who took the user elsewhere.</summary>
+    public void Dismiss()
+    {
+        NoticeKey = null;
+        IsOpen = false;
+    }
+
     public bool CloseNotice()
     {
         if (NoticeKey is null) return false;

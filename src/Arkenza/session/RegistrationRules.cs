@@ -135,9 +135,9 @@ public static partial class RegistrationRules
         return (d, m, y);
     }
 
-    [GeneratedRegex("^([A-HJ-NP-SUVW][0-9]{7}[0-9A-J]|[0-9]{8}[TRWAGMYFPDXBNJZSQVHLCKE]|X[0-9]{7,8}[TRWAGMYFPDXBNJZSQVHLCKE]|[YZ][0-9]{0,7}[TRWAGMYFPDXBNJZSQVHLCKE])$")]
+    [GeneratedRegex("^([A-HJ-NP-SUVW][0-9]{7}[0-9A-J]|[0-9]{8}[TRWAGMYFPDXBNJZSQVHLCKE]|X[0-9]{7,8}[TRWAGMYFPDXBNJZSQVHLCKE]|[YZ][0-9]{0,7}[TRWAGMYFPDXBNJZSQVHLCKE])\\z")]
     private static partial Regex DniLayout();
 
-    [GeneratedRegex("^[A-Za-z0-9]{5,10}$")]
+    [GeneratedRegex("^[A-Za-z0-9]{5,10}\\z")]
     private static partial Regex PassportLayout();
 }

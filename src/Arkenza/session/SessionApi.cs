@@ -47,11 +47,11 @@ public sealed class SessionApi(Backend backend, UserData user)
 
     /// <summary>
     /// Asks the backend to mail the password. The query's own encoding writes blanks as "%20". An answer with
-    /// "-1" anywhere in it, or an empty one, is a refusal.
+    /// "-1" anywhere in it is a refusal; an empty one says nothing, which the caller tells as a failure too.
     /// </summary>
     public Task<Result<string>> RecoverPassword(string email, CancellationToken cancel = default) =>
         backend.Get(user.mainPath, "Contrasena").With("email", email).With("confirmar", "").With("aqui", "").With("idioma", user.idioma)
-            .Write(d => d.Contains("-1", StringComparison.Ordinal) || d.Length == 0, cancel);
+            .Write(d => d.Contains("-1", StringComparison.Ordinal), cancel);
 
     /// <summary>Asks for an SMS code. The number goes with "+" before the prefix, and without a token.</summary>
     public Task<Result<string>> SendSms(string prefix, string number, CancellationToken cancel = default) =>

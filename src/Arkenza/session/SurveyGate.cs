@@ -68,6 +68,13 @@ public sealed class SurveyGate
         layer = hub.Back.Push("panelVerificarTelefono", Back);
     }
 
+    /// <summary>Takes the panel away, notice and all, without going home: the user was taken to another screen.</summary>
+    public void Dismiss()
+    {
+        Close();
+        Panel.Model.Dismiss();
+    }
+
     private void Back()
     {
         layer = null;

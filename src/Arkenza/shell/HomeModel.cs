@@ -66,13 +66,18 @@ public sealed partial class HomeModel : ObservableObject
 
     public bool AtHome => !ScreenOpen;
 
+    /// <summary>The registration prompt stands where the home was: the home is hidden under it.</summary>
+    [ObservableProperty]
+    [NotifyPropertyChangedFor(nameof(CitizenHomeShown), nameof(TouristHomeShown))]
+    public partial bool HomeCovered { get; set; }
+
     /// <summary>The screen on show draws its own top bar, so the hub's is hidden.</summary>
     [ObservableProperty]
     public partial bool ScreenHasOwnBar { get; set; }
 
-    public bool CitizenHomeShown => !Plan.Tourist && !ScreenOpen;
+    public bool CitizenHomeShown => !Plan.Tourist && !ScreenOpen && !HomeCovered;
 
-    public bool TouristHomeShown => Plan.Tourist && !ScreenOpen;
+    public bool TouristHomeShown => Plan.Tourist && !ScreenOpen && !HomeCovered;
 
     /// <summary>The town named on the homes' banner.</summary>
     public string Town { get; }
@@ -184,8 +189,11 @@ public sealed partial class HomeModel : ObservableObject
 
     // ---- Loads ---------------------------------------------------------------------------------------
 
-    /// <summary>The home's own loads: the featured links, the place categories and the agent filter.</summary>
-    public Task Load() => Task.WhenAll(LoadFeatured(), LoadPlaces(), LoadFilter([]));
+    /// <summary>
+    /// The home's own loads, sent in the start's order: the featured links, the agent filter (an agent's own card),
+    /// then the home set-up's place categories.
+    /// </summary>
+    public Task Load() => Task.WhenAll(LoadFeatured(), LoadFilter([]), LoadPlaces());
 
     private async Task LoadPlaces()
     {

@@ -81,14 +81,16 @@ public static class HomeRules
         Set("bAgentes", b.agentes);
         Set("bFarmacias", b.farmacias);
 
-        // The census certificate: only for people in the census, never for an agent account (bubble nor side entry).
+        // The census certificate: only for people in the census. An agent account's bubble is off, while its side
+        // entry stays as the census gave it, unless the whole official group is dull.
         var agentAccount = user.agente == "True";
         var census = b.censo && user.censado;
         bubbles["bCenso"] = new Bubble(Shown: !agentAccount || census, Active: census && !agentAccount, Clickable: census && !agentAccount);
-        if (census && !agentAccount) side.Add("bCenso");
+        if (census) side.Add("bCenso");
         Set("bDocumentacion", b.documentosoficiales);
         // The official and social groups answer a tap in either look.
         var officialDull = !b.documentosoficiales && (agentAccount || !b.censo || !user.censado);
+        if (officialDull) side.ExceptWith(["bCenso", "bDocumentacion"]);
         bubbles["bOficial"] = new Bubble(true, !officialDull, true);
         var social = b.facebook || (b.twitter && b.countTwitterUdala + b.countTwitterAgentes + b.countFacebookUdala + b.countFacebookAgentes > 0);
         bubbles["bRedesSocialesMenu"] = new Bubble(true, social, true);

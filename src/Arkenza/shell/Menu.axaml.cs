@@ -27,6 +27,7 @@ public sealed partial class Menu : UserControl, IHub
     private readonly Action? quit;
     private readonly Action? register;
     private readonly PushNotifications? push;
+    private readonly List<Action> aboveScreens = [];
     private readonly TaskCompletionSource ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private IDisposable? ringLayer;
     private IDisposable? sideLayer;
@@ -57,7 +58,11 @@ public sealed partial class Menu : UserControl, IHub
         context = new ScreenContext(services, this, signOut ?? (() => { }), rebuild ?? (() => { }))
         {
             LanguageChanged = OnLanguageChanged,
-            AboveScreens = control => AboveScreens.Children.Add(control),
+            AboveScreens = (control, dismiss) =>
+            {
+                AboveScreens.Children.Add(control);
+                aboveScreens.Add(dismiss);
+            },
         };
         foreach (var row in table) rows[row.Button] = row;
         if (pushService is not null) push = new PushNotifications(services, pushService, log);
@@ -235,16 +240,19 @@ public sealed partial class Menu : UserControl, IHub
         }
         // The guest is checked before anything opens, every time.
         var prompt = IsGuest && row.Guest == GuestRule.Prompt;
+        var first = !screens.TryGetValue(row.Screen, out var screen);
+        // A screen whose first opening stands under the prompt is made, shown and opened for it; the guest's
+        // opening there loads nothing (the forum) or opens the form that the prompt covers (the media form).
+        var under = prompt && first && row.PromptOverFirstOpening && row.Create is not null;
         // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
         if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
-        if (prompt)
+        if (prompt && !under)
         {
-            ShowRegistrationPrompt();
+            ShowRegistrationPrompt(keepScreen: false);
             return false;
         }
         if (row.Gate is { } gate && !await gate(context, opening)) return false;
         if (row.Create is null) return false;
-        var first = !screens.TryGetValue(row.Screen, out var screen);
         if (screen is null)
         {
             screen = row.Create(context);
@@ -254,6 +262,7 @@ public sealed partial class Menu : UserControl, IHub
         ClearPopups();
         OcultarPaneles();
         screen.IsVisible = true;
+        Model.HomeCovered = false;
         Model.ScreenOpen = true;
         Model.ScreenHasOwnBar = row.OwnTopBar;
         SetTitle(row.TitleKey);
@@ -262,6 +271,12 @@ public sealed partial class Menu : UserControl, IHub
         screenLayer = Back.Push("screen:" + row.Screen, GoHome);
         (screen as IHubScreen)?.Opened(opening with { First = first });
         row.Opened?.Invoke(screen, opening with { First = first });
+        if (under)
+        {
+            log.LogInformation("Opened {Screen} under the registration prompt", row.Screen);
+            ShowRegistrationPrompt(keepScreen: false);
+            return false;
+        }
         // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
         log.LogInformation("Opened {Screen}", row.Screen);
         return true;
@@ -286,6 +301,7 @@ public sealed partial class Menu : UserControl, IHub
         OcultarPaneles();
         screenLayer = null;
         Back.Clear();
+        Model.HomeCovered = false;
         Model.ScreenOpen = false;
         Model.ScreenHasOwnBar = false;
         SetTitle("lblInicio");
@@ -367,9 +383,14 @@ public sealed partial class Menu : UserControl, IHub
     /// The registration prompt. Asked for by a screen over itself (the agenda's sign-up), closing it keeps that
     /// screen; shown at home, closing it stays home.
     /// </summary>
-    public void ShowRegistrationPrompt()
+    public void ShowRegistrationPrompt() => ShowRegistrationPrompt(keepScreen: CurrentScreen is not null);
+
+    // A member-only door leaves the home hidden under the prompt (or the screen that stands under it unloaded),
+    // and closing the prompt comes home.
+    private void ShowRegistrationPrompt(bool keepScreen)
     {
-        var over = CurrentScreen is not null;
+        var over = keepScreen;
+        if (!over) Model.HomeCovered = true;
         OverlayHost.Popup? popup = null;
         void Closed()
         {
@@ -466,6 +487,9 @@ public sealed partial class Menu : UserControl, IHub
     {
         var kind = PushRules.Kind(message.Title);
         if (PushRules.KeepsPreferences(kind)) user.ezabatuNotif = false;
+        // The screen comes whatever is on show: the panels laid above the screens (the phone check) go as well as
+        // the pop-ups and wait panels, which the opening takes away.
+        foreach (var dismiss in aboveScreens) dismiss();
         return Open(new Opening(PushRules.Button(kind), "", PushRules.CarriesItem(kind) ? message.Id : 0));
     }
 

@@ -17,7 +17,7 @@ public sealed class PushNotifications(AppServices services, IPushService service
     public async Task Start()
     {
         var address = services.User.m_webServerAddress;
-        if (address.Length == 0) return;
+        if (address.Length == 0 || stop.IsCancellationRequested) return;
         service.Arrived += OnArrived;
         var registration = await service.Start(address, stop.Token).ConfigureAwait(false);
         if (registration is null)
@@ -33,7 +33,7 @@ public sealed class PushNotifications(AppServices services, IPushService service
     {
         var user = services.User;
         var answer = await services.Backend.GetUrl(user.m_webServerAddress + "/register")
-            .With("uid", PushRules.DeviceKey(services.Device.Id))
+            .With("uid", PushRules.DeviceKey(DeviceId()))
             .With("provider", registration.Provider)
             .With("id", registration.RegistrationId)
             .With("userid", user.id)
@@ -44,11 +44,28 @@ public sealed class PushNotifications(AppServices services, IPushService service
         log.LogInformation("Push registration {Outcome}", answer.Failed ? "failed: " + answer.Failure : "sent");
     }
 
+    // A device whose id cannot be had registers under the default one, the same on every such device.
+    private string DeviceId()
+    {
+        string id;
+        try
+        {
+            id = services.Device.Id ?? "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            id = "";
+        }
+        if (id.Length > 0) return id;
+        log.LogWarning("Failed to get a device id. Using a default id instead.");
+        return PushRules.DefaultDeviceId;
+    }
+
+    /// <summary>Ends this hub's receiving; a hub started since keeps its own.</summary>
     public void Stop()
     {
         stop.Cancel();
         service.Arrived -= OnArrived;
-        service.Stop();
     }
 
     private void OnArrived(PushMessage message) => Arrived?.Invoke(message);

@@ -38,6 +38,9 @@ public static class PushRules
     /// <summary>Every kind but the surveys keeps a later guest login from wiping the stored preferences.</summary>
     public static bool KeepsPreferences(PushKind kind) => kind != PushKind.Surveys;
 
+    /// <summary>The id a device registers under when its own cannot be had: 32 zeros.</summary>
+    public const string DefaultDeviceId = "00000000000000000000000000000000";
+
     /// <summary>The device key the push server knows the device by: the MD5 of its id, 32 lower-case hex digits.</summary>
     public static string DeviceKey(string deviceId) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(deviceId)));
 }

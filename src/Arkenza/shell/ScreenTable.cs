@@ -31,8 +31,11 @@ public sealed record ScreenContext(AppServices Services, IHub Hub, Action SignOu
     /// <summary>Relabels what the hub shows in the session language (the settings call it after a change).</summary>
     public Action LanguageChanged { get; init; } = () => { };
 
-    /// <summary>Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself.</summary>
-    public Action<Control> AboveScreens { get; init; } = _ => { };
+    /// <summary>
+    /// Lays a control of a feature (a gate's panel) above the screens, hidden until it shows itself, with what takes
+    /// it away when the user is taken elsewhere (a tapped notification opens its screen over whatever is on show).
+    /// </summary>
+    public Action<Control, Action> AboveScreens { get; init; } = (_, _) => { };
 }
 
 /// <summary>
@@ -49,6 +52,12 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
 
     /// <summary>For a screen that is not an <see cref="IHubScreen"/>: what each opening asks of it.</summary>
     public Action<Control, Opening>? Opened { get; init; }
+
+    /// <summary>
+    /// For the guest, the screen's first opening shows it with the prompt over it; every later opening meets the
+    /// prompt alone (the forum and the media form, whose own first load shows the guest the prompt).
+    /// </summary>
+    public bool PromptOverFirstOpening { get; init; }
 }
 
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
@@ -129,7 +138,7 @@ public static class Screens
                     {
                         gate = new SurveyGate(kit, ctx.User, ctx.Hub, ctx.Services.Logs.CreateLogger<SurveyGate>(),
                             () => ctx.Hub.OnClick(SurveyList), ctx.Hub.ShowRegistrationPrompt);
-                        ctx.AboveScreens(gate.Panel);
+                        ctx.AboveScreens(gate.Panel, gate.Dismiss);
                     }
                     await gate.Check();
                     return false;
@@ -145,6 +154,7 @@ public static class Screens
                 ctx => new Forum.Foroa_Script(Forum.ForumContext.Create(ctx.Hub, ctx.Services), AgentSources.For(ctx.User, AgentFeature.Forum)))
             {
                 Opened = (screen, opening) => ((Forum.Foroa_Script)screen).Open().Forget(),
+                PromptOverFirstOpening = true,
             },
             // Facebook and Twitter are two pages of one panel; Instagram is a screen of its own.
             new("bFacebook", "social", GuestRule.Open, "burbujaRedes", ctx => new Social.RedesSociales(Social.SocialContext.From(ctx.Services, ctx.Hub))),
@@ -154,7 +164,7 @@ public static class Screens
             // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
             new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),
             new("bYoutube", "media", GuestRule.Open, "burbujaVideos", Media),
-            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media),
+            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media) { PromptOverFirstOpening = true },
         ];
     }
 

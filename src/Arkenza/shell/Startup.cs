@@ -68,7 +68,7 @@ public static class Startup
         {
             if (!signing.IsCompleted) window.ShowScene(Waiting());
             var start = await signing;
-            if (start is not { Login: { } login, Outcome: { } outcome, Retry: { } retry })
+            if (start is not { Login: not null, Outcome: { } outcome, Retry: { } retry })
             {
                 Login();
                 return;
@@ -76,7 +76,7 @@ public static class Startup
             services.Texts.Apply(services.User.idioma);
             if (outcome.Result != LoginResult.SignedIn)
             {
-                Login(refused: new RefusedLogin(login.usuario, outcome, retry));
+                Login(refused: new RefusedLogin(outcome, retry));
                 return;
             }
             versionCheck = null;

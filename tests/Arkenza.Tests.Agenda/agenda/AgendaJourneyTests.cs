@@ -307,6 +307,36 @@ public sealed class AgendaJourneyTests
         Assert.Equal(run.Hub.Texts["lblReservaTarde"], run.Hub.Notices.Last());
         Assert.DoesNotContain(run.Town.Requests.To("InsertUpdate_agendaregistro"), c => c["codUsuario"] == AgendaFixture.Ane);
         Assert.Equal(("-1", "10"), (detail.Record!.apuntado, detail.Record.totalApuntados));
+        // Nothing was sent, so the detail does not say she holds places.
+        Assert.True(detail.FindControl<TextBlock>("lblInscribirse")!.IsVisible);
+        Assert.False(detail.FindControl<TextBlock>("lblEditarInscripcion")!.IsVisible);
+    }
+
+    [AvaloniaFact]
+    public async Task A_sign_up_that_fits_keeps_the_popups_count_of_everybodys_places()
+    {
+        await using var run = await Start(AgendaFixture.Ane);
+        await run.Screen.Open();
+        var detail = await Opened(run, "Concierto de otoño");
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Click(Named<Button>(detail.Popup, "bMas"));
+        Render();
+        var counted = Named<TextBlock>(detail.Popup, "labelTotalApuntados").Text;
+        // Jon takes three places meanwhile; Ane's two still fit.
+        var concert = run.Fixture.Event("Concierto de otoño").Code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True((await run.Fixture.Api(run.Fixture.Session(AgendaFixture.Jon)).SignUp(concert, 3, TestContext.Current.CancellationToken)).Succeeded);
+        Click(Named<Button>(detail.Popup, "bApuntarse"));
+        await detail.Chain;
+        Assert.Equal("2", run.Town.Requests.To("InsertUpdate_agendaregistro").Single(c => c["codUsuario"] == AgendaFixture.Ane)["cantidad"]);
+        Assert.Equal(("2", counted), (detail.Record!.apuntado, detail.Record.totalApuntados));
+
+        // The detail is not read again: the next opening shows the count the popup confirmed.
+        var reads = run.Town.Requests.To("CargarEventoByCod").Count;
+        Click(Named<Button>(detail, "bPopUpApuntarse"));
+        Render();
+        Assert.Equal((counted, "2"), (Named<TextBlock>(detail.Popup, "labelTotalApuntados").Text, Named<TextBlock>(detail.Popup, "labelCuantosApuntados").Text));
+        Assert.Equal(reads, run.Town.Requests.To("CargarEventoByCod").Count);
     }
 
     [AvaloniaFact]
@@ -363,6 +393,9 @@ public sealed class AgendaJourneyTests
         Assert.True(Named<Border>(page, "Failed").IsVisible);
         Assert.Equal(42, page.Cells.Count);
         Assert.All(page.Cells, c => Assert.Empty(c.Dots));
+        // A month that cannot be read lists no day.
+        Assert.Single(run.Town.Requests.To("CargarEventoByCodagenteFechaNew"), c => c["codAgente"] == "");
+        Assert.Empty((IEnumerable<EventRowItem>)Named<ItemsControl>(page, "Rows").ItemsSource!);
         run.Town.Faults.ClearAll();
         Click(Named<Button>(page, "Retry"));
         await Settle(page);
@@ -675,16 +708,11 @@ public sealed class AgendaJourneyTests
         }
     }
 
-    [AvaloniaFact]
-    public async Task A_day_draws_its_first_four_events_and_the_filter_then_hides_the_town_halls()
+    /// <summary>Events of the unified town on one day, an hour apart from 8:00, each with its publisher and category.</summary>
+    private static void Busy(Run run, DateOnly day, (string Agent, int Category)[] events)
     {
-        await using var run = await StartMerged("1");
         var data = run.Fixture.Data;
-        var day = run.Town.Time.Today().AddDays(10);
-        Assert.DoesNotContain(data.Events, e => e.Site == run.Town.Other.Key && AgendaFixture.Day(e.Start) == Day(day));
-        // In answer order (by start): the town hall's, then four of the agents'.
-        (string Agent, int Category)[] busy = [("", 1), (Seed.Rowing, 2), (Seed.Hikers, 4), (Seed.Rowing, 3), (Seed.Hikers, 5)];
-        for (var i = 0; i < busy.Length; i++)
+        for (var i = 0; i < events.Length; i++)
         {
             var local = day.ToDateTime(new TimeOnly(8 + i, 0));
             var start = new DateTimeOffset(local, Arkenza.DemoTown.Agenda.AgendaTown.Zone.GetUtcOffset(local));
@@ -694,14 +722,58 @@ public sealed class AgendaJourneyTests
                 Code = code,
                 Series = code,
                 Site = run.Town.Other.Key,
-                Agent = busy[i].Agent,
-                Category = busy[i].Category,
+                Agent = events[i].Agent,
+                Category = events[i].Category,
                 Title1 = "Evento " + i,
                 Title2 = "Ekitaldia " + i,
                 Start = start,
                 End = start.AddHours(1)
             });
         }
+    }
+
+    [AvaloniaFact]
+    public async Task A_year_on_the_merged_page_draws_every_agents_dots_and_its_toggles_still_hide_them()
+    {
+        await using var run = await StartMerged("1");
+        var day = run.Town.Time.Today().AddYears(1).AddDays(3);
+        Assert.DoesNotContain(run.Fixture.Data.Events, e => e.Site == run.Town.Other.Key && AgendaFixture.Day(e.Start) == Day(day));
+        Busy(run, day, [("", 1), (Seed.Rowing, 2), (Seed.Hikers, 4)]);
+        await run.Screen.Open();
+        var page = Assert.Single(run.Screen.PageList);
+        await Settle(page);
+        // A year on no day is selected and none listed; every agent's dot shows as drawn.
+        await page.MoveYears(1);
+        await Settle(page);
+        Assert.DoesNotContain(page.Cells, c => c.Selected);
+        var grid = Named<MonthGrid>(page, "Grid");
+        string[] Colours() => [.. page.Cells.Single(c => c.Date == day).Dots.Select(d => d.Color)];
+        Assert.Equal(["#B4531A", "#1F5FA8", "#0B6B53"], Colours());
+        Assert.Equal(3, grid.LookOf(day).Dots!.Count);
+
+        // Either toggle hides its own dots in any month.
+        var agents = Named<Avalonia.Controls.Primitives.ToggleButton>(page, "FilterAgents");
+        agents.IsChecked = false;
+        agents.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Assert.Equal(["#B4531A"], Colours());
+        agents.IsChecked = true;
+        agents.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        var town = Named<Avalonia.Controls.Primitives.ToggleButton>(page, "FilterTownHall");
+        town.IsChecked = false;
+        town.RaiseEvent(new RoutedEventArgs(Button.ClickEvent));
+        Render();
+        Assert.Equal(["#1F5FA8", "#0B6B53"], Colours());
+    }
+
+    [AvaloniaFact]
+    public async Task A_day_draws_its_first_four_events_and_the_filter_then_hides_the_town_halls()
+    {
+        await using var run = await StartMerged("1");
+        var data = run.Fixture.Data;
+        var day = run.Town.Time.Today().AddDays(10);
+        Assert.DoesNotContain(data.Events, e => e.Site == run.Town.Other.Key && AgendaFixture.Day(e.Start) == Day(day));
+        // In answer order (by start): the town hall's, then four of the agents'.
+        Busy(run, day, [("", 1), (Seed.Rowing, 2), (Seed.Hikers, 4), (Seed.Rowing, 3), (Seed.Hikers, 5)]);
         await run.Screen.Open();
         var page = Assert.Single(run.Screen.PageList);
         await Settle(page);

@@ -333,9 +333,10 @@ public sealed class AgendaRulesTests
         var e = Event("10", "0", "10", "3");
         AgendaRules.Cancelled(e);
         Assert.Equal(("-1", "7"), (e.apuntado, e.totalApuntados));
-        var s = AgendaRules.Open(e) with { Counter = 2 };
-        AgendaRules.SignedUp(e, s, new itemDetalleEvento { totalApuntados = "8" });
-        Assert.Equal(("2", "10"), (e.apuntado, e.totalApuntados));
+        // Two places asked for: everybody's count is the popup's, 7 and the two.
+        var s = AgendaRules.Plus(AgendaRules.Plus(AgendaRules.Open(e)));
+        AgendaRules.SignedUp(e, s);
+        Assert.Equal(("2", "9"), (e.apuntado, e.totalApuntados));
     }
 
     [Fact]

@@ -21,9 +21,10 @@ public sealed class BookingScreen : ScreenWindow
 {
     private readonly Texts texts;
 
-    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time, Texts texts) : base(window, user.idioma, "bookings")
+    private BookingScreen(BookingsFixture town, UserData user, reserbas screen, Window window, TimeProvider time, Texts texts, HomeHub hub) : base(window, user.idioma, "bookings")
     {
         this.texts = texts;
+        Hub = hub;
         Town = town;
         User = user;
         Screen = screen;
@@ -34,6 +35,9 @@ public sealed class BookingScreen : ScreenWindow
     public UserData User { get; }
     public reserbas Screen { get; }
     public TimeProvider Time { get; }
+
+    /// <summary>The hub the screen meets; its <see cref="TestHub.HomeCount"/> counts the returns home.</summary>
+    public TestHub Hub { get; }
     public DateOnly Today => DateOnly.FromDateTime(Time.GetLocalNow().DateTime);
 
     /// <summary>Signs <paramref name="login"/> in and opens the screen as the hub does, at the moment <paramref name="now"/>.</summary>
@@ -43,15 +47,30 @@ public sealed class BookingScreen : ScreenWindow
         var texts = Texts.FromAssembly(typeof(Texts).Assembly);
         texts.Apply(idioma);
         TimeProvider time = now is { } at ? Clocks.Stopped(Clocks.Local(at)) : f.Town.Time;
-        var screen = new reserbas(f.Api(user), user, new TestHub(texts, new OverlayHost()), time, NullLogger.Instance);
+        var hub = new HomeHub(texts);
+        var screen = new reserbas(f.Api(user), user, hub, time, NullLogger.Instance);
+        hub.Screen = screen;
         var window = UiHarness.Show(screen, idioma);
-        var driver = new BookingScreen(f, user, screen, window, time, texts);
+        var driver = new BookingScreen(f, user, screen, window, time, texts, hub);
         await screen.Open();
         driver.Settle();
         return driver;
     }
 
     public override void Settle() => Settle(Town, Screen);
+
+    /// <summary>A hub whose return home clears the Back stack and hides the screen, as the app's does.</summary>
+    private sealed class HomeHub(Texts texts) : TestHub(texts, new OverlayHost())
+    {
+        public reserbas? Screen { get; set; }
+
+        public override void GoHome()
+        {
+            base.GoHome();
+            Back.Clear();
+            ((IHubScreen?)Screen)?.Hidden();
+        }
+    }
 
     /// <summary>
     /// Pumps until no request is in flight and no booking runs, twice in a row: a request's count drops on the UI

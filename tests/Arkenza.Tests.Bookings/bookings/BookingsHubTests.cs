@@ -26,11 +26,10 @@ public sealed class BookingsHubTests
         await run.Tap("bPopUpRecintos");
         Assert.True(run.Shown("bRecinto-0"));
         run.Driver.Screenshot("bookings-in-app");
-        await run.Escape();
-        Assert.False(run.Shown("bRecinto-0"));
-        Assert.IsType<reserbas>(run.Menu.CurrentScreen);
+        // Over the venue pop-up alone, Back closes the whole screen.
         await run.Escape();
         Assert.True(run.Menu.AtHome);
+        Assert.False(run.Shown("bRecinto-0"));
 
         // The side entry opens it afresh: the venues are asked again and nothing of before is chosen.
         await run.Tap("bMenu");
@@ -38,6 +37,35 @@ public sealed class BookingsHubTests
         Assert.IsType<reserbas>(run.Menu.CurrentScreen);
         Assert.Equal(2, run.Town.Requests.To("CargarComboRecintos").Count);
         Assert.Null(((reserbas)run.Menu.CurrentScreen!).QueryDay);
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+
+        // Over a venue's information Back closes that one layer and the screen stays; the bar's back button goes home.
+        await run.Tap("bRecintos");
+        await run.Tap("bPopUpRecintos");
+        await run.Tap("bRecinto-0");
+        await run.Tap("bInfoRecinto");
+        Assert.True(run.Shown("panelInfoRecinto"));
+        await run.Escape();
+        Assert.False(run.Shown("panelInfoRecinto"));
+        Assert.IsType<reserbas>(run.Menu.CurrentScreen);
+        await run.Tap("bInfoRecinto");
+        await run.Tap("bAtras");
+        Assert.True(run.Menu.AtHome);
+        Assert.False(run.Shown("panelInfoRecinto"));
+
+        // The calendar pop-up is no layer of its own either, and the bar's back button goes home from any pop-up.
+        await run.Tap("bRecintos");
+        await run.Tap("buttonAbrirCalendario");
+        Assert.True(run.Shown("calendarioRes"));
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+        await run.Tap("bRecintos");
+        await run.Tap("bPopUpSalas");
+        await run.Tap("bAtras");
+        Assert.True(run.Menu.AtHome);
+        await run.Tap("bRecintos");
+        Assert.IsType<reserbas>(run.Menu.CurrentScreen);
         await run.Escape();
         Assert.True(run.Menu.AtHome);
     }

@@ -46,10 +46,12 @@ public sealed class BookingsJourneyTests
 
         s.Tap("bPopUpRecintos");
         s.Screenshot("venues");
-        // Escape closes the pop-up, not the screen.
+        // Escape over the venue pop-up alone closes the whole screen.
         s.Window.Key(Avalonia.Input.Key.Escape);
         Assert.False(s.IsShown("popUpRecintos"));
-        Assert.True(s.IsShown("bPopUpRecintos"));
+        Assert.Equal(1, s.Hub.HomeCount);
+        await s.Screen.Open();
+        s.Settle();
         s.Tap("bPopUpRecintos");
         s.Tap("bRecinto-0");
         s.Tap("bInfoRecinto");
@@ -130,7 +132,13 @@ public sealed class BookingsJourneyTests
         window.Click(Named<Button>(window, "bRecinto-0"));
         Wait(screen);
         Assert.True(Named<TextBlock>(window, "labelSalasError").IsVisible);
-        Assert.False(Named<Button>(window, "bPopUpSalas").IsEnabled);
+        // The room pop-up still opens, with no room to choose.
+        window.Click(Named<Button>(window, "bPopUpSalas"));
+        UiHarness.Settle();
+        Assert.True(Named<Border>(window, "popUpSalas").IsVisible);
+        Assert.Empty(window.GetVisualDescendants().OfType<PlaceRow>());
+        window.Click(Named<Button>(window, "bVolver2"));
+        UiHarness.Settle();
 
         // Booking with no room says so, and sends nothing.
         window.Click(Named<Button>(window, "bReservar"));
@@ -212,10 +220,12 @@ public sealed class BookingsJourneyTests
         s.Choose(0, 0);
         var admin = login == "iker";
 
+        DateOnly? taken = null;
         if (apertura != 4)
         {
             var inside = s.FirstBookable(last.AddDays(-6), last);
             s.TapDay(inside);
+            taken = inside;
             Assert.Equal(inside, s.Screen.QueryDay);
             Assert.False(s.IsShown("labelNoHorarios"));
         }
@@ -229,7 +239,8 @@ public sealed class BookingsJourneyTests
             return;
         }
         Assert.Null(s.Screen.QueryDay);
-        Assert.Equal("Elige un día", s.Text("fechaCalendario"));
+        // The form keeps the day taken before, if any.
+        Assert.Equal(apertura == 4 ? "Elige un día" : BookingRules.DayText(taken!.Value, "1"), s.Text("fechaCalendario"));
         if (apertura == 4) Assert.False(s.IsShown("labelNoHorarios"));
         else Assert.Equal("Aún no se ha abierto el plazo de reserva", s.Text("labelNoHorarios"));
         if (apertura == 1) s.Screenshot("window");
@@ -376,7 +387,7 @@ public sealed class BookingsJourneyTests
         Assert.Equal("*Eskaera 2 lan-eguneko aurrerapenarekin egin behar da.", s.Text("labelNoHorarios"));
         s.SwitchLanguage("1");
         Assert.Equal("*La petición se debe realizar con 2 días laborables de antelación", s.Text("labelNoHorarios"));
-        Assert.Equal("Elige un día", s.Text("fechaCalendario"));
+        Assert.Equal(BookingRules.DayText(BusyDay(f), "1"), s.Text("fechaCalendario"));
         Assert.Same(venueName, s.Find<TextBlock>("nombreRecinto"));
         s.Window.Close();
     }
@@ -740,5 +751,205 @@ public sealed class BookingsJourneyTests
         s.Tap("buttonAbrirCalendario");
         Assert.Equal(new DateOnly(2025, 12, 1), s.Find<MonthGrid>("calendario").Month);
         s.Window.Close();
+    }
+
+    /// <summary>
+    /// Before any choice the room pop-up and the calendar open (the month with no day to take), and a booking with no
+    /// day taken shows nothing and asks nothing.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Rooms_and_calendar_open_before_any_choice_and_booking_with_no_day_shows_nothing()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+
+        s.Tap("bPopUpSalas");
+        Assert.True(s.IsShown("popUpSalas"));
+        Assert.False(s.IsShown("bSala-0"));
+        Assert.Equal("Elige primero un recinto para ver sus salas.", s.Text("labelSinRecinto"));
+        s.CloseResult();
+
+        var grid = s.Calendar(TownDay(f));
+        Assert.True(s.IsShown("calendarioRes"));
+        Assert.All(MonthGrid.Cells(grid.Month).Where(d => d.Month == grid.Month.Month), d => Assert.False(grid.CellOf(d).IsEnabled));
+        s.Screenshot("calendar-no-room");
+        s.CloseResult();
+
+        s.Choose(0, 0);
+        s.Tap("bReservar");
+        Assert.Null(s.Result);
+        Assert.False(s.IsShown("panelPOPUP"));
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The form's times start at "00:00", take the defaults of every load of the hours (a tap, "bInfoReserba"), and
+    /// change otherwise only by a pick; a reset puts the start back on "00:00" and keeps the end. The form's day
+    /// changes only with a day taken.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_form_s_times_and_day_change_only_as_the_hours_picks_and_taps_say(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        f.Switches(w => { w.apertura = 1; w.ndiascalendario = 7; });
+        var s = await Open(f, "ane", idioma);
+        (string, string) Times() => (s.Screen.SelectedTimeString1, s.Screen.SelectedTimeString2);
+        (string, string) Shown() => (Clock("botonDesde"), Clock("botonHasta"));
+        string Clock(string field) => s.Find<TimeField>(field).Time is { } t ? BookingRules.Clock(t) : "";
+        var none = idioma == "1" ? "Elige un día" : "Aukeratu egun bat";
+
+        Assert.Equal(("00:00", "00:00"), Times());
+        Assert.Equal(("00:00", "00:00"), Shown());
+        Assert.Equal(none, s.Text("fechaCalendario"));
+        s.Choose(0, 0);
+        Assert.Equal(("00:00", "00:00"), Times());
+        // An end picked first is later than the start's midnight: no error.
+        s.PickTime("botonHasta", new TimeSpan(10, 0, 0));
+        Assert.False(s.IsShown("errorHasta"));
+        Assert.Equal(("00:00", "10:00"), Times());
+
+        var day = s.FirstBookable(today.AddDays(1), today.AddDays(7), d => d.DayOfWeek != DayOfWeek.Saturday);
+        s.TapDay(day);
+        Assert.Equal(("16:30", "17:30"), Times());
+        Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
+        Assert.Equal(("09:00", "10:00"), Times());
+        var hoursAsked = f.Town.Requests.To("Get_CargarHorario").Count;
+        s.Tap("bInfoReserba");
+        Assert.Equal(hoursAsked + 1, f.Town.Requests.To("Get_CargarHorario").Count);
+        Assert.Equal(("16:30", "17:30"), Times());
+
+        // A refused day, another venue and room, and a later opening leave the times and the form's day.
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
+        s.TapDay(s.FirstBookable(today.AddDays(8)));
+        Assert.Null(s.Screen.QueryDay);
+        Assert.True(s.IsShown("labelNoHorarios"));
+        Assert.Equal(("09:00", "10:00"), Times());
+        Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
+        s.Choose(1, 0);
+        Assert.Equal(("09:00", "10:00"), Times());
+        Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
+        await s.Screen.Open();
+        s.Settle();
+        Assert.Equal(("00:00", "10:00"), Times());
+        Assert.Equal(("00:00", "10:00"), Shown());
+        Assert.Equal(BookingRules.DayText(day, idioma), s.Text("fechaCalendario"));
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The time labels keep their state: a start pick changes only the start's label (and the notice in hours), a day
+    /// tap leaves them, an exempt user's picks change none, and with no day the notice is tested on today.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "*Fuera del horario", "*Desde mayor que Hasta", "* Se debe realizar la petición de reserva con 24 horas de antelación")]
+    [InlineData("2", "*Orduz kanpo", "*Noiz, Nora baino handiagoa", "* Erreserba eskaera 24 orduko aurrerapenarein egin behar da")]
+    public async Task The_time_labels_keep_their_state_across_picks_and_taps(string idioma, string outside, string reversed, string notice)
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", idioma, At(weekday, 8));
+
+        // With no day taken, a start two hours ahead misses the music room's 24 hours on today.
+        s.Choose(0, 2);
+        s.PickTime("botonDesde", new TimeSpan(10, 0, 0));
+        Assert.Equal(notice, s.Text("labelHorarioError"));
+
+        s.Choose(0, 0);
+        Assert.False(s.IsShown("labelHorarioError"));
+        bool Weekday(DateOnly d) => d.DayOfWeek != DayOfWeek.Saturday && Free(f, d);
+        var day = s.FirstBookable(weekday.AddDays(3), also: Weekday);
+        s.TapDay(day);
+        s.PickTime("botonDesde", new TimeSpan(14, 30, 0));
+        s.PickTime("botonHasta", new TimeSpan(20, 30, 0));
+        Assert.Equal((outside, outside), (s.Text("errorDesde"), s.Text("errorHasta")));
+        // A start inside the hours clears its own label only.
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
+        Assert.False(s.IsShown("errorDesde"));
+        Assert.Equal(outside, s.Text("errorHasta"));
+        // A day tap leaves both labels.
+        s.PickTime("botonDesde", new TimeSpan(14, 30, 0));
+        s.TapDay(s.FirstBookable(day.AddDays(1), also: Weekday));
+        Assert.Equal((outside, outside), (s.Text("errorDesde"), s.Text("errorHasta")));
+        s.Window.Close();
+
+        // jon's room record exempts him: an end before the start is still told, and no later pick changes a label.
+        var jon = await Open(f, "jon", idioma, At(weekday, 8));
+        jon.Choose(0, 2);
+        jon.TapDay(jon.FirstBookable(weekday.AddDays(3), also: Weekday));
+        jon.PickTime("botonHasta", new TimeSpan(16, 30, 0));
+        Assert.Equal(reversed, jon.Text("errorHasta"));
+        jon.PickTime("botonDesde", new TimeSpan(8, 0, 0));
+        jon.PickTime("botonHasta", new TimeSpan(9, 30, 0));
+        Assert.Equal(reversed, jon.Text("errorHasta"));
+        Assert.False(jon.IsShown("errorDesde"));
+        jon.Window.Close();
+    }
+
+    /// <summary>
+    /// Opening the calendar takes the day panel's rows away until the day's hours and bookings come again; a free day
+    /// shows no bookings text at all.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Opening_the_calendar_takes_the_day_s_rows_away_and_a_free_day_shows_no_bookings_text()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+        Assert.NotEmpty(s.Lines("listaHoras"));
+        Assert.Equal(3, s.Lines("listaReservasDia").Count());
+
+        s.Tap("buttonAbrirCalendario");
+        s.CloseResult();
+        Assert.Empty(s.Lines("listaHoras"));
+        Assert.Empty(s.Lines("listaReservasDia"));
+        s.Tap("bInfoReserba");
+        Assert.NotEmpty(s.Lines("listaHoras"));
+        Assert.Equal(3, s.Lines("listaReservasDia").Count());
+
+        var free = s.FirstBookable(TownDay(f).AddDays(3), also: d => Free(f, d));
+        s.TapDay(free);
+        Assert.NotEmpty(s.Lines("listaHoras"));
+        Assert.Empty(s.Lines("listaReservasDia"));
+        Assert.False(s.IsShown("labelReserva"));
+        var texts = s.Find<Border>("panelReservasDia").GetVisualDescendants().OfType<TextBlock>()
+            .Where(t => t.IsEffectivelyVisible).Select(t => t.Text).ToList();
+        Assert.DoesNotContain(texts, t => t is not null && t.Contains("reservado", StringComparison.OrdinalIgnoreCase));
+        s.Screenshot("free-day");
+        s.Window.Close();
+    }
+
+    /// <summary>
+    /// The calendar paints a day by its state: a period, open or closed, puts it on the tinted background whether it
+    /// is past or not; outside periods nothing is tinted; only bookable days from today on respond.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_calendar_tints_every_day_of_a_period_open_or_closed_past_or_not()
+    {
+        await using var f = await BookingsFixture.Start();
+        var room = BookingsTown.Of(f.Town, f.Town.Home).Rooms[0];
+        var closed = room.Periods.First(p => !p.Open);
+        var sunday = room.Periods.First(p => p.Open).From;
+        var closedDay = closed.From;
+        var plainDay = sunday.AddDays(1); // a Monday outside every period
+
+        foreach (var (now, past) in new[] { (TownDay(f), false), (sunday.AddDays(2), true) })
+        {
+            var s = await Open(f, "ane", now: At(now, 8));
+            s.Choose(0, 0);
+            (bool Tinted, bool Enabled) Look(DateOnly d) => (s.Calendar(d).LookOf(d).Colour is not null, s.Calendar(d).CellOf(d).IsEnabled);
+            Assert.Equal((true, false), Look(closedDay));
+            Assert.Equal((true, !past), Look(sunday));
+            Assert.Equal((false, !past), Look(plainDay));
+            s.Calendar(closedDay);
+            if (past) s.Screenshot("calendar-periods-past");
+            s.Window.Close();
+        }
     }
 }

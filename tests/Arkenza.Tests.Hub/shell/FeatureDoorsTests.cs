@@ -72,7 +72,14 @@ public sealed class FeatureDoorsTests
         await using (var guest = await ShellRun.Start("invitado", language, realTable: true))
         {
             var before = guest.Town.Requests.To("cargarTemasForo").Count;
+            // The first tap shows the forum's panel under the prompt; later ones the prompt alone. Nothing is loaded.
             await guest.Tap("bForo");
+            Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+            Assert.NotNull(Find<Arkenza.Forum.Foroa_Script>(guest));
+            await guest.Driver.Press(Key.Escape);
+            Assert.True(guest.Menu.AtHome);
+            await guest.Tap("bForo");
+            Assert.Equal("panelRegistro", guest.Menu.TopPopup);
             Assert.Null(Find<Arkenza.Forum.Foroa_Script>(guest));
             Assert.Equal(before, guest.Town.Requests.To("cargarTemasForo").Count);
         }
@@ -117,13 +124,20 @@ public sealed class FeatureDoorsTests
             run.Menu.OnClick(button);
             await run.Driver.Settle();
             Assert.True(run.Menu.TopPopup == "panelRegistro", button);
-            Assert.Null(run.Menu.CurrentScreen);
+            // The forum's and the media form's first opening shows their panel under the prompt, loading nothing;
+            // every other door leaves the home hidden under it.
+            var under = doors.FirstOrDefault(r => r.Button == button) is { PromptOverFirstOpening: true } row ? run.Menu.ScreenOf(row.Screen) : null;
+            Assert.Equal(under, run.Menu.CurrentScreen);
+            Assert.False(run.Driver.IsShown("MenuBorobillas"), button);
             Assert.Equal(before, run.Town.Requests.All.Count);
             await run.Driver.Press(Key.Escape);
             Assert.True(run.Menu.AtHome, button);
             Assert.Null(run.Menu.TopPopup);
+            Assert.Null(run.Menu.CurrentScreen);
+            Assert.True(run.Driver.IsShown("MenuBorobillas"), button);
         }
-        Assert.All(doors, r => Assert.Null(run.Menu.ScreenOf(r.Screen)));
+        Assert.All(doors, r => Assert.Equal(r.PromptOverFirstOpening, run.Menu.ScreenOf(r.Screen) is not null));
+        Assert.Equal(["bForo", "bSubir"], doors.Where(r => r.PromptOverFirstOpening).Select(r => r.Button).Order());
     }
 
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>

@@ -69,6 +69,31 @@ public sealed class HubJourneyTests
         Assert.Contains(other == "1" ? "Comunicación" : "Komunikazioa", run.Driver.VisibleTexts());
     }
 
+    /// <summary>The requests in the order the app sends them, whatever order they reach the town in.</summary>
+    private sealed class SendOrder(System.Collections.Concurrent.ConcurrentQueue<string> sent) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            sent.Enqueue(request.RequestUri!.AbsolutePath.Split('/')[^1]);
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+
+    [AvaloniaFact]
+    public async Task The_start_asks_for_the_featured_links_then_the_agent_card_then_the_place_categories()
+    {
+        var sent = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        await using var run = await ShellRun.Start("arraun", "2", prepare: s => s with
+        {
+            Backend = new Arkenza.Wire.Backend(new HttpClient(new SendOrder(sent)) { Timeout = Timeout.InfiniteTimeSpan },
+                Microsoft.Extensions.Logging.Abstractions.NullLogger<Arkenza.Wire.Backend>.Instance),
+        });
+        List<string> Start() => [.. sent.Where(e => e is "CargarDestacados" or "get_Agente_datos" or "CargarSitiosInicio")];
+        Assert.Equal(["CargarDestacados", "get_Agente_datos", "CargarSitiosInicio"], Start());
+        var card = run.Town.Requests.Last("get_Agente_datos")!;
+        Assert.Equal($"codusuario={run.User.id}&codagente={run.User.id}&oauth={Uri.EscapeDataString(run.User.oAuthToken)}", card.RawQuery);
+    }
+
     [AvaloniaTheory]
     [InlineData("2")]
     [InlineData("1")]
@@ -131,21 +156,33 @@ public sealed class HubJourneyTests
         {
             await run.Tap("bForo");
             Assert.Equal("panelRegistro", run.Menu.TopPopup);
-            // The forum screen is never made under the prompt, neither the first time nor later.
-            Assert.False(made.ContainsKey("forum"), "attempt " + attempt);
+            // The first time the forum's panel opens under the prompt; from then on the prompt comes alone, with the
+            // home hidden under it.
+            Assert.True(made.ContainsKey("forum"), "attempt " + attempt);
+            Assert.Equal([new Arkenza.Ui.Opening("bForo") { First = true }], made["forum"].Openings);
+            Assert.Equal(attempt == 1 ? made["forum"] : null, run.Menu.CurrentScreen);
+            Assert.False(run.Shown("MenuBorobillas"), "attempt " + attempt);
             if (attempt == 1)
             {
-                run.Screenshot("registration-prompt");
-                await run.Tap("bAtras");
+                run.Screenshot("registration-prompt-first-forum");
+                await run.Tap("bAtrasRegistro");
             }
-            else await run.Escape();
+            else
+            {
+                run.Screenshot("registration-prompt");
+                await run.Escape();
+            }
             Assert.Null(run.Menu.TopPopup);
             Assert.True(run.Menu.AtHome);
+            Assert.Null(run.Menu.CurrentScreen);
+            Assert.True(run.Shown("MenuBorobillas"));
         }
 
         await run.Tap("bMensajeria");
         Assert.Equal("panelRegistro", run.Menu.TopPopup);
+        Assert.False(run.Shown("MenuBorobillas"));
         await run.Escape();
+        Assert.True(run.Shown("MenuBorobillas"));
         // Open features work for the guest as for anyone.
         await run.Tap("bAgenda");
         Assert.NotNull(run.Menu.CurrentScreen);
@@ -236,6 +273,25 @@ public sealed class HomeViewsTests
         Assert.Equal(census, run.Shown("panelLateralCenso"));
         foreach (var entry in run.Menu.Plan.SideEntries)
             Assert.NotNull(run.Driver.TryFind<Avalonia.Controls.Button>("panelLateral" + entry[1..]));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("2")]
+    [InlineData("1")]
+    public async Task An_agent_account_in_the_census_keeps_the_census_side_entry_but_not_its_bubble(string language)
+    {
+        await using var run = await ShellRun.Start("arraun", language, before: t => t.People.ByLogin("arraun")!.Census = true, realTable: true);
+        Assert.True(run.User.censado);
+        await run.Tap("bOficial");
+        Assert.True(run.Shown("bCenso"));
+        Assert.False(run.Driver.Find<Avalonia.Controls.Button>("bCenso").IsEffectivelyEnabled);
+        await run.Escape();
+
+        await run.Tap("bMenu");
+        await run.Driver.Scroll("menuPrincipal", 3);
+        await run.Tap("panelLateralCenso");
+        Assert.Equal(run.Menu.ScreenOf("census"), run.Menu.CurrentScreen);
+        Assert.NotNull(run.Menu.CurrentScreen);
     }
 
     [AvaloniaTheory]

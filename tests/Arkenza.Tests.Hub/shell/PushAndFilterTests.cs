@@ -48,6 +48,20 @@ public sealed class PushAndFilterTests
         Assert.Equal(run.Menu.ScreenOf("messages"), run.Menu.CurrentScreen);
     }
 
+    private sealed class NoDeviceId : IDeviceId
+    {
+        public string Id => "";
+    }
+
+    [AvaloniaFact]
+    public async Task Without_a_device_id_the_device_registers_with_the_key_of_thirty_two_zeros_and_says_so()
+    {
+        await using var run = await ShellRun.Start("ane", "2", push: true, prepare: s => s with { Device = new NoDeviceId() });
+        await run.Until(() => PushServer.Of(run.Town).Devices.Count == 1);
+        Assert.Equal("cd9e459ea708a948d5c2f5a6ca8838cf", run.Town.Requests.Last("/push/register")!["uid"]);
+        Assert.Contains(run.Driver.Log, l => l.StartsWith("Warning", StringComparison.Ordinal) && l.EndsWith("Failed to get a device id. Using a default id instead.", StringComparison.Ordinal));
+    }
+
     [AvaloniaTheory]
     [InlineData("2")]
     [InlineData("1")]

@@ -88,6 +88,96 @@ public sealed class PushRoutesTests
     }
 
     [AvaloniaFact]
+    public async Task Notifications_still_come_after_a_town_switch_and_after_the_return_home()
+    {
+        await using var app = await AppDriver.Start();
+        var town = app.Town!;
+        var push = PushServer.Of(town);
+        push.PollWait = TimeSpan.FromMilliseconds(300);
+        ShellRun.WithContent(global::Arkenza.DemoTown.Switches.Of(town, town.Home));
+        var menu = await app.SignIn("ane", "ane2026");
+        await app.Until(() => push.Devices.Count == 1);
+
+        // Each main scene polls for itself: the one it replaced stops its own poll only.
+        async Task<Arkenza.Shell.Menu> Accept(Arkenza.Shell.Menu before, int devices)
+        {
+            await app.Tap("bMenu");
+            await app.Scroll("menuPrincipal", 20);
+            await app.Tap("panelLateralConfiguracion");
+            if (devices == 2)
+            {
+                await app.Tap("bPopUpPueblos");
+                await app.Tap("bPueblo-1");
+            }
+            await app.Tap("bAceptar");
+            var next = await app.NextScene(before);
+            await app.Until(() => push.Devices.Count == devices);
+            return next;
+        }
+        async Task Delivered(Arkenza.Shell.Menu scene, string title)
+        {
+            push.Deliver(title, "", 0);
+            await app.Until(() => scene.Banner?.Title == title);
+            await app.Tap("bNotificacion");
+            await app.Until(() => scene.CurrentScreen is not null && scene.CurrentScreen == scene.ScreenOf("alerts"));
+            await app.Press(Avalonia.Input.Key.Escape);
+        }
+
+        var other = await Accept(menu, 2);
+        Assert.Equal(town.Other.MainPath, app.Services.User.mainPath);
+        await Delivered(other, "Aviso: ura");
+        var home = await Accept(other, 3);
+        Assert.Equal(town.Home.MainPath, app.Services.User.mainPath);
+        await Delivered(home, "Aviso: ura berriro");
+    }
+
+    [AvaloniaTheory]
+    [InlineData("popup")]
+    [InlineData("question")]
+    [InlineData("wait")]
+    [InlineData("phone")]
+    public async Task A_banner_over_any_layer_takes_the_tap_and_opens_its_screen(string cover)
+    {
+        await using var run = await ShellRun.Start("miren", "2", push: true, realTable: true);
+        await run.Until(() => PushServer.Of(run.Town).Devices.Count == 1);
+        var never = new TaskCompletionSource<bool>();
+        switch (cover)
+        {
+            case "popup":
+                run.Menu.OnClick("bInfoApp");
+                break;
+            case "question":
+                _ = run.Menu.Confirm("?");
+                break;
+            case "wait":
+                _ = run.Menu.WhileWaiting(never.Task);
+                break;
+            case "phone":
+                await run.Tap("bEncuestas");
+                await run.Until(() => run.Driver.IsShown("contenidoVerificar"));
+                break;
+        }
+        await run.Driver.Settle();
+        Assert.True(run.Menu.TopPopup is not null || run.Menu.IsWaiting || run.Driver.IsShown("contenidoVerificar"));
+
+        run.Town.Requests.Clear();
+        Assert.Equal(1, PushServer.Of(run.Town).Deliver("Aviso: ur-mozketa", "Bihar 9:00etatik 12:00etara.", 0));
+        await run.Until(() => run.Menu.Banner is not null);
+        run.Screenshot("push-banner-over-" + cover);
+        await run.Tap("bNotificacion");
+        await run.Until(() => Find<Avisos>(run) is not null);
+        Assert.Equal(run.Menu.ScreenOf("alerts"), run.Menu.CurrentScreen);
+        Assert.Null(run.Menu.TopPopup);
+        Assert.False(run.Menu.IsWaiting);
+        Assert.False(run.Driver.IsShown("contenidoVerificar"));
+        // Back from there is the home, with nothing of what lay under the banner left over it.
+        await run.Escape();
+        Assert.True(run.Menu.AtHome);
+        Assert.False(run.Driver.IsShown("contenidoVerificar"));
+        never.SetResult(true);
+    }
+
+    [AvaloniaFact]
     public async Task The_guest_tapping_a_message_notification_meets_the_prompt_and_comes_home()
     {
         await using var run = await ShellRun.Start("invitado", "2", realTable: true);

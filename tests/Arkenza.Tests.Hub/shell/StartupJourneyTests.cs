@@ -212,4 +212,23 @@ public sealed class StartupJourneyTests
         Assert.False(app.IsShown("contenidoVerificar"));
         Assert.True(app.IsShown("MenuBorobillas"));
     }
+
+    [AvaloniaFact]
+    public async Task A_phone_verified_at_the_survey_gate_opens_the_surveys_with_the_notice_that_says_so_over_them()
+    {
+        await using var app = await SignedIn("miren", "miren2026");
+        var menu = (Menu)app.Window.CurrentScene!;
+        await app.Tap("bEncuestas");
+        await app.Type("inputNumero", "600555666");
+        await app.Tap("bEnviarSMS");
+        var code = app.Town!.Outbox.Items.Last(i => i.Kind == "sms").Text.Split(' ').First(w => w.Length == 6 && w.All(char.IsAsciiDigit));
+        await app.Tap("bCerrarAviso");
+        await app.Type("inputCodigo", code);
+        await app.Tap("bVerificar");
+        Assert.Equal(menu.ScreenOf("surveys"), menu.CurrentScreen);
+        Assert.NotNull(menu.CurrentScreen);
+        Assert.False(app.IsShown("contenidoVerificar"));
+        Assert.Equal("Zure telefonoa egiaztatuta dago.", app.Find<TextBlock>("textoAviso").Text);
+        Assert.True(app.IsShown("textoAviso"));
+    }
 }

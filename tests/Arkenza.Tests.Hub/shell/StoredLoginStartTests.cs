@@ -83,9 +83,9 @@ public sealed class StoredLoginStartTests
                 Assert.False(app.IsShown("PanelLogin"));
                 break;
             case (_, > 2):
-                // The login panel says why, with the stored name in place, in the stored language.
+                // The login panel says why, in the stored language; the name field stays empty.
                 Assert.True(app.IsShown("PanelLogin"));
-                Assert.Equal("ane", app.Find<TextBox>("inputUsuario").Text);
+                Assert.Equal("", app.Find<TextBox>("inputUsuario").Text ?? "");
                 Assert.Equal(app.Services.Texts.SpanishTexts[fault is null ? "loginDatosMal" : "loginSinConexion"], app.Find<TextBlock>("loginStatus").Text);
                 Assert.False(app.IsShown("PanelCargando"));
                 break;

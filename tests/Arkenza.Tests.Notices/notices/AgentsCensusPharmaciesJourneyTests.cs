@@ -1,4 +1,5 @@
 using Arkenza.DemoTown;
+using Arkenza.Notices;
 using Arkenza.Notices.Agents;
 using Arkenza.Notices.Census;
 using Arkenza.Notices.Pharmacies;
@@ -59,7 +60,7 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.Contains("¿Desea solicitar acceso a  Coro Itsasoa?", h.VisibleTexts());
         await h.Tap("bOnartuSuscribir");
         Assert.Equal($"codusuario={h.Person.Id}&idioma=1&codagente={Seed.Choir}&activo=False&oauth={token}", h.Requests.Last("InsertUsuarioAgente")!.RawQuery);
-        Assert.Equal("Solicitud enviada. El agente la revisará.", h.Hub.Notices.Last());
+        Assert.Equal("Solicitud enviada. El agente la revisará.", screen.Result);
         Assert.Equal(Subscription.Requested, StateOf(screen, Seed.Choir)); // the clock badge
 
         h.Hub.Answer = true;
@@ -77,11 +78,11 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.Equal(Subscription.Accepted, StateOf(screen, Seed.Choir));
         h.Town.Faults.Set("DeleteUsuarioAgente", Fault.Deny);
         await h.Tap("bAgente_" + Seed.Choir);
-        Assert.Equal("No se ha podido completar la baja.", h.Hub.Notices.Last());
+        Assert.Equal("No se ha podido completar la baja.", screen.Result);
         Assert.Equal(Subscription.Accepted, StateOf(screen, Seed.Choir));
         h.Town.Faults.ClearAll();
         await h.Tap("bAgente_" + Seed.Choir);
-        Assert.Equal("Hecho: ya no recibirás sus publicaciones.", h.Hub.Notices.Last());
+        Assert.Equal("Hecho: ya no recibirás sus publicaciones.", screen.Result);
         Assert.Equal(Subscription.None, StateOf(screen, Seed.Choir));
         Assert.DoesNotContain(Seed.Choir, h.Person.Subscriptions);
     }
@@ -163,7 +164,7 @@ public sealed class AgentsCensusPharmaciesJourneyTests
             "codID=1&nombre=Jon%20Ander&apellido=Zubiri%20%26%20Etxe&dni=dni12345678Z&direccion=Kale%20Nagusia%204&mensaje=" +
             $"&asunto=Certificado%20de%20Empadronamiento&idioma=1&oauth={h.User.oAuthToken}", sent.RawQuery);
         Assert.Equal("Solicitud enviada. Recibirás el certificado en breve.", h.Hub.Notices.Last());
-        Assert.Equal("", h.Find<TextBox>("inputNombre").Text);
+        await Wait.Until(() => h.Find<TextBox>("inputNombre").Text == "", "the sent form to be cleared once its message has gone");
         Assert.Equal(DocumentType.None, screen.Type);
         Assert.False(h.IsShown("faltaTipo"));
         Assert.Single(h.Town.Outbox.Items);
@@ -235,7 +236,7 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         await h.Tap("bAgente_" + (endpoint == "InsertUsuarioAgente" ? Seed.Choir : Seed.Rowing));
         if (endpoint == "InsertUsuarioAgente") await h.Tap("bOnartuSuscribir");
         Assert.Single(h.Requests.To(endpoint));
-        Assert.Equal(notice, h.Hub.Notices.Last());
+        Assert.Equal(notice, screen.Result);
     }
 
     /// <summary>A downloaded avatar is kept as PNG under the backend's file name, whatever it came as, and read from there next time.</summary>
@@ -300,5 +301,88 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         await h.Tap("bAgente_" + Seed.Choir);
         var asked = screen.RequestOpen ? h.VisibleTexts().Single(t => t.StartsWith('¿')) : h.Hub.Questions.Single();
         Assert.Equal(question, asked);
+    }
+
+    /// <summary>
+    /// Each agent's row is finished, its avatar downloaded, before the next agent's state is asked; the answer to a
+    /// request shows over the directory, and Back closes it and stays there.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Solicitud enviada. El agente la revisará.")]
+    [InlineData("2", "Eskaera bidali da. Eragileak aztertuko du.")]
+    public async Task Each_avatar_comes_before_the_next_agent_s_state_and_Back_closes_the_answer_on_the_directory(string language, string sent)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var screen = new Agentes(h.Context);
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        var asked = h.Requests.All.Select(c => (c.Endpoint, Agent: c.Endpoint == "get_Agente_suscrito" ? c["codagente"] : "")).ToList();
+        var agents = screen.List.Items.OfType<AgentRowData>().Select(r => r.Agent).ToList();
+        Assert.Contains(agents, a => a.imagen.Length > 0);
+        for (var i = 0; i + 1 < agents.Count; i++)
+        {
+            if (agents[i].imagen.Length == 0) continue;
+            var avatar = asked.FindIndex(c => c.Endpoint.EndsWith("/avatar/" + agents[i].imagen, StringComparison.Ordinal));
+            var next = asked.FindIndex(c => c.Agent == agents[i + 1].codagente);
+            Assert.True(avatar >= 0 && avatar < next, $"{agents[i].codagente}'s avatar before {agents[i + 1].codagente}'s state");
+        }
+
+        await h.Tap("bAgente_" + Seed.Choir);
+        await h.Tap("bOnartuSuscribir");
+        Assert.Equal(sent, screen.Result);
+        Assert.Contains(sent, h.VisibleTexts());
+        await h.Screenshot("agent-result");
+        await h.Press(Key.Escape);
+        Assert.Null(screen.Result);
+        Assert.Equal(0, h.Hub.HomeCount);
+        Assert.Equal(Subscription.Requested, StateOf(screen, Seed.Choir));
+        await h.Press(Key.Escape);
+        Assert.Equal(1, h.Hub.HomeCount);
+    }
+
+    /// <summary>
+    /// The census form's missing marks and the number's placeholder of the type chosen last stay across a reset; a
+    /// sent form is cleared only once its message has gone.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Nº DNI", "Nº Pasaporte")]
+    [InlineData("2", "NAN zenbakia", "Pasaporte zenbakia")]
+    public async Task The_census_form_keeps_marks_and_placeholder_across_a_reset_and_clears_once_its_message_has_gone(string language, string dni, string passport)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var clock = Clocks.Stopped();
+        var screen = new Empadronamiento(new NoticesContext(h.Hub, h.Backend, h.User, clock));
+        h.Show(screen);
+        screen.Open();
+        await h.Settle();
+        string[] marks = ["faltaNombre", "faltaApellido", "faltaTipo", "faltaDni", "faltaDireccion"];
+        Assert.Equal(dni, h.Find<TextBox>("inputDni").PlaceholderText);
+        await h.Tap("bEnviar");
+        Assert.All(marks, m => Assert.True(h.IsShown(m), m));
+        screen.Open();
+        await h.Settle();
+        Assert.All(marks, m => Assert.True(h.IsShown(m), m + " after a reset"));
+
+        foreach (var (field, text) in new[] { ("inputNombre", "Jon"), ("inputApellido", "Lasa"), ("inputDni", "XK123456"), ("inputDireccion", "Plaza 1") })
+            await h.Type(field, text);
+        await h.Tap("bPasaporte");
+        await h.Tap("bEnviar");
+        Assert.Equal("pasaporteXK123456", h.Requests.Last("EnviarEmailCenso")!["dni"]);
+        Assert.All(marks, m => Assert.False(h.IsShown(m), m));
+        // The message is up: the form is still as sent, and is not sent again.
+        Assert.Equal(("Jon", DocumentType.Passport), (h.Find<TextBox>("inputNombre").Text, screen.Type));
+        await h.Tap("bEnviar");
+        Assert.Single(h.Requests.To("EnviarEmailCenso"));
+        clock.Advance(OverlayHost.NoticeTime - TimeSpan.FromTicks(1));
+        await h.Settle();
+        Assert.Equal("Jon", h.Find<TextBox>("inputNombre").Text);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await Wait.Until(() => h.Find<TextBox>("inputNombre").Text == "", "the sent form to be cleared");
+        Assert.Equal(DocumentType.None, screen.Type);
+        Assert.Equal(passport, h.Find<TextBox>("inputDni").PlaceholderText);
+        screen.Open();
+        await h.Settle();
+        Assert.Equal(passport, h.Find<TextBox>("inputDni").PlaceholderText);
     }
 }

@@ -186,4 +186,44 @@ public sealed class AlertsJourneyTests
         Assert.True(screen.Board.Filter.AgentsOn);
         Assert.Equal(["212"], list.Shown.OfType<AlertRowData>().Select(r => r.Codigo));
     }
+
+    /// <summary>
+    /// Opening an alert for editing, and closing the form by Back or after a save, put the list on its first page;
+    /// a user without the rights is refused before the texts are looked at.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "No se ha podido guardar el aviso.")]
+    [InlineData("2", "Ezin izan da abisua gorde.")]
+    public async Task The_alert_form_puts_the_list_on_its_first_page_and_checks_the_rights_first(string language, string refused)
+    {
+        await using (var h = await NoticesHarness.Start("arraun", language: language))
+        {
+            var screen = await Open(h);
+            await h.Tap("Tab1");
+            Assert.Equal(1, screen.Board.Pager.CurrentPage);
+            await h.Tap("1-" + Seed.Rowing.Replace('-', '/') + "-201");
+            Assert.True(screen.FormOpen);
+            Assert.Equal(0, screen.Board.Pager.CurrentPage);
+            await h.Press(Key.Escape);
+            Assert.False(screen.FormOpen);
+            await h.Tap("Tab1");
+            await h.Tap("bCrearAvisos");
+            Assert.Equal(0, screen.Board.Pager.CurrentPage);
+            // Left on another page under the form, the list comes back on its first.
+            screen.Board.Pager.SetPage(1);
+            await h.Press(Key.Escape);
+            Assert.False(screen.FormOpen);
+            Assert.Equal(0, screen.Board.Pager.CurrentPage);
+        }
+        await using (var h = await NoticesHarness.Start("jon", language: language))
+        {
+            var screen = new Avisos(h.Context, h.Sources(alerts: true));
+            h.Show(screen);
+            await screen.OpenCreate();
+            await h.Settle();
+            await h.Tap("bSortu");
+            Assert.Equal([refused], h.Hub.Notices);
+            Assert.Empty(h.Requests.To("insert_Aviso"));
+        }
+    }
 }

@@ -279,4 +279,22 @@ public sealed class BoardAndListsJourneyTests
         Assert.Contains(Drawn(again[changed]).GetVisualDescendants().OfType<TextBlock>(), t => t.Text?.StartsWith(renamed, StringComparison.Ordinal) == true);
         await h.Screenshot(screen + "-reopened");
     }
+
+    /// <summary>A line break in a contact's name shows as a blank, whichever way the backend wrote it; a tab stays.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Polideportivo Recepción", "Oficina de turismo Información", "Ayuntamiento\tAtención ciudadana")]
+    [InlineData("2", "Kiroldegia Harrera", "Turismo bulegoa Informazioa", "Udala\tHerritarren arreta")]
+    public async Task A_line_break_in_a_contact_s_name_shows_as_a_blank(string language, string sports, string tourism, string townHall)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        h.Feature.Of(h.Site).Contacts.Add(new Contact { Code = 9, NameEs = "Oficina de turismo\r\nInformación", NameEu = "Turismo bulegoa\r\nInformazioa", Phone = "943 000 190" });
+        var contacts = new Contactos(h.Context);
+        h.Show(contacts);
+        await contacts.Open();
+        await h.Settle();
+        var titles = contacts.List.List.Items.OfType<Arkenza.Notices.LinkRowData>().Select(r => r.Title).ToList();
+        Assert.Equal(townHall, titles[0]);
+        Assert.Equal(sports, titles[2]);
+        Assert.Equal(tourism, titles[^1]);
+    }
 }

@@ -145,6 +145,8 @@ public sealed class LoginJourneyTests
         Assert.True(await app.Shown("PanelLogin"));
         Assert.False(await app.Shown("PanelCargando"));
         Assert.Equal(status, await app.TextOf("loginStatus"));
+        // The stored name is not written into the name field.
+        Assert.Equal("", (await app.Find<TextBox>("inputUsuario")).Text ?? "");
         Assert.Equal(0, app.SignedIn);
         // An unreadable answer is asked for once more, never a third time.
         Assert.Equal(fault is null ? 1 : 2, app.Town.Requests.To("LoginAppBateratua").Count);
@@ -208,7 +210,8 @@ public sealed class LoginJourneyTests
     [AvaloniaFact]
     public async Task A_second_press_while_the_recovery_is_on_its_way_sends_nothing_more()
     {
-        await using var app = await SessionHarness.Start(t => t.Faults.Set("Contrasena", Fault.Lag));
+        var clock = Clocks.Stopped();
+        await using var app = await SessionHarness.Start(t => t.Faults.Set("Contrasena", Fault.Lag), clock);
         app.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
         app.Services.Preferences.Set("idioma", "2");
         app.Services.Preferences.Save();
@@ -221,6 +224,10 @@ public sealed class LoginJourneyTests
         // While it runs the button cannot be pressed, and Enter in the address does nothing.
         Assert.False(send.IsEffectivelyEnabled);
         box.RaiseEvent(new KeyEventArgs { RoutedEvent = InputElement.KeyDownEvent, Key = Key.Enter });
+        // Nor while its message shows, for four seconds once the answer came.
+        await app.Until(() => scene.Model.MessageShown, "the recovery's message");
+        Assert.False(send.IsEffectivelyEnabled);
+        clock.Advance(TimeSpan.FromSeconds(4));
         await first;
         await app.Settle();
         Assert.Single(app.Town.Requests.To("Contrasena"));

@@ -33,6 +33,35 @@ public sealed class LoginSceneDriverTests
         Assert.Equal("Urbanismo", app.Services.User.departamentos[0].nombre1);
     }
 
+    [AvaloniaTheory]
+    [InlineData("2", "Ezin izan da saioa hasi. Saiatu berriro.")]
+    [InlineData("1", "No se ha podido iniciar sesión. Inténtalo de nuevo.")]
+    public async Task A_login_answer_without_role_flags_is_logged_and_not_asked_for_again(string language, string status)
+    {
+        await using var app = await AppDriver.Start(new DriverOptions { Language = language });
+        var town = app.Town!;
+        // The town's own answer for her, with its list of role flags left empty.
+        using var http = new HttpClient();
+        var real = System.Text.Json.Nodes.JsonNode.Parse(await http.GetStringAsync(
+            town.Home.MainPath + "LoginAppBateratua?usuario=ane&pass=" + Uri.EscapeDataString(Arkenza.DemoTown.SessionTown.Hash("ane2026"))))!;
+        real["o"] = "[]";
+        town.Map("LoginAppBateratua", _ => Arkenza.DemoTown.Answer.Json(real.ToJsonString()));
+        town.Requests.Clear();
+
+        await app.Type("inputUsuario", "ane");
+        await app.Type("inputPass", "ane2026");
+        await app.Tap("bEntrar");
+        Assert.Single(town.Requests.To("LoginAppBateratua"));
+        Assert.Contains(app.Log, l => l.Contains(" ERROR: ", StringComparison.Ordinal));
+        Assert.True(app.IsShown("PanelLogin"));
+        Assert.False(app.IsShown("PanelCargando"));
+        Assert.Equal(status, app.Find<Avalonia.Controls.TextBlock>("loginStatus").Text);
+        Assert.IsType<Arkenza.Session.LoginScene>(app.Window.CurrentScene);
+        // Nothing of the answer was kept: no session, and no stored login to send again at the next start.
+        Assert.Equal("", app.Services.User.oAuthToken);
+        Assert.Null(app.Services.Preferences.Get("usuario"));
+    }
+
     [AvaloniaFact]
     public async Task The_guest_popup_leads_to_the_registration_form()
     {

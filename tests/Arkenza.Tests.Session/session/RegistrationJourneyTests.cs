@@ -6,9 +6,9 @@ namespace Arkenza.Tests.Session;
 
 public sealed class RegistrationJourneyTests
 {
-    private static async Task<SessionHarness> AtLogin(string idioma, bool phoneCheck)
+    private static async Task<SessionHarness> AtLogin(string idioma, bool phoneCheck, TimeProvider? time = null)
     {
-        var app = await SessionHarness.Start(t => SessionTown.Of(t, t.Home).PhoneCheck = phoneCheck);
+        var app = await SessionHarness.Start(t => SessionTown.Of(t, t.Home).PhoneCheck = phoneCheck, time);
         app.Services.Preferences.Set("idioma", idioma);
         app.Services.Preferences.Save();
         await app.ShowLogin();
@@ -35,7 +35,8 @@ public sealed class RegistrationJourneyTests
     [AvaloniaFact]
     public async Task Registering_with_a_national_id_and_a_phone_check_ends_with_a_verified_phone()
     {
-        await using var app = await AtLogin("1", phoneCheck: true);
+        var clock = Clocks.Stopped();
+        await using var app = await AtLogin("1", phoneCheck: true, clock);
         await app.Tap("bRegistrarse");
         Assert.False(await app.Shown("inputTelefono"));
         await Fill(app, dni: "4567-8912s");
@@ -56,6 +57,16 @@ public sealed class RegistrationJourneyTests
             "&pass=" + Uri.EscapeDataString(SessionTown.Hash("berria2026")) + "&confirmtext=&aqui=&identificador=1&idioma=1&dia=5&mes=3&ano=1990", sent.BodyText);
         var person = app.Town.People.ByLogin("anamari")!;
         Assert.Equal("Ana Mari Etxe Berri", person.Name);
+        // The message shows its six seconds over the form, which empties and gives way to the phone check only then.
+        Assert.Equal("Te has registrado correctamente.", await app.TextOf("textoMensaje"));
+        Assert.True(await app.Shown("panelRegistrarse"));
+        Assert.Equal("Ana Mari", (await app.Find<TextBox>("inputNombre")).Text);
+        Assert.False(await app.Shown("contenidoVerificar"));
+        clock.Advance(TimeSpan.FromSeconds(6));
+        await app.Settle();
+        Assert.False(await app.Shown("panelMensaje"));
+        Assert.False(await app.Shown("panelRegistrarse"));
+        Assert.Equal("", (await app.Find<TextBox>("inputNombre")).Text);
         Assert.Equal(person.Code, app.User.codigo);
         Assert.True(await app.Shown("panelVerificarTelefono"));
         Assert.Equal("", (await app.Find<TextBox>("inputNumero")).Text);
@@ -88,7 +99,8 @@ public sealed class RegistrationJourneyTests
     [AvaloniaFact]
     public async Task Registering_with_a_passport_without_phone_check_returns_to_the_login_panel_and_the_account_signs_in()
     {
-        await using var app = await AtLogin("2", phoneCheck: false);
+        var clock = Clocks.Stopped();
+        await using var app = await AtLogin("2", phoneCheck: false, clock);
         await app.Tap("bRegistrarse");
         Assert.True(await app.Shown("inputTelefono"));
         await app.Tap("bPasaporte");
@@ -100,14 +112,49 @@ public sealed class RegistrationJourneyTests
         var sent = app.Town.Requests.Last("RegistrarUsuario")!;
         Assert.Equal("XK12345", sent["dni"]);
         Assert.Equal(("2", "2", "600222333"), (sent["identificador"], sent["idioma"], sent["telefono"]));
-        Assert.True(await app.Shown("PanelLogin"));
+        // The form stays under the message for six seconds, then empties and closes onto the login panel.
         Assert.Equal("Ondo erregistratu zara.", await app.TextOf("textoMensaje"));
+        Assert.True(await app.Shown("panelRegistrarse"));
+        Assert.Equal("Ana Mari", (await app.Find<TextBox>("inputNombre")).Text);
+        clock.Advance(TimeSpan.FromSeconds(5));
+        await app.Settle();
+        Assert.True(await app.Shown("panelRegistrarse"));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await app.Settle();
+        Assert.True(await app.Shown("PanelLogin"));
+        Assert.False(await app.Shown("panelRegistrarse"));
+        Assert.False(await app.Shown("panelMensaje"));
         Assert.Equal("", (await app.Find<TextBox>("inputNombre")).Text);
 
         await app.Type("inputUsuario", "kepa");
         await app.Type("inputPass", "berria2026");
         await app.Tap("bEntrar");
         Assert.True(app.SignedIn == 1, await app.TextOf("loginStatus") + app.Town.Requests.Last("LoginAppBateratua"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "El número de documento no es válido.")]
+    [InlineData("2", "Agiriaren zenbakia ez da zuzena.")]
+    public async Task The_month_takes_any_length_and_a_passport_is_its_whole_text(string idioma, string dniMal)
+    {
+        await using var app = await AtLogin(idioma, phoneCheck: false);
+        await app.Tap("bRegistrarse");
+        await app.Tap("bPasaporte");
+        await Fill(app, dni: "xk-12345", alias: "kepa", email: "kepa@example.org");
+        await app.Type("inputMes", "003");
+        Assert.Equal("003", (await app.Find<TextBox>("inputMes")).Text);
+
+        // A passport pasted with the line break that followed it.
+        app.Scene!.Model.Dni = "XK12345\n";
+        await app.Tap("bRegistrar");
+        Assert.Equal(dniMal, await app.TextOf("textoMensaje"));
+        Assert.False(await app.Shown("PanelEULA"));
+
+        await app.Type("inputDNI", "XK12345");
+        await app.Tap("bRegistrar");
+        await app.Tap("bAceptarEULA");
+        var sent = Assert.Single(app.Town.Requests.To("RegistrarUsuario"));
+        Assert.Equal(("XK12345", "5", "3", "1990"), (sent["dni"], sent["dia"], sent["mes"], sent["ano"]));
     }
 
     [AvaloniaTheory]
@@ -186,26 +233,31 @@ public sealed class RegistrationJourneyTests
     [InlineData("ane@arkenza.eus", Fault.Garbage, "email=ane%40arkenza.eus&confirmar=&aqui=&idioma=2", false)]
     public async Task Password_recovery_for_a_known_and_an_unknown_address(string email, Fault? fault, string query, bool mailed)
     {
-        await using var app = await AtLogin("2", phoneCheck: false);
+        var clock = Clocks.Stopped();
+        await using var app = await AtLogin("2", phoneCheck: false, clock);
         if (fault is { } f) app.Town.Faults.Set("Contrasena", f);
         await app.Tap("bOlvidadoContrasena");
         await app.Tap("bEnviar");
         Assert.Equal("Idatzi zure helbide elektronikoa.", await app.TextOf("textoMensaje"));
         Assert.Empty(app.Town.Requests.To("Contrasena"));
+        clock.Advance(TimeSpan.FromSeconds(4));
         await app.Type("inputEmailRecuperar", email);
         await app.Tap("bEnviar");
         var sent = Assert.Single(app.Town.Requests.To("Contrasena"));
         Assert.Equal(("GET", query), (sent.Method, sent.RawQuery));
         Assert.Equal(mailed, app.Town.Outbox.Items.Any(i => i.Kind == "mail" && i.To == "ane@arkenza.eus"));
-        if (mailed)
-        {
-            Assert.Equal("Pasahitza duen mezu bat bidali dizugu.", await app.TextOf("textoMensaje"));
-            Assert.True(await app.Shown("PanelLogin"));
-            return;
-        }
-        Assert.Equal("Ezin izan dugu pasahitza helbide horretara bidali.", await app.TextOf("textoMensaje"));
+        // Each message shows over the recovery panel, with the address, for four seconds before anything changes.
+        Assert.Equal(mailed ? "Pasahitza duen mezu bat bidali dizugu." : "Ezin izan dugu pasahitza helbide horretara bidali.", await app.TextOf("textoMensaje"));
         Assert.True(await app.Shown("panelOlvidadoContrasena"));
         Assert.Equal(email, (await app.Find<TextBox>("inputEmailRecuperar")).Text);
+        clock.Advance(TimeSpan.FromSeconds(4));
+        await app.Settle();
+        Assert.False(await app.Shown("panelMensaje"));
+        // Then a sent password closes the panel; the backend's refusal clears the address and the panel stays; a
+        // request that got no answer keeps the address to send again.
+        Assert.Equal(mailed, await app.Shown("PanelLogin"));
+        Assert.Equal(!mailed, await app.Shown("panelOlvidadoContrasena"));
+        Assert.Equal(mailed || fault is null ? "" : email, (await app.Find<TextBox>("inputEmailRecuperar")).Text ?? "");
     }
 
     [AvaloniaTheory]

@@ -121,6 +121,9 @@ public sealed class RegistrationRulesTests
     [InlineData("AB12", false, false)]
     [InlineData("AB123456789", false, false)]
     [InlineData("AB 123", false, false)]
+    // The whole text is the document: a line break after it is not forgiven.
+    [InlineData("AB123\n", false, false)]
+    [InlineData("12345678Z\n", true, false)]
     public void Documents(string text, bool national, bool valid) => Assert.Equal(valid, RegistrationRules.DNIPasaporteValido(text, national));
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class HomeRulesTests
     // censo, censado, agent account, documents | census shown, census active, side 10, side 11, official active
     [InlineData(true, true, false, false, true, true, true, false, true)]
     [InlineData(true, false, false, false, true, false, false, false, false)]
-    [InlineData(true, true, true, true, true, false, false, true, true)]   // an agent: census off, side entry too
+    [InlineData(true, true, true, true, true, false, true, true, true)]    // an agent: the bubble off, its side entry kept
     [InlineData(true, true, true, false, true, false, false, false, false)]
     [InlineData(false, true, true, false, false, false, false, false, false)]
     [InlineData(false, false, false, true, true, false, false, true, true)]

@@ -76,7 +76,7 @@ public sealed class SessionHarness : IAsyncDisposable
 {
     private readonly bool ownsTown;
 
-    private SessionHarness(Town town, string folder, bool ownsTown)
+    private SessionHarness(Town town, string folder, bool ownsTown, TimeProvider? time = null)
     {
         Town = town;
         Folder = folder;
@@ -92,7 +92,12 @@ public sealed class SessionHarness : IAsyncDisposable
             telefonoContacto = "943000000",
         };
         var built = Composition.Build(settings, folder, NullLoggerFactory.Instance, null, () => null, _ => true);
-        Services = built with { Links = Links, Backend = new Backend(new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan }, NullLogger<Backend>.Instance) };
+        Services = built with
+        {
+            Links = Links,
+            Backend = new Backend(new HttpClient(counter) { Timeout = Timeout.InfiniteTimeSpan }, NullLogger<Backend>.Instance),
+            Time = time ?? built.Time,
+        };
         ((App)Application.Current!).Bind(Services.Texts);
         Kit = SessionKit.From(Services);
         Window = new Window { Width = 412, Height = 846 };
@@ -112,19 +117,20 @@ public sealed class SessionHarness : IAsyncDisposable
     public int SignedIn { get; private set; }
     public LoginScene? Scene { get; private set; }
 
-    public static async Task<SessionHarness> Start(Action<Town>? prepare = null)
+    /// <param name="time">The app's clock (the machine's by default); a stopped one times the messages.</param>
+    public static async Task<SessionHarness> Start(Action<Town>? prepare = null, TimeProvider? time = null)
     {
         var town = await Town.Start(new TownOptions(), Features.All());
         prepare?.Invoke(town);
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-session-" + Guid.NewGuid().ToString("N"));
-        return new SessionHarness(town, folder, ownsTown: true);
+        return new SessionHarness(town, folder, ownsTown: true, time);
     }
 
     /// <summary>The app started again on the same data folder and town.</summary>
     public SessionHarness Restart()
     {
         Window.Close();
-        return new SessionHarness(Town, Folder, ownsTown: false);
+        return new SessionHarness(Town, Folder, ownsTown: false, Services.Time);
     }
 
     /// <summary>Shows the login scene and waits for its start-up.</summary>

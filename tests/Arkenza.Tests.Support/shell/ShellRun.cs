@@ -45,7 +45,7 @@ public sealed class ShellRun : IAsyncDisposable
         Row("bAvisos", "alerts", GuestRule.Open, "burbujaAvisos", made),
         Row("bAgenda", "agenda", GuestRule.Open, "burbujaAgenda", made),
         Row("bMensajeria", "messages", GuestRule.Prompt, "burbujaMensajes", made),
-        Row("bForo", "forum", GuestRule.Prompt, "burbujaForo", made),
+        Row("bForo", "forum", GuestRule.Prompt, "burbujaForo", made) with { PromptOverFirstOpening = true },
     ];
 
     private static ScreenRow Row(string button, string screen, GuestRule guest, string title, Dictionary<string, RecordingScreen> made) =>

@@ -19,6 +19,8 @@ public sealed partial class Agentes : UserControl, IHubScreen
     private readonly AgentsApi api = null!;
     private AgentRowData? asked;
     private IDisposable? popupLayer;
+    private IDisposable? resultLayer;
+    private int results;
     private bool sending;
 
     public Agentes() => InitializeComponent();
@@ -36,6 +38,9 @@ public sealed partial class Agentes : UserControl, IHubScreen
     public PagedList List => containerAgentes;
 
     public bool RequestOpen => panelConfirmacionSuscripcion.IsVisible;
+
+    /// <summary>The answer to the last request while it shows; null when none does.</summary>
+    public string? Result => panelResultadoSuscripcion.IsVisible ? lblResultadoSuscripcion.Text : null;
 
     /// <summary>
     /// Reads the directory and each agent's state afresh; a load started meanwhile wins. Every load of the directory
@@ -65,7 +70,19 @@ public sealed partial class Agentes : UserControl, IHubScreen
             var kept = KeptRows.At<AgentRowData>(containerAgentes.Items, rows.Count, r => r.State == state && r.Tap == tap && KeptRows.SameFields(r.Agent, agent));
             var row = kept ?? new AgentRowData(agent, state, tap);
             rows.Add(row);
-            if (!row.HasPicture) LoadAvatar(row, cancel).Forget();
+            // Each row is finished, its avatar included, before the next agent's state is asked.
+            if (!row.HasPicture)
+            {
+                try
+                {
+                    await LoadAvatar(row, cancel);
+                }
+                catch (OperationCanceledException)
+                {
+                    return null;
+                }
+            }
+            if (cancel.IsCancellationRequested) return null;
         }
         return rows;
     }
@@ -147,7 +164,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
         {
             var code = row.Agent.codagente;
             var result = await context.Hub.WhileWaiting(subscribe ? api.Subscribe(code) : api.Unsubscribe(code), small: true);
-            context.Hub.Notice(context.Texts[(subscribe, result.Succeeded) switch
+            ShowResult(context.Texts[(subscribe, result.Succeeded) switch
             {
                 (true, true) => "suscripcionSolicitada",
                 (true, false) => "suscripcionError",
@@ -162,6 +179,32 @@ public sealed partial class Agentes : UserControl, IHubScreen
         await Open();
     }
 
+    /// <summary>The answer shows as long as a notice would, over the directory, which reloads beneath it.</summary>
+    private void ShowResult(string text)
+    {
+        lblResultadoSuscripcion.Text = text;
+        panelResultadoSuscripcion.IsVisible = true;
+        resultLayer ??= context.Hub.Back.Push("agent-result", HideResult);
+        HideResultLater(++results).Forget();
+    }
+
+    private async Task HideResultLater(int mine)
+    {
+        await Task.Delay(OverlayHost.NoticeTime, context.Time);
+        if (mine == results) HideResult();
+    }
+
+    private void HideResult()
+    {
+        resultLayer?.Dispose();
+        resultLayer = null;
+        panelResultadoSuscripcion.IsVisible = false;
+    }
+
     /// <summary>Each opening from the hub starts afresh.</summary>
-    public void Opened(Opening opening) => Open().Forget();
+    public void Opened(Opening opening)
+    {
+        HideResult();
+        Open().Forget();
+    }
 }

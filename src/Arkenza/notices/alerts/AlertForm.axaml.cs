@@ -222,15 +222,16 @@ public sealed partial class AlertForm : UserControl
     public async Task Save()
     {
         if (sending) return;
+        // The rights come first: without them the texts are not even looked at.
+        if (!AlertRules.MayCreate(context.User))
+        {
+            context.Hub.Notice(context.Texts["avisoError"]);
+            return;
+        }
         var draft = Draft();
         if (draft.Spanish.Length == 0 && draft.Basque.Length == 0)
         {
             context.Hub.Notice(context.Texts["avisoFaltaTexto"]);
-            return;
-        }
-        if (!AlertRules.MayCreate(context.User))
-        {
-            context.Hub.Notice(context.Texts["avisoError"]);
             return;
         }
         sending = true;

@@ -111,15 +111,18 @@ public sealed partial class Avisos : UserControl, IHubScreen
         }
         panelAvisoBerria.IsVisible = true;
         formLayer ??= context.Hub.Back.Push("alert-form", CloseForm);
+        panelAvisosLista.Pager.SetPage(0);
         return form;
     }
 
-    // The form is a layer of its own: Back closes it, and after a save the next Back leaves the board.
+    // The form is a layer of its own: Back closes it, and after a save the next Back leaves the board. Opening and
+    // closing it put the list back on its first page.
     private void CloseForm()
     {
         formLayer?.Dispose();
         formLayer = null;
         panelAvisoBerria.IsVisible = false;
+        panelAvisosLista.Pager.SetPage(0);
     }
 
     /// <summary>Each opening from the hub starts afresh.</summary>

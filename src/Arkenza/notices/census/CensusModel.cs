@@ -12,6 +12,9 @@ public sealed partial class CensusModel : ObservableObject
 {
     private readonly NoticesContext context;
     private readonly CensusApi api;
+    private DocumentType lastChosen; // the placeholder's type: the last one chosen, kept by a reset
+    private int resets;
+    private bool sent; // sent, and shown as sent until its message has gone
 
     public CensusModel(NoticesContext context, CensusApi api)
     {
@@ -56,27 +59,35 @@ public sealed partial class CensusModel : ObservableObject
     /// <summary>The number field's placeholder, for the chosen type in the session's language.</summary>
     [ObservableProperty] public partial string Placeholder { get; private set; }
 
-    /// <summary>An empty form: no type chosen and no missing marks.</summary>
+    /// <summary>
+    /// An empty form with no type chosen. The missing marks stay until the next send checks the form again, and the
+    /// number's placeholder stays that of the type chosen last.
+    /// </summary>
     public void Clear()
     {
+        resets++;
+        sent = false;
         Name = Surname = Number = Address = Message = "";
-        Missing = CensusMissing.None;
-        Choose(DocumentType.None);
+        Type = DocumentType.None;
+        Relabel();
     }
 
     /// <summary>Picks a type; the two buttons show only the chosen one pressed.</summary>
     public void Choose(DocumentType chosen)
     {
         Type = chosen;
+        if (chosen != DocumentType.None) lastChosen = chosen;
         Relabel();
     }
 
-    public void Relabel() => Placeholder = CensusRules.Placeholder(Type, context.User.idioma);
+    public void Relabel() => Placeholder = CensusRules.Placeholder(lastChosen, context.User.idioma);
 
     /// <summary>Checks the form and sends it; a second press while sending does nothing.</summary>
     [RelayCommand]
     private async Task Send()
     {
+        // While the message of a sent form shows, the form is not sent again.
+        if (sent) return;
         Missing = CensusRules.Missing(Name, Surname, Type, Number, Address);
         if (Missing != CensusMissing.None)
         {
@@ -86,6 +97,16 @@ public sealed partial class CensusModel : ObservableObject
         var request = new CensusRequest(Name, Surname, CensusRules.Document(Type, Number), Address, Message);
         var result = await context.Hub.WhileWaiting(api.Send(request), small: true);
         context.Hub.Notice(context.Texts[result.Succeeded ? "censoCorrecto" : "censoIncorrecto"]);
-        if (result.Succeeded) Clear();
+        if (!result.Succeeded) return;
+        sent = true;
+        ClearAfterNotice().Forget();
+    }
+
+    /// <summary>A sent form is cleared once its message has gone, unless the form was started afresh meanwhile.</summary>
+    private async Task ClearAfterNotice()
+    {
+        var mine = resets;
+        await Task.Delay(OverlayHost.NoticeTime, context.Time);
+        if (mine == resets) Clear();
     }
 }
