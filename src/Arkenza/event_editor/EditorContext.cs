@@ -40,6 +40,12 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
     /// <summary>The form's one date picker, kept across its fields and openings: the month last shown and the day last picked.</summary>
     public MonthMemory Dates { get; } = new();
 
+    /// <summary>
+    /// The map point the form's labels showed last, as they show it: a new form starts with it, and only an accepted
+    /// pick or a loaded event changes it.
+    /// </summary>
+    public (string Latitude, string Longitude) Point { get; set; } = ("", "");
+
     /// <summary>The times the form's time pickers open at, kept across its openings.</summary>
     public PickerTimes Times { get; } = new();
 

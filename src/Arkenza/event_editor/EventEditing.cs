@@ -1,5 +1,6 @@
 using System.Globalization;
 using Arkenza.Agenda;
+using Arkenza.Ui;
 using DetailEvent = Arkenza.Agenda.itemDetalleEvento;
 
 namespace Arkenza.EventEditor;
@@ -66,7 +67,7 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
 
     /// <summary>
     /// A series member is asked which to delete, a single event only to confirm. The answer closes the detail at
-    /// once, so the delete cannot be sent twice; a failure says so, a success reloads the agenda.
+    /// once, so the delete cannot be sent twice; a failure says so, a success is told and then reloads the agenda.
     /// </summary>
     public Task Delete(IEditorSpace space, DetailEvent e) => Running = DeleteCore(space, e);
 
@@ -92,7 +93,9 @@ public sealed class EventEditing(EditorContext context) : IEventEditing
             context.Hub.Notice(context.Texts["lblAvisoError"]);
             return;
         }
+        // The agenda reloads once the notice has been read.
         context.Hub.Notice(context.Texts["lblAvisoEliminado"]);
+        await Task.Delay(OverlayHost.NoticeTime, context.Time, CancellationToken.None);
         await space.Reload();
     }
 }

@@ -137,11 +137,6 @@ public sealed partial class EventEditorModel : ObservableObject
     /// <summary>An empty places-per-person box goes as 1.</summary>
     public int? PerPerson { get => Number(Form.PerPerson); set => Form.PerPerson = Keep(value, 1); }
 
-    /// <summary>A loaded 0 stays reachable; otherwise the buttons stop at 1.</summary>
-    public int CapacityMinimum { get; private set; } = 1;
-
-    public int PerPersonMinimum { get; private set; } = 1;
-
     // ---- the dates and times as their fields show them ----
 
     public DateOnly? StartDay { get => Day(Form.StartDate); set => Form.StartDate = DateText(value, Form.StartDate); }
@@ -205,8 +200,9 @@ public sealed partial class EventEditorModel : ObservableObject
 
     // ---- opening ----
 
-    // Every field empty, the start and end times too: a time is picked, never assumed.
-    private static EventForm NewForm() => new();
+    // Every field empty, the start and end times too: a time is picked, never assumed. The map point is the one
+    // the form showed last, picked or loaded.
+    private EventForm NewForm() => new() { Latitude = context.Point.Latitude, Longitude = context.Point.Longitude };
 
     /// <summary>The empty form for a new event, with today's date in the start and end fields' grids.</summary>
     public Task OpenNew()
@@ -232,6 +228,7 @@ public sealed partial class EventEditorModel : ObservableObject
             return false;
         }
         Show(EventRules.FromEvent(list.d[0], duplicate, Idioma, context.Time.GetUtcNow(), context.Time.LocalTimeZone));
+        context.Point = (Form.Latitude, Form.Longitude);
         if (Form.StoredPhoto.Length > 0) ShowStoredPhoto(Form.StoredPhoto).Forget();
         ChoicesRead = LoadChoices();
         await ChoicesRead;
@@ -247,8 +244,6 @@ public sealed partial class EventEditorModel : ObservableObject
         form.PropertyChanged += OnFormChanged;
         form.Rule.PropertyChanged += OnRuleChanged;
         unreadable.Clear();
-        CapacityMinimum = Math.Min(1, form.Capacity);
-        PerPersonMinimum = Math.Min(1, form.PerPerson);
         StoredPicture = null;
         SpanishShown = LinksSpanish = Idioma == "1";
         TitleMarked = EndBeforeStart = false;
@@ -423,11 +418,12 @@ public sealed partial class EventEditorModel : ObservableObject
 
     // ---- map point and photo ----
 
-    /// <summary>Both labels take the accepted point, cut to four decimals.</summary>
+    /// <summary>Both labels take the accepted point, cut to four decimals; the next form starts with it.</summary>
     public void TakePoint(double lon, double lat)
     {
         Form.Latitude = EventRules.FourDecimals(lat);
         Form.Longitude = EventRules.FourDecimals(lon);
+        context.Point = (Form.Latitude, Form.Longitude);
     }
 
     /// <summary>Where the pick starts: the event's point, or the town's when it has none.</summary>
@@ -491,18 +487,22 @@ public sealed partial class EventEditorModel : ObservableObject
         if (Form.NewPhoto is { } photo && id > 0 && !await Attach(photo, id)) notice = "lblFotoError";
         if (plan.ReplaceOld)
         {
+            // The old event's delete is told first, or its failure; once it went, the form closes and the agenda
+            // reloads while the change is told.
             var deleted = await context.Hub.WhileWaiting(context.Api.Delete(Form.EventCode, Form.SeriesCode, series: true, guztiak: true, life.Token), small: true);
-            if (deleted.Failed) notice = "lblAvisoError";
-            else
-            {
-                // The old event's delete is told first, then the change, each for a notice's time.
-                context.Hub.Notice(Texts["lblAvisoEliminado"]);
-                await Task.Delay(OverlayHost.NoticeTime, context.Time, CancellationToken.None);
-            }
+            await Tell(deleted.Failed ? "lblAvisoError" : "lblAvisoEliminado");
+            if (deleted.Succeeded) Saved?.Invoke();
         }
-        context.Hub.Notice(Texts[notice]);
+        // Each notice is read over what it is about: the form closes, and the agenda reloads, once it has gone.
+        await Tell(notice);
         Saved?.Invoke();
         return true;
+    }
+
+    private async Task Tell(string key)
+    {
+        context.Hub.Notice(Texts[key]);
+        await Task.Delay(OverlayHost.NoticeTime, context.Time, CancellationToken.None);
     }
 
     private async Task<bool> Attach(string photo, int id)

@@ -65,8 +65,8 @@ public static class EventRules
     /// <summary>Staff may always publish to everyone; an agent only where the town keeps a public agenda.</summary>
     public static bool OffersEveryone(UserData user) => Staff(user) || user.Botones.agendaPublica;
 
-    /// <summary>An agent publishing to everyone addresses no group; staff keep theirs.</summary>
-    public static bool GroupsDropWith(int scope, UserData user) => scope != 1 && !Staff(user);
+    /// <summary>An agent publishing to everyone addresses no group, also when it works for the town hall; other staff keep theirs.</summary>
+    public static bool GroupsDropWith(int scope, UserData user) => scope != 1 && user.permisos.agente;
 
     // ---- the save button ----
 
@@ -216,8 +216,9 @@ public static class EventRules
             Add("zenbateroHilabetea", r.Kind == 3 ? r.EveryMonths : 0);
             for (var k = 0; k < 7; k++) Add(Weekdays[k], Flag(r.Kind == 2 && r.Weekdays[k]));
             Add("agerraldiKop", r.Count);
-            // The end day goes in the field's own form; back on the count it goes as "".
-            Add("amaieraData", r.End == SeriesEnd.Date ? r.EndDate : "");
+            // The end day goes in the field's own form, as the field holds it: back on the count, a day picked
+            // before still goes beside the count.
+            Add("amaieraData", r.EndDate);
             return f;
         }
         Add("idMota", 1);

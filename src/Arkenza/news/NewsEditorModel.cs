@@ -81,7 +81,10 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     // An agent writing for everybody writes to no group.
     public bool GroupsShown => Form.Scope == 1 || Staff;
 
-    public string GroupsText => groups.Count == 0 && Form.Groups.Count == 0 ? Texts["newsNoGroups"] : Form.GroupNames;
+    // The chosen groups' names; none chosen: "no groups" when the list came empty, and for an item loaded without
+    // any until the list arrives; a new item's field stays empty meanwhile.
+    public string GroupsText => Form.Groups.Count > 0 ? Form.GroupNames
+        : (categoriesRead ? groups.Count == 0 : Form.Editing) ? Texts["newsNoGroups"] : "";
 
     public bool GroupsTextShown => groups.Count == 0;
 
@@ -184,8 +187,9 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         var foto = Form.StoredPhoto;
         if (foto.Length > 0 && !context.Pictures.IsKept(foto))
         {
-            // A picture not kept yet is fetched first; the categories are asked once it came or failed.
-            ChoicesRead = CategoriesAfter(ShowStoredPhoto(foto));
+            // A picture not kept yet is fetched first, with the wait panel still up; the categories are asked once it
+            // came or failed.
+            ChoicesRead = CategoriesAfter(context.Hub.WhileWaiting(ShowStoredPhoto(foto)));
         }
         else
         {
@@ -328,7 +332,8 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         if (Form.StoredPhoto.Length > 0) ShowStoredPhoto(Form.StoredPhoto).Forget();
     }
 
-    private async Task ShowStoredPhoto(string foto)
+    /// <summary>Fetches the stored item's picture and shows it; true when one came.</summary>
+    private async Task<bool> ShowStoredPhoto(string foto)
     {
         var picture = await context.NewsPicture(foto, 240, life.Token);
         var form = Form;
@@ -336,6 +341,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         {
             if (Form == form && form.NewPhoto is null && picture is not null) StoredPicture = picture;
         });
+        return picture is not null;
     }
 
     // ---- saving and deleting ----
@@ -405,11 +411,15 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         return true;
     }
 
+    /// <summary>How long after the upload answered the stored file is attached to the item.</summary>
+    public static readonly TimeSpan AttachDelay = TimeSpan.FromMilliseconds(200);
+
     private async Task<Result<string>> Upload(string photo, int id)
     {
         var bytes = await File.ReadAllBytesAsync(photo, life.Token);
         var stored = await context.Api.UploadPhoto(bytes, life.Token);
         if (stored.Failed) return stored;
+        await Task.Delay(AttachDelay, context.Time, life.Token);
         return await context.Api.AttachPhoto(id, stored.Value, life.Token);
     }
 

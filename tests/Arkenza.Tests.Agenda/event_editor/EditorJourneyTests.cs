@@ -83,6 +83,7 @@ public sealed class EditorJourneyTests
 
         Data(run).RefuseWrites = false;
         var before = Data(run).Events.Count;
+        HoldNotices(run);
         await run.Tap("bGuardarEvento");
         await run.Until(() => !EditorShown(run));
         await AgendaOf(run).Reloaded;
@@ -503,5 +504,93 @@ public sealed class EditorJourneyTests
         await run.Until(() => !EditorShown(run));
         var call = run.Town.Requests.Last("insert_agenda_Anitza")!;
         Assert.Equal(("4", "31", "4"), (call["idMota"], call["zenbatero"], call["maximoporpersona"]));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Evento creado", "Evento eliminado")]
+    [InlineData("2", "Ekitaldia sortu da", "Ekitaldia ezabatu da")]
+    public async Task A_saves_notice_is_read_over_the_form_and_a_deletes_before_the_agenda_reloads(string language, string created, string deleted)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        var agenda = AgendaOf(run);
+        int Reloads() => run.Town.Requests.To("CargarEventoByCodagenteFechaNew").Count;
+        await NewEvent(run);
+        await FillBasics(run, language, "Feria del libro", "Casetas en la plaza", run.Services.Time.Today().AddDays(6));
+
+        // The form stays under its notice, and goes with the agenda's reload once the notice has gone.
+        var before = Reloads();
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Driver.VisibleTexts().Contains(created));
+        Assert.True(EditorShown(run));
+        run.Driver.Screenshot("event_editor-saved");
+        Assert.Equal(before, Reloads());
+        await run.Until(() => !EditorShown(run));
+        await agenda.Reloaded;
+        Assert.True(Reloads() > before);
+        Assert.Single(run.Town.Requests.To("insert_agenda"));
+
+        // A delete closes the detail at once; the agenda reloads after its notice.
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        await OpenDetail(run, pottery);
+        before = Reloads();
+        await run.Tap("bEzabatu");
+        await run.Tap("bSi");
+        await run.Until(() => run.Driver.VisibleTexts().Contains(deleted));
+        Assert.Null(agenda.Detail);
+        Assert.Equal(before, Reloads());
+        await run.Until(() => Reloads() > before);
+        await agenda.Reloaded;
+        Assert.DoesNotContain(pottery, Data(run).Events);
+    }
+
+    [AvaloniaFact]
+    public async Task A_loaded_capacity_of_0_goes_up_to_1_and_no_lower()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var pottery = Data(run).Events.Single(e => e.Title1 == "Taller de cerámica");
+        (pottery.Capacity, pottery.MaxPerPerson, pottery.Registration) = (0, 0, true);
+        await EditEvent(run, pottery);
+        await run.Tap("bInformacion");
+        await run.Driver.Scroll("Scroller", 10);
+        string Box(string name) => run.Driver.Find<TextBox>(name + "Field").Text ?? "";
+        Assert.Equal(("0", "0"), (Box("Edukiera"), Box("Pertsona")));
+
+        // At 0 minus does nothing; places per person rise only below the capacity; from 1 no button goes lower.
+        foreach (var (tap, capacity, perPerson) in new[]
+        {
+            ("EdukieraGutxiago", "0", "0"), ("PertsonaGehiago", "0", "0"), ("EdukieraGehiago", "1", "0"),
+            ("EdukieraGutxiago", "1", "0"), ("PertsonaGehiago", "1", "1"), ("PertsonaGutxiago", "1", "1"),
+        })
+        {
+            await run.Tap(tap);
+            Assert.Equal((tap, capacity, perPerson), (tap, Box("Edukiera"), Box("Pertsona")));
+        }
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => run.Shown("Opcion0"));
+        await run.Tap("Opcion0");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("update_agenda_soila")!;
+        Assert.Equal(("1", "1"), (call["edukiera"], call["maximoporpersona"]));
+    }
+
+    [AvaloniaFact]
+    public async Task A_worker_who_is_also_an_agent_loses_the_groups_with_the_everyone_scope()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        run.User.permisos.agente = true;
+        await NewEvent(run);
+        await run.Tap("bTaldea-2");
+        Assert.Equal(["2"], Editor(run).Form.Groups);
+        // Staff see the census and everyone; an agent's everyone drops the groups and their row.
+        await run.Tap("panelEgoera");
+        Assert.True(run.Shown("Opcion1"));
+        await run.Tap("Opcion1");
+        Assert.False(run.Shown("panelTaldea"));
+        Assert.Empty(Editor(run).Form.Groups);
+        await run.Tap("panelEgoera");
+        await run.Tap("Opcion0");
+        Assert.Equal("Censados", run.Driver.Find<ChoiceField>("panelEgoera").Text);
+        Assert.True(run.Shown("panelTaldea"));
+        Assert.Empty(Editor(run).Form.Groups);
     }
 }

@@ -114,8 +114,8 @@ public sealed class EditorRulesTests
         Assert.Equal(" ", fields["asunto1"]);
         Assert.Equal("https://es", fields["link"]);
         Assert.Equal("Web", fields["linktexto"]);
-        // Back on the count, a date picked before does not travel.
-        Assert.Equal("", fields["amaieraData"]);
+        // Back on the count, a date picked before travels beside the count.
+        Assert.Equal("10-10-2030", fields["amaieraData"]);
         Assert.Equal("2", fields["idMota"]);
         Assert.Equal("0", fields["zenbateroHilabetea"]);
     }

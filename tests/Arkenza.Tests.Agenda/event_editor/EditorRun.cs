@@ -118,6 +118,21 @@ internal static class EditorRun
     public static (string Title, string Description) TextFields(string language) =>
         language == "1" ? ("panelIzenburuaES", "panelDeskribapenaES") : ("panelIzenburuaEU", "panelDeskribapenaEU");
 
+    /// <summary>
+    /// Fills what a save needs in the open form: a title and a description in the session's language, then on the
+    /// dates section <paramref name="day"/> as start and end, picked on their grids.
+    /// </summary>
+    public static async Task FillBasics(ShellRun run, string language, string title, string description, DateOnly day)
+    {
+        var (titleBox, descriptionBox) = TextFields(language);
+        await run.Tap("bGertaera");
+        await run.Driver.Type(titleBox, title);
+        await run.Driver.Type(descriptionBox, description);
+        await run.Tap("bDatak");
+        await PickDay(run, "bFechaDesde", day);
+        await PickDay(run, "bFechaHasta", day);
+    }
+
     /// <summary>A save's form from a key on, as (key, value) pairs.</summary>
     public static (string, string)[] From(Arkenza.DemoTown.Call call, string key) =>
         [.. call.Form.SkipWhile(p => p.Key != key).Select(p => (p.Key, p.Value))];

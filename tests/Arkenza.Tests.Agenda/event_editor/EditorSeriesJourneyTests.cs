@@ -115,14 +115,18 @@ public sealed class EditorSeriesJourneyTests
         await run.Tap("bAnitza");
         await run.Driver.Type("AgerraldiField", "3");
         if (deleteFails) run.Town.Faults.Set("ezabatu_Ekimena", Fault.Fail);
+        var saving = Editor(run).Model.SaveCommand;
         await run.Tap("bGuardarEvento");
         await run.Until(() => run.Shown("Opcion1"));
         run.Driver.Screenshot("event_editor-newseries");
         HoldNotices(run);
         await run.Tap(replace ? "Opcion1" : "Opcion0");
-        // The old event's delete is told first, then the change.
-        if (replace && !deleteFails) await run.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts["lblAvisoEliminado"]));
+        // The old event's delete is told first, or its failure over the form, then the change.
+        if (replace) await run.Until(() => run.Driver.VisibleTexts().Contains(run.Services.Texts[deleteFails ? "lblAvisoError" : "lblAvisoEliminado"]));
+        if (deleteFails) Assert.True(EditorShown(run));
         await run.Until(() => !EditorShown(run));
+        // After a replacement the agenda reloads twice, the change's last, once its notice has gone.
+        await run.Until(() => !saving.IsRunning);
         await AgendaOf(run).Reloaded;
 
         // A series, never an update; every loaded value goes with it.
@@ -156,10 +160,10 @@ public sealed class EditorSeriesJourneyTests
             delete.Form.Select(p => (p.Key, p.Value)).ToArray());
         if (deleteFails)
         {
-            // The new series exists, so the form still closes; only the failure is told.
+            // The new series exists, so after the failure the change is told and the form closes.
             Assert.Contains(walk, Data(run).Events);
-            Assert.Contains(run.Services.Texts["lblAvisoError"], run.Driver.VisibleTexts());
-            Assert.DoesNotContain(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
+            Assert.Contains(run.Services.Texts["lblAvisoCambiado"], run.Driver.VisibleTexts());
+            Assert.DoesNotContain(run.Services.Texts["lblAvisoError"], run.Driver.VisibleTexts());
             return;
         }
         Assert.DoesNotContain(walk, Data(run).Events);
@@ -333,4 +337,63 @@ public sealed class EditorSeriesJourneyTests
 
     private static List<Mapsui.UI.Avalonia.MapControl> Maps(Arkenza.Tests.Shell.ShellRun run) =>
         [.. Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<Mapsui.UI.Avalonia.MapControl>()];
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_day_picked_for_the_series_end_still_goes_when_the_count_is_chosen_again(string language)
+    {
+        await using var run = await OpenAgenda("maite", language);
+        await NewEvent(run);
+        await run.Tap("bDatak");
+
+        // The same date button closes its grid again, writing nothing: the tap falls on the grid's dismissing layer.
+        await run.Tap("bFechaDesde");
+        Assert.True(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        await run.Driver.TapFromLoop("bFechaDesde");
+        Assert.False(run.Driver.Find<DateField>("bFechaDesde").IsOpen);
+        Assert.Null(run.Driver.Find<DateField>("bFechaDesde").Date);
+
+        var day = NextMonday(run.Services.Time);
+        await FillBasics(run, language, "Coro en la iglesia", "Ensayo abierto", day);
+        await run.Tap("bAnitza");
+        await run.Tap("bDataArte");
+        await PickDay(run, "bSeleccionarFechaHastaMultiple", day.AddDays(9));
+        await run.Tap("bAgerraldiArte");
+        await run.Driver.Type("AgerraldiField", "3");
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda_Anitza")!;
+        Assert.Equal(("3", Arkenza.EventEditor.EventRules.Field(day.AddDays(9), language)), (call["agerraldiKop"], call["amaieraData"]));
+    }
+
+    [AvaloniaFact]
+    public async Task A_new_form_starts_at_the_map_point_last_loaded_or_picked()
+    {
+        await using var run = await OpenAgenda("maite", "1");
+        var walk = Data(run).Events.Single(e => e.Site == run.Town.Home.Key && e.Title1 == "Paseo guiado por la ría");
+        await EditEvent(run, walk);
+        await run.Escape();
+        await run.Escape();
+        Assert.Null(AgendaOf(run).Detail);
+
+        // The labels keep the loaded point through the next opening, and a save sends it.
+        await NewEvent(run);
+        await run.Tap("bInformacion");
+        Assert.Equal(("43.3205", "-1.9740"), (run.Driver.Find<Avalonia.Controls.TextBlock>("lblLatitud").Text, run.Driver.Find<Avalonia.Controls.TextBlock>("lblLongitud").Text));
+        await FillBasics(run, "1", "Salida en bici", "Desde el puente", run.Services.Time.Today().AddDays(3));
+        HoldNotices(run);
+        await run.Tap("bGuardarEvento");
+        await run.Until(() => !EditorShown(run));
+        var call = run.Town.Requests.Last("insert_agenda")!;
+        Assert.Equal(("43.3205", "-1.9740"), (call["lat_tokia"], call["long_tokia"]));
+
+        // A point accepted and left unsaved starts the next form too.
+        await NewEvent(run);
+        Editor(run).AcceptPoint(-2.98765432, 43.1234567);
+        await run.Escape();
+        await NewEvent(run);
+        Assert.Equal(("43.1234", "-2.9876"), (Editor(run).Form.Latitude, Editor(run).Form.Longitude));
+    }
 }

@@ -227,6 +227,29 @@ public sealed class NewsEditorJourneyTests
     }
 
     [AvaloniaFact]
+    public void A_picked_photo_is_attached_a_fifth_of_a_second_after_its_upload_answered()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite"));
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(editor.OpenNew());
+        editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Foto del puente";
+        var picked = Path.Combine(Path.GetTempPath(), "arkenza-picked-" + Guid.NewGuid().ToString("N") + ".png");
+        File.WriteAllBytes(picked, Pictures.Landscape("picked.png", 300, 200));
+        screens.Wait(editor.UsePhoto(picked));
+        var saved = editor.Save();
+        screens.Wait(saved);
+        Assert.True(saved.Result);
+        // The app and the town share one running clock: the upload is logged as it arrives, before its answer.
+        var upload = Assert.Single(f.Town.Requests.To("SubirArchivoNoticia"));
+        var attach = Assert.Single(f.Town.Requests.To("update_Albistea_Argazkia"));
+        Assert.True(attach.At - upload.At >= NewsEditorModel.AttachDelay, $"attached {(attach.At - upload.At).TotalMilliseconds} ms after the upload");
+        var id = NewsTown.Of(f.Town, f.Town.Home).Items.Single(i => i.TitleEs == "Foto del puente").Code;
+        Assert.StartsWith($"id={id}&irudia=", attach.BodyText);
+        File.Delete(picked);
+    }
+
+    [AvaloniaFact]
     public void A_refused_save_keeps_the_form_and_a_missing_title_sends_nothing()
     {
         using var f = Run(NewsTownFixture.Start);
@@ -295,6 +318,52 @@ public sealed class NewsEditorJourneyTests
         Assert.Equal(2, f.Town.Requests.To(Combo).Count);
         Assert.Single(f.Town.Requests.To(picture));
         screens.Until(() => again.Model.StoredPicture is not null);
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void A_new_item_s_group_field_stays_empty_until_the_groups_came(string idioma)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma));
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set("ComboNoticiasGruposCategoriasCodagente", Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenNew();
+        screens.Until(() => f.Town.Requests.To("ComboNoticiasGruposCategoriasCodagente").Count == 1);
+        var text = editor.FindControl<TextBlock>("GroupsText")!;
+        Assert.Equal("", text.Text);
+        Assert.Equal("", editor.FindControl<Arkenza.Ui.ChoiceField>("panelKategoria")!.Text);
+        screens.Wait(opened);
+        Assert.False(text.IsVisible);
+        Assert.Contains(editor.FindControl<Arkenza.Ui.ChipChoice>("containerTaldea")!.GetVisualDescendants().OfType<ToggleButton>(),
+            g => Equals(g.Content, idioma == "1" ? "Mayores 65-80" : "Adinekoak 65-80"));
+
+        // A failed read tells so and leaves the field as it was; an item loaded without groups says it has none.
+        f.Town.Faults.Set("ComboNoticiasGruposCategoriasCodagente", Fault.Fail);
+        var failed = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        screens.Wait(failed.OpenNew());
+        Assert.Equal("", failed.FindControl<TextBlock>("GroupsText")!.Text);
+        Assert.Contains(screens.Texts.In(idioma, "newsCategoriesFailed"), screens.Hub.Notices);
+    }
+
+    [AvaloniaFact]
+    public void The_wait_panel_stays_up_while_an_item_s_picture_that_is_not_kept_downloads()
+    {
+        using var f = Run(NewsTownFixture.Start);
+        using var screens = new NewsScreens(f, f.User("arraun", idioma: "1"));
+        var picture = "/" + f.Town.Home.Key + "/idcontent/1/noticias/arraun-eskola.jpg";
+        f.Town.Faults.LagTime = TimeSpan.FromSeconds(1);
+        f.Town.Faults.Set(picture, Fault.Lag);
+        var editor = screens.Show(new NewsEditor(screens.Context), "Noticias");
+        var opened = editor.OpenItem("32");
+        screens.Until(() => f.Town.Requests.To(picture).Count == 1 && editor.Form.Editing);
+        Assert.Equal(1, screens.Hub.Waiting);
+        screens.Until(() => f.Town.Requests.To("ComboNoticiasGruposCategoriasCodagente").Count == 1);
+        Assert.Equal(0, screens.Hub.Waiting);
+        screens.Wait(opened);
+        screens.Until(() => editor.Model.StoredPicture is not null);
     }
 
     [AvaloniaFact]
