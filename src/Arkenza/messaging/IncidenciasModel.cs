@@ -260,7 +260,8 @@ public sealed partial class IncidenciasModel : ObservableObject
         Asunto = Draft.asunto;
         Mensaje = Draft.mensaje;
         filling = false;
-        SubjectMissing = TextMissing = DepartmentMissing = false;
+        // The texts' marks stay as the last send left them; the department button starts unmarked.
+        DepartmentMissing = false;
         if (IncidentRules.FixedDepartment(Single) is { } fixedCode)
         {
             DepartmentOffered = false;
@@ -282,12 +283,11 @@ public sealed partial class IncidenciasModel : ObservableObject
         });
     }
 
-    // Every keystroke is kept, so that nothing typed in the street is lost; typing clears the field's mark.
+    // Every keystroke is kept, so that nothing typed in the street is lost; a mark waits for the next send.
     partial void OnAsuntoChanged(string value)
     {
         if (filling || formLayer is null) return;
         Draft.asunto = value ?? "";
-        SubjectMissing = false;
         KeepDraft();
     }
 
@@ -295,7 +295,6 @@ public sealed partial class IncidenciasModel : ObservableObject
     {
         if (filling || formLayer is null) return;
         Draft.mensaje = value ?? "";
-        TextMissing = false;
         KeepDraft();
     }
 

@@ -390,6 +390,36 @@ public sealed class IncidentJourneyTests
         Assert.Equal("Incidencia enviada. ¡Gracias!", t.Hub.Notices.Last());
     }
 
+    /// <summary>
+    /// The subject's and the description's marks change only at a send, so typing and a new opening leave them; the
+    /// department's goes with a choice and with each opening of the form.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_missing_marks_change_only_at_a_send_and_the_department_s_also_with_a_choice_or_an_opening()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        (bool, bool, bool) Marks() =>
+            (screen.Find<TextBlock>("markGaia").IsVisible, screen.Find<TextBlock>("markMezua").IsVisible, screen.Find<TextBlock>("markSaila").IsVisible);
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal((true, true, true), Marks());
+        Type(screen, "Farola", "Apagada.");
+        Assert.Equal((true, true, true), Marks());
+
+        t.Hub.Back.PopKey();
+        await Until(() => List(screen).Look == ListLook.Items && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal((true, true, false), Marks());
+
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal((false, false, true), Marks());
+        await ChooseDepartment(screen, window, 0);
+        Assert.Equal((false, false, false), Marks());
+        Assert.Empty(t.Calls("InsertarIncidencia"));
+    }
+
     [AvaloniaFact]
     public async Task Without_the_towns_point_or_mailbox_a_report_goes_without_a_position_and_asks_no_mail()
     {
