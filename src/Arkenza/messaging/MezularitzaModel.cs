@@ -128,7 +128,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
 
     public bool ChoiceEmpty => ChoiceOpen && ChoiceRows.Count == 0;
 
-    public string ChoiceEmptyText => ctx.Text(choice == Choice.Tipo ? "lblSinTipos" : "lblSinReceptores");
+    public string ChoiceEmptyText => ctx.Text(choice == Choice.Tipo ? "lblSinTipos" : Kind == "-1" ? "phElegirTipoPrimero" : "lblSinReceptores");
 
     /// <summary>Any sub-view or choice open above the boxes.</summary>
     public bool LayerOpen => popupLayer is not null || replyLayer is not null || composeLayer is not null || messageLayer is not null;
@@ -318,10 +318,9 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     /// <summary>The kinds of recipient, loaded first when they are not yet.</summary>
     public Task ChooseKindOpen() => OpenKinds();
 
-    /// <summary>The recipients of the kind chosen, or the kinds while none is.</summary>
+    /// <summary>The recipients of the kind chosen; none while no kind is.</summary>
     public Task ChooseRecipientsOpen()
     {
-        if (Kind == "-1") return OpenKinds();
         OpenChoice(Choice.Receptor);
         return Task.CompletedTask;
     }

@@ -281,6 +281,22 @@ public sealed class MessagingJourneyTests
         Assert.Equal("Urbanismo", inbox.d.Single(m => m.asunto == "Aviso a vecinos").departamentode);
     }
 
+    /// <summary>The recipients' row opens its own choice before any kind is chosen: empty, saying why, and nothing is asked.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Destinatarios", "Elige antes el tipo")]
+    [InlineData("2", "Hartzaileak", "Aukeratu lehenik mota")]
+    public async Task The_recipients_row_before_a_kind_opens_an_empty_recipients_choice(string idioma, string title, string empty)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
+        Assert.True(screen.ChoiceShown);
+        Assert.Equal((title, true, empty), (screen.Find<TextBlock>("txtPopUpTitulo").Text, screen.Find<TextBlock>("txtPopUpVacio").IsVisible, screen.Find<TextBlock>("txtPopUpVacio").Text));
+        Assert.Null(TryById<Button>(screen, "bReceptor-2"));
+        Assert.Empty(t.Calls("CargarComboAgentesDepartamentos"));
+    }
+
     /// <summary>The sender row shows its placeholder on every opening until a row is chosen: the user's name, or a department's.</summary>
     [AvaloniaTheory]
     [InlineData("1", "Elige…", "Urbanismo")]
