@@ -460,16 +460,16 @@ public sealed partial class IncidenciasModel : ObservableObject
         DepartmentMissing = marks.Department;
         if (!marks.Complete)
         {
-            ctx.Hub.Notice(ctx.Text("txtFormularioIncompleto"));
+            ctx.Hub.Notice(ctx.Text("txtFormularioIncompleto"), timing: NoticeTiming.OwnTime);
             return;
         }
         var sent = Draft;
         var result = await ctx.Hub.WhileWaiting(Submit(sent, Asunto ?? "", Mensaje ?? ""));
         var notice = IncidentRules.Notice(result);
         var text = string.Join("\n", notice.Select(ctx.Text));
-        // Only the plain "sent" keeps the usual time; whatever went wrong stays longer.
-        if (notice is [IncidentRules.SentKey]) ctx.Hub.Notice(text);
-        else ctx.Hub.Notice(text, IncidentRules.FailureTime);
+        // Only the plain "sent" keeps the usual time; whatever went wrong stays longer. Each of the form's notices
+        // keeps its own time: a later one changes the text but does not hold the popup longer.
+        ctx.Hub.Notice(text, notice is [IncidentRules.SentKey] ? null : IncidentRules.FailureTime, NoticeTiming.OwnTime);
         if (!result.Stored) return; // the form and its draft stay for another try
         ictx.Drafts.Clear(sent);
         Draft = new IncidentDraft();

@@ -552,6 +552,29 @@ public sealed class IncidentJourneyTests
         await Lasts(sent, 2000);
     }
 
+    /// <summary>A second notice within the first's time shows at once, and the popup goes when the first one's time ends.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Faltan datos: revisa los campos marcados.")]
+    [InlineData("2", "Datuak falta dira: begiratu markatutako eremuak.")]
+    public async Task A_notice_keeps_its_own_time_when_another_comes(string idioma, string incomplete)
+    {
+        await using var t = await Start("ane", idioma);
+        var clock = Clocks.Stopped();
+        t.Hub.Overlay.Time = clock;
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => t.Hub.Overlay.NoticeText == incomplete);
+        clock.Advance(TimeSpan.FromMilliseconds(1000));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal(2, t.Hub.Notices.Count);
+        clock.Advance(TimeSpan.FromMilliseconds(900));
+        await Until(() => true);
+        Assert.Equal(incomplete, t.Hub.Overlay.NoticeText);
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        await Until(() => t.Hub.Overlay.NoticeText is null);
+    }
+
     [AvaloniaFact]
     public async Task A_single_department_town_offers_no_choice_and_rows_show_the_reporter()
     {
