@@ -109,6 +109,28 @@ public sealed class IncidentJourneyTests
         }
     }
 
+    /// <summary>The full-screen wait panel covers the point pick as it opens, for a fifth of a second.</summary>
+    [AvaloniaFact]
+    public async Task The_wait_panel_covers_the_map_as_it_opens()
+    {
+        await using var t = await Start("ane", "1", withMap: true);
+        var clock = Clocks.Stopped();
+        var screen = new Incidencias(t.Incidents with { Shared = t.Incidents.Shared with { Time = clock } });
+        var window = Show(screen, "1");
+        await screen.Open();
+        await Until(() => t.Hub.Waits == 0 && screen.Find<PagedList>("containerIncidencias").Look == ListLook.Items);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown);
+        Assert.Equal(1, t.Hub.Waits);
+        clock.Advance(TimeSpan.FromMilliseconds(150));
+        await Until(() => true);
+        Assert.Equal(1, t.Hub.Waits);
+        clock.Advance(TimeSpan.FromMilliseconds(100));
+        await Until(() => t.Hub.Waits == 0);
+        Assert.True(screen.MapShown);
+    }
+
     /// <summary>The user's reports show whole, however many, drawing only the rows in view.</summary>
     [AvaloniaFact]
     public async Task Every_report_is_shown_at_once()
