@@ -64,6 +64,7 @@ public sealed partial class BookingsModel : ObservableObject
     private listaCalendario? lCalendario;
     private int calendarYear;
     private IBookingsPopup? resultPopup;
+    private int openings; // counts the openings, so a booked message's reset leaves a screen opened since alone
 
     public BookingsModel(BookingsApi api, UserData user, IHub hub, TimeProvider time, ILogger log, IBookingsOverlay overlay)
     {
@@ -304,6 +305,7 @@ public sealed partial class BookingsModel : ObservableObject
     /// <summary>What the hub does on every opening: the reset, the calendar on today and the venues.</summary>
     public Task Open()
     {
+        openings++;
         resetVentana();
         berrabiararazi();
         return cargarCBRecinto();
@@ -604,9 +606,9 @@ public sealed partial class BookingsModel : ObservableObject
             return;
         }
         if (!await LoadHorarios(tapped, mine)) return;
+        // The notice in hours keeps its state: only a pick, a reset or another venue or room changes it.
         QueryDay = FormDay = tapped;
         NoHoursKey = null;
-        RetestNotice();
         await LoadReserbas();
     }
 
@@ -696,7 +698,7 @@ public sealed partial class BookingsModel : ObservableObject
         ToErrorKey = BookingRules.InsideHours(from.Value, t, Hours) ? null : "FueraHorario";
     }
 
-    /// <summary>The notice in hours, tested whenever the day or the start changes, and at submission; with no day, on today.</summary>
+    /// <summary>The notice in hours, tested when a start is picked: on the query day, or on today with none.</summary>
     private bool RetestNotice()
     {
         var start = BookingRules.ReadClock(SelectedTimeString1) is { } t ? (QueryDay ?? Today).ToDateTime(TimeOnly.FromTimeSpan(t)) : (DateTime?)null;
@@ -715,7 +717,7 @@ public sealed partial class BookingsModel : ObservableObject
     private async Task Book()
     {
         if (NoHoursShown || NoticeHoursMissed) return;
-        if (Venue is not { } venue || Room is not { } room)
+        if (salaSeleccionada < 0 || Venue is not { } venue || Room is not { } room)
         {
             ShowResult("FallidaSala");
             return;
@@ -739,7 +741,6 @@ public sealed partial class BookingsModel : ObservableObject
             await Refuse("FallidaHorarioAnterior");
             return;
         }
-        if (RetestNotice()) return;
         var mine = choice;
         var dayNow = day;
         using (overlay.ShowWait())
@@ -808,28 +809,24 @@ public sealed partial class BookingsModel : ObservableObject
     }
 
     /// <summary>
-    /// Booked: the message stays until closed or for six seconds, and then (once) the screen starts afresh, so a
-    /// booking begun after closing it is not wiped.
+    /// Booked: the venue and room are let go and the comment emptied at once (their names and pictures stay on show);
+    /// six seconds later, whether the message was closed or not, the screen starts afresh, unless it was opened again
+    /// meanwhile.
     /// </summary>
     private void Booked(string key)
     {
-        var done = false;
-        void Restart()
-        {
-            if (done) return;
-            done = true;
-            Open().Forget();
-        }
-        ShowResult(key, Restart);
-        var popup = resultPopup;
+        recintoSeleccionado = -1;
+        salaSeleccionada = -1;
+        Comment = "";
+        ShowResult(key);
+        var opening = openings;
         RestartLater().Forget();
 
         async Task RestartLater()
         {
             await Task.Delay(ResultTime, time);
-            if (done || popup is null || !popup.IsOpen) return;
-            popup.Close();
-            Restart();
+            if (opening != openings) return;
+            Open().Forget();
         }
     }
 }

@@ -105,9 +105,21 @@ public sealed class BookingsJourneyTests
         Assert.Contains(BookingsTown.Of(f.Town, f.Town.Home).Bookings, b => b.User == "1001" && b.Start == At(day, int.Parse(from[..2]), int.Parse(from[3..])));
         s.Screenshot("result");
 
-        // Closing the message starts the screen afresh, once: no venue, room or day, the venues asked again.
+        // Closing the message only closes it: the names stay on show, the comment is gone and the venue and room are
+        // let go, so booking again asks for a room; six seconds after the booking the screen starts afresh, once.
         var venuesAsked = f.Town.Requests.To("CargarComboRecintos").Count;
         s.CloseResult();
+        Assert.Null(s.Result);
+        var (_, _, _, comment, venueShown, roomShown) = s.Form();
+        Assert.Equal(("", idioma == "1" ? "Casa de Cultura" : "Kultur Etxea", idioma == "1" ? "Sala de reuniones" : "Bilera gela"), (comment, venueShown, roomShown));
+        Assert.Equal(venuesAsked, f.Town.Requests.To("CargarComboRecintos").Count);
+        var asked = f.Town.Requests.To("Get_DentroHorario").Count;
+        s.Tap("bReservar");
+        Assert.Equal("FallidaSala", s.Result);
+        Assert.Equal(asked, f.Town.Requests.To("Get_DentroHorario").Count);
+        ((FakeTimeProvider)s.Time).Advance(reserbas.ResultTime);
+        UiHarness.WaitUntil(() => s.Result is null);
+        s.Settle();
         Assert.Null(s.Screen.QueryDay);
         Assert.Equal(idioma == "1" ? "Elige un recinto" : "Aukeratu barruti bat", s.Text("nombreRecinto"));
         Assert.Equal(venuesAsked + 1, f.Town.Requests.To("CargarComboRecintos").Count);
@@ -445,6 +457,7 @@ public sealed class BookingsJourneyTests
         s.Tap("bPopUpSalas");
         s.Tap("bSala-2");
         s.TapDay(weekday);
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.Equal("* Erreserba eskaera 24 orduko aurrerapenarein egin behar da", s.Text("labelHorarioError"));
         s.Screenshot("notice-hours");
 
@@ -466,18 +479,48 @@ public sealed class BookingsJourneyTests
         var s = await Open(f, "ane", now: At(weekday, 8));
         s.Choose(0, 2); // 24 hours' notice
 
+        // A day tap tests no notice; the start picked on it does.
         s.TapDay(weekday);
+        Assert.False(s.IsShown("labelHorarioError"));
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.Equal("* Se debe realizar la petición de reserva con 24 horas de antelación", s.Text("labelHorarioError"));
         s.Screenshot("notice-hours");
         s.Tap("bReservar");
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         Assert.Null(s.Result);
 
-        // A day far enough ahead clears the message without touching the times.
+        // A day far enough ahead leaves the message as it is, and so the button, until the start is picked again.
         s.TapDay(s.FirstBookable(weekday.AddDays(2)));
+        Assert.True(s.IsShown("labelHorarioError"));
+        s.Tap("bReservar");
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.False(s.IsShown("labelHorarioError"));
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_start_that_met_the_notice_when_picked_is_booked_though_the_clock_moved_on()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Friday => 3, DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", now: At(weekday, 8));
+        s.Choose(0, 2); // 24 hours' notice
+        var tomorrow = weekday.AddDays(1);
+        s.TapDay(tomorrow);
+        Assert.Equal(tomorrow, s.Screen.QueryDay);
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
+        Assert.False(s.IsShown("labelHorarioError"));
+
+        // Two hours later the start lies 23 hours ahead: the button still books, and the backend judges the times.
+        ((FakeTimeProvider)s.Time).Advance(TimeSpan.FromHours(2));
+        s.Tap("bReservar");
+        Assert.Equal(2, f.Town.Requests.To("Get_DentroHorario").Count);
+        Assert.Equal("reservaCorrecta", s.Result);
+        Assert.False(s.IsShown("labelHorarioError"));
         s.Window.Close();
     }
 
