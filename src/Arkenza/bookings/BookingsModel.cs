@@ -537,12 +537,14 @@ public sealed partial class BookingsModel : ObservableObject
 
     /// <summary>
     /// How a day of <paramref name="month"/>'s grid looks: tinted when a period of the room's calendar holds it, open
-    /// or closed, past or not; and whether it can be taken, which needs a bookable state from today on.
+    /// or closed, past or not; its number plain when its state is bookable and grey when not, past or not (null while
+    /// the room's calendar is unknown); and whether it can be taken, which needs a bookable state from today on.
     /// </summary>
-    public (bool Tinted, bool Enabled) LookOf(DateOnly cell, DateOnly month)
+    public (bool Tinted, bool? Bookable, bool Enabled) LookOf(DateOnly cell, DateOnly month)
     {
         var state = month.Year == calendarYear ? BookingRules.StateOf(cell, lCalendario) : DayState.Unknown;
-        return (state is DayState.OpenPeriod or DayState.ClosedPeriod, BookingRules.IsBookable(state) && cell >= Today);
+        var bookable = BookingRules.IsBookable(state);
+        return (state is DayState.OpenPeriod or DayState.ClosedPeriod, state == DayState.Unknown ? null : bookable, bookable && cell >= Today);
     }
 
     /// <summary>The calendar moved by its arrows; the room's and the working calendar are per year.</summary>

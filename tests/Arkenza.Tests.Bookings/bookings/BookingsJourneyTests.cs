@@ -6,6 +6,7 @@ using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.Media;
 using Avalonia.VisualTree;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
@@ -968,6 +969,11 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    private static Color Number(BookingScreen s, DateOnly day) =>
+        ((ISolidColorBrush)s.Calendar(day).CellOf(day).GetVisualDescendants().OfType<TextBlock>().First().Foreground!).Color;
+
+    private static Color Palette(string key) => (Color)Avalonia.Application.Current!.FindResource(key)!;
+
     /// <summary>
     /// The calendar paints a day by its state: a period, open or closed, puts it on the tinted background whether it
     /// is past or not; outside periods nothing is tinted; only bookable days from today on respond.
@@ -990,6 +996,11 @@ public sealed class BookingsJourneyTests
             Assert.Equal((true, false), Look(closedDay));
             Assert.Equal((true, !past), Look(sunday));
             Assert.Equal((false, !past), Look(plainDay));
+            // The number is white (the plain text off the tint) for a bookable state and grey for a closed one, past or not.
+            Assert.Equal(Colors.White, Number(s, sunday));
+            Assert.Equal(Palette("TextColor"), Number(s, plainDay));
+            Assert.Equal(Palette("DisabledColor"), Number(s, closedDay));
+            Assert.Equal(Palette("DisabledColor"), Number(s, sunday.AddDays(7))); // a Sunday outside the periods: closed
             s.Calendar(closedDay);
             if (past) s.Screenshot("calendar-periods-past");
             s.Window.Close();
