@@ -100,7 +100,7 @@ public sealed partial class BookingsModel : ObservableObject
 
     /// <summary>The day taken: its hours and bookings are on show and the times are its.</summary>
     [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(DayText), nameof(HasDay))]
+    [NotifyPropertyChangedFor(nameof(DayText), nameof(HasDay), nameof(BookingsHeadingShown))]
     public partial DateOnly? QueryDay { get; private set; }
 
     /// <summary>The day the form shows: the last one taken, kept by a refusal, another choice and a later opening.</summary>
@@ -274,7 +274,7 @@ public sealed partial class BookingsModel : ObservableObject
         }
     }
 
-    public bool BookingsHeadingShown => DayBookings is { d.Count: > 0 };
+    public bool BookingsHeadingShown => QueryDay is not null && DayBookings is { d.Count: > 0 };
 
     /// <summary>The working calendar's load under way; done when none is.</summary>
     public Task Working { get; private set; } = Task.CompletedTask;
@@ -585,7 +585,9 @@ public sealed partial class BookingsModel : ObservableObject
             var verdict = BookingRules.PosibleReservar(tapped, Today, sw.apertura, sw.ndiascalendario, confirmacionsala, nhorasantelacion, working.EsFestivo);
             if (verdict != DayRefusal.None)
             {
-                ClearDay();
+                // The query day goes; the last day's hours and bookings stay for the pickers and the submission.
+                day = days.Start();
+                QueryDay = null;
                 NoHoursKey = verdict switch
                 {
                     DayRefusal.Window => "PlazoNoAbierto",

@@ -502,6 +502,29 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>A day refused by the window hides the bookings' caption, and the pickers go on testing the hours of the day taken before.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "*Fuera del horario")]
+    [InlineData("2", "*Orduz kanpo")]
+    public async Task A_refused_day_keeps_the_hours_of_the_day_taken_before_for_the_pickers(string idioma, string outside)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.ndiascalendario = 7);
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+        Assert.True(s.IsShown("labelReserva"));
+
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(8)));
+        Assert.True(s.IsShown("labelNoHorarios"));
+        Assert.False(s.IsShown("labelReserva"));
+        s.PickTime("botonDesde", new TimeSpan(15, 0, 0));
+        Assert.Equal(outside, s.Text("errorDesde"));
+        s.PickTime("botonDesde", new TimeSpan(10, 0, 0));
+        Assert.False(s.IsShown("errorDesde"));
+        s.Window.Close();
+    }
+
     [AvaloniaFact]
     public async Task A_start_that_met_the_notice_when_picked_is_booked_though_the_clock_moved_on()
     {
