@@ -635,6 +635,7 @@ public sealed partial class BookingsModel : ObservableObject
         }
         Hours = hours.Value;
         RowsRemoved = false;
+        NoHoursKey = null;
         // Every load of the hours puts the form's times back on their defaults.
         (SelectedTimeString1, SelectedTimeString2) = BookingRules.DefaultTimes(Hours);
         return true;

@@ -525,6 +525,26 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    /// <summary>Every load of the day's hours takes the message about the day away, the day information's own included.</summary>
+    [AvaloniaFact]
+    public async Task The_day_information_s_hours_take_a_failed_check_s_message_away()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        var day = s.FirstBookable(TownDay(f).AddDays(21));
+        s.TapDay(day);
+        f.Town.Faults.Set("ComprobarReservasByMes", Fault.Fail);
+        s.TapDay(s.FirstBookable(day.AddDays(1)));
+        Assert.Equal("No se ha podido consultar este día. Inténtalo de nuevo.", s.Text("labelNoHorarios"));
+        f.Town.Faults.Clear("ComprobarReservasByMes");
+
+        s.Tap("bInfoReserba");
+        Assert.False(s.IsShown("labelNoHorarios"));
+        Assert.Equal(day, s.Screen.QueryDay);
+        s.Window.Close();
+    }
+
     [AvaloniaFact]
     public async Task A_start_that_met_the_notice_when_picked_is_booked_though_the_clock_moved_on()
     {
