@@ -161,7 +161,7 @@ public sealed class MapSurface : IDisposable
         return new Avalonia.Point(p.X, p.Y);
     }
 
-    /// <summary>Draws a route: one blue line per segment, the map centred on all points; other markers go.</summary>
+    /// <summary>Draws a route: one blue line per segment, the map centred on the last segment's box; the markers stay.</summary>
     public void ShowTrack(Track track)
     {
         _ = Control;
@@ -178,7 +178,8 @@ public sealed class MapSurface : IDisposable
         }
         Set(lines, features);
         Unlock();
-        if (PlaceRules.Centre(track.Points) is { } centre) CentreOn(centre.Lon, centre.Lat, RouteZoom);
+        // Each segment's box starts afresh at its first point, so a track of several segments opens on its last one.
+        if (track.Segments.Count > 0 && PlaceRules.Centre(track.Segments[^1]) is { } centre) CentreOn(centre.Lon, centre.Lat, RouteZoom);
     }
 
     public void ClearTrack() => Set(lines, []);

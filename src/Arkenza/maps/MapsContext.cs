@@ -26,13 +26,15 @@ public sealed record MapsContext(IHub Hub, MapsApi Api, PlacePhotos Photos, MapS
 
 /// <summary>How a places screen behaves: the five-type screen pages and searches; the one-category screens do neither.</summary>
 /// <param name="EscapeLeavesMap">Escape on the map leaves the screen at once, instead of going back to the list.</param>
-public sealed record PlacesOptions(bool Paged, bool Search, bool AtInQuery, bool BackReloads, bool EscapeLeavesMap)
+/// <param name="PhotoFrameAlways">A place without a photo shows the default picture in the detail's photo frame, instead of hiding it.</param>
+public sealed record PlacesOptions(bool Paged, bool Search, bool AtInQuery, bool BackReloads, bool EscapeLeavesMap, bool PhotoFrameAlways = false)
 {
     public static readonly PlacesOptions Full = new(Paged: true, Search: true, AtInQuery: false, BackReloads: false, EscapeLeavesMap: false);
 
     /// <summary>
     /// One fixed category: every row at once, no search, the map query on the front page with "@" before the
-    /// point, and Escape from the list or the map straight home.
+    /// point, Escape from the list or the map straight home, and the default picture in the detail of a place
+    /// without a photo.
     /// </summary>
-    public static readonly PlacesOptions Category = new(Paged: false, Search: false, AtInQuery: true, BackReloads: true, EscapeLeavesMap: true);
+    public static readonly PlacesOptions Category = new(Paged: false, Search: false, AtInQuery: true, BackReloads: true, EscapeLeavesMap: true, PhotoFrameAlways: true);
 }

@@ -48,6 +48,9 @@ public sealed partial class PlaceDetail : UserControl
         }
     }
 
+    /// <summary>A place without a photo shows the default picture in the photo frame, which is otherwise hidden.</summary>
+    public bool PhotoFrameAlways { get; set; }
+
     /// <summary>A button of the detail was pressed: its name and the place it belongs to.</summary>
     public event Action<string, ItemSitio>? Pressed;
 
@@ -76,8 +79,9 @@ public sealed partial class PlaceDetail : UserControl
         bAbrirMapa.IsVisible = positioned;
         AutomationProperties.SetAutomationId(bAbrirMapa, positioned ? "bAbrirMapa-" + place.latitud.Replace('-', '*') + "-" + place.longitud.Replace('-', '*') : "bAbrirMapa");
         RawImage.IsEnabled = !ForRoute && PlaceRules.TryPoint(place, out _, out _);
-        // A place without a photo hides the photo frame; a route's shows the default picture in it.
-        RawImage.IsVisible = ForRoute || place.foto.Length > 0;
+        // A place without a photo hides the photo frame, unless the screen shows the default picture in it, as a
+        // route's detail does.
+        RawImage.IsVisible = ForRoute || PhotoFrameAlways || place.foto.Length > 0;
         ImagenSitio.Stretch = Stretch.UniformToFill;
         ImagenSitio.Source = place.foto.Length == 0 ? PlacePhotos.Default() : null;
         DetailScroll.Offset = default;

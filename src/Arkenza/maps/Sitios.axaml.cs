@@ -16,6 +16,8 @@ public sealed partial class Sitios : UserControl
 {
     private static readonly string[] Titles = ["lblSitios", "lblSitios", "lblalojamientos", "lblhosteleria", "lblcomercios", "lblasociaciones"];
 
+    private const int LodgingType = 2;
+
     private readonly MapsContext ctx;
     private readonly PlacesOptions options;
     private readonly ObservableCollection<PlaceRowModel> rows = [];
@@ -56,6 +58,7 @@ public sealed partial class Sitios : UserControl
         scrollRectLista.ScrollChanged += (_, _) => PageIfAtEnd();
         AddHandler(PlaceRow.OpenedEvent, (_, e) => OpenDetail(e.Place, fromMap: false));
         Detail.OpenLink = ctx.Hub.OpenLink;
+        Detail.PhotoFrameAlways = options.PhotoFrameAlways;
         Detail.Pressed += (name, place) => Pressed(name, place);
         ShowMode(map: false);
     }
@@ -125,7 +128,13 @@ public sealed partial class Sitios : UserControl
     /// </summary>
     public void Back()
     {
-        if (detailLayer is not null) ctx.Hub.Back.Pop();
+        if (detailLayer is not null && options.BackReloads && sitioMota == LodgingType && detailFromMap)
+        {
+            // The lodging screen's back button closes a detail into the list, which reloads, wherever it was opened.
+            ShowMode(map: false);
+            Reload().Forget();
+        }
+        else if (detailLayer is not null) ctx.Hub.Back.Pop();
         else ctx.Hub.GoHome();
     }
 
@@ -210,23 +219,23 @@ public sealed partial class Sitios : UserControl
     private async Task Load(int mota, LatestLoad.Ticket mine)
     {
         var cancel = mine.Token;
-        // A failed town point leaves the map on the last one; the places still load.
+        // The places are asked only once the town point has come: without it the load stops there, as a failed read.
         var point = await ctx.Api.Coordinates(cancel);
-        if (!mine.IsCurrent) return;
-        if (point.TryGet(out var coordinates) && coordinates.d.Count > 0)
-            (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
-        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
-        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
-        scrollRectLista.IsVisible = true;
-        if (answer.Failed)
+        if (!mine.IsCurrent || point.Failure == Failure.Cancelled) return;
+        if (!point.TryGet(out var coordinates) || coordinates.d is not { Count: > 0 })
         {
-            places = [];
-            before = [];
-            Refill(resetPages: true);
-            Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
-            ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
+            Failed();
             return;
         }
+        (townLat, townLon) = (coordinates.d[0].latitud, coordinates.d[0].longitud);
+        var answer = await ctx.Hub.WhileWaiting(ctx.Api.Places(mota, cancel, options.Search ? MapsApi.PlacesCleaning : MapsApi.PlainPlacesCleaning));
+        if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
+        if (answer.Failed)
+        {
+            Failed();
+            return;
+        }
+        scrollRectLista.IsVisible = true;
         places = KeptRows.Keep(before.Count > 0 ? before : places, answer.Value.d, KeptRows.SameFields);
         before = [];
         loaded = true;
@@ -236,6 +245,16 @@ public sealed partial class Sitios : UserControl
             ctx.Map.ShowPlaces(places, townLon, townLat);
             onMap = places;
         }
+    }
+
+    private void Failed()
+    {
+        scrollRectLista.IsVisible = true;
+        places = [];
+        before = [];
+        Refill(resetPages: true);
+        Status("lblErrorSitios", MaterialIconKind.CloudOffOutline, retry: true);
+        ctx.Hub.Notice(ctx.Text("lblErrorSitios"));
     }
 
     /// <summary>Shows the matches of the search, as many pages as have been asked for.</summary>

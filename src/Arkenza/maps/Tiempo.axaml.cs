@@ -31,6 +31,8 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     private bool settingsShown;
     // Set while the stored settings are put into the switches, so that doing so stores and refreshes nothing.
     private bool filling;
+    // The next city request goes out even with no city set (a language change asks so).
+    private bool evenWithoutCity;
 
     public Tiempo()
     {
@@ -102,8 +104,15 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         return true;
     }
 
-    /// <summary>The language changed: the city forecast is asked again, and shown in the new language.</summary>
-    public void LanguageChanged() => ForecastCommand.ExecuteAsync(false).Forget();
+    /// <summary>
+    /// The language changed: the city forecast is asked again, and shown in the new language. This one request
+    /// goes out even with no city set, with an empty id.
+    /// </summary>
+    public void LanguageChanged()
+    {
+        evenWithoutCity = true;
+        ForecastCommand.ExecuteAsync(false).Forget();
+    }
 
     /// <summary>
     /// Every opening. Leaving by another way than Back (a notification, the side menu) drops the hub's layers;
@@ -203,15 +212,17 @@ public sealed partial class Tiempo : UserControl, IHubScreen
 
     private async Task City()
     {
-        if (ctx.User.apiTiempoPueblo.Length == 0)
-        {
-            Status("lblSinCiudad");
-            return;
-        }
+        var anyway = evenWithoutCity;
+        evenWithoutCity = false;
+        var noCity = ctx.User.apiTiempoPueblo.Length == 0;
+        if (noCity) Status("lblSinCiudad");
+        if (noCity && !anyway) return;
         var mine = request.Start();
         // No wait panel: only the first opening shows one, for its own time.
         var answer = await ctx.Api.Forecast(mine.Token);
         if (!mine.IsCurrent || answer.Failure == Failure.Cancelled) return;
+        // Without a city the screen already says why it has no forecast.
+        if (answer.Failed && noCity) return;
         if (answer.Failed)
         {
             if (shown is null) Status("lblSinTiempo");
@@ -239,7 +250,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         LowTemp.Text = c.tempLow_c;
         ForecastLocation.Text = c.location;
         observation_time.Text = c.observation_time;
-        Icon.Kind = Kind(WeatherRules.Icon(c.icon));
+        Icon.Kind = Kind(WeatherRules.CardIcon(c.icon));
         ForecastTemperature.Text = c.temp_c;
         ForecastTempUnit.Text = "°C";
         forecastScrollContent.ItemsSource = days.Rows

@@ -36,11 +36,36 @@ public static class WeatherRules
     public static string Text(double temperature) => Whole(temperature).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The picture of an icon code by its two-digit prefix, day or night alike; unknown codes give "na".</summary>
-    public static string Icon(string? code)
+    public static string Icon(string? code) => Known(code) ?? Fallback;
+
+    /// <summary>The picture of an icon code by its two-digit prefix, or null for a code the app has no picture for.</summary>
+    public static string? Known(string? code)
     {
         foreach (var (prefix, icon) in Icons)
             if (code is not null && code.StartsWith(prefix, StringComparison.Ordinal)) return icon;
+        return null;
+    }
+
+    /// <summary>
+    /// The forecast card's picture: a clear sky by "01" at any hour, every other sky only by its day code (third
+    /// character "d"); anything else gives "na".
+    /// </summary>
+    public static string CardIcon(string? code)
+    {
+        foreach (var (prefix, icon) in Icons)
+            if (code is not null && code.StartsWith(prefix == "01" ? prefix : prefix + "d", StringComparison.Ordinal)) return icon;
         return Fallback;
+    }
+
+    /// <summary>
+    /// The pictures of a run of slots where a code without a picture shows the one before it, the first "na".
+    /// </summary>
+    public static IReadOnlyList<string> Carried(IEnumerable<string?> codes)
+    {
+        var pictures = new List<string>();
+        var last = Fallback;
+        foreach (var code in codes) pictures.Add(last = Known(code) ?? last);
+        return pictures;
     }
 
     /// <summary>The condition word of a group word, in Spanish for "1" and Basque otherwise; "" outside the table.</summary>
@@ -76,7 +101,7 @@ public static class WeatherRules
                     t.Day.ToString(CultureInfo.InvariantCulture),
                     slots.Select(s => s.dt_txt.Split(' ') is [_, var time, ..] && time.Length >= 5 ? time[..5] : "").ToList(),
                     slots.Select(s => Text(s.main.temp) + "ºC").ToList(),
-                    slots.Select(s => Icon(s.weather.FirstOrDefault()?.icon)).ToList(),
+                    Carried(slots.Select(s => s.weather.FirstOrDefault()?.icon)),
                     i % 2 == 1));
                 low = Whole(list[i].main.temp_min);
                 high = Whole(list[i].main.temp_max);
@@ -101,12 +126,16 @@ public static class WeatherRules
         return new DayTable(rows, dayLow, dayHigh);
     }
 
-    /// <summary>The next four slots on a twelve-hour dial, each at the clock position of its time.</summary>
+    /// <summary>
+    /// The next four slots on a twelve-hour dial, each at the clock position of its time; a slot whose sky has no
+    /// picture shows the slot's before it.
+    /// </summary>
     public static IReadOnlyList<DialIcon> Dial(IReadOnlyList<ItemWeatherData> list)
     {
         var icons = new List<DialIcon>();
         var position = 11;
-        foreach (var slot in list.Take(4))
+        var pictures = Carried(list.Take(4).Select(s => s.weather.FirstOrDefault()?.icon));
+        foreach (var (slot, picture) in list.Take(4).Zip(pictures))
         {
             var parts = slot.dt_txt.Split(' ');
             var time = parts.Length > 1 ? parts[1] : "";
@@ -118,7 +147,7 @@ public static class WeatherRules
                 "21:" or "09:" => 9,
                 _ => position,
             };
-            icons.Add(new DialIcon(position, Icon(slot.weather.FirstOrDefault()?.icon), time.Length >= 5 ? time[..5] : time));
+            icons.Add(new DialIcon(position, picture, time.Length >= 5 ? time[..5] : time));
         }
         return icons;
     }

@@ -304,9 +304,9 @@ public sealed partial class LoginModel : ObservableObject
         ArrangeDate(clear: true);
         kit.Store.StoreLanguage(idioma);
         texts.Apply(idioma);
+        // The menu stays open with its mark moved; its close button or Back takes it away.
         ShowMarks();
         LanguageChoiceShown = false;
-        ClosePopup(LoginPopup.Menu);
         await LoadGuestSwitches();
     }
 

@@ -32,6 +32,7 @@ public sealed partial class SettingsModel : ObservableObject
     private readonly Action loggedOut;
     private readonly Action townSwitched;
     private readonly Action languageChanged;
+    private readonly Action? reloadWeather;
     // Held for the screen's life: an unreadable login answer is asked for again once per screen, not once per press.
     private readonly LoginRetry retry = new();
     private dataPueblos? pueblos;
@@ -42,8 +43,10 @@ public sealed partial class SettingsModel : ObservableObject
     private bool townsFailed;
     private bool busy;
 
-    public SettingsModel(AppServices services, SessionKit kit, IHub hub, Action loggedOut, Action townSwitched, Action languageChanged)
+    public SettingsModel(AppServices services, SessionKit kit, IHub hub, Action loggedOut, Action townSwitched, Action languageChanged,
+        Action? reloadWeather = null)
     {
+        this.reloadWeather = reloadWeather;
         this.kit = kit;
         user = services.User;
         texts = services.Texts;
@@ -95,10 +98,13 @@ public sealed partial class SettingsModel : ObservableObject
     [RelayCommand]
     private async Task ChangeLanguage(string idioma)
     {
-        if (busy || idioma == user.idioma) return;
+        if (busy) return;
         busy = true;
         try
         {
+            // The forecast is asked for first, side by side with the write; the weather screen words it in the
+            // language the texts have when it shows, so a refused change leaves it in the old one.
+            reloadWeather?.Invoke();
             if (!kit.Config.IsGuest(user))
             {
                 var answer = await hub.WhileWaiting(kit.Api.SetLanguage(idioma));
@@ -120,7 +126,7 @@ public sealed partial class SettingsModel : ObservableObject
             texts.Apply(idioma);
             // The new language holds for this run; the user learns that the next start will not have it.
             if (!kept) hub.Notice(texts["idiomaNoGuardado"]);
-            // After the texts, so what the hub reloads (the weather, its labels) comes in the new language.
+            // After the texts, so what the hub relabels comes in the new language.
             languageChanged();
         }
         finally

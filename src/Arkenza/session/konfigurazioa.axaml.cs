@@ -20,10 +20,12 @@ public sealed partial class konfigurazioa : UserControl
 
     /// <param name="loggedOut">The session has ended: show the login scene.</param>
     /// <param name="townSwitched">Another town (or home) is signed in: build the main scene again.</param>
-    /// <param name="languageChanged">The language changed: relabel what the hub shows and reload the weather.</param>
-    public konfigurazioa(AppServices services, SessionKit kit, IHub hub, Action loggedOut, Action townSwitched, Action languageChanged) : this()
+    /// <param name="languageChanged">The language changed: relabel what the hub shows.</param>
+    /// <param name="reloadWeather">A language change was asked for: the forecast is read again, before the language is written.</param>
+    public konfigurazioa(AppServices services, SessionKit kit, IHub hub, Action loggedOut, Action townSwitched, Action languageChanged,
+        Action? reloadWeather = null) : this()
     {
-        Model = new SettingsModel(services, kit, hub, loggedOut, townSwitched, languageChanged);
+        Model = new SettingsModel(services, kit, hub, loggedOut, townSwitched, languageChanged, reloadWeather);
         DataContext = Model;
         services.Texts.Follow(this, Model.FollowLanguage);
         // The switch writes the model through its binding; a change the model makes back (a refused write undone)

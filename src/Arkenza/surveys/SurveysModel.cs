@@ -43,7 +43,7 @@ public sealed class SurveyPage(string title)
 /// <summary>
 /// The state of the survey screen: the lists and the unified filter, the opened survey with the answer being given,
 /// the vote and the results. Escape steps from the results to the form, from the form to the list; the back button
-/// goes from the results straight to the list.
+/// goes from the results straight to the list, where its next press only keeps the list.
 /// </summary>
 public sealed partial class SurveysModel : ObservableObject
 {
@@ -61,6 +61,7 @@ public sealed partial class SurveysModel : ObservableObject
     private readonly LatestLoad opening = new();
     private IDisposable? surveyLayer;
     private IDisposable? resultsLayer;
+    private IDisposable? listLayer;
     private string countKey = "";
 
     /// <param name="sources">The sources in order: one page each, or one merged page in unified mode.</param>
@@ -328,6 +329,7 @@ public sealed partial class SurveysModel : ObservableObject
         ShowCount();
         CloseResults();
         ShowsList = false;
+        DropListLayer();
         surveyLayer ??= hub.Back.Push("survey", ShowList);
         Opened?.Invoke();
     }
@@ -470,7 +472,8 @@ public sealed partial class SurveysModel : ObservableObject
         VoteResult result;
         try
         {
-            result = await hub.WhileWaiting(Voting.Send(api, kind.Code, ballot));
+            // A failed request shows its error at once; the outcome after the last one follows it.
+            result = await hub.WhileWaiting(Voting.Send(api, kind.Code, ballot, _ => Status("lblErrorEnviandoPuntuacion")));
         }
         finally
         {
@@ -496,7 +499,21 @@ public sealed partial class SurveysModel : ObservableObject
         if (Kind is not { ResultsAllowed: true }) return;
         ShowsResults = true;
         // The back button goes to the list; Escape goes back to the form.
-        resultsLayer ??= hub.Back.Push("survey results", ShowList, ShowForm);
+        resultsLayer ??= hub.Back.Push("survey results", ListFromResults, ShowForm);
+    }
+
+    /// <summary>
+    /// The back button on the results: the list shows, and the button stays the screen's for one more press, which
+    /// keeps the list; only the press after it leaves. Escape on that list leaves at once.
+    /// </summary>
+    private void ListFromResults()
+    {
+        ShowList();
+        listLayer = hub.Back.Push("survey list", () => listLayer = null, () =>
+        {
+            listLayer = null;
+            hub.Back.PopKey();
+        });
     }
 
     private void ShowForm()
@@ -516,11 +533,18 @@ public sealed partial class SurveysModel : ObservableObject
     private void ShowList()
     {
         opening.Cancel();
+        DropListLayer();
         CloseResults();
         surveyLayer?.Dispose();
         surveyLayer = null;
         OpenRow = null;
         ShowsList = true;
+    }
+
+    private void DropListLayer()
+    {
+        listLayer?.Dispose();
+        listLayer = null;
     }
 
     // ---- The language --------------------------------------------------------------------------------------

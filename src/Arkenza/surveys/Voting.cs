@@ -21,14 +21,26 @@ public sealed record VoteResult(VoteOutcome Outcome, IReadOnlyList<VoteStep> Fai
 /// <summary>Sends a vote: the registration of this user and device, then the kind's requests one after the other.</summary>
 public static class Voting
 {
-    public static async Task<VoteResult> Send(SurveysApi api, int codencuesta, IReadOnlyList<VoteStep> ballot, CancellationToken cancel = default)
+    public static Task<VoteResult> Send(SurveysApi api, int codencuesta, IReadOnlyList<VoteStep> ballot, CancellationToken cancel = default) =>
+        Send(api, codencuesta, ballot, null, cancel);
+
+    /// <param name="stepFailed">
+    /// Told of each request that failed as soon as its answer is read, before the next one goes; it runs where the
+    /// caller awaits, so a screen may show the failure at once.
+    /// </param>
+    public static async Task<VoteResult> Send(SurveysApi api, int codencuesta, IReadOnlyList<VoteStep> ballot,
+        Action<VoteStep>? stepFailed, CancellationToken cancel = default)
     {
-        var registration = await api.Register(codencuesta, cancel).ConfigureAwait(false);
+        var registration = await api.Register(codencuesta, cancel);
         if (registration.Failed) return new VoteResult(VoteOutcome.NotRegistered, ballot);
         if (registration.Value == Registration.AlreadyVoted) return new VoteResult(VoteOutcome.AlreadyVoted, []);
         var failed = new List<VoteStep>();
         foreach (var step in ballot)
-            if (await step.Send(api, codencuesta, cancel).ConfigureAwait(false) is { } rest) failed.Add(rest);
+        {
+            if (await step.Send(api, codencuesta, cancel) is not { } rest) continue;
+            failed.Add(rest);
+            stepFailed?.Invoke(rest);
+        }
         return new VoteResult(failed.Count == 0 ? VoteOutcome.Sent : VoteOutcome.PartlyFailed, failed);
     }
 

@@ -32,9 +32,9 @@ public sealed class MapsTown : IAsyncDisposable
     public string Folder { get; }
     public UserData User { get; }
 
-    public static async Task<MapsTown> Start(string idioma = "1", GeoPoint? position = null, Action<Town, AppSettings>? configure = null)
+    public static async Task<MapsTown> Start(string idioma = "1", GeoPoint? position = null, Action<Town, AppSettings>? configure = null, TimeProvider? time = null)
     {
-        var town = await Town.Start(new TownOptions(), Features.All());
+        var town = await Town.Start(new TownOptions { Time = time ?? TimeProvider.System }, Features.All());
         var person = town.People.ByLogin("ane")!;
         var folder = Path.Combine(Path.GetTempPath(), "arkenza-maps-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -184,6 +184,36 @@ public sealed class PlacesJourneyTests
         Assert.Equal(title, Find<TextBlock>(screen, "Title").Text);
     }
 
+    /// <summary>
+    /// The places are asked only after the town point: a point that fails or comes without an item stops the load
+    /// there, on the failure look, on both screens; the retry asks the point first, then the places.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", Fault.Fail, false, "No se han podido cargar los lugares. Inténtalo de nuevo más tarde.")]
+    [InlineData("2", Fault.Null, false, "Ezin izan dira tokiak kargatu. Saiatu berriro geroago.")]
+    [InlineData("1", Fault.Null, true, "No se han podido cargar los lugares. Inténtalo de nuevo más tarde.")]
+    [InlineData("2", Fault.Garbage, true, "Ezin izan dira tokiak kargatu. Saiatu berriro geroago.")]
+    public async Task Without_the_town_point_no_places_are_asked_and_the_list_says_it_failed(string idioma, Fault fault, bool oneCategory, string said)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screen = oneCategory ? new Sitios(t.Ctx, PlacesOptions.Category) : new Sitios(t.Ctx, PlacesOptions.Full);
+        MapsTown.Show(screen);
+        t.Town.Faults.Set("cargarCoordenadas", fault);
+        await screen.Open(2);
+        Assert.Single(t.Calls("cargarCoordenadas"));
+        Assert.Empty(t.Calls("CargarSitios"));
+        Assert.Empty(screen.Rows);
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+        Assert.True(Find<Button>(screen, "bReintentar").IsVisible);
+        Assert.Equal(said, Assert.Single(t.Hub.Notices));
+        t.Town.Faults.ClearAll();
+        Click(Find<Button>(screen, "bReintentar"));
+        await screen.LoadCommand.ExecutionTask!;
+        Assert.Equal(["cargarCoordenadas", "cargarCoordenadas", "CargarSitios"],
+            t.Town.Requests.All.Select(c => c.Endpoint).Where(e => e is "cargarCoordenadas" or "CargarSitios"));
+        Assert.Equal(40, screen.Places.Count);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -467,5 +497,53 @@ public sealed class CategoryScreenTests
         await screen.LoadCommand.ExecutionTask!;
         Assert.Equal(reads + 1, t.Calls("CargarSitios").Count);
         MapsTown.Screenshot(window, idioma, "category");
+    }
+
+    /// <summary>
+    /// On a one-category screen the back button closes a detail opened from the map: the lodging screen's into the
+    /// list, which reloads; the associations' back onto the map, asking nothing, as Escape does on both.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(2, false, true)]
+    [InlineData(5, true, false)]
+    public async Task A_one_category_back_button_closes_a_detail_from_the_map_as_its_category_does(int mota, bool onMap, bool reloads)
+    {
+        await using var t = await MapsTown.Start("1");
+        var screen = new MapsScreens(t.Ctx).Category(mota);
+        MapsTown.Show(screen);
+        await screen.LoadCommand.ExecutionTask!;
+        screen.FindControl<ToggleButton>("bMapaSitios")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        var reads = t.Calls("CargarSitios").Count;
+        screen.OpenDetail(screen.Places.First(PlaceRules.HasPosition), fromMap: true);
+        screen.FindControl<Button>("bAtras")!.RaiseEvent(new Avalonia.Interactivity.RoutedEventArgs(Button.ClickEvent));
+        if (screen.LoadCommand.ExecutionTask is { } reload) await reload;
+        Assert.False(screen.DetailShown);
+        Assert.Equal(onMap, screen.MapShown);
+        Assert.Equal(!onMap, screen.FindControl<ToggleButton>("bListaSitios")!.IsChecked);
+        Assert.Equal(reads + (reloads ? 1 : 0), t.Calls("CargarSitios").Count);
+        Assert.Equal(0, t.Hub.HomeCount);
+    }
+
+    /// <summary>
+    /// A place without a photo: the one-category screen shows the default picture in the detail's photo frame, where
+    /// the places screen hides the frame.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", true)]
+    [InlineData("2", false)]
+    public async Task A_place_without_photo_shows_the_default_picture_in_a_one_category_detail(string idioma, bool oneCategory)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        var screens = new MapsScreens(t.Ctx);
+        var screen = oneCategory ? screens.Category(5) : screens.PlacesScreen;
+        MapsTown.Show(screen);
+        if (!oneCategory) await screen.Open(5);
+        await screen.LoadCommand.ExecutionTask!;
+        screen.OpenDetail(screen.Places.Single(p => p.foto.Length == 0), fromMap: false);
+        Dispatcher.UIThread.RunJobs();
+        var detail = screen.FindControl<PlaceDetail>("Detail")!;
+        // The photo frame is the detail's picture button.
+        Assert.Equal(oneCategory, detail.FindControl<Button>("RawImage")!.IsVisible);
+        if (oneCategory) Assert.NotNull(detail.FindControl<Image>("ImagenSitio")!.Source);
     }
 }

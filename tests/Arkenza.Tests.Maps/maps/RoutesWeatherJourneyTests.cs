@@ -1,6 +1,7 @@
 using Arkenza.DemoTown;
 using Arkenza.Maps;
 using Arkenza.Platform;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia;
@@ -9,6 +10,8 @@ using Avalonia.Controls.Primitives;
 using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Threading;
+using Material.Icons;
+using Material.Icons.Avalonia;
 
 namespace Arkenza.Tests.Maps;
 
@@ -41,8 +44,9 @@ public sealed class RoutesWeatherJourneyTests
         await MapsTown.Until(() => t.Ctx.Map.Control.Bounds.Width > 0);
         Assert.Equal(MapSurface.Satellite, t.Ctx.Map.MapType);
         Assert.Equal(MapMode.Route, t.Ctx.Map.Mode);
-        // Centred on the middle of every point of both segments.
-        var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Points)!.Value;
+        // Centred on the middle of the last segment's box, whose points alone decide it.
+        var (lat, lon) = PlaceRules.Centre(screen.RouteTrack.Segments[^1])!.Value;
+        Assert.NotEqual(PlaceRules.Centre(screen.RouteTrack.Points)!.Value.Lat, lat, 4);
         Assert.Equal(lon, t.Ctx.Map.Centre.Lon, 4);
         Assert.Equal(lat, t.Ctx.Map.Centre.Lat, 4);
         Assert.Equal(MapSurface.Resolution(12), t.Ctx.Map.Control.Map.Navigator.Viewport.Resolution, 3);
@@ -254,6 +258,70 @@ public sealed class RoutesWeatherJourneyTests
         MapsTown.Screenshot(window, idioma, "weather-week");
         screen.OnClick("bPorHoras-x");
         Assert.Equal(0, screen.Page);
+    }
+
+    /// <summary>
+    /// At a stopped clock the demo forecast is known: the card takes a sky other than a clear one by its day code
+    /// alone, so a night of clouds or storms shows the unknown sky there while the dial shows it; on the dial and in
+    /// a day's row a sky the app has no picture for (mist) shows the picture of the slot before it.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", 1, 21, new[] { MaterialIconKind.WeatherFog, MaterialIconKind.WeatherFog, MaterialIconKind.WeatherFog, MaterialIconKind.WeatherRainy },
+        1, new[] { MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherSunny, MaterialIconKind.WeatherSunny })]
+    [InlineData("2", 5, 21, new[] { MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherLightningRainy, MaterialIconKind.WeatherLightningRainy },
+        0, new[] { MaterialIconKind.CloudQuestion, MaterialIconKind.WeatherSunny, MaterialIconKind.WeatherSunny, MaterialIconKind.WeatherPartlyCloudy, MaterialIconKind.WeatherPartlyCloudy })]
+    public async Task The_card_dial_and_days_each_pick_their_sky_pictures_by_their_own_rule(string idioma, int day, int hour, MaterialIconKind[] dial, int row, MaterialIconKind[] columns)
+    {
+        await using var t = await MapsTown.Start(idioma, time: Clocks.Stopped(new DateTimeOffset(2026, 3, day, hour, 30, 0, TimeSpan.Zero)));
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        Dispatcher.UIThread.RunJobs();
+        Assert.EndsWith("n", screen.WeatherConditions.icon);
+        Assert.DoesNotMatch("^01", screen.WeatherConditions.icon);
+        Assert.Equal(MaterialIconKind.CloudQuestion, Find<MaterialIcon>(screen, "Icon").Kind);
+        // Slots at 21, 00, 03 and 06 o'clock stand at the nine, twelve, three and six o'clock places.
+        Assert.Equal(dial.Cast<MaterialIconKind?>(), new[] { "Icon_9", "Icon_0", "Icon_3", "Icon_6" }.Select(n => ((MaterialIcon)Find<StackPanel>(screen, n).Children[0]).Kind));
+        var rows = ((IEnumerable<DayRowView>)Find<ItemsControl>(screen, "forecastScrollContent").ItemsSource!).ToList();
+        Assert.Equal(columns, rows[row].Columns.Select(c => c.Kind));
+        UiHarness.Settle();
+        MapsTown.Screenshot(window, idioma, "weather-night");
+    }
+
+    /// <summary>
+    /// With no city set nothing asks the forecast, neither the opening nor a return from the settings nor the
+    /// location switch, and the screen says why; a language change alone still sends the request, with an empty id,
+    /// and its refusal leaves the screen as it was.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "No hay ninguna localidad configurada para la previsión.")]
+    [InlineData("2", "Ez dago herririk konfiguratuta iragarpenerako.")]
+    public async Task Without_a_city_only_a_language_change_asks_the_forecast_with_an_empty_id(string idioma, string said)
+    {
+        await using var t = await MapsTown.Start(idioma);
+        t.User.apiTiempoPueblo = "";
+        var screen = new Tiempo(t.Ctx);
+        var window = MapsTown.Show(screen);
+        await screen.Open();
+        screen.ScrollToPrefs();
+        Click(Find<Button>(screen, "bVolverTiempo"));
+        await screen.ForecastCommand.ExecutionTask!;
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = true;
+        Find<ToggleSwitch>(screen, "toggleGPS").IsChecked = false;
+        await screen.ForecastCommand.ExecutionTask!;
+        Assert.Empty(t.Town.Requests.To("/data/2.5/forecast"));
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+
+        screen.LanguageChanged();
+        await screen.ForecastCommand.ExecutionTask!;
+        var asked = Assert.Single(t.Town.Requests.To("/data/2.5/forecast"));
+        Assert.Equal("id=&appid=" + Uri.EscapeDataString(t.User.apiTiempoKey) + "&units=metric", asked.RawQuery);
+        Assert.Equal(said, Find<TextBlock>(screen, "StatusText").Text);
+        Assert.True(Find<TextBlock>(screen, "StatusText").IsVisible);
+        Assert.Empty(t.Hub.Notices);
+        await Wait.Until(() => ((Avalonia.Media.TranslateTransform)Find<Border>(screen, "Ajustes").RenderTransform!).Y >= window.Bounds.Height,
+            "the settings to slide out", pump: UiHarness.Settle);
+        MapsTown.Screenshot(window, idioma, "weather-no-city");
     }
 
     [AvaloniaFact]

@@ -28,6 +28,29 @@ public sealed class WeatherRulesTests
         Assert.Equal(picture, WeatherRules.Icon(code));
 
     [Theory]
+    [InlineData("01n", "weather/nt_sunny")]
+    [InlineData("01d", "weather/nt_sunny")]
+    [InlineData("02d", "weather/mostlysunny")]
+    [InlineData("02n", "weather/na.png")]
+    [InlineData("10n", "weather/na.png")]
+    [InlineData("13d", "weather/snow")]
+    [InlineData("50d", "weather/na.png")]
+    public void The_forecast_card_takes_every_sky_but_a_clear_one_by_its_day_code_alone(string code, string picture) =>
+        Assert.Equal(picture, WeatherRules.CardIcon(code));
+
+    [Theory]
+    [InlineData(new[] { "50d", "01d", "50n", "50n", "10n" }, new[] { "weather/na.png", "weather/nt_sunny", "weather/nt_sunny", "weather/nt_sunny", "weather/nt_chancerain" })]
+    [InlineData(new[] { "11d", "", "02n" }, new[] { "weather/tstorms", "weather/tstorms", "weather/mostlysunny" })]
+    public void A_sky_without_a_picture_shows_the_slot_before_it_on_the_dial_and_in_a_row(string[] codes, string[] pictures)
+    {
+        Assert.Equal(pictures, WeatherRules.Carried(codes));
+        var start = new DateTime(2026, 3, 1, 9, 0, 0);
+        var list = codes.Select((code, i) => Slot(start.AddHours(3 * i).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture), 10, code)).ToList();
+        Assert.Equal(pictures.Take(4), WeatherRules.Dial(list).Select(d => d.Icon));
+        if (codes.Length == 5) Assert.Equal(pictures, WeatherRules.Days(list, 0, 0).Rows[0].Icons);
+    }
+
+    [Theory]
     [InlineData("Mist", "1", "Niebla")]
     [InlineData("Mist", "2", "Behe-lainoa")]
     [InlineData("Drizzle", "2", "Zirimiri")]

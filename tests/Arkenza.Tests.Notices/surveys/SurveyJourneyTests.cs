@@ -95,6 +95,36 @@ public sealed class SurveyJourneyTests
         Assert.Null(s.Overlay.NoticeText);
     }
 
+    /// <summary>A failed item shows its error while the later items are still on their way; the outcome follows the last.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "No se ha podido enviar tu voto. Inténtalo de nuevo.")]
+    [InlineData("2", "Ezin izan da zure botoa bidali. Saiatu berriro.")]
+    public async Task A_failed_item_shows_its_error_at_once_and_the_rest_still_go(string language, string error)
+    {
+        await using var f = await SurveysFixture.Start();
+        var s = SurveysScreen.Show(f, f.User("ane", idioma: language));
+        s.Overlay.Time = Clocks.Stopped();
+        s.Tap("bEncuesta-0-0-0-");
+        s.Tap("bOpcion-0-0-0");
+        s.Tap("bOpcion-3-0-0");
+        var calls = 0;
+        string[]? shownAtSecond = null;
+        f.Town.Map("UpdatePuntuacion", _ =>
+        {
+            if (Interlocked.Increment(ref calls) == 1) return Answer.Json(Envelope.D("-1"));
+            shownAtSecond = [.. s.Hub.Notices];
+            return Answer.Json(Envelope.D("1"));
+        });
+
+        s.Tap("bVotar-0-0");
+
+        Assert.Equal(["codigo=1011&oauth=", "codigo=1014&oauth="], f.Town.Requests.To("UpdatePuntuacion").Select(c => c.RawQuery[..(c.RawQuery.IndexOf("oauth=", StringComparison.Ordinal) + 6)]));
+        // The first item's error showed before the second item went; the outcome came after it.
+        Assert.Equal([error], shownAtSecond ?? []);
+        Assert.Equal([error, error], s.Hub.Notices);
+        Assert.True(s.IsShown("lblEncuestaVotadaAviso"));
+    }
+
     [AvaloniaFact]
     public async Task A_reloaded_list_keeps_the_rows_of_unchanged_surveys_and_remakes_a_renamed_one()
     {

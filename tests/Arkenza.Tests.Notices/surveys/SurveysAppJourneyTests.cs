@@ -98,12 +98,30 @@ public sealed class SurveysAppJourneyTests
         Assert.Equal(screen.Form.Kind!.Options.d.Select(o => o.texto), legend.GetVisualDescendants().OfType<TextBlock>().Select(t => t.Text));
         run.Driver.Screenshot("surveys-results");
 
-        // The back button: from the results to the list, then out of the screen.
+        // The back button: from the results to the list; the next press keeps the list, the one after leaves.
         await run.Tap("bAtras");
         Assert.True(screen.ShowsList);
         Assert.Null(screen.Results);
         Assert.Contains("bEncuesta-0-0-0-", RowNames(run));
         await run.Tap("bAtras");
+        Assert.True(screen.ShowsList);
+        Assert.False(run.Shown("bEncuestas"));
+        await run.Tap("bAtras");
+        Assert.True(run.Shown("bEncuestas"));
+
+        // Escape on the list the back button left the results for leaves at once; the survey opens on its form again.
+        await run.Tap("bEncuestas");
+        await run.Driver.Until(() => RowNames(run).Contains("bEncuesta-0-0-0-"));
+        await run.Tap("bEncuesta-0-0-0-");
+        await run.Tap("bVerResultados-0-0");
+        await run.Tap("bAtras");
+        Assert.True(screen.ShowsList);
+        await run.Tap("bEncuesta-0-0-0-");
+        Assert.Null(screen.Results);
+        Assert.True(run.Shown("bVerResultados-0-0"));
+        await run.Tap("bVerResultados-0-0");
+        await run.Tap("bAtras");
+        await run.Escape();
         Assert.True(run.Shown("bEncuestas"));
 
         // Escape: from the results to the form, to the list, out of the screen.

@@ -189,6 +189,33 @@ public sealed class LoginJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task A_language_chosen_in_the_login_menu_moves_its_mark_and_the_menu_stays_open()
+    {
+        await using var app = await SessionHarness.Start();
+        app.Services.Preferences.Set("idioma", "2");
+        app.Services.Preferences.Save();
+        await app.ShowLogin();
+        await app.Tap("bAjustes");
+        Assert.True(await app.Shown("marcaEuskara"));
+        app.Town.Requests.Clear();
+
+        await app.Tap("menuCastellano");
+        Assert.True(await app.Shown("menuLogGabe"));
+        Assert.True(await app.Shown("marcaCastellano"));
+        Assert.False(await app.Shown("marcaEuskara"));
+        Assert.Equal("1", app.Services.Preferences.Get("idioma"));
+        Assert.Equal(["idioma=1"], app.Town.Requests.To("turistaEdoInvitado").Select(c => c.RawQuery));
+        Assert.Equal("Entrar como turista", await app.TextOf("textoInvitado"));
+
+        await app.Tap("menuEuskara");
+        Assert.True(await app.Shown("menuLogGabe"));
+        Assert.True(await app.Shown("marcaEuskara"));
+        Assert.Equal("Turista gisa sartu", await app.TextOf("textoInvitado"));
+        await app.Tap("bCerrarMenu");
+        Assert.False(await app.Shown("menuLogGabe"));
+    }
+
+    [AvaloniaFact]
     public async Task A_language_change_reaches_the_open_login_scene_without_making_it_again()
     {
         await using var app = await SessionHarness.Start();

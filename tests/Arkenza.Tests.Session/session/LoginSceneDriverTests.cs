@@ -23,6 +23,9 @@ public sealed class LoginSceneDriverTests
         await app.Tap("menuCastellano");
         Assert.Contains("Iniciar sesión", app.VisibleTexts());
         Assert.Equal("1", app.Services.Preferences.Get("idioma"));
+        Assert.True(app.IsShown("menuLogGabe"));
+        await app.Press(Key.Escape);
+        Assert.False(app.IsShown("menuLogGabe"));
 
         await app.Type("inputUsuario", "maite");
         await app.Type("inputPass", "maite2026");

@@ -48,6 +48,42 @@ public sealed class SettingsJourneyTests
     }
 
     [AvaloniaFact]
+    public async Task The_language_already_chosen_is_written_again_as_any_other()
+    {
+        var (app, _, _, calls) = await Open("ane", "ane2026");
+        await using var _app = app;
+        var user = app.User;
+        await app.Tap("bEuskara");
+        Assert.Equal(["codID=" + user.id + "&idioma=2&oauth=" + Uri.EscapeDataString(user.oAuthToken)],
+            app.Town.Requests.To("set_idioma").Select(c => c.RawQuery));
+        Assert.Equal(("2", "2"), (user.idioma, app.Services.Preferences.Get("idioma")));
+        Assert.True(await app.Shown("marcaEuskara"));
+        Assert.Equal(1, calls[2]);
+    }
+
+    [AvaloniaTheory]
+    [InlineData(null)]
+    [InlineData(Fault.Deny)]
+    public async Task A_language_change_asks_for_the_forecast_before_the_language_is_written_also_when_refused(Fault? fault)
+    {
+        var app = await SessionHarness.Start();
+        await using var _app = app;
+        await app.SignIn("ane", "ane2026");
+        if (fault is { } f) app.Town.Faults.Set("set_idioma", f);
+        var written = new List<int>();
+        var view = new konfigurazioa(app.Services, app.Kit, new RecordingHub(app.Services.Texts), () => { }, () => { }, () => { },
+            () => written.Add(app.Town.Requests.To("set_idioma").Count));
+        app.Show(view);
+        await view.Open();
+        await app.Settle();
+
+        await app.Tap("bCastellano");
+        Assert.Equal([0], written);
+        Assert.Single(app.Town.Requests.To("set_idioma"));
+        Assert.Equal(fault is null ? "1" : "2", app.User.idioma);
+    }
+
+    [AvaloniaFact]
     public async Task A_refused_language_change_keeps_language_marks_and_texts()
     {
         var (app, hub, _, calls) = await Open("ane", "ane2026");
