@@ -65,8 +65,9 @@ public sealed partial class CalendarPanel : UserControl
         foreach (var day in MonthGrid.Cells(calendario.Month))
         {
             var (tinted, bookable, enabled) = shown.Model.LookOf(day, calendario.Month);
-            // A day's number tells its state alone: a past day that could be booked is not greyed.
-            var label = bookable switch { true => tinted ? Brushes.White : plain, false => grey, null => null };
+            // A day's number tells its state alone: a past day that could be booked is not greyed (on the tint the
+            // grid's own white stays), a closed one is grey even on the tint.
+            var label = bookable switch { true => tinted ? null : plain, false => grey, null => null };
             calendario.SetLook(day, new DayLook(Colour: tinted ? tint : null, Enabled: enabled, Label: label));
         }
     }
