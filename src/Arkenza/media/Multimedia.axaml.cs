@@ -37,10 +37,12 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             for (var t = 0; t < photoTabs.Count; t++) lists.Add(await FindAccount(t, mine.Token));
             await Task.WhenAll(lists);
         });
-        LoadVideosCommand = new AsyncRelayCommand(() =>
+        LoadVideosCommand = new AsyncRelayCommand(async () =>
         {
             var mine = videos = videoLoad.Start();
-            return Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
+            // Every tab drops its rows at once; the channels are then read in tab order, one after the other.
+            foreach (var (_, list) in videoTabs) list.ShowLoading();
+            for (var t = 0; t < videoTabs.Count && !mine.Token.IsCancellationRequested; t++) await LoadChannel(t, mine.Token);
         });
     }
 
