@@ -151,7 +151,7 @@ public sealed partial class Foroa_Script : UserControl
                 break;
             case TopicRowModel row:
                 e.Handled = true;
-                Model.OpenTopic(row.Page, row.Codigo).Forget();
+                Model.OpenTopic(row).Forget();
                 break;
         }
     }

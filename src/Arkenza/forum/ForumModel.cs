@@ -37,7 +37,7 @@ public sealed partial class ForumModel : ObservableObject
         foreach (var page in Pages)
         {
             var topics = new ForumPageModel(page, PageKind.Topics);
-            topics.RetryRequested += (_, _) => LoadTopics(topics, "ForoAzkena").Forget();
+            topics.RetryRequested += (_, _) => LoadTopics(topics, ForumRows.LatestPrefix).Forget();
             Latest.Add(topics);
             var kinds = new ForumPageModel(page, PageKind.Categories);
             kinds.RetryRequested += (_, _) => LoadCategories(kinds).Forget();
@@ -146,7 +146,7 @@ public sealed partial class ForumModel : ObservableObject
                 await ctx.Api.cargarTemasForo(j == 0 ? "" : ctx.User.codAgentes[j - 1]);
                 continue;
             }
-            await LoadTopics(page, "ForoAzkena");
+            await LoadTopics(page, ForumRows.LatestPrefix);
         }
     }
 
@@ -228,17 +228,35 @@ public sealed partial class ForumModel : ObservableObject
         Waiting(LoadForoKategoriaTemas(row.Page, ForumRules.Whole(row.Item.codigo))).Forget();
     }
 
-    /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
-    public Task OpenTopic(ForumPage page, string codigo)
+    /// <summary>
+    /// Opens a topic of a page over the list it was tapped in; Back returns to that list. The back button also makes
+    /// <paramref name="backTo"/> (the latest topics or the tags tab) the tab the search opens from; the Back key
+    /// leaves the tab chosen last.
+    /// </summary>
+    public Task OpenTopic(ForumPage page, string codigo, ForumTab? backTo = null)
     {
         SetSearch(false);
         topicLayer ??= ctx.Hub.Back.Push("forum:topic", () =>
         {
-            topicLayer = null;
-            TopicOpen = false;
-        });
+            CloseTopic();
+            if (backTo is { } tab) Donde = tab;
+        }, CloseTopic);
         TopicOpen = true;
         return Topic.Open(page, codigo);
+    }
+
+    /// <summary>Opens the topic of a row; the row's list is where the back button returns.</summary>
+    public Task OpenTopic(TopicRowModel row) => OpenTopic(row.Page, row.Codigo, row.RowName.Split('-')[0] switch
+    {
+        ForumRows.LatestPrefix => ForumTab.Latest,
+        ForumRows.TaggedPrefix => ForumTab.Tags,
+        _ => null,
+    });
+
+    private void CloseTopic()
+    {
+        topicLayer = null;
+        TopicOpen = false;
     }
 
     /// <summary>Searches the source of the latest-topics page <paramref name="at"/>; its rows are narrowed to those found.</summary>

@@ -21,7 +21,8 @@ public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast
         var votado = prefix == CategoryPrefix && item.votado.Trim() == "-2" ? "" : item.votado;
         return new TopicRowModel(topic, page, prefix + "-" + item.codigo.Trim() + "-" + page.AgentNumber, Vote(item.codPost1, page, item.votop, item.voton, votado))
         {
-            Author = Author(item.nombre),
+            // A category's list names the author as the backend does, nobody known included.
+            Author = prefix == CategoryPrefix ? item.nombre : Author(item.nombre),
             Age = ForumRules.Age(ForumRules.AgeDays(item.fecha, Now), ctx.Text),
             Read = Number(ForumRules.Whole(item.leidopor)),
             Replies = Number(ForumRules.MinusOne(item.countPosts)),
@@ -34,6 +35,9 @@ public sealed class ForumRows(ForumContext ctx, Func<VoteModel, bool, Task> cast
             Avatar = prefix == TaggedPrefix ? ctx.FreshAvatar(item.imagen) : ctx.Avatar(item.imagen),
         };
     }
+
+    /// <summary>The name of the latest topics' rows.</summary>
+    public const string LatestPrefix = "ForoAzkena";
 
     /// <summary>The name of the tags tab's topic rows.</summary>
     public const string TaggedPrefix = "ForoEstekaInfo";

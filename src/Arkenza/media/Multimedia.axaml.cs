@@ -161,7 +161,8 @@ public sealed partial class Multimedia : UserControl, IHubScreen
                 break;
             case "bSubir":
                 ShowList(photos: true);
-                OpenForm(fromHere: false);
+                // The guest meets the registration prompt in place of the form.
+                if (!ctx!.Hub.IsGuest) OpenForm(fromHere: false);
                 break;
         }
     }

@@ -195,6 +195,12 @@ public sealed partial class Menu : UserControl, IHub
             ToggleRing(buttonName);
             return;
         }
+        // The menu button opens the side menu, or closes it when it is open.
+        if (buttonName == "bBarraMenu")
+        {
+            ToggleSideMenu();
+            return;
+        }
         CloseRing();
         CloseSideMenu();
         switch (buttonName)
@@ -214,9 +220,6 @@ public sealed partial class Menu : UserControl, IHub
                 return;
             case "bSalir":
                 quit?.Invoke();
-                return;
-            case "bBarraMenu":
-                ToggleSideMenu();
                 return;
             case "bInfoApp":
                 ShowInfo();
@@ -242,7 +245,7 @@ public sealed partial class Menu : UserControl, IHub
         var prompt = IsGuest && row.Guest == GuestRule.Prompt;
         var first = !screens.TryGetValue(row.Screen, out var screen);
         // A screen whose first opening stands under the prompt is made, shown and opened for it; the guest's
-        // opening there loads nothing (the forum) or opens the form that the prompt covers (the media form).
+        // opening there loads nothing (the forum, or the media screen, which keeps its form closed to the guest).
         var under = prompt && first && row.PromptOverFirstOpening && row.Create is not null;
         // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
         if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
@@ -274,7 +277,8 @@ public sealed partial class Menu : UserControl, IHub
         if (under)
         {
             log.LogInformation("Opened {Screen} under the registration prompt", row.Screen);
-            ShowRegistrationPrompt(keepScreen: false);
+            if (row.StaysUnderPromptAs is { } stay) ShowRegistrationPrompt(keepScreen: true, () => Open(new Opening(stay)).Forget());
+            else ShowRegistrationPrompt(keepScreen: false);
             return false;
         }
         // One line per opening: the smoke run waits on it, and a log of where the user went helps a bug report.
@@ -387,7 +391,7 @@ public sealed partial class Menu : UserControl, IHub
 
     // A member-only door leaves the home hidden under the prompt (or the screen that stands under it unloaded),
     // and closing the prompt comes home.
-    private void ShowRegistrationPrompt(bool keepScreen)
+    private void ShowRegistrationPrompt(bool keepScreen, Action? closedOverScreen = null)
     {
         var over = keepScreen;
         if (!over) Model.HomeCovered = true;
@@ -395,6 +399,7 @@ public sealed partial class Menu : UserControl, IHub
         void Closed()
         {
             if (!over) GoHome();
+            else closedOverScreen?.Invoke();
         }
         void Leave()
         {

@@ -58,6 +58,12 @@ public sealed record ScreenRow(string Button, string Screen, GuestRule Guest, st
     /// prompt alone (the forum and the media form, whose own first load shows the guest the prompt).
     /// </summary>
     public bool PromptOverFirstOpening { get; init; }
+
+    /// <summary>
+    /// Closing the prompt laid over this screen's first opening keeps the user on the screen, opened as this button
+    /// opens it (the media form gives way to the photo albums); without one, closing it goes home.
+    /// </summary>
+    public string? StaysUnderPromptAs { get; init; }
 }
 
 /// <summary>The dispatcher's table. Each feature adds its rows here when it is built.</summary>
@@ -164,7 +170,7 @@ public static class Screens
             // One media screen for its three modes; the guest browses photos and videos but meets the prompt at the form.
             new("bFlickr", "media", GuestRule.Open, "burbujaFotos", Media),
             new("bYoutube", "media", GuestRule.Open, "burbujaVideos", Media),
-            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media) { PromptOverFirstOpening = true },
+            new("bSubir", "media", GuestRule.Prompt, "burbujaSubir", Media) { PromptOverFirstOpening = true, StaysUnderPromptAs = "bFlickr" },
         ];
     }
 

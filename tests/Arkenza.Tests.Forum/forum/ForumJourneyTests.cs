@@ -106,6 +106,56 @@ public sealed class ForumJourneyTests
         Assert.Equal("10", f.Screen.TagPages[1].Topics.Single(t => t.Codigo == "201").Read);
     }
 
+    /// <summary>
+    /// The topic view's back button makes the list it returns to the tab the search opens from, while the Back key
+    /// leaves the tab chosen last: after the button the search opens on the latest topics' own page, after the key
+    /// on the tags pager's page.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public async Task The_topic_views_back_button_makes_its_list_the_tab_the_search_opens_from(bool button, int searchPage)
+    {
+        await using var f = await ForumHarness.Start("ane", "1");
+        var latest = f.Find<Arkenza.Ui.ScrollSnapRect2>("snapAzkena");
+        await f.Tap("bEstekak");
+        f.Find<Arkenza.Ui.ScrollSnapRect2>("snapEstekak").SetPage(1);
+        await f.Settle();
+        await f.Tap("bLupa");
+        Assert.Equal(1, latest.CurrentPage);
+        await f.Tap("ForoAzkena-201-2");
+        Assert.True(f.Shown("PanelForoAzkenakInfo"));
+        Assert.True(button ? f.Hub.Back.Pop() : f.Hub.Back.PopKey());
+        await f.Settle();
+        Assert.True(f.Shown("snapAzkena"));
+        Assert.False(f.Shown("bilatzailea"));
+        latest.SetPage(0);
+        await f.Settle();
+        await f.Tap("bLupa");
+        Assert.True(f.Shown("bilatzailea"));
+        Assert.Equal(searchPage, latest.CurrentPage);
+    }
+
+    /// <summary>A category's list names a topic's author as the backend does, where the other lists say nobody is known.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Desconocido")]
+    [InlineData("2", "Ezezaguna")]
+    public async Task A_nameless_author_shows_blank_on_a_categorys_list_and_unknown_on_the_others(string idioma, string unknown)
+    {
+        await using var f = await ForumHarness.Start("ane", idioma);
+        Assert.Equal(unknown, f.Screen.LatestPages[0].Topics.Single(t => t.Codigo == "103").Author);
+        await f.Tap("bEstekak");
+        Assert.Equal(unknown, f.Screen.TagPages[0].Topics.Single(t => t.Codigo == "103").Author);
+        await f.Tap("bKategoriak");
+        await f.Tap("ForoKategoria-3-0");
+        var row = f.Screen.Model.CategoryTopics.Rows.OfType<TopicRowModel>().Single(t => t.Codigo == "103");
+        Assert.Equal("", row.Author);
+        Assert.DoesNotContain(unknown, f.Texts());
+        await f.Session.Screenshot("forum-category-nameless");
+        await f.Tap("ForoCategoriaPost-103-0");
+        Assert.Equal(unknown, f.Posts[0].Author);
+    }
+
     [AvaloniaFact]
     public async Task Residents_text_is_shown_as_written_and_only_addresses_are_live()
     {

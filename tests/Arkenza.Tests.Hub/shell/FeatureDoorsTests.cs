@@ -126,18 +126,62 @@ public sealed class FeatureDoorsTests
             Assert.True(run.Menu.TopPopup == "panelRegistro", button);
             // The forum's and the media form's first opening shows their panel under the prompt, loading nothing;
             // every other door leaves the home hidden under it.
-            var under = doors.FirstOrDefault(r => r.Button == button) is { PromptOverFirstOpening: true } row ? run.Menu.ScreenOf(row.Screen) : null;
+            var door = doors.FirstOrDefault(r => r.Button == button);
+            var under = door is { PromptOverFirstOpening: true } ? run.Menu.ScreenOf(door.Screen) : null;
             Assert.Equal(under, run.Menu.CurrentScreen);
             Assert.False(run.Driver.IsShown("MenuBorobillas"), button);
             Assert.Equal(before, run.Town.Requests.All.Count);
             await run.Driver.Press(Key.Escape);
-            Assert.True(run.Menu.AtHome, button);
             Assert.Null(run.Menu.TopPopup);
+            // Over the media screen the prompt only closes; every other door comes home.
+            if (door is { StaysUnderPromptAs: not null })
+            {
+                Assert.Equal(under, run.Menu.CurrentScreen);
+                await run.Driver.Press(Key.Escape);
+            }
+            Assert.True(run.Menu.AtHome, button);
             Assert.Null(run.Menu.CurrentScreen);
             Assert.True(run.Driver.IsShown("MenuBorobillas"), button);
         }
         Assert.All(doors, r => Assert.Equal(r.PromptOverFirstOpening, run.Menu.ScreenOf(r.Screen) is not null));
         Assert.Equal(["bForo", "bSubir"], doors.Where(r => r.PromptOverFirstOpening).Select(r => r.Button).Order());
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", "Ahora no", true)]
+    [InlineData("2", "Orain ez", false)]
+    public async Task The_guest_who_closes_the_prompt_over_the_first_media_form_stays_on_the_media_screen(string language, string back, bool byButton)
+    {
+        await using var guest = await ShellRun.Start("invitado", language, realTable: true);
+        // The first tap lays the prompt over the media screen, whose form the guest may not fill.
+        await guest.Tap("bSubir");
+        Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+        var media = Find<Arkenza.Media.Multimedia>(guest);
+        Assert.NotNull(media);
+        Assert.False(guest.Driver.IsShown("subirMultimedia"));
+        Assert.Equal(back, guest.Driver.Find<Avalonia.Controls.Button>("bAtrasRegistro").Content?.ToString());
+        guest.Screenshot("registration-prompt-over-media");
+        if (byButton) await guest.Tap("bAtrasRegistro");
+        else await guest.Driver.Press(Key.Escape);
+        await guest.Driver.Settle();
+        // Closing it leaves the guest on the media screen, not at home, with the photo albums read.
+        Assert.Null(guest.Menu.TopPopup);
+        Assert.Same(media, guest.Menu.CurrentScreen);
+        Assert.False(guest.Menu.AtHome);
+        Assert.False(guest.Driver.IsShown("subirMultimedia"));
+        await guest.Driver.Settle();
+        Assert.True(guest.Driver.IsShown("listaFotos"));
+        guest.Screenshot("media-after-the-prompt");
+        // Escape there leaves the screen; a later tap meets the prompt alone, which closes onto the home.
+        await guest.Driver.Press(Key.Escape);
+        Assert.True(guest.Menu.AtHome);
+        await guest.Tap("bSubir");
+        Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+        Assert.Null(guest.Menu.CurrentScreen);
+        Assert.False(guest.Driver.IsShown("MenuBorobillas"));
+        await guest.Driver.Press(Key.Escape);
+        Assert.True(guest.Menu.AtHome);
+        Assert.True(guest.Driver.IsShown("MenuBorobillas"));
     }
 
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>

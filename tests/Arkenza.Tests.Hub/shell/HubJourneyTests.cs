@@ -142,6 +142,21 @@ public sealed class HubJourneyTests
         Assert.True(run.Menu.AtHome);
     }
 
+    [AvaloniaFact]
+    public async Task The_menu_button_opens_and_closes_the_side_menu_in_turn()
+    {
+        await using var run = await ShellRun.Start("ane", "1");
+        foreach (var open in new[] { true, false, true, false })
+        {
+            await run.Tap("bMenu");
+            Assert.Equal(open, run.Menu.SideMenuOpen);
+            Assert.Equal(open, run.Shown("SideMenu"));
+            Assert.True(run.Menu.AtHome);
+        }
+        // Closed by its button, it leaves nothing for Escape to close.
+        Assert.Null(run.Menu.Back.Top);
+    }
+
     [AvaloniaTheory]
     [InlineData("2")]
     [InlineData("1")]

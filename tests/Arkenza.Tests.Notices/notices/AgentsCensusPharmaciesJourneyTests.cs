@@ -341,6 +341,30 @@ public sealed class AgentsCensusPharmaciesJourneyTests
         Assert.Equal(1, h.Hub.HomeCount);
     }
 
+    /// <summary>The answer to a request shows for one second over the directory, which has reloaded beneath it.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Solicitud enviada. El agente la revisará.")]
+    [InlineData("2", "Eskaera bidali da. Eragileak aztertuko du.")]
+    public async Task The_answer_to_a_request_shows_for_one_second(string language, string sent)
+    {
+        await using var h = await NoticesHarness.Start("jon", language: language);
+        var clock = Clocks.Stopped();
+        var screen = new Agentes(new NoticesContext(h.Hub, h.Backend, h.User, clock));
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        await h.Tap("bAgente_" + Seed.Choir);
+        await h.Tap("bOnartuSuscribir");
+        await h.Settle();
+        Assert.Equal(sent, screen.Result);
+        Assert.Equal(Subscription.Requested, StateOf(screen, Seed.Choir));
+        clock.Advance(TimeSpan.FromSeconds(1) - TimeSpan.FromTicks(1));
+        await h.Settle();
+        Assert.Equal(sent, screen.Result);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await Wait.Until(() => screen.Result is null, "the answer to go after one second");
+    }
+
     /// <summary>
     /// The census form's missing marks and the number's placeholder of the type chosen last stay across a reset; a
     /// sent form is cleared only once its message has gone.

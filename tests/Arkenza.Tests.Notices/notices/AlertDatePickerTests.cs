@@ -52,4 +52,30 @@ public sealed class AlertDatePickerTests
         Assert.Contains("selected", grid.CellOf(picked).Classes);
         await h.Screenshot("alert-date-picker");
     }
+
+    /// <summary>The time picker always opens at midnight, whatever time the form shows or was picked last.</summary>
+    [AvaloniaFact]
+    public async Task The_time_picker_opens_at_midnight_while_the_form_shows_the_time_it_keeps()
+    {
+        await using var h = await NoticesHarness.Start("maite");
+        var screen = new Avisos(h.Context, h.Sources(alerts: true));
+        h.Show(screen);
+        await screen.Open();
+        await h.Settle();
+        await h.Tap("bCrearAvisos");
+        var field = h.Find<TimeField>("panelProgramatuOrdua");
+        var now = h.Context.Now.TimeOfDay;
+        var shown = new TimeSpan(now.Hours, now.Minutes, 0);
+        Assert.Equal(shown, field.Time);
+        await h.Tap("panelProgramatuOrdua");
+        Assert.Equal(TimeSpan.Zero, field.Dialled);
+        await h.Press(Key.Up);
+        await h.Press(Key.Enter);
+        Assert.Equal(new TimeSpan(1, 0, 0), field.Time);
+        await h.Tap("panelProgramatuOrdua");
+        Assert.Equal(TimeSpan.Zero, field.Dialled);
+        await h.Press(Key.Escape);
+        Assert.Equal(new TimeSpan(1, 0, 0), field.Time);
+        Assert.True(screen.FormOpen);
+    }
 }

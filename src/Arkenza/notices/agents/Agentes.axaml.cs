@@ -15,6 +15,9 @@ public sealed partial class Agentes : UserControl, IHubScreen
 {
     private const int AvatarWidth = 144;
 
+    // The answer to a request shows for a second only: the directory reloads beneath it at once.
+    private static readonly TimeSpan ResultTime = TimeSpan.FromSeconds(1);
+
     private readonly NoticesContext context = null!;
     private readonly AgentsApi api = null!;
     private AgentRowData? asked;
@@ -179,7 +182,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
         await Open();
     }
 
-    /// <summary>The answer shows as long as a notice would, over the directory, which reloads beneath it.</summary>
+    /// <summary>The answer shows for a second over the directory, which reloads beneath it.</summary>
     private void ShowResult(string text)
     {
         lblResultadoSuscripcion.Text = text;
@@ -190,7 +193,7 @@ public sealed partial class Agentes : UserControl, IHubScreen
 
     private async Task HideResultLater(int mine)
     {
-        await Task.Delay(OverlayHost.NoticeTime, context.Time);
+        await Task.Delay(ResultTime, context.Time);
         if (mine == results) HideResult();
     }
 

@@ -58,6 +58,8 @@ public sealed partial class AlertForm : UserControl
         this.context = context;
         api = new AlertsApi(context.Backend, context.User);
         panelProgramatuOrdua.Back = context.Hub.Back;
+        // The clock's dials always start at midnight; the field itself shows the alert's time.
+        panelProgramatuOrdua.OpensAt = () => TimeSpan.Zero;
         Grid.DateSelected += (_, day) => PickDate(day);
         dates.Follow(Grid, () => calendarioRes.IsVisible);
     }
