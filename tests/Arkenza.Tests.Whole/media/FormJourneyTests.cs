@@ -275,6 +275,10 @@ public sealed class FormJourneyTests : IDisposable
         await run.Tap("bSubir");
         Assert.True(run.Shown("panelRegistro"));
         await run.Escape();
+        // Closing the prompt leaves the guest on the media screen, on its photo albums.
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
+        Assert.False(run.Shown("subirMultimedia"));
+        await run.Escape();
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
