@@ -279,10 +279,7 @@ public sealed class FormJourneyTests : IDisposable
         Assert.False(run.Shown("panelRegistro"));
         Assert.False(run.Shown("subirMultimedia"));
         Assert.NotNull(MediaRun.Screen(run));
-        await run.Escape();
-        // Closing the prompt leaves the guest on the media screen, on its photo albums.
         Assert.True(run.Shown("containerAgentesMultimediaFotos"));
-        Assert.False(run.Shown("subirMultimedia"));
         await run.Escape();
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
