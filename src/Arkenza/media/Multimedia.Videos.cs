@@ -15,7 +15,7 @@ public sealed partial class Multimedia
     // The featured video each tab showed last: when the channel's first thumbnail does not come, it stays.
     private readonly Dictionary<int, VideoData> featured = [];
 
-    // Each tab reads its own owner's channel. Thumbnails are fetched afresh every time and never kept. Only the
+    // Each tab reads its own owner's channel. Thumbnails are fetched afresh every time, one at a time, and never kept. Only the
     // channel's first video may be featured; any other video whose thumbnail does not come gets no row.
     private async Task LoadChannel(int t, CancellationToken cancel)
     {
@@ -34,8 +34,13 @@ public sealed partial class Multimedia
             return;
         }
         var videos = MediaRules.ChannelVideos(feed.Value);
-        var thumbnails = await Task.WhenAll(videos.Select(v => MediaRules.Playable(v) ? Thumbnail(v.media!, cancel) : Task.FromResult<Bitmap?>(null)));
-        if (cancel.IsCancellationRequested) return;
+        // The thumbnails are asked one at a time, in feed order.
+        var thumbnails = new List<Bitmap?>();
+        foreach (var video in videos)
+        {
+            thumbnails.Add(MediaRules.Playable(video) ? await Thumbnail(video.media!, cancel) : null);
+            if (cancel.IsCancellationRequested) return;
+        }
         if (videos.Count > 0 && thumbnails[0] is { } first) featured[t] = new VideoData(videos[0].link, videos[0].title, first, First: true);
         var rows = new List<object>();
         if (featured.TryGetValue(t, out var shown)) rows.Add(shown);

@@ -37,10 +37,12 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             for (var t = 0; t < photoTabs.Count; t++) lists.Add(await FindAccount(t, mine.Token));
             await Task.WhenAll(lists);
         });
-        LoadVideosCommand = new AsyncRelayCommand(() =>
+        LoadVideosCommand = new AsyncRelayCommand(async () =>
         {
             var mine = videos = videoLoad.Start();
-            return Task.WhenAll(videoTabs.Select((_, t) => LoadChannel(t, mine.Token)));
+            // Every tab drops its rows at once; the channels are then read in tab order, one after the other.
+            foreach (var (_, list) in videoTabs) list.ShowLoading();
+            for (var t = 0; t < videoTabs.Count && !mine.Token.IsCancellationRequested; t++) await LoadChannel(t, mine.Token);
         });
     }
 
@@ -246,14 +248,14 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             return;
         }
         var shown = albums.Take(MediaRules.TilesOnPage(sets.total, page)).ToList();
-        // Each cover is looked up on its own; an album without one gets no tile.
-        var covers = await Task.WhenAll(shown.Select(a => ctx.Api.Sizes(a.primary, cancel)));
-        if (cancel.IsCancellationRequested) return;
+        // The tiles are made one after another: each cover is looked up once the one before has come back, and
+        // an album without one gets no tile.
         var tiles = new List<object>();
-        for (var i = 0; i < shown.Count; i++)
+        foreach (var album in shown)
         {
-            if (covers[i].Failed || MediaRules.Cover(covers[i].Value) is not { } cover) continue;
-            var album = shown[i];
+            var sizes = await ctx.Api.Sizes(album.primary, cancel);
+            if (cancel.IsCancellationRequested) return;
+            if (sizes.Failed || MediaRules.Cover(sizes.Value) is not { } cover) continue;
             tiles.Add(new AlbumTileData(t, album.id, album.title._content, ctx.Photo(cover, 320)));
         }
         state.Page = page;

@@ -82,11 +82,12 @@ public sealed partial class SubmitModel(MediaContext? ctx) : ObservableObject
     [RelayCommand]
     private Task Gallery() => AddPhoto(camera: false);
 
+    // The pickers open whatever the count; what they bring beyond the fifth item is left out, and the limit told.
     private async Task AddPhoto(bool camera)
     {
-        if (ctx is null || Full()) return;
+        if (ctx is null) return;
         var path = await ctx.Pickers.PickImage(camera);
-        if (path is null || !MediaRules.MayAddPhoto(path, Items.Count)) return;
+        if (path is null || Full() || !MediaRules.MayAddPhoto(path, Items.Count)) return;
         await AddPhotoFile(path);
     }
 
@@ -111,8 +112,8 @@ public sealed partial class SubmitModel(MediaContext? ctx) : ObservableObject
     [RelayCommand]
     private async Task Video()
     {
-        if (ctx is null || PickVideo is null || Full()) return;
-        if (await PickVideo() is { } path) AddVideoFile(path);
+        if (ctx is null || PickVideo is null) return;
+        if (await PickVideo() is { } path && !Full()) AddVideoFile(path);
     }
 
     public void AddVideoFile(string path)

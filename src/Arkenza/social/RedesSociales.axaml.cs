@@ -18,6 +18,7 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     private readonly SocialContext context = null!;
     private readonly List<(SocialTab Tab, PagedList List)> facebook = [];
     private readonly List<(SocialTab Tab, TwitterTab View)> twitter = [];
+    private readonly LatestLoad facebookLoads = new();
     private bool facebookLoaded;
     private bool twitterSetUp;
 
@@ -117,11 +118,18 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     /// <summary>Reads every tab's feed again; a newer load cancels this one.</summary>
     public Task LoadFacebook() => LoadFacebookCommand.ExecuteAsync(null);
 
-    private Task ReadFacebook()
+    private async Task ReadFacebook()
     {
+        var mine = facebookLoads.Start();
         facebookLoaded = true;
-        // Each list drops the answer of its earlier load when a newer one starts.
-        return Task.WhenAll(facebook.Select((f, t) => f.List.Load(cancel => Posts(f.Tab, t, cancel))));
+        // The pages are read in tab order, each once the one before has come back; a tab keeps its posts until
+        // its turn. A newer load takes over from the tab it reaches, and each list drops the older answer.
+        for (var t = 0; t < facebook.Count && mine.IsCurrent; t++)
+        {
+            var (tab, list) = facebook[t];
+            var at = t;
+            await list.Load(cancel => Posts(tab, at, cancel));
+        }
     }
 
     private async Task<IReadOnlyList<object>?> Posts(SocialTab tab, int t, CancellationToken cancel)

@@ -107,7 +107,7 @@ public static partial class SocialRules
     private static readonly string[] Months = ["Jan", "Feb", "Mar", "Apr", "May", "Jun", "Jul", "Aug", "Sep", "Oct", "Nov", "Dec"];
 
     /// <summary>
-    /// A feed date for a post: "d-MM-yyyy" in Spanish, "yyyy-MM-d" in Basque, the day as the feed writes it. The
+    /// A feed date for a post: "d-MM-yyyy" in Spanish, "yyyy-MM-d" in Basque, the day and year as the feed writes them. The
     /// weekday may be missing. A date holding no English month abbreviation (an ISO date) shows unchanged; one whose
     /// month word is none of them exactly ("Mayo") gives an empty month between the two "-".
     /// </summary>
@@ -120,8 +120,8 @@ public static partial class SocialRules
         {
             var month = Array.IndexOf(Months, parts[p]);
             if (month < 0) continue;
+            // The day and the year are copied as they come.
             var (day, year) = (parts[p - 1], parts[p + 1]);
-            if (!day.All(char.IsAsciiDigit) || !year.All(char.IsAsciiDigit) || year.Length != 4) break;
             var mm = (month + 1).ToString("00", CultureInfo.InvariantCulture);
             return idioma == "2" ? $"{year}-{mm}-{day}" : $"{day}-{mm}-{year}";
         }

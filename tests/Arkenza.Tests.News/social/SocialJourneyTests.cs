@@ -105,6 +105,25 @@ public sealed class SocialJourneyTests
         await run.Until(() => !screen.IsEffectivelyVisible);
     }
 
+    /// <summary>The pages are read in tab order, each once the one before has come back.</summary>
+    [AvaloniaFact]
+    public async Task Facebook_pages_are_read_one_after_another_in_tab_order()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        var lag = TimeSpan.FromMilliseconds(300);
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set(TownHallFeed, Fault.Lag);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
+
+        var townHall = Assert.Single(run.Town.Requests.To(TownHallFeed));
+        var rowing = Assert.Single(run.Town.Requests.To(RowingFeed));
+        Assert.True(rowing.At - townHall.At >= lag * 0.9, "the rowing club's page was read before the town hall's came back");
+        Assert.Equal([Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Items], screen.FacebookTabs.Select(t => t.Look));
+    }
+
     [AvaloniaFact]
     public async Task A_broken_page_empties_only_its_own_tab_and_the_panel_switches_without_reading_again()
     {

@@ -16,6 +16,8 @@ public sealed class SocialRulesTests
     [InlineData("Thu, 10 Octubre 2024 10:00", "2", "2024--10")]
     [InlineData("Thu, 10 Decem 2024", "1", "10--2024")]
     [InlineData("Thu, 10 oct 2024", "1", "Thu, 10 oct 2024")]
+    [InlineData("Tue, 5 May 24 10:00", "1", "5-05-24")]
+    [InlineData("Fri, 1st Mar 2024", "2", "2024-03-1st")]
     [InlineData("Mar", "1", "Mar")]
     [InlineData("", "1", "")]
     [InlineData(null, "2", "")]

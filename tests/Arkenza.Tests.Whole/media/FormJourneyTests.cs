@@ -83,6 +83,45 @@ public sealed class FormJourneyTests : IDisposable
         Assert.False(run.Shown("subirMultimedia"));
     }
 
+    /// <summary>With five items the pickers still open; what they bring is not added, and the limit is told.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Ya has añadido cinco fotos o vídeos.")]
+    [InlineData("2", "Bost argazki edo bideo gehitu dituzu jada.")]
+    public async Task With_five_items_the_pickers_still_open_and_what_they_bring_is_not_added(string language, string limit)
+    {
+        var files = new ChosenFiles();
+        for (var i = 0; i < 7; i++) files.Images.Enqueue(In("plaza.jpg"));
+        await using var run = await MediaRun.Start("ane", language, files);
+        await run.Tap("bSubir");
+        var form = MediaRun.Screen(run)!.Form;
+        for (var i = 1; i <= 5; i++)
+        {
+            await run.Tap("bSeleccionarFoto");
+            await run.Until(() => form.Items.Count == i);
+        }
+        Assert.DoesNotContain(limit, run.Driver.VisibleTexts());
+
+        await run.Tap("bArgazkiaAtera");
+        await run.Until(() => files.Cameras.Count == 6);
+        await run.Tap("bSeleccionarFoto");
+        await run.Until(() => files.Cameras.Count == 7);
+        Assert.Equal([true, false], files.Cameras.Skip(5));
+        Assert.Empty(files.Images);
+        Assert.Equal(5, form.Items.Count);
+        Assert.Contains(limit, run.Driver.VisibleTexts());
+
+        await run.Tap("bSeleccionarVideo");
+        Assert.True(run.Shown("fileBrowser"));
+        await run.Driver.Type("inputRuta", folder);
+        await run.Driver.Press(Key.Enter);
+        var browser = MediaRun.Screen(run)!.Browser;
+        await run.Until(() => browser.Folder == folder);
+        await run.Tap("bArchivo-estropada.mp4");
+        await run.Until(() => !run.Shown("fileBrowser"));
+        Assert.Equal(5, form.Items.Count);
+        Assert.DoesNotContain(form.Items, i => i.IsVideo);
+    }
+
     [AvaloniaFact]
     public async Task A_large_video_goes_while_the_window_keeps_answering()
     {
@@ -235,6 +274,12 @@ public sealed class FormJourneyTests : IDisposable
         await using var run = await MediaRun.Start("invitado", "2");
         await run.Tap("bSubir");
         Assert.True(run.Shown("panelRegistro"));
+        // Closing the prompt over the first opening leaves the media screen on show; the next Escape goes home.
+        await run.Escape();
+        Assert.False(run.Shown("panelRegistro"));
+        Assert.False(run.Shown("subirMultimedia"));
+        Assert.NotNull(MediaRun.Screen(run));
+        Assert.True(run.Shown("containerAgentesMultimediaFotos"));
         await run.Escape();
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);

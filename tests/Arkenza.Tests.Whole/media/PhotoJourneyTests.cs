@@ -34,6 +34,26 @@ public sealed class PhotoJourneyTests
         Assert.True(lists[0].At < lookups[1].At + lag, "the town hall's albums waited for the club's account");
     }
 
+    /// <summary>
+    /// Within one tab the album tiles are made one after another: each cover's sizes wait for the one before, so
+    /// with two tabs filling side by side no more than two covers are ever on their way.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_tab_asks_its_album_covers_one_after_another()
+    {
+        await using var run = await MediaRun.Start("ane", "1");
+        var lag = TimeSpan.FromMilliseconds(120);
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set("/services/rest/", Fault.Lag);
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+
+        var covers = run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/services/rest", StringComparison.Ordinal) && c["method"] == "flickr.photos.getSizes").ToList();
+        Assert.Equal(24, covers.Count);
+        for (var i = 2; i < covers.Count; i++)
+            Assert.True(covers[i].At - covers[i - 2].At >= lag * 0.9, "cover " + i + " was asked while two others were on their way");
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]

@@ -57,6 +57,31 @@ public sealed class VideoJourneyTests
             run.Town.Requests.All.Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal)).Select(c => c.Endpoint).Order(StringComparer.Ordinal));
     }
 
+    /// <summary>
+    /// The channels are read in tab order, each after the thumbnails of the one before, and the thumbnails are
+    /// asked one at a time, in feed order.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Channels_are_read_in_turn_and_their_thumbnails_one_at_a_time()
+    {
+        await using var run = await MediaRun.Start("ane", "1");
+        var lag = TimeSpan.FromMilliseconds(80);
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set("*", Fault.Lag);
+        var from = run.Town.Requests.All.Count;
+        await run.Tap("bYoutube");
+        await MediaRun.Loaded(run);
+
+        var load = run.Town.Requests.All.Skip(from)
+            .Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal) || c.Endpoint.Contains("/videos/", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(["/channels/udala", "/channels/arraun", "/channels/abesbatza"],
+            load.Where(c => c.Endpoint.StartsWith("/channels/", StringComparison.Ordinal)).Select(c => c.Endpoint));
+        Assert.False(load[1].Endpoint.StartsWith("/channels/", StringComparison.Ordinal), "the rowing club's channel was read before the town hall's thumbnails");
+        for (var i = 1; i < load.Count; i++)
+            Assert.True(load[i].At - load[i - 1].At >= lag * 0.9, load[i].Endpoint + " was asked while " + load[i - 1].Endpoint + " was on its way");
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
