@@ -72,5 +72,17 @@ public static class Launch
         ["twitterWeb"] = Social.TwitterHost.Web(town),
         ["twitterConsumerKey"] = Social.TwitterHost.ConsumerKey,
         ["twitterConsumerSecret"] = Social.TwitterHost.ConsumerSecret,
+        ["urlContactoES"] = $"https://www.{town.Home.Key}.eus/es",
+        ["urlContactoEU"] = $"https://www.{town.Home.Key}.eus/eu",
+        ["emailContacto"] = $"udala@{town.Home.Key}.eus",
+        ["makerUrlES"] = $"https://app.{town.Home.Key}.eus/es",
+        ["makerUrlEU"] = $"https://app.{town.Home.Key}.eus/eu",
+        ["makerEmail"] = $"app@{town.Home.Key}.eus",
+        ["tutorialLinksES"] = Tutorials(town, "es"),
+        ["tutorialLinksEU"] = Tutorials(town, "eu"),
     };
+
+    /// <summary>The eleven tutorial videos of a language, one per topic, on the demo town's video pages.</summary>
+    private static string Tutorials(Town town, string language) =>
+        string.Join(' ', Enumerable.Range(1, 11).Select(topic => $"{town.Root}watch?v=tutorial-{language}-{topic}"));
 }

@@ -82,6 +82,16 @@ public sealed class Composition : IDisposable
         settings.twitterWeb = demo["twitterWeb"];
         settings.twitterConsumerKey = demo["twitterConsumerKey"];
         settings.twitterConsumerSecret = demo["twitterConsumerSecret"];
+        // The contact and the tutorials are the town's own: settings given beside the demo town keep theirs.
+        static string Kept(string given, string demo) => given.Length > 0 ? given : demo;
+        settings.urlContactoES = Kept(settings.urlContactoES, demo["urlContactoES"]);
+        settings.urlContactoEU = Kept(settings.urlContactoEU, demo["urlContactoEU"]);
+        settings.emailContacto = Kept(settings.emailContacto, demo["emailContacto"]);
+        settings.makerUrlES = Kept(settings.makerUrlES, demo["makerUrlES"]);
+        settings.makerUrlEU = Kept(settings.makerUrlEU, demo["makerUrlEU"]);
+        settings.makerEmail = Kept(settings.makerEmail, demo["makerEmail"]);
+        settings.tutorialLinksES = Kept(settings.tutorialLinksES, demo["tutorialLinksES"]);
+        settings.tutorialLinksEU = Kept(settings.tutorialLinksEU, demo["tutorialLinksEU"]);
     }
 
     /// <summary>

@@ -12,7 +12,7 @@ public static class Seed
     {
         Accounts =
         [
-            new Person { Id = DemoTown.People.GuestId, Login = DemoTown.People.GuestLogin, Password = DemoTown.People.GuestPassword, Name = "Turista", Guest = true, Language = "2", Code = "0" },
+            new Person { Id = DemoTown.People.GuestId, Login = DemoTown.People.GuestLogin, Password = DemoTown.People.GuestPassword, Name = "Gonbidatua", Guest = true, Language = "2", Code = "0" },
             new Person { Id = "a1b2c3d4-0001-4000-8000-000000000001", Login = "ane", Password = "ane2026", Name = "Ane Etxeberria", Language = "2", Code = "1001", Email = "ane@arkenza.eus", Phone = "600111222", Document = "12345678Z", Census = true, Age = 34, Subscriptions = [Rowing, Choir, Traders] },
             new Person { Id = "a1b2c3d4-0002-4000-8000-000000000002", Login = "jon", Password = "jon2026", Name = "Jon Zubiri", Language = "1", Code = "1002", Email = "jon@arkenza.eus", Phone = "600333444", Document = "PAB123456", Census = false, Age = 17, Subscriptions = [Rowing] },
             new Person { Id = "a1b2c3d4-0003-4000-8000-000000000003", Login = "miren", Password = "miren2026", Name = "Miren Agirre", Language = "2", Code = "1003", Email = "miren@arkenza.eus", Phone = "600555666", Census = true, Age = 52, PhoneVerified = false, Subscriptions = [Choir] },

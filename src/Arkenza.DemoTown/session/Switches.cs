@@ -16,8 +16,8 @@ public sealed class Switches
     public int countNoticiasudala, countRSSudala, countAvisosUdala, countFacebookUdala, countTwitterUdala, countFlickrUdala;
     public int countInstagramUdala, countYoutubeUdala, countAgendaUdala, countEncuestasUdala, countForoUdala, countTablonUdala;
     public bool agentesUnificados, grupos = true, agendaPublica = true, menuTurista;
-    public string textoTuristaES = "Entrar como turista";
-    public string textoTuristaEU = "Turista gisa sartu";
+    public string textoTuristaES = "Invitado";
+    public string textoTuristaEU = "Gonbidatua";
     public string email = "";
     public int departunicoincid;
     public bool permisoreserva = true, especial, admreservas, reservaAvanzada, mostrarusuarioreserva = true;
@@ -37,7 +37,7 @@ public sealed class Switches
     public static Switches Of(Town town, Site site) => town.State.Section("switches-" + site.Key, () => Seed(site, town.Other));
 
     private static Switches Seed(Site site, Site other) => site == other
-        ? new Switches { agentesUnificados = true, menuTurista = true, textoTuristaES = "Visitar Beriain", textoTuristaEU = "Beriain bisitatu", email = "turismo@beriain.eus", reservas = false, censo = false }
+        ? new Switches { agentesUnificados = true, menuTurista = true, textoTuristaES = "Visitante", textoTuristaEU = "Bisitaria", email = "turismo@beriain.eus", reservas = false, censo = false }
         : new Switches { email = "multimedia@arkenza.eus" };
 }
 

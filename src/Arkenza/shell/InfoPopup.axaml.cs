@@ -30,6 +30,8 @@ public sealed class AppInfo(UserData user, AppSettings settings, string aboutFor
 
     public bool HasMakerEmail => MakerEmail.Length > 0;
 
+    public bool HasMaker => HasMakerPage || HasMakerEmail;
+
     /// <summary>The tutorials are for the people who publish: staff and agents.</summary>
     public bool ShowsTutorials => user.permisos.admin || user.permisos.agente || user.permisos.trabajador;
 }

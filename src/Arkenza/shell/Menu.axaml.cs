@@ -327,6 +327,7 @@ public sealed partial class Menu : UserControl, IHub
     {
         if (LinkRules.TryNormalise(address, out var normalised) && services.Links.Open(normalised)) return true;
         log.LogInformation("A link was not opened");
+        Notice(Texts["lblEnlaceNoAbierto"]);
         return false;
     }
 

@@ -261,6 +261,37 @@ public sealed class HubJourneyTests
         await run.Escape();
         Assert.Null(run.Menu.TopPopup);
     }
+
+    [AvaloniaTheory]
+    [InlineData("iker", "2", "Laguntzarako, https://www.arkenza.eus/eu", "Ezin izan da esteka ireki.")]
+    [InlineData("maite", "1", "Para asistencia, https://www.arkenza.eus/es", "No se ha podido abrir el enlace.")]
+    public async Task The_demo_town_fills_the_about_box_and_a_link_that_cannot_open_says_so(string staff, string language, string help, string refused)
+    {
+        // Each account signs in in its own language.
+        await using (var app = await AppDriver.Start(new DriverOptions { Language = language }))
+        {
+            await app.SignIn(staff, staff + "2026");
+            await app.Tap("bMenu");
+            await app.Scroll("menuPrincipal", 20);
+            await app.Tap("panelLateralInfoApp");
+            Assert.EndsWith(help, app.Find<Avalonia.Controls.TextBlock>("harremanetarako").Text);
+            Assert.True(app.IsShown("bInfoNerbo") && app.IsShown("bInfoNerboCorreo"));
+            app.Screenshot("shell-about-demo");
+            await app.Tap("bideoTutorialesAdmin");
+            await app.Tap("5");
+            Assert.Equal(app.Town!.Root + $"watch?v=tutorial-{(language == "1" ? "es" : "eu")}-6", app.OpenedLinks[^1]);
+        }
+
+        // An opener that refuses every address: the tap tells the user instead of doing nothing.
+        await using var run = await ShellRun.Start("ane", language, prepare: s => s with { Links = new Refusing() });
+        await run.Tap("bDest-2");
+        Assert.Equal(refused, run.Menu.NoticeShown);
+    }
+
+    private sealed class Refusing : Arkenza.Platform.ILinks
+    {
+        public bool Open(string address) => false;
+    }
 }
 
 public sealed class HomeViewsTests

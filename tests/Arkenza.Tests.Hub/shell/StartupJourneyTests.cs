@@ -114,17 +114,20 @@ public sealed class StartupJourneyTests
     {
         await using var app = await AppDriver.Start(new DriverOptions { Language = "2" });
         app.Services.User.m_webServerAddress = "";
+        Assert.Equal("Gonbidatua", app.Find<TextBlock>("textoInvitado").Text);
         await app.Tap("bInvitado");
+        Assert.Equal(("Gonbidatua", "Gonbidatu gisa sartu"),
+            (app.Find<TextBlock>("tituloConfirmacionInv").Text, app.Find<Button>("bEntrarInvitado").Content as string));
         await app.Tap("bEntrarInvitado");
         await app.Until(() => app.Window.CurrentScene is Menu);
-        Assert.Equal("Turista gisa sartu", app.Find<TextBlock>("txtusername").Text);
+        Assert.Equal("Gonbidatua", app.Find<TextBlock>("txtusername").Text);
 
         await OpenSettings(app);
         await app.Tap("bCastellano");
         Assert.Empty(app.Requests.To("set_idioma"));
         Assert.Equal("1", app.Services.Preferences.Get("idioma"));
         await app.Press(Key.Escape);
-        Assert.Equal("Entrar como turista", app.Find<TextBlock>("txtusername").Text);
+        Assert.Equal("Invitado", app.Find<TextBlock>("txtusername").Text);
         Assert.Contains("Encuestas", app.VisibleTexts());
     }
 

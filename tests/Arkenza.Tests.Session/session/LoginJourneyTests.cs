@@ -20,7 +20,7 @@ public sealed class LoginJourneyTests
 
         await app.Tap("bEuskara");
         Assert.Equal("idioma=2", app.Town.Requests.Last("turistaEdoInvitado")!.RawQuery);
-        Assert.Equal("Turista gisa sartu", await app.TextOf("textoInvitado"));
+        Assert.Equal("Gonbidatua", await app.TextOf("textoInvitado"));
         Assert.Equal("2", app.Services.Preferences.Get("idioma"));
 
         await app.Tap("bEntrar");
@@ -103,7 +103,7 @@ public sealed class LoginJourneyTests
         app.Services.Preferences.Save();
         await app.ShowLogin();
         Assert.False(await app.Shown("panelInicioIdioma"));
-        Assert.Equal("Entrar como turista", await app.TextOf("textoInvitado"));
+        Assert.Equal("Invitado", await app.TextOf("textoInvitado"));
 
         await app.Tap("bInvitado");
         Assert.Equal("El acceso como invitado está limitado. Para obtener todas las funciones puede registrarte. ¿Desea registrarse?",
@@ -111,7 +111,7 @@ public sealed class LoginJourneyTests
         await app.Tap("bEntrarInvitado");
         Assert.Equal(1, app.SignedIn);
         Assert.Equal(People.GuestId, app.User.id);
-        Assert.Equal("Entrar como turista", app.User.nombre);
+        Assert.Equal("Invitado", app.User.nombre);
         Assert.Equal("1", app.User.idioma);
         Assert.Equal(People.GuestLogin, app.Town.Requests.Last("LoginAppBateratua")!["usuario"]);
         Assert.Null(app.Services.Preferences.Get("usuario"));
@@ -205,12 +205,12 @@ public sealed class LoginJourneyTests
         Assert.False(await app.Shown("marcaEuskara"));
         Assert.Equal("1", app.Services.Preferences.Get("idioma"));
         Assert.Equal(["idioma=1"], app.Town.Requests.To("turistaEdoInvitado").Select(c => c.RawQuery));
-        Assert.Equal("Entrar como turista", await app.TextOf("textoInvitado"));
+        Assert.Equal("Invitado", await app.TextOf("textoInvitado"));
 
         await app.Tap("menuEuskara");
         Assert.True(await app.Shown("menuLogGabe"));
         Assert.True(await app.Shown("marcaEuskara"));
-        Assert.Equal("Turista gisa sartu", await app.TextOf("textoInvitado"));
+        Assert.Equal("Gonbidatua", await app.TextOf("textoInvitado"));
         await app.Tap("bCerrarMenu");
         Assert.False(await app.Shown("menuLogGabe"));
     }

@@ -107,7 +107,7 @@ public sealed class SettingsJourneyTests
         app.User.nombre = app.User.Botones.textoTuristaEU;
         await app.Tap("bCastellano");
         Assert.Empty(app.Town.Requests.To("set_idioma"));
-        Assert.Equal(("1", "Entrar como turista"), (app.User.idioma, app.User.nombre));
+        Assert.Equal(("1", "Invitado"), (app.User.idioma, app.User.nombre));
         Assert.Equal(1, calls[2]);
     }
 
