@@ -48,6 +48,15 @@ public static class Machine
 
     internal static void Track(Process process) => Started.Add(process);
 
+    /// <summary>The full path of a program on PATH, or null where there is none.</summary>
+    public static string? OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>The system's load average over 1, 5 and 15 minutes, and its runnable and all threads.</summary>
+    public static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+
     /// <summary>Starts Xvfb on a free display and returns it with its number.</summary>
     public static (Process Xvfb, string Display) StartScreen()
     {

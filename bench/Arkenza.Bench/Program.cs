@@ -27,6 +27,14 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        // "--only read,start,laps,first,photos,forum" runs some parts alone, while a figure is being worked on.
+        var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',') ?? ["read", "start", "laps", "first", "photos", "forum"];
+        if (only.Any(part => part != "read") && Machine.OnPath("Xvfb") is null)
+        {
+            Console.Error.WriteLine("bench: Xvfb is missing: the windows are drawn on its virtual screen (Debian's package xvfb)");
+            return 2;
+        }
+        Note("load average at the start: " + Machine.LoadAverage());
         var work = Path.Combine(Machine.Repo, "artifacts", "bench");
         var app = Path.Combine(work, "app");
         var floor = Path.Combine(work, "floor");
@@ -39,8 +47,6 @@ public static class Program
         appExe = Path.Combine(app, "Arkenza.Desktop");
         townExe = Path.Combine(app, "Arkenza.DemoTown");
 
-        // "--only start,laps,photos,forum,read" runs some parts alone, while a figure is being worked on.
-        var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',') ?? ["read", "start", "laps", "photos", "forum"];
         if (only.Contains("read")) Reads();
 
         var (xvfb, screen) = Machine.StartScreen();
@@ -49,15 +55,18 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, _ => Machine.StopAll());
         try
         {
-            if (only.Contains("start") || only.Contains("laps"))
+            if (only.Contains("start") || only.Contains("laps") || only.Contains("first"))
             {
-                var floorFrame = Floor(Path.Combine(floor, "Arkenza.Floor"), out var floorResident);
                 var plain = await Towns.Plain();
                 var (town, pointing) = Towns.Start(townExe, plain);
                 using (town)
                 {
-                    if (only.Contains("start")) Starts(pointing, floorFrame);
-                    if (only.Contains("laps")) Laps(pointing, floorResident);
+                    if (only.Contains("start") || only.Contains("laps"))
+                    {
+                        var floorResident = Starts(pointing, Path.Combine(floor, "Arkenza.Floor"));
+                        if (only.Contains("laps")) Laps(pointing, floorResident);
+                    }
+                    if (only.Contains("first")) FirstOpenings(pointing);
                 }
             }
             if (only.Contains("photos")) Stalls(await Towns.Photos());
@@ -67,6 +76,7 @@ public static class Program
         {
             Machine.StopAll();
         }
+        Note("load average at the end: " + Machine.LoadAverage());
         foreach (var (name, value) in Figures) Console.WriteLine(name + " " + value);
         return 0;
     }
@@ -85,40 +95,44 @@ public static class Program
         Figure("read_scaling", app10k / app1k);
     }
 
-    /// <summary>Five starts of the empty window: the median first frame, in milliseconds, and its resident memory.</summary>
-    private static double Floor(string exe, out double resident)
+    /// <summary>
+    /// Five starts of the empty window and five of the app signed in automatically, taken in turns (floor, app, floor,
+    /// app, ...) so that a change of load on the machine falls on both alike: the app's median drawn home against the
+    /// floor's median first frame. Answers the floor's median resident memory, taken a moment after its first frame.
+    /// </summary>
+    private static double Starts(List<string> pointing, string floorExe)
     {
+        var data = SignedIn("starts");
         var frames = new List<double>();
         var memory = new List<double>();
         var anonymous = new List<double>();
-        for (var i = 0; i < 5; i++)
-        {
-            using var floor = new Watched(exe, [], Environment());
-            var (_, at) = floor.Next("frame");
-            frames.Add(Stopwatch.GetElapsedTime(floor.Started, at).TotalMilliseconds);
-            Thread.Sleep(1500);
-            memory.Add(Machine.Resident(floor.Process.Id));
-            anonymous.Add(Machine.Resident(floor.Process.Id, "RssAnon"));
-        }
-        resident = Machine.Median(memory);
-        Note(FormattableString.Invariant($"floor: first frame {string.Join(", ", frames.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; resident {resident / 1e6:0} MB (anonymous {Machine.Median(anonymous) / 1e6:0} MB)"));
-        return Machine.Median(frames);
-    }
-
-    /// <summary>Five starts of the app signed in automatically, to its drawn home.</summary>
-    private static void Starts(List<string> pointing, double floorFrame)
-    {
-        var data = SignedIn("starts");
         var homes = new List<double>();
         for (var i = 0; i < 5; i++)
         {
-            using var app = App(data, pointing);
-            var (_, at) = app.Next("home");
-            homes.Add(Stopwatch.GetElapsedTime(app.Started, at).TotalMilliseconds);
+            using (var floor = new Watched(floorExe, [], Environment()))
+            {
+                var (_, at) = floor.Next("frame");
+                frames.Add(Stopwatch.GetElapsedTime(floor.Started, at).TotalMilliseconds);
+                Thread.Sleep(1500);
+                memory.Add(Machine.Resident(floor.Process.Id));
+                anonymous.Add(Machine.Resident(floor.Process.Id, "RssAnon"));
+            }
+            using (var app = App(data, pointing))
+            {
+                var (_, at) = app.Next("home");
+                homes.Add(Stopwatch.GetElapsedTime(app.Started, at).TotalMilliseconds);
+            }
         }
-        Note(FormattableString.Invariant($"app: drawn home {string.Join(", ", homes.Select(f => f.ToString("0", CultureInfo.InvariantCulture)))} ms; floor {floorFrame:0} ms"));
+        var resident = Machine.Median(memory);
+        var floorFrame = Machine.Median(frames);
+        Note(FormattableString.Invariant($"floor: first frame {Joined(frames)} ms; resident {resident / 1e6:0} MB (anonymous {Machine.Median(anonymous) / 1e6:0} MB)"));
+        Note(FormattableString.Invariant($"app: drawn home {Joined(homes)} ms; floor {floorFrame:0} ms"));
         Figure("start_ratio", Machine.Median(homes) / floorFrame);
+        return resident;
     }
+
+    private static string Joined(IEnumerable<double> values) =>
+        string.Join(", ", values.Select(v => v.ToString("0", CultureInfo.InvariantCulture)));
 
     /// <summary>Every screen, again and again: memory after the first lap, heap growth, the openings, then the idle home.</summary>
     private static void Laps(List<string> pointing, double floorResident)
@@ -164,6 +178,38 @@ public static class Program
         Thread.Sleep(10_000);
         var used = Machine.CpuSeconds(app.Process.Id) - before;
         Figure("idle_cpu_percent", 100 * used / clock.Elapsed.TotalSeconds, "0.0");
+    }
+
+    /// <summary>
+    /// Each door's first opening, in a fresh start of its own, over three rounds of every door: tap to drawn content,
+    /// and the longest block of the UI thread in between. The p95 goes across doors and starts.
+    /// </summary>
+    private static void FirstOpenings(List<string> pointing)
+    {
+        const int rounds = 3;
+        var data = SignedIn("first");
+        var times = new Dictionary<string, List<double>>();
+        var blocks = new Dictionary<string, List<double>>();
+        for (var round = 0; round < rounds; round++)
+        {
+            // Each round takes the doors in another order, so that no door is always the one after the same other.
+            foreach (var button in Screens.Skip(round * 7 % Screens.Length).Concat(Screens.Take(round * 7 % Screens.Length)))
+            {
+                using var app = App(data, pointing);
+                app.Next("home");
+                app.Ask("stall-start", "stall-started");
+                var words = app.Ask("open " + button, "opened").Split(' ');
+                var block = double.Parse(app.Ask("stall-stop", "stall").Split(' ')[1], CultureInfo.InvariantCulture);
+                if (words[4] != "screen") Note($"{button} opened no screen");
+                (times.TryGetValue(button, out var list) ? list : times[button] = []).Add(double.Parse(words[2], CultureInfo.InvariantCulture));
+                (blocks.TryGetValue(button, out var longest) ? longest : blocks[button] = []).Add(block);
+            }
+        }
+        var slowest = times.OrderByDescending(t => Machine.Median(t.Value)).Take(5)
+            .Select(t => FormattableString.Invariant($"{t.Key} {Machine.Median(t.Value):0}/{t.Value.Max():0}/{blocks[t.Key].Max():0}"));
+        Note($"first openings, the five slowest doors (median/longest ms over {rounds} starts/longest block ms): " + string.Join(", ", slowest));
+        Figure("first_open_ms_p95", Machine.Percentile(times.Values.SelectMany(v => v), 0.95), "0");
+        Figure("first_open_block_ms_max", blocks.Values.SelectMany(v => v).Max(), "0");
     }
 
     private static double Heap(Watched app) =>

@@ -1,3 +1,4 @@
+using Arkenza.Desktop;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Controls.ApplicationLifetimes;
@@ -8,14 +9,17 @@ using Avalonia.Themes.Fluent;
 namespace Arkenza.Floor;
 
 /// <summary>
-/// The benchmark's floor: an empty window of the app's toolkit, theme, font and size, which writes "probe frame"
+/// The benchmark's floor: an empty window of the app's toolkit, theme, font and size, drawn as the app's window is, which writes "probe frame"
 /// once its first frame has gone to the screen, as the app's probe does for its home.
 /// </summary>
 public static class Program
 {
     [STAThread]
-    public static int Main(string[] args) =>
-        AppBuilder.Configure<FloorApp>().UsePlatformDetect().WithInterFont().StartWithClassicDesktopLifetime(args);
+    public static int Main(string[] args)
+    {
+        NativeHeap.ReturnLargeBlocks();
+        return AppBuilder.Configure<FloorApp>().UsePlatformDetect().With(X11Drawing.Options()).WithInterFont().StartWithClassicDesktopLifetime(args);
+    }
 }
 
 public sealed class FloorApp : Application

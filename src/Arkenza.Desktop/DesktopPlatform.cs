@@ -12,30 +12,56 @@ public sealed class FilePreferences : IPreferences
     private readonly string path;
     private readonly Dictionary<string, string> values;
     private readonly Lock gate = new();
+    // The file holds exactly these keys (read whole, or written since the last change): a save has nothing to write.
+    private bool written;
 
     public FilePreferences(string path)
     {
         this.path = path;
-        values = ReadOrEmpty(path);
+        values = ReadOrEmpty(path, out written);
     }
 
     public string? Get(string key) { lock (gate) return values.GetValueOrDefault(key); }
 
-    public void Set(string key, string value) { lock (gate) values[key] = value; }
+    public void Set(string key, string value)
+    {
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old == value) return;
+            values[key] = value;
+            written = false;
+        }
+    }
 
-    public void Delete(string key) { lock (gate) values.Remove(key); }
+    public void Delete(string key) { lock (gate) written &= !values.Remove(key); }
 
     public bool Has(string key) { lock (gate) return values.ContainsKey(key); }
 
-    public void Clear() { lock (gate) values.Clear(); }
+    public void Clear()
+    {
+        lock (gate)
+        {
+            written &= values.Count == 0;
+            values.Clear();
+        }
+    }
 
-    /// <summary>Writes every key at once; held under the lock so that two saves never share the temporary file.</summary>
+    /// <summary>
+    /// Writes every key at once; held under the lock so that two saves never share the temporary file. A save with
+    /// nothing changed since the file was read or written leaves the file as it is, and the UI thread does not wait
+    /// on the disk for it.
+    /// </summary>
     public bool Save()
     {
         // A full or read-only disk keeps the previous file whole; the session goes on from memory.
         try
         {
-            lock (gate) AtomicFile.Write(path, JsonSerializer.Serialize(values));
+            lock (gate)
+            {
+                if (written) return true;
+                AtomicFile.Write(path, JsonSerializer.Serialize(values));
+                written = true;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,11 +70,14 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private static Dictionary<string, string> ReadOrEmpty(string path)
+    private static Dictionary<string, string> ReadOrEmpty(string path, out bool whole)
     {
+        whole = false;
         try
         {
-            return File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? [] : [];
+            if (!File.Exists(path) || JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) is not { } read) return [];
+            whole = true;
+            return read;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -64,6 +64,7 @@ public sealed partial class BookingsModel : ObservableObject
     private listaCalendario? lCalendario;
     private int calendarYear;
     private IBookingsPopup? resultPopup;
+    private int openings; // counts the openings, so a booked message's reset leaves a screen opened since alone
 
     public BookingsModel(BookingsApi api, UserData user, IHub hub, TimeProvider time, ILogger log, IBookingsOverlay overlay)
     {
@@ -99,7 +100,7 @@ public sealed partial class BookingsModel : ObservableObject
 
     /// <summary>The day taken: its hours and bookings are on show and the times are its.</summary>
     [ObservableProperty]
-    [NotifyPropertyChangedFor(nameof(DayText), nameof(HasDay))]
+    [NotifyPropertyChangedFor(nameof(DayText), nameof(HasDay), nameof(BookingsHeadingShown))]
     public partial DateOnly? QueryDay { get; private set; }
 
     /// <summary>The day the form shows: the last one taken, kept by a refusal, another choice and a later opening.</summary>
@@ -273,7 +274,7 @@ public sealed partial class BookingsModel : ObservableObject
         }
     }
 
-    public bool BookingsHeadingShown => DayBookings is { d.Count: > 0 };
+    public bool BookingsHeadingShown => QueryDay is not null && DayBookings is { d.Count: > 0 };
 
     /// <summary>The working calendar's load under way; done when none is.</summary>
     public Task Working { get; private set; } = Task.CompletedTask;
@@ -304,6 +305,7 @@ public sealed partial class BookingsModel : ObservableObject
     /// <summary>What the hub does on every opening: the reset, the calendar on today and the venues.</summary>
     public Task Open()
     {
+        openings++;
         resetVentana();
         berrabiararazi();
         return cargarCBRecinto();
@@ -535,12 +537,14 @@ public sealed partial class BookingsModel : ObservableObject
 
     /// <summary>
     /// How a day of <paramref name="month"/>'s grid looks: tinted when a period of the room's calendar holds it, open
-    /// or closed, past or not; and whether it can be taken, which needs a bookable state from today on.
+    /// or closed, past or not; its number plain when its state is bookable and grey when not, past or not (null while
+    /// the room's calendar is unknown); and whether it can be taken, which needs a bookable state from today on.
     /// </summary>
-    public (bool Tinted, bool Enabled) LookOf(DateOnly cell, DateOnly month)
+    public (bool Tinted, bool? Bookable, bool Enabled) LookOf(DateOnly cell, DateOnly month)
     {
         var state = month.Year == calendarYear ? BookingRules.StateOf(cell, lCalendario) : DayState.Unknown;
-        return (state is DayState.OpenPeriod or DayState.ClosedPeriod, BookingRules.IsBookable(state) && cell >= Today);
+        var bookable = BookingRules.IsBookable(state);
+        return (state is DayState.OpenPeriod or DayState.ClosedPeriod, state == DayState.Unknown ? null : bookable, bookable && cell >= Today);
     }
 
     /// <summary>The calendar moved by its arrows; the room's and the working calendar are per year.</summary>
@@ -581,7 +585,9 @@ public sealed partial class BookingsModel : ObservableObject
             var verdict = BookingRules.PosibleReservar(tapped, Today, sw.apertura, sw.ndiascalendario, confirmacionsala, nhorasantelacion, working.EsFestivo);
             if (verdict != DayRefusal.None)
             {
-                ClearDay();
+                // The query day goes; the last day's hours and bookings stay for the pickers and the submission.
+                day = days.Start();
+                QueryDay = null;
                 NoHoursKey = verdict switch
                 {
                     DayRefusal.Window => "PlazoNoAbierto",
@@ -604,9 +610,9 @@ public sealed partial class BookingsModel : ObservableObject
             return;
         }
         if (!await LoadHorarios(tapped, mine)) return;
+        // The notice in hours keeps its state: only a pick, a reset or another venue or room changes it.
         QueryDay = FormDay = tapped;
         NoHoursKey = null;
-        RetestNotice();
         await LoadReserbas();
     }
 
@@ -629,6 +635,7 @@ public sealed partial class BookingsModel : ObservableObject
         }
         Hours = hours.Value;
         RowsRemoved = false;
+        NoHoursKey = null;
         // Every load of the hours puts the form's times back on their defaults.
         (SelectedTimeString1, SelectedTimeString2) = BookingRules.DefaultTimes(Hours);
         return true;
@@ -696,7 +703,7 @@ public sealed partial class BookingsModel : ObservableObject
         ToErrorKey = BookingRules.InsideHours(from.Value, t, Hours) ? null : "FueraHorario";
     }
 
-    /// <summary>The notice in hours, tested whenever the day or the start changes, and at submission; with no day, on today.</summary>
+    /// <summary>The notice in hours, tested when a start is picked: on the query day, or on today with none.</summary>
     private bool RetestNotice()
     {
         var start = BookingRules.ReadClock(SelectedTimeString1) is { } t ? (QueryDay ?? Today).ToDateTime(TimeOnly.FromTimeSpan(t)) : (DateTime?)null;
@@ -715,7 +722,7 @@ public sealed partial class BookingsModel : ObservableObject
     private async Task Book()
     {
         if (NoHoursShown || NoticeHoursMissed) return;
-        if (Venue is not { } venue || Room is not { } room)
+        if (salaSeleccionada < 0 || Venue is not { } venue || Room is not { } room)
         {
             ShowResult("FallidaSala");
             return;
@@ -739,7 +746,6 @@ public sealed partial class BookingsModel : ObservableObject
             await Refuse("FallidaHorarioAnterior");
             return;
         }
-        if (RetestNotice()) return;
         var mine = choice;
         var dayNow = day;
         using (overlay.ShowWait())
@@ -808,28 +814,24 @@ public sealed partial class BookingsModel : ObservableObject
     }
 
     /// <summary>
-    /// Booked: the message stays until closed or for six seconds, and then (once) the screen starts afresh, so a
-    /// booking begun after closing it is not wiped.
+    /// Booked: the venue and room are let go and the comment emptied at once (their names and pictures stay on show);
+    /// six seconds later, whether the message was closed or not, the screen starts afresh, unless it was opened again
+    /// meanwhile.
     /// </summary>
     private void Booked(string key)
     {
-        var done = false;
-        void Restart()
-        {
-            if (done) return;
-            done = true;
-            Open().Forget();
-        }
-        ShowResult(key, Restart);
-        var popup = resultPopup;
+        recintoSeleccionado = -1;
+        salaSeleccionada = -1;
+        Comment = "";
+        ShowResult(key);
+        var opening = openings;
         RestartLater().Forget();
 
         async Task RestartLater()
         {
             await Task.Delay(ResultTime, time);
-            if (done || popup is null || !popup.IsOpen) return;
-            popup.Close();
-            Restart();
+            if (opening != openings) return;
+            Open().Forget();
         }
     }
 }

@@ -60,10 +60,15 @@ public sealed partial class CalendarPanel : UserControl
     {
         if (shown is null) return;
         var tint = this.FindResource("PrimaryTint") as IBrush;
+        var plain = this.FindResource("Text") as IBrush;
+        var grey = this.FindResource("Disabled") as IBrush;
         foreach (var day in MonthGrid.Cells(calendario.Month))
         {
-            var (tinted, enabled) = shown.Model.LookOf(day, calendario.Month);
-            calendario.SetLook(day, new DayLook(Colour: tinted ? tint : null, Enabled: enabled));
+            var (tinted, bookable, enabled) = shown.Model.LookOf(day, calendario.Month);
+            // A day's number tells its state alone: a past day that could be booked is not greyed (on the tint the
+            // grid's own white stays), a closed one is grey even on the tint.
+            var label = bookable switch { true => tinted ? null : plain, false => grey, null => null };
+            calendario.SetLook(day, new DayLook(Colour: tinted ? tint : null, Enabled: enabled, Label: label));
         }
     }
 }

@@ -54,6 +54,19 @@ public sealed partial class EventEditorModel : ObservableObject
 
     [ObservableProperty] public partial bool EndBeforeStart { get; private set; }
 
+    /// <summary>A save found this description missing: its box is marked.</summary>
+    [ObservableProperty] public partial bool DescriptionEsMarked { get; private set; }
+
+    [ObservableProperty] public partial bool DescriptionEuMarked { get; private set; }
+
+    /// <summary>A save found the start or the end date empty: its field is marked.</summary>
+    [ObservableProperty] public partial bool StartMarked { get; private set; }
+
+    [ObservableProperty] public partial bool EndMarked { get; private set; }
+
+    /// <summary>The form's own warning, shown over the save button for a notice's time; null when none.</summary>
+    [ObservableProperty] public partial string? Warning { get; private set; }
+
     /// <summary>The point pick is open over the form.</summary>
     [ObservableProperty] public partial bool MapShown { get; set; }
 
@@ -246,7 +259,8 @@ public sealed partial class EventEditorModel : ObservableObject
         unreadable.Clear();
         StoredPicture = null;
         SpanishShown = LinksSpanish = Idioma == "1";
-        TitleMarked = EndBeforeStart = false;
+        TitleMarked = EndBeforeStart = DescriptionEsMarked = DescriptionEuMarked = StartMarked = EndMarked = false;
+        Warning = null;
         Section = 0;
         Refresh();
     }
@@ -454,11 +468,17 @@ public sealed partial class EventEditorModel : ObservableObject
     {
         // An empty places-per-person box goes as 1; any other counter must hold a number.
         var problem = unreadable.All(box => box == nameof(PerPerson)) ? EventRules.Check(Form) : FormProblem.Missing;
-        TitleMarked = Form.TitleEs.Trim().Length == 0 && Form.TitleEu.Trim().Length == 0;
+        var es = Form.TitleEs.Trim().Length > 0;
+        var eu = Form.TitleEu.Trim().Length > 0;
+        TitleMarked = !es && !eu;
+        DescriptionEsMarked = Form.DescriptionEs.Length == 0 && !eu;
+        DescriptionEuMarked = Form.DescriptionEu.Length == 0 && !es;
+        StartMarked = Form.StartDate.Length == 0;
+        EndMarked = Form.EndDate.Length == 0;
         EndBeforeStart = !EventRules.EndsAfterStart(Form);
         if (problem != FormProblem.None)
         {
-            context.Hub.Notice(Texts[problem == FormProblem.MonthDay ? "lblAvisoDiaMes" : "lblAvisoFaltan"]);
+            Warn(Texts[problem == FormProblem.MonthDay ? "lblAvisoDiaMes" : "lblAvisoFaltan"]).Forget();
             return false;
         }
         int? answer = EventRules.Question(Form) switch
@@ -497,6 +517,24 @@ public sealed partial class EventEditorModel : ObservableObject
         await Tell(notice);
         Saved?.Invoke();
         return true;
+    }
+
+    private int warnings;
+
+    // Shown by the form itself, above its save button, so that the button stays in sight while it is read.
+    private async Task Warn(string text)
+    {
+        var mine = ++warnings;
+        Warning = text;
+        try
+        {
+            await Task.Delay(OverlayHost.NoticeTime, context.Time, life.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (mine == warnings) Warning = null;
     }
 
     private async Task Tell(string key)

@@ -14,7 +14,8 @@ namespace Arkenza.Forum;
 public sealed partial class Foroa_Script : UserControl
 {
     private readonly List<ForumPageView> latest = [], categories = [], tagged = [];
-    private readonly TopicView topicView = null!;
+    private readonly ForumContext ctx = null!;
+    private TopicView? topicView;
 
     public Foroa_Script()
     {
@@ -25,6 +26,7 @@ public sealed partial class Foroa_Script : UserControl
     /// <param name="sources">The town hall and the subscribed agents that have a forum, in order, with their titles.</param>
     public Foroa_Script(ForumContext ctx, IReadOnlyList<AgentSource> sources) : this()
     {
+        this.ctx = ctx;
         DataContext = Model = new ForumModel(ctx, sources);
         ForumPageView AddPage(ScrollSnapRect2 pager, List<ForumPageView> views, ForumPageModel page)
         {
@@ -39,12 +41,12 @@ public sealed partial class Foroa_Script : UserControl
         foreach (var page in Model.Tagged) AddPage(snapEstekak, tagged, page);
         containerKategoriakPostak.ItemTemplate = new FuncDataTemplate<TopicRowModel>((_, _) => new TopicRow());
         Model.CategoryTopics.Changed += () => Model.CategoryTopics.ShowOn(containerKategoriakPostak);
-        topicView = new TopicView(ctx, Model.Topic);
-        PanelForoAzkenakInfo.Content = topicView;
-        // The tags tab loads with the others but makes its rows (as many as the latest topics') only when shown.
+        // The tags tab loads with the others but makes its rows (as many as the latest topics') only when shown; the
+        // topic view is made when a topic is first opened.
         Model.PropertyChanged += (_, e) =>
         {
             if (e.PropertyName == nameof(ForumModel.Tab)) DeferTags();
+            if (e.PropertyName == nameof(ForumModel.TopicOpen) && Model.TopicOpen) _ = Topic;
         };
         DeferTags();
 
@@ -86,7 +88,7 @@ public sealed partial class Foroa_Script : UserControl
 
     public IReadOnlyList<ForumPageView> TagPages => tagged;
 
-    public TopicView Topic => topicView;
+    public TopicView Topic => topicView ??= ShowTopicView();
 
     public ForumTab Tab => Model.Tab;
 
@@ -119,6 +121,13 @@ public sealed partial class Foroa_Script : UserControl
 
     /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
     public Task OpenTopic(ForumPage page, string codigo) => Model.OpenTopic(page, codigo);
+
+    private TopicView ShowTopicView()
+    {
+        var view = new TopicView(ctx, Model.Topic);
+        PanelForoAzkenakInfo.Content = view;
+        return view;
+    }
 
     private void FirstPages()
     {

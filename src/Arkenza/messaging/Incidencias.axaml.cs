@@ -97,6 +97,7 @@ public sealed partial class Incidencias : UserControl, IHubScreen
     private async Task OpenMap()
     {
         if (ictx.PointPick is null || Model.MapOpen) return;
+        ctx.Hub.WhileWaiting(MapShowing()).Forget();
         var start = await Model.MapStart();
         map = ictx.PointPick();
         // The report's map opens on satellite, whatever type the map had last.
@@ -110,5 +111,13 @@ public sealed partial class Incidencias : UserControl, IHubScreen
             map = null;
         });
         await map.Pick(start.Lon, start.Lat);
+    }
+
+    // The wait panel covers the map while it comes up: one frame, then a fifth of a second.
+    private async Task<bool> MapShowing()
+    {
+        await Task.Yield();
+        await Task.Delay(TimeSpan.FromMilliseconds(200), ctx.Time);
+        return true;
     }
 }

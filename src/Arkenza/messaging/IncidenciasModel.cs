@@ -260,7 +260,8 @@ public sealed partial class IncidenciasModel : ObservableObject
         Asunto = Draft.asunto;
         Mensaje = Draft.mensaje;
         filling = false;
-        SubjectMissing = TextMissing = DepartmentMissing = false;
+        // The texts' marks stay as the last send left them; the department button starts unmarked.
+        DepartmentMissing = false;
         if (IncidentRules.FixedDepartment(Single) is { } fixedCode)
         {
             DepartmentOffered = false;
@@ -282,12 +283,11 @@ public sealed partial class IncidenciasModel : ObservableObject
         });
     }
 
-    // Every keystroke is kept, so that nothing typed in the street is lost; typing clears the field's mark.
+    // Every keystroke is kept, so that nothing typed in the street is lost; a mark waits for the next send.
     partial void OnAsuntoChanged(string value)
     {
         if (filling || formLayer is null) return;
         Draft.asunto = value ?? "";
-        SubjectMissing = false;
         KeepDraft();
     }
 
@@ -295,7 +295,6 @@ public sealed partial class IncidenciasModel : ObservableObject
     {
         if (filling || formLayer is null) return;
         Draft.mensaje = value ?? "";
-        TextMissing = false;
         KeepDraft();
     }
 
@@ -461,16 +460,16 @@ public sealed partial class IncidenciasModel : ObservableObject
         DepartmentMissing = marks.Department;
         if (!marks.Complete)
         {
-            ctx.Hub.Notice(ctx.Text("txtFormularioIncompleto"));
+            ctx.Hub.Notice(ctx.Text("txtFormularioIncompleto"), timing: NoticeTiming.OwnTime);
             return;
         }
         var sent = Draft;
         var result = await ctx.Hub.WhileWaiting(Submit(sent, Asunto ?? "", Mensaje ?? ""));
         var notice = IncidentRules.Notice(result);
         var text = string.Join("\n", notice.Select(ctx.Text));
-        // Only the plain "sent" keeps the usual time; whatever went wrong stays longer.
-        if (notice is [IncidentRules.SentKey]) ctx.Hub.Notice(text);
-        else ctx.Hub.Notice(text, IncidentRules.FailureTime);
+        // Only the plain "sent" keeps the usual time; whatever went wrong stays longer. Each of the form's notices
+        // keeps its own time: a later one changes the text but does not hold the popup longer.
+        ctx.Hub.Notice(text, notice is [IncidentRules.SentKey] ? null : IncidentRules.FailureTime, NoticeTiming.OwnTime);
         if (!result.Stored) return; // the form and its draft stay for another try
         ictx.Drafts.Clear(sent);
         Draft = new IncidentDraft();

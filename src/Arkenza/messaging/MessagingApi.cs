@@ -83,7 +83,7 @@ public sealed class MessagingApi(Backend backend, UserData user)
             .With("codreceptor", m.codreceptor, Codes).With("codemisordepartamento", m.codemisordepartamento)
             .With("codreceptordepartamento", m.codreceptordepartamento, Codes).With("oauth", user.oAuthToken)
             .With("tipoReceptor", m.tipoReceptor)
-            .Write(Refused, cancel);
+            .Write(NotSent, cancel);
 
     /// <summary>A reply: the two department keys in the other order, and no kind.</summary>
     public Task<Result<string>> Responder(OutgoingMessage m, CancellationToken cancel = default) =>
@@ -91,10 +91,13 @@ public sealed class MessagingApi(Backend backend, UserData user)
             .With("asunto", m.asunto, TypedLiterals).With("mensaje", m.mensaje, TypedLiterals).With("codemisor", user.id)
             .With("codreceptor", m.codreceptor, Codes).With("codreceptordepartamento", m.codreceptordepartamento, Codes)
             .With("codemisordepartamento", m.codemisordepartamento).With("oauth", user.oAuthToken)
-            .Write(Refused, cancel);
+            .Write(NotSent, cancel);
 
     /// <summary>The attachment's address on the file host.</summary>
     public string AttachmentAddress(string fileName) => user.mainPathImagenes + AttachmentFolder + Uri.EscapeDataString(fileName);
 
     private static bool Refused(string d) => d.Trim() == "-1";
+
+    // A message or a reply failed when its answer holds "-1" anywhere.
+    private static bool NotSent(string d) => d.Contains("-1", StringComparison.Ordinal);
 }

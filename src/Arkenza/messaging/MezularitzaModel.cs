@@ -28,6 +28,8 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     private IReadOnlyList<string>? kinds;
     // The kind row shows its choice from a choice on until the addressing is reset, which keeps the kind itself.
     private bool kindShown;
+    // The sender row shows its placeholder until a sender is chosen, the user's own row included.
+    private bool senderShown;
 
     /// <summary>The boxes are the view's lists; it reloads them both, sent first, when asked.</summary>
     public Func<Task> ReloadBoxes { get; set; } = () => Task.CompletedTask;
@@ -95,7 +97,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
 
     public IReadOnlyList<string> Receptores { get; private set; } = [];
 
-    public string SenderText => Emisor == "-1"
+    public string SenderText => !senderShown ? ctx.Text("phElegir") : Emisor == "-1"
         ? ctx.User.nombre
         : ctx.User.departamentos.FirstOrDefault(d => Backend.Format(d.codigo) == Emisor) is { } dept ? DepartmentName(dept) : ctx.User.nombre;
 
@@ -126,7 +128,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
 
     public bool ChoiceEmpty => ChoiceOpen && ChoiceRows.Count == 0;
 
-    public string ChoiceEmptyText => ctx.Text(choice == Choice.Tipo ? "lblSinTipos" : "lblSinReceptores");
+    public string ChoiceEmptyText => ctx.Text(choice == Choice.Tipo ? "lblSinTipos" : Kind == "-1" ? "phElegirTipoPrimero" : "lblSinReceptores");
 
     /// <summary>Any sub-view or choice open above the boxes.</summary>
     public bool LayerOpen => popupLayer is not null || replyLayer is not null || composeLayer is not null || messageLayer is not null;
@@ -276,6 +278,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     private void ResetCompose()
     {
         kindShown = false;
+        senderShown = false;
         Receptores = [];
         Emisor = "-1";
         Addressing();
@@ -315,10 +318,9 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     /// <summary>The kinds of recipient, loaded first when they are not yet.</summary>
     public Task ChooseKindOpen() => OpenKinds();
 
-    /// <summary>The recipients of the kind chosen, or the kinds while none is.</summary>
+    /// <summary>The recipients of the kind chosen; none while no kind is.</summary>
     public Task ChooseRecipientsOpen()
     {
-        if (Kind == "-1") return OpenKinds();
         OpenChoice(Choice.Receptor);
         return Task.CompletedTask;
     }
@@ -381,6 +383,7 @@ public sealed partial class MezularitzaModel(MessagingContext ctx) : ObservableO
     private void ChooseSender(string code)
     {
         Emisor = code;
+        senderShown = true;
         Addressing();
         popupLayer?.Dispose();
     }

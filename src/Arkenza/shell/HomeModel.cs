@@ -273,12 +273,15 @@ public sealed partial class HomeModel : ObservableObject
         {
             var card = await api.AgentCard(code, load.Token);
             if (!load.IsCurrent) return;
-            if (!card.TryGet(out var data) || data.d.Count == 0)
+            if (card.Failed && card.Detail != Envelope.NoData)
             {
-                // That agent keeps its rows; the others still get their entries.
-                if (card.Failed) log.LogWarning("An agent card could not be read: {Failure}", card.Failure);
-                continue;
+                // An answer that cannot be read ends the rebuild here: the entries made so far stay, and every
+                // code keeps its rows.
+                log.LogWarning("An agent card could not be read: {Failure}", card.Failure);
+                return;
             }
+            // No card: no entry, but that agent keeps its rows and the next ones still get theirs.
+            if (!card.TryGet(out var data) || data.d.Count == 0) continue;
             // Read here, one agent after the other, so the pop-up opens on pictures already at hand.
             var file = data.d[0].imagen;
             var avatar = new PictureSource(cancel => AgentPicture(file, cancel), once: true);

@@ -9,8 +9,11 @@ using Material.Icons;
 
 namespace Arkenza.Ui;
 
-/// <summary>How one day of the month grid looks: its dots (one per colour), a colour of its own, and whether it can be picked.</summary>
-public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour = null, bool Enabled = true);
+/// <summary>
+/// How one day of the month grid looks: its dots (one per colour), a colour of its own, whether it can be picked, and
+/// the colour of its number where the screen decides it (otherwise the theme's, greyed when it cannot be picked).
+/// </summary>
+public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour = null, bool Enabled = true, IBrush? Label = null);
 
 /// <summary>
 /// The month grid: 42 cells, six weeks from Monday; only the shown month's days are shown, the cells before and after
@@ -174,6 +177,9 @@ public sealed class MonthGrid : Border
         cell.Classes.Set("coloured", inMonth && look.Colour is not null);
         Avalonia.Automation.AutomationProperties.SetName(cell, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
         part.Number.Text = day.Day.ToString(CultureInfo.InvariantCulture);
+        // The picked day keeps the theme's number on its mark.
+        if (inMonth && look.Label is { } label && day != SelectedDate) part.Number.Foreground = label;
+        else part.Number.ClearValue(TextBlock.ForegroundProperty);
         // Only a day's own colour is set here; the picked day's comes from the theme.
         if (inMonth && look.Colour is { } colour) part.Circle.Background = colour;
         else part.Circle.ClearValue(Border.BackgroundProperty);

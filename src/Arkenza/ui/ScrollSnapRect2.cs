@@ -13,7 +13,9 @@ namespace Arkenza.Ui;
 /// <summary>
 /// The pager: a row of full-width pages (one per source) under a strip of titles. Pages turn by dragging, by a quick
 /// swipe, by a click on a title, by the wheel over the titles (or sideways anywhere) and by Left/Right on the titles.
-/// Each page keeps its own state; pages out of view are hidden so Tab never walks into them.
+/// Each page keeps its own state; pages out of view are hidden so Tab never walks into them. A page joins the row (and
+/// is styled) when it is first shown, or once the UI thread has nothing else to do, so that a screen's first opening
+/// does not style the pages it does not show.
 /// </summary>
 public sealed class ScrollSnapRect2 : Grid
 {
@@ -37,7 +39,12 @@ public sealed class ScrollSnapRect2 : Grid
     private const double DragStart = 8;
     private const double SnapRate = 10; // of the remaining way, per second
 
+    // Which pager a page belongs to, while it waits outside the row too.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Control, ScrollSnapRect2> Owners = new();
+
     private readonly PageRow row;
+    private readonly List<Control> waiting = [];
+    private bool joinQueued;
     private readonly StackPanel titles = new() { Orientation = Orientation.Horizontal, Margin = new Thickness(4, 0) };
     private readonly ScrollViewer titleScroll;
     private bool snapping;
@@ -56,7 +63,10 @@ public sealed class ScrollSnapRect2 : Grid
         {
             if (pager.ResetOnShow && e.NewValue is true) pager.SetPage(0);
         });
-        TitleProperty.Changed.AddClassHandler<Control>((page, _) => (page.Parent as PageRow)?.Owner.BuildTitles());
+        TitleProperty.Changed.AddClassHandler<Control>((page, _) =>
+        {
+            if (Owners.TryGetValue(page, out var owner) && owner.Pages.Contains(page)) owner.BuildTitles();
+        });
     }
 
     public ScrollSnapRect2()
@@ -189,19 +199,51 @@ public sealed class ScrollSnapRect2 : Grid
     private void OnPagesChanged(object? sender, NotifyCollectionChangedEventArgs e)
     {
         // Only the pages that came or went are put in or taken out: putting every page back at each change
-        // styled all of them again, once for every page added.
-        if (e.Action == NotifyCollectionChangedAction.Add && e.NewItems is { } added && e.NewStartingIndex >= 0)
-            row.Children.InsertRange(e.NewStartingIndex, added.Cast<Control>());
-        else if (e.Action == NotifyCollectionChangedAction.Remove && e.OldItems is { } removed && e.OldStartingIndex >= 0)
-            row.Children.RemoveRange(e.OldStartingIndex, removed.Count);
-        if (!row.Children.SequenceEqual(Pages))
+        // styled all of them again, once for every page added. A page that came waits to be shown.
+        foreach (var gone in row.Children.Where(c => !Pages.Contains(c)).ToList()) row.Children.Remove(gone);
+        waiting.RemoveAll(page => !Pages.Contains(page));
+        foreach (var page in Pages)
         {
+            Owners.AddOrUpdate(page, this);
+            if (!waiting.Contains(page) && !row.Children.Contains(page)) waiting.Add(page);
+        }
+        if (!row.Children.SequenceEqual(Pages.Where(row.Children.Contains)))
+        {
+            var joined = Pages.Where(row.Children.Contains).ToList();
             row.Children.Clear();
-            row.Children.AddRange(Pages);
+            row.Children.AddRange(joined);
         }
         BuildTitles();
         if (Pages.Count == 0) { CurrentPage = 0; return; }
         SetPage(Math.Min(CurrentPage, Pages.Count - 1));
+        QueueJoin();
+    }
+
+    /// <summary>Puts a waiting page in the row, in its place among the pages there.</summary>
+    private void Join(Control page)
+    {
+        if (!waiting.Remove(page)) return;
+        var at = 0;
+        foreach (var other in Pages)
+        {
+            if (other == page) break;
+            if (!waiting.Contains(other)) at++;
+        }
+        row.Children.Insert(Math.Min(at, row.Children.Count), page);
+    }
+
+    // The pages not shown yet join the row one at a time, each in a job of its own when the UI thread is idle.
+    private void QueueJoin()
+    {
+        if (joinQueued || waiting.Count == 0) return;
+        joinQueued = true;
+        Dispatcher.UIThread.Post(() =>
+        {
+            joinQueued = false;
+            if (waiting.Count == 0) return;
+            Join(waiting[0]);
+            QueueJoin();
+        }, DispatcherPriority.ApplicationIdle);
     }
 
     private void BuildTitles()
@@ -232,7 +274,11 @@ public sealed class ScrollSnapRect2 : Grid
     {
         var width = PageWidth;
         for (var i = 0; i < Pages.Count; i++)
-            Pages[i].IsVisible = width <= 0 ? i == CurrentPage : Math.Abs(i * width - position) < width;
+        {
+            var shown = width <= 0 ? i == CurrentPage : Math.Abs(i * width - position) < width;
+            Pages[i].IsVisible = shown;
+            if (shown) Join(Pages[i]);
+        }
         row.InvalidateArrange();
     }
 
@@ -366,8 +412,8 @@ public sealed class ScrollSnapRect2 : Grid
         protected override Size ArrangeOverride(Size finalSize)
         {
             var page = Math.Floor(finalSize.Width);
-            for (var i = 0; i < Children.Count; i++)
-                Children[i].Arrange(new Rect(i * page - Owner.Offset, 0, page, finalSize.Height));
+            foreach (var child in Children)
+                child.Arrange(new Rect(Owner.Pages.IndexOf(child) * page - Owner.Offset, 0, page, finalSize.Height));
             if (page != width)
             {
                 width = page;

@@ -12,6 +12,9 @@ namespace Arkenza.Wire;
 /// </summary>
 public static class Envelope
 {
+    /// <summary>The detail of a failure whose answer was read but carried no <c>d</c> (absent or null).</summary>
+    public const string NoData = "no d";
+
     private static readonly JsonDocumentOptions Lenient = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static Result<T> Read<T>(string text, Cleaning cleaning)
@@ -19,7 +22,7 @@ public static class Envelope
         var cleaned = Rewrite(text, cleaning, out var carriesD);
         if (cleaned.Failed) return cleaned.As<T>();
         // An answer that carries nothing where the record expects its data has not answered: an empty list is "[]".
-        if (!carriesD && HasD(typeof(T))) return Result<T>.Fail(Failure.Unreadable, "no d");
+        if (!carriesD && HasD(typeof(T))) return Result<T>.Fail(Failure.Unreadable, NoData);
         try
         {
             var record = JsonSerializer.Deserialize<T>(cleaned.Value.WrittenSpan, Records.Options);
@@ -108,7 +111,7 @@ public static class Envelope
             return Result<string>.Fail(Failure.Unreadable, "not JSON");
         }
         if (root is not JsonObject envelope || !envelope.TryGetPropertyValue("d", out var d))
-            return Result<string>.Fail(Failure.Unreadable, "no d");
+            return Result<string>.Fail(Failure.Unreadable, NoData);
         try
         {
             return d switch

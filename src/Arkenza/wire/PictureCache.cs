@@ -86,7 +86,7 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.LogWarning("A cached picture could not be read: {Error}", e.GetType().Name);
+            CouldNotRead(path, e);
             return null;
         }
     }
@@ -174,9 +174,16 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.LogWarning("A cached picture could not be read: {Error}", e.GetType().Name);
+            CouldNotRead(path, e);
             return null;
         }
+    }
+
+    // A kept file that is there but cannot be read: where (each "/" of the path written as a backslash), and why.
+    private void CouldNotRead(string path, Exception e)
+    {
+        log?.LogWarning("Failed To Load Data from: {Path}", path.Replace('/', '\\'));
+        log?.LogWarning("Error: {Message}", e.Message);
     }
 
     // One picture is decoded at a time: a list of large photos would otherwise take every core at once and keep the

@@ -20,6 +20,44 @@ public sealed class EditorJourneyTests
     private static string Text(ShellRun run, string key) => run.Services.Texts[key];
 
     [AvaloniaTheory]
+    [InlineData("1", 412, 846)]
+    [InlineData("2", 412, 846)]
+    [InlineData("1", 360, 600)]
+    [InlineData("2", 360, 600)]
+    public async Task An_incomplete_save_marks_what_is_missing_and_leaves_the_save_button_in_sight(string language, int width, int height)
+    {
+        await using var run = await ShellRunAt("maite", language, (width, height));
+        await NewEvent(run);
+        await run.Tap("bGuardarEvento");
+
+        var warning = run.Driver.Find<TextBlock>("WarningText");
+        Assert.Equal(language == "1" ? "Faltan datos: revisa el título, la descripción y las fechas" : "Datuak falta dira: begiratu izenburua, deskribapena eta datak",
+            warning.Text);
+        var shown = run.Driver.ShownBounds("Warning")!.Value;
+        var save = run.Driver.ShownBounds("bGuardarEvento")!.Value;
+        Assert.True(shown.Bottom <= save.Top, $"the warning ends at {shown.Bottom}, the save button starts at {save.Top}");
+        // The whole button is in sight (the smallest window trims a fraction of a pixel off the bar).
+        Assert.InRange(save.Height, run.Driver.Find<Button>("bGuardarEvento").Bounds.Height - 0.5, double.MaxValue);
+        var (title, text) = language == "1" ? ("panelIzenburuaES", "panelDeskribapenaES") : ("panelIzenburuaEU", "panelDeskribapenaEU");
+        Assert.Contains("missing", run.Driver.Find<TextBox>(title).Classes);
+        Assert.Contains("missing", run.Driver.Find<TextBox>(text).Classes);
+        run.Driver.Screenshot($"event_editor-missing-{width}");
+        await run.Tap("bDatak");
+        Assert.All(new[] { "bFechaDesde", "bFechaHasta" }, d => Assert.Contains("missing", run.Driver.Find<DateField>(d).Classes));
+        run.Driver.Screenshot($"event_editor-missing-dates-{width}");
+        await run.Until(() => !run.Driver.IsShown("Warning"));
+
+        // A title alone: its mark goes, the description it still needs keeps its own.
+        await run.Tap("bGertaera");
+        await run.Driver.Type(title, "Concierto en la plaza");
+        await run.Tap("bGuardarEvento");
+        Assert.True(run.Driver.IsShown("Warning"));
+        Assert.DoesNotContain("missing", run.Driver.Find<TextBox>(title).Classes);
+        Assert.Contains("missing", run.Driver.Find<TextBox>(text).Classes);
+        Assert.Empty(run.Town.Requests.To("insert_agenda"));
+    }
+
+    [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
     public async Task A_worker_creates_an_event_after_an_incomplete_and_a_refused_save(string language)

@@ -21,9 +21,12 @@ internal static class EditorRun
     public static bool EditorShown(ShellRun run) =>
         run.Driver.Window.GetVisualDescendants().OfType<Arkenza.EventEditor.EventEditor>().Any(a => a.IsEffectivelyVisible);
 
-    public static async Task<ShellRun> OpenAgenda(string login, string language)
+    public static Task<ShellRun> OpenAgenda(string login, string language) => ShellRunAt(login, language, null);
+
+    /// <summary>The agenda open in a window of that size (the app's own when null).</summary>
+    public static async Task<ShellRun> ShellRunAt(string login, string language, (double, double)? size)
     {
-        var run = await ShellRun.Start(login, language, realTable: true);
+        var run = await ShellRun.Start(login, language, realTable: true, size: size);
         await run.Tap("bAgenda");
         // The hub's opening restarts the pages (and closes any detail): the month lists mark its end.
         await run.Until(() => run.Driver.Window.GetVisualDescendants().OfType<AgendaScreen>().Any(a => a.IsEffectivelyVisible)

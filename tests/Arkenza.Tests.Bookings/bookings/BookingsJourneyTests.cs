@@ -6,6 +6,7 @@ using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
+using Avalonia.Media;
 using Avalonia.VisualTree;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
@@ -105,9 +106,21 @@ public sealed class BookingsJourneyTests
         Assert.Contains(BookingsTown.Of(f.Town, f.Town.Home).Bookings, b => b.User == "1001" && b.Start == At(day, int.Parse(from[..2]), int.Parse(from[3..])));
         s.Screenshot("result");
 
-        // Closing the message starts the screen afresh, once: no venue, room or day, the venues asked again.
+        // Closing the message only closes it: the names stay on show, the comment is gone and the venue and room are
+        // let go, so booking again asks for a room; six seconds after the booking the screen starts afresh, once.
         var venuesAsked = f.Town.Requests.To("CargarComboRecintos").Count;
         s.CloseResult();
+        Assert.Null(s.Result);
+        var (_, _, _, comment, venueShown, roomShown) = s.Form();
+        Assert.Equal(("", idioma == "1" ? "Casa de Cultura" : "Kultur Etxea", idioma == "1" ? "Sala de reuniones" : "Bilera gela"), (comment, venueShown, roomShown));
+        Assert.Equal(venuesAsked, f.Town.Requests.To("CargarComboRecintos").Count);
+        var asked = f.Town.Requests.To("Get_DentroHorario").Count;
+        s.Tap("bReservar");
+        Assert.Equal("FallidaSala", s.Result);
+        Assert.Equal(asked, f.Town.Requests.To("Get_DentroHorario").Count);
+        ((FakeTimeProvider)s.Time).Advance(reserbas.ResultTime);
+        UiHarness.WaitUntil(() => s.Result is null);
+        s.Settle();
         Assert.Null(s.Screen.QueryDay);
         Assert.Equal(idioma == "1" ? "Elige un recinto" : "Aukeratu barruti bat", s.Text("nombreRecinto"));
         Assert.Equal(venuesAsked + 1, f.Town.Requests.To("CargarComboRecintos").Count);
@@ -445,6 +458,7 @@ public sealed class BookingsJourneyTests
         s.Tap("bPopUpSalas");
         s.Tap("bSala-2");
         s.TapDay(weekday);
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.Equal("* Erreserba eskaera 24 orduko aurrerapenarein egin behar da", s.Text("labelHorarioError"));
         s.Screenshot("notice-hours");
 
@@ -466,18 +480,91 @@ public sealed class BookingsJourneyTests
         var s = await Open(f, "ane", now: At(weekday, 8));
         s.Choose(0, 2); // 24 hours' notice
 
+        // A day tap tests no notice; the start picked on it does.
         s.TapDay(weekday);
+        Assert.False(s.IsShown("labelHorarioError"));
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.Equal("* Se debe realizar la petición de reserva con 24 horas de antelación", s.Text("labelHorarioError"));
         s.Screenshot("notice-hours");
         s.Tap("bReservar");
         Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
         Assert.Null(s.Result);
 
-        // A day far enough ahead clears the message without touching the times.
+        // A day far enough ahead leaves the message as it is, and so the button, until the start is picked again.
         s.TapDay(s.FirstBookable(weekday.AddDays(2)));
+        Assert.True(s.IsShown("labelHorarioError"));
+        s.Tap("bReservar");
+        Assert.Empty(f.Town.Requests.To("Get_DentroHorario"));
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
         Assert.False(s.IsShown("labelHorarioError"));
         s.Tap("bReservar");
         Assert.Equal("reservaCorrecta", s.Result);
+        s.Window.Close();
+    }
+
+    /// <summary>A day refused by the window hides the bookings' caption, and the pickers go on testing the hours of the day taken before.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "*Fuera del horario")]
+    [InlineData("2", "*Orduz kanpo")]
+    public async Task A_refused_day_keeps_the_hours_of_the_day_taken_before_for_the_pickers(string idioma, string outside)
+    {
+        await using var f = await BookingsFixture.Start();
+        f.Switches(w => w.ndiascalendario = 7);
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        s.TapDay(BusyDay(f));
+        Assert.True(s.IsShown("labelReserva"));
+
+        s.TapDay(s.FirstBookable(TownDay(f).AddDays(8)));
+        Assert.True(s.IsShown("labelNoHorarios"));
+        Assert.False(s.IsShown("labelReserva"));
+        s.PickTime("botonDesde", new TimeSpan(15, 0, 0));
+        Assert.Equal(outside, s.Text("errorDesde"));
+        s.PickTime("botonDesde", new TimeSpan(10, 0, 0));
+        Assert.False(s.IsShown("errorDesde"));
+        s.Window.Close();
+    }
+
+    /// <summary>Every load of the day's hours takes the message about the day away, the day information's own included.</summary>
+    [AvaloniaFact]
+    public async Task The_day_information_s_hours_take_a_failed_check_s_message_away()
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane");
+        s.Choose(0, 0);
+        var day = s.FirstBookable(TownDay(f).AddDays(21));
+        s.TapDay(day);
+        f.Town.Faults.Set("ComprobarReservasByMes", Fault.Fail);
+        s.TapDay(s.FirstBookable(day.AddDays(1)));
+        Assert.Equal("No se ha podido consultar este día. Inténtalo de nuevo.", s.Text("labelNoHorarios"));
+        f.Town.Faults.Clear("ComprobarReservasByMes");
+
+        s.Tap("bInfoReserba");
+        Assert.False(s.IsShown("labelNoHorarios"));
+        Assert.Equal(day, s.Screen.QueryDay);
+        s.Window.Close();
+    }
+
+    [AvaloniaFact]
+    public async Task A_start_that_met_the_notice_when_picked_is_booked_though_the_clock_moved_on()
+    {
+        await using var f = await BookingsFixture.Start();
+        var today = TownDay(f);
+        var weekday = today.AddDays(today.DayOfWeek switch { DayOfWeek.Friday => 3, DayOfWeek.Saturday => 2, DayOfWeek.Sunday => 1, _ => 0 });
+        var s = await Open(f, "ane", now: At(weekday, 8));
+        s.Choose(0, 2); // 24 hours' notice
+        var tomorrow = weekday.AddDays(1);
+        s.TapDay(tomorrow);
+        Assert.Equal(tomorrow, s.Screen.QueryDay);
+        s.PickTime("botonDesde", new TimeSpan(9, 0, 0));
+        Assert.False(s.IsShown("labelHorarioError"));
+
+        // Two hours later the start lies 23 hours ahead: the button still books, and the backend judges the times.
+        ((FakeTimeProvider)s.Time).Advance(TimeSpan.FromHours(2));
+        s.Tap("bReservar");
+        Assert.Equal(2, f.Town.Requests.To("Get_DentroHorario").Count);
+        Assert.Equal("reservaCorrecta", s.Result);
+        Assert.False(s.IsShown("labelHorarioError"));
         s.Window.Close();
     }
 
@@ -925,6 +1012,11 @@ public sealed class BookingsJourneyTests
         s.Window.Close();
     }
 
+    private static Color Number(BookingScreen s, DateOnly day) =>
+        ((ISolidColorBrush)s.Calendar(day).CellOf(day).GetVisualDescendants().OfType<TextBlock>().First().Foreground!).Color;
+
+    private static Color Palette(string key) => (Color)Avalonia.Application.Current!.FindResource(key)!;
+
     /// <summary>
     /// The calendar paints a day by its state: a period, open or closed, puts it on the tinted background whether it
     /// is past or not; outside periods nothing is tinted; only bookable days from today on respond.
@@ -947,6 +1039,11 @@ public sealed class BookingsJourneyTests
             Assert.Equal((true, false), Look(closedDay));
             Assert.Equal((true, !past), Look(sunday));
             Assert.Equal((false, !past), Look(plainDay));
+            // The number is white (the plain text off the tint) for a bookable state and grey for a closed one, past or not.
+            Assert.Equal(Colors.White, Number(s, sunday));
+            Assert.Equal(Palette("TextColor"), Number(s, plainDay));
+            Assert.Equal(Palette("DisabledColor"), Number(s, closedDay));
+            Assert.Equal(Palette("DisabledColor"), Number(s, sunday.AddDays(7))); // a Sunday outside the periods: closed
             s.Calendar(closedDay);
             if (past) s.Screenshot("calendar-periods-past");
             s.Window.Close();

@@ -33,6 +33,39 @@ public sealed class DesktopPlatformTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
+    [Fact]
+    public void A_save_with_nothing_changed_leaves_the_file_alone()
+    {
+        var path = Path.Combine(folder, "preferences.json");
+        var prefs = new FilePreferences(path);
+        Assert.True(prefs.Save());
+        Assert.True(File.Exists(path), "a first save writes the file, even empty");
+        prefs.Set("idioma", "1");
+        prefs.Save();
+
+        // A marker written from outside shows whether a save touched the file.
+        const string marker = "{\"idioma\":\"9\"}";
+        foreach (var unchanged in new Action<FilePreferences>[] { p => { }, p => p.Set("idioma", "1"), p => p.Delete("usuario") })
+        {
+            File.WriteAllText(path, marker);
+            unchanged(prefs);
+            Assert.True(prefs.Save());
+            Assert.Equal(marker, File.ReadAllText(path));
+        }
+        prefs.Set("idioma", "2");
+        prefs.Save();
+        Assert.Equal("2", new FilePreferences(path).Get("idioma"));
+
+        // Read whole from the disk, a file is not written again until a key changes; cleared, it is.
+        var again = new FilePreferences(path);
+        File.WriteAllText(path, marker);
+        again.Save();
+        Assert.Equal(marker, File.ReadAllText(path));
+        again.Clear();
+        again.Save();
+        Assert.Null(new FilePreferences(path).Get("idioma"));
+    }
+
     [Theory]
     [InlineData("{\"idioma\":\"1\"")]
     [InlineData("{\"idioma\":1}")]

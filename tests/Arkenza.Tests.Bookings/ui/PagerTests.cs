@@ -112,6 +112,41 @@ public sealed class PagerTests
     }
 
     [AvaloniaFact]
+    public void Pages_out_of_view_join_the_window_when_first_shown_or_once_the_thread_is_idle()
+    {
+        var pager = new ScrollSnapRect2();
+        var window = UiHarness.Show(pager);
+        var pages = Enumerable.Range(0, 3).Select(i => new TextBlock { Text = $"Orria {i + 1}" }).ToList();
+        foreach (var (page, i) in pages.Select((p, i) => (p, i))) pager.AddPage($"Iturria {i}", page);
+        bool[] InWindow() => [.. pages.Select(p => TopLevel.GetTopLevel(p) == window)];
+
+        // Only the page on show is styled with the opening; one turned to joins at once, in its place.
+        Assert.Equal([true, false, false], InWindow());
+        pager.SetPage(2);
+        Assert.Equal([true, false, true], InWindow());
+        UiHarness.Settle();
+        Assert.Equal(0, pages[2].Bounds.X, 1);
+
+        // A waiting page's new title reaches the strip; once idle, the thread puts the last page in.
+        ScrollSnapRect2.SetTitle(pages[1], "Arraun taldea");
+        Assert.Equal("Arraun taldea", pager.Find<Button>("Tab1").Content);
+        UiHarness.Settle();
+        Assert.Equal([true, true, true], InWindow());
+        pager.SetPage(1);
+        UiHarness.Settle();
+        Assert.Equal(0, pages[1].Bounds.X, 1);
+        Assert.Equal([false, true, false], pages.Select(p => p.IsVisible));
+
+        // A page taken out leaves the window, and those after it keep their places.
+        pager.Pages.RemoveAt(0);
+        UiHarness.Settle();
+        Assert.Null(TopLevel.GetTopLevel(pages[0]));
+        pager.SetPage(1);
+        UiHarness.Settle();
+        Assert.Equal(0, pages[2].Bounds.X, 1);
+    }
+
+    [AvaloniaFact]
     public void A_pager_without_pages_ignores_page_calls()
     {
         var pager = new ScrollSnapRect2();

@@ -162,6 +162,32 @@ public sealed class PushAndFilterTests
     }
 
     [AvaloniaFact]
+    public async Task An_empty_card_is_passed_over_and_an_unreadable_one_ends_the_rebuild()
+    {
+        await using var run = await ShellRun.Start("iker", "1", switches: s => s.agentesUnificados = true);
+        run.Town.Requests.Clear();
+        // A code the town does not know has an empty card: no entry for it, and the agents after it are still read.
+        await run.Menu.LoadFilter(["sin-agente", Seed.Rowing, Seed.Choir]);
+        Assert.Equal(3, run.Town.Requests.To("get_Agente_datos").Count);
+        Assert.Equal([Seed.Rowing, Seed.Choir], run.Menu.Filter.Entries.Select(e => e.Code));
+        Assert.Equal(["sin-agente", Seed.Rowing, Seed.Choir], run.Menu.Filter.Codes);
+
+        // A card without its d is no card either; an answer that cannot be read stops the rebuild at its code.
+        // Every code stays, and so its rows.
+        foreach (var (fault, asked) in new[] { (Fault.Null, 3), (Fault.Garbage, 1), (Fault.Fail, 1) })
+        {
+            run.Town.Requests.Clear();
+            run.Town.Faults.Set("get_Agente_datos", fault);
+            await run.Menu.LoadFilter([Seed.Rowing, Seed.Choir, Seed.Traders]);
+            Assert.Equal(
+                new[] { Seed.Rowing, Seed.Choir, Seed.Traders }.Take(asked),
+                run.Town.Requests.To("get_Agente_datos").Select(r => r["codagente"]));
+            Assert.Empty(run.Menu.Filter.Entries);
+            Assert.Equal([Seed.Rowing, Seed.Choir, Seed.Traders], run.Menu.Filter.Codes);
+        }
+    }
+
+    [AvaloniaFact]
     public async Task A_filter_pop_up_closed_by_a_notification_applies_nothing_and_lets_its_screen_go_on()
     {
         var made = new Dictionary<string, RecordingScreen>();

@@ -109,6 +109,28 @@ public sealed class IncidentJourneyTests
         }
     }
 
+    /// <summary>The full-screen wait panel covers the point pick as it opens, for a fifth of a second.</summary>
+    [AvaloniaFact]
+    public async Task The_wait_panel_covers_the_map_as_it_opens()
+    {
+        await using var t = await Start("ane", "1", withMap: true);
+        var clock = Clocks.Stopped();
+        var screen = new Incidencias(t.Incidents with { Shared = t.Incidents.Shared with { Time = clock } });
+        var window = Show(screen, "1");
+        await screen.Open();
+        await Until(() => t.Hub.Waits == 0 && screen.Find<PagedList>("containerIncidencias").Look == ListLook.Items);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bMapa"));
+        await Until(() => screen.MapShown);
+        Assert.Equal(1, t.Hub.Waits);
+        clock.Advance(TimeSpan.FromMilliseconds(150));
+        await Until(() => true);
+        Assert.Equal(1, t.Hub.Waits);
+        clock.Advance(TimeSpan.FromMilliseconds(100));
+        await Until(() => t.Hub.Waits == 0);
+        Assert.True(screen.MapShown);
+    }
+
     /// <summary>The user's reports show whole, however many, drawing only the rows in view.</summary>
     [AvaloniaFact]
     public async Task Every_report_is_shown_at_once()
@@ -390,6 +412,36 @@ public sealed class IncidentJourneyTests
         Assert.Equal("Incidencia enviada. ¡Gracias!", t.Hub.Notices.Last());
     }
 
+    /// <summary>
+    /// The subject's and the description's marks change only at a send, so typing and a new opening leave them; the
+    /// department's goes with a choice and with each opening of the form.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_missing_marks_change_only_at_a_send_and_the_department_s_also_with_a_choice_or_an_opening()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        (bool, bool, bool) Marks() =>
+            (screen.Find<TextBlock>("markGaia").IsVisible, screen.Find<TextBlock>("markMezua").IsVisible, screen.Find<TextBlock>("markSaila").IsVisible);
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal((true, true, true), Marks());
+        Type(screen, "Farola", "Apagada.");
+        Assert.Equal((true, true, true), Marks());
+
+        t.Hub.Back.PopKey();
+        await Until(() => List(screen).Look == ListLook.Items && t.Hub.Waits == 0);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal((true, true, false), Marks());
+
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal((false, false, true), Marks());
+        await ChooseDepartment(screen, window, 0);
+        Assert.Equal((false, false, false), Marks());
+        Assert.Empty(t.Calls("InsertarIncidencia"));
+    }
+
     [AvaloniaFact]
     public async Task Without_the_towns_point_or_mailbox_a_report_goes_without_a_position_and_asks_no_mail()
     {
@@ -520,6 +572,29 @@ public sealed class IncidentJourneyTests
         t.Town.Faults.ClearAll();
         Tap(window, screen.Find<Button>("bEnviarIncidencia"));
         await Lasts(sent, 2000);
+    }
+
+    /// <summary>A second notice within the first's time shows at once, and the popup goes when the first one's time ends.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Faltan datos: revisa los campos marcados.")]
+    [InlineData("2", "Datuak falta dira: begiratu markatutako eremuak.")]
+    public async Task A_notice_keeps_its_own_time_when_another_comes(string idioma, string incomplete)
+    {
+        await using var t = await Start("ane", idioma);
+        var clock = Clocks.Stopped();
+        t.Hub.Overlay.Time = clock;
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        await Until(() => t.Hub.Overlay.NoticeText == incomplete);
+        clock.Advance(TimeSpan.FromMilliseconds(1000));
+        Tap(window, screen.Find<Button>("bEnviarIncidencia"));
+        Assert.Equal(2, t.Hub.Notices.Count);
+        clock.Advance(TimeSpan.FromMilliseconds(900));
+        await Until(() => true);
+        Assert.Equal(incomplete, t.Hub.Overlay.NoticeText);
+        clock.Advance(TimeSpan.FromMilliseconds(200));
+        await Until(() => t.Hub.Overlay.NoticeText is null);
     }
 
     [AvaloniaFact]

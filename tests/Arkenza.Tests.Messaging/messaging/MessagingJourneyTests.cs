@@ -281,6 +281,75 @@ public sealed class MessagingJourneyTests
         Assert.Equal("Urbanismo", inbox.d.Single(m => m.asunto == "Aviso a vecinos").departamentode);
     }
 
+    /// <summary>The recipients' row opens its own choice before any kind is chosen: empty, saying why, and nothing is asked.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Destinatarios", "Elige antes el tipo")]
+    [InlineData("2", "Hartzaileak", "Aukeratu lehenik mota")]
+    public async Task The_recipients_row_before_a_kind_opens_an_empty_recipients_choice(string idioma, string title, string empty)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        Tap(window, screen.Find<Button>("bBerria"));
+        Tap(window, screen.Find<Button>("bPopUpReceptor"));
+        Assert.True(screen.ChoiceShown);
+        Assert.Equal((title, true, empty), (screen.Find<TextBlock>("txtPopUpTitulo").Text, screen.Find<TextBlock>("txtPopUpVacio").IsVisible, screen.Find<TextBlock>("txtPopUpVacio").Text));
+        Assert.Null(TryById<Button>(screen, "bReceptor-2"));
+        Assert.Empty(t.Calls("CargarComboAgentesDepartamentos"));
+    }
+
+    /// <summary>The sender row shows its placeholder on every opening until a row is chosen: the user's name, or a department's.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Elige…", "Urbanismo")]
+    [InlineData("2", "Aukeratu…", "Hirigintza")]
+    public async Task The_sender_row_starts_on_its_placeholder_and_shows_the_row_chosen(string idioma, string placeholder, string department)
+    {
+        await using var t = await Start("maite", idioma);
+        var (screen, window) = await Open(t, idioma);
+        string Sender() => screen.Find<TextBlock>("txtEmisor").Text ?? "";
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal(placeholder, Sender());
+        Tap(window, screen.Find<Button>("bPopUpEmisor"));
+        Tap(window, ById<Button>(screen, "bEmisor+-1"));
+        Assert.Equal("Maite Urrutia", Sender());
+        Tap(window, screen.Find<Button>("bPopUpEmisor"));
+        Tap(window, ById<Button>(screen, "bEmisor+0"));
+        Assert.Equal(department, Sender());
+        t.Hub.Back.Pop();
+
+        Tap(window, screen.Find<Button>("bBerria"));
+        Assert.Equal(placeholder, Sender());
+    }
+
+    /// <summary>A send or a reply whose answer holds "-1" anywhere failed: its notice says so and what was typed stays.</summary>
+    [AvaloniaTheory]
+    [InlineData("1", "No se ha podido enviar el mensaje. Inténtalo de nuevo.", "No se ha podido enviar la respuesta. Inténtalo de nuevo.")]
+    [InlineData("2", "Ezin izan da mezua bidali. Saiatu berriro.", "Ezin izan da erantzuna bidali. Saiatu berriro.")]
+    public async Task An_answer_holding_minus_one_is_a_failed_send_or_reply(string idioma, string sendFailed, string replyFailed)
+    {
+        await using var t = await Start("ane", idioma);
+        var (screen, window) = await Open(t, idioma);
+        t.Town.Map("InsertarMensaje", _ => Answer.Json(Envelope.D("Error -1: no guardado")));
+
+        await ComposeToTheFirstDepartment(t, screen, window);
+        screen.Find<TextBox>("inputAsunto").Text = "Farola";
+        Tap(window, screen.Find<Button>("bEnviar"));
+        await Until(() => t.Hub.Notices.Count == 1 && t.Hub.Waits == 0);
+        Assert.Equal(sendFailed, t.Hub.Notices.Single());
+        Assert.Equal((true, "Farola"), (screen.ComposeShown, screen.Find<TextBox>("inputAsunto").Text));
+        t.Hub.Back.Pop();
+
+        Tap(window, ById<Button>(screen, Row(screen, "listaRecibidos", "¿Vienes a la regata?").RowName));
+        await Until(() => t.Hub.Waits == 0 && t.Calls("get_adjuntos").Count == 1);
+        Tap(window, screen.Find<Button>("bResponder"));
+        screen.Find<TextBox>("inputMensajeResponder").Text = "Bai";
+        Tap(window, screen.Find<Button>("bEnviarResponder"));
+        await Until(() => t.Hub.Notices.Count == 2 && t.Hub.Waits == 0);
+        Assert.Equal(replyFailed, t.Hub.Notices.Last());
+        Assert.Equal((true, "Bai"), (screen.ReplyShown, screen.Find<TextBox>("inputMensajeResponder").Text));
+        Assert.Equal(2, t.Calls("InsertarMensaje").Count);
+    }
+
     [AvaloniaFact]
     public async Task Replies_go_to_the_person_or_department_and_staff_answer_as_their_department()
     {

@@ -180,6 +180,35 @@ public sealed class PicturesAndUploadsTests : IAsyncLifetime
         return (size.Width, size.Height, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(pixels)));
     }
 
+    [Fact]
+    public void A_kept_picture_that_cannot_be_read_gives_none_and_the_log_says_where_and_why()
+    {
+        var said = new Lines();
+        var logged = new PictureCache(backend, folder, said);
+        // A folder that is not there gives none and says nothing.
+        Assert.Null(logged.loadImage("ninguna/foto.jpg"));
+        Assert.Empty(said);
+
+        Assert.True(logged.saveImage("fotos/abierta.jpg", [1, 2, 3]));
+        var path = logged.PathFor("fotos/abierta.jpg")!;
+        using (File.Open(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            Assert.Null(logged.loadImage("fotos/abierta.jpg"));
+        Assert.Equal(2, said.Count);
+        Assert.Equal("Failed To Load Data from: " + path.Replace('/', '\\'), said[0]);
+        Assert.StartsWith("Error: ", said[1], StringComparison.Ordinal);
+        Assert.True(said[1].Length > "Error: ".Length);
+    }
+
+    private sealed class Lines : List<string>, Microsoft.Extensions.Logging.ILogger<PictureCache>
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            Add(formatter(state, exception));
+    }
+
     [AvaloniaFact]
     public void What_is_not_a_picture_decodes_to_nothing()
     {

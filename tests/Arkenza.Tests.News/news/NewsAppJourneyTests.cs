@@ -145,6 +145,37 @@ public sealed class NewsAppJourneyTests
         run.Driver.Screenshot("news-home-back");
     }
 
+    [AvaloniaTheory]
+    [InlineData("1", 412, 846)]
+    [InlineData("2", 412, 846)]
+    [InlineData("1", 360, 600)]
+    [InlineData("2", 360, 600)]
+    public async Task The_missing_title_message_stands_under_the_marked_title(string language, int width, int height)
+    {
+        await using var run = await ShellRun.Start("maite", language, realTable: true, size: (width, height));
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && !v.LoadCommand.IsRunning);
+        var view = View(run)!;
+        await run.Tap("bCrearNoticias");
+        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Model.ChoicesRead.IsCompleted);
+        await run.Tap("bCrear");
+
+        var (title, text) = language == "1" ? ("panelIzenburuaES", "panelDeskribapenaES") : ("panelIzenburuaEU", "panelDeskribapenaEU");
+        Assert.Equal(language == "1" ? "Escribe un título en castellano o en euskera." : "Idatzi izenburu bat euskaraz edo gaztelaniaz.",
+            run.Driver.Find<TextBlock>("TitleMissing").Text);
+        Assert.Contains("missing", run.Driver.Find<TextBox>(title).Classes);
+        var box = run.Driver.ShownBounds(title)!.Value;
+        var message = run.Driver.ShownBounds("TitleMissing")!.Value;
+        var next = run.Driver.ShownBounds(text)!.Value;
+        // Right under the title box, before the next field's caption, and in its column.
+        Assert.InRange(message.Top - box.Bottom, 0, 12);
+        Assert.True(message.Bottom < next.Top, $"the message ends at {message.Bottom}, the text box starts at {next.Top}");
+        Assert.Equal(box.Left, message.Left, 1);
+        run.Driver.Screenshot($"news-editor-title-missing-{width}");
+        Assert.Empty(run.Town.Requests.To("insert_Albistea"));
+    }
+
     [AvaloniaFact]
     public async Task A_failed_list_says_so_and_its_retry_loads_it()
     {

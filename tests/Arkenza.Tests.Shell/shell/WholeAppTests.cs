@@ -181,6 +181,7 @@ public sealed class WholeAppTests
     public async Task From_every_screen_escape_and_the_bars_back_close_one_layer_at_a_time_down_to_the_home(string language)
     {
         await using var run = await ShellRun.Start("ane", language, realTable: true);
+        var listed = new HashSet<string> { "bNoticias", "bForo", "bMensajeria", "bTablon", "bAgentes" };
         var deeper = new List<string>();
         foreach (var button in OneButtonPerScreen(run))
         {
@@ -188,6 +189,9 @@ public sealed class WholeAppTests
             var screen = run.Menu.CurrentScreen;
             var top = run.Menu.Back.Count;
             Assert.True(top >= 1, button);
+            // Some lists are built from a chain of reads and pictures that a settled backend does not cover (the
+            // agents ask for each one's avatar before the next one's state): wait for their rows.
+            if (listed.Contains(button)) await run.Driver.Until(() => Rows(run, screen!).Any());
             // A row of the screen's first list opens a layer above it (an article, a topic, a place, a message).
             foreach (var row in Rows(run, screen!).Take(3))
             {
@@ -211,7 +215,7 @@ public sealed class WholeAppTests
             Assert.True(run.Menu.AtHome, button);
         }
         // Screens with lists of their own have been walked a level down, not only opened and closed.
-        Assert.Superset(new HashSet<string> { "bNoticias", "bForo", "bMensajeria", "bTablon", "bAgentes" }, deeper.ToHashSet());
+        Assert.Superset(listed, deeper.ToHashSet());
     }
 
     [AvaloniaTheory]

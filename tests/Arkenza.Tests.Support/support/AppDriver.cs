@@ -168,6 +168,9 @@ public sealed class AppDriver : IAsyncDisposable
     /// <summary>True when a control of that name is on screen (visible and not clipped away).</summary>
     public bool IsShown(string name) => Named(name).Any(c => VisibleRect(c) is not null);
 
+    /// <summary>Where the shown control of that name lies on screen, in window coordinates; null when none is shown.</summary>
+    public Rect? ShownBounds(string name) => Named(name).Select(VisibleRect).FirstOrDefault(r => r is not null);
+
     /// <summary>Presses and releases the left button at the centre of the control's visible part.</summary>
     public async Task Tap(string name)
     {

@@ -235,6 +235,11 @@ public sealed class FormJourneyTests : IDisposable
         await using var run = await MediaRun.Start("invitado", "2");
         await run.Tap("bSubir");
         Assert.True(run.Shown("panelRegistro"));
+        // Closing the prompt over the first opening leaves the media screen on show; the next Escape goes home.
+        await run.Escape();
+        Assert.False(run.Shown("panelRegistro"));
+        Assert.False(run.Shown("subirMultimedia"));
+        Assert.NotNull(MediaRun.Screen(run));
         await run.Escape();
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
