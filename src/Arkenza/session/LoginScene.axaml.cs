@@ -42,6 +42,7 @@ public sealed partial class LoginScene : UserControl
         inputPass.KeyDown += OnEnter(() => Run(Model.SignInCommand));
         inputEmailRecuperar.KeyDown += OnEnter(() => Run(Model.RecoverCommand));
         services.Texts.Follow(this, Model.FollowLanguage);
+        CoveredLayers.KeepFocusOnTop(capas);
     }
 
     public LoginModel Model { get; }

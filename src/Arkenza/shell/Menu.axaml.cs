@@ -49,6 +49,7 @@ public sealed partial class Menu : UserControl, IHub
         Action? signOut = null, Action? rebuild = null, Action? quit = null, Action? register = null)
     {
         InitializeComponent();
+        CoveredLayers.KeepFocusOnTop(Body);
         this.register = register;
         this.services = services;
         user = services.User;

@@ -1,5 +1,8 @@
+using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Tests.Session;
 
@@ -75,5 +78,44 @@ public sealed class LoginSceneDriverTests
         Assert.False(app.IsShown("panelConfirmacionInv"));
         Assert.Single(app.Requests.To("getEULA"));
         Assert.Equal("idioma=2", app.Requests.Last("getEULA")!.RawQuery);
+    }
+
+    [AvaloniaFact]
+    public async Task The_first_start_language_screen_keeps_Tab_typing_and_Enter_to_itself()
+    {
+        await using var app = await AppDriver.Start(new DriverOptions
+        {
+            Prepare = s =>
+            {
+                s.Preferences.Set("idioma", "");
+                return s;
+            },
+        });
+        await app.Until(() => app.IsShown("panelInicioIdioma"));
+        var chooser = app.Find<Control>("panelInicioIdioma");
+
+        var reached = new HashSet<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            await app.Press(Key.Tab, i % 3 == 2 ? RawInputModifiers.Shift : RawInputModifiers.None);
+            var focused = app.Window.FocusManager?.GetFocusedElement() as Control;
+            Assert.NotNull(focused);
+            Assert.True(focused.GetSelfAndVisualAncestors().Contains(chooser), $"Tab {i + 1} reached {focused.Name} beneath the language screen");
+            reached.Add(focused.Name!);
+        }
+        Assert.Equal(["bCastellano", "bEuskara"], reached.Order());
+
+        // Focus set in code on a covered field goes back to the top layer too.
+        app.Find<TextBox>("inputUsuario").Focus();
+        app.Window.KeyTextInput("ane");
+        await app.Settle();
+        Assert.Equal("", app.Find<TextBox>("inputUsuario").Text ?? "");
+
+        await app.TabTo("bCastellano");
+        await app.Press(Key.Enter);
+        await app.Until(() => !app.IsShown("panelInicioIdioma"));
+        Assert.Equal("1", app.Services.Preferences.Get("idioma"));
+        Assert.False(app.IsShown("panelOlvidadoContrasena"));
+        Assert.Empty(app.Requests.To("Contrasena"));
     }
 }

@@ -351,6 +351,46 @@ public sealed class WholeAppTests
         Assert.True(app.Services.Backend.InFlight > 0);
     }
 
+    [AvaloniaFact]
+    public async Task Nothing_beneath_an_open_pop_up_or_the_wait_panel_takes_the_focus()
+    {
+        await using var app = await AppDriver.Start();
+        var menu = await SignIn(app, "maite", "maite2026", null);
+        var home = app.Find<Control>("MenuBorobillas");
+        var beneath = home.GetVisualDescendants().OfType<Button>().First(b => b.IsEffectivelyVisible);
+        var overlay = app.Find<OverlayHost>("Overlay");
+
+        async Task TabsStayIn(Control layer, string what)
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                await app.Press(Key.Tab, i % 4 == 3 ? RawInputModifiers.Shift : RawInputModifiers.None);
+                var focused = app.Window.FocusManager?.GetFocusedElement() as Visual;
+                Assert.False(focused is not null && home.IsVisualAncestorOf(focused), $"Tab {i + 1} with {what} open reached the home beneath it");
+            }
+            beneath.Focus();
+            await app.Settle();
+            Assert.False(beneath.IsFocused, $"a home button took the focus under {what}");
+            Assert.True(layer.IsVisible);
+        }
+
+        var answer = menu.Confirm("¿Seguro?");
+        await app.Settle();
+        await TabsStayIn(app.Find<Control>("Confirm"), "a question");
+        await app.Press(Key.Escape);
+        Assert.False(await answer);
+
+        var work = new TaskCompletionSource<int>();
+        var waiting = menu.WhileWaiting(work.Task);
+        await TabsStayIn(app.Find<Control>("panelCargando"), "the wait panel");
+        work.SetResult(1);
+        await waiting;
+
+        beneath.Focus();
+        Assert.True(beneath.IsFocused);
+        Assert.Equal(0, overlay.PopupCount);
+    }
+
     // Runs the dispatcher without settling, which would wait for the late answers.
     private static Task Pump(Func<bool> done) => Wait.Until(done, "the late loads to be on their way", TimeSpan.FromSeconds(2));
 
