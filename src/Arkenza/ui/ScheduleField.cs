@@ -15,8 +15,6 @@ public sealed class ScheduleField : UserControl
     public static readonly StyledProperty<bool> IsOnProperty =
         AvaloniaProperty.Register<ScheduleField, bool>(nameof(IsOn), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
 
-    public static readonly StyledProperty<bool> MomentShownProperty = AvaloniaProperty.Register<ScheduleField, bool>(nameof(MomentShown), true);
-
     /// <summary>The day, as its part shows it.</summary>
     public static readonly StyledProperty<DateOnly?> DateProperty =
         AvaloniaProperty.Register<ScheduleField, DateOnly?>(nameof(Date), defaultBindingMode: Avalonia.Data.BindingMode.TwoWay);
@@ -77,13 +75,6 @@ public sealed class ScheduleField : UserControl
         set => SetValue(IsOnProperty, value);
     }
 
-    /// <summary>Whether the day and time show while the switch is on (a series' notice has hours instead).</summary>
-    public bool MomentShown
-    {
-        get => GetValue(MomentShownProperty);
-        set => SetValue(MomentShownProperty, value);
-    }
-
     public DateOnly? Date
     {
         get => GetValue(DateProperty);
@@ -119,11 +110,10 @@ public sealed class ScheduleField : UserControl
         base.OnPropertyChanged(change);
         if (change.Property == CaptionProperty) toggle.Content = change.NewValue;
         else if (change.Property == IsOnProperty) toggle.IsChecked = IsOn;
-        else if (change.Property == MomentShownProperty) Lay();
         else if (change.Property == DateProperty) Day.Date = Date;
         else if (change.Property == PaddedProperty) Day.Padded = Padded;
         else if (change.Property == TimeProperty) Clock.Time = Time;
     }
 
-    private void Lay() => moment.IsVisible = IsOn && MomentShown;
+    private void Lay() => moment.IsVisible = IsOn;
 }
