@@ -29,7 +29,9 @@ public sealed class PhotoJourneyTests
         var lookups = calls.Where(c => c["method"] == "flickr.people.findByEmail").ToList();
         var lists = calls.Where(c => c["method"] == "flickr.photosets.getList").ToList();
         Assert.Equal(["argazkiak@arkenza.eus", "argazkiak@arraunkluba.eus"], lookups.Select(c => c["find_email"]));
-        Assert.True(lookups[1].At - lookups[0].At >= lag, "the club was looked up before the town hall's account came back");
+        // The town stamps a request once its body is read, so two stamps a lag apart may come a little nearer; side by
+        // side they would come together.
+        Assert.True(lookups[1].At - lookups[0].At >= lag * 0.9, "the club was looked up before the town hall's account came back");
         Assert.Equal("152043871@N03", lists[0]["user_id"]);
         Assert.True(lists[0].At < lookups[1].At + lag, "the town hall's albums waited for the club's account");
     }
