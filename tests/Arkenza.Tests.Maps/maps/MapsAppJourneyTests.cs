@@ -37,6 +37,18 @@ public sealed class MapsAppJourneyTests
     private static Task SettingsInPlace(ShellRun run) =>
         run.Driver.Until(() => run.Driver.Find<Control>("Ajustes").RenderTransform is Avalonia.Media.TranslateTransform { Y: 0 });
 
+    // The weather from the home, once its forecast shows, with its settings slid in.
+    private static async Task<Tiempo> OpenWeatherSettings(ShellRun run)
+    {
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Tiempo? screen = null;
+        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
+        await run.Tap("bAjustesTiempo");
+        await SettingsInPlace(run);
+        return screen!;
+    }
+
     private static IEnumerable<ItemSitio> Markers(MapControl map) =>
         ((MemoryLayer)map.Map.Layers.First(l => l.Name == "markers")).Features.Select(f => (ItemSitio)f["place"]!);
 
@@ -409,12 +421,7 @@ public sealed class MapsAppJourneyTests
     {
         await using var run = await ShellRun.Start("ane", language, realTable: true, size: (width, height));
         var size = width == 360 ? "-narrow" : "";
-        await run.Tap("bInformacion");
-        await run.Tap("bTiempo");
-        Tiempo? screen = null;
-        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
-        await run.Tap("bAjustesTiempo");
-        await SettingsInPlace(run);
+        var screen = await OpenWeatherSettings(run);
         Assert.False(run.Shown("API_Key2"));
         Assert.False(run.Shown("language"));
         FitsTheWidth(run, "Ajustes");
@@ -449,7 +456,7 @@ public sealed class MapsAppJourneyTests
         await run.Driver.Type("API_Key2", "ffffffffffffffff");
         var asked = run.Town.Requests.To("/data/2.5/forecast").Count;
         await run.Tap("bVolverTiempo");
-        await run.Driver.Until(() => !screen!.SettingsShown && !screen.ForecastCommand.IsRunning);
+        await run.Driver.Until(() => !screen.SettingsShown && !screen.ForecastCommand.IsRunning);
         Assert.True(run.Shown("bAjustesTiempo"));
         var stored = new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json"));
         Assert.Equal("ffffffffffffffff", stored.Get("API"));
@@ -509,12 +516,7 @@ public sealed class MapsAppJourneyTests
         await using var run = await ShellRun.Start("ane", language, realTable: true, push: true);
         var push = Arkenza.DemoTown.PushServer.Of(run.Town);
         await run.Until(() => push.Devices.Count == 1);
-        await run.Tap("bInformacion");
-        await run.Tap("bTiempo");
-        Tiempo? screen = null;
-        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
-        await run.Tap("bAjustesTiempo");
-        await SettingsInPlace(run);
+        var screen = await OpenWeatherSettings(run);
         await run.Tap("toggleTemp");
         var stored = () => new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json")).Get("Temperature");
         Assert.Equal("F", stored());
@@ -530,7 +532,7 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bInformacion");
         await run.Tap("bTiempo");
         Assert.Same(screen, Shown<Tiempo>(run));
-        Assert.True(screen!.SettingsShown);
+        Assert.True(screen.SettingsShown);
         await run.Driver.Settle();
         run.Driver.Screenshot("maps-weather-settings-again");
         var asked = run.Town.Requests.To("/data/2.5/forecast").Count;
