@@ -111,6 +111,7 @@ public sealed class AlertsJourneyTests
         Assert.Equal([noText], h.Hub.Notices);
         Assert.Empty(h.Requests.To("insert_Aviso"));
         Assert.All(new[] { spanish, basque }, box => Assert.Contains("invalid", box.Classes));
+        await h.Screenshot("alert-form-no-text");
 
         await h.Tap("bEspañol");
         await h.Type("textoES", "Corte de agua en la calle Mayor");
