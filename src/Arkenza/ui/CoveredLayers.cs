@@ -127,8 +127,9 @@ public static class CoveredLayers
     private sealed class Tracker
     {
         private readonly TopLevel top;
-        private readonly List<Panel> panels = [];
-        private readonly List<(Control Layer, WeakReference<Visual>? Before)> open = [];
+        // Weak, like all it keeps: a scene or a screen the window drops goes whether or not a layout came after.
+        private readonly List<WeakReference<Panel>> panels = [];
+        private readonly List<(WeakReference<Control> Layer, WeakReference<Visual>? Before)> open = [];
         private readonly List<WeakReference<Visual>> recent = [];
         private int moving;
 
@@ -141,15 +142,18 @@ public static class CoveredLayers
 
         public void Add(Panel panel)
         {
-            if (!panels.Contains(panel)) panels.Add(panel);
+            if (!panels.Any(p => p.TryGetTarget(out var known) && ReferenceEquals(known, panel))) panels.Add(new WeakReference<Panel>(panel));
         }
 
-        public void Remove(Panel panel) => panels.Remove(panel);
+        public void Remove(Panel panel) => panels.RemoveAll(p => !p.TryGetTarget(out var known) || ReferenceEquals(known, panel));
 
-        private IEnumerable<(Panel Panel, Control Top)> Tops()
+        private List<(Panel Panel, Control Top)> Tops()
         {
-            foreach (var panel in panels.ToList())
-                if (panel.IsEffectivelyVisible && TopLevel.GetTopLevel(panel) == top && Top(panel) is { } layer) yield return (panel, layer);
+            panels.RemoveAll(p => !p.TryGetTarget(out var panel) || TopLevel.GetTopLevel(panel) != top);
+            var tops = new List<(Panel, Control)>();
+            foreach (var reference in panels.ToList())
+                if (reference.TryGetTarget(out var panel) && panel.IsEffectivelyVisible && Top(panel) is { } layer) tops.Add((panel, layer));
+            return tops;
         }
 
         // The layer whose first control should take the focus instead, or null when nothing lies over the control.
@@ -203,11 +207,12 @@ public static class CoveredLayers
         private void OnLayout()
         {
             var layers = Tops().Select(t => t.Top).ToList();
-            if (layers.Count == open.Count && open.All(o => layers.Contains(o.Layer))) return;
-            var closed = open.Where(o => !layers.Contains(o.Layer)).ToList();
-            open.RemoveAll(o => !layers.Contains(o.Layer));
-            foreach (var layer in layers.Where(l => open.All(o => !ReferenceEquals(o.Layer, l))))
-                open.Add((layer, Before(layer)));
+            bool Shown((WeakReference<Control> Layer, WeakReference<Visual>? Before) o) => o.Layer.TryGetTarget(out var l) && layers.Contains(l);
+            if (layers.Count == open.Count && open.All(Shown)) return;
+            var closed = open.Where(o => !Shown(o)).ToList();
+            open.RemoveAll(o => !Shown(o));
+            foreach (var layer in layers.Where(l => !open.Any(o => o.Layer.TryGetTarget(out var known) && ReferenceEquals(known, l))))
+                open.Add((new WeakReference<Control>(layer), Before(layer)));
 
             var focused = top.FocusManager?.GetFocusedElement() as Visual;
             if (focused is Control { IsEffectivelyVisible: true } && TopLevel.GetTopLevel(focused) == top)

@@ -20,27 +20,14 @@ public sealed class FocusUnderLayersTests
     {
         await using var app = await AppDriver.Start();
         await app.Until(() => app.IsShown("bAjustes"));
-        await app.Tap("bAjustes");
-        await app.Until(() => app.IsShown("menuLogGabe"));
-        await TabsStayIn(app, "menuLogGabe");
-        await app.Press(Key.Escape);
-        await app.Until(() => !app.IsShown("menuLogGabe"));
+        await OpenTabAndEscape(app, "bAjustes", "menuLogGabe", "menuLogGabe");
         AssertFocused(app, "bAjustes");
 
         var menu = await app.SignIn("ane", "ane2026", null);
         // The side menu and the ring lie over the home and the top bar beside them.
-        await app.Tap("bMenu");
-        await app.Until(() => app.IsShown("SideMenu"));
-        await TabsStayIn(app, "MenuLayer");
-        await app.Press(Key.Escape);
-        await app.Until(() => !app.IsShown("SideMenu"));
+        await OpenTabAndEscape(app, "bMenu", "SideMenu", "MenuLayer");
         AssertFocused(app, "bMenu");
-
-        await app.Tap("bNoticiasMenu");
-        await app.Until(() => app.IsShown("RingDisc"));
-        await TabsStayIn(app, "RingLayer");
-        await app.Press(Key.Escape);
-        await app.Until(() => !app.IsShown("RingDisc"));
+        await OpenTabAndEscape(app, "bNoticiasMenu", "RingDisc", "RingLayer");
 
         // A wait panel has nothing to focus: nothing beneath it takes the keyboard, the top bar neither.
         var work = new TaskCompletionSource<int>();
@@ -88,6 +75,15 @@ public sealed class FocusUnderLayersTests
         await run.Tap("bCerrarTaldea");
         await run.Until(() => !run.Shown("popUpTaldea"));
         AssertFocused(run.Driver, "bTaldea");
+    }
+
+    private static async Task OpenTabAndEscape(AppDriver app, string opener, string shown, string layer)
+    {
+        await app.Tap(opener);
+        await app.Until(() => app.IsShown(shown));
+        await TabsStayIn(app, layer);
+        await app.Press(Key.Escape);
+        await app.Until(() => !app.IsShown(shown));
     }
 
     // Tab and Shift+Tab, mixed, never leave the layer; a top bar's button given the focus in code does not keep it.
