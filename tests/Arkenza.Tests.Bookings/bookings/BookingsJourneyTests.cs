@@ -1096,4 +1096,51 @@ public sealed class BookingsJourneyTests
             s.Window.Close();
         }
     }
+
+    /// <summary>How a day's number reads: its colour, struck through or not, on the tint or not.</summary>
+    private static (Color Colour, bool Struck, bool Tinted) Reads(TextBlock number, Border? circle) =>
+        (((ISolidColorBrush)number.Foreground!).Color, number.TextDecorations is { Count: > 0 }, circle?.Background is ISolidColorBrush { Color.A: > 0 });
+
+    /// <summary>
+    /// A day that cannot be booked is struck through, so that it reads without its grey, and each legend sample is a
+    /// day drawn as the grid draws that state, at the smallest window too.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_legend_shows_each_state_as_the_calendar_draws_it(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        var room = BookingsTown.Of(f.Town, f.Town.Home).Rooms[0];
+        var closedDay = room.Periods.First(p => !p.Open).From;
+        var sunday = room.Periods.First(p => p.Open).From;
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        (Color, bool, bool) Day(DateOnly d)
+        {
+            var cell = s.Calendar(d).CellOf(d);
+            return Reads(cell.GetVisualDescendants().OfType<TextBlock>().First(), cell.GetVisualDescendants().OfType<Border>().First(b => b.Name == "Day"));
+        }
+        (Color, bool, bool) Sample(string name)
+        {
+            var sample = s.Find<Border>(name);
+            return Reads(sample.GetVisualDescendants().OfType<TextBlock>().First(), sample);
+        }
+
+        s.Calendar(sunday);
+        Assert.Equal(Sample("muestraCerrado"), Day(sunday.AddDays(7))); // a Sunday outside the periods
+        Assert.Equal(Sample("muestraAbierto"), Day(sunday.AddDays(1)));
+        Assert.Equal(Sample("muestraEspecial"), Day(sunday));
+        Assert.Equal((Palette("DisabledColor"), true, false), Sample("muestraCerrado"));
+        Assert.Equal((Palette("TextColor"), false, false), Sample("muestraAbierto"));
+        // A closed period's day is struck on the tint.
+        Assert.Equal((Palette("DisabledColor"), true, true), Day(closedDay));
+
+        s.Calendar(closedDay);
+        s.Screenshot("calendar-legend");
+        s.Window.Width = 360;
+        s.Window.Height = 600;
+        s.Screenshot("calendar-legend-small");
+        s.Window.Close();
+    }
 }
