@@ -18,10 +18,8 @@ public sealed class AgentNamesJourneyTests
     [AvaloniaFact]
     public async Task After_a_language_change_the_tabs_keep_the_agents_names_of_the_login_until_the_next_one()
     {
-        await using var app = await AppDriver.Start();
-        app.Services.User.m_webServerAddress = "";
+        await using var app = await Start();
         var town = app.Town!;
-        ShellRun.WithContent(Switches.Of(town, town.Home));
         var menu = await app.SignIn("ane", "ane2026");
         await ToSpanish(app, menu);
 
@@ -53,9 +51,7 @@ public sealed class AgentNamesJourneyTests
         menu.GoHome();
 
         // The next login hands over the names in the language now stored for the account.
-        await Open(app, menu, "bConfiguracion");
-        await app.Tap("bCerrarSesion");
-        menu = await app.SignIn("ane", "ane2026", menu);
+        menu = await SignInAgain(app, menu, "ane", "ane2026");
         foreach (var (button, titles) in new (string, string[])[]
         {
             ("bAgenda", ["Ayuntamiento", "Club de remo", "Coro Itsasoa"]),
@@ -73,10 +69,8 @@ public sealed class AgentNamesJourneyTests
     [AvaloniaFact]
     public async Task An_agent_account_is_named_over_its_tabs_as_its_tabs_name_it_in_either_language()
     {
-        await using var app = await AppDriver.Start();
-        app.Services.User.m_webServerAddress = "";
+        await using var app = await Start();
         var town = app.Town!;
-        ShellRun.WithContent(Switches.Of(town, town.Home));
         var menu = await app.SignIn("arraun", "arraun2026");
         await Open(app, menu, "bAgenda");
         Assert.Equal(("Arraun taldea", "Arraun taldea"), (TopName(app), TabTitles(menu)[1]));
@@ -92,12 +86,27 @@ public sealed class AgentNamesJourneyTests
         Assert.DoesNotContain(Rest(town), NameSources.Contains);
         menu.GoHome();
 
-        await Open(app, menu, "bConfiguracion");
-        await app.Tap("bCerrarSesion");
-        menu = await app.SignIn("arraun", "arraun2026", menu);
+        menu = await SignInAgain(app, menu, "arraun", "arraun2026");
         await Open(app, menu, "bNoticias");
         Assert.Equal(("Club de remo", "Club de remo"), (TopName(app), TabTitles(menu)[1]));
         app.Screenshot("agent-header-news");
+    }
+
+    // The home town with items in every feature, so that each subscribed agent gets its tabs.
+    private static async Task<AppDriver> Start()
+    {
+        var app = await AppDriver.Start();
+        app.Services.User.m_webServerAddress = "";
+        ShellRun.WithContent(Switches.Of(app.Town!, app.Town!.Home));
+        return app;
+    }
+
+    // Logs out from the settings and signs in again on the login screen.
+    private static async Task<Menu> SignInAgain(AppDriver app, Menu menu, string login, string pass)
+    {
+        await Open(app, menu, "bConfiguracion");
+        await app.Tap("bCerrarSesion");
+        return await app.SignIn(login, pass, menu);
     }
 
     private static async Task ToSpanish(AppDriver app, Menu menu)
