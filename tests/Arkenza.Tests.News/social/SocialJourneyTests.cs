@@ -221,6 +221,30 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bRedesSocialesMenu"));
     }
 
+    /// <summary>
+    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the probe
+    /// for older tweets. A tab without a banner goes straight from its profile to its first page.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_twitter_tab_asks_its_banner_before_its_first_page()
+    {
+        var sent = new Arkenza.Tests.Support.SendOrder();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
+
+        List<string> Of(string account, string banner) => [.. sent.All
+            .Where(u => u.AbsolutePath.StartsWith("/twitter/1.1/", StringComparison.Ordinal) && u.Query.Contains("screen_name=" + account, StringComparison.Ordinal)
+                || u.AbsolutePath.StartsWith(banner, StringComparison.Ordinal))
+            .Select(u => u.AbsolutePath.StartsWith(banner, StringComparison.Ordinal) ? "banner"
+                : u.AbsolutePath == Profile ? "profile"
+                : u.Query.Contains("max_id=", StringComparison.Ordinal) ? "probe" : "first page")];
+        Assert.Equal(["profile", "banner", "first page", "probe"], Of("ArkenzaUdala", "/twitter/pics/profile_banners/1602938475/"));
+        Assert.Equal(["profile", "first page", "probe"], Of("ArraunArkenza", "/twitter/pics/profile_banners/1602938476/"));
+    }
+
     [AvaloniaFact]
     public async Task A_failed_older_page_gives_the_button_back()
     {
