@@ -4,6 +4,7 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Social;
 using Arkenza.Social;
 using Arkenza.Tests.Shell;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Avalonia;
 using Avalonia.Automation;
@@ -146,6 +147,47 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bRedesSocialesMenu"));
     }
 
+    /// <summary>
+    /// Later openings from home wait under the full-screen wait panel: Facebook until its pages are read again,
+    /// Twitter for 2.5 s. The first opening shows none.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Later_openings_of_the_panel_wait_under_the_wait_panel()
+    {
+        var clock = Clocks.Stopped();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: s => s with { Time = clock });
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        run.Town.Faults.Set(RowingFeed, Fault.Lag);
+        // Pressed as the ring's button does, without the driver's wait for the load.
+        run.Menu.OnClick("bFacebook");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await Wait.Until(() => run.Town.Requests.To(RowingFeed).Count == 2, "the rowing club's page to be asked again");
+        Assert.True(screen.LoadFacebookCommand.IsRunning);
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning && !run.Menu.Overlay.IsWaiting);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
+        clock.Advance(RedesSociales.TwitterWait - TimeSpan.FromTicks(1));
+        await run.Driver.Settle();
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+        Assert.Equal(TimeSpan.FromSeconds(2.5), RedesSociales.TwitterWait);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -228,7 +270,7 @@ public sealed class SocialJourneyTests
     [AvaloniaFact]
     public async Task A_twitter_tab_asks_its_banner_before_its_first_page()
     {
-        var sent = new Arkenza.Tests.Support.SendOrder();
+        var sent = new SendOrder();
         await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
         await run.Tap("bRedesSocialesMenu");
         await run.Tap("bTwitter");
@@ -423,6 +465,36 @@ public sealed class SocialJourneyTests
         Assert.True(feeds[1].At - feeds[0].At >= lag * 0.9, "the rowing club's feed was read before the town hall's came back");
         Assert.True(feeds[2].At >= feeds[1].At, "the choir's feed was read before the rowing club's");
         Assert.Equal([Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Failed], screen.Tabs.Select(t => t.Look));
+    }
+
+    /// <summary>
+    /// The first opening fills the tabs in view; every later one keeps the full-screen wait panel up while the feeds
+    /// are read again, and until 1.9 s after.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_later_instagram_opening_waits_under_the_wait_panel_until_after_the_load()
+    {
+        var clock = Clocks.Stopped();
+        await using var run = await ShellRun.Start("ane", "2", realTable: true, prepare: s => s with { Time = clock });
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Escape();
+        await run.Until(() => run.Shown("bInstagram"));
+
+        await run.Tap("bInstagram");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+        Assert.Equal(2, run.Town.Requests.To("/social/" + Seed.Choir + "/instagram").Count);
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        clock.Advance(Instagram.WaitAfterLoad - TimeSpan.FromTicks(1));
+        await run.Driver.Settle();
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+        Assert.Equal(TimeSpan.FromSeconds(1.9), Instagram.WaitAfterLoad);
     }
 
     /// <summary>A feed cut half-way is not a feed: its tab shows no cards, and the other tabs stand.</summary>
