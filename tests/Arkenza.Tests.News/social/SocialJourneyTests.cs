@@ -489,6 +489,7 @@ public sealed class SocialJourneyTests
         await run.Until(() => !screen.LoadCommand.IsRunning);
         Assert.Equal(2, run.Town.Requests.To("/social/" + Seed.Choir + "/instagram").Count);
         Assert.True(run.Menu.Overlay.IsWaiting);
+        run.Driver.Screenshot("social-instagram-waiting");
         clock.Advance(Instagram.WaitAfterLoad - TimeSpan.FromTicks(1));
         await run.Driver.Settle();
         Assert.True(run.Menu.Overlay.IsWaiting);
