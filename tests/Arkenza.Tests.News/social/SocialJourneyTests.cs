@@ -180,11 +180,7 @@ public sealed class SocialJourneyTests
         await run.Tap("bTwitter");
         Assert.True(run.Menu.Overlay.IsWaiting);
         await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
-        clock.Advance(RedesSociales.TwitterWait - TimeSpan.FromTicks(1));
-        await run.Driver.Settle();
-        Assert.True(run.Menu.Overlay.IsWaiting);
-        clock.Advance(TimeSpan.FromTicks(1));
-        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+        await WaitPanelGoesAfter(run, clock, RedesSociales.TwitterWait);
         Assert.Equal(TimeSpan.FromSeconds(2.5), RedesSociales.TwitterWait);
     }
 
@@ -490,11 +486,7 @@ public sealed class SocialJourneyTests
         Assert.Equal(2, run.Town.Requests.To("/social/" + Seed.Choir + "/instagram").Count);
         Assert.True(run.Menu.Overlay.IsWaiting);
         run.Driver.Screenshot("social-instagram-waiting");
-        clock.Advance(Instagram.WaitAfterLoad - TimeSpan.FromTicks(1));
-        await run.Driver.Settle();
-        Assert.True(run.Menu.Overlay.IsWaiting);
-        clock.Advance(TimeSpan.FromTicks(1));
-        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+        await WaitPanelGoesAfter(run, clock, Instagram.WaitAfterLoad);
         Assert.Equal(TimeSpan.FromSeconds(1.9), Instagram.WaitAfterLoad);
     }
 
@@ -601,6 +593,16 @@ public sealed class SocialJourneyTests
 
     private static T? Find<T>(ShellRun run) where T : Control =>
         run.Driver.Window.GetVisualDescendants().OfType<T>().FirstOrDefault(c => c.IsEffectivelyVisible);
+
+    // The wait panel stays until its time has all but passed, and goes at the last tick.
+    private static async Task WaitPanelGoesAfter(ShellRun run, Microsoft.Extensions.Time.Testing.FakeTimeProvider clock, TimeSpan time)
+    {
+        clock.Advance(time - TimeSpan.FromTicks(1));
+        await run.Driver.Settle();
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+    }
 
     // The button ends the list: scrolled to first, as a person would.
     private static async Task More(ShellRun run)
