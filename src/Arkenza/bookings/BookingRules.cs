@@ -183,7 +183,8 @@ public static class BookingRules
     /// <summary>
     /// The end one hour after a start, the hour without a leading zero ("9:30"); from 23:00 on it stays at 23:59,
     /// the last time of the day. It never passes the room's next closing time on the day's hours: a start at 19:30 of
-    /// a period closing at 20:00 ends at 20:00.
+    /// a period closing at 20:00 ends at 20:00. A start at a closing itself is bounded by the next one only, never by
+    /// its own, which would leave no time at all between the two.
     /// </summary>
     public static string EndAfter(TimeSpan start, listaHorarios? hours = null)
     {
@@ -192,9 +193,9 @@ public static class BookingRules
         return end.Hours.ToString(Invariant) + ":" + end.Minutes.ToString("00", Invariant);
     }
 
-    /// <summary>The first end of a period at or after <paramref name="at"/>; null when the day has none left.</summary>
+    /// <summary>The first end of a period after <paramref name="at"/>; null when the day has none left.</summary>
     public static TimeSpan? NextClosing(TimeSpan at, listaHorarios? hours) =>
-        Periods(hours).Select(p => p.End).Where(end => end >= at).Order().Cast<TimeSpan?>().FirstOrDefault();
+        Periods(hours).Select(p => p.End).Where(end => end > at).Order().Cast<TimeSpan?>().FirstOrDefault();
 
     /// <summary>"HH:mm" or "H:mm" as a time of day; null for anything else.</summary>
     public static TimeSpan? ReadClock(string text)

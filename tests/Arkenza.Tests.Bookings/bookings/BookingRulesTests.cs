@@ -138,7 +138,7 @@ public sealed class BookingRulesTests
     [InlineData(9, 0, "10:00")]
     [InlineData(13, 0, "14:00")] // just an hour
     [InlineData(13, 30, "14:00")] // the morning closes first
-    [InlineData(14, 0, "14:00")] // a start at the closing itself
+    [InlineData(14, 0, "15:00")] // a start at the closing itself: no closing lies ahead until the afternoon's
     [InlineData(14, 30, "15:30")] // between the periods: the afternoon's closing is far
     [InlineData(8, 30, "9:30")] // before the opening
     [InlineData(19, 30, "20:00")]

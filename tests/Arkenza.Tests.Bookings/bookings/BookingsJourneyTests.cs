@@ -958,6 +958,10 @@ public sealed class BookingsJourneyTests
         s.Settle();
         Assert.False(s.Find<TimeField>("botonDesde").IsOpen);
         Assert.Equal(("13:30", "14:00"), Times());
+        // A start at the closing itself has no closing ahead of it within the hour: the end is the hour later.
+        s.TypeTime("botonDesde", "1400");
+        Assert.Equal(("14:00", "15:00"), Times());
+        Assert.False(s.IsShown("errorDesde"));
 
         s.TypeTime("botonDesde", "19:30");
         Assert.Equal(("19:30", "20:00"), Times());
