@@ -23,7 +23,7 @@ public sealed partial class Instagram : UserControl, IHubScreen
     public Instagram()
     {
         InitializeComponent();
-        LoadCommand = new AsyncRelayCommand(() => Task.WhenAll(tabs.Select((t, i) => t.List.Load(cancel => Cards(t.Tab, i, cancel)))));
+        LoadCommand = new AsyncRelayCommand(ReadTabs);
     }
 
     public Instagram(SocialContext context) : this()
@@ -64,6 +64,18 @@ public sealed partial class Instagram : UserControl, IHubScreen
 
     /// <summary>Reads every tab's feed again; each list drops the answer of an earlier load.</summary>
     public Task LoadInstagram() => LoadCommand.ExecuteAsync(null);
+
+    // The feeds are read in tab order, each once the one before has come back and its first page is built; a tab
+    // keeps its cards until its turn.
+    private async Task ReadTabs()
+    {
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var (tab, list) = tabs[i];
+            var at = i;
+            await list.Load(cancel => Cards(tab, at, cancel));
+        }
+    }
 
     private async Task<IReadOnlyList<object>?> Cards(SocialTab tab, int i, CancellationToken cancel)
     {

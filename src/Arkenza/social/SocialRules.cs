@@ -66,15 +66,18 @@ public static partial class SocialRules
 
     // ---- Feeds ----
 
-    /// <summary>Facebook pages: a later source overrides an earlier one, so media:content wins and the img tag loses.</summary>
+    /// <summary>
+    /// Facebook pages: a later source overrides an earlier one, so media:content wins and the img tag loses. A page's
+    /// feed is read whole or not at all.
+    /// </summary>
     public static readonly FeedRules Facebook = new([
         FeedPicture.MediaContent, FeedPicture.MediaGroup, FeedPicture.Enclosure, FeedPicture.MediaEnclosure,
-        FeedPicture.MediaThumbnail, FeedPicture.DescriptionImage, FeedPicture.Imagen]);
+        FeedPicture.MediaThumbnail, FeedPicture.DescriptionImage, FeedPicture.Imagen], Strict: true);
 
     /// <summary>Instagram: as Facebook, but a picture in the description also wins over a media group.</summary>
     public static readonly FeedRules Instagram = new([
         FeedPicture.MediaContent, FeedPicture.DescriptionImage, FeedPicture.MediaGroup, FeedPicture.Enclosure,
-        FeedPicture.MediaEnclosure, FeedPicture.MediaThumbnail, FeedPicture.Imagen]);
+        FeedPicture.MediaEnclosure, FeedPicture.MediaThumbnail, FeedPicture.Imagen], Strict: true);
 
     /// <summary>
     /// A post's text as one paragraph: tags out, the backend's "rnrn" breaks in, escapes decoded, HTML to text, and

@@ -56,8 +56,11 @@ public enum FeedPicture
 /// <summary>
 /// How a screen takes an entry's picture: the sources in order of precedence, the first that names one wins.
 /// Each screen gives its own; the news screen lets a picture in the description's HTML win over all.
+/// <paramref name="Strict"/> reads a feed whole or not at all: a document broken anywhere gives nothing, an RSS
+/// channel without its title or link has no entries, and the entries end at the first RSS item that lacks its
+/// title, link or description. Atom entries, which never carry a description, are read as usual.
 /// </summary>
-public sealed record FeedRules(IReadOnlyList<FeedPicture> Pictures, bool RequireDescription = false)
+public sealed record FeedRules(IReadOnlyList<FeedPicture> Pictures, bool RequireDescription = false, bool Strict = false)
 {
     public static readonly FeedRules News = new([
         FeedPicture.DescriptionImage, FeedPicture.MediaGroup, FeedPicture.Enclosure, FeedPicture.MediaEnclosure,
@@ -67,7 +70,8 @@ public sealed record FeedRules(IReadOnlyList<FeedPicture> Pictures, bool Require
 /// <summary>
 /// Reads RSS 2.0 and Atom feeds as they come: any declared encoding, a byte-order mark, CDATA. A DOCTYPE is
 /// skipped and never loaded, and no entity is expanded. A document broken half-way keeps the entries before
-/// the break; an entry with nothing to show is skipped alone.
+/// the break; an entry with nothing to show is skipped alone. A screen that reads strictly (see
+/// <see cref="FeedRules.Strict"/>) takes a feed whole or not at all.
 /// </summary>
 public static partial class Feeds
 {
@@ -110,7 +114,7 @@ public static partial class Feeds
             var atom = reader.LocalName == "feed";
             if (reader.IsEmptyElement) return read;
             reader.Read();
-            if (atom) ReadChannel(reader, read, reading);
+            if (atom) ReadChannel(reader, read, reading, rss: false);
             else
             {
                 while (!reader.EOF && reader.NodeType != XmlNodeType.EndElement)
@@ -119,7 +123,7 @@ public static partial class Feeds
                     {
                         reading.Learn(reader);
                         reader.Read();
-                        ReadChannel(reader, read, reading);
+                        ReadChannel(reader, read, reading, rss: true);
                     }
                     else reader.Skip();
                 }
@@ -127,6 +131,7 @@ public static partial class Feeds
         }
         catch (Exception e) when (e is XmlException or DecoderFallbackException)
         {
+            if (rules.Strict) return null;
             // Broken half-way: what was read before the break stands. Broken before any entry, the feed could not
             // be read at all, which is not the same as a feed with nothing in it.
             if (read is null || read.item.Count == 0) return null;
@@ -136,8 +141,10 @@ public static partial class Feeds
 
     // Walks the children of a channel (or an Atom feed), reading entries one by one so that a break later on
     // leaves the earlier ones.
-    private static void ReadChannel(XmlReader reader, channel into, Reading reading)
+    private static void ReadChannel(XmlReader reader, channel into, Reading reading, bool rss)
     {
+        var strict = rss && reading.Rules.Strict;
+        var (titled, linked, ended) = (false, false, false);
         while (!reader.EOF && reader.NodeType != XmlNodeType.EndElement)
         {
             if (reader.NodeType != XmlNodeType.Element)
@@ -146,10 +153,17 @@ public static partial class Feeds
                 continue;
             }
             var node = (XElement)XNode.ReadFrom(reader);
+            titled |= reading.Is(node, "title");
+            linked |= reading.Is(node, "link");
             switch (node.Name.LocalName)
             {
+                case "item" or "entry" when ended:
+                    break;
                 case "item" or "entry":
-                    if (Entry(node, reading) is { } entry) into.item.Add(entry);
+                    // An item without its title, link or description ends the entries; those before it stand.
+                    if (strict && (reading.Child(node, "title") is null || reading.Child(node, "link") is null || reading.Child(node, "description") is null))
+                        ended = true;
+                    else if (Entry(node, reading) is { } entry) into.item.Add(entry);
                     break;
                 case "title" when into.title.Length == 0:
                     into.title = node.Value.Trim();
@@ -162,6 +176,7 @@ public static partial class Feeds
                     break;
             }
         }
+        if (strict && !(titled && linked)) into.item.Clear();
     }
 
     private static items? Entry(XElement node, Reading reading)
@@ -268,9 +283,12 @@ public static partial class Feeds
         public XElement? Child(XElement parent, string qualified)
         {
             foreach (var child in parent.Elements())
-                if (QualifiedName(child) == qualified) return child;
+                if (Is(child, qualified)) return child;
             return null;
         }
+
+        /// <summary>True when the element's name, prefix included, is <paramref name="qualified"/>.</summary>
+        public bool Is(XElement element, string qualified) => QualifiedName(element) == qualified;
 
         private string QualifiedName(XElement element)
         {

@@ -382,6 +382,43 @@ public sealed class SocialJourneyTests
         Assert.Equal(2, run.Town.Requests.To("/social/arkenza/instagram").Count);
     }
 
+    /// <summary>Each opening reads the feeds in tab order, each once the one before has come back.</summary>
+    [AvaloniaFact]
+    public async Task Instagram_feeds_are_read_one_after_another_in_tab_order()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        var lag = TimeSpan.FromMilliseconds(300);
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set("/social/arkenza/instagram", Fault.Lag);
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+
+        var feeds = new[] { "/social/arkenza/instagram", "/social/" + Seed.Rowing + "/instagram", "/social/" + Seed.Choir + "/instagram" }
+            .Select(f => Assert.Single(run.Town.Requests.To(f))).ToList();
+        Assert.True(feeds[1].At - feeds[0].At >= lag * 0.9, "the rowing club's feed was read before the town hall's came back");
+        Assert.True(feeds[2].At >= feeds[1].At, "the choir's feed was read before the rowing club's");
+        Assert.Equal([Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Failed], screen.Tabs.Select(t => t.Look));
+    }
+
+    /// <summary>A feed cut half-way is not a feed: its tab shows no cards, and the other tabs stand.</summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task A_feed_cut_half_way_shows_no_cards(string language)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true, before: t => t.Faults.Set("/social/arkenza/instagram", Fault.Cut));
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+        await run.Driver.Settle();
+        Assert.Empty(screen.Tabs[0].Items);
+        Assert.Equal(Arkenza.Ui.ListLook.Failed, screen.Tabs[0].Look);
+        Assert.Contains(run.Services.Texts["socialFailed"], run.Driver.VisibleTexts());
+        Assert.Equal(5, screen.Tabs[1].Items.Count);
+        run.Driver.Screenshot("social-instagram-cut");
+    }
+
     [AvaloniaFact]
     public async Task Twitter_pictures_are_kept_as_jpeg_whatever_the_service_sent()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Arkenza.Session;
 using Arkenza.Social;
 using Arkenza.Wire;
@@ -98,11 +100,47 @@ public sealed class SocialRulesTests
     [InlineData("", "https://p/desc.jpg", "https://p/desc.jpg")]
     public void Facebook_lets_media_elements_win_over_the_description_and_instagram_only_media_content(string media, string facebook, string instagram)
     {
-        var feed = System.Text.Encoding.UTF8.GetBytes(
+        var feed = Encoding.UTF8.GetBytes(
             "<rss xmlns:media='http://search.yahoo.com/mrss/'><channel><title>T</title><link>https://t</link><item><title>a</title><link>https://t/1</link>" +
             "<description>&lt;img class='x' src='https://p/desc.jpg'&gt;</description>" + media + "</item></channel></rss>");
         Assert.Equal(facebook, Feeds.Parse(feed, "", SocialRules.Facebook)!.item[0].media);
         Assert.Equal(instagram, Feeds.Parse(feed, "", SocialRules.Instagram)!.item[0].media);
+    }
+
+    private const string Full = "<item><title>{0}</title><link>https://t/{0}</link><description>{0}</description></item>";
+
+    // The page feeds as the social screens read them, beside the news reader that skips what it cannot show.
+    [Theory]
+    [InlineData("<item><title>b</title><link>https://t/b</link></item>", "a")]
+    [InlineData("<item><title>b</title><description>b</description></item>", "a")]
+    [InlineData("<item><link>https://t/b</link><description>b</description></item>", "a")]
+    [InlineData("<item><title>b</title><link/><description>b</description></item>", "a  c")]
+    public void An_rss_item_without_title_link_or_description_ends_the_page_there(string middle, string social)
+    {
+        var feed = Encoding.UTF8.GetBytes("<rss><channel><title>T</title><link>https://t</link>"
+            + string.Format(CultureInfo.InvariantCulture, Full, "a") + middle + string.Format(CultureInfo.InvariantCulture, Full, "c") + "</channel></rss>");
+        string Links(FeedRules rules) => string.Join(" ", Feeds.Parse(feed, "", rules)!.item.Select(i => i.link[(i.link.LastIndexOf('/') + 1)..]));
+        Assert.Equal(social, Links(SocialRules.Facebook));
+        Assert.Equal(social, Links(SocialRules.Instagram));
+        Assert.Equal(3, Feeds.Parse(feed, "", FeedRules.News)!.item.Count);
+    }
+
+    [Fact]
+    public void A_page_feed_is_read_whole_or_not_at_all()
+    {
+        var items = string.Concat(new[] { "a", "b" }.Select(x => string.Format(CultureInfo.InvariantCulture, Full, x)));
+        // Cut half-way: nothing of it, where the news reader keeps the items before the break.
+        var cut = Encoding.UTF8.GetBytes("<rss><channel><title>T</title><link>https://t</link>" + items + "<item><title>c</ti");
+        Assert.Null(Feeds.Parse(cut, "", SocialRules.Facebook));
+        Assert.Null(Feeds.Parse(cut, "", SocialRules.Instagram));
+        Assert.Equal(2, Feeds.Parse(cut, "", FeedRules.News)!.item.Count);
+        // A channel without its title or its link has no posts.
+        foreach (var header in new[] { "<title>T</title>", "<link>https://t</link>", "<title>T</title><atom:link xmlns:atom='http://www.w3.org/2005/Atom' href='https://t'/>" })
+            Assert.Empty(Feeds.Parse(Encoding.UTF8.GetBytes("<rss><channel>" + header + items + "</channel></rss>"), "", SocialRules.Instagram)!.item);
+        // An Atom page writes no description and its links as attributes: every entry is a post.
+        var atom = Encoding.UTF8.GetBytes("<feed xmlns='http://www.w3.org/2005/Atom'><title>T</title><link href='https://t'/>"
+            + "<entry><title>a</title><link href='https://t/a'/><summary>a</summary></entry><entry><title>b</title><link rel='alternate' href='https://t/b'/></entry></feed>");
+        Assert.Equal(["https://t/a", "https://t/b"], Feeds.Parse(atom, "", SocialRules.Facebook)!.item.Select(i => i.link));
     }
 
     [Fact]
