@@ -83,8 +83,8 @@ public sealed class ScrollSnapRect2 : Grid
             VerticalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled,
             Content = titles,
         };
-        titlesBack = StripArrow("TabsBack", Material.Icons.MaterialIconKind.ChevronLeft, "bPestanasAnteriores", -1);
-        titlesMore = StripArrow("TabsMore", Material.Icons.MaterialIconKind.ChevronRight, "bPestanasSiguientes", 1);
+        titlesBack = StripArrow("StripBack", Material.Icons.MaterialIconKind.ChevronLeft, "bPestanasAnteriores", -1);
+        titlesMore = StripArrow("StripMore", Material.Icons.MaterialIconKind.ChevronRight, "bPestanasSiguientes", 1);
         Grid.SetColumn(titleScroll, 1);
         Grid.SetColumn(titlesMore, 2);
         var strip = new Border

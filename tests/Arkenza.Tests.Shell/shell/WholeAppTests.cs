@@ -366,13 +366,13 @@ public sealed class WholeAppTests
                 || text.TextLayout.WidthIncludingTrailingWhitespace > text.Bounds.Width + 1)
                 faults.Add($"the title \"{ScrollSnapRect2.GetTitle(pager.Pages[i])}\" is cut");
         }
-        var arrow = pager.GetVisualDescendants().OfType<Button>().FirstOrDefault(b => b.Name == "TabsMore");
+        var arrow = pager.GetVisualDescendants().OfType<Button>().FirstOrDefault(b => b.Name == "StripMore");
         bool More() => arrow?.IsEffectivelyVisible == true;
         var seen = titles.Where(Whole).ToHashSet();
         if (seen.Count < titles.Count && !More()) faults.Add("titles lie past the strip's end and nothing shows there are more");
         for (var i = 0; i < titles.Count && More(); i++)
         {
-            await run.Driver.Tap("TabsMore");
+            await run.Driver.Tap("StripMore");
             seen.UnionWith(titles.Where(Whole));
             if (i == 0) run.Driver.Screenshot(screenshot);
         }
