@@ -107,6 +107,8 @@ public static class Program
         var memory = new List<double>();
         var anonymous = new List<double>();
         var homes = new List<double>();
+        var appFrames = new List<double>();
+        var mains = new List<double>();
         for (var i = 0; i < 5; i++)
         {
             using (var floor = new Watched(floorExe, [], Environment()))
@@ -119,14 +121,18 @@ public static class Program
             }
             using (var app = App(data, pointing))
             {
+                var (_, frame) = app.Next("frame");
+                var (_, main) = app.Next("main");
                 var (_, at) = app.Next("home");
+                appFrames.Add(Stopwatch.GetElapsedTime(app.Started, frame).TotalMilliseconds);
+                mains.Add(Stopwatch.GetElapsedTime(app.Started, main).TotalMilliseconds);
                 homes.Add(Stopwatch.GetElapsedTime(app.Started, at).TotalMilliseconds);
             }
         }
         var resident = Machine.Median(memory);
         var floorFrame = Machine.Median(frames);
         Note(FormattableString.Invariant($"floor: first frame {Joined(frames)} ms; resident {resident / 1e6:0} MB (anonymous {Machine.Median(anonymous) / 1e6:0} MB)"));
-        Note(FormattableString.Invariant($"app: drawn home {Joined(homes)} ms; floor {floorFrame:0} ms"));
+        Note(FormattableString.Invariant($"app: first frame {Joined(appFrames)} ms, main scene drawn {Joined(mains)} ms, drawn home {Joined(homes)} ms; floor {floorFrame:0} ms"));
         Figure("start_ratio", Machine.Median(homes) / floorFrame);
         return resident;
     }

@@ -75,6 +75,7 @@ public sealed class Composition : IDisposable
         settings.weatherService = demo["weatherService"];
         settings.apiTiempoKey = demo["apiTiempoKey"];
         settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
+        settings.weatherLegacyKey = demo["weatherLegacyKey"];
         settings.photoService = demo["photoService"];
         settings.photoServiceKey = demo["photoServiceKey"];
         settings.mailTrust = demo["mailTrust"];

@@ -33,7 +33,9 @@ public sealed class SessionStore(IPreferences preferences, ISecrets secrets)
     {
         preferences.Set("usuario", usuario);
         preferences.Set("nombre", user.nombre);
-        preferences.Set("pass", secrets.Protect(pass));
+        // Each encryption gives another text: the one kept still stands while it opens to the same password, so
+        // the login of every start does not rewrite the file for nothing.
+        if (preferences.Get("pass") is not { } kept || secrets.Unprotect(kept) != pass) preferences.Set("pass", secrets.Protect(pass));
         preferences.Set("id", user.id);
         preferences.Set("idioma", user.idioma);
         preferences.Set("codigo", user.codigo);

@@ -49,7 +49,10 @@ public sealed partial class Menu : UserControl, IHub
         Action? signOut = null, Action? rebuild = null, Action? quit = null, Action? register = null)
     {
         InitializeComponent();
-        CoveredLayers.KeepFocusOnTop(Body);
+        // The ring, the side menu and the overlay lie over the screens and the top bar; the check above the screens
+        // lies over everything but the push banner.
+        CoveredLayers.KeepFocusOnTop(Body, firstLayer: 3, modal: true);
+        CoveredLayers.KeepFocusOnTop(AboveScreens, firstLayer: 0, modal: true);
         this.register = register;
         this.services = services;
         user = services.User;

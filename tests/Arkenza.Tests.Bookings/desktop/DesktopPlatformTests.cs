@@ -66,6 +66,32 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Null(new FilePreferences(path).Get("idioma"));
     }
 
+    [Fact]
+    public void The_login_of_every_start_leaves_the_stored_file_alone_until_the_password_changes()
+    {
+        var path = Path.Combine(folder, "preferences.json");
+        var secrets = new ProtectedSecrets(Path.Combine(folder, "keys"));
+        var user = new Arkenza.Session.UserData { id = "7", nombre = "Ane", idioma = "2" };
+        var store = new Arkenza.Session.SessionStore(new FilePreferences(path), secrets);
+        Assert.True(store.Store("ane", "ane2026", user));
+
+        // A marker written from outside shows whether the next start's login touched the file.
+        var stored = File.ReadAllText(path);
+        const string marker = "{\"usuario\":\"marker\"}";
+        File.WriteAllText(path, marker);
+        Assert.True(store.Store("ane", "ane2026", user));
+        Assert.Equal(marker, File.ReadAllText(path));
+
+        // A changed password, or a kept text that no longer opens, is encrypted again and written.
+        File.WriteAllText(path, stored);
+        var again = new Arkenza.Session.SessionStore(new FilePreferences(path), secrets);
+        Assert.True(again.Store("ane", "berria-2027", user));
+        Assert.Equal("berria-2027", new Arkenza.Session.SessionStore(new FilePreferences(path), secrets).Read()?.pass);
+        var otherKey = new Arkenza.Session.SessionStore(new FilePreferences(path), new ProtectedSecrets(Path.Combine(folder, "new-keys")));
+        Assert.True(otherKey.Store("ane", "berria-2027", user));
+        Assert.Equal("berria-2027", new Arkenza.Session.SessionStore(new FilePreferences(path), new ProtectedSecrets(Path.Combine(folder, "new-keys"))).Read()?.pass);
+    }
+
     [Theory]
     [InlineData("{\"idioma\":\"1\"")]
     [InlineData("{\"idioma\":1}")]

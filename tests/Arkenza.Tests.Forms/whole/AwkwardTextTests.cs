@@ -327,7 +327,9 @@ public sealed class AwkwardTextTests
         run.Menu.OnClick("bAvisos");
         await run.Until(() => run.Shown("bCrearAvisos"));
         await run.Tap("bCrearAvisos");
+        if (!run.Shown("textoES")) await run.Tap("bEspañol");
         await TypeLines(run, "textoES");
+        await run.Tap("bEuskara");
         await run.Driver.Type("textoEU", "Abisua");
     }
 

@@ -1,6 +1,7 @@
 using Arkenza.DemoTown;
 using Arkenza.Notices.Alerts;
 using Arkenza.Ui;
+using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 
@@ -34,6 +35,7 @@ public sealed class AlertsJourneyTests
         Assert.True(screen.FormOpen);
         Assert.Equal($"codagente={h.Person.Id}&idioma=1&agente=0&codID=1&oauth={token}", h.Requests.Last("ComboGruposAvisos")!.RawQuery);
         await h.Type("textoES", "Corte de luz en la plaza");
+        await h.Tap("bEuskara");
         await h.Type("textoEU", "Argindar-etenaldia plazan");
         await h.Tap("panelProgramatuData");
         var grid = h.Find<MonthGrid>("Grid");
@@ -87,12 +89,69 @@ public sealed class AlertsJourneyTests
         Assert.False(screen.FormOpen);
     }
 
+    /// <summary>
+    /// The language chips show one text at a time and keep both; the form opens on the app's language, refuses to
+    /// publish with both texts empty (marking both boxes), and publishes what each chip holds.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Escribe el aviso al menos en un idioma.")]
+    [InlineData("2", "Idatzi abisua hizkuntza batean gutxienez.")]
+    public async Task The_language_chips_switch_one_text_box_and_publish_both_texts(string language, string noText)
+    {
+        await using var h = await NoticesHarness.Start("maite", language: language);
+        var screen = await Open(h);
+        await h.Tap("bCrearAvisos");
+        var spanish = h.Find<TextBox>("textoES");
+        var basque = h.Find<TextBox>("textoEU");
+        Assert.Equal(language == "1", screen.Form!.SpanishShown);
+        Assert.Equal(language == "1", h.IsShown("textoES"));
+        Assert.Equal(language == "2", h.IsShown("textoEU"));
+
+        await h.Tap("bSortu");
+        Assert.Equal([noText], h.Hub.Notices);
+        Assert.Empty(h.Requests.To("insert_Aviso"));
+        Assert.All(new[] { spanish, basque }, box => Assert.Contains("invalid", box.Classes));
+        await h.Screenshot("alert-form-no-text");
+
+        await h.Tap("bEspañol");
+        await h.Type("textoES", "Corte de agua en la calle Mayor");
+        Assert.All(new[] { spanish, basque }, box => Assert.DoesNotContain("invalid", box.Classes));
+        await h.Tap("bEuskara");
+        Assert.False(h.IsShown("textoES"));
+        Assert.Equal("", basque.Text);
+        await h.Type("textoEU", "Ur-etena Kale Nagusian");
+        await h.Tap("bEspañol");
+        Assert.Equal("Corte de agua en la calle Mayor", spanish.Text);
+        Assert.False(h.IsShown("textoEU"));
+        await h.Tap("bEuskara");
+        Assert.Equal("Ur-etena Kale Nagusian", basque.Text);
+
+        h.Find<TimeField>("panelProgramatuOrdua").Time = new TimeSpan(9, 5, 0);
+        var today = h.Town.Time.Today().ToString("dd'/'MM'/'yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        await h.Tap("bSortu");
+        Assert.Equal(
+            ["nombre1=Corte de agua en la calle Mayor", "nombre2=Ur-etena Kale Nagusian", "taldea=", "grupos=1", "codagente=", $"fecha={today} 09:05:00"],
+            h.Requests.Last("insert_Aviso")!.Form.Select(p => p.Key + "=" + p.Value));
+        Assert.False(screen.FormOpen);
+
+        // An alert opened for editing starts again on the app's language, each text behind its own chip.
+        var stored = h.Feature.Of(h.Site).Alerts.Single(a => a.Code == 101);
+        await h.Tap("0--101");
+        Assert.Equal(language == "1", h.IsShown("textoES"));
+        await h.Tap(language == "1" ? "bEuskara" : "bEspañol");
+        Assert.Equal(stored.Es, spanish.Text);
+        Assert.Equal(stored.Eu, basque.Text);
+        Assert.Equal(language == "2", h.IsShown("textoES"));
+        Assert.Equal(language == "1", h.IsShown("textoEU"));
+    }
+
     [AvaloniaFact]
     public async Task A_refused_save_keeps_the_form_and_a_second_press_while_sending_sends_nothing()
     {
         await using var h = await NoticesHarness.Start("maite");
         var screen = await Open(h);
         await h.Tap("bCrearAvisos");
+        await h.Tap("bEuskara");
         await h.Type("textoEU", "Kalea itxita");
         h.Town.Faults.Set("insert_Aviso", Fault.Deny);
         await h.Tap("bSortu");

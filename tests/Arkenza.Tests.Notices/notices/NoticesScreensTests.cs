@@ -28,8 +28,15 @@ public sealed class NoticesScreensTests
         await h.Screenshot("alerts");
         await h.Tap("bCrearAvisos");
         await h.Screenshot("alert-form");
+        AcrossTheForm(h, "bSortu", 412);
+        await h.Tap(language == "1" ? "bEuskara" : "bEspañol");
+        await h.Screenshot("alert-form-other-language");
         await h.Tap("panelProgramatuData");
         await h.Screenshot("alert-date");
+        await h.Press(Avalonia.Input.Key.Escape);
+        await h.Press(Avalonia.Input.Key.Escape);
+        await h.Tap("0--101");
+        await h.Screenshot("alert-form-edit");
 
         var board = new Tablon(h.Context, h.Sources(alerts: false));
         h.Show(board);
@@ -84,15 +91,25 @@ public sealed class NoticesScreensTests
         h.Show(alerts);
         await alerts.Create();
         await h.Screenshot("alert-form-small");
-        foreach (var name in new[] { "bSortu", "panelProgramatuOrdua", "bTaldea" })
+        foreach (var name in new[] { "bSortu", "panelProgramatuOrdua", "bTaldea", "bEspañol", "bEuskara" })
         {
             var control = h.Find<Control>(name);
             Assert.InRange(control.TranslatePoint(new Point(control.Bounds.Width, 0), h.Window)!.Value.X, 0, 360);
         }
+        AcrossTheForm(h, "bSortu", 360);
         // Last, so that its notice shows on no other picture.
         h.Town.Faults.Set("ComboGruposAvisos", Arkenza.DemoTown.Fault.Fail);
         await alerts.Create();
         await h.Screenshot("alert-form-no-groups-small");
+    }
+
+    // The form's save button spans the window but for the form's margins, as the other editors' do.
+    private static void AcrossTheForm(NoticesHarness h, string name, double width)
+    {
+        var button = h.Find<Control>(name);
+        var left = button.TranslatePoint(default, h.Window)!.Value.X;
+        Assert.Equal(16, left, 1);
+        Assert.Equal(width - 32, button.Bounds.Width, 1);
     }
 
     [AvaloniaTheory]

@@ -34,7 +34,8 @@ public sealed class GroupChoice(int code, string name, bool chosen, Action<Group
 
 /// <summary>
 /// The alert form: both texts, the date and time it is dated, and its target groups. It opens empty or with one
-/// alert, and acts only on the alert it opened. A failed save keeps everything typed.
+/// alert, and acts only on the alert it opened. A failed save keeps everything typed. The two texts share one place
+/// on the screen: the language chips choose which is shown, and switching keeps both.
 /// </summary>
 public sealed partial class AlertForm : UserControl
 {
@@ -62,6 +63,9 @@ public sealed partial class AlertForm : UserControl
         panelProgramatuOrdua.OpensAt = () => TimeSpan.Zero;
         Grid.DateSelected += (_, day) => PickDate(day);
         dates.Follow(Grid, () => calendarioRes.IsVisible);
+        panelHizkuntzaBotoiak.Changed += ShowLanguage;
+        textoES.TextChanged += (_, _) => Unmark();
+        textoEU.TextChanged += (_, _) => Unmark();
     }
 
     /// <summary>Saved or deleted: the board reloads and shows its list.</summary>
@@ -76,6 +80,9 @@ public sealed partial class AlertForm : UserControl
     public IReadOnlyList<int> ChosenGroups => chosen;
 
     public bool Sending => sending;
+
+    /// <summary>The Spanish text is shown (else the Basque one).</summary>
+    public bool SpanishShown => panelHizkuntzaBotoiak.Spanish;
 
     /// <summary>A new alert: empty texts, today and now.</summary>
     public Task OpenNew()
@@ -119,6 +126,9 @@ public sealed partial class AlertForm : UserControl
         groups = [];
         textoES.Text = "";
         textoEU.Text = "";
+        Mark(false);
+        // Each opening shows the text of the app's language first.
+        panelHizkuntzaBotoiak.Choose(context.User.idioma == "1");
         GroupNames.Text = "";
         date = DateOnly.FromDateTime(context.Now);
         DateText.Text = AlertRules.ShowDate(date, context.User.idioma);
@@ -128,6 +138,24 @@ public sealed partial class AlertForm : UserControl
         bTaldea.IsEnabled = false;
         gruposFallo.IsVisible = false;
         return opening.Start();
+    }
+
+    private void ShowLanguage(bool spanish)
+    {
+        textoES.IsVisible = spanish;
+        textoEU.IsVisible = !spanish;
+    }
+
+    // Both texts empty: both boxes are marked, since either one will do; the mark goes as soon as one holds a text.
+    private void Mark(bool missing)
+    {
+        textoES.Classes.Set("invalid", missing);
+        textoEU.Classes.Set("invalid", missing);
+    }
+
+    private void Unmark()
+    {
+        if ((textoES.Text ?? "").Length > 0 || (textoEU.Text ?? "").Length > 0) Mark(false);
     }
 
     private void ShowMode(bool newAlert)
@@ -233,6 +261,7 @@ public sealed partial class AlertForm : UserControl
         var draft = Draft();
         if (draft.Spanish.Length == 0 && draft.Basque.Length == 0)
         {
+            Mark(true);
             context.Hub.Notice(context.Texts["avisoFaltaTexto"]);
             return;
         }
