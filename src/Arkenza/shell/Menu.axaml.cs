@@ -385,6 +385,9 @@ public sealed partial class Menu : UserControl, IHub
 
     private void ClearPopups() => Overlay.HideAll();
 
+    /// <summary>The layer of the hub's pop-ups, where the app's own file browser opens.</summary>
+    public OverlayHost Popups => Overlay;
+
     /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
     public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;
 
