@@ -361,7 +361,7 @@ public sealed partial class IncidenciasModel : ObservableObject
         picking = true;
         try
         {
-            if (camera && !await ictx.Permissions.Request("camera")) return;
+            if (camera && !await ictx.Permissions.Request("android.permission.CAMERA")) return;
             var picked = await ictx.Pickers.PickImage(camera);
             if (picked is null) return;
             var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder);

@@ -147,6 +147,32 @@ public sealed class IncidentJourneyTests
         ShownWhole<IncidentRow>(List(screen), 45);
     }
 
+    /// <summary>The camera asks for the device's camera permission, and without it opens no picker; the gallery asks nothing.</summary>
+    [AvaloniaFact]
+    public async Task The_camera_asks_for_the_camera_permission_and_without_it_opens_nothing()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        t.Permissions.Grant = false;
+        t.Pickers.Images.Enqueue(t.DevicePhoto("farola.jpg"));
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => t.Permissions.Asked.Count == 1);
+        UiHarness.Settle();
+        Assert.Equal(["android.permission.CAMERA"], t.Permissions.Asked);
+        Assert.Empty(t.Pickers.Asked);
+        Assert.Empty(screen.Draft.nombreFotos);
+
+        t.Permissions.Grant = true;
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("espaloia.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 2);
+        Assert.Equal(["android.permission.CAMERA", "android.permission.CAMERA"], t.Permissions.Asked);
+        Assert.Equal([true, false], t.Pickers.Asked);
+    }
+
     [AvaloniaFact]
     public async Task Five_photos_from_camera_and_gallery_one_replaced_and_a_point_reach_the_report()
     {
