@@ -75,6 +75,7 @@ public sealed class Composition : IDisposable
         settings.weatherService = demo["weatherService"];
         settings.apiTiempoKey = demo["apiTiempoKey"];
         settings.apiTiempoPueblo = demo["apiTiempoPueblo"];
+        settings.weatherLegacyKey = demo["weatherLegacyKey"];
         settings.photoService = demo["photoService"];
         settings.photoServiceKey = demo["photoServiceKey"];
         settings.mailTrust = demo["mailTrust"];
@@ -95,7 +96,7 @@ public sealed class Composition : IDisposable
     }
 
     /// <summary>
-    /// The services of one run. <paramref name="top"/> gives the window the file dialogs belong to;
+    /// The services of one run. <paramref name="top"/> gives the window whose hub shows the file browser;
     /// <paramref name="launch"/> replaces the desktop's link opener (tests record links instead).
     /// </summary>
     public static AppServices Build(AppSettings settings, string dataRoot, ILoggerFactory logs, string? demoNote, Func<TopLevel?> top, Func<string, bool>? launch = null)
@@ -119,15 +120,16 @@ public sealed class Composition : IDisposable
             telefonoContacto = settings.telefonoContacto,
         };
         var backend = new Backend(http, logs.CreateLogger<Backend>());
+        var texts = Texts.FromAssembly();
         return new AppServices(
             settings,
             backend,
             user,
-            Texts.FromAssembly(),
+            texts,
             new FilePreferences(Path.Combine(dataRoot, "preferences.json")),
             new ProtectedSecrets(Path.Combine(dataRoot, "keys")),
             new DesktopLinks(launch),
-            DesktopPickers.On(() => top()?.StorageProvider),
+            new BrowserPickers(texts, () => top() is AppWindow { CurrentScene: Shell.Menu menu } ? menu.Popups : null, PictureFolders(settings)),
             new GrantedPermissions(),
             new PositionSetting(PositionSetting.Parse(settings.position)),
             new FileDeviceId(Path.Combine(dataRoot, "device-id")),
@@ -142,6 +144,10 @@ public sealed class Composition : IDisposable
             Mail = new MailSender(MailSender.Authority(settings.mailTrust), logs.CreateLogger<MailSender>()),
         };
     }
+
+    /// <summary>Where the photo pickers open: the folder of the settings, the user's pictures, then home.</summary>
+    public static string[] PictureFolders(AppSettings settings) =>
+        [settings.picturesFolder, Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)];
 
     public void Attach(App app)
     {

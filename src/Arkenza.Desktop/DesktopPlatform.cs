@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Arkenza.Platform;
-using Avalonia.Platform.Storage;
 using Microsoft.AspNetCore.DataProtection;
 
 namespace Arkenza.Desktop;
@@ -162,28 +161,6 @@ public sealed class DesktopLinks(Func<string, bool>? launch = null) : ILinks
             return false;
         }
     }
-}
-
-/// <summary>
-/// The window's own file dialogs; the camera has none on a desktop, so it opens the same picker.
-/// <paramref name="open"/> shows a dialog and gives the chosen file's path, or null.
-/// </summary>
-public sealed class DesktopPickers(Func<FilePickerOpenOptions, Task<string?>> open) : IPickers
-{
-    /// <summary>Pickers on the storage of the window that <paramref name="storage"/> gives, when there is one.</summary>
-    public static DesktopPickers On(Func<IStorageProvider?> storage) => new(async options =>
-        storage() is { CanOpen: true } provider && await provider.OpenFilePickerAsync(options) is { Count: > 0 } files ? files[0].TryGetLocalPath() : null);
-
-    public Task<string?> PickImage(bool camera, CancellationToken cancel = default) =>
-        PickFile(camera ? "Camera" : "Gallery", [".jpg", ".jpeg", ".png"], cancel);
-
-    public Task<string?> PickFile(string title, IReadOnlyList<string> extensions, CancellationToken cancel = default) =>
-        open(new FilePickerOpenOptions
-        {
-            Title = title,
-            AllowMultiple = false,
-            FileTypeFilter = [new FilePickerFileType(title) { Patterns = extensions.Select(e => "*" + e).ToList() }],
-        });
 }
 
 public sealed class GrantedPermissions : IPermissions

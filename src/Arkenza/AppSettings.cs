@@ -68,6 +68,8 @@ public sealed class AppSettings
     /// (the demo town's own); the platform's trusted roots still count, and host names are still checked.
     /// </summary>
     public string mailTrust { get; set; } = "";
+    /// <summary>The folder the photo pickers open at; empty means the user's pictures folder, or home without one.</summary>
+    public string picturesFolder { get; set; } = "";
     /// <summary>Prints a line when the home is drawn and takes measuring commands on standard input (the benchmark).</summary>
     public bool probe { get; set; }
 
@@ -77,6 +79,7 @@ public sealed class AppSettings
         ("mainPath", "REST base address of the town's backend (https unless loopback); empty starts the demo town"),
         ("mainPathImagenes", "base address of the backend's files, ending in /"),
         ("dataFolder", "folder for preferences, caches and photo copies"),
+        ("picturesFolder", "folder the photo pickers open at; empty means the user's pictures folder (or home)"),
         ("passwordSalt", "the backend's password salt: a whole number (lowest byte first), or its four bytes in order, bytes:04 03 02 01"),
         ("guestUser", "login name of the shared guest account"),
         ("guestPassword", "password of the shared guest account"),

@@ -9,6 +9,9 @@ public static class Forecast
     public const string CityId = "3104499";
     public const string Key = "5f3c9a1e7b2d4c6e8a0b1c2d3e4f5a6b";
 
+    /// <summary>The town's default key of the older location-based service, which the weather settings start from.</summary>
+    public const string LegacyKey = "3a9f1c7e5b2d8046";
+
     private static readonly (int Id, string Main, string Description, string Icon)[] Skies =
     [
         (800, "Clear", "clear sky", "01"), (801, "Clouds", "few clouds", "02"), (802, "Clouds", "scattered clouds", "03"),

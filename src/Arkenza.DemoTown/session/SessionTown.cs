@@ -131,14 +131,19 @@ public sealed class SessionTown : ITownFeature
         var switches = Switches.Of(town, site);
         var token = town.People.Issue(person, site);
         static string At(string value) => value.Replace("@", "chararroba", StringComparison.Ordinal);
+        var organisations = town.People.OrganisationsOf(site);
+        // An agent account is its organisation: it signs in under the organisation's name in the account's language,
+        // the name its subscribers' tabs show.
+        var name = person.Agent && organisations.FirstOrDefault(o => o.Code == person.Id) is { } own
+            ? (person.Language == "1" ? own.Name : own.NameEu)
+            : person.Name;
         string[] fields =
         [
-            At(person.Name), person.Id, person.Language, person.Code, "", At(person.Email), person.Agent ? "True" : "False",
+            At(name), person.Id, person.Language, person.Code, "", At(person.Email), person.Agent ? "True" : "False",
             person.Worker ? "True" : "False", person.Phone, At(session.MailUser + "@" + site.Key + ".eus"), At(session.MailPassword),
             At(session.SmtpHost), At(session.SmtpPort), At(session.TownHallEmail), At(token), person.Census ? "True" : "False",
             person.Age.ToString(CultureInfo.InvariantCulture),
         ];
-        var organisations = town.People.OrganisationsOf(site);
         var subscribed = person.Subscriptions.Select(code => organisations.FirstOrDefault(o => o.Code == code)).OfType<Organisation>().ToList();
         var departments = Departments.Where(d => person.Departments.Contains(d.Code)).ToList();
         var answer = new JsonObject

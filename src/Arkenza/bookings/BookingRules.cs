@@ -182,10 +182,19 @@ public static class BookingRules
 
     /// <summary>
     /// The end one hour after a start, the hour without a leading zero ("9:30"); from 23:00 on it stays at 23:59,
-    /// the last time of the day.
+    /// the last time of the day. It never passes the room's next closing time on the day's hours: a start at 19:30 of
+    /// a period closing at 20:00 ends at 20:00.
     /// </summary>
-    public static string EndAfter(TimeSpan start) =>
-        start.Hours >= 23 ? "23:59" : (start.Hours + 1).ToString(Invariant) + ":" + start.Minutes.ToString("00", Invariant);
+    public static string EndAfter(TimeSpan start, listaHorarios? hours = null)
+    {
+        var end = start.Hours >= 23 ? new TimeSpan(23, 59, 0) : start + TimeSpan.FromHours(1);
+        if (NextClosing(start, hours) is { } closing && closing < end) end = closing;
+        return end.Hours.ToString(Invariant) + ":" + end.Minutes.ToString("00", Invariant);
+    }
+
+    /// <summary>The first end of a period at or after <paramref name="at"/>; null when the day has none left.</summary>
+    public static TimeSpan? NextClosing(TimeSpan at, listaHorarios? hours) =>
+        Periods(hours).Select(p => p.End).Where(end => end >= at).Order().Cast<TimeSpan?>().FirstOrDefault();
 
     /// <summary>"HH:mm" or "H:mm" as a time of day; null for anything else.</summary>
     public static TimeSpan? ReadClock(string text)
@@ -195,13 +204,16 @@ public static class BookingRules
         return h is >= 0 and < 24 && m is >= 0 and < 60 ? new TimeSpan(h, m, 0) : null;
     }
 
-    /// <summary>The form's default times after an opening-hours load: the last period's start and an hour later.</summary>
+    /// <summary>
+    /// The form's default times after an opening-hours load: the last period's start and an hour later, or its
+    /// closing when that comes first.
+    /// </summary>
     public static (string Start, string End) DefaultTimes(listaHorarios hours)
     {
         var periods = Periods(hours);
         if (periods.Count == 0) return ("08:00", "09:00");
         var start = periods[^1].Start;
-        return (Clock(start), EndAfter(start));
+        return (Clock(start), EndAfter(start, hours));
     }
 
     /// <summary>

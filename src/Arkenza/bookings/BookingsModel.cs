@@ -673,13 +673,13 @@ public sealed partial class BookingsModel : ObservableObject
     // ---- times ----
 
     /// <summary>
-    /// A start picked: the end follows an hour later. Only the start's label and the notice in hours may change, and
+    /// A start picked: the end follows an hour later, or at the room's closing when that comes first. Only the start's label and the notice in hours may change, and
     /// for a user the room's record exempts, neither; outside the hours the notice keeps its state.
     /// </summary>
     public void StartPicked(TimeSpan t)
     {
         SelectedTimeString1 = BookingRules.Clock(t);
-        SelectedTimeString2 = BookingRules.EndAfter(t);
+        SelectedTimeString2 = BookingRules.EndAfter(t, Hours);
         if (BookingRules.SkipsTimeTests(user, lusuariosSalas)) return;
         if (!BookingRules.InsideHours(t, Hours))
         {

@@ -66,9 +66,10 @@ public sealed partial class CalendarPanel : UserControl
         {
             var (tinted, bookable, enabled) = shown.Model.LookOf(day, calendario.Month);
             // A day's number tells its state alone: a past day that could be booked is not greyed (on the tint the
-            // grid's own white stays), a closed one is grey even on the tint.
+            // grid's own white stays), a closed one is grey even on the tint, and struck through, as the legend shows,
+            // so that it reads without telling grey from black.
             var label = bookable switch { true => tinted ? null : plain, false => grey, null => null };
-            calendario.SetLook(day, new DayLook(Colour: tinted ? tint : null, Enabled: enabled, Label: label));
+            calendario.SetLook(day, new DayLook(Colour: tinted ? tint : null, Enabled: enabled, Label: label, Struck: bookable == false));
         }
     }
 }

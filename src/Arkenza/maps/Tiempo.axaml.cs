@@ -46,16 +46,24 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     {
         this.ctx = ctx;
         settings = new WeatherSettings(ctx.Preferences, ctx.Api.Settings.WeatherLegacyKey);
-        language.ItemsSource = WeatherSettings.Languages;
         bAtras.Click += (_, _) => { if (settingsShown) CloseSettings(); else ctx.Hub.GoHome(); };
         bPorHoras.Click += (_, _) => OnClick("bPorHoras");
         bSemana.Click += (_, _) => OnClick("bSemana");
         bAjustesTiempo.Click += (_, _) => ScrollToPrefs();
         bVolverTiempo.Click += (_, _) => CloseSettings();
         toggleTemp.IsCheckedChanged += (_, _) => OnCelsiusClicked();
-        toggleGPS.IsCheckedChanged += (_, _) => AllowGPS(toggleGPS.IsChecked == true);
+        toggleGPS.IsCheckedChanged += (_, _) =>
+        {
+            ShowLocationService();
+            AllowGPS(toggleGPS.IsChecked == true);
+        };
+        language.Click += (_, _) => ChooseLanguage().Forget();
         PanelOndo.PageChanged += (_, _) => ShowTabs();
-        ctx.Hub.Texts.Follow(this, () => { if (shown is not null) Render(shown); });
+        ctx.Hub.Texts.Follow(this, () =>
+        {
+            ShowLanguage();
+            if (shown is not null) Render(shown);
+        });
         SizeChanged += (_, _) => PlaceSettings(animate: false);
         PlaceSettings(animate: false);
         ShowTabs();
@@ -93,7 +101,8 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         filling = false;
         locationText.Text = ctx.User.apiTiempoNombre;
         API_Key2.Text = settings.Key;
-        language.SelectedIndex = settings.Language;
+        ShowLanguage();
+        ShowLocationService();
         PlaceSettings(animate: false);
         return ForecastCommand.ExecuteAsync(false);
     }
@@ -140,7 +149,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     }
 
     /// <summary>
-    /// Slides the settings page in; its button (or the back button) slides it out, saving and refreshing. The
+    /// Slides the settings page in; its back arrow slides it out, saving and refreshing. The
     /// Back key leaves for the home at once, saving and asking nothing; the page stays where it was.
     /// </summary>
     public void ScrollToPrefs()
@@ -170,10 +179,28 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         settingsShown = false;
         settings.Key = API_Key2.Text ?? "";
         if (!settings.Save(ctx.User.idioma)) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
-        language.SelectedIndex = settings.Language;
+        ShowLanguage();
         PlaceSettings(animate: true);
         ForecastCommand.ExecuteAsync(true).Forget();
     }
+
+    /// <summary>
+    /// The older service's language list, by name in the app's language. What is picked shows until the page is
+    /// left: leaving stores the app's own language whatever the list shows.
+    /// </summary>
+    private async Task ChooseLanguage()
+    {
+        var order = WeatherSettings.Ordered(ctx.Text, ctx.Hub.Texts.Language);
+        var chosen = await ctx.Hub.Choose(ctx.Text("lblIdiomaTiempo"), [.. order.Select(i => WeatherSettings.Option(i, ctx.Text))]);
+        if (chosen is not { } at) return;
+        settings.Language = order[at];
+        ShowLanguage();
+    }
+
+    private void ShowLanguage() => language.Text = WeatherSettings.Option(settings.Language, ctx.Text);
+
+    /// <summary>The key and the language of the location's service show only while the location switch is on.</summary>
+    private void ShowLocationService() => panelServicioUbicacion.IsVisible = toggleGPS.IsChecked == true;
 
     /// <summary>The temperature switch is stored at each press; the forecast stays metric whatever it says.</summary>
     private void OnCelsiusClicked()

@@ -6,18 +6,16 @@ namespace Arkenza.Maps;
 /// <summary>The weather screen's stored settings: "Temperature", "API", "Language" and "allowGPS".</summary>
 public sealed class WeatherSettings(IPreferences preferences, string defaultKey)
 {
-    /// <summary>The older service's languages; each text begins with its two-letter code. Index 5 is Basque, 66 Spanish.</summary>
-    public static readonly IReadOnlyList<string> Languages =
+    /// <summary>
+    /// The older service's languages by the two-letter code it takes, in the service's order: the stored index
+    /// points here. Index 5 is Basque, 66 Spanish.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Codes =
     [
-        "AF Afrikaans", "AL Albanian", "AR Arabic", "HY Armenian", "AZ Azerbaijani", "EU Basque", "BY Belarusian", "BU Bulgarian",
-        "LI British English", "MY Burmese", "CA Catalan", "CN Chinese Simplified", "TW Chinese Traditional", "CR Croatian", "CZ Czech",
-        "DK Danish", "DV Dhivehi", "NL Dutch", "EN English", "EO Esperanto", "ET Estonian", "FA Farsi", "FI Finnish", "FR French",
-        "FC French Canadian", "GZ Galician", "DL German", "KA Georgian", "GR Greek", "GU Gujarati", "HT Haitian Creole", "IL Hebrew",
-        "HI Hindi", "HU Hungarian", "IS Icelandic", "IO Ido", "ID Indonesian", "IR Irish Gaelic", "IT Italian", "JP Japanese",
-        "JW Javanese", "KM Khmer", "KR Korean", "KU Kurdish", "LA Latin", "LV Latvian", "LT Lithuanian", "ND Low German",
-        "MK Macedonian", "MT Maltese", "GM Mandinka", "MI Maori", "MR Marathi", "MN Mongolian", "NO Norwegian", "OC Occitan",
-        "PS Pashto", "GN Plautdietsch", "PL Polish", "BR Portuguese", "PA Punjabi", "RO Romanian", "RU Russian", "SR Serbian",
-        "SK Slovak", "SL Slovenian", "SP Spanish",
+        "AF", "AL", "AR", "HY", "AZ", "EU", "BY", "BU", "LI", "MY", "CA", "CN", "TW", "CR", "CZ", "DK", "DV", "NL", "EN", "EO",
+        "ET", "FA", "FI", "FR", "FC", "GZ", "DL", "KA", "GR", "GU", "HT", "IL", "HI", "HU", "IS", "IO", "ID", "IR", "IT", "JP",
+        "JW", "KM", "KR", "KU", "LA", "LV", "LT", "ND", "MK", "MT", "GM", "MI", "MR", "MN", "NO", "OC", "PS", "GN", "PL", "BR",
+        "PA", "RO", "RU", "SR", "SK", "SL", "SP",
     ];
 
     public bool Celsius { get; set; } = true;
@@ -38,7 +36,7 @@ public sealed class WeatherSettings(IPreferences preferences, string defaultKey)
         preferences.Save();
         Celsius = preferences.Get("Temperature") == "C";
         Key = preferences.Get("API") ?? "";
-        Language = int.TryParse(preferences.Get("Language"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) && l >= 0 && l < Languages.Count ? l : LanguageFor(idioma);
+        Language = int.TryParse(preferences.Get("Language"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) && l >= 0 && l < Codes.Count ? l : LanguageFor(idioma);
         UseLocation = preferences.Get("allowGPS") == "1";
     }
 
@@ -73,5 +71,15 @@ public sealed class WeatherSettings(IPreferences preferences, string defaultKey)
     public static int LanguageFor(string idioma) => idioma == "1" ? 66 : 5;
 
     /// <summary>The two-letter code the older service takes.</summary>
-    public static string Code(int index) => Languages[index][..2];
+    public static string Code(int index) => Codes[index];
+
+    /// <summary>How the list shows a language: its code, then its name in the app's language.</summary>
+    public static string Option(int index, Func<string, string> text) => Codes[index] + " " + text("idiomaServicio" + Codes[index]);
+
+    /// <summary>The indexes of the languages in the order the list shows them: by name, as the app's language sorts.</summary>
+    public static IReadOnlyList<int> Ordered(Func<string, string> text, string idioma)
+    {
+        var culture = CultureInfo.GetCultureInfo(idioma == "1" ? "es-ES" : "eu-ES");
+        return [.. Enumerable.Range(0, Codes.Count).OrderBy(i => text("idiomaServicio" + Codes[i]), StringComparer.Create(culture, ignoreCase: true))];
+    }
 }

@@ -24,9 +24,14 @@ public sealed partial class Multimedia : UserControl, IHubScreen
     private Avalonia.Vector albumScroll;
     private int listaActivada;
 
+    /// <summary>The video files the form's browser offers.</summary>
+    public static BrowseFor Videos { get; } = new("lblExplorador", "lblTiposVideo", "lblCarpetaVacia",
+        [.. MediaRules.extensions.Select(e => "." + e)], Material.Icons.MaterialIconKind.FilmstripBox);
+
     public Multimedia()
     {
         InitializeComponent();
+        fileBrowser.Offers = Videos;
         photos = photoLoad.Start();
         videos = videoLoad.Start();
         LoadPhotosCommand = new AsyncRelayCommand(async () =>

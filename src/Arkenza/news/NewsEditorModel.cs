@@ -43,7 +43,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     /// <summary>The Spanish fields are shown (else the Basque ones).</summary>
     [ObservableProperty] public partial bool SpanishShown { get; set; }
 
-    /// <summary>A save found no title: the warning shows and the shown title is marked.</summary>
+    /// <summary>A save found no title: the warning shows under the title and above the save button, and the shown title is marked.</summary>
     [ObservableProperty] public partial bool TitleMissing { get; private set; }
 
     [ObservableProperty] public partial bool MarkEs { get; private set; }
@@ -355,7 +355,6 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
             TitleMissing = true;
             if (SpanishShown) MarkEs = true;
             else MarkEu = true;
-            context.Hub.Notice(Texts["newsTitleMissing"]);
             HideTitleMessage().Forget();
             return false;
         }

@@ -28,10 +28,11 @@ public interface ILinks
     bool Open(string address);
 }
 
-/// <summary>Native pickers. Paths are the user's files: the app only reads them.</summary>
+/// <summary>The pickers of photos and files, or null when none was picked. Paths are the user's files: the app only reads them.</summary>
 public interface IPickers
 {
     Task<string?> PickImage(bool camera, CancellationToken cancel = default);
+    /// <summary>One file of the given endings (with their dot); <paramref name="title"/> is the caption key over the picker.</summary>
     Task<string?> PickFile(string title, IReadOnlyList<string> extensions, CancellationToken cancel = default);
 }
 

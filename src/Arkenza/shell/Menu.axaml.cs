@@ -49,7 +49,10 @@ public sealed partial class Menu : UserControl, IHub
         Action? signOut = null, Action? rebuild = null, Action? quit = null, Action? register = null)
     {
         InitializeComponent();
-        CoveredLayers.KeepFocusOnTop(Body);
+        // The ring, the side menu and the overlay lie over the screens and the top bar; the check above the screens
+        // lies over everything but the push banner.
+        CoveredLayers.KeepFocusOnTop(Body, firstLayer: 3, modal: true);
+        CoveredLayers.KeepFocusOnTop(AboveScreens, firstLayer: 0, modal: true);
         this.register = register;
         this.services = services;
         user = services.User;
@@ -381,6 +384,9 @@ public sealed partial class Menu : UserControl, IHub
     // ---- Pop-ups -------------------------------------------------------------------------------------
 
     private void ClearPopups() => Overlay.HideAll();
+
+    /// <summary>The layer of the hub's pop-ups, where the app's own file browser opens.</summary>
+    public OverlayHost Popups => Overlay;
 
     /// <summary>The pop-up (or other layer) that Escape would close first.</summary>
     public string? TopPopup => Overlay.PopupCount > 0 ? Back.Top : null;

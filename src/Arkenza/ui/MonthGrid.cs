@@ -11,10 +11,11 @@ using Material.Icons;
 namespace Arkenza.Ui;
 
 /// <summary>
-/// How one day of the month grid looks: its dots (one per colour), a colour of its own, whether it can be picked, and
-/// the colour of its number where the screen decides it (otherwise the theme's, greyed when it cannot be picked).
+/// How one day of the month grid looks: its dots (one per colour), a colour of its own, whether it can be picked, the
+/// colour of its number where the screen decides it (otherwise the theme's, greyed when it cannot be picked), and
+/// whether its number is struck through, for a state that must read without its colour.
 /// </summary>
-public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour = null, bool Enabled = true, IBrush? Label = null);
+public sealed record DayLook(IReadOnlyList<IBrush>? Dots = null, IBrush? Colour = null, bool Enabled = true, IBrush? Label = null, bool Struck = false);
 
 /// <summary>
 /// The month grid: 42 cells, six weeks from Monday; only the shown month's days are shown, the cells before and after
@@ -73,6 +74,10 @@ public sealed class MonthGrid : Border
         this.GetResourceObservable("MesAno").Subscribe(new Watch<object?>(_ => DrawHeading()));
         Draw();
     }
+
+    /// <summary>The line through a struck day's number, heavier than the font's so it shows on one digit.</summary>
+    public static TextDecorationCollection StruckNumber { get; } =
+        [new TextDecoration { Location = TextDecorationLocation.Strikethrough, StrokeThickness = 1.6, StrokeThicknessUnit = TextDecorationUnit.Pixel }];
 
     /// <summary>The first day of the month shown.</summary>
     public DateOnly Month { get; private set; }
@@ -190,6 +195,7 @@ public sealed class MonthGrid : Border
         // The picked day keeps the theme's number on its mark.
         if (inMonth && look.Label is { } label && day != SelectedDate) part.Number.Foreground = label;
         else part.Number.ClearValue(TextBlock.ForegroundProperty);
+        part.Number.TextDecorations = inMonth && look.Struck ? StruckNumber : null;
         // Only a day's own colour is set here; the picked day's comes from the theme.
         if (inMonth && look.Colour is { } colour) part.Circle.Background = colour;
         else part.Circle.ClearValue(Border.BackgroundProperty);

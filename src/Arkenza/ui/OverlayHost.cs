@@ -59,6 +59,9 @@ public sealed class OverlayHost : Panel
         wait.Bind(Border.BackgroundProperty, wait.GetResourceObservable("WaitScrim"));
         smallWait.Bind(Border.BackgroundProperty, smallWait.GetResourceObservable("Card"));
         Children.AddRange([popups, wait, smallWait, notices]);
+        // Each pop-up lies over the ones before it, and the wait panel over them all, the whole window included.
+        CoveredLayers.KeepFocusOnTop(popups, firstLayer: 0, modal: true);
+        CoveredLayers.KeepFocusOnTop(this, firstLayer: 1, modal: true);
         AddHandler(KeyDownEvent, OnKey, RoutingStrategies.Bubble);
     }
 

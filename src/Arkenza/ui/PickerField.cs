@@ -34,11 +34,15 @@ public abstract class PickerField : Button
         };
         popup.Closed += (_, _) => { layer?.Dispose(); layer = null; };
         LogicalChildren.Add(popup);
-        Click += async (_, _) =>
-        {
-            if (Ask is { } ask && !await ask()) return;
-            Open();
-        };
+        Click += async (_, _) => await OpenAsked();
+    }
+
+    /// <summary>Opens the pop-up once <see cref="Ask"/> allows it; false when it did not.</summary>
+    protected async Task<bool> OpenAsked()
+    {
+        if (Ask is { } ask && !await ask()) return false;
+        Open();
+        return true;
     }
 
     /// <summary>

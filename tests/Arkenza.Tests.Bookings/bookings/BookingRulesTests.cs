@@ -133,12 +133,34 @@ public sealed class BookingRulesTests
     public void The_automatic_end_is_an_hour_later_and_never_past_the_day(int h, int m, string end) =>
         Assert.Equal(end, BookingRules.EndAfter(new TimeSpan(h, m, 0)));
 
+    /// <summary>On the meeting room's weekday hours, 09:00-14:00 and 16:30-20:00.</summary>
+    [Theory]
+    [InlineData(9, 0, "10:00")]
+    [InlineData(13, 0, "14:00")] // just an hour
+    [InlineData(13, 30, "14:00")] // the morning closes first
+    [InlineData(14, 0, "14:00")] // a start at the closing itself
+    [InlineData(14, 30, "15:30")] // between the periods: the afternoon's closing is far
+    [InlineData(8, 30, "9:30")] // before the opening
+    [InlineData(19, 30, "20:00")]
+    [InlineData(19, 59, "20:00")]
+    [InlineData(20, 30, "21:30")] // after the last closing nothing bounds it but the day
+    [InlineData(23, 30, "23:59")]
+    public void The_automatic_end_stops_at_the_room_s_next_closing(int h, int m, string end) =>
+        Assert.Equal(end, BookingRules.EndAfter(new TimeSpan(h, m, 0), MeetingRoomHours));
+
+    private static listaHorarios MeetingRoomHours => new()
+    {
+        d = [new ItemHorario { inicio = "01/01/2000 16:30:00", fin = "01/01/2000 20:00:00" }, new ItemHorario { inicio = "01/01/2000 09:00:00", fin = "01/01/2000 14:00:00" }],
+    };
+
     [Fact]
     public void Opening_hours_give_the_defaults_and_bound_the_times()
     {
         var hours = new listaHorarios { d = [new ItemHorario { inicio = "01/01/2000 09:00:00", fin = "01/01/2000 14:00:00" }, new ItemHorario { inicio = "01/01/2000 16:30:00", fin = "01/01/2000 20:00:00" }] };
         Assert.Equal(("16:30", "17:30"), BookingRules.DefaultTimes(hours));
         Assert.Equal(("08:00", "09:00"), BookingRules.DefaultTimes(new listaHorarios()));
+        // A last period shorter than an hour ends the default at its closing.
+        Assert.Equal(("19:30", "20:00"), BookingRules.DefaultTimes(new listaHorarios { d = [new ItemHorario { inicio = "01/01/2000 19:30:00", fin = "01/01/2000 20:00:00" }] }));
         Assert.True(BookingRules.InsideHours(new TimeSpan(14, 0, 0), hours));
         Assert.False(BookingRules.InsideHours(new TimeSpan(14, 1, 0), hours));
         Assert.False(BookingRules.InsideHours(new TimeSpan(13, 0, 0), new TimeSpan(17, 0, 0), hours)); // not within one period

@@ -141,6 +141,17 @@ public sealed class BookingScreen : ScreenWindow
         Assert.False(timeField.IsOpen);
     }
 
+    /// <summary>Opens a time field, types <paramref name="typed"/> one key at a time, and takes it with Enter.</summary>
+    public void TypeTime(string field, string typed)
+    {
+        Tap(field);
+        Assert.True(Find<TimeField>(field).IsOpen);
+        foreach (var key in typed) Window.KeyTextInput(key.ToString());
+        UiHarness.Settle();
+        Window.Key(Key.Enter);
+        Settle();
+    }
+
     /// <summary>The name of the message in the result pop-up, or null with none open.</summary>
     public string? Result =>
         TryFind<Border>("panelPOPUP")?.GetVisualDescendants().OfType<TextBlock>().Select(AutomationProperties.GetAutomationId).FirstOrDefault(id => !string.IsNullOrEmpty(id));

@@ -929,6 +929,53 @@ public sealed class BookingsJourneyTests
     }
 
     /// <summary>
+    /// Times typed on the form's fields: a start near the closing brings the end to the closing, not past it; an entry
+    /// that is no time is put back and changes nothing; the booking carries what was typed.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Typed_times_book_and_the_end_stops_at_the_closing(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        var s = await Open(f, "ane", idioma);
+        (string, string) Times() => (s.Screen.SelectedTimeString1, s.Screen.SelectedTimeString2);
+        s.Choose(0, 0);
+        var day = s.FirstBookable(TownDay(f).AddDays(3), also: d => d.DayOfWeek != DayOfWeek.Saturday && Free(f, d));
+        s.TapDay(day);
+        Assert.Equal(("16:30", "17:30"), Times());
+
+        s.TypeTime("botonDesde", "1330");
+        Assert.Equal(("13:30", "14:00"), Times()); // the morning closes at 14:00
+        s.TypeTime("botonDesde", "2575");
+        Assert.True(s.Find<TimeField>("botonDesde").IsOpen);
+        Assert.Equal("13:30", s.Find<TextBox>("entradaHora").Text);
+        s.Screenshot("time-picker");
+        s.Window.Width = 360;
+        s.Window.Height = 600;
+        s.Screenshot("time-picker-small");
+        s.Window.Key(Avalonia.Input.Key.Escape);
+        s.Settle();
+        Assert.False(s.Find<TimeField>("botonDesde").IsOpen);
+        Assert.Equal(("13:30", "14:00"), Times());
+
+        s.TypeTime("botonDesde", "19:30");
+        Assert.Equal(("19:30", "20:00"), Times());
+        Assert.Equal(("19:30", "20:00"), (BookingRules.Clock(s.Find<TimeField>("botonDesde").Time!.Value), BookingRules.Clock(s.Find<TimeField>("botonHasta").Time!.Value)));
+        Assert.False(s.IsShown("errorDesde"));
+        s.Screenshot("typed-times-small");
+        s.TypeTime("botonHasta", "1945");
+        Assert.Equal(("19:30", "19:45"), Times());
+        Assert.False(s.IsShown("errorHasta"));
+
+        s.Tap("bReservar");
+        var wire = $"{day:dd}%2F{day:MM}%2F{day:yyyy}%20";
+        Assert.Contains($"&inicio={wire}19%3A30%3A00&fin={wire}19%3A45%3A00&", f.Town.Requests.Last("InsertarReservas")!.RawQuery);
+        Assert.Equal("reservaCorrecta", s.Result);
+        s.Window.Close();
+    }
+
+    /// <summary>
     /// The time labels keep their state: a start pick changes only the start's label (and the notice in hours), a day
     /// tap leaves them, an exempt user's picks change none, and with no day the notice is tested on today.
     /// </summary>
@@ -1048,5 +1095,52 @@ public sealed class BookingsJourneyTests
             if (past) s.Screenshot("calendar-periods-past");
             s.Window.Close();
         }
+    }
+
+    /// <summary>How a day's number reads: its colour, struck through or not, on the tint or not.</summary>
+    private static (Color Colour, bool Struck, bool Tinted) Reads(TextBlock number, Border? circle) =>
+        (((ISolidColorBrush)number.Foreground!).Color, number.TextDecorations is { Count: > 0 }, circle?.Background is ISolidColorBrush { Color.A: > 0 });
+
+    /// <summary>
+    /// A day that cannot be booked is struck through, so that it reads without its grey, and each legend sample is a
+    /// day drawn as the grid draws that state, at the smallest window too.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task The_legend_shows_each_state_as_the_calendar_draws_it(string idioma)
+    {
+        await using var f = await BookingsFixture.Start();
+        var room = BookingsTown.Of(f.Town, f.Town.Home).Rooms[0];
+        var closedDay = room.Periods.First(p => !p.Open).From;
+        var sunday = room.Periods.First(p => p.Open).From;
+        var s = await Open(f, "ane", idioma);
+        s.Choose(0, 0);
+        (Color, bool, bool) Day(DateOnly d)
+        {
+            var cell = s.Calendar(d).CellOf(d);
+            return Reads(cell.GetVisualDescendants().OfType<TextBlock>().First(), cell.GetVisualDescendants().OfType<Border>().First(b => b.Name == "Day"));
+        }
+        (Color, bool, bool) Sample(string name)
+        {
+            var sample = s.Find<Border>(name);
+            return Reads(sample.GetVisualDescendants().OfType<TextBlock>().First(), sample);
+        }
+
+        s.Calendar(sunday);
+        Assert.Equal(Sample("muestraCerrado"), Day(sunday.AddDays(7))); // a Sunday outside the periods
+        Assert.Equal(Sample("muestraAbierto"), Day(sunday.AddDays(1)));
+        Assert.Equal(Sample("muestraEspecial"), Day(sunday));
+        Assert.Equal((Palette("DisabledColor"), true, false), Sample("muestraCerrado"));
+        Assert.Equal((Palette("TextColor"), false, false), Sample("muestraAbierto"));
+        // A closed period's day is struck on the tint.
+        Assert.Equal((Palette("DisabledColor"), true, true), Day(closedDay));
+
+        s.Calendar(closedDay);
+        s.Screenshot("calendar-legend");
+        s.Window.Width = 360;
+        s.Window.Height = 600;
+        s.Screenshot("calendar-legend-small");
+        s.Window.Close();
     }
 }

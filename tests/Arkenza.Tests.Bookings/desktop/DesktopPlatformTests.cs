@@ -1,7 +1,10 @@
 using System.Text;
 using Arkenza.Desktop;
 using Arkenza.Platform;
-using Avalonia.Platform.Storage;
+using Arkenza.Tests.Ui;
+using Arkenza.Ui;
+using Avalonia.Controls;
+using Avalonia.Headless.XUnit;
 
 namespace Arkenza.Tests.Desktop;
 
@@ -170,20 +173,70 @@ public sealed class DesktopPlatformTests : IDisposable
         Assert.Equal([opened], start.ArgumentList);
     }
 
-    [Theory]
+    [AvaloniaTheory]
     [InlineData(true)]
     [InlineData(false)]
     public async Task The_camera_and_the_gallery_both_open_the_file_dialog_for_pictures(bool camera)
     {
-        var opened = new List<FilePickerOpenOptions>();
-        var pickers = new DesktopPickers(options => { opened.Add(options); return Task.FromResult<string?>("/home/ane/argazkia.jpg"); });
-        Assert.Equal("/home/ane/argazkia.jpg", await pickers.PickImage(camera, TestContext.Current.CancellationToken));
-        var dialog = Assert.Single(opened);
-        Assert.False(dialog.AllowMultiple);
-        Assert.Equal(["*.jpg", "*.jpeg", "*.png"], dialog.FileTypeFilter!.Single().Patterns);
+        // The app's own browser, as a pop-up of the hub, at the folder of the settings: never the toolkit's dialog.
+        var pictures = Directory.CreateDirectory(Path.Combine(folder, "Irudiak")).FullName;
+        var farola = Path.Combine(pictures, "farola.jpg");
+        File.WriteAllBytes(farola, [1, 2, 3]);
+        File.WriteAllText(Path.Combine(pictures, "oharrak.txt"), "");
+        var host = new OverlayHost();
+        var window = UiHarness.Show(host);
+        var texts = Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly);
+        var pickers = new BrowserPickers(texts, () => host, Composition.PictureFolders(new AppSettings { picturesFolder = pictures }));
 
-        // No window to own a dialog: nothing is picked, nothing fails.
-        Assert.Null(await DesktopPickers.On(() => null).PickImage(camera, TestContext.Current.CancellationToken));
+        var picking = pickers.PickImage(camera, TestContext.Current.CancellationToken);
+        var browser = host.Find<FileBrowser>("fileBrowser");
+        UiHarness.WaitUntil(() => browser.Folder == pictures && !browser.ListCommand.IsRunning);
+        Assert.Equal(BrowserPickers.PopupName, host.Back.Top);
+        Assert.Equal(["farola.jpg"], browser.Entries);
+        window.Click(browser.Find<Button>("bArchivo-farola.jpg"));
+        Assert.Equal(farola, await picking);
+        Assert.Equal(0, host.PopupCount);
+
+        // Escape, and a form that goes away while the browser is open, pick nothing and close it.
+        picking = pickers.PickImage(camera, TestContext.Current.CancellationToken);
+        UiHarness.Settle();
+        window.Key(Avalonia.Input.Key.Escape);
+        Assert.Null(await picking);
+        using (var gone = new CancellationTokenSource())
+        {
+            picking = pickers.PickImage(camera, gone.Token);
+            UiHarness.Settle();
+            gone.Cancel();
+            UiHarness.WaitUntil(() => picking.IsCompleted);
+            Assert.Null(await picking);
+        }
+        Assert.Equal((0, 0), (host.PopupCount, host.Back.Count));
+
+        // No hub on screen to hold it: nothing is picked, nothing fails.
+        Assert.Null(await new BrowserPickers(texts, () => null, pictures).PickImage(camera, TestContext.Current.CancellationToken));
+    }
+
+    [Fact]
+    public void Nothing_in_the_app_opens_the_toolkits_own_file_dialogs()
+    {
+        // They speak the toolkit's language and start anywhere: every pick goes through the app's own browser.
+        var calls = new[] { "StorageProvider", "OpenFilePickerAsync", "OpenFolderPickerAsync", "SaveFilePickerAsync", "FilePickerOpenOptions" };
+        var found = Directory.EnumerateFiles(Path.Combine(Repo.Root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .SelectMany(f => calls.Where(File.ReadAllText(f).Contains).Select(c => Path.GetRelativePath(Repo.Root, f) + ": " + c))
+            .ToList();
+        Assert.True(found.Count == 0, string.Join(Environment.NewLine, found));
+    }
+
+    [Theory]
+    [InlineData(true, true, "set")]
+    [InlineData(false, true, "pictures")]
+    [InlineData(false, false, "home")]
+    public void The_pickers_open_at_the_folder_set_else_the_pictures_else_home(bool setExists, bool picturesExist, string expected)
+    {
+        string Folder(string name, bool exists) => exists ? Directory.CreateDirectory(Path.Combine(folder, name)).FullName : Path.Combine(folder, name);
+        var folders = new[] { Folder("set", setExists), Folder("pictures", picturesExist), Folder("home", true) };
+        Assert.Equal(Path.Combine(folder, expected), new BrowserPickers(Arkenza.Ui.Texts.FromAssembly(typeof(Arkenza.Ui.Texts).Assembly), () => null, folders).StartFolder);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Controls;
+using Avalonia.Headless;
 using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Media;
@@ -172,4 +173,94 @@ public sealed class CalendarTests
         window.Click(field);
         Assert.Equal(field.DefaultTime, field.Dialled);
     }
+
+    private static (TimeField Field, Window Window) TimeFieldAt(TimeSpan at)
+    {
+        var field = new TimeField { Time = at, Back = new BackStack(), Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
+        return (field, UiHarness.Show(field));
+    }
+
+    /// <summary>
+    /// Typed on the open picker (where the keyboard sits on the hour dial) and taken with Enter: a time of day is picked,
+    /// anything else is put back to the dials, picks nothing and leaves the picker open.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("0930", "09:30")]
+    [InlineData("9:30", "09:30")]
+    [InlineData("930", "09:30")]
+    [InlineData("9.30", "09:30")]
+    [InlineData("9", "09:00")]
+    [InlineData("23:59", "23:59")]
+    [InlineData("0000", "00:00")]
+    [InlineData("2400", null)]
+    [InlineData("1260", null)]
+    [InlineData("9:3", null)]
+    [InlineData("12345", null)]
+    [InlineData(":30", null)]
+    [InlineData("9h30", "09:30")] // a letter does not get in
+    public void A_typed_time_is_picked_and_anything_else_is_put_back(string typed, string? picked)
+    {
+        var (field, window) = TimeFieldAt(new TimeSpan(19, 30, 0));
+        var taken = new List<TimeSpan>();
+        field.TimePicked += (_, t) => taken.Add(t);
+        window.Click(field);
+        // One key at a time, as a keyboard sends them.
+        foreach (var key in typed) window.KeyTextInput(key.ToString());
+        UiHarness.Settle();
+        window.Key(Key.Enter);
+        UiHarness.Settle();
+
+        if (picked is null)
+        {
+            Assert.True(field.IsOpen);
+            Assert.Equal("19:30", field.Find<TextBox>("entradaHora").Text);
+            Assert.Equal(new TimeSpan(19, 30, 0), field.Dialled);
+            Assert.Equal(new TimeSpan(19, 30, 0), field.Time);
+            Assert.Empty(taken);
+        }
+        else
+        {
+            var at = TimeSpan.Parse(picked, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.False(field.IsOpen);
+            Assert.Equal(at, field.Time);
+            Assert.Equal([at], taken);
+        }
+    }
+
+    [AvaloniaFact]
+    public void Digits_typed_on_the_closed_field_open_its_picker_with_them()
+    {
+        var (field, window) = TimeFieldAt(new TimeSpan(19, 30, 0));
+        field.Focus(NavigationMethod.Tab);
+        window.KeyTextInput("7");
+        UiHarness.Settle();
+        Assert.True(field.IsOpen);
+        window.KeyTextInput("4");
+        window.KeyTextInput("5");
+        UiHarness.Settle();
+        // The dials follow a typed time as soon as it reads as one.
+        Assert.Equal(new TimeSpan(7, 45, 0), field.Dialled);
+        window.Key(Key.Enter);
+        UiHarness.Settle();
+        Assert.Equal(new TimeSpan(7, 45, 0), field.Time);
+    }
+
+    /// <summary>The dials run round the clock: minutes carry into the hour, and midnight wraps either way.</summary>
+    [AvaloniaTheory]
+    [InlineData(23, 59, "bMinuteUp", 1, 0, 0)]
+    [InlineData(0, 0, "bMinuteDown", 1, 23, 59)]
+    [InlineData(9, 59, "bMinuteUp", 2, 10, 1)]
+    [InlineData(10, 0, "bMinuteDown", 1, 9, 59)]
+    [InlineData(23, 15, "bHourUp", 1, 0, 15)]
+    [InlineData(0, 15, "bHourDown", 1, 23, 15)]
+    public void The_dials_step_round_the_clock(int h, int m, string button, int presses, int toH, int toM)
+    {
+        var (field, window) = TimeFieldAt(new TimeSpan(h, m, 0));
+        window.Click(field);
+        for (var i = 0; i < presses; i++) window.Click(field.Find<Button>(button));
+        Assert.Equal(new TimeSpan(toH, toM, 0), field.Dialled);
+        Assert.Equal(ClockText(toH, toM), field.Find<TextBox>("entradaHora").Text);
+    }
+
+    private static string ClockText(int h, int m) => $"{h:00}:{m:00}";
 }

@@ -7,7 +7,7 @@ namespace Arkenza.Tests.Maps;
 /// <summary>The requests as the backend and the services expect them, read back from the demo town.</summary>
 public sealed class MapsApiTests
 {
-    [Theory]
+    [AvaloniaTheory]
     [InlineData(1, 5)]
     [InlineData(2, 40)]
     [InlineData(3, 16)]
@@ -25,7 +25,7 @@ public sealed class MapsApiTests
         Assert.Equal($"idioma=2&codtipositio={type}&oauth={Uri.EscapeDataString(t.User.oAuthToken)}", call.RawQuery);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_town_point_carries_only_the_token_and_reads_item_0()
     {
         await using var t = await MapsTown.Start();
@@ -34,7 +34,7 @@ public sealed class MapsApiTests
         Assert.Equal("oauth=" + Uri.EscapeDataString(t.User.oAuthToken), Assert.Single(t.Calls("cargarCoordenadas")).RawQuery);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Descriptions_arrive_with_accents_line_breaks_and_links_intact()
     {
         await using var t = await MapsTown.Start("1");
@@ -47,7 +47,7 @@ public sealed class MapsApiTests
         Assert.Contains("centenarios,\ngrabado", PlaceRules.DecodeDescription(routes.Single(r => r.nombrearchivogpx == "harizti-gps.xml").descripcion));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task The_forecast_asks_city_key_and_metric_units_and_reads_forty_fractional_slots()
     {
         await using var t = await MapsTown.Start();
@@ -59,7 +59,7 @@ public sealed class MapsApiTests
         Assert.Equal($"id={Forecast.CityId}&appid={Forecast.Key}&units=metric", call.RawQuery);
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task A_wrong_key_is_a_failed_forecast_with_cod_read_as_a_number()
     {
         await using var t = await MapsTown.Start();
@@ -69,7 +69,7 @@ public sealed class MapsApiTests
         Assert.Equal(("200", "0"), (numbers.cod, numbers.message));
     }
 
-    [Fact]
+    [AvaloniaFact]
     public async Task Photos_come_from_the_file_host_then_from_the_cache_and_a_missing_one_is_the_default()
     {
         await using var t = await MapsTown.Start();
@@ -87,7 +87,7 @@ public sealed class MapsApiTests
         Assert.Null(await t.Ctx.Photos.Bytes("../fuera.jpg", TestContext.Current.CancellationToken));
     }
 
-    [Theory]
+    [AvaloniaTheory]
     [InlineData("ria-ibilbidea.xml", 2, 24)]
     [InlineData("itsasargia-bidea.xml", 1, 14)]
     [InlineData("harizti-gps.xml", 1, 21)]

@@ -37,6 +37,18 @@ public sealed class MapsAppJourneyTests
     private static Task SettingsInPlace(ShellRun run) =>
         run.Driver.Until(() => run.Driver.Find<Control>("Ajustes").RenderTransform is Avalonia.Media.TranslateTransform { Y: 0 });
 
+    // The weather from the home, once its forecast shows, with its settings slid in.
+    private static async Task<Tiempo> OpenWeatherSettings(ShellRun run)
+    {
+        await run.Tap("bInformacion");
+        await run.Tap("bTiempo");
+        Tiempo? screen = null;
+        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
+        await run.Tap("bAjustesTiempo");
+        await SettingsInPlace(run);
+        return screen!;
+    }
+
     private static IEnumerable<ItemSitio> Markers(MapControl map) =>
         ((MemoryLayer)map.Map.Layers.First(l => l.Name == "markers")).Features.Select(f => (ItemSitio)f["place"]!);
 
@@ -393,6 +405,83 @@ public sealed class MapsAppJourneyTests
         Assert.Contains(screen.WeatherConditions.condition, run.Driver.VisibleTexts());
     }
 
+    /// <summary>
+    /// The settings page at both window sizes: the key and the language of the location's service stay out of
+    /// sight until that service is turned on, and then hold the town's key; the language list names each language
+    /// in the app's language after its code, sorted by that name, and fits the window; the page's back arrow
+    /// stores what it shows and asks the forecast again, and the Back key still leaves for the home.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", 412, 846, new[] { "AF Afrikáans", "AL Albanés", "DL Alemán", "AR Árabe" }, "SP Castellano", "EU Euskera", "LI Inglés británico")]
+    [InlineData("2", 412, 846, new[] { "AF Afrikaansa", "AL Albaniera", "DL Alemana", "AR Arabiera" }, "EU Euskara", "SP Gaztelania", "LI Ingelesa (Britainia Handia)")]
+    [InlineData("1", 360, 600, new[] { "AF Afrikáans", "AL Albanés", "DL Alemán", "AR Árabe" }, "SP Castellano", "EU Euskera", "LI Inglés británico")]
+    [InlineData("2", 360, 600, new[] { "AF Afrikaansa", "AL Albaniera", "DL Alemana", "AR Arabiera" }, "EU Euskara", "SP Gaztelania", "LI Ingelesa (Britainia Handia)")]
+    public async Task Weather_settings_ask_the_location_services_key_only_when_it_is_used_name_its_languages_in_the_apps_language_and_return_by_their_arrow(
+        string language, int width, int height, string[] first, string own, string other, string british)
+    {
+        await using var run = await ShellRun.Start("ane", language, realTable: true, size: (width, height));
+        var size = width == 360 ? "-narrow" : "";
+        var screen = await OpenWeatherSettings(run);
+        Assert.False(run.Shown("API_Key2"));
+        Assert.False(run.Shown("language"));
+        FitsTheWidth(run, "Ajustes");
+        run.Driver.Screenshot("maps-weather-settings-off" + size);
+
+        await run.Tap("toggleGPS");
+        Assert.Equal(Arkenza.DemoTown.Maps.Forecast.LegacyKey, run.Driver.Find<TextBox>("API_Key2").Text);
+        Assert.Equal(own, run.Driver.Find<ChoiceField>("language").Text);
+        FitsTheWidth(run, "Ajustes");
+        run.Driver.Screenshot("maps-weather-settings-on" + size);
+
+        await run.Tap("language");
+        var options = run.Driver.Find<ItemsControl>("Options").Items.Cast<ChoiceOption>().Select(o => o.Text).ToList();
+        Assert.Equal(WeatherSettings.Codes.Count, options.Count);
+        Assert.Equal(first, options.Take(first.Length));
+        Assert.Contains(british, options);
+        Assert.DoesNotContain(options, o => o.EndsWith(" Spanish", StringComparison.Ordinal) || o.EndsWith(" Basque", StringComparison.Ordinal));
+        // The list fits the window: the whole dialog is inside it and its way out can be pressed.
+        var card = Shown<ChooseDialog>(run)!.GetVisualDescendants().OfType<Border>().First(b => b.Classes.Contains("dialog"));
+        var top = card.TranslatePoint(default, run.Driver.Window)!.Value;
+        var bottom = card.TranslatePoint(new Point(card.Bounds.Width, card.Bounds.Height), run.Driver.Window)!.Value;
+        var window = run.Driver.Window.ClientSize;
+        Assert.True(top.X >= 0 && top.Y >= 0 && bottom.X <= window.Width && bottom.Y <= window.Height, $"the list spans {top} to {bottom} in a window of {window}");
+        Assert.True(run.Shown("bCancelar"));
+        run.Driver.Screenshot("maps-weather-languages" + size);
+        var pick = "Opcion" + options.IndexOf(other);
+        run.Driver.Find<Button>(pick).BringIntoView();
+        await run.Driver.Settle();
+        await run.Tap(pick);
+        Assert.Equal(other, run.Driver.Find<ChoiceField>("language").Text);
+
+        await run.Driver.Type("API_Key2", "ffffffffffffffff");
+        var asked = run.Town.Requests.To("/data/2.5/forecast").Count;
+        await run.Tap("bVolverTiempo");
+        await run.Driver.Until(() => !screen.SettingsShown && !screen.ForecastCommand.IsRunning);
+        Assert.True(run.Shown("bAjustesTiempo"));
+        var stored = new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json"));
+        Assert.Equal("ffffffffffffffff", stored.Get("API"));
+        Assert.Equal("1", stored.Get("allowGPS"));
+        // Whatever the list showed, the app's language is what is stored, and what the list shows again.
+        Assert.Equal(language == "1" ? "66" : "5", stored.Get("Language"));
+        Assert.Equal(own, run.Driver.Find<ChoiceField>("language").Text);
+        Assert.Equal(asked, run.Town.Requests.To("/data/2.5/forecast").Count);
+        await run.Escape();
+        Assert.True(run.Shown("bInformacion"));
+    }
+
+    // Nothing shown on the page runs past the window's right edge.
+    private static void FitsTheWidth(ShellRun run, string page)
+    {
+        var window = run.Driver.Window;
+        var shown = run.Driver.Find<Control>(page).GetVisualDescendants().OfType<Control>()
+            .Where(c => c.IsEffectivelyVisible && c is TextBlock or TextBox or Button or Avalonia.Controls.Primitives.ToggleButton);
+        foreach (var c in shown)
+        {
+            var right = c.TranslatePoint(new Point(c.Bounds.Width, 0), window);
+            Assert.True(right is { } r && r.X <= window.ClientSize.Width + 1, $"{c.Name ?? c.GetType().Name} runs past the right edge");
+        }
+    }
+
     [AvaloniaTheory]
     [InlineData("1", "2")]
     [InlineData("2", "1")]
@@ -427,12 +516,7 @@ public sealed class MapsAppJourneyTests
         await using var run = await ShellRun.Start("ane", language, realTable: true, push: true);
         var push = Arkenza.DemoTown.PushServer.Of(run.Town);
         await run.Until(() => push.Devices.Count == 1);
-        await run.Tap("bInformacion");
-        await run.Tap("bTiempo");
-        Tiempo? screen = null;
-        await run.Driver.Until(() => (screen = Shown<Tiempo>(run)) is not null && screen.WeatherConditions.temp_c.Length > 0);
-        await run.Tap("bAjustesTiempo");
-        await SettingsInPlace(run);
+        var screen = await OpenWeatherSettings(run);
         await run.Tap("toggleTemp");
         var stored = () => new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json")).Get("Temperature");
         Assert.Equal("F", stored());
@@ -448,7 +532,7 @@ public sealed class MapsAppJourneyTests
         await run.Tap("bInformacion");
         await run.Tap("bTiempo");
         Assert.Same(screen, Shown<Tiempo>(run));
-        Assert.True(screen!.SettingsShown);
+        Assert.True(screen.SettingsShown);
         await run.Driver.Settle();
         run.Driver.Screenshot("maps-weather-settings-again");
         var asked = run.Town.Requests.To("/data/2.5/forecast").Count;

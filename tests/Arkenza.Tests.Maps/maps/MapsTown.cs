@@ -47,6 +47,7 @@ public sealed class MapsTown : IAsyncDisposable
             tilesSatelliteAttribution = demo["tilesSatelliteAttribution"],
             mapLinks = demo["mapLinks"],
             weatherService = demo["weatherService"],
+            weatherLegacyKey = demo["weatherLegacyKey"],
         };
         configure?.Invoke(town, settings);
         var user = new UserData

@@ -1,5 +1,6 @@
 using Arkenza.Platform;
 using Arkenza.Tests.Ui;
+using Arkenza.Ui;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Headless.XUnit;
@@ -115,6 +116,62 @@ public sealed class MessagingAppTests
         Assert.False(app.IsShown("incidenciaBerria"));
         await app.Press(Key.Escape);
         Assert.True(app.IsShown("MenuBorobillas"));
+    }
+
+    /// <summary>
+    /// Both photo buttons of the incident form open the app's own browser, in the session's language and its order
+    /// of dates, at the pictures folder; the picked photo joins the form as before.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", 412, 846, "Elige una foto", "Fotos jpg y png", "30/12/2026")]
+    [InlineData("2", 360, 600, "Aukeratu argazki bat", "jpg eta png argazkiak", "2026/12/30")]
+    public async Task The_photo_buttons_of_the_incident_form_open_the_apps_browser_at_the_pictures_folder(
+        string language, double width, double height, string title, string types, string date)
+    {
+        var pictures = Directory.CreateTempSubdirectory("arkenza-pictures-").FullName;
+        try
+        {
+            foreach (var name in new[] { "farola.jpg", "espaloia.jpg" })
+            {
+                File.WriteAllBytes(Path.Combine(pictures, name), Arkenza.DemoTown.Pictures.Landscape(name, 640, 400));
+                File.SetLastWriteTime(Path.Combine(pictures, name), new DateTime(2026, 12, 30, 9, 30, 0, DateTimeKind.Local));
+            }
+            var settings = new AppSettings { picturesFolder = pictures };
+            await using var app = await AppDriver.Start(new DriverOptions { Language = language, Settings = settings, Size = (width, height) });
+            app.Services.User.m_webServerAddress = "";
+            await app.SignIn("ane", "ane2026");
+            await app.SetLanguage(language);
+            await app.Tap("bIncidencias");
+            await app.Tap("bBerria");
+            var size = width < 400 ? "-small" : "";
+            foreach (var (button, photo, cell) in new[] { ("bArgazkiaAtera", "farola.jpg", "bCerrarFoto-0"), ("bIgo", "espaloia.jpg", "bCerrarFoto-1") })
+            {
+                await app.Tap(button);
+                var browser = app.Find<FileBrowser>("fileBrowser");
+                await Wait.Until(() => browser.Folder == pictures && !browser.ListCommand.IsRunning, "the photo browser to list the pictures");
+                await app.Settle();
+                Assert.True(app.IsShown(BrowserPickers.PopupName));
+                var texts = app.VisibleTexts();
+                Assert.Contains(title, texts);
+                Assert.Contains(types, texts);
+                Assert.Equal(2, texts.Count(t => t == date));
+                app.Screenshot("incident-photo-browser" + size);
+                await app.Tap("bArchivo-" + photo);
+                Assert.False(app.IsShown("fileBrowser"));
+                await Wait.Until(() => app.IsShown(cell), "the picked photo to join the form");
+            }
+
+            // Closed without a choice, the form stays as it was.
+            await app.Tap("bIgo");
+            await app.Press(Key.Escape);
+            Assert.False(app.IsShown("fileBrowser"));
+            Assert.True(app.IsShown("incidenciaBerria"));
+            Assert.False(app.IsShown("bCerrarFoto-2"));
+        }
+        finally
+        {
+            Directory.Delete(pictures, recursive: true);
+        }
     }
 
     private static string FirstReport(AppDriver app) =>

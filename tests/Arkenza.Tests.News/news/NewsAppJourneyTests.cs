@@ -172,6 +172,14 @@ public sealed class NewsAppJourneyTests
         Assert.InRange(message.Top - box.Bottom, 0, 12);
         Assert.True(message.Bottom < next.Top, $"the message ends at {message.Bottom}, the text box starts at {next.Top}");
         Assert.Equal(box.Left, message.Left, 1);
+        // Its notice stands above the save button and covers no control; the hub's notice stays empty.
+        var notice = run.Driver.ShownBounds("TitleNotice")!.Value;
+        var save = run.Driver.ShownBounds("bGuardar")!.Value;
+        Assert.True(notice.Bottom <= save.Top, $"the notice ends at {notice.Bottom}, the save button starts at {save.Top}");
+        Assert.True(notice.Top >= run.Driver.ShownBounds("Scroller")!.Value.Bottom, "the notice lies over the fields");
+        Assert.Null(run.Driver.Find<Arkenza.Ui.OverlayHost>("Overlay").NoticeText);
+        await run.Tap("bGuardar");
+        Assert.Empty(run.Town.Requests.To("insert_Albistea"));
         run.Driver.Screenshot($"news-editor-title-missing-{width}");
         Assert.Empty(run.Town.Requests.To("insert_Albistea"));
     }

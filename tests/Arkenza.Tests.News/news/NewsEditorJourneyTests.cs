@@ -262,7 +262,11 @@ public sealed class NewsEditorJourneyTests
         screens.Wait(empty);
         Assert.False(empty.Result);
         Assert.Empty(f.Town.Requests.To("insert_Albistea"));
-        Assert.Equal(screens.Texts["newsTitleMissing"], screens.Hub.Notices.Last());
+        // The editor's own notice says it, above its save button, not the hub's notice at the foot of the window.
+        var notice = editor.FindControl<Border>("TitleNotice")!;
+        Assert.True(notice.IsVisible);
+        Assert.Equal(screens.Texts["newsTitleMissing"], ((TextBlock)notice.Child!).Text);
+        Assert.DoesNotContain(screens.Texts["newsTitleMissing"], screens.Hub.Notices);
 
         editor.FindControl<TextBox>("panelIzenburuaES")!.Text = "Texto que no se pierde";
         f.Town.Faults.Set("insert_Albistea", Fault.Deny);

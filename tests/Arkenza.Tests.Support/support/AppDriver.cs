@@ -16,7 +16,8 @@
 //
 // Start(new DriverOptions { ... }):
 //   Language      "1" Spanish, "2" Basque (default); also stored as the "idioma" preference before the window opens.
-//   Settings      any AppSettings: with mainPath set no demo town starts and the app talks only to that address.
+//   Settings      any AppSettings: with mainPath set no demo town starts and the app talks only to that address;
+//                 without picturesFolder the photo pickers open at an empty "Pictures" folder of the run.
 //   TownOptions   options of the demo town (default: in memory; DataFolder set keeps its state in that folder).
 //   BeforeStart   runs on the data folder before anything reads it (a damaged store, a folder whose writes fail).
 //   Prepare       runs on the services before the window is made (seed preferences, swap Pickers, ...) and may
@@ -125,6 +126,8 @@ public sealed class AppDriver : IAsyncDisposable
             town = await Town.Start(options.TownOptions with { Time = time }, Features.All());
             Composition.UseDemoTown(settings, town);
         }
+        // The photo pickers browse a folder of the run, never the machine's own pictures.
+        if (settings.picturesFolder.Length == 0) settings.picturesFolder = Directory.CreateDirectory(Path.Combine(folder, "Pictures")).FullName;
         options.BeforeStart?.Invoke(folder);
         var driver = new AppDriver(folder, town, options.FailuresExpected);
         var logs = LoggerFactory.Create(b => b.AddProvider(driver.log).SetMinimumLevel(LogLevel.Debug));

@@ -83,6 +83,40 @@ public sealed class FormJourneyTests : IDisposable
         Assert.False(run.Shown("subirMultimedia"));
     }
 
+    /// <summary>
+    /// Without pickers of the test, the form's camera and photo buttons open the app's own browser at the pictures
+    /// folder, in the session's language, and the photo picked joins the form; the video button keeps its browser.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", "Elige una foto", "Elige un vídeo")]
+    [InlineData("2", "Aukeratu argazki bat", "Aukeratu bideo bat")]
+    public async Task The_photo_buttons_open_the_apps_own_browser_at_the_pictures_folder(string language, string photos, string videos)
+    {
+        await using var run = await MediaRun.Start("ane", language);
+        var pictures = run.Services.Settings.picturesFolder;
+        foreach (var name in new[] { "plaza.jpg", "oharrak.txt", "estropada.mp4" }) File.Copy(In(name), Path.Combine(pictures, name));
+        await run.Tap("bSubir");
+        var form = MediaRun.Screen(run)!.Form;
+        foreach (var (button, count) in new[] { ("bArgazkiaAtera", 1), ("bSeleccionarFoto", 2) })
+        {
+            await run.Tap(button);
+            var browser = run.Driver.Find<FileBrowser>("fileBrowser");
+            await run.Until(() => browser.Folder == pictures && !browser.ListCommand.IsRunning);
+            Assert.Equal(["plaza.jpg"], browser.Entries);
+            Assert.Contains(photos, run.Driver.VisibleTexts());
+            MediaRun.Screenshot(run, "photo-browser");
+            await run.Tap("bArchivo-plaza.jpg");
+            await run.Until(() => form.Items.Count == count);
+            Assert.False(run.Shown("fileBrowser"));
+        }
+
+        await run.Tap("bSeleccionarVideo");
+        Assert.Same(MediaRun.Screen(run)!.Browser, run.Driver.Find<FileBrowser>("fileBrowser"));
+        Assert.Contains(videos, run.Driver.VisibleTexts());
+        await run.Escape();
+        Assert.Equal((false, true), (run.Shown("fileBrowser"), run.Shown("subirMultimedia")));
+    }
+
     /// <summary>With five items the pickers still open; what they bring is not added, and the limit is told.</summary>
     [AvaloniaTheory]
     [InlineData("1", "Ya has añadido cinco fotos o vídeos.")]

@@ -1,5 +1,6 @@
 using Arkenza.Media;
 using Arkenza.Session;
+using Arkenza.Ui;
 
 namespace Arkenza.Tests.Media;
 

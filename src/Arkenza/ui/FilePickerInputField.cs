@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Avalonia.Controls;
 using Avalonia.Input;
 
-namespace Arkenza.Media;
+namespace Arkenza.Ui;
 
 /// <summary>What a text field of the file browser holds.</summary>
 public enum FilePickerInputFieldType

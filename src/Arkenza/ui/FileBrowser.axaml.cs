@@ -1,4 +1,4 @@
-using Arkenza.Ui;
+using Arkenza.Wire;
 using Avalonia.Automation;
 using Avalonia.Controls;
 using Avalonia.Interactivity;
@@ -7,16 +7,31 @@ using CommunityToolkit.Mvvm.Input;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
-namespace Arkenza.Media;
+namespace Arkenza.Ui;
+
+/// <summary>What a browser offers: its captions, the files it lists and the mark of their rows.</summary>
+/// <param name="TitleKey">The caption over the browser.</param>
+/// <param name="TypesKey">The caption that names the types listed; none when null.</param>
+/// <param name="EmptyKey">The caption of a folder with no such file.</param>
+/// <param name="Extensions">The endings of the files listed, with their dot, in any case.</param>
+public sealed record BrowseFor(string TitleKey, string? TypesKey, string EmptyKey, IReadOnlyList<string> Extensions, MaterialIconKind Icon)
+{
+    /// <summary>The photos the app reads: JPEG and PNG.</summary>
+    public static BrowseFor Photos { get; } = new("lblElegirFotoArchivo", "lblTiposFoto", "lblCarpetaSinFotos", [".jpg", ".jpeg", ".png"], MaterialIconKind.ImageOutline);
+
+    public bool Lists(string name) => Extensions.Any(e => name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
+}
 
 /// <summary>
-/// A small browser of the user's folders for picking one video: folders and video files only, hidden ones left
-/// out; a typed path goes there on Enter; a new folder can be made. Nothing in the folders is changed otherwise.
+/// The app's own browser of the user's folders for picking one file: folders and the offered files only, hidden
+/// ones left out, each with the day it last changed in the order of the session's language; a typed path goes
+/// there on Enter; a new folder can be made. Nothing in the folders is changed otherwise.
 /// </summary>
 public sealed partial class FileBrowser : UserControl
 {
     private TaskCompletionSource<string?>? picking;
     private readonly LatestLoad listing = new();
+    private string idioma = "1";
 
     public FileBrowser()
     {
@@ -27,12 +42,27 @@ public sealed partial class FileBrowser : UserControl
         inputRuta.Refused += Warn;
         inputCarpeta.Submitted += name => MakeFolderCommand.ExecuteAsync(name).Forget();
         inputCarpeta.Refused += Warn;
+        Offers = BrowseFor.Photos;
     }
+
+    /// <summary>What the browser lists and how its header reads; photos unless set.</summary>
+    public BrowseFor Offers
+    {
+        get;
+        set
+        {
+            field = value;
+            lblExplorador.Caption(TextBlock.TextProperty, value.TitleKey);
+            lblTipos.IsVisible = value.TypesKey is not null;
+            if (value.TypesKey is { } types) lblTipos.Caption(TextBlock.TextProperty, types);
+            lblCarpetaVacia.Caption(TextBlock.TextProperty, value.EmptyKey);
+        }
+    } = null!;
 
     /// <summary>The folder shown.</summary>
     public string Folder { get; private set; } = "";
 
-    /// <summary>The entries shown: folders first, then videos, each by name.</summary>
+    /// <summary>The entries shown: folders first, then the offered files, each by name.</summary>
     public IReadOnlyList<string> Entries { get; private set; } = [];
 
     public string? Warning => lblAviso.IsVisible ? lblAviso.Text : null;
@@ -43,11 +73,15 @@ public sealed partial class FileBrowser : UserControl
     /// <summary>Makes a folder in the one shown, then lists it again.</summary>
     public IAsyncRelayCommand<string> MakeFolderCommand { get; }
 
-    /// <summary>Opens at <paramref name="folder"/>; completes with the file picked, or null when closed without one.</summary>
+    /// <summary>
+    /// Opens at <paramref name="folder"/> in the language <paramref name="idioma"/> ("1" Spanish); completes with
+    /// the file picked, or null when closed without one.
+    /// </summary>
     public Task<string?> Pick(string folder, string idioma)
     {
         picking?.TrySetResult(null);
         picking = new TaskCompletionSource<string?>();
+        this.idioma = idioma;
         inputRuta.Idioma = inputCarpeta.Idioma = idioma;
         inputCarpeta.IsVisible = false;
         ListCommand.ExecuteAsync(folder).Forget();
@@ -75,7 +109,8 @@ public sealed partial class FileBrowser : UserControl
     {
         var mine = listing.Start();
         var target = path.Trim();
-        var read = await Task.Run(() => Read(target));
+        var offers = Offers;
+        var read = await Task.Run(() => Read(target, offers));
         if (!mine.IsCurrent) return;
         if (read is null)
         {
@@ -92,10 +127,10 @@ public sealed partial class FileBrowser : UserControl
         bCarpetaArriba.IsEnabled = Directory.GetParent(Folder) is not null;
     }
 
-    private sealed record Entry(string Name, string Path, bool IsFolder);
+    private sealed record Entry(string Name, string Path, bool IsFolder, DateTime Changed);
 
-    // Folders and the offered video files, hidden ones left out; null when the folder cannot be read.
-    private static List<Entry>? Read(string folder)
+    // Folders and the offered files, hidden ones left out; null when the folder cannot be read.
+    private static List<Entry>? Read(string folder, BrowseFor offers)
     {
         try
         {
@@ -105,8 +140,8 @@ public sealed partial class FileBrowser : UserControl
                 .Where(i => !i.Name.StartsWith('.') && !i.Attributes.HasFlag(FileAttributes.Hidden)).ToList();
             return
             [
-                .. visible.OfType<DirectoryInfo>().OrderBy(d => d.Name, StringComparer.CurrentCultureIgnoreCase).Select(d => new Entry(d.Name, d.FullName, true)),
-                .. visible.OfType<FileInfo>().Where(f => MediaRules.IsVideoFile(f.Name)).OrderBy(f => f.Name, StringComparer.CurrentCultureIgnoreCase).Select(f => new Entry(f.Name, f.FullName, false)),
+                .. visible.OfType<DirectoryInfo>().OrderBy(d => d.Name, StringComparer.CurrentCultureIgnoreCase).Select(d => new Entry(d.Name, d.FullName, true, d.LastWriteTime)),
+                .. visible.OfType<FileInfo>().Where(f => offers.Lists(f.Name)).OrderBy(f => f.Name, StringComparer.CurrentCultureIgnoreCase).Select(f => new Entry(f.Name, f.FullName, false, f.LastWriteTime)),
             ];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException)
@@ -129,11 +164,20 @@ public sealed partial class FileBrowser : UserControl
                 {
                     new MaterialIcon
                     {
-                        Kind = entry.IsFolder ? MaterialIconKind.FolderOutline : MaterialIconKind.FilmstripBox,
+                        Kind = entry.IsFolder ? MaterialIconKind.FolderOutline : Offers.Icon,
                         Width = 24, Height = 24, Margin = new Avalonia.Thickness(0, 0, 12, 0),
                         [DockPanel.DockProperty] = Dock.Left,
+                    }.Also(i => i.Bind(ForegroundProperty, i.GetResourceObservable("Primary"))),
+                    new StackPanel
+                    {
+                        Spacing = 2,
+                        VerticalAlignment = VerticalAlignment.Center,
+                        Children =
+                        {
+                            new TextBlock { Text = entry.Name, TextTrimming = Avalonia.Media.TextTrimming.CharacterEllipsis },
+                            new TextBlock { Text = Dates.cambiarFechaIdioma2(entry.Changed, idioma), Classes = { "secondary" }, FontSize = 13 },
+                        },
                     },
-                    new TextBlock { Text = entry.Name, VerticalAlignment = VerticalAlignment.Center, TextTrimming = Avalonia.Media.TextTrimming.CharacterEllipsis },
                 },
             },
         };
@@ -186,5 +230,5 @@ public sealed partial class FileBrowser : UserControl
 
     private void OnCancel(object? sender, RoutedEventArgs e) => Cancel();
 
-    private string Resource(string key) => Ui.Widgets.Resource(this, key);
+    private string Resource(string key) => Widgets.Resource(this, key);
 }
