@@ -161,7 +161,8 @@ public sealed class Watched : IDisposable
             if (left <= TimeSpan.Zero || !probes.TryTake(out var line, left))
                 throw new InvalidOperationException($"no \"probe {prefix}\" within {Limit.TotalSeconds} s; last lines:\n  " + string.Join("\n  ", tail));
             if (line.StartsWith(prefix, StringComparison.Ordinal)) return (line, Stopwatch.GetTimestamp());
-            Console.Error.WriteLine("bench: skipped probe line " + line);
+            // Every start reports its first frame and its main scene; only a line of another kind is worth a word.
+            if (line is not ("frame" or "main")) Console.Error.WriteLine("bench: skipped probe line " + line);
         }
     }
 

@@ -35,4 +35,9 @@ public sealed record AppServices(
 
     /// <summary>The device's push-notification service; none where the platform has no push.</summary>
     public IPushService? Push { get; init; }
+
+    private TownPoint? townPoint;
+
+    /// <summary>The town's default map point, asked as the main scene starts and held for the screens.</summary>
+    public TownPoint TownPoint => townPoint ??= new TownPoint(Backend, User);
 }

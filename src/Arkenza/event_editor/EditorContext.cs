@@ -67,12 +67,8 @@ public sealed class EditorContext(UserData user, EventEditorApi api, AgendaApi a
             () => maps().PointPick(),
             async cancel =>
             {
-                if (user.listCoordenadasData is not { d.Count: > 0 })
-                {
-                    var read = await Maps().Api.Coordinates(cancel);
-                    if (read.TryGet(out var points) && points.d.Count > 0) user.listCoordenadasData = points;
-                }
-                return user.listCoordenadasData is { d.Count: > 0 } known ? (known.d[0].longitud, known.d[0].latitud) : Maps().Map.Centre;
+                var known = await services.TownPoint.Get().WaitAsync(cancel);
+                return known is { d.Count: > 0 } ? (known.d[0].longitud, known.d[0].latitud) : Maps().Map.Centre;
             });
     }
 }

@@ -3,6 +3,7 @@ using Arkenza.Ui;
 using Avalonia.Controls;
 using Avalonia.Controls.Templates;
 using Avalonia.Input;
+using Avalonia.Threading;
 
 namespace Arkenza.Forum;
 
@@ -28,27 +29,19 @@ public sealed partial class Foroa_Script : UserControl
     {
         this.ctx = ctx;
         DataContext = Model = new ForumModel(ctx, sources);
-        ForumPageView AddPage(ScrollSnapRect2 pager, List<ForumPageView> views, ForumPageModel page)
-        {
-            var view = new ForumPageView(page);
-            pager.AddPage(page.Page.Source.Title, view);
-            if (Model.CaptionedTownHall && page.Page.Source.IsTownHall) view.Caption(ScrollSnapRect2.TitleProperty, Model.TownHallKey);
-            views.Add(view);
-            return view;
-        }
         foreach (var page in Model.Latest) AddPage(snapAzkena, latest, page);
-        foreach (var page in Model.Categories) AddPage(snapKategoriak, categories, page);
-        foreach (var page in Model.Tagged) AddPage(snapEstekak, tagged, page);
         containerKategoriakPostak.ItemTemplate = new FuncDataTemplate<TopicRowModel>((_, _) => new TopicRow());
         Model.CategoryTopics.Changed += () => Model.CategoryTopics.ShowOn(containerKategoriakPostak);
-        // The tags tab loads with the others but makes its rows (as many as the latest topics') only when shown; the
+        // The categories and tags tabs load with the latest topics but are made in jobs of their own after it, or
+        // when first asked for; the tags tab makes its rows (as many as the latest topics') only when shown; the
         // topic view is made when a topic is first opened.
         Model.PropertyChanged += (_, e) =>
         {
             if (e.PropertyName == nameof(ForumModel.Tab)) DeferTags();
             if (e.PropertyName == nameof(ForumModel.TopicOpen) && Model.TopicOpen) _ = Topic;
         };
-        DeferTags();
+        Dispatcher.UIThread.Post(() => _ = CategoryPages, DispatcherPriority.Background);
+        Dispatcher.UIThread.Post(() => _ = TagPages, DispatcherPriority.Background);
 
         bAzkenak.Click += (_, _) =>
         {
@@ -58,11 +51,13 @@ public sealed partial class Foroa_Script : UserControl
         // Each tab's button opens it on its first page.
         bKategoriak.Click += (_, _) =>
         {
+            _ = CategoryPages;
             Model.ShowTab(ForumTab.Categories);
             snapKategoriak.SetPage(0);
         };
         bEstekak.Click += (_, _) =>
         {
+            _ = TagPages;
             Model.ShowTab(ForumTab.Tags);
             snapEstekak.SetPage(0);
         };
@@ -84,9 +79,25 @@ public sealed partial class Foroa_Script : UserControl
 
     public IReadOnlyList<ForumPageView> LatestPages => latest;
 
-    public IReadOnlyList<ForumPageView> CategoryPages => categories;
+    public IReadOnlyList<ForumPageView> CategoryPages
+    {
+        get
+        {
+            if (categories.Count == 0)
+                foreach (var page in Model.Categories) AddPage(snapKategoriak, categories, page);
+            return categories;
+        }
+    }
 
-    public IReadOnlyList<ForumPageView> TagPages => tagged;
+    public IReadOnlyList<ForumPageView> TagPages
+    {
+        get
+        {
+            if (tagged.Count == 0)
+                foreach (var page in Model.Tagged) AddPage(snapEstekak, tagged, page, deferred: Model.Tab != ForumTab.Tags);
+            return tagged;
+        }
+    }
 
     public TopicView Topic => topicView ??= ShowTopicView();
 
@@ -121,6 +132,14 @@ public sealed partial class Foroa_Script : UserControl
 
     /// <summary>Opens a topic of a page over the list it was tapped in; Back returns to that list.</summary>
     public Task OpenTopic(ForumPage page, string codigo) => Model.OpenTopic(page, codigo);
+
+    private void AddPage(ScrollSnapRect2 pager, List<ForumPageView> views, ForumPageModel page, bool deferred = false)
+    {
+        var view = new ForumPageView(page, deferred);
+        pager.AddPage(page.Page.Source.Title, view);
+        if (Model.CaptionedTownHall && page.Page.Source.IsTownHall) view.Caption(ScrollSnapRect2.TitleProperty, Model.TownHallKey);
+        views.Add(view);
+    }
 
     private TopicView ShowTopicView()
     {

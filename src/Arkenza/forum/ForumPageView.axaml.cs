@@ -21,8 +21,10 @@ public sealed partial class ForumPageView : UserControl
         Model = new ForumPageModel(new ForumPage(new AgentSource("", ""), 0), PageKind.Topics);
     }
 
-    public ForumPageView(ForumPageModel model) : this()
+    /// <param name="deferred">The page starts waiting for its tab (see <see cref="Deferred"/>).</param>
+    public ForumPageView(ForumPageModel model, bool deferred = false) : this()
     {
+        this.deferred = deferred;
         DataContext = Model = model;
         Name = "Page" + model.Page.AgentNumber;
         Lista.ItemTemplate = model.Kind == PageKind.Categories
@@ -32,6 +34,8 @@ public sealed partial class ForumPageView : UserControl
         Lista.FailedKey = model.List.FailedKey;
         Lista.RetryRequested += (_, _) => model.Retry();
         model.List.Changed += Present;
+        // A page made after its list was given shows it at once.
+        if (model.List.Look != ListLook.Loading) Present();
     }
 
     public ForumPageModel Model { get; }

@@ -36,8 +36,7 @@ public sealed class MapsApi(Backend backend, UserData user, MapsSettings setting
     public MapsSettings Settings => settings;
 
     /// <summary>The town's default map point: item 0 of <c>cargarCoordenadas</c>.</summary>
-    public Task<Result<CoordenadasData>> Coordinates(CancellationToken cancel) =>
-        backend.Get(user.mainPath, "cargarCoordenadas").With("oauth", user.oAuthToken).Read<CoordenadasData>(Cleaning.Unquote, cancel);
+    public Task<Result<CoordenadasData>> Coordinates(CancellationToken cancel) => TownPoint.Request(backend, user, cancel);
 
     /// <summary>Places of one type (1 to 5), or routes with type 6; keys idioma, codtipositio, oauth.</summary>
     public Task<Result<SitiosData>> Places(int codtipositio, CancellationToken cancel, Cleaning? cleaning = null) =>

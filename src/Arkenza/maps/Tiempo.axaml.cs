@@ -29,6 +29,8 @@ public sealed partial class Tiempo : UserControl, IHubScreen
     private int low, high;
     private IDisposable? settingsLayer;
     private bool settingsShown;
+    // The language list's choice: the stored index at the first opening, then the user's pick.
+    private int languageShown;
     // Set while the stored settings are put into the switches, so that doing so stores and refreshes nothing.
     private bool filling;
     // The next city request goes out even with no city set (a language change asks so).
@@ -101,6 +103,7 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         filling = false;
         locationText.Text = ctx.User.apiTiempoNombre;
         API_Key2.Text = settings.Key;
+        languageShown = settings.Language;
         ShowLanguage();
         ShowLocationService();
         PlaceSettings(animate: false);
@@ -179,25 +182,25 @@ public sealed partial class Tiempo : UserControl, IHubScreen
         settingsShown = false;
         settings.Key = API_Key2.Text ?? "";
         if (!settings.Save(ctx.User.idioma)) ctx.Hub.Notice(ctx.Text("lblAjustesNoGuardados"));
-        ShowLanguage();
         PlaceSettings(animate: true);
         ForecastCommand.ExecuteAsync(true).Forget();
     }
 
     /// <summary>
-    /// The older service's language list, by name in the app's language. What is picked shows until the page is
-    /// left: leaving stores the app's own language whatever the list shows.
+    /// The older service's language list, by name in the app's language. What is picked stays shown, also after
+    /// the page is left: leaving stores the app's own language whatever the list shows, and only the next start
+    /// sets the list from what is stored.
     /// </summary>
     private async Task ChooseLanguage()
     {
         var order = WeatherSettings.Ordered(ctx.Text, ctx.Hub.Texts.Language);
         var chosen = await ctx.Hub.Choose(ctx.Text("lblIdiomaTiempo"), [.. order.Select(i => WeatherSettings.Option(i, ctx.Text))]);
         if (chosen is not { } at) return;
-        settings.Language = order[at];
+        languageShown = order[at];
         ShowLanguage();
     }
 
-    private void ShowLanguage() => language.Text = WeatherSettings.Option(settings.Language, ctx.Text);
+    private void ShowLanguage() => language.Text = WeatherSettings.Option(languageShown, ctx.Text);
 
     /// <summary>The key and the language of the location's service show only while the location switch is on.</summary>
     private void ShowLocationService() => panelServicioUbicacion.IsVisible = toggleGPS.IsChecked == true;

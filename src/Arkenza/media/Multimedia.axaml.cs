@@ -14,6 +14,8 @@ namespace Arkenza.Media;
 /// </summary>
 public sealed partial class Multimedia : UserControl, IHubScreen
 {
+    private const int CoverWidth = 320;
+
     private readonly MediaContext? ctx;
     private readonly List<(MediaTab Tab, PagedList List, GalleryState State)> photoTabs = [];
     private readonly List<(MediaTab Tab, PagedList List)> videoTabs = [];
@@ -253,15 +255,17 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             return;
         }
         var shown = albums.Take(MediaRules.TilesOnPage(sets.total, page)).ToList();
-        // The tiles are made one after another: each cover is looked up once the one before has come back, and
-        // an album without one gets no tile.
+        // The tiles are made one after another: each cover is looked up, and its picture fetched (or read from the
+        // cache), once the tile before has its own; an album without a cover gets no tile.
         var tiles = new List<object>();
         foreach (var album in shown)
         {
             var sizes = await ctx.Api.Sizes(album.primary, cancel);
             if (cancel.IsCancellationRequested) return;
             if (sizes.Failed || MediaRules.Cover(sizes.Value) is not { } cover) continue;
-            tiles.Add(new AlbumTileData(t, album.id, album.title._content, ctx.Photo(cover, 320)));
+            var picture = await ctx.Photo(cover, CoverWidth)(cancel);
+            if (cancel.IsCancellationRequested) return;
+            tiles.Add(new AlbumTileData(t, album.id, album.title._content, _ => Task.FromResult(picture)));
         }
         state.Page = page;
         var more = MediaRules.HasMore(page, sets.pages);

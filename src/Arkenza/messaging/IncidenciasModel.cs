@@ -21,7 +21,6 @@ public sealed partial class IncidenciasModel : ObservableObject
     private readonly LatestLoad detailLoad = new();
     private IDisposable? detailLayer, formLayer, departmentLayer, viewerLayer, mapLayer;
     private DepartamentosData? departamentos;
-    private (double Lat, double Lon)? defaultPoint;
     private bool picking, filling;
 
     public IncidenciasModel(IncidentsContext ictx)
@@ -136,7 +135,7 @@ public sealed partial class IncidenciasModel : ObservableObject
     /// <summary>The captions composed here, again in the language now chosen.</summary>
     public void Relabel() => OnPropertyChanged(nameof(DepartmentText));
 
-    /// <summary>Every view closed; the list, the departments and (once) the town's default point load again.</summary>
+    /// <summary>Every view closed; the list and the departments load again, and the town's default point when none is held.</summary>
     public Task Reset()
     {
         mapLayer?.Dispose();
@@ -171,15 +170,12 @@ public sealed partial class IncidenciasModel : ObservableObject
         if (answer.TryGet(out var data)) departamentos = data;
     }
 
+    // The point held since the main scene's start; read again only when that read failed.
     private async Task<(double Lat, double Lon)?> DefaultPoint()
     {
-        if (defaultPoint is not null) return defaultPoint;
-        var answer = await ctx.Incidents.Coordenadas(CancellationToken.None);
-        if (!answer.TryGet(out var data) || data.d.Count == 0) return null;
-        ctx.User.listCoordenadasData = data;
+        if (await ctx.Incidents.TownPoint.Get() is not { d.Count: > 0 } data) return null;
         // Through the shortest text of each float, so that 43.2903 travels as 43.2903.
-        defaultPoint = (Exact(data.d[0].latitud), Exact(data.d[0].longitud));
-        return defaultPoint;
+        return (Exact(data.d[0].latitud), Exact(data.d[0].longitud));
     }
 
     private static double Exact(float value) => double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
@@ -365,7 +361,7 @@ public sealed partial class IncidenciasModel : ObservableObject
         picking = true;
         try
         {
-            if (camera && !await ictx.Permissions.Request("camera")) return;
+            if (camera && !await ictx.Permissions.Request("android.permission.CAMERA")) return;
             var picked = await ictx.Pickers.PickImage(camera);
             if (picked is null) return;
             var copy = await Photos.ToJpeg(picked, ictx.Drafts.Folder);

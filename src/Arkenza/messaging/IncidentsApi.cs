@@ -11,7 +11,7 @@ namespace Arkenza.Messaging;
 public sealed record IncidentReport(string asunto, string mensaje, string coddepartamento, double? latitud, double? longitud, bool picked, DateTime fecha);
 
 /// <summary>The backend's incident endpoints, the raw photo upload and the file host's incident photos.</summary>
-public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload uploads)
+public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload uploads, TownPoint? townPoint = null)
 {
     /// <summary>Folder of incident photos on the file host.</summary>
     public const string PhotoFolder = "idcontent/1/incidencias/";
@@ -23,8 +23,8 @@ public sealed class IncidentsApi(Backend backend, UserData user, PhotoUpload upl
 
     public UserData User => user;
 
-    public Task<Result<CoordenadasData>> Coordenadas(CancellationToken cancel) =>
-        backend.Get(user.mainPath, "cargarCoordenadas").With("oauth", user.oAuthToken).Read<CoordenadasData>(Cleaning.Unquote, cancel);
+    /// <summary>The town's default point, held from the main scene's start.</summary>
+    public TownPoint TownPoint { get; } = townPoint ?? new TownPoint(backend, user);
 
     public Task<Result<IncidenciasData>> Incidencias(CancellationToken cancel) =>
         backend.Get(user.mainPath, "CargarIncidencias")

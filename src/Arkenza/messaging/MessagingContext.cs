@@ -7,7 +7,7 @@ namespace Arkenza.Messaging;
 public sealed record MessagingContext(IHub Hub, MessagingApi Api, IncidentsApi Incidents, UserData User, TimeProvider Time)
 {
     public static MessagingContext Create(IHub hub, AppServices services) =>
-        new(hub, new MessagingApi(services.Backend, services.User), new IncidentsApi(services.Backend, services.User, services.Uploads), services.User, services.Time);
+        new(hub, new MessagingApi(services.Backend, services.User), new IncidentsApi(services.Backend, services.User, services.Uploads, services.TownPoint), services.User, services.Time);
 
     public string Text(string name) => Hub.Texts[name];
 }

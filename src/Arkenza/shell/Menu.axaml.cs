@@ -149,7 +149,8 @@ public sealed partial class Menu : UserControl, IHub
         log.LogInformation("Home shown");
         try
         {
-            var loads = new List<Task> { Model.Load() };
+            // The town's default point goes out after the home's own loads, and is held for the screens that use it.
+            var loads = new List<Task> { Model.Load(), services.TownPoint.Load() };
             if (push is not null)
             {
                 push.Arrived += m => Dispatcher.UIThread.Post(() => ShowBanner(m));

@@ -15,6 +15,9 @@ namespace Arkenza.Social;
 public sealed partial class Instagram : UserControl, IHubScreen
 {
     public const int cantidad = 6;
+
+    /// <summary>How long a later opening keeps the wait panel up once its feeds are read.</summary>
+    public static readonly TimeSpan WaitAfterLoad = TimeSpan.FromSeconds(1.9);
     private const int PictureWidth = 800;
 
     private readonly SocialContext context = null!;
@@ -60,7 +63,22 @@ public sealed partial class Instagram : UserControl, IHubScreen
     /// </summary>
     public IAsyncRelayCommand LoadCommand { get; }
 
-    public void Opened(Opening opening) => LoadInstagram().Forget();
+    /// <summary>
+    /// The first opening fills the tabs in view; a later one reads them under the full-screen wait panel, which stays
+    /// until <see cref="WaitAfterLoad"/> after the load.
+    /// </summary>
+    public void Opened(Opening opening)
+    {
+        if (opening.First) LoadInstagram().Forget();
+        else context.Hub.WhileWaiting(LoadAndLinger()).Forget();
+    }
+
+    private async Task<bool> LoadAndLinger()
+    {
+        await LoadInstagram();
+        await Task.Delay(WaitAfterLoad, context.Time);
+        return true;
+    }
 
     /// <summary>Reads every tab's feed again; each list drops the answer of an earlier load.</summary>
     public Task LoadInstagram() => LoadCommand.ExecuteAsync(null);

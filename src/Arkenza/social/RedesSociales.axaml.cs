@@ -15,6 +15,9 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
 {
     private const int PictureWidth = 720;
 
+    /// <summary>How long a later opening of the Twitter page from home keeps the wait panel up.</summary>
+    public static readonly TimeSpan TwitterWait = TimeSpan.FromSeconds(2.5);
+
     private readonly SocialContext context = null!;
     private readonly List<(SocialTab Tab, PagedList List)> facebook = [];
     private readonly List<(SocialTab Tab, TwitterTab View)> twitter = [];
@@ -79,19 +82,38 @@ public sealed partial class RedesSociales : UserControl, IHubScreen
     /// </summary>
     public IAsyncRelayCommand LoadTwitterCommand { get; }
 
-    /// <summary>From home: "bTwitter" shows Twitter (set up once), anything else Facebook, whose posts are read again.</summary>
+    /// <summary>
+    /// From home: "bTwitter" shows Twitter (set up once), anything else Facebook, whose posts are read again. After
+    /// the first opening, the full-screen wait panel covers Facebook's load until it ends, and Twitter for
+    /// <see cref="TwitterWait"/>.
+    /// </summary>
     public void Opened(Opening opening)
     {
         if (opening.Button == "bTwitter")
         {
             ShowPage(Network.Twitter);
             SetUpTwitter();
+            if (!opening.First) context.Hub.WhileWaiting(Delay(TwitterWait)).Forget();
         }
         else
         {
             ShowPage(Network.Facebook);
-            LoadFacebook().Forget();
+            var load = LoadFacebook();
+            if (opening.First) load.Forget();
+            else context.Hub.WhileWaiting(Done(load)).Forget();
         }
+    }
+
+    private async Task<bool> Delay(TimeSpan time)
+    {
+        await Task.Delay(time, context.Time);
+        return true;
+    }
+
+    private static async Task<bool> Done(Task load)
+    {
+        await load;
+        return true;
     }
 
     // The panel's own buttons switch pages; the first switch to a page that never loaded loads it.

@@ -15,6 +15,7 @@ public sealed class SocialContext
         Backend = backend;
         User = user;
         Pictures = pictures;
+        Time = time;
         TwitterWeb = settings.twitterWeb;
         Credentials = new TwitterCredentials
         {
@@ -38,6 +39,9 @@ public sealed class SocialContext
     public PictureCache Pictures { get; }
 
     public string TwitterWeb { get; }
+
+    /// <summary>The app's clock, for what the social screens time themselves.</summary>
+    public TimeProvider Time { get; }
 
     public TwitterCredentials Credentials { get; }
 

@@ -95,12 +95,14 @@ public sealed partial class TwitterTab : UserControl
         ScreenName.Text = "@" + username;
         Followers.Text = profile.followersCount.ToString(CultureInfo.InvariantCulture);
         AutomationProperties.SetAutomationId(PerfilUsuario, "PerfilUsuario-" + index);
-        // Twitter pictures are kept as JPEG files, whatever the service sent.
+        // Twitter pictures are kept as JPEG files, whatever the service sent. The banner is started here, so that
+        // its download goes out before the first page is asked; it is shown whenever it comes.
         if (profile.profileBannerUrl is { Length: > 0 } banner)
         {
             Banner.IsVisible = true;
             NoBanner.IsVisible = false;
-            Banner.Loader = cancel => context.Pictures.JpegPicture(banner, SocialRules.TwitterCacheName(banner), BannerWidth, cancel);
+            var picture = context.Pictures.JpegPicture(banner, SocialRules.TwitterCacheName(banner), BannerWidth);
+            Banner.Loader = _ => picture;
         }
     }
 

@@ -217,7 +217,10 @@ public static class CoveredLayers
             var focused = top.FocusManager?.GetFocusedElement() as Visual;
             if (focused is Control { IsEffectivelyVisible: true } && TopLevel.GetTopLevel(focused) == top)
             {
-                if (CoverOf(focused) is { } cover) MoveInto(cover, backwards: false);
+                // A layer that opens over the focused control takes the keyboard from it without choosing for the
+                // user: the next key pressed (Enter on the button that opened a choice) acts on nothing beneath and
+                // picks nothing above; Tab then goes into the layer.
+                if (CoverOf(focused) is not null) top.FocusManager?.Focus(null);
                 return;
             }
             // The focus went with a closed layer: back to what had it before that layer opened.

@@ -5,6 +5,7 @@ using Avalonia.Controls.Primitives;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.Styling;
 using Material.Icons;
 
 namespace Arkenza.Ui;
@@ -27,7 +28,7 @@ public sealed class MonthGrid : Border
     private readonly Dictionary<DateOnly, DayLook> looks = [];
     private readonly DayParts[] parts = new DayParts[42];
     private readonly Button[] days = new Button[42];
-    private readonly UniformGrid cells = new() { Columns = 7, Rows = 6 };
+    private readonly WeekRows cells = new();
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
 
@@ -48,12 +49,12 @@ public sealed class MonthGrid : Border
         Month = new DateOnly(today.Year, today.Month, 1);
         for (var d = 1; d <= 7; d++)
             weekdays.Children.Add(Widgets.Text($"Dia{d}", "label").Also(t => { t.TextAlignment = TextAlignment.Center; t.TextWrapping = TextWrapping.NoWrap; }));
+        var look = DayButton.Look;
         for (var i = 0; i < 42; i++)
         {
-            var cell = new Button { Name = $"Item-{i}", Classes = { "day" } };
+            var cell = new DayButton { Name = $"Item-{i}", Classes = { "day" }, Theme = look };
             cell.Click += (s, _) => Pick((DateOnly)((Button)s!).Tag!);
-            // Each cell sits in a slot of its own, so a hidden cell keeps its place in the weeks.
-            cells.Children.Add(new Panel { Children = { cell } });
+            cells.Children.Add(cell);
             days[i] = cell;
             parts[i] = DayParts.For(cell);
         }
@@ -69,7 +70,8 @@ public sealed class MonthGrid : Border
         Child = new StackPanel { Children = { head, weekdays, cells } };
         KeyboardNavigation.SetTabNavigation(cells, KeyboardNavigationMode.Once);
         cells.AddHandler(KeyDownEvent, OnCellKey, Avalonia.Interactivity.RoutingStrategies.Tunnel);
-        this.GetResourceObservable("MesAno").Subscribe(new Watch<object?>(_ => Draw()));
+        // Only the heading is made of texts: the days follow the month, not the language.
+        this.GetResourceObservable("MesAno").Subscribe(new Watch<object?>(_ => DrawHeading()));
         Draw();
     }
 
@@ -160,10 +162,15 @@ public sealed class MonthGrid : Border
 
     private void Draw()
     {
-        var names = this.Resource($"Mes{Month.Month}");
-        heading.Text = string.Format(CultureInfo.InvariantCulture, this.Resource("MesAno") is var f && f.Contains("{0}") ? f : "{1} {0}", Month.Year, names);
+        DrawHeading();
         var dates = Cells(Month);
         for (var i = 0; i < 42; i++) DrawCell(i, dates[i]);
+    }
+
+    private void DrawHeading()
+    {
+        var names = this.Resource($"Mes{Month.Month}");
+        heading.Text = string.Format(CultureInfo.InvariantCulture, this.Resource("MesAno") is var f && f.Contains("{0}") ? f : "{1} {0}", Month.Year, names);
     }
 
     // The cells' parts are made once and only updated here: the grid is redrawn for every month, selection and
@@ -174,14 +181,17 @@ public sealed class MonthGrid : Border
         var part = parts[i];
         var look = LookOf(day);
         var inMonth = day.Month == Month.Month;
-        cell.Tag = day;
+        if (cell.Tag is not DateOnly was || was != day)
+        {
+            cell.Tag = day;
+            Avalonia.Automation.AutomationProperties.SetName(cell, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            part.Number.Text = day.Day.ToString(CultureInfo.InvariantCulture);
+        }
         cell.IsVisible = inMonth;
         cell.IsEnabled = inMonth && look.Enabled;
         cell.Classes.Set("selected", inMonth && day == SelectedDate);
         cell.Classes.Set("today", inMonth && day == Today);
         cell.Classes.Set("coloured", inMonth && look.Colour is not null);
-        Avalonia.Automation.AutomationProperties.SetName(cell, day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        part.Number.Text = day.Day.ToString(CultureInfo.InvariantCulture);
         // The picked day keeps the theme's number on its mark.
         if (inMonth && look.Label is { } label && day != SelectedDate) part.Number.Foreground = label;
         else part.Number.ClearValue(TextBlock.ForegroundProperty);
@@ -189,18 +199,11 @@ public sealed class MonthGrid : Border
         // Only a day's own colour is set here; the picked day's comes from the theme.
         if (inMonth && look.Colour is { } colour) part.Circle.Background = colour;
         else part.Circle.ClearValue(Border.BackgroundProperty);
-        var dots = inMonth ? (look.Dots ?? []).Take(4).ToList() : [];
-        var children = part.Dots.Children;
-        while (children.Count > dots.Count) children.RemoveAt(children.Count - 1);
-        for (var d = 0; d < dots.Count; d++)
-        {
-            if (d == children.Count) children.Add(new Border { Width = 5, Height = 5, CornerRadius = new CornerRadius(2.5) });
-            ((Border)children[d]).Background = dots[d];
-        }
+        part.Face.Dots = inMonth ? [.. (look.Dots ?? []).Take(4)] : [];
     }
 
-    /// <summary>The parts of one cell: the day's circle with its number, and the row of dots under it.</summary>
-    private sealed record DayParts(Border Circle, TextBlock Number, StackPanel Dots)
+    /// <summary>The parts of one cell: the day's circle with its number, and the face that draws the dots under it.</summary>
+    private sealed record DayParts(Border Circle, TextBlock Number, DayFace Face)
     {
         public static DayParts For(Button cell)
         {
@@ -208,15 +211,104 @@ public sealed class MonthGrid : Border
             var circle = new Border
             {
                 Name = "Day",
-                Width = 34,
-                Height = 34,
-                CornerRadius = new CornerRadius(17),
+                Width = DayFace.Size,
+                Height = DayFace.Size,
+                CornerRadius = new CornerRadius(DayFace.Size / 2),
                 HorizontalAlignment = HorizontalAlignment.Center,
+                VerticalAlignment = VerticalAlignment.Top,
                 Child = number,
             };
-            var dots = new StackPanel { Orientation = Orientation.Horizontal, Spacing = 3, HorizontalAlignment = HorizontalAlignment.Center, Height = 5 };
-            cell.Content = new StackPanel { Spacing = 1, Children = { circle, dots } };
-            return new DayParts(circle, number, dots);
+            var face = new DayFace(circle);
+            cell.Content = face;
+            return new DayParts(circle, number, face);
+        }
+    }
+
+    /// <summary>
+    /// A day's circle with up to four dots drawn in a row under it. The dots are no controls of their own: 42 cells
+    /// of a few parts each made every grid slow to show.
+    /// </summary>
+    private sealed class DayFace : Control
+    {
+        public const double Size = 34;
+        private const double Dot = 5, Gap = 3, Below = 1;
+        private readonly Control circle;
+
+        public DayFace(Control circle)
+        {
+            this.circle = circle;
+            LogicalChildren.Add(circle);
+            VisualChildren.Add(circle);
+        }
+
+        public IReadOnlyList<IBrush> Dots
+        {
+            get;
+            set
+            {
+                if (field.SequenceEqual(value)) return;
+                field = value;
+                InvalidateVisual();
+            }
+        } = [];
+
+        protected override Size MeasureOverride(Size availableSize)
+        {
+            circle.Measure(availableSize);
+            return new Size(Size, Size + Below + Dot);
+        }
+
+        protected override Size ArrangeOverride(Size finalSize)
+        {
+            circle.Arrange(new Rect(finalSize));
+            return finalSize;
+        }
+
+        public override void Render(DrawingContext context)
+        {
+            base.Render(context);
+            // The row is centred on whole pixels, as laid out controls would be.
+            var left = LayoutHelper.RoundLayoutValue((Bounds.Width - (Dots.Count * Dot + (Dots.Count - 1) * Gap)) / 2, LayoutHelper.GetLayoutScale(this));
+            for (var d = 0; d < Dots.Count; d++)
+            {
+                var centre = new Point(left + d * (Dot + Gap) + Dot / 2, Size + Below + Dot / 2);
+                context.DrawEllipse(Dots[d], null, centre, Dot / 2, Dot / 2);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Six weeks of seven slots, one cell in each by its place: a hidden cell keeps its slot, so the month's days
+    /// stay under their weekdays.
+    /// </summary>
+    private sealed class WeekRows : Panel
+    {
+        protected override Size MeasureOverride(Size availableSize)
+        {
+            var slot = new Size(availableSize.Width / 7, availableSize.Height / 6);
+            double width = 0, height = 0;
+            foreach (var cell in Children)
+            {
+                cell.Measure(slot);
+                width = Math.Max(width, cell.DesiredSize.Width);
+                height = Math.Max(height, cell.DesiredSize.Height);
+            }
+            return new Size(width * 7, height * 6);
+        }
+
+        protected override Size ArrangeOverride(Size finalSize)
+        {
+            double width = finalSize.Width / 7, height = finalSize.Height / 6;
+            // Slots of whole pixels, as a uniform grid of the toolkit lays them out.
+            if (UseLayoutRounding)
+            {
+                var scale = LayoutHelper.GetLayoutScale(this);
+                width = LayoutHelper.RoundLayoutValue(width, scale);
+                height = LayoutHelper.RoundLayoutValue(height, scale);
+            }
+            for (var i = 0; i < Children.Count; i++)
+                Children[i].Arrange(new Rect(i % 7 * width, i / 7 * height, width, height));
+            return finalSize;
         }
     }
 
@@ -244,6 +336,19 @@ public sealed class MonthGrid : Border
         button.Click += (_, _) => act();
         return button;
     }
+}
+
+/// <summary>
+/// A day's button. It is styled as a kind of its own, by the grid's styles alone, in the toolkit's button look:
+/// 42 of them met every button style of the window, and the grid was slow to show.
+/// </summary>
+public sealed class DayButton : Button
+{
+    protected override Type StyleKeyOverride => typeof(DayButton);
+
+    /// <summary>The toolkit's button look, which a kind of its own does not find by itself.</summary>
+    public static ControlTheme? Look =>
+        Application.Current?.TryFindResource(typeof(Button), out var theme) == true ? theme as ControlTheme : null;
 }
 
 internal static class ControlExtensions

@@ -297,7 +297,16 @@ public sealed class PagedList : Grid
         for (var i = 0; i < drawn.Count; i++)
             if (!ReferenceEquals(drawn[i], shown[i])) drawn[i] = shown[i];
         if (Whole)
-            drawn.AddRange(shown.Skip(drawn.Count)); // the virtualising panel makes only the rows in view
+        {
+            // The virtualising panel makes only the rows in view, but all of them in one pass: a list drawn afresh
+            // makes its first rows one job at a time until they fill the view, then takes the rest at once.
+            if (drawn.Count == 0 && shown.Count > 1)
+            {
+                drawn.Add(shown[0]);
+                if (!stepQueued) QueueStep();
+            }
+            else if (!stepQueued) drawn.AddRange(shown.Skip(drawn.Count));
+        }
         else if (drawn.Count < shown.Count && !stepQueued)
         {
             drawn.Add(shown[drawn.Count]);
@@ -322,9 +331,17 @@ public sealed class PagedList : Grid
             return;
         }
         top.UpdateLayout();
+        if (Whole && ViewFilled())
+        {
+            drawn.AddRange(shown.Skip(drawn.Count));
+            return;
+        }
         drawn.Add(shown[drawn.Count]);
         QueueStep();
     }
+
+    // A list out of sight lays out nothing, so it has no view to fill.
+    private bool ViewFilled() => !Scroll.IsEffectivelyVisible || rows.Bounds.Height >= Scroll.Viewport.Height;
 
     private bool CanShowMore => !appending.IsVisible && (shown.Count < items.Count || HasMore);
 

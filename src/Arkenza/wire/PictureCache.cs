@@ -105,12 +105,13 @@ public sealed class PictureCache(Backend backend, string folder, ILogger<Picture
 
     /// <summary>
     /// A picture kept as JPEG whatever was sent: read from its file when there is one, else downloaded into it and
-    /// re-encoded, then decoded off the UI thread at <paramref name="width"/> pixels. Null when there is none.
+    /// re-encoded, then decoded off the UI thread at <paramref name="width"/> pixels. Null when there is none. With
+    /// no file kept, the download is on its way when this returns, in the order the callers asked.
     /// </summary>
     public async Task<Bitmap?> JpegPicture(string url, string name, int width, CancellationToken cancel = default)
     {
-        var kept = await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false);
-        if (kept is not null) return kept;
+        if (IsKept(name) && await Task.Run(() => DecodeKept(name, width), CancellationToken.None).ConfigureAwait(false) is { } kept)
+            return kept;
         if (!await downloadImage(url, name, cancel).ConfigureAwait(false) || cancel.IsCancellationRequested) return null;
         return await Task.Run(() =>
         {

@@ -75,7 +75,7 @@ internal static class EditorRun
         var grid = run.Driver.Find<DateField>(field).Month;
         Assert.True(run.Driver.Find<DateField>(field).IsOpen);
         var focused = Avalonia.Controls.TopLevel.GetTopLevel(grid)!.FocusManager!.GetFocusedElement();
-        var from = Assert.IsType<DateOnly>(Assert.IsType<Avalonia.Controls.Button>(focused).Tag);
+        var from = Assert.IsType<DateOnly>(Assert.IsType<Arkenza.Ui.DayButton>(focused).Tag);
         for (var d = from; d != day; d = d.AddDays(d < day ? 1 : -1))
             await run.Driver.Press(d < day ? Avalonia.Input.Key.Right : Avalonia.Input.Key.Left);
         await run.Driver.Press(Avalonia.Input.Key.Enter);

@@ -134,6 +134,28 @@ public sealed class PagedListTests
     }
 
     [AvaloniaFact]
+    public void A_whole_list_makes_its_first_rows_one_pass_at_a_time_until_they_fill_the_view()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate, Whole = true };
+        var window = UiHarness.Show(list, height: 400);
+        int Drawn() => list.GetVisualDescendants().OfType<Border>().Count(b => b.Classes.Contains("row"));
+        var passes = new List<int>();
+        window.LayoutUpdated += (_, _) => passes.Add(Drawn());
+
+        list.SetItems(Rows(200));
+        Assert.True(list.IsDrawing);
+        UiHarness.Settle();
+        Assert.False(list.IsDrawing);
+        var counts = passes.Distinct().ToList();
+        Assert.Equal(1, counts[0]);
+        Assert.All(counts.Zip(counts.Skip(1)), pass => Assert.Equal(pass.First + 1, pass.Second));
+        // Once the view is full every row is given at once, and only those in view are made.
+        Assert.Equal(200, list.GetVisualDescendants().OfType<ItemsControl>().Single().ItemCount);
+        Assert.InRange(Drawn(), 2, 12);
+        Assert.True(list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).Sum(b => b.Bounds.Height) >= list.Scroll.Viewport.Height - 24);
+    }
+
+    [AvaloniaFact]
     public void A_reload_keeps_the_drawn_rows_that_lead_both_lists_and_makes_only_the_rest()
     {
         var list = new PagedList { ItemTemplate = RowTemplate };

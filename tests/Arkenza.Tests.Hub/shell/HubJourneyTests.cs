@@ -69,26 +69,12 @@ public sealed class HubJourneyTests
         Assert.Contains(other == "1" ? "Comunicación" : "Komunikazioa", run.Driver.VisibleTexts());
     }
 
-    /// <summary>The requests in the order the app sends them, whatever order they reach the town in.</summary>
-    private sealed class SendOrder(System.Collections.Concurrent.ConcurrentQueue<string> sent) : DelegatingHandler(new SocketsHttpHandler())
-    {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
-        {
-            sent.Enqueue(request.RequestUri!.AbsolutePath.Split('/')[^1]);
-            return base.SendAsync(request, cancellationToken);
-        }
-    }
-
     [AvaloniaFact]
     public async Task The_start_asks_for_the_featured_links_then_the_agent_card_then_the_place_categories()
     {
-        var sent = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        await using var run = await ShellRun.Start("arraun", "2", prepare: s => s with
-        {
-            Backend = new Arkenza.Wire.Backend(new HttpClient(new SendOrder(sent)) { Timeout = Timeout.InfiniteTimeSpan },
-                Microsoft.Extensions.Logging.Abstractions.NullLogger<Arkenza.Wire.Backend>.Instance),
-        });
-        List<string> Start() => [.. sent.Where(e => e is "CargarDestacados" or "get_Agente_datos" or "CargarSitiosInicio")];
+        var sent = new Arkenza.Tests.Support.SendOrder();
+        await using var run = await ShellRun.Start("arraun", "2", prepare: sent.Into);
+        List<string> Start() => [.. sent.Endpoints.Where(e => e is "CargarDestacados" or "get_Agente_datos" or "CargarSitiosInicio")];
         Assert.Equal(["CargarDestacados", "get_Agente_datos", "CargarSitiosInicio"], Start());
         var card = run.Town.Requests.Last("get_Agente_datos")!;
         Assert.Equal($"codusuario={run.User.id}&codagente={run.User.id}&oauth={Uri.EscapeDataString(run.User.oAuthToken)}", card.RawQuery);

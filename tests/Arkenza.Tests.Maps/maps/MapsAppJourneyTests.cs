@@ -461,10 +461,16 @@ public sealed class MapsAppJourneyTests
         var stored = new FilePreferences(Path.Combine(run.Driver.DataFolder, "preferences.json"));
         Assert.Equal("ffffffffffffffff", stored.Get("API"));
         Assert.Equal("1", stored.Get("allowGPS"));
-        // Whatever the list showed, the app's language is what is stored, and what the list shows again.
+        // Whatever the list shows, the app's language is what is stored; the list keeps the pick, as the page
+        // opened again shows, for only a start sets it from what is stored.
         Assert.Equal(language == "1" ? "66" : "5", stored.Get("Language"));
-        Assert.Equal(own, run.Driver.Find<ChoiceField>("language").Text);
+        Assert.Equal(other, run.Driver.Find<ChoiceField>("language").Text);
         Assert.Equal(asked, run.Town.Requests.To("/data/2.5/forecast").Count);
+        await run.Tap("bAjustesTiempo");
+        await SettingsInPlace(run);
+        Assert.Equal(other, run.Driver.Find<ChoiceField>("language").Text);
+        await run.Tap("bVolverTiempo");
+        await run.Driver.Until(() => !screen.SettingsShown && !screen.ForecastCommand.IsRunning);
         await run.Escape();
         Assert.True(run.Shown("bInformacion"));
     }

@@ -147,6 +147,32 @@ public sealed class IncidentJourneyTests
         ShownWhole<IncidentRow>(List(screen), 45);
     }
 
+    /// <summary>The camera asks for the device's camera permission, and without it opens no picker; the gallery asks nothing.</summary>
+    [AvaloniaFact]
+    public async Task The_camera_asks_for_the_camera_permission_and_without_it_opens_nothing()
+    {
+        await using var t = await Start("ane", "1");
+        var (screen, window) = await Open(t, "1");
+        Tap(window, screen.Find<Button>("bBerria"));
+        t.Permissions.Grant = false;
+        t.Pickers.Images.Enqueue(t.DevicePhoto("farola.jpg"));
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => t.Permissions.Asked.Count == 1);
+        UiHarness.Settle();
+        Assert.Equal(["android.permission.CAMERA"], t.Permissions.Asked);
+        Assert.Empty(t.Pickers.Asked);
+        Assert.Empty(screen.Draft.nombreFotos);
+
+        t.Permissions.Grant = true;
+        Tap(window, screen.Find<Button>("bArgazkiaAtera"));
+        await Until(() => screen.Draft.nombreFotos.Count == 1);
+        t.Pickers.Images.Enqueue(t.DevicePhoto("espaloia.jpg"));
+        Tap(window, screen.Find<Button>("bIgo"));
+        await Until(() => screen.Draft.nombreFotos.Count == 2);
+        Assert.Equal(["android.permission.CAMERA", "android.permission.CAMERA"], t.Permissions.Asked);
+        Assert.Equal([true, false], t.Pickers.Asked);
+    }
+
     [AvaloniaFact]
     public async Task Five_photos_from_camera_and_gallery_one_replaced_and_a_point_reach_the_report()
     {
@@ -794,10 +820,21 @@ public sealed class IncidentJourneyTests
         await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
         Screenshot(window, idioma, "incident-form");
+        PhotoButtonsAlike(screen);
 
         // The smallest window the app allows: nothing is cut off, the form scrolls.
         (window.Width, window.Height) = (360, 600);
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 260);
         Screenshot(window, idioma, "incident-form-small");
+        PhotoButtonsAlike(screen);
+    }
+
+    // The camera and gallery buttons stand side by side as one pair: the same height, their captions on as many lines.
+    private static void PhotoButtonsAlike(Incidencias screen)
+    {
+        var (camera, gallery) = (screen.Find<Button>("bArgazkiaAtera"), screen.Find<Button>("bIgo"));
+        int Lines(Button b) => b.GetVisualDescendants().OfType<TextBlock>().Single(t => t.Text is { Length: > 0 }).TextLayout.TextLines.Count;
+        Assert.Equal(camera.Bounds.Height, gallery.Bounds.Height, 0.5);
+        Assert.Equal((1, 1), (Lines(camera), Lines(gallery)));
     }
 }

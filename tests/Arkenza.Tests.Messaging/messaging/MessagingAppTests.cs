@@ -1,4 +1,5 @@
 using Arkenza.Platform;
+using Arkenza.Tests.Shell;
 using Arkenza.Tests.Ui;
 using Arkenza.Ui;
 using Avalonia.Automation;
@@ -53,6 +54,34 @@ public sealed class MessagingAppTests
         Assert.False(app.IsShown("incidenciaBerria"));
         await app.Tap("bAtras");
         Assert.True(app.IsShown("MenuBorobillas"));
+    }
+
+    /// <summary>
+    /// The town's default point is asked once, as the main scene starts, after the home's own loads; the incident
+    /// screen asks it no more and sends a report without a picked point at the point held.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task The_towns_point_is_asked_at_the_start_and_a_report_without_a_point_goes_there()
+    {
+        var sent = new Arkenza.Tests.Support.SendOrder();
+        await using var run = await ShellRun.Start("arraun", "1", realTable: true, prepare: sent.Into);
+        Assert.Equal(["CargarDestacados", "get_Agente_datos", "CargarSitiosInicio", "cargarCoordenadas"],
+            sent.Endpoints.Where(e => e is "CargarDestacados" or "get_Agente_datos" or "CargarSitiosInicio" or "cargarCoordenadas"));
+        Assert.Equal("oauth=" + Uri.EscapeDataString(run.User.oAuthToken), run.Town.Requests.Last("cargarCoordenadas")!.RawQuery);
+
+        // Held from the start: neither the opening nor the report asks it again, even when it would now fail.
+        run.Town.Faults.Set("cargarCoordenadas", Arkenza.DemoTown.Fault.Fail);
+        await run.Tap("bIncidencias");
+        await run.Tap("bBerria");
+        await run.Driver.Type("Gaia", "Farola apagada");
+        await run.Driver.Type("MezuaPanela", "En la plaza.");
+        await run.Tap("bSaila");
+        await run.Tap("bReceptor-0");
+        await run.Tap("bEnviarIncidencia");
+        await run.Until(() => run.Town.Requests.To("InsertarIncidencia").Count == 1);
+        Assert.Contains("&situacion=1&latitud=43.2903&longitud=-2.2597&fecha=", run.Town.Requests.To("InsertarIncidencia")[0].RawQuery, StringComparison.Ordinal);
+        Assert.Single(run.Town.Requests.To("cargarCoordenadas"));
+        Assert.Equal(1, sent.Endpoints.Count(e => e == "cargarCoordenadas"));
     }
 
     // Tab until the control named so has the focus; fails when the order never reaches it.

@@ -120,14 +120,25 @@ public sealed class MessagingTown : IAsyncDisposable
             maps = new MapsContext(Hub, api, new PlacePhotos(api, Folder), new MapSurface(settings, MapsContext.UserAgent, Path.Combine(Folder, "tiles")), new FilePreferences(Path.Combine(Folder, "preferences.json")), new PositionSetting(null), User);
             pick = () => new MapInput(maps);
         }
-        Incidents = new IncidentsContext(Ctx, Pickers, new Granted(), new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data"), () => User.mainPath + " " + User.id), pick, "https://maps.example.org/");
+        Incidents = new IncidentsContext(Ctx, Pickers, Permissions, new PictureCache(backend, Path.Combine(Folder, "cache")), new DraftStore(Path.Combine(Folder, "data"), () => User.mainPath + " " + User.id), pick, "https://maps.example.org/");
     }
 
     public MapsContext? Maps => maps;
 
-    private sealed class Granted : IPermissions
+    /// <summary>The permissions asked, in order; granted unless <see cref="RecordedPermissions.Grant"/> says no.</summary>
+    public RecordedPermissions Permissions { get; } = new();
+
+    public sealed class RecordedPermissions : IPermissions
     {
-        public Task<bool> Request(string permission) => Task.FromResult(true);
+        public List<string> Asked { get; } = [];
+
+        public bool Grant { get; set; } = true;
+
+        public Task<bool> Request(string permission)
+        {
+            Asked.Add(permission);
+            return Task.FromResult(Grant);
+        }
     }
 
     /// <summary>Calls to an endpoint, in order.</summary>

@@ -4,6 +4,7 @@ using Arkenza.DemoTown;
 using Arkenza.DemoTown.Social;
 using Arkenza.Social;
 using Arkenza.Tests.Shell;
+using Arkenza.Tests.Support;
 using Arkenza.Tests.Ui;
 using Avalonia;
 using Avalonia.Automation;
@@ -146,6 +147,43 @@ public sealed class SocialJourneyTests
         await run.Until(() => run.Shown("bRedesSocialesMenu"));
     }
 
+    /// <summary>
+    /// Later openings from home wait under the full-screen wait panel: Facebook until its pages are read again,
+    /// Twitter for 2.5 s. The first opening shows none.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Later_openings_of_the_panel_wait_under_the_wait_panel()
+    {
+        var clock = Clocks.Stopped();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: s => s with { Time = clock });
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bFacebook");
+        var screen = await Screen<RedesSociales>(run);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(300);
+        run.Town.Faults.Set(RowingFeed, Fault.Lag);
+        // Pressed as the ring's button does, without the driver's wait for the load.
+        run.Menu.OnClick("bFacebook");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await Wait.Until(() => run.Town.Requests.To(RowingFeed).Count == 2, "the rowing club's page to be asked again");
+        Assert.True(screen.LoadFacebookCommand.IsRunning);
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadFacebookCommand.IsRunning && !run.Menu.Overlay.IsWaiting);
+        await run.Escape();
+        await run.Until(() => run.Shown("bRedesSocialesMenu"));
+
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
+        await WaitPanelGoesAfter(run, clock, RedesSociales.TwitterWait);
+        Assert.Equal(TimeSpan.FromSeconds(2.5), RedesSociales.TwitterWait);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
@@ -219,6 +257,30 @@ public sealed class SocialJourneyTests
 
         await run.Escape();
         await run.Until(() => run.Shown("bRedesSocialesMenu"));
+    }
+
+    /// <summary>
+    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the probe
+    /// for older tweets. A tab without a banner goes straight from its profile to its first page.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_twitter_tab_asks_its_banner_before_its_first_page()
+    {
+        var sent = new SendOrder();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
+
+        List<string> Of(string account, string banner) => [.. sent.All
+            .Where(u => u.AbsolutePath.StartsWith("/twitter/1.1/", StringComparison.Ordinal) && u.Query.Contains("screen_name=" + account, StringComparison.Ordinal)
+                || u.AbsolutePath.StartsWith(banner, StringComparison.Ordinal))
+            .Select(u => u.AbsolutePath.StartsWith(banner, StringComparison.Ordinal) ? "banner"
+                : u.AbsolutePath == Profile ? "profile"
+                : u.Query.Contains("max_id=", StringComparison.Ordinal) ? "probe" : "first page")];
+        Assert.Equal(["profile", "banner", "first page", "probe"], Of("ArkenzaUdala", "/twitter/pics/profile_banners/1602938475/"));
+        Assert.Equal(["profile", "first page", "probe"], Of("ArraunArkenza", "/twitter/pics/profile_banners/1602938476/"));
     }
 
     [AvaloniaFact]
@@ -401,6 +463,33 @@ public sealed class SocialJourneyTests
         Assert.Equal([Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Items, Arkenza.Ui.ListLook.Failed], screen.Tabs.Select(t => t.Look));
     }
 
+    /// <summary>
+    /// The first opening fills the tabs in view; every later one keeps the full-screen wait panel up while the feeds
+    /// are read again, and until 1.9 s after.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_later_instagram_opening_waits_under_the_wait_panel_until_after_the_load()
+    {
+        var clock = Clocks.Stopped();
+        await using var run = await ShellRun.Start("ane", "2", realTable: true, prepare: s => s with { Time = clock });
+        await run.Tap("bInstagram");
+        var screen = await Screen<Instagram>(run);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+        Assert.False(run.Menu.Overlay.IsWaiting);
+        await run.Escape();
+        await run.Until(() => run.Shown("bInstagram"));
+
+        await run.Tap("bInstagram");
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        await run.Until(() => !screen.LoadCommand.IsRunning);
+        Assert.Equal(2, run.Town.Requests.To("/social/" + Seed.Choir + "/instagram").Count);
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        run.Driver.Screenshot("social-instagram-waiting");
+        await WaitPanelGoesAfter(run, clock, Instagram.WaitAfterLoad);
+        Assert.Equal(TimeSpan.FromSeconds(1.9), Instagram.WaitAfterLoad);
+    }
+
     /// <summary>A feed cut half-way is not a feed: its tab shows no cards, and the other tabs stand.</summary>
     [AvaloniaTheory]
     [InlineData("1")]
@@ -504,6 +593,16 @@ public sealed class SocialJourneyTests
 
     private static T? Find<T>(ShellRun run) where T : Control =>
         run.Driver.Window.GetVisualDescendants().OfType<T>().FirstOrDefault(c => c.IsEffectivelyVisible);
+
+    // The wait panel stays until its time has all but passed, and goes at the last tick.
+    private static async Task WaitPanelGoesAfter(ShellRun run, Microsoft.Extensions.Time.Testing.FakeTimeProvider clock, TimeSpan time)
+    {
+        clock.Advance(time - TimeSpan.FromTicks(1));
+        await run.Driver.Settle();
+        Assert.True(run.Menu.Overlay.IsWaiting);
+        clock.Advance(TimeSpan.FromTicks(1));
+        await run.Until(() => !run.Menu.Overlay.IsWaiting);
+    }
 
     // The button ends the list: scrolled to first, as a person would.
     private static async Task More(ShellRun run)

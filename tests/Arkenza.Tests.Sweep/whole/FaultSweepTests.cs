@@ -35,7 +35,7 @@ public sealed class FaultSweepTests
         new Door("bNoticias", "ane", ["CargarNoticiasByAgente"], []),
         new Door("bRSS", "ane", ["CargarRSS"], ["/feeds/arkenza.eus/udala.xml"]),
         new Door("bMensajeria", "ane", ["GetMensajesUsuarioIdioma_Recibidos"], ["GetMensajesUsuarioIdioma_Enviados"]),
-        new Door("bIncidencias", "ane", ["CargarIncidencias"], ["cargarCoordenadas", "ComboDepartamentos"]),
+        new Door("bIncidencias", "ane", ["CargarIncidencias"], ["ComboDepartamentos"]),
         new Door("bSitios", "ane", ["CargarSitios"], ["cargarCoordenadas"]),
         new Door("bRecorridos", "ane", ["CargarSitios"], []),
         new Door("bTiempo", "ane", ["/data/2.5/forecast"], []),

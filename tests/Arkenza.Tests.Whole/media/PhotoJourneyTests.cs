@@ -1,6 +1,7 @@
 using Arkenza.DemoTown;
 using Arkenza.DemoTown.Media;
 using Arkenza.Media;
+using Arkenza.Tests.Shell;
 using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Headless.XUnit;
@@ -54,6 +55,40 @@ public sealed class PhotoJourneyTests
         Assert.Equal(24, covers.Count);
         for (var i = 2; i < covers.Count; i++)
             Assert.True(covers[i].At - covers[i - 2].At >= lag * 0.9, "cover " + i + " was asked while two others were on their way");
+    }
+
+    /// <summary>
+    /// An album's tile waits for its cover's picture: within a tab, each cover's sizes are asked, then its picture,
+    /// and only then the next album's sizes; the two tabs fill side by side.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task Within_a_tab_each_cover_picture_is_fetched_before_the_next_album_is_asked()
+    {
+        var sent = new Arkenza.Tests.Support.SendOrder();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
+        await run.Tap("bFlickr");
+        await MediaRun.Loaded(run);
+        var screen = MediaRun.Screen(run)!;
+
+        var accounts = run.Town.State.Section("media-photos", () => MediaSeed.Accounts(run.Town.Epoch));
+        foreach (var (email, tab) in new[] { ("argazkiak@arkenza.eus", 0), ("argazkiak@arraunkluba.eus", 1) })
+        {
+            var primaries = accounts.Single(a => a.Email == email).Albums.Select(a => a.Photos[0].Id).ToHashSet(StringComparer.Ordinal);
+            var steps = sent.All.Select(u => Step(u, primaries)).OfType<string>().ToList();
+            Assert.Equal(screen.PhotoLists[tab].Items.Count * 2, steps.Count);
+            for (var i = 0; i < steps.Count; i += 2)
+                Assert.Equal((steps[i], "picture " + steps[i]["sizes ".Length..]), (steps[i], steps[i + 1]));
+        }
+
+        // A getSizes of one of the tab's covers, or the download of a cover's picture, named by its photo.
+        static string? Step(Uri u, HashSet<string> primaries)
+        {
+            var query = System.Web.HttpUtility.ParseQueryString(u.Query);
+            if (query["method"] == "flickr.photos.getSizes") return primaries.Contains(query["photo_id"] ?? "") ? "sizes " + query["photo_id"] : null;
+            var file = u.AbsolutePath.Split('/')[^1];
+            var photo = file.Split('_')[0];
+            return u.AbsolutePath.Contains("/fotos/", StringComparison.Ordinal) && primaries.Contains(photo) ? "picture " + photo : null;
+        }
     }
 
     [AvaloniaTheory]
