@@ -46,6 +46,9 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
     /// <summary>A save found no title: the warning shows under the title and above the save button, and the shown title is marked.</summary>
     [ObservableProperty] public partial bool TitleMissing { get; private set; }
 
+    /// <summary>The editor's own notice, shown above the save button for a notice's time; null when none.</summary>
+    [ObservableProperty] public partial string? Notice { get; private set; }
+
     [ObservableProperty] public partial bool MarkEs { get; private set; }
 
     [ObservableProperty] public partial bool MarkEu { get; private set; }
@@ -220,6 +223,8 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         StoredPicture = null;
         SpanishShown = Idioma == "1";
         TitleMissing = false;
+        notices++;
+        Notice = null;
         Refresh();
     }
 
@@ -355,7 +360,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
             TitleMissing = true;
             if (SpanishShown) MarkEs = true;
             else MarkEu = true;
-            HideTitleMessage().Forget();
+            Tell("newsTitleMissing");
             return false;
         }
         TitleMissing = MarkEs = MarkEu = false;
@@ -379,14 +384,19 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         return true;
     }
 
-    /// <summary>How long the missing-title message shows; the mark on the title stays until a save passes.</summary>
-    public static readonly TimeSpan TitleMessageTime = TimeSpan.FromSeconds(2);
+    /// <summary>How long the editor's notices and the missing-title message show; the mark on the title stays until a save passes.</summary>
+    public static readonly TimeSpan TitleMessageTime = FormNotice.ShownFor;
 
-    private int titleMessages;
+    private int notices;
 
-    private async Task HideTitleMessage()
+    // Shown by the editor itself, above its save button, so that the button stays in sight while it is read. The
+    // missing-title message under the title goes with its notice.
+    private void Tell(string key) => ShowNotice(Texts[key]).Forget();
+
+    private async Task ShowNotice(string text)
     {
-        var mine = ++titleMessages;
+        var mine = ++notices;
+        Notice = text;
         try
         {
             await Task.Delay(TitleMessageTime, context.Time, life.Token);
@@ -395,7 +405,9 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
         {
             return;
         }
-        if (mine == titleMessages) TitleMissing = false;
+        if (mine != notices) return;
+        Notice = null;
+        TitleMissing = false;
     }
 
     private async Task<bool> Attach(string photo, int id)
@@ -424,7 +436,7 @@ public sealed partial class NewsEditorModel : ObservableObject, IDisposable
 
     private bool Failed(string notice)
     {
-        context.Hub.Notice(Texts[notice]);
+        Tell(notice);
         return false;
     }
 

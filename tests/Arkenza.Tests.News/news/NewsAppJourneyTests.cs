@@ -145,6 +145,28 @@ public sealed class NewsAppJourneyTests
         run.Driver.Screenshot("news-home-back");
     }
 
+    /// <summary>The news editor opened for a new item by a town-hall worker, in a window of the given size.</summary>
+    private static async Task<(ShellRun Run, Albisteak View)> NewItemEditor(string language, int width, int height)
+    {
+        var run = await ShellRun.Start("maite", language, realTable: true, size: (width, height));
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bNoticias");
+        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && !v.LoadCommand.IsRunning);
+        var view = View(run)!;
+        await run.Tap("bCrearNoticias");
+        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Model.ChoicesRead.IsCompleted);
+        return (run, view);
+    }
+
+    // The editor's notice lies between the fields and the save button: over neither.
+    private static void NoticeStandsAboveTheSaveButton(ShellRun run)
+    {
+        var notice = run.Driver.ShownBounds("TitleNotice")!.Value;
+        var save = run.Driver.ShownBounds("bGuardar")!.Value;
+        Assert.True(notice.Bottom <= save.Top, $"the notice ends at {notice.Bottom}, the save button starts at {save.Top}");
+        Assert.True(notice.Top >= run.Driver.ShownBounds("Scroller")!.Value.Bottom, "the notice lies over the fields");
+    }
+
     [AvaloniaTheory]
     [InlineData("1", 412, 846)]
     [InlineData("2", 412, 846)]
@@ -152,13 +174,8 @@ public sealed class NewsAppJourneyTests
     [InlineData("2", 360, 600)]
     public async Task The_missing_title_message_stands_under_the_marked_title(string language, int width, int height)
     {
-        await using var run = await ShellRun.Start("maite", language, realTable: true, size: (width, height));
-        await run.Tap("bNoticiasMenu");
-        await run.Tap("bNoticias");
-        await run.Until(() => View(run) is { } v && v.Pages.Count > 0 && !v.LoadCommand.IsRunning);
-        var view = View(run)!;
-        await run.Tap("bCrearNoticias");
-        await run.Until(() => view.CurrentLayer is NewsEditor e && e.Model.ChoicesRead.IsCompleted);
+        var (run, view) = await NewItemEditor(language, width, height);
+        await using var _ = run;
         await run.Tap("bCrear");
 
         var (title, text) = language == "1" ? ("panelIzenburuaES", "panelDeskribapenaES") : ("panelIzenburuaEU", "panelDeskribapenaEU");
@@ -173,15 +190,40 @@ public sealed class NewsAppJourneyTests
         Assert.True(message.Bottom < next.Top, $"the message ends at {message.Bottom}, the text box starts at {next.Top}");
         Assert.Equal(box.Left, message.Left, 1);
         // Its notice stands above the save button and covers no control; the hub's notice stays empty.
-        var notice = run.Driver.ShownBounds("TitleNotice")!.Value;
-        var save = run.Driver.ShownBounds("bGuardar")!.Value;
-        Assert.True(notice.Bottom <= save.Top, $"the notice ends at {notice.Bottom}, the save button starts at {save.Top}");
-        Assert.True(notice.Top >= run.Driver.ShownBounds("Scroller")!.Value.Bottom, "the notice lies over the fields");
+        NoticeStandsAboveTheSaveButton(run);
         Assert.Null(run.Driver.Find<Arkenza.Ui.OverlayHost>("Overlay").NoticeText);
         await run.Tap("bGuardar");
         Assert.Empty(run.Town.Requests.To("insert_Albistea"));
         run.Driver.Screenshot($"news-editor-title-missing-{width}");
         Assert.Empty(run.Town.Requests.To("insert_Albistea"));
+    }
+
+    [AvaloniaTheory]
+    [InlineData("1", 412, 846)]
+    [InlineData("2", 412, 846)]
+    [InlineData("1", 360, 600)]
+    [InlineData("2", 360, 600)]
+    public async Task A_refused_save_is_said_above_the_save_button_and_keeps_the_editor(string language, int width, int height)
+    {
+        var (run, view) = await NewItemEditor(language, width, height);
+        await using var _ = run;
+        var title = language == "1" ? "panelIzenburuaES" : "panelIzenburuaEU";
+        await run.Driver.Type(title, "Mercado de los martes");
+        run.Town.Faults.Set("insert_Albistea", Fault.Deny);
+        var overlay = run.Driver.Find<Arkenza.Ui.OverlayHost>("Overlay");
+        var hubNotices = overlay.NoticesShown;
+        await run.Tap("bGuardar");
+        await run.Until(() => run.Shown("TitleNotice"));
+
+        Assert.Equal(language == "1" ? "No se ha podido guardar. Tu texto sigue aquí: inténtalo de nuevo." : "Ezin izan da gorde. Zure testua hemen dago oraindik: saiatu berriro.",
+            ((TextBlock)run.Driver.Find<Border>("TitleNotice").Child!).Text);
+        NoticeStandsAboveTheSaveButton(run);
+        Assert.Equal(hubNotices, overlay.NoticesShown);
+        Assert.Equal("Mercado de los martes", Assert.Single(run.Town.Requests.To("insert_Albistea"))[language == "1" ? "izenburuaES" : "izenburuaEU"]);
+        Assert.Equal("Mercado de los martes", run.Driver.Find<TextBox>(title).Text);
+        run.Driver.Screenshot($"news-editor-refused-{width}");
+        await run.Until(() => !run.Shown("TitleNotice"));
+        Assert.IsType<NewsEditor>(view.CurrentLayer);
     }
 
     [AvaloniaFact]

@@ -226,6 +226,35 @@ public sealed class NewsEditorJourneyTests
         Assert.Empty(f.Town.Requests.To("insert_Albistea"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("1", "update_Albistea", "No se ha podido guardar. Tu texto sigue aquí: inténtalo de nuevo.")]
+    [InlineData("2", "insert_Albistea", "Ezin izan da gorde. Zure testua hemen dago oraindik: saiatu berriro.")]
+    public void A_refused_save_is_said_above_the_save_button_for_two_seconds(string idioma, string endpoint, string message)
+    {
+        using var f = Run(NewsTownFixture.Start);
+        var clock = Arkenza.Tests.Support.Clocks.Stopped();
+        using var screens = new NewsScreens(f, f.User("maite", idioma: idioma), clock);
+        var editor = screens.Show(new NewsEditor(screens.Context), "");
+        screens.Wait(endpoint == "insert_Albistea" ? editor.OpenNew() : editor.OpenItem("7"));
+        editor.FindControl<TextBox>(idioma == "1" ? "panelIzenburuaES" : "panelIzenburuaEU")!.Text = "Mercado de los martes";
+        f.Town.Faults.Set(endpoint, Fault.Deny);
+        var notice = editor.FindControl<Border>("TitleNotice")!;
+        var refused = editor.Save();
+        screens.Wait(refused);
+        Assert.False(refused.Result);
+        screens.Settle();
+        Assert.Equal(message, ((TextBlock)notice.Child!).Text);
+        Assert.True(notice.IsVisible);
+        Assert.False(editor.FindControl<TextBlock>("TitleMissing")!.IsVisible);
+        clock.Advance(NewsEditorModel.TitleMessageTime - TimeSpan.FromTicks(1));
+        screens.Settle();
+        Assert.True(notice.IsVisible);
+        clock.Advance(TimeSpan.FromTicks(1));
+        screens.Until(() => !notice.IsVisible);
+        Assert.Single(f.Town.Requests.To(endpoint));
+        Assert.Empty(screens.Hub.Notices);
+    }
+
     [AvaloniaFact]
     public void A_picked_photo_is_attached_a_fifth_of_a_second_after_its_upload_answered()
     {
@@ -273,7 +302,8 @@ public sealed class NewsEditorJourneyTests
         var refused = editor.Save();
         screens.Wait(refused);
         Assert.False(refused.Result);
-        Assert.Equal(screens.Texts["newsSaveFailed"], screens.Hub.Notices.Last());
+        Assert.Equal(screens.Texts["newsSaveFailed"], ((TextBlock)notice.Child!).Text);
+        Assert.DoesNotContain(screens.Texts["newsSaveFailed"], screens.Hub.Notices);
         Assert.Same(editor, view.CurrentLayer);
         Assert.Equal("Texto que no se pierde", editor.FindControl<TextBox>("panelIzenburuaES")!.Text);
         Assert.Single(f.Town.Requests.To("insert_Albistea"));

@@ -108,7 +108,9 @@ public sealed class AlertsJourneyTests
         Assert.Equal(language == "2", h.IsShown("textoEU"));
 
         await h.Tap("bSortu");
-        Assert.Equal([noText], h.Hub.Notices);
+        // Said in the form's own row above its save bar, not in the hub's notice.
+        Assert.Empty(h.Hub.Notices);
+        Assert.Equal(noText, h.Find<FormNotice>("panelAviso").Text);
         Assert.Empty(h.Requests.To("insert_Aviso"));
         Assert.All(new[] { spanish, basque }, box => Assert.Contains("invalid", box.Classes));
         await h.Screenshot("alert-form-no-text");
@@ -155,7 +157,8 @@ public sealed class AlertsJourneyTests
         await h.Type("textoEU", "Kalea itxita");
         h.Town.Faults.Set("insert_Aviso", Fault.Deny);
         await h.Tap("bSortu");
-        Assert.Equal(["No se ha podido guardar el aviso."], h.Hub.Notices);
+        Assert.Empty(h.Hub.Notices);
+        Assert.Equal("No se ha podido guardar el aviso.", h.Find<FormNotice>("panelAviso").Text);
         Assert.True(screen.FormOpen);
         Assert.Equal("Kalea itxita", h.Find<Avalonia.Controls.TextBox>("textoEU").Text);
         Assert.Equal(" ", h.Requests.Last("insert_Aviso")!["nombre1"]); // an empty text goes as one blank
@@ -211,7 +214,8 @@ public sealed class AlertsJourneyTests
         Assert.True(screen.FormOpen);
         Assert.False(h.Find<Avalonia.Controls.Button>("bTaldea").IsEnabled);
         // The form says why the groups cannot be chosen, as a notice and beside the field.
-        Assert.Equal("No se han podido cargar los grupos.", h.Hub.Notices.Last());
+        Assert.Equal("No se han podido cargar los grupos.", h.Find<FormNotice>("panelAviso").Text);
+        Assert.Equal(["No se ha podido abrir el aviso."], h.Hub.Notices);
         Assert.True(h.IsShown("gruposFallo"));
         await h.Tap("bUpdate");
         Assert.Equal("3,12", h.Requests.Last("update_Aviso")!["taldea"]);
@@ -281,7 +285,8 @@ public sealed class AlertsJourneyTests
             await screen.OpenCreate();
             await h.Settle();
             await h.Tap("bSortu");
-            Assert.Equal([refused], h.Hub.Notices);
+            Assert.Empty(h.Hub.Notices);
+            Assert.Equal(refused, h.Find<FormNotice>("panelAviso").Text);
             Assert.Empty(h.Requests.To("insert_Aviso"));
         }
     }

@@ -145,4 +145,66 @@ public sealed class NoticesShellJourneyTests
         }
         Assert.Fail("Tab never reached " + name);
     }
+
+    /// <summary>
+    /// The alert form's notices stand in its own row above the save bar for two seconds, over neither the fields nor
+    /// "Publicar", in the smallest window too; the hub's notice at the foot of the window stays out of it.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("1", 412, 846, "Escribe el aviso al menos en un idioma.", "No se ha podido guardar el aviso.")]
+    [InlineData("2", 412, 846, "Idatzi abisua hizkuntza batean gutxienez.", "Ezin izan da abisua gorde.")]
+    [InlineData("1", 360, 600, "Escribe el aviso al menos en un idioma.", "No se ha podido guardar el aviso.")]
+    [InlineData("2", 360, 600, "Idatzi abisua hizkuntza batean gutxienez.", "Ezin izan da abisua gorde.")]
+    public async Task The_alert_forms_notices_stand_above_its_save_bar_for_two_seconds(string language, int width, int height, string noText, string failed)
+    {
+        await using var run = await ShellRun.Start("maite", language, realTable: true, size: (width, height), before: town =>
+        {
+            NoticesTown.Recount(town, town.Home);
+            town.People.ByLogin("maite")!.Language = language;
+        });
+        await run.Tap("bNoticiasMenu");
+        await run.Tap("bAvisos");
+        var alerts = Assert.IsType<Avisos>(run.Menu.CurrentScreen);
+        await run.Until(() => !alerts.LoadCommand.IsRunning);
+        await run.Tap("bCrearAvisos");
+        await run.Until(() => alerts.FormOpen && run.Driver.Find<Button>("bTaldea").IsEnabled);
+        var row = run.Driver.Find<FormNotice>("panelAviso");
+        var clock = Clocks.Stopped();
+        row.Time = clock;
+        var overlay = run.Driver.Find<OverlayHost>("Overlay");
+        var hubNotices = overlay.NoticesShown;
+
+        async Task ShowsForTwoSeconds(string text, string shot)
+        {
+            Assert.Equal(text, ((TextBlock)row.Child!).Text);
+            var notice = run.Driver.ShownBounds("panelAviso")!.Value;
+            var save = run.Driver.ShownBounds("bSortu")!.Value;
+            Assert.True(notice.Bottom <= save.Top, $"the notice ends at {notice.Bottom}, the save button starts at {save.Top}");
+            Assert.True(notice.Top >= run.Driver.ShownBounds("Scroller")!.Value.Bottom, "the notice lies over the fields");
+            Assert.Equal(hubNotices, overlay.NoticesShown);
+            run.Driver.Screenshot($"notices-alert-form-{shot}-{width}");
+            clock.Advance(FormNotice.ShownFor - TimeSpan.FromTicks(1));
+            await run.Driver.Settle();
+            Assert.True(run.Shown("panelAviso"));
+            clock.Advance(TimeSpan.FromTicks(1));
+            await run.Until(() => !run.Shown("panelAviso"));
+        }
+
+        await run.Tap("bSortu");
+        await ShowsForTwoSeconds(noText, "no-text");
+        Assert.Empty(run.Town.Requests.To("insert_Aviso"));
+
+        await run.Tap(language == "1" ? "bEspañol" : "bEuskara");
+        await run.Driver.Type(language == "1" ? "textoES" : "textoEU", "Corte de agua");
+        run.Driver.Find<TimeField>("panelProgramatuOrdua").Time = new TimeSpan(9, 5, 0);
+        run.Town.Faults.Set("insert_Aviso", Fault.Deny);
+        await run.Tap("bSortu");
+        await run.Until(() => run.Shown("panelAviso"));
+        var today = run.Services.Time.Today().ToString("dd'/'MM'/'yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        var (es, eu) = language == "1" ? ("Corte de agua", " ") : (" ", "Corte de agua");
+        Assert.Equal([$"nombre1={es}", $"nombre2={eu}", "taldea=", "grupos=1", "codagente=", $"fecha={today} 09:05:00"],
+            Assert.Single(run.Town.Requests.To("insert_Aviso")).Form.Select(p => p.Key + "=" + p.Value));
+        await ShowsForTwoSeconds(failed, "refused");
+        Assert.True(alerts.FormOpen);
+    }
 }

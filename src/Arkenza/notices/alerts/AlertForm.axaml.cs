@@ -59,6 +59,7 @@ public sealed partial class AlertForm : UserControl
         this.context = context;
         api = new AlertsApi(context.Backend, context.User);
         panelProgramatuOrdua.Back = context.Hub.Back;
+        panelAviso.Time = context.Time;
         // The clock's dials always start at midnight; the field itself shows the alert's time.
         panelProgramatuOrdua.OpensAt = () => TimeSpan.Zero;
         Grid.DateSelected += (_, day) => PickDate(day);
@@ -120,6 +121,7 @@ public sealed partial class AlertForm : UserControl
     private LatestLoad.Ticket Reset()
     {
         ClosePopup();
+        panelAviso.Hide();
         editing = null;
         sending = false;
         chosen.Clear();
@@ -173,7 +175,7 @@ public sealed partial class AlertForm : UserControl
         {
             // The alert's groups stay as they were; the user learns why the groups cannot be chosen.
             gruposFallo.IsVisible = true;
-            context.Hub.Notice(context.Texts["gruposNoCargados"]);
+            Tell("gruposNoCargados");
             return;
         }
         groups = read.Value.d;
@@ -242,6 +244,9 @@ public sealed partial class AlertForm : UserControl
         return new AlertDraft(textoES.Text ?? "", textoEU.Text ?? "", AlertRules.Fecha(date, time), [.. chosen]);
     }
 
+    // While the form is open its notices stand in its own row, above the save bar, for the notice's time.
+    private void Tell(string key) => panelAviso.Show(context.Texts[key]).Forget();
+
     private void OnSave(object? sender, RoutedEventArgs e)
     {
         if (SaveCommand.CanExecute(null)) SaveCommand.Execute(null);
@@ -255,14 +260,14 @@ public sealed partial class AlertForm : UserControl
         // The rights come first: without them the texts are not even looked at.
         if (!AlertRules.MayCreate(context.User))
         {
-            context.Hub.Notice(context.Texts["avisoError"]);
+            Tell("avisoError");
             return;
         }
         var draft = Draft();
         if (draft.Spanish.Length == 0 && draft.Basque.Length == 0)
         {
             Mark(true);
-            context.Hub.Notice(context.Texts["avisoFaltaTexto"]);
+            Tell("avisoFaltaTexto");
             return;
         }
         sending = true;
@@ -270,7 +275,7 @@ public sealed partial class AlertForm : UserControl
         {
             var code = editing;
             var result = await context.Hub.WhileWaiting(code is null ? api.Insert(draft) : api.Update(code, draft), small: true);
-            if (result.Failed) context.Hub.Notice(context.Texts["avisoError"]);
+            if (result.Failed) Tell("avisoError");
             else Finished?.Invoke();
         }
         finally
@@ -294,7 +299,7 @@ public sealed partial class AlertForm : UserControl
         {
             if (!await context.Hub.Confirm(context.Texts["avisoEzabatuGaldera"])) return;
             var result = await context.Hub.WhileWaiting(api.Delete(code, [.. chosen]), small: true);
-            if (result.Failed) context.Hub.Notice(context.Texts["avisoError"]);
+            if (result.Failed) Tell("avisoError");
             else Finished?.Invoke();
         }
         finally
