@@ -283,6 +283,31 @@ public sealed class SocialJourneyTests
         Assert.Equal(["profile", "first page", "probe"], Of("ArraunArkenza", "/twitter/pics/profile_banners/1602938476/"));
     }
 
+    /// <summary>
+    /// A page's rows ask their pictures as the page is read, before the probe for older tweets goes out.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_twitter_page_asks_its_row_pictures_before_the_probe()
+    {
+        var sent = new SendOrder();
+        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
+        await run.Tap("bRedesSocialesMenu");
+        await run.Tap("bTwitter");
+        var screen = await Screen<RedesSociales>(run);
+        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
+
+        var all = sent.All;
+        int Timeline(bool probe) => all.ToList().FindIndex(u => u.AbsolutePath == "/twitter/1.1/statuses/user_timeline.json"
+            && u.Query.Contains("screen_name=ArkenzaUdala", StringComparison.Ordinal) && u.Query.Contains("max_id=", StringComparison.Ordinal) == probe);
+        var (page, probe) = (Timeline(false), Timeline(true));
+        Assert.True(page >= 0 && probe > page);
+        // Other tabs' requests may come between: what counts is that none of this tab's pictures waits for its probe.
+        var avatars = screen.TwitterTabs[0].Tweets.Select(t => new Uri(SocialRules.AvatarAddress(t.Tweet.profileImageUrl)).AbsolutePath).Distinct().ToList();
+        Assert.True(avatars.Count >= 2, "a retweet brings a second author");
+        var between = all.Skip(page + 1).Take(probe - page - 1).Select(u => u.AbsolutePath).ToHashSet(StringComparer.Ordinal);
+        Assert.All(avatars, a => Assert.Contains(a, between));
+    }
+
     [AvaloniaFact]
     public async Task A_failed_older_page_gives_the_button_back()
     {
