@@ -3,6 +3,7 @@ using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Media;
 using Avalonia.Media.TextFormatting;
+using Avalonia.VisualTree;
 
 namespace Arkenza.Shell;
 
@@ -12,6 +13,7 @@ public sealed partial class HomeBubble : UserControl
     private const double CaptionSize = 13;
 
     private BubbleModel? model;
+    private double fitted = CaptionSize; // the size at which this caption's longest word fits its own room
 
     public HomeBubble()
     {
@@ -42,6 +44,7 @@ public sealed partial class HomeBubble : UserControl
     private void OnModelChanged(object? sender, PropertyChangedEventArgs e)
     {
         if (e.PropertyName == nameof(BubbleModel.State)) Paint();
+        if (e.PropertyName == nameof(BubbleModel.Shown)) FitGroup();
     }
 
     // The family colour, or the disabled look's greys; both from the theme.
@@ -53,7 +56,9 @@ public sealed partial class HomeBubble : UserControl
         Caption.Foreground = active ? (model?.LabelBrush ?? this.Brush("Text")) : this.Brush("BubbleOffText");
     }
 
-    // A long word ("Komunikazioa" in a narrow window) is set a little smaller rather than broken in two.
+    // A long word ("Komunikazioa" in a narrow window) is set a little smaller rather than broken in two, and every
+    // caption of the same grid or ring takes the size of the one that needs the most room, so that no label stands
+    // out smaller than its neighbours.
     private void FitCaption()
     {
         // What the button's frame and a hair of rounding leave to the text.
@@ -62,7 +67,16 @@ public sealed partial class HomeBubble : UserControl
         var typeface = new Typeface(Caption.FontFamily, Caption.FontStyle, Caption.FontWeight);
         var widest = text.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Max(word => { using var layout = new TextLayout(word, typeface, CaptionSize, null); return layout.WidthIncludingTrailingWhitespace; });
-        Caption.FontSize = widest <= room ? CaptionSize : Math.Max(10, Math.Floor(CaptionSize * room / widest * 2) / 2);
+        fitted = widest <= room ? CaptionSize : Math.Max(10, Math.Floor(CaptionSize * room / widest * 2) / 2);
+        FitGroup();
+    }
+
+    private void FitGroup()
+    {
+        if (this.FindAncestorOfType<ItemsControl>() is not { } group) { Caption.FontSize = fitted; return; }
+        var shown = group.GetVisualDescendants().OfType<HomeBubble>().Where(b => b.model?.Shown ?? b.IsVisible).ToList();
+        var size = shown.Count == 0 ? fitted : shown.Min(b => b.fitted);
+        foreach (var bubble in shown.Append(this)) bubble.Caption.FontSize = size;
     }
 
     private IBrush Brush(string key) =>

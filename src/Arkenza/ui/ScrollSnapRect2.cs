@@ -13,6 +13,8 @@ namespace Arkenza.Ui;
 /// <summary>
 /// The pager: a row of full-width pages (one per source) under a strip of titles. Pages turn by dragging, by a quick
 /// swipe, by a click on a title, by the wheel over the titles (or sideways anywhere) and by Left/Right on the titles.
+/// Titles that do not fit keep their whole names: the strip scrolls, the marked title comes into view, and an arrow
+/// at each end that hides titles scrolls them in.
 /// Each page keeps its own state; pages out of view are hidden so Tab never walks into them. A page joins the row (and
 /// is styled) when it is first shown, or once the UI thread has nothing else to do, so that a screen's first opening
 /// does not style the pages it does not show.
@@ -47,6 +49,8 @@ public sealed class ScrollSnapRect2 : Grid
     private bool joinQueued;
     private readonly StackPanel titles = new() { Orientation = Orientation.Horizontal, Margin = new Thickness(4, 0) };
     private readonly ScrollViewer titleScroll;
+    private readonly Button titlesBack;
+    private readonly Button titlesMore;
     private bool snapping;
     private double position; // content offset in pixels: page i sits at i × width
     private double snapTo;
@@ -79,7 +83,18 @@ public sealed class ScrollSnapRect2 : Grid
             VerticalScrollBarVisibility = Avalonia.Controls.Primitives.ScrollBarVisibility.Disabled,
             Content = titles,
         };
-        var strip = new Border { Name = "TitleStrip", Classes = { "tabstrip" }, Child = titleScroll };
+        titlesBack = StripArrow("StripBack", Material.Icons.MaterialIconKind.ChevronLeft, "bPestanasAnteriores", -1);
+        titlesMore = StripArrow("StripMore", Material.Icons.MaterialIconKind.ChevronRight, "bPestanasSiguientes", 1);
+        Grid.SetColumn(titleScroll, 1);
+        Grid.SetColumn(titlesMore, 2);
+        var strip = new Border
+        {
+            Name = "TitleStrip",
+            Classes = { "tabstrip" },
+            Child = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,*,Auto"), Children = { titlesBack, titleScroll, titlesMore } },
+        };
+        titleScroll.ScrollChanged += (_, _) => ShowArrows();
+        titleScroll.SizeChanged += (_, _) => Dispatcher.UIThread.Post(MarkedInView, DispatcherPriority.Background);
         strip.Bind(IsVisibleProperty, this.GetObservable(ShowTitlesProperty));
         row = new PageRow(this) { ClipToBounds = true, Background = Avalonia.Media.Brushes.Transparent };
         SetRow(row, 1);
@@ -364,6 +379,50 @@ public sealed class ScrollSnapRect2 : Grid
         pressAt = null;
         dragging = false;
         LerpToPage(target);
+    }
+
+    // The arrows are for the pointer; the keyboard moves along the titles with Left and Right.
+    private Button StripArrow(string name, Material.Icons.MaterialIconKind icon, string caption, int step)
+    {
+        var arrow = new Button
+        {
+            Name = name,
+            Classes = { "tabarrow" },
+            IsTabStop = false,
+            IsVisible = false,
+            Content = new Material.Icons.Avalonia.MaterialIcon { Kind = icon, Width = 22, Height = 22 },
+        };
+        Avalonia.Automation.AutomationProperties.SetAutomationId(arrow, name);
+        arrow.Caption(Avalonia.Automation.AutomationProperties.NameProperty, caption).Caption(ToolTip.TipProperty, caption);
+        arrow.Click += (_, _) => ScrollTitles(step);
+        return arrow;
+    }
+
+    private void ShowArrows()
+    {
+        var rest = titleScroll.Extent.Width - titleScroll.Viewport.Width;
+        titlesBack.IsVisible = titleScroll.Offset.X > 0.5;
+        titlesMore.IsVisible = titleScroll.Offset.X < rest - 0.5;
+    }
+
+    /// <summary>Scrolls the strip until the next title hidden in that direction shows whole.</summary>
+    private void ScrollTitles(int step)
+    {
+        var left = titleScroll.Offset.X;
+        var right = left + titleScroll.Viewport.Width;
+        var spans = titles.Children.Select(t => (Start: t.Bounds.Left + titles.Margin.Left, End: t.Bounds.Right + titles.Margin.Left)).ToList();
+        double? to = step > 0
+            ? spans.Where(t => t.End > right + 0.5).Select(t => (double?)(t.End + titles.Margin.Right - titleScroll.Viewport.Width)).FirstOrDefault()
+            : spans.Where(t => t.Start < left - 0.5).Select(t => (double?)(t.Start - titles.Margin.Left)).LastOrDefault();
+        if (to is not { } x) return;
+        titleScroll.Offset = new Vector(Math.Clamp(x, 0, Math.Max(0, titleScroll.Extent.Width - titleScroll.Viewport.Width)), 0);
+    }
+
+    // A narrower window keeps the marked title in view.
+    private void MarkedInView()
+    {
+        if (selection >= 0 && selection < titles.Children.Count) titles.Children[selection].BringIntoView();
+        ShowArrows();
     }
 
     private void OnTitleWheel(object? sender, PointerWheelEventArgs e)

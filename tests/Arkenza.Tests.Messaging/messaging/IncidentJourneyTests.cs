@@ -794,10 +794,21 @@ public sealed class IncidentJourneyTests
         await Until(() => screen.Find<ItemsControl>("gridFotos").GetVisualDescendantsAndSelf().OfType<PhotoCell>().All(c => c.Picture is not null));
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 200);
         Screenshot(window, idioma, "incident-form");
+        PhotoButtonsAlike(screen);
 
         // The smallest window the app allows: nothing is cut off, the form scrolls.
         (window.Width, window.Height) = (360, 600);
         screen.Find<ScrollViewer>("scrollFormulario").Offset = new Vector(0, 260);
         Screenshot(window, idioma, "incident-form-small");
+        PhotoButtonsAlike(screen);
+    }
+
+    // The camera and gallery buttons stand side by side as one pair: the same height, their captions on as many lines.
+    private static void PhotoButtonsAlike(Incidencias screen)
+    {
+        var (camera, gallery) = (screen.Find<Button>("bArgazkiaAtera"), screen.Find<Button>("bIgo"));
+        int Lines(Button b) => b.GetVisualDescendants().OfType<TextBlock>().Single(t => t.Text is { Length: > 0 }).TextLayout.TextLines.Count;
+        Assert.Equal(camera.Bounds.Height, gallery.Bounds.Height, 0.5);
+        Assert.Equal((1, 1), (Lines(camera), Lines(gallery)));
     }
 }

@@ -279,6 +279,113 @@ public sealed class WholeAppTests
         Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
     }
 
+    [AvaloniaTheory]
+    [InlineData("ane", "1", 360, 600)]
+    [InlineData("ane", "2", 360, 600)]
+    [InlineData("maite", "1", 360, 600)]
+    [InlineData("maite", "2", 360, 600)]
+    [InlineData("ane", "2", 412, 846)]
+    [InlineData("maite", "1", 412, 846)]
+    public async Task In_the_smallest_and_the_usual_window_nothing_covers_a_button_the_home_captions_share_one_size_and_tab_names_scroll_whole(string login, string language, double width, double height)
+    {
+        await using var run = await ShellRun.Start(login, language, realTable: true, size: (width, height));
+        var window = run.Driver.Window;
+        var faults = new List<string>();
+
+        var captions = run.Driver.Find<ItemsControl>("menuBorobilla").GetVisualDescendants().OfType<HomeBubble>()
+            .Where(b => b.IsEffectivelyVisible).Select(b => b.FindControl<TextBlock>("Caption")!).ToList();
+        Assert.True(captions.Count >= 12);
+        var sizes = captions.GroupBy(c => c.FontSize).Select(g => $"{g.Key}: {string.Join(", ", g.Select(c => c.Text))}").ToList();
+        if (sizes.Count > 1) faults.Add("the home captions differ in size: " + string.Join(" | ", sizes));
+
+        foreach (var button in OneButtonPerScreen(run).Append(Screens.SurveyList).Prepend("home"))
+        {
+            if (button != "home") Assert.True(await Open(run, button), button);
+            faults.AddRange(Covered(window).Select(f => $"{button}: {f}"));
+            // The end of every list, where a floating button lies over the last rows: a row above the end can be
+            // scrolled out from under it, the last cannot. A list that loads more at its end is followed to its last page.
+            foreach (var scroll in window.GetVisualDescendants().OfType<ScrollViewer>().Where(Scrolls).ToList())
+            {
+                for (var extent = -1.0; extent != scroll.Extent.Height;)
+                {
+                    extent = scroll.Extent.Height;
+                    scroll.Offset = new Vector(scroll.Offset.X, scroll.Extent.Height - scroll.Viewport.Height);
+                    await run.Driver.Settle();
+                }
+                faults.AddRange(Covered(window).Select(f => $"{button}, at the end of {Describe(scroll)}: {f}"));
+            }
+            foreach (var pager in window.GetVisualDescendants().OfType<ScrollSnapRect2>().Where(p => p.IsEffectivelyVisible && p.ShowTitles && p.Pages.Count > 1).ToList())
+                faults.AddRange((await TitlesScrollWhole(run, pager, $"tabs-{login}-{width}-{button}")).Select(f => $"{button}: {f}"));
+            if (button == "bAgenda" && login == "maite") Assert.True(run.Shown("bNuevoEvento"));
+            if (button != "home") run.Menu.GoHome();
+        }
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults));
+    }
+
+    // Buttons of which another control covers the centre or a point near either end (where a row keeps its arrow).
+    private static IEnumerable<string> Covered(Window window)
+    {
+        foreach (var b in window.GetVisualDescendants().OfType<Button>().Where(b => b.IsEffectivelyVisible && b.IsEffectivelyEnabled && b.IsHitTestVisible))
+        {
+            if (b.GetVisualAncestors().OfType<ScrollViewer>().Any(v => Scrolls(v) && v.Offset.Y < v.Extent.Height - v.Viewport.Height - 1)) continue;
+            if (Shown(b, window) is not { Width: > 16, Height: > 16 } r) continue;
+            var inset = Math.Min(24, r.Width / 4);
+            foreach (var x in new[] { r.Center.X, r.Left + inset, r.Right - inset })
+            {
+                if (window.InputHitTest(new Point(x, r.Center.Y)) is not Visual hit || hit == b || b.IsVisualAncestorOf(hit) || hit.IsVisualAncestorOf(b)) continue;
+                yield return $"{Describe(hit.FindAncestorOfType<Button>(includeSelf: true) ?? (Control)hit)} covers {Describe(b)} at {x - r.Left:0} of {r.Width:0}";
+                break;
+            }
+        }
+    }
+
+    private static bool Scrolls(ScrollViewer v) => v.IsEffectivelyVisible && v.Extent.Height > v.Viewport.Height + 1;
+
+    // The part of a control the window shows: its bounds cut by every scroller and clipping parent around it.
+    private static Rect? Shown(Visual v, Window window)
+    {
+        if (v.TransformToVisual(window) is not { } m) return null;
+        var rect = new Rect(v.Bounds.Size).TransformToAABB(m).Intersect(new Rect(window.ClientSize));
+        foreach (var a in v.GetVisualAncestors().OfType<Visual>().Where(a => a.ClipToBounds || a is ScrollContentPresenter))
+            if (a.TransformToVisual(window) is { } am) rect = rect.Intersect(new Rect(a.Bounds.Size).TransformToAABB(am));
+        return rect.Width > 0 && rect.Height > 0 ? rect : null;
+    }
+
+    // Every title of a strip shows its whole name: the marked one comes into view, and the end arrow scrolls in the rest.
+    private static async Task<List<string>> TitlesScrollWhole(ShellRun run, ScrollSnapRect2 pager, string screenshot)
+    {
+        var faults = new List<string>();
+        var strip = pager.GetVisualDescendants().OfType<ScrollViewer>().First();
+        var titles = strip.GetVisualDescendants().OfType<Button>().Where(b => b.Classes.Contains("tab")).ToList();
+        bool Whole(Button t) => Shown(t, run.Driver.Window) is { } r && t.TransformToVisual(run.Driver.Window) is { } m
+            && r.Width >= new Rect(t.Bounds.Size).TransformToAABB(m).Width - 0.5;
+        foreach (var (title, i) in titles.Select((t, i) => (t, i)))
+        {
+            var text = title.GetVisualDescendants().OfType<TextBlock>().Single();
+            if (text.Text != ScrollSnapRect2.GetTitle(pager.Pages[i]) || text.TextTrimming != Avalonia.Media.TextTrimming.None
+                || text.TextLayout.WidthIncludingTrailingWhitespace > text.Bounds.Width + 1)
+                faults.Add($"the title \"{ScrollSnapRect2.GetTitle(pager.Pages[i])}\" is cut");
+        }
+        var arrow = pager.GetVisualDescendants().OfType<Button>().FirstOrDefault(b => b.Name == "StripMore");
+        bool More() => arrow?.IsEffectivelyVisible == true;
+        var seen = titles.Where(Whole).ToHashSet();
+        if (seen.Count < titles.Count && !More()) faults.Add("titles lie past the strip's end and nothing shows there are more");
+        for (var i = 0; i < titles.Count && More(); i++)
+        {
+            await run.Driver.Tap("StripMore");
+            seen.UnionWith(titles.Where(Whole));
+            if (i == 0) run.Driver.Screenshot(screenshot);
+        }
+        faults.AddRange(titles.Where(t => !seen.Contains(t)).Select(t => $"the strip's arrow never brings \"{t.Content}\" whole into view"));
+        for (var i = titles.Count - 1; i >= 0; i--)
+        {
+            pager.SetPage(i);
+            await run.Driver.Settle();
+            if (!Whole(titles[i])) faults.Add($"the marked title \"{titles[i].Content}\" is not wholly in view");
+        }
+        return faults;
+    }
+
     // The first button of each screen in the table, leaving out those that need more than a tap (see Skipped).
     private static List<string> OneButtonPerScreen(ShellRun run) =>
         [.. Screens.All(SessionKit.From(run.Services)).Where(r => !Skipped.Contains(r.Button) && r.Create is not null && r.Button != Screens.SurveyList)
