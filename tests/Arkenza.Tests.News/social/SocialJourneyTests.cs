@@ -260,8 +260,8 @@ public sealed class SocialJourneyTests
     }
 
     /// <summary>
-    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the probe
-    /// for older tweets. A tab without a banner goes straight from its profile to its first page.
+    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the rows'
+    /// pictures, then the probe for older tweets. A tab without a banner goes straight from its profile to its first page.
     /// </summary>
     [AvaloniaFact]
     public async Task A_twitter_tab_asks_its_banner_before_its_first_page()
@@ -281,21 +281,8 @@ public sealed class SocialJourneyTests
                 : u.Query.Contains("max_id=", StringComparison.Ordinal) ? "probe" : "first page")];
         Assert.Equal(["profile", "banner", "first page", "probe"], Of("ArkenzaUdala", "/twitter/pics/profile_banners/1602938475/"));
         Assert.Equal(["profile", "first page", "probe"], Of("ArraunArkenza", "/twitter/pics/profile_banners/1602938476/"));
-    }
 
-    /// <summary>
-    /// A page's rows ask their pictures as the page is read, before the probe for older tweets goes out.
-    /// </summary>
-    [AvaloniaFact]
-    public async Task A_twitter_page_asks_its_row_pictures_before_the_probe()
-    {
-        var sent = new SendOrder();
-        await using var run = await ShellRun.Start("ane", "1", realTable: true, prepare: sent.Into);
-        await run.Tap("bRedesSocialesMenu");
-        await run.Tap("bTwitter");
-        var screen = await Screen<RedesSociales>(run);
-        await run.Until(() => !screen.LoadTwitterCommand.IsRunning);
-
+        // The rows' pictures are asked as the page is read, before its probe.
         var all = sent.All;
         int Timeline(bool probe) => all.ToList().FindIndex(u => u.AbsolutePath == "/twitter/1.1/statuses/user_timeline.json"
             && u.Query.Contains("screen_name=ArkenzaUdala", StringComparison.Ordinal) && u.Query.Contains("max_id=", StringComparison.Ordinal) == probe);
