@@ -256,8 +256,9 @@ public sealed partial class Multimedia : UserControl, IHubScreen
         }
         var shown = albums.Take(MediaRules.TilesOnPage(sets.total, page)).ToList();
         // The tiles are made one after another: each cover is looked up, and its picture fetched (or read from the
-        // cache), once the tile before has its own; an album without a cover gets no tile.
-        var tiles = new List<object>();
+        // cache), once the tile before has its own; an album without a cover gets no tile. Each tile shows as soon
+        // as its cover is in, so a page does not wait for its last album; "more" is offered once the page is whole.
+        var added = 0;
         foreach (var album in shown)
         {
             var sizes = await ctx.Api.Sizes(album.primary, cancel);
@@ -265,12 +266,16 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             if (sizes.Failed || MediaRules.Cover(sizes.Value) is not { } cover) continue;
             var picture = await ctx.Photo(cover, CoverWidth)(cancel);
             if (cancel.IsCancellationRequested) return;
-            tiles.Add(new AlbumTileData(t, album.id, album.title._content, _ => Task.FromResult(picture)));
+            var tile = new AlbumTileData(t, album.id, album.title._content, _ => Task.FromResult(picture));
+            if (page == 1 && added == 0) list.SetItems([tile]);
+            else list.AppendItems([tile], hasMore: false);
+            added++;
         }
         state.Page = page;
         var more = MediaRules.HasMore(page, sets.pages);
-        if (page == 1) list.SetItems(tiles, more);
-        else list.AppendItems(tiles, more);
+        if (added > 0) list.HasMore = more;
+        else if (page == 1) list.SetItems([], more);
+        else list.AppendItems([], more);
     }
 
     private void OpenAlbum(AlbumTileData album)

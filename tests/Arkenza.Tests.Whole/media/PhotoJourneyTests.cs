@@ -91,6 +91,31 @@ public sealed class PhotoJourneyTests
         }
     }
 
+    [AvaloniaFact]
+    public async Task Each_album_tile_shows_as_soon_as_its_cover_is_in()
+    {
+        await using var run = await ShellRun.Start("ane", "1", realTable: true);
+        // Every answer of the photo service comes late, so the page's covers come in one by one, far apart.
+        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(400);
+        run.Town.Faults.Set("/" + MediaTown.ServicePath, Fault.Lag);
+        // The door is pressed as a tap presses it, and the screen is watched without settling (the driver's tap
+        // waits for every request to end): the requests after the first tile are still on their way.
+        run.Menu.OnClick("bFlickr");
+        await Arkenza.Tests.Support.Wait.Until(() => MediaRun.Screen(run)?.PhotoLists[0] is { Items.Count: > 0 }, "the first album tile", TimeSpan.FromSeconds(20));
+        var list = MediaRun.Screen(run)!.PhotoLists[0];
+        var albums = MediaRules.TilesOnPage(run.Town.State.Section("media-photos", () => MediaSeed.Accounts(run.Town.Epoch))
+            .Single(a => a.Email == "argazkiak@arkenza.eus").Albums.Count, 1);
+
+        // The first tile stands in the list's own look while the covers after it are still on their way, and no
+        // "more" is offered before the page is whole.
+        Assert.Equal(ListLook.Items, list.Look);
+        Assert.True(list.Items.Count < albums, $"all {albums} tiles of the page came at once");
+        Assert.False(list.HasMore, "more offered before the page was whole");
+        run.Town.Faults.ClearAll();
+        await MediaRun.Loaded(run);
+        Assert.Equal(albums, list.Items.Count);
+    }
+
     [AvaloniaTheory]
     [InlineData("1")]
     [InlineData("2")]
