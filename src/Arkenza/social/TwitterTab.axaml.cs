@@ -106,16 +106,22 @@ public sealed partial class TwitterTab : UserControl
         }
     }
 
+    // Each row's picture is started as the page is read, in tweet order, so that the pictures go out before the
+    // probe; rows of one author share the one download of their avatar.
     private void Append(IEnumerable<HomeTimelineTwitterData> tweets)
     {
+        var started = new Dictionary<string, Task<Avalonia.Media.Imaging.Bitmap?>>(StringComparer.Ordinal);
         foreach (var tweet in tweets)
         {
             var avatar = SocialRules.AvatarAddress(tweet.profileImageUrl);
+            Task<Avalonia.Media.Imaging.Bitmap?>? picture = null;
+            if (avatar.Length > 0 && !started.TryGetValue(avatar, out picture))
+                started[avatar] = picture = context.Pictures.JpegPicture(avatar, SocialRules.TwitterCacheName(avatar), AvatarWidth);
             rows.Add(new TweetRowData
             {
                 Name = $"bTwitterItem-{index}-{rows.Count}",
                 Tweet = tweet,
-                Picture = avatar.Length == 0 ? null : cancel => context.Pictures.JpegPicture(avatar, SocialRules.TwitterCacheName(avatar), AvatarWidth, cancel),
+                Picture = picture is null ? null : _ => picture,
             });
         }
     }

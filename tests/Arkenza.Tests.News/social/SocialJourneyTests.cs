@@ -260,8 +260,8 @@ public sealed class SocialJourneyTests
     }
 
     /// <summary>
-    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the probe
-    /// for older tweets. A tab without a banner goes straight from its profile to its first page.
+    /// Per tab: the profile, then the banner and the first page started together, the banner first, then the rows'
+    /// pictures, then the probe for older tweets. A tab without a banner goes straight from its profile to its first page.
     /// </summary>
     [AvaloniaFact]
     public async Task A_twitter_tab_asks_its_banner_before_its_first_page()
@@ -281,6 +281,18 @@ public sealed class SocialJourneyTests
                 : u.Query.Contains("max_id=", StringComparison.Ordinal) ? "probe" : "first page")];
         Assert.Equal(["profile", "banner", "first page", "probe"], Of("ArkenzaUdala", "/twitter/pics/profile_banners/1602938475/"));
         Assert.Equal(["profile", "first page", "probe"], Of("ArraunArkenza", "/twitter/pics/profile_banners/1602938476/"));
+
+        // The rows' pictures are asked as the page is read, before its probe.
+        var all = sent.All;
+        int Timeline(bool probe) => all.ToList().FindIndex(u => u.AbsolutePath == "/twitter/1.1/statuses/user_timeline.json"
+            && u.Query.Contains("screen_name=ArkenzaUdala", StringComparison.Ordinal) && u.Query.Contains("max_id=", StringComparison.Ordinal) == probe);
+        var (page, probe) = (Timeline(false), Timeline(true));
+        Assert.True(page >= 0 && probe > page);
+        // Other tabs' requests may come between: what counts is that none of this tab's pictures waits for its probe.
+        var avatars = screen.TwitterTabs[0].Tweets.Select(t => new Uri(SocialRules.AvatarAddress(t.Tweet.profileImageUrl)).AbsolutePath).Distinct().ToList();
+        Assert.True(avatars.Count >= 2, "a retweet brings a second author");
+        var between = all.Skip(page + 1).Take(probe - page - 1).Select(u => u.AbsolutePath).ToHashSet(StringComparer.Ordinal);
+        Assert.All(avatars, a => Assert.Contains(a, between));
     }
 
     [AvaloniaFact]
