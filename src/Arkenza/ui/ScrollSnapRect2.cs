@@ -160,6 +160,7 @@ public sealed class ScrollSnapRect2 : Grid
         Place();
         ChangePage(index);
         SetPageSelection(index);
+        MarkedTitleInView();
     }
 
     /// <summary>Marks a title in the strip; an index outside the pages marks nothing new.</summary>
@@ -168,9 +169,14 @@ public sealed class ScrollSnapRect2 : Grid
         if (index == selection || index < 0 || index >= titles.Children.Count) return;
         if (selection >= 0 && selection < titles.Children.Count) titles.Children[selection].Classes.Remove("selected");
         selection = index;
-        var title = titles.Children[index];
-        title.Classes.Add("selected");
-        title.BringIntoView();
+        titles.Children[index].Classes.Add("selected");
+        MarkedTitleInView();
+    }
+
+    // The marked title is brought into view even when it was marked already: the strip's arrows may have scrolled it out.
+    private void MarkedTitleInView()
+    {
+        if (selection >= 0 && selection < titles.Children.Count) titles.Children[selection].BringIntoView();
     }
 
     /// <summary>Moves smoothly to a page (clamped); <see cref="CurrentPage"/> changes at once.</summary>
@@ -181,6 +187,7 @@ public sealed class ScrollSnapRect2 : Grid
         snapTo = index * PageWidth;
         ChangePage(index);
         SetPageSelection(index);
+        MarkedTitleInView();
         if (Math.Abs(snapTo - position) < 0.5) { position = snapTo; Place(); return; }
         lastTick = TimeProvider.System.GetTimestamp();
         if (!snapping) { snapping = true; NextFrame(); }
@@ -421,7 +428,7 @@ public sealed class ScrollSnapRect2 : Grid
     // A narrower window keeps the marked title in view.
     private void MarkedInView()
     {
-        if (selection >= 0 && selection < titles.Children.Count) titles.Children[selection].BringIntoView();
+        MarkedTitleInView();
         ShowArrows();
     }
 

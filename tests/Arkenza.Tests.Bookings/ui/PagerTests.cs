@@ -147,6 +147,46 @@ public sealed class PagerTests
     }
 
     [AvaloniaFact]
+    public void In_a_narrow_strip_the_arrows_scroll_the_titles_without_turning_a_page_and_the_first_page_brings_its_title_back()
+    {
+        var (window, pager, changes, _, _) = Three();
+        window.Width = 300;
+        UiHarness.Settle();
+        var (back, more) = (pager.Find<Button>("StripBack"), pager.Find<Button>("StripMore"));
+        var strip = pager.Find<Border>("TitleStrip");
+        bool Whole(string tab)
+        {
+            var title = pager.Find<Button>(tab);
+            var at = title.TranslatePoint(default, strip)!.Value;
+            var left = back.IsVisible ? back.Bounds.Width : 0;
+            var right = strip.Bounds.Width - (more.IsVisible ? more.Bounds.Width : 0);
+            return at.X >= left - 0.5 && at.X + title.Bounds.Width <= right + 0.5;
+        }
+        Assert.True(Whole("Tab0"));
+        Assert.False(Whole("Tab2"));
+        Assert.Equal((false, true), (back.IsVisible, more.IsVisible));
+
+        for (var i = 0; i < 3 && more.IsVisible; i++) window.Click(more);
+        Assert.True(Whole("Tab2"));
+        Assert.False(Whole("Tab0"));
+        Assert.Equal((true, false), (back.IsVisible, more.IsVisible));
+        // The arrows only scroll the strip: the page and the marked title stay where they were.
+        Assert.Equal((0, 0), (pager.CurrentPage, pager.SelectedTitle));
+        Assert.Empty(changes);
+
+        // Each opening of a screen puts its pager on the first page; that page's title is then in view, though it was marked already.
+        pager.SetPage(0);
+        UiHarness.Settle();
+        Assert.True(Whole("Tab0"));
+        pager.ResetOnShow = true;
+        for (var i = 0; i < 3 && more.IsVisible; i++) window.Click(more);
+        pager.IsVisible = false;
+        pager.IsVisible = true;
+        UiHarness.Settle();
+        Assert.True(Whole("Tab0"));
+    }
+
+    [AvaloniaFact]
     public void A_pager_without_pages_ignores_page_calls()
     {
         var pager = new ScrollSnapRect2();
