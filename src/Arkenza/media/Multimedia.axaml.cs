@@ -264,7 +264,9 @@ public sealed partial class Multimedia : UserControl, IHubScreen
             var sizes = await ctx.Api.Sizes(album.primary, cancel);
             if (cancel.IsCancellationRequested) return;
             if (sizes.Failed || MediaRules.Cover(sizes.Value) is not { } cover) continue;
-            var picture = await ctx.Photo(cover, CoverWidth)(cancel);
+            // Counted as a request until the tile has it, decoding included, so the chain of covers never looks
+            // finished between one album and the next.
+            var picture = await ctx.Backend.Track(() => ctx.Photo(cover, CoverWidth)(cancel));
             if (cancel.IsCancellationRequested) return;
             var tile = new AlbumTileData(t, album.id, album.title._content, _ => Task.FromResult(picture));
             if (page == 1 && added == 0) list.SetItems([tile]);
