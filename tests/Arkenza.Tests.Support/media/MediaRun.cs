@@ -27,6 +27,15 @@ public static class MediaRun
     public static Task<ShellRun> Start(string login, string language, ChosenFiles? files = null) =>
         ShellRun.Start(login, language, realTable: true, prepare: files is null ? null : s => s with { Pickers = files });
 
+    /// <summary>Ane in Spanish, with every answer of <paramref name="endpoint"/> ("*" for all) coming <paramref name="lag"/> late.</summary>
+    public static async Task<ShellRun> Lagging(string endpoint, TimeSpan lag)
+    {
+        var run = await Start("ane", "1");
+        run.Town.Faults.LagTime = lag;
+        run.Town.Faults.Set(endpoint, Arkenza.DemoTown.Fault.Lag);
+        return run;
+    }
+
     public static Multimedia? Screen(ShellRun run) =>
         run.Driver.Window.GetVisualDescendants().OfType<Multimedia>().FirstOrDefault(m => m.IsEffectivelyVisible);
 

@@ -19,10 +19,8 @@ public sealed class PhotoJourneyTests
     [AvaloniaFact]
     public async Task Accounts_are_looked_up_in_turn_and_each_tab_asks_its_albums_once_its_account_is_known()
     {
-        await using var run = await MediaRun.Start("ane", "1");
         var lag = TimeSpan.FromMilliseconds(400);
-        run.Town.Faults.LagTime = lag;
-        run.Town.Faults.Set("/services/rest/", Fault.Lag);
+        await using var run = await MediaRun.Lagging("/services/rest/", lag);
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
 
@@ -44,10 +42,8 @@ public sealed class PhotoJourneyTests
     [AvaloniaFact]
     public async Task A_tab_asks_its_album_covers_one_after_another()
     {
-        await using var run = await MediaRun.Start("ane", "1");
         var lag = TimeSpan.FromMilliseconds(120);
-        run.Town.Faults.LagTime = lag;
-        run.Town.Faults.Set("/services/rest/", Fault.Lag);
+        await using var run = await MediaRun.Lagging("/services/rest/", lag);
         await run.Tap("bFlickr");
         await MediaRun.Loaded(run);
 
@@ -94,10 +90,8 @@ public sealed class PhotoJourneyTests
     [AvaloniaFact]
     public async Task Each_album_tile_shows_as_soon_as_its_cover_is_in()
     {
-        await using var run = await ShellRun.Start("ane", "1", realTable: true);
         // Every answer of the photo service comes late, so the page's covers come in one by one, far apart.
-        run.Town.Faults.LagTime = TimeSpan.FromMilliseconds(400);
-        run.Town.Faults.Set("/" + MediaTown.ServicePath, Fault.Lag);
+        await using var run = await MediaRun.Lagging("/" + MediaTown.ServicePath, TimeSpan.FromMilliseconds(400));
         // The door is pressed as a tap presses it, and the screen is watched without settling (the driver's tap
         // waits for every request to end): the requests after the first tile are still on their way.
         run.Menu.OnClick("bFlickr");

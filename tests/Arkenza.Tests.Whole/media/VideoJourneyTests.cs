@@ -64,10 +64,8 @@ public sealed class VideoJourneyTests
     [AvaloniaFact]
     public async Task Channels_are_read_in_turn_and_their_thumbnails_one_at_a_time()
     {
-        await using var run = await MediaRun.Start("ane", "1");
         var lag = TimeSpan.FromMilliseconds(80);
-        run.Town.Faults.LagTime = lag;
-        run.Town.Faults.Set("*", Fault.Lag);
+        await using var run = await MediaRun.Lagging("*", lag);
         var from = run.Town.Requests.All.Count;
         await run.Tap("bYoutube");
         await MediaRun.Loaded(run);
