@@ -208,17 +208,24 @@ public sealed class PagedList : Grid
     /// <summary>Replaces the rows; the first <see cref="PageSize"/> are shown, from the top.</summary>
     public void SetItems(IEnumerable<object> rowsToShow, bool hasMore = false)
     {
-        var fresh = SameRow is { } same ? KeptRows.Keep<object>([.. items], [.. rowsToShow], same) : [.. rowsToShow];
-        items.Clear();
-        items.AddRange(fresh);
+        var given = rowsToShow as IReadOnlyList<object> ?? [.. rowsToShow];
+        // A reload that answers the very rows the list holds copies nothing, however long the list: the rows are
+        // only compared in place, and a whole list shows its own rows rather than a copy of them.
+        if (!Holds(given))
+        {
+            var fresh = SameRow is { } same ? KeptRows.Keep<object>([.. items], given, same) : given;
+            items.Clear();
+            items.EnsureCapacity(fresh.Count);
+            for (var i = 0; i < fresh.Count; i++) items.Add(fresh[i]);
+        }
         // Rows that stay in their place in the new list stay as they are drawn; only the others are made anew.
-        var first = Whole ? [.. items] : items.Take(Math.Max(1, PageSize)).ToList();
+        IReadOnlyList<object> first = Whole ? items : items.Take(Math.Max(1, PageSize)).ToList();
         // A list with nothing kept goes in one change, not row by row.
-        var kept = Enumerable.Range(0, Math.Min(shown.Count, first.Count)).Any(i => ReferenceEquals(shown[i], first[i]));
+        var kept = AnyInPlace(shown, first);
         if (!kept || shown.Count > first.Count) shown.RemoveRange(kept ? first.Count : 0, shown.Count - (kept ? first.Count : 0));
         for (var i = 0; i < shown.Count; i++)
             if (!ReferenceEquals(shown[i], first[i])) shown[i] = first[i];
-        shown.AddRange(first.Skip(shown.Count));
+        shown.AddRange(shown.Count < first.Count ? first.Skip(shown.Count) : []);
         Draw();
         HasMore = hasMore;
         appending.IsVisible = false;
@@ -291,7 +298,7 @@ public sealed class PagedList : Grid
     // the one before it is laid out.
     private void Draw()
     {
-        var kept = Enumerable.Range(0, Math.Min(drawn.Count, shown.Count)).Any(i => ReferenceEquals(drawn[i], shown[i]));
+        var kept = AnyInPlace(drawn, shown);
         if (!kept) drawn.Clear();
         else if (drawn.Count > shown.Count) drawn.RemoveRange(shown.Count, drawn.Count - shown.Count);
         for (var i = 0; i < drawn.Count; i++)
@@ -305,13 +312,30 @@ public sealed class PagedList : Grid
                 drawn.Add(shown[0]);
                 if (!stepQueued) QueueStep();
             }
-            else if (!stepQueued) drawn.AddRange(shown.Skip(drawn.Count));
+            else if (!stepQueued) drawn.AddRange(drawn.Count < shown.Count ? shown.Skip(drawn.Count) : []);
         }
         else if (drawn.Count < shown.Count && !stepQueued)
         {
             drawn.Add(shown[drawn.Count]);
             QueueStep();
         }
+    }
+
+    /// <summary>The list holds just these rows, the same objects in the same order.</summary>
+    private bool Holds(IReadOnlyList<object> rows)
+    {
+        if (rows.Count != items.Count) return false;
+        for (var i = 0; i < rows.Count; i++)
+            if (!ReferenceEquals(rows[i], items[i])) return false;
+        return true;
+    }
+
+    /// <summary>Some row stands at the same place in both lists.</summary>
+    private static bool AnyInPlace(IReadOnlyList<object> a, IReadOnlyList<object> b)
+    {
+        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+            if (ReferenceEquals(a[i], b[i])) return true;
+        return false;
     }
 
     private void QueueStep()

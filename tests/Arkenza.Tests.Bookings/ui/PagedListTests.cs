@@ -156,6 +156,38 @@ public sealed class PagedListTests
     }
 
     [AvaloniaFact]
+    public void A_whole_list_given_its_rows_again_keeps_them_drawn_and_follows_a_list_changed_in_place()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate, Whole = true };
+        UiHarness.Show(list, height: 400);
+        var rows = Rows(300);
+        list.SetItems(rows);
+        UiHarness.Settle();
+        IEnumerable<Border> Drawn() => list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row"));
+        var drawn = Drawn().ToList();
+
+        // The same rows in a list of their own: every drawn row stays; scrolled down, the list starts again at the top.
+        list.SetItems(rows.ToList());
+        UiHarness.Settle();
+        Assert.Equal(drawn, Drawn());
+        list.Scroll.Offset = new Vector(0, 2000);
+        UiHarness.Settle();
+        list.SetItems(rows);
+        UiHarness.Settle();
+        Assert.Equal((ListLook.Items, 0.0, false), (list.Look, list.Scroll.Offset.Y, list.IsDrawing));
+
+        // The list it was given, changed in place and given again, shows as it is now; so do its own rows.
+        rows[0] = Rows(1, 900)[0];
+        list.SetItems(rows);
+        UiHarness.Settle();
+        Assert.Equal(rows, list.Items);
+        Assert.Equal(rows, list.Shown);
+        Assert.Contains(Drawn(), b => ReferenceEquals(b.DataContext, rows[0]));
+        list.SetItems(list.Items);
+        Assert.Equal(rows, list.Shown);
+    }
+
+    [AvaloniaFact]
     public void A_reload_keeps_the_drawn_rows_that_lead_both_lists_and_makes_only_the_rest()
     {
         var list = new PagedList { ItemTemplate = RowTemplate };
