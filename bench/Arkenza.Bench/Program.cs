@@ -214,6 +214,8 @@ public static class Program
         var slowest = times.OrderByDescending(t => Machine.Median(t.Value)).Take(5)
             .Select(t => FormattableString.Invariant($"{t.Key} {Machine.Median(t.Value):0}/{t.Value.Max():0}/{blocks[t.Key].Max():0}"));
         Note($"first openings, the five slowest doors (median/longest ms over {rounds} starts/longest block ms): " + string.Join(", ", slowest));
+        Note("first openings, every door (median/longest ms/longest block ms): " + string.Join(", ", Screens.Select(b =>
+            FormattableString.Invariant($"{b} {Machine.Median(times[b]):0}/{times[b].Max():0}/{blocks[b].Max():0}"))));
         Figure("first_open_ms_p95", Machine.Percentile(times.Values.SelectMany(v => v), 0.95), "0");
         Figure("first_open_block_ms_max", blocks.Values.SelectMany(v => v).Max(), "0");
     }

@@ -146,7 +146,7 @@ public static class AgendaRules
         var first = new DateOnly(year, month, 1);
         var lead = Lead(first.DayOfWeek);
         var days = DateTime.DaysInMonth(year, month);
-        var spans = events.Select(e => (Event: e, From: ParseDay(e.fechaini), To: ParseDay(e.fechafin), Color: Colour(e.color))).ToList();
+        var spans = events.Select(e => new EventSpan(e, ParseDay(e.fechaini), ParseDay(e.fechafin), Colour(e.color))).ToList();
         var cells = new List<DayCell>(Cells);
         for (var i = 0; i < Cells; i++)
         {
@@ -166,6 +166,10 @@ public static class AgendaRules
         }
         return cells;
     }
+
+    // A class, not a tuple: the queries over a tuple of value types were compiled at the first month shown, while
+    // the agenda opened.
+    private sealed record EventSpan(itemEvento Event, DateOnly? From, DateOnly? To, string? Color);
 
     /// <summary>"#RRGGBB" as the app shows it, or null when it is not six hexadecimal digits after the "#".</summary>
     public static string? Colour(string text)

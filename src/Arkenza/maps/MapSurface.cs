@@ -39,9 +39,9 @@ public sealed class MapSurface : IDisposable
     private readonly MapsSettings settings;
     private readonly HttpClient tiles;
     private readonly string? tileCache;
-    private readonly MemoryLayer markers = new("markers") { Style = null };
-    private readonly MemoryLayer lines = new("lines") { Style = null };
-    private readonly MemoryLayer pin = new("pin") { Style = null };
+    // Made with the control: the map's first layer sets up the map library's colour table, which costs the screens
+    // that never show the map (the weather) a long moment of their first opening. Until then a layer is empty.
+    private MemoryLayer? markers, lines, pin;
     private MapControl? control;
     private TileLayer? street, satellite;
     private string mapType = Street;
@@ -270,8 +270,9 @@ public sealed class MapSurface : IDisposable
     }
 
     /// <summary>Replaces a layer's features and redraws, so the change shows at once.</summary>
-    private void Set(MemoryLayer layer, IEnumerable<IFeature> features)
+    private void Set(MemoryLayer? layer, IEnumerable<IFeature> features)
     {
+        if (layer is null) return;
         layer.Features = features;
         layer.FeaturesWereModified();
         control?.RefreshGraphics();
@@ -310,9 +311,9 @@ public sealed class MapSurface : IDisposable
         satellite = TileLayer(settings.TilesSatellite, Satellite);
         map.Layers.Add(street);
         map.Layers.Add(satellite);
-        map.Layers.Add(lines);
-        map.Layers.Add(markers);
-        map.Layers.Add(pin);
+        map.Layers.Add(lines = new MemoryLayer("lines") { Style = null });
+        map.Layers.Add(markers = new MemoryLayer("markers") { Style = null });
+        map.Layers.Add(pin = new MemoryLayer("pin") { Style = null });
         map.Widgets.Clear();
         var created = new MapControl { Map = map, Name = "TilesetMap" };
         created.MapTapped += OnTapped;
@@ -346,7 +347,7 @@ public sealed class MapSurface : IDisposable
         switch (Mode)
         {
             case MapMode.Places:
-                var info = e.GetMapInfo([markers]);
+                var info = e.GetMapInfo([markers!]);
                 Select(info.Feature?["place"] as ItemSitio);
                 e.Handled = true;
                 break;

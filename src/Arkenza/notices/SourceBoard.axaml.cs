@@ -129,7 +129,7 @@ public sealed partial class SourceBoard : UserControl
         var cancel = ticket.Token;
         Setup(pages, unifiedMode);
         ShowLoading();
-        var found = new List<(TItem Item, string Agent, int Page)>();
+        var found = new List<Found<TItem>>();
         var failed = false;
         // One source after another, as the backend expects.
         foreach (var code in query.Requested)
@@ -143,7 +143,7 @@ public sealed partial class SourceBoard : UserControl
                 continue;
             }
             if (!used || SourceRules.PageOf(pages, code, unifiedMode) is not { } page) continue;
-            found.AddRange(read.Value.Select(item => (item, code, page)));
+            foreach (var item in read.Value) found.Add(new Found<TItem>(item, code, page));
         }
         var rows = pages.Select(_ => new List<SourceRow>()).ToList();
         var position = 0;
@@ -151,6 +151,10 @@ public sealed partial class SourceBoard : UserControl
             rows[page].Add(query.Row(item, agent, page, position++));
         Fill(rows, failed, query.TownHallAvailable);
     }
+
+    // A class, not a tuple: the lists and queries over a tuple with a number in it were compiled at the first opening
+    // of each board, while it opened.
+    private sealed record Found<TItem>(TItem Item, string Agent, int Page);
 
     public void ShowLoading()
     {

@@ -8,9 +8,28 @@ namespace Arkenza.Notices;
 public static class SourceRules
 {
     /// <summary>Newest first by instant; equal instants keep their order and unreadable dates go last.</summary>
-    public static List<T> NewestFirst<T>(IEnumerable<T> items, Func<T, string> fecha) =>
-        [.. items.Select((item, i) => (item, i, at: Dates.DateTimeParse(fecha(item))))
-            .OrderBy(x => x.at is null).ThenByDescending(x => x.at).ThenBy(x => x.i).Select(x => x.item)];
+    public static List<T> NewestFirst<T>(IEnumerable<T> items, Func<T, string> fecha)
+    {
+        // Plain arrays and one sort of places: the queries over tuples that this once was were compiled at the first
+        // opening of every board that lists by date, while it opened.
+        var list = items.ToList();
+        var at = new DateTimeOffset?[list.Count];
+        var order = new int[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            at[i] = Dates.DateTimeParse(fecha(list[i]));
+            order[i] = i;
+        }
+        Array.Sort(order, (a, b) =>
+        {
+            if (at[a] is { } x && at[b] is { } y) return y != x ? y.CompareTo(x) : a.CompareTo(b);
+            if (at[a] is null != at[b] is null) return at[a] is null ? 1 : -1;
+            return a.CompareTo(b);
+        });
+        var sorted = new List<T>(list.Count);
+        foreach (var i in order) sorted.Add(list[i]);
+        return sorted;
+    }
 
     /// <summary>The date a row shows, in the language's order with <paramref name="slashes"/> or dashes; "" when unreadable.</summary>
     public static string ShowDate(string fecha, string idioma, bool slashes) => Dates.DateTimeParse(fecha) is { } at

@@ -39,7 +39,7 @@ public sealed class DateField : PickerField
             SetCurrentValue(DateProperty, day);
             DatePicked?.Invoke(this, day);
         };
-        SetBody(new Border { Margin = new Thickness(0, 4, 16, 16), Child = grid }, key =>
+        SetBody(() => new Border { Margin = new Thickness(0, 4, 16, 16), Child = grid }, key =>
         {
             if (key != Key.Escape) return false;
             Close();

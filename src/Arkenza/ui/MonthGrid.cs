@@ -28,6 +28,7 @@ public sealed class MonthGrid : Border
     private readonly Dictionary<DateOnly, DayLook> looks = [];
     private readonly DayParts[] parts = new DayParts[42];
     private readonly Button[] days = new Button[42];
+    private bool daysMade;
     private readonly WeekRows cells = new();
     private readonly UniformGrid weekdays = new() { Columns = 7, Margin = new Thickness(0, 4, 0, 2) };
     private readonly TextBlock heading = new() { Name = "MonthTitle", Classes = { "title" }, HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, TextWrapping = TextWrapping.NoWrap };
@@ -49,15 +50,6 @@ public sealed class MonthGrid : Border
         Month = new DateOnly(today.Year, today.Month, 1);
         for (var d = 1; d <= 7; d++)
             weekdays.Children.Add(Widgets.Text($"Dia{d}", "label").Also(t => { t.TextAlignment = TextAlignment.Center; t.TextWrapping = TextWrapping.NoWrap; }));
-        var look = DayButton.Look;
-        for (var i = 0; i < 42; i++)
-        {
-            var cell = new DayButton { Name = $"Item-{i}", Classes = { "day" }, Theme = look };
-            cell.Click += (s, _) => Pick((DateOnly)((Button)s!).Tag!);
-            cells.Children.Add(cell);
-            days[i] = cell;
-            parts[i] = DayParts.For(cell);
-        }
         var head = new Grid { ColumnDefinitions = new ColumnDefinitions("Auto,Auto,*,Auto,Auto") };
         head.Children.Add(Step("bAnoAnterior", MaterialIconKind.ChevronDoubleLeft, "bAnoAnterior", 0, () => ShowMonth(Month.AddYears(-1))));
         head.Children.Add(Step("bMesAnterior", MaterialIconKind.ChevronLeft, "bMesAnterior", 1, () => ShowMonth(Month.AddMonths(-1))));
@@ -73,6 +65,35 @@ public sealed class MonthGrid : Border
         // Only the heading is made of texts: the days follow the month, not the language.
         this.GetResourceObservable("MesAno").Subscribe(new Watch<object?>(_ => DrawHeading()));
         Draw();
+    }
+
+    protected override void OnAttachedToLogicalTree(Avalonia.LogicalTree.LogicalTreeAttachmentEventArgs e)
+    {
+        MakeDays();
+        base.OnAttachedToLogicalTree(e);
+    }
+
+    /// <summary>
+    /// The 42 day cells are made when the grid first joins a window, or is first asked for one: a grid that is not
+    /// shown yet (a pager's other pages, a date field's closed pop-up) keeps only its state, and the screens that hold
+    /// one open sooner. Until then every drawing is of the state alone.
+    /// </summary>
+    private void MakeDays()
+    {
+        if (daysMade) return;
+        daysMade = true;
+        var look = DayButton.Look;
+        for (var i = 0; i < 42; i++)
+        {
+            var cell = new DayButton { Name = $"Item-{i}", Classes = { "day" }, Theme = look };
+            cell.Click += (s, _) => Pick((DateOnly)((Button)s!).Tag!);
+            days[i] = cell;
+            parts[i] = DayParts.For(cell);
+        }
+        // Drawn before they join the grid, so that each cell is styled once, in the look it shows.
+        var dates = Cells(Month);
+        for (var i = 0; i < 42; i++) DrawCell(i, dates[i]);
+        cells.Children.AddRange(days);
     }
 
     /// <summary>The line through a struck day's number, heavier than the font's so it shows on one digit.</summary>
@@ -118,14 +139,25 @@ public sealed class MonthGrid : Border
     {
         var first = new DateOnly(month.Year, month.Month, 1);
         var offset = ((int)first.DayOfWeek + 6) % 7; // Monday 0 … Sunday 6
-        return Enumerable.Range(0, 42).Select(i => first.AddDays(i - offset)).ToArray();
+        // A loop, not a query: a query of dates was compiled at the first grid shown.
+        var dates = new DateOnly[42];
+        for (var i = 0; i < dates.Length; i++) dates[i] = first.AddDays(i - offset);
+        return dates;
     }
 
     /// <summary>The date a cell (0 … 41) shows.</summary>
-    public DateOnly DateOf(int cell) => (DateOnly)days[cell].Tag!;
+    public DateOnly DateOf(int cell)
+    {
+        MakeDays();
+        return (DateOnly)days[cell].Tag!;
+    }
 
     /// <summary>The cell of <paramref name="day"/> in the month shown; hidden when the day lies outside that month.</summary>
-    public Button CellOf(DateOnly day) => days[Array.IndexOf(Cells(Month), day)];
+    public Button CellOf(DateOnly day)
+    {
+        MakeDays();
+        return days[Array.IndexOf(Cells(Month), day)];
+    }
 
     public void ShowMonth(DateOnly any)
     {
@@ -142,7 +174,7 @@ public sealed class MonthGrid : Border
         // Only that day's cell changes: screens set the looks of a whole month one day at a time.
         var dates = Cells(Month);
         var i = Array.IndexOf(dates, day);
-        if (i >= 0) DrawCell(i, day);
+        if (i >= 0 && daysMade) DrawCell(i, day);
     }
 
     public void ClearLooks()
@@ -163,6 +195,7 @@ public sealed class MonthGrid : Border
     private void Draw()
     {
         DrawHeading();
+        if (!daysMade) return;
         var dates = Cells(Month);
         for (var i = 0; i < 42; i++) DrawCell(i, dates[i]);
     }

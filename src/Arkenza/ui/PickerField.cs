@@ -15,6 +15,8 @@ namespace Arkenza.Ui;
 public abstract class PickerField : Button
 {
     private readonly Popup popup;
+    private Func<Control>? body;
+    private Func<Key, bool>? keys;
     private IDisposable? layer;
 
     protected PickerField(MaterialIconKind icon)
@@ -61,18 +63,31 @@ public abstract class PickerField : Button
 
     public bool IsOpen => popup.IsOpen;
 
-    /// <summary>The pop-up's body; its keys reach <paramref name="keys"/> first (return true when handled).</summary>
-    protected void SetBody(Control body, Func<Key, bool> keys)
+    /// <summary>
+    /// The pop-up's body, made by <paramref name="make"/> when the pop-up first opens, so that a screen does not make
+    /// and style the bodies of its closed pickers as it opens. Its keys reach <paramref name="keys"/> first (return
+    /// true when handled).
+    /// </summary>
+    protected void SetBody(Func<Control> make, Func<Key, bool> keys)
     {
-        body.KeyDown += (_, e) =>
+        body = make;
+        this.keys = keys;
+    }
+
+    private void MakeBody()
+    {
+        if (popup.Child is not null || body is null) return;
+        var made = body();
+        made.KeyDown += (_, e) =>
         {
-            if (keys(e.Key)) e.Handled = true;
+            if (keys?.Invoke(e.Key) == true) e.Handled = true;
         };
-        popup.Child = body;
+        popup.Child = made;
     }
 
     public void Open()
     {
+        MakeBody();
         Prepare();
         popup.IsOpen = true;
         layer ??= Back?.Push(GetType().Name, () => popup.IsOpen = false);

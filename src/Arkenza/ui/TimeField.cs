@@ -43,10 +43,6 @@ public sealed class TimeField : PickerField
 
     public TimeField() : base(MaterialIconKind.ClockOutline)
     {
-        var accept = new Button { Name = "bAceptar", Classes = { "primary" } }.Caption(ContentProperty, "bAceptar");
-        var cancel = new Button { Name = "bCancelar", Classes = { "text" } }.Caption(ContentProperty, "bCancelar");
-        accept.Click += (_, _) => Accept();
-        cancel.Click += (_, _) => Close();
         entry.Caption(TextBox.PlaceholderTextProperty, "FormatoHora");
         entry.Caption(Avalonia.Automation.AutomationProperties.NameProperty, "EntradaHora");
         // Only digits and a separator get in; what they spell is judged when it is taken.
@@ -64,6 +60,25 @@ public sealed class TimeField : PickerField
         {
             if (typedFirst is null) entry.SelectAll();
         };
+        SetBody(Picker, key =>
+        {
+            switch (key)
+            {
+                case Key.Enter: Accept(); return true;
+                case Key.Escape: Close(); return true;
+                default: return false;
+            }
+        });
+        ShowTime();
+    }
+
+    /// <summary>The picker's body: the entry, the two dials and the buttons.</summary>
+    private Control Picker()
+    {
+        var accept = new Button { Name = "bAceptar", Classes = { "primary" } }.Caption(ContentProperty, "bAceptar");
+        var cancel = new Button { Name = "bCancelar", Classes = { "text" } }.Caption(ContentProperty, "bCancelar");
+        accept.Click += (_, _) => Accept();
+        cancel.Click += (_, _) => Close();
         var body = new Border
         {
             Classes = { "dialog" },
@@ -99,16 +114,7 @@ public sealed class TimeField : PickerField
             e.Handled = true;
             StartTyping(e.Text!);
         }, Avalonia.Interactivity.RoutingStrategies.Tunnel);
-        SetBody(body, key =>
-        {
-            switch (key)
-            {
-                case Key.Enter: Accept(); return true;
-                case Key.Escape: Close(); return true;
-                default: return false;
-            }
-        });
-        ShowTime();
+        return body;
     }
 
     /// <summary>The time shown; null shows "--:--".</summary>

@@ -26,10 +26,11 @@ public sealed class CalendarTests
         Assert.Equal(new DateOnly(year, month, days), cells[firstCell + days - 1]);
     }
 
-    private static MonthGrid December(out Window window, string language = "2")
+    // The grid is given its month, looks and pick on screen, or (shownFirst false) before it joins a window.
+    private static MonthGrid December(out Window window, string language = "2", bool shownFirst = true)
     {
         var grid = new MonthGrid { Margin = new Thickness(16), VerticalAlignment = Avalonia.Layout.VerticalAlignment.Top };
-        window = UiHarness.Show(grid, language);
+        window = shownFirst ? UiHarness.Show(grid, language) : null!;
         grid.ShowMonth(new DateOnly(2026, 12, 1));
         var orange = new SolidColorBrush(Color.Parse("#B4531A"));
         var green = new SolidColorBrush(Color.Parse("#0B6B53"));
@@ -44,8 +45,29 @@ public sealed class CalendarTests
         grid.SetLook(new DateOnly(2026, 12, 8), new DayLook(Colour: orange));
         grid.SetLook(new DateOnly(2026, 12, 25), new DayLook(Enabled: false));
         grid.SelectedDate = new DateOnly(2026, 12, 26);
+        if (!shownFirst) window = UiHarness.Show(grid, language);
         UiHarness.Settle();
         return grid;
+    }
+
+    [AvaloniaFact]
+    public void A_grid_given_its_month_and_looks_before_it_is_shown_draws_them_as_one_given_them_on_screen()
+    {
+        December(out var onScreen);
+        var before = December(out var offScreen, shownFirst: false);
+        Assert.Equal(Pixels(onScreen), Pixels(offScreen));
+        Assert.Contains("selected", before.CellOf(new DateOnly(2026, 12, 26)).Classes);
+        Assert.False(before.CellOf(new DateOnly(2026, 12, 25)).IsEnabled);
+    }
+
+    private static byte[] Pixels(Window window)
+    {
+        using var frame = window.CaptureRenderedFrame();
+        Assert.NotNull(frame);
+        using var locked = frame!.Lock();
+        var bytes = new byte[locked.RowBytes * locked.Size.Height];
+        System.Runtime.InteropServices.Marshal.Copy(locked.Address, bytes, 0, bytes.Length);
+        return bytes;
     }
 
     [AvaloniaFact]

@@ -45,6 +45,9 @@ public sealed class NoticesRulesTests
         string[] fechas = ["/Date(999999999000)/", "/Date(1767225600000)/", "nonsense", "/Date(1767225600000)/", "/Date(1700000000000)/"];
         var sorted = SourceRules.NewestFirst(fechas.Select((f, i) => (f, i)), x => x.f).Select(x => x.i);
         Assert.Equal([1, 3, 4, 0, 2], sorted);
+        // Unreadable dates keep their order among themselves, wherever they stood, as equal instants do.
+        string[] mixed = ["x", "/Date(1700000000000)/", "", "/Date(1700000000000)/", "/Date(1800000000000)/", "nonsense"];
+        Assert.Equal([4, 1, 3, 0, 2, 5], SourceRules.NewestFirst(mixed.Select((f, i) => (f, i)), x => x.f).Select(x => x.i));
     }
 
     [Fact]
