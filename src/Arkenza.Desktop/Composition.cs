@@ -104,6 +104,11 @@ public sealed class Composition : IDisposable
         Directory.CreateDirectory(dataRoot);
         var folders = new AppFolders(dataRoot, Path.Combine(dataRoot, "cache"));
         Directory.CreateDirectory(folders.Cache);
+        // The texts, the preferences and the mail authority are read on workers of their own while the rest is made:
+        // the start's version check and stored login go out once the services exist.
+        var reading = Task.Run(() => Texts.FromAssembly());
+        var stored = Task.Run(() => new FilePreferences(Path.Combine(dataRoot, "preferences.json")));
+        var authority = Task.Run(() => MailSender.Authority(settings.mailTrust));
         var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }) { Timeout = Timeout.InfiniteTimeSpan };
         var user = new UserData
         {
@@ -120,14 +125,16 @@ public sealed class Composition : IDisposable
             telefonoContacto = settings.telefonoContacto,
         };
         var backend = new Backend(http, logs.CreateLogger<Backend>());
-        var texts = Texts.FromAssembly();
+        var secrets = new ProtectedSecrets(Path.Combine(dataRoot, "keys"));
+        var preferences = stored.GetAwaiter().GetResult();
+        var texts = reading.GetAwaiter().GetResult();
         return new AppServices(
             settings,
             backend,
             user,
             texts,
-            new FilePreferences(Path.Combine(dataRoot, "preferences.json")),
-            new ProtectedSecrets(Path.Combine(dataRoot, "keys")),
+            preferences,
+            secrets,
             new DesktopLinks(launch),
             new BrowserPickers(texts, () => top() is AppWindow { CurrentScene: Shell.Menu menu } ? menu.Popups : null, PictureFolders(settings)),
             new GrantedPermissions(),
@@ -141,7 +148,7 @@ public sealed class Composition : IDisposable
             Pictures = new PictureCache(backend, folders.Cache, logs.CreateLogger<PictureCache>()),
             Uploads = new PhotoUpload(backend),
             Push = new DesktopPush(http),
-            Mail = new MailSender(MailSender.Authority(settings.mailTrust), logs.CreateLogger<MailSender>()),
+            Mail = new MailSender(authority.GetAwaiter().GetResult(), logs.CreateLogger<MailSender>()),
         };
     }
 

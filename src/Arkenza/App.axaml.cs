@@ -2,8 +2,6 @@ using Arkenza.Ui;
 using Avalonia;
 using Avalonia.Controls;
 using Avalonia.Markup.Xaml;
-using Avalonia.Styling;
-using Material.Icons.Avalonia;
 
 namespace Arkenza;
 
@@ -12,16 +10,6 @@ public sealed class App : Application
     public override void Initialize()
     {
         AvaloniaXamlLoader.Load(this);
-        StillIcons();
-    }
-
-    // The icon set's theme carries six styles with animations (spin, pulse, fades) that no view asks for, and every
-    // icon made gets all six attached idle: some thirty icons on the home, each paying for them at its first layout.
-    private void StillIcons()
-    {
-        if (!this.TryFindResource(typeof(MaterialIcon), out var found) || found is not ControlTheme theme) return;
-        foreach (var animated in theme.Children.OfType<StyleBase>().Where(s => s.Animations.Count > 0).ToList())
-            theme.Children.Remove(animated);
     }
 
     private ResourceDictionary? shown;

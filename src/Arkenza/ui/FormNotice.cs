@@ -21,7 +21,7 @@ public sealed class FormNotice : Border
     public FormNotice()
     {
         // The pill's look is the overlay's own, wherever the form stands.
-        Styles.Add(Widgets.OwnStyles("OverlayStyles.axaml"));
+        Styles.Add(new OverlayStyles());
         Classes.Add("notice");
         IsHitTestVisible = false;
         IsVisible = false;

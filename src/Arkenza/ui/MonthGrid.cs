@@ -44,7 +44,7 @@ public sealed class MonthGrid : Border
     public MonthGrid(TimeProvider time)
     {
         Classes.Add("card");
-        Styles.Add(Widgets.OwnStyles("MonthGridStyles.axaml"));
+        Styles.Add(new MonthGridStyles());
         Padding = new Thickness(8, 8, 8, 12);
         var today = time.GetLocalNow();
         Month = new DateOnly(today.Year, today.Month, 1);

@@ -30,7 +30,7 @@ public sealed class OverlayHost : Panel
     public OverlayHost()
     {
         // Its dialog cards and notices are styled here: the pop-ups shown are inside no view but this host.
-        Styles.Add(Widgets.OwnStyles("OverlayStyles.axaml"));
+        Styles.Add(new OverlayStyles());
         wait = new Border
         {
             Name = "panelCargando",

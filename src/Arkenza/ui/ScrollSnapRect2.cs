@@ -75,7 +75,7 @@ public sealed class ScrollSnapRect2 : Grid
 
     public ScrollSnapRect2()
     {
-        Styles.Add(Widgets.OwnStyles("TabStyles.axaml"));
+        Styles.Add(new TabStyles());
         RowDefinitions = new RowDefinitions("Auto,*");
         titleScroll = new ScrollViewer
         {

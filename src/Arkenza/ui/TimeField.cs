@@ -83,7 +83,7 @@ public sealed class TimeField : PickerField
         {
             Classes = { "dialog" },
             Margin = new Thickness(0, 4, 16, 16), // room for the card's shadow inside the pop-up
-            Styles = { Widgets.OwnStyles("DialogStyles.axaml") },
+            Styles = { new DialogStyles() },
             Child = new StackPanel
             {
                 Spacing = 12,

@@ -21,7 +21,7 @@ public sealed class TopBar : Border
     public TopBar()
     {
         Classes.Add("topbar");
-        Styles.Add(Widgets.OwnStyles("TopBarStyles.axaml"));
+        Styles.Add(new TopBarStyles());
         BackButton = Widgets.IconButton("bAtras", MaterialIconKind.ArrowLeft, "bAtras");
         MenuButton = Widgets.IconButton("bMenu", MaterialIconKind.Menu, "bMenu");
         BackButton.Bind(IsVisibleProperty, this.GetObservable(IsHomeProperty, home => !home));

@@ -6,6 +6,7 @@ using Avalonia.Headless.XUnit;
 using Avalonia.Input;
 using Avalonia.Layout;
 using Avalonia.Media;
+using Avalonia.VisualTree;
 using Material.Icons;
 using Material.Icons.Avalonia;
 
@@ -143,6 +144,35 @@ public sealed class ThemeTests
         UiHarness.Save(window, "theme-form-focus");
 
         IconButtonsAreNamed(form);
+    }
+
+    // The icons wear the app's theme: the icon set's template and sizing rules, none of its animated styles.
+    [AvaloniaFact]
+    public void Icons_keep_the_sets_template_and_sizes_without_its_animations()
+    {
+        var sized = new MaterialIcon { Kind = MaterialIconKind.Bus, Width = 20, Height = 20 };
+        var iconSize = new MaterialIcon { Kind = MaterialIconKind.Bus, IconSize = 40 };
+        var byFont = new MaterialIcon { Kind = MaterialIconKind.Bus, FontSize = 30 };
+        var fill = new MaterialIcon { Kind = MaterialIconKind.Bus, Classes = { "Fill" }, Width = 60, Height = 60 };
+        var spinning = new MaterialIcon { Kind = MaterialIconKind.Bus, Animation = MaterialIconAnimation.Spin, Width = 24, Height = 24 };
+        var panel = new StackPanel { Children = { sized, iconSize, byFont, fill, spinning } };
+        UiHarness.Show(panel);
+
+        Assert.True(Application.Current!.TryFindResource(typeof(MaterialIcon), out var found));
+        var theme = Assert.IsType<Avalonia.Styling.ControlTheme>(found);
+        Assert.All(theme.Children.OfType<Avalonia.Styling.StyleBase>(), style => Assert.Empty(style.Animations));
+        Viewbox Box(MaterialIcon icon) => icon.GetVisualDescendants().OfType<Viewbox>().Single(v => v.Name == "PART_IconViewbox");
+        foreach (var icon in new[] { sized, iconSize, byFont, fill, spinning })
+        {
+            var path = Box(icon).GetVisualDescendants().OfType<Avalonia.Controls.Shapes.Path>().Single();
+            Assert.Same(icon.Drawing!.Geometry, path.Data);
+            Assert.Same(icon.Foreground, path.Fill);
+        }
+        Assert.Equal(20, Box(sized).Bounds.Width);
+        Assert.Equal(new Size(40, 40), Box(iconSize).Bounds.Size);
+        Assert.Equal(new Size(30, 30), Box(byFont).Bounds.Size);
+        Assert.Equal(new Size(60, 60), Box(fill).Bounds.Size);
+        Assert.Null(Box(spinning).RenderTransform);
     }
 
     private static void IconButtonsAreNamed(Control root)
