@@ -19,6 +19,31 @@ public static class Envelope
 
     public static Result<T> Read<T>(string text, Cleaning cleaning)
     {
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+        try
+        {
+            return Read<T>(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)), cleaning);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    /// <summary>
+    /// The answer's bytes read as <see cref="Read{T}(string, Cleaning)"/> reads their text: sound UTF-8 as it
+    /// stands after one byte order mark, so the answer never becomes a string; anything else decoded first.
+    /// </summary>
+    internal static Result<T> Read<T>(byte[] answer, Cleaning cleaning)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(answer)) return Read<T>(Request.DecodeText(answer), cleaning);
+        return Read<T>(answer.AsSpan(answer.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0), cleaning);
+    }
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static Result<T> Read<T>(ReadOnlySpan<byte> text, Cleaning cleaning)
+    {
         using var cleaned = new PooledBuffer(text.Length + 256);
         if (Rewrite(text, cleaning, cleaned, out var carriesD) is { } failure) return Result<T>.Fail(Failure.Unreadable, failure);
         // An answer that carries nothing where the record expects its data has not answered: an empty list is "[]".
@@ -44,14 +69,13 @@ public static class Envelope
     /// it in the collector. <paramref name="carriesD"/> tells whether a "d" other than null was written. The answer
     /// is unreadable when this returns a detail, null when it was written.
     /// </summary>
-    private static string? Rewrite(string text, Cleaning cleaning, PooledBuffer output, out bool carriesD)
+    private static string? Rewrite(ReadOnlySpan<byte> text, Cleaning cleaning, PooledBuffer output, out bool carriesD)
     {
         carriesD = false;
-        var tolerant = Tolerant(text);
-        var input = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(tolerant));
+        byte[]? fixedText = null;
         try
         {
-            var reader = new Utf8JsonReader(input.AsSpan(0, Encoding.UTF8.GetBytes(tolerant, input)), ReaderOptions);
+            var reader = new Utf8JsonReader(Tolerant(text, out fixedText), ReaderOptions);
             if (!reader.Read()) return "not JSON";
             if (reader.TokenType != JsonTokenType.StartObject)
             {
@@ -95,7 +119,7 @@ public static class Envelope
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(input);
+            if (fixedText is not null) ArrayPool<byte>.Shared.Return(fixedText);
         }
     }
 
@@ -110,7 +134,10 @@ public static class Envelope
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(Tolerant(text), documentOptions: Lenient);
+            // A write's answer is a few bytes: the repaired text is its own array, which the nodes may keep.
+            var tolerant = Tolerant(Encoding.UTF8.GetBytes(text), out var fixedText).ToArray();
+            if (fixedText is not null) ArrayPool<byte>.Shared.Return(fixedText);
+            root = JsonNode.Parse(tolerant, documentOptions: Lenient);
         }
         catch (JsonException)
         {
@@ -183,8 +210,9 @@ public static class Envelope
     }
 
     /// <summary>
-    /// <see cref="Tolerant(string)"/> on UTF-8: the bytes as they are, or the repaired text in <paramref name="rented"/>,
-    /// an array of the shared pool. Line breaks, quotes and backslashes are single bytes, never part of a longer character.
+    /// The backend leaves raw line breaks and tabs inside its strings; they are escaped here so that the text reads
+    /// as JSON. Nothing outside strings changes. The text is returned as it is, or repaired in <paramref name="rented"/>,
+    /// an array of the shared pool; quotes, backslashes and controls are single bytes, never part of a longer character.
     /// </summary>
     private static ReadOnlySpan<byte> Tolerant(ReadOnlySpan<byte> text, out byte[]? rented)
     {
@@ -231,39 +259,6 @@ public static class Envelope
     }
 
     private static ReadOnlySpan<byte> Hex => "0123456789abcdef"u8;
-
-    /// <summary>
-    /// The backend leaves raw line breaks and tabs inside its strings; they are escaped here so that the
-    /// text reads as JSON. Nothing outside strings changes.
-    /// </summary>
-    internal static string Tolerant(string text)
-    {
-        var i = 0;
-        var inside = false;
-        for (; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (inside && c < ' ') break;
-            if (c == '"') inside = !inside;
-            else if (c == '\\' && inside) i++;
-        }
-        if (i >= text.Length) return text;
-        var fixedText = new System.Text.StringBuilder(text.Length + 16);
-        fixedText.Append(text, 0, i);
-        for (; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (inside && c < ' ')
-            {
-                fixedText.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) });
-                continue;
-            }
-            fixedText.Append(c);
-            if (c == '"') inside = !inside;
-            else if (c == '\\' && inside && i + 1 < text.Length) fixedText.Append(text[++i]);
-        }
-        return fixedText.ToString();
-    }
 
     /// <summary>
     /// Copies the value at the reader with its strings cleaned (items of a list under the list's key) and its null
