@@ -305,9 +305,9 @@ public sealed class Request
 
     private async Task<Result<T>> SendForRecord<T>(Cleaning cleaning, CancellationToken cancel)
     {
-        var text = await SendForText(cancel).ConfigureAwait(false);
-        if (text.Failed) return text.As<T>();
-        var read = Envelope.Read<T>(text.Value, cleaning);
+        var answer = await Send(cancel).ConfigureAwait(false);
+        if (answer.Failed) return answer.As<T>();
+        var read = Envelope.Read<T>(answer.Value, cleaning);
         if (read.Failed) backend.Log.LogWarning("{Request} gave an unreadable answer", LogName());
         return read;
     }
@@ -353,7 +353,7 @@ public sealed class Request
         return message;
     }
 
-    private static string DecodeText(byte[] bytes)
+    internal static string DecodeText(byte[] bytes)
     {
         var text = Encoding.UTF8.GetString(bytes);
         return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;

@@ -9,6 +9,9 @@ public sealed class Cleaning
 {
     private readonly HashSet<string> spared;
 
+    // An array, so that cleaning a value walks it without an enumerator of its own.
+    private readonly Func<string, string>[] steps;
+
     public Cleaning(string name, params Func<string, string>[] steps)
         : this(name, steps, [])
     {
@@ -17,20 +20,20 @@ public sealed class Cleaning
     private Cleaning(string name, IReadOnlyList<Func<string, string>> steps, HashSet<string> spared)
     {
         Name = name;
-        Steps = steps;
+        this.steps = [.. steps];
         this.spared = spared;
     }
 
     public string Name { get; }
 
-    public IReadOnlyList<Func<string, string>> Steps { get; }
+    public IReadOnlyList<Func<string, string>> Steps => steps;
 
     /// <summary>Keys whose values are taken as written (tokens, passwords).</summary>
     public IReadOnlyCollection<string> Spared => spared;
 
     public string Apply(string value)
     {
-        foreach (var step in Steps) value = step(value);
+        foreach (var step in steps) value = step(value);
         return value;
     }
 

@@ -19,13 +19,38 @@ public static class Envelope
 
     public static Result<T> Read<T>(string text, Cleaning cleaning)
     {
-        var cleaned = Rewrite(text, cleaning, out var carriesD);
-        if (cleaned.Failed) return cleaned.As<T>();
+        var utf8 = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+        try
+        {
+            return Read<T>(utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, utf8)), cleaning);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    /// <summary>
+    /// The answer's bytes read as <see cref="Read{T}(string, Cleaning)"/> reads their text: sound UTF-8 as it
+    /// stands after one byte order mark, so the answer never becomes a string; anything else decoded first.
+    /// </summary>
+    internal static Result<T> Read<T>(byte[] answer, Cleaning cleaning)
+    {
+        if (!System.Text.Unicode.Utf8.IsValid(answer)) return Read<T>(Request.DecodeText(answer), cleaning);
+        return Read<T>(answer.AsSpan(answer.AsSpan().StartsWith(ByteOrderMark) ? ByteOrderMark.Length : 0), cleaning);
+    }
+
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
+    private static Result<T> Read<T>(ReadOnlySpan<byte> text, Cleaning cleaning)
+    {
+        using var cleaned = new PooledBuffer(text.Length + 256);
+        if (Rewrite(text, cleaning, cleaned, out var carriesD) is { } failure) return Result<T>.Fail(Failure.Unreadable, failure);
         // An answer that carries nothing where the record expects its data has not answered: an empty list is "[]".
         if (!carriesD && HasD(typeof(T))) return Result<T>.Fail(Failure.Unreadable, NoData);
         try
         {
-            var record = JsonSerializer.Deserialize<T>(cleaned.Value.WrittenSpan, Records.Options);
+            var record = JsonSerializer.Deserialize<T>(cleaned.WrittenSpan, Records.Options);
             return record is null ? Result<T>.Fail(Failure.Unreadable, "empty") : Result<T>.Ok(record);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException or FormatException)
@@ -38,24 +63,25 @@ public static class Envelope
         type.GetField("d") is not null || type.GetProperty("d") is not null;
 
     /// <summary>
-    /// The envelope written again as JSON with every string cleaned, inner lists in place of their text, and null
-    /// members and items left out (so that a record keeps its defaults). It is one pass of a reader into a writer:
-    /// a tree of nodes for a long list cost many times the parsing itself, most of it in the collector.
-    /// <paramref name="carriesD"/> tells whether a "d" other than null was written.
+    /// The envelope written again as JSON into <paramref name="output"/> with every string cleaned, inner lists in
+    /// place of their text, and null members and items left out (so that a record keeps its defaults). It is one
+    /// pass of a reader into a writer: a tree of nodes for a long list cost many times the parsing itself, most of
+    /// it in the collector. <paramref name="carriesD"/> tells whether a "d" other than null was written. The answer
+    /// is unreadable when this returns a detail, null when it was written.
     /// </summary>
-    private static Result<ArrayBufferWriter<byte>> Rewrite(string text, Cleaning cleaning, out bool carriesD)
+    private static string? Rewrite(ReadOnlySpan<byte> text, Cleaning cleaning, PooledBuffer output, out bool carriesD)
     {
-        var output = new ArrayBufferWriter<byte>(text.Length + 256);
         carriesD = false;
+        byte[]? fixedText = null;
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Tolerant(text)), ReaderOptions);
-            if (!reader.Read()) return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not JSON");
+            var reader = new Utf8JsonReader(Tolerant(text, out fixedText), ReaderOptions);
+            if (!reader.Read()) return "not JSON";
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 reader.Skip();
                 while (reader.Read()) { }
-                return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not an object");
+                return "not an object";
             }
             using var writer = new Utf8JsonWriter(output, WriterOptions);
             var names = new List<string>();
@@ -68,28 +94,32 @@ public static class Envelope
                 if (reader.TokenType == JsonTokenType.Null) continue;
                 if (name == "d") carriesD = true;
                 writer.WritePropertyName(name);
-                if (reader.TokenType == JsonTokenType.String && Inner(reader.GetString()!, name, cleaning) is { } inner)
-                    writer.WriteRawValue(inner.WrittenSpan, skipInputValidation: true);
+                using var inner = reader.TokenType == JsonTokenType.String ? Inner(ref reader, name, cleaning) : null;
+                if (inner is not null) writer.WriteRawValue(inner.WrittenSpan, skipInputValidation: true);
                 else Copy(ref reader, writer, name, cleaning);
             }
             writer.WriteEndObject();
             // Nothing but blanks and comments may follow the envelope.
             while (reader.Read()) { }
             writer.Flush();
-            return Result<ArrayBufferWriter<byte>>.Ok(output);
+            return null;
         }
         catch (JsonException)
         {
-            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not JSON");
+            return "not JSON";
         }
         catch (InvalidOperationException)
         {
             // A text escaping half a surrogate pair cannot be read as a string.
-            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "not text");
+            return "not text";
         }
         catch (RepeatedKey)
         {
-            return Result<ArrayBufferWriter<byte>>.Fail(Failure.Unreadable, "repeated key");
+            return "repeated key";
+        }
+        finally
+        {
+            if (fixedText is not null) ArrayPool<byte>.Shared.Return(fixedText);
         }
     }
 
@@ -104,7 +134,10 @@ public static class Envelope
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(Tolerant(text), documentOptions: Lenient);
+            // A write's answer is a few bytes: the repaired text is its own array, which the nodes may keep.
+            var tolerant = Tolerant(Encoding.UTF8.GetBytes(text), out var fixedText).ToArray();
+            if (fixedText is not null) ArrayPool<byte>.Shared.Return(fixedText);
+            root = JsonNode.Parse(tolerant, documentOptions: Lenient);
         }
         catch (JsonException)
         {
@@ -129,32 +162,61 @@ public static class Envelope
         }
     }
 
-    /// <summary>A value that is a list or object written as JSON text, cleaned; null when it is plain text.</summary>
-    private static ArrayBufferWriter<byte>? Inner(string text, string key, Cleaning cleaning)
+    /// <summary>
+    /// The string at the reader when it is a list or object written as JSON text, cleaned; null when it is plain
+    /// text. The text is taken unescaped as bytes, so a long list is never a string of its own.
+    /// </summary>
+    private static PooledBuffer? Inner(ref Utf8JsonReader reader, string key, Cleaning cleaning)
     {
-        var body = text.Trim();
-        if (body.Length < 2 || (body[0] != '[' && body[0] != '{')) return null;
-        var output = new ArrayBufferWriter<byte>(body.Length + 64);
+        var unescaped = ArrayPool<byte>.Shared.Rent(reader.ValueSpan.Length);
+        byte[]? fixedText = null;
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(Tolerant(body)), ReaderOptions);
-            reader.Read();
-            using (var writer = new Utf8JsonWriter(output, WriterOptions)) Copy(ref reader, writer, key, cleaning);
-            while (reader.Read()) { }
-            return output;
+            var body = Trimmed(unescaped.AsSpan(0, reader.CopyString(unescaped)));
+            if (body.Length < 2 || (body[0] != '[' && body[0] != '{')) return null;
+            var output = new PooledBuffer(body.Length + 64);
+            try
+            {
+                var inner = new Utf8JsonReader(Tolerant(body, out fixedText), ReaderOptions);
+                inner.Read();
+                using (var writer = new Utf8JsonWriter(output, WriterOptions)) Copy(ref inner, writer, key, cleaning);
+                while (inner.Read()) { }
+                return output;
+            }
+            catch (JsonException)
+            {
+                output.Dispose();
+                return null;
+            }
+            catch
+            {
+                output.Dispose();
+                throw;
+            }
         }
-        catch (JsonException)
+        finally
         {
-            return null;
+            ArrayPool<byte>.Shared.Return(unescaped);
+            if (fixedText is not null) ArrayPool<byte>.Shared.Return(fixedText);
         }
     }
 
-    /// <summary>
-    /// The backend leaves raw line breaks and tabs inside its strings; they are escaped here so that the
-    /// text reads as JSON. Nothing outside strings changes.
-    /// </summary>
-    internal static string Tolerant(string text)
+    /// <summary>The text without the blanks that <see cref="string.Trim()"/> would take from its ends.</summary>
+    private static ReadOnlySpan<byte> Trimmed(ReadOnlySpan<byte> text)
     {
+        while (Rune.DecodeFromUtf8(text, out var first, out var size) == OperationStatus.Done && Rune.IsWhiteSpace(first)) text = text[size..];
+        while (Rune.DecodeLastFromUtf8(text, out var last, out var size) == OperationStatus.Done && Rune.IsWhiteSpace(last)) text = text[..^size];
+        return text;
+    }
+
+    /// <summary>
+    /// The backend leaves raw line breaks and tabs inside its strings; they are escaped here so that the text reads
+    /// as JSON. Nothing outside strings changes. The text is returned as it is, or repaired in <paramref name="rented"/>,
+    /// an array of the shared pool; quotes, backslashes and controls are single bytes, never part of a longer character.
+    /// </summary>
+    private static ReadOnlySpan<byte> Tolerant(ReadOnlySpan<byte> text, out byte[]? rented)
+    {
+        rented = null;
         var i = 0;
         var inside = false;
         for (; i < text.Length; i++)
@@ -165,22 +227,38 @@ public static class Envelope
             else if (c == '\\' && inside) i++;
         }
         if (i >= text.Length) return text;
-        var fixedText = new System.Text.StringBuilder(text.Length + 16);
-        fixedText.Append(text, 0, i);
+        // Each control byte becomes at most six: "\u001f".
+        rented = ArrayPool<byte>.Shared.Rent(text.Length + (text.Length - i) * 5);
+        text[..i].CopyTo(rented);
+        var length = i;
         for (; i < text.Length; i++)
         {
             var c = text[i];
             if (inside && c < ' ')
             {
-                fixedText.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) });
+                rented[length++] = (byte)'\\';
+                switch (c)
+                {
+                    case (byte)'\n': rented[length++] = (byte)'n'; break;
+                    case (byte)'\r': rented[length++] = (byte)'r'; break;
+                    case (byte)'\t': rented[length++] = (byte)'t'; break;
+                    default:
+                        "u00"u8.CopyTo(rented.AsSpan(length));
+                        length += 3;
+                        rented[length++] = Hex[c >> 4];
+                        rented[length++] = Hex[c & 0xF];
+                        break;
+                }
                 continue;
             }
-            fixedText.Append(c);
+            rented[length++] = c;
             if (c == '"') inside = !inside;
-            else if (c == '\\' && inside && i + 1 < text.Length) fixedText.Append(text[++i]);
+            else if (c == '\\' && inside && i + 1 < text.Length) rented[length++] = text[++i];
         }
-        return fixedText.ToString();
+        return rented.AsSpan(0, length);
     }
+
+    private static ReadOnlySpan<byte> Hex => "0123456789abcdef"u8;
 
     /// <summary>
     /// Copies the value at the reader with its strings cleaned (items of a list under the list's key) and its null

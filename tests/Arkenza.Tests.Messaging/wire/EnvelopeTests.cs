@@ -28,6 +28,14 @@ public sealed class EnvelopeTests
         Assert.Equal((7, "Plaza", true), (item.codigo, item.titulo, item.activo));
     }
 
+    // The list's text is read after its blanks are trimmed and the raw breaks and controls in its strings escaped.
+    [Theory]
+    [InlineData("""{"d":" \u00a0[{\"titulo\":\"a\"}]\u2028\t "}""", "a")]
+    [InlineData("""{"d":"[{\"titulo\":\"a\nb\tc\r\u0001d\"}]"}""", "a\nb\tc\r\u0001d")]
+    [InlineData("""{"d":"[{\"titulo\":\"\\ud83d\\ude00 \\\"ok\\\"\"}]"}""", "\ud83d\ude00 \"ok\"")]
+    public void A_list_in_text_is_read_through_blanks_and_raw_breaks(string answer, string title) =>
+        Assert.Equal(title, Assert.Single(Envelope.Read<ItemsData>(answer, Cleaning.None).Value.d).titulo);
+
     [Fact]
     public void Lists_beside_d_and_null_texts_are_read()
     {
@@ -44,6 +52,7 @@ public sealed class EnvelopeTests
     [InlineData("""{"e":"[]"}""")]
     [InlineData("""{"d":"[{\"codigo\":1,\"codigo\":2}]"}""")] // a key twice in one item
     [InlineData("""{"d":"\uD800"}""")] // half a surrogate pair
+    [InlineData("""{"d":"[{\"titulo\":\"\\ud800\"}]"}""")] // half a pair inside the list
     [InlineData("""{"d":"[]"} x""")]
     public void Garbage_is_unreadable(string answer)
     {
