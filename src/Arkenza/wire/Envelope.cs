@@ -143,10 +143,11 @@ public static class Envelope
         {
             return Result<string>.Fail(Failure.Unreadable, "not JSON");
         }
-        if (root is not JsonObject envelope || !envelope.TryGetPropertyValue("d", out var d))
-            return Result<string>.Fail(Failure.Unreadable, NoData);
         try
         {
+            // The object's keys are gathered at the first look-up, which is where a key twice or a broken key shows.
+            if (root is not JsonObject envelope || !envelope.TryGetPropertyValue("d", out var d))
+                return Result<string>.Fail(Failure.Unreadable, NoData);
             return d switch
             {
                 // A write that answers nothing has not said it was done.
@@ -159,6 +160,10 @@ public static class Envelope
         {
             // Half a surrogate pair: the text cannot be read as a string.
             return Result<string>.Fail(Failure.Unreadable, "broken text");
+        }
+        catch (ArgumentException)
+        {
+            return Result<string>.Fail(Failure.Unreadable, "repeated key");
         }
     }
 

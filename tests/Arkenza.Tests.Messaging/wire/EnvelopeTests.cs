@@ -72,6 +72,8 @@ public sealed class EnvelopeTests
     [InlineData("""{"e":"[]"}""")]
     [InlineData("""{"d":"\uD800"}""")]
     [InlineData("""{"d":"-1"} x""")]
+    [InlineData("""{"d":"-1","d":"[]"}""")] // the key twice
+    [InlineData("""{"\uD800":"x","d":"-1"}""")] // half a surrogate pair in a key
     public void A_write_answered_with_garbage_is_not_done(string answer) =>
         Assert.Equal(Failure.Unreadable, Envelope.ReadD(answer).Failure);
 
