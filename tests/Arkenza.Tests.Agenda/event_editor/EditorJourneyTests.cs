@@ -19,11 +19,10 @@ public sealed class EditorJourneyTests
 {
     private static string Text(ShellRun run, string key) => run.Services.Texts[key];
 
+    public static TheoryData<string, int, int> Windows => WindowSizes.InBothLanguages;
+
     [AvaloniaTheory]
-    [InlineData("1", 412, 846)]
-    [InlineData("2", 412, 846)]
-    [InlineData("1", 360, 600)]
-    [InlineData("2", 360, 600)]
+    [MemberData(nameof(Windows))]
     public async Task An_incomplete_save_marks_what_is_missing_and_leaves_the_save_button_in_sight(string language, int width, int height)
     {
         await using var run = await ShellRunAt("maite", language, (width, height));

@@ -42,6 +42,18 @@ public sealed class PagedListTests
         .Select(i => (object)new Row(i % 2 == 0 ? "Cultura" : "Obras", $"{22 - i % 20:00}-12-2026", $"Albistea {i}", "Terminan las obras de pavimentación y vuelven los puestos de los martes."))
         .ToList();
 
+    /// <summary>The row controls the list has made, in their order.</summary>
+    private static IEnumerable<Border> DrawnRows(PagedList list) =>
+        list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row"));
+
+    /// <summary>How many rows are made at each layout pass of the window from now on.</summary>
+    private static List<int> RowsAtEachPass(PagedList list, Window window)
+    {
+        var passes = new List<int>();
+        window.LayoutUpdated += (_, _) => passes.Add(DrawnRows(list).Count());
+        return passes;
+    }
+
     [AvaloniaFact]
     public void Rows_come_six_at_a_time_and_the_screen_is_asked_for_more_at_the_end()
     {
@@ -83,7 +95,7 @@ public sealed class PagedListTests
         UiHarness.Show(list);
         list.SetItems(Rows(14));
         UiHarness.Settle();
-        var rows = list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).ToList();
+        var rows = DrawnRows(list).ToList();
 
         // The scroll lands at the end; a picture then makes a shown row taller before the next layout pass.
         list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
@@ -113,9 +125,8 @@ public sealed class PagedListTests
     {
         var list = new PagedList { ItemTemplate = RowTemplate };
         var window = UiHarness.Show(list);
-        int Drawn() => list.GetVisualDescendants().OfType<Border>().Count(b => b.Classes.Contains("row"));
-        var passes = new List<int>();
-        window.LayoutUpdated += (_, _) => passes.Add(Drawn());
+        int Drawn() => DrawnRows(list).Count();
+        var passes = RowsAtEachPass(list, window);
 
         list.SetItems(Rows(14));
         Assert.True(list.IsDrawing);
@@ -130,7 +141,7 @@ public sealed class PagedListTests
         list.ShowMore();
         UiHarness.Settle();
         Assert.Equal([7, 8, 9, 10, 11, 12], passes.Distinct().ToList());
-        Assert.Equal(list.Shown, list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).Select(b => b.DataContext));
+        Assert.Equal(list.Shown, DrawnRows(list).Select(b => b.DataContext));
     }
 
     [AvaloniaFact]
@@ -138,9 +149,8 @@ public sealed class PagedListTests
     {
         var list = new PagedList { ItemTemplate = RowTemplate, Whole = true };
         var window = UiHarness.Show(list, height: 400);
-        int Drawn() => list.GetVisualDescendants().OfType<Border>().Count(b => b.Classes.Contains("row"));
-        var passes = new List<int>();
-        window.LayoutUpdated += (_, _) => passes.Add(Drawn());
+        int Drawn() => DrawnRows(list).Count();
+        var passes = RowsAtEachPass(list, window);
 
         list.SetItems(Rows(200));
         Assert.True(list.IsDrawing);
@@ -152,7 +162,7 @@ public sealed class PagedListTests
         // Once the view is full every row is given at once, and only those in view are made.
         Assert.Equal(200, list.GetVisualDescendants().OfType<ItemsControl>().Single().ItemCount);
         Assert.InRange(Drawn(), 2, 12);
-        Assert.True(list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).Sum(b => b.Bounds.Height) >= list.Scroll.Viewport.Height - 24);
+        Assert.True(DrawnRows(list).Sum(b => b.Bounds.Height) >= list.Scroll.Viewport.Height - 24);
     }
 
     [AvaloniaFact]
@@ -163,7 +173,7 @@ public sealed class PagedListTests
         var rows = Rows(300);
         list.SetItems(rows);
         UiHarness.Settle();
-        IEnumerable<Border> Drawn() => list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row"));
+        IEnumerable<Border> Drawn() => DrawnRows(list);
         var drawn = Drawn().ToList();
 
         // The same rows in a list of their own: every drawn row stays; scrolled down, the list starts again at the top.
@@ -196,7 +206,7 @@ public sealed class PagedListTests
         list.SetItems(rows);
         list.ShowMore();
         UiHarness.Settle();
-        Border Drawn(int i) => list.GetVisualDescendants().OfType<Border>().Where(b => b.Classes.Contains("row")).ElementAt(i);
+        Border Drawn(int i) => DrawnRows(list).ElementAt(i);
         var (first, third) = (Drawn(0), Drawn(2));
 
         // The same rows, the third replaced: the first two stay drawn, the list starts again at its first step.

@@ -167,11 +167,10 @@ public sealed class NewsAppJourneyTests
         Assert.True(notice.Top >= run.Driver.ShownBounds("Scroller")!.Value.Bottom, "the notice lies over the fields");
     }
 
+    public static TheoryData<string, int, int> Windows => WindowSizes.InBothLanguages;
+
     [AvaloniaTheory]
-    [InlineData("1", 412, 846)]
-    [InlineData("2", 412, 846)]
-    [InlineData("1", 360, 600)]
-    [InlineData("2", 360, 600)]
+    [MemberData(nameof(Windows))]
     public async Task The_missing_title_message_stands_under_the_marked_title(string language, int width, int height)
     {
         var (run, view) = await NewItemEditor(language, width, height);
@@ -199,10 +198,7 @@ public sealed class NewsAppJourneyTests
     }
 
     [AvaloniaTheory]
-    [InlineData("1", 412, 846)]
-    [InlineData("2", 412, 846)]
-    [InlineData("1", 360, 600)]
-    [InlineData("2", 360, 600)]
+    [MemberData(nameof(Windows))]
     public async Task A_refused_save_is_said_above_the_save_button_and_keeps_the_editor(string language, int width, int height)
     {
         var (run, view) = await NewItemEditor(language, width, height);

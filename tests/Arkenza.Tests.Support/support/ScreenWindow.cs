@@ -25,6 +25,15 @@ public static class ScreenPictures
     }
 }
 
+/// <summary>Both languages at the window the app opens with and at the smallest one it is laid out for.</summary>
+public static class WindowSizes
+{
+    public static TheoryData<string, int, int> InBothLanguages => new()
+    {
+        { "1", 412, 846 }, { "2", 412, 846 }, { "1", 360, 600 }, { "2", 360, 600 },
+    };
+}
+
 /// <summary>
 /// One screen hosted alone in a window of the app's size, driven by name with real pointer and key input:
 /// controls are found among the shown ones, a tap must land on the control itself, and each action lets the
