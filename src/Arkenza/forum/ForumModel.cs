@@ -116,8 +116,12 @@ public sealed partial class ForumModel : ObservableObject
     public Task Open()
     {
         Reset();
-        // The guest meets the registration prompt at the hub.
-        if (ctx.IsGuest) return Task.CompletedTask;
+        // The guest meets the registration prompt at the hub, over lists that ask for nothing.
+        if (ctx.IsGuest)
+        {
+            foreach (var page in Latest.Concat(Categories).Concat(Tagged)) page.List.Bare();
+            return Task.CompletedTask;
+        }
         return Task.WhenAll(Waiting(LoadForoTemas()), LoadKategoriak(), LoadTags(), LoadTemasTags());
     }
 

@@ -24,6 +24,9 @@ public sealed class ForumList(string emptyKey)
 
     public void Failed(string failedKey = "lblErrorForo") => Set(ListLook.Failed, [], EmptyKey, failedKey);
 
+    /// <summary>Nothing is asked for this list: it shows no rows, no wait and no empty caption.</summary>
+    public void Bare() => Set(ListLook.Items, [], EmptyKey, FailedKey);
+
     public void Show(IReadOnlyList<object> rows, string? emptyKey = null) =>
         Set(rows.Count > 0 ? ListLook.Items : ListLook.Empty, rows, emptyKey ?? EmptyKey, FailedKey);
 
@@ -38,6 +41,10 @@ public sealed class ForumList(string emptyKey)
             case ListLook.Failed:
                 target.FailedKey = FailedKey;
                 target.ShowFailed();
+                break;
+            // Shown rows are never none: an answer without rows is the empty look.
+            case ListLook.Items when Rows.Count == 0:
+                target.Clear();
                 break;
             default:
                 target.EmptyKey = EmptyKey;

@@ -168,8 +168,9 @@ public sealed partial class Multimedia : UserControl, IHubScreen
                 break;
             case "bSubir":
                 ShowList(photos: true);
-                // The guest meets the registration prompt in place of the form.
+                // The guest meets the registration prompt in place of the form, over galleries that ask for nothing.
                 if (!ctx!.Hub.IsGuest) OpenForm(fromHere: false);
+                else foreach (var (_, list, _) in photoTabs) list.Clear();
                 break;
         }
     }

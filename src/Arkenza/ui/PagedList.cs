@@ -197,6 +197,17 @@ public sealed class PagedList : Grid
     }
 
     /// <summary>
+    /// Drops every row and shows the list bare: no rows, no wait, no empty caption. For a list its screen does not
+    /// ask for, such as one standing under the registration prompt.
+    /// </summary>
+    public void Clear()
+    {
+        Cancel();
+        SetItems([]);
+        Show(ListLook.Items);
+    }
+
+    /// <summary>
     /// Tells a fresh row that shows and leads to just what the row at its place showed (compared by their data, never
     /// by what pressing them runs); that row stays in its place, as drawn. Null keeps no row.
     /// </summary>

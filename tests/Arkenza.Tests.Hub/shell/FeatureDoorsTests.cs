@@ -184,6 +184,23 @@ public sealed class FeatureDoorsTests
         Assert.True(guest.Driver.IsShown("MenuBorobillas"));
     }
 
+    [AvaloniaTheory]
+    [InlineData("bSubir", "1")]
+    [InlineData("bSubir", "2")]
+    [InlineData("bForo", "1")]
+    [InlineData("bForo", "2")]
+    public async Task The_screen_under_the_guests_first_prompt_shows_no_wait_for_what_it_never_asks(string door, string language)
+    {
+        await using var guest = await ShellRun.Start("invitado", language, realTable: true);
+        await guest.Tap(door);
+        await guest.Driver.Settle();
+        Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+        Assert.NotNull(guest.Menu.CurrentScreen);
+        guest.Screenshot($"under-the-first-prompt-{door}");
+        // Nothing is asked for the guest there, so nothing may look as though it were on its way.
+        Assert.False(Arkenza.Tests.Whole.WholeRun.Waiting(guest), $"{door} keeps a wait look up under the prompt with nothing asked.");
+    }
+
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<T>().FirstOrDefault(i => i.IsEffectivelyVisible);
 
