@@ -23,6 +23,9 @@ public sealed partial class Menu : UserControl, IHub
     private readonly ILogger log;
     private readonly Dictionary<string, ScreenRow> rows = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Control> screens = new(StringComparer.Ordinal);
+    // The screens opened at least once in this run, kept when a language change makes them anew: the guest meets a
+    // screen under the prompt at its first opening only.
+    private readonly HashSet<string> opened = new(StringComparer.Ordinal);
     private readonly ScreenContext context;
     private readonly Action? quit;
     private readonly Action? register;
@@ -251,7 +254,7 @@ public sealed partial class Menu : UserControl, IHub
         var first = !screens.TryGetValue(row.Screen, out var screen);
         // A screen whose first opening stands under the prompt is made, shown and opened for it; the guest's
         // opening there loads nothing (the forum, or the media screen, which keeps its form closed to the guest).
-        var under = prompt && first && row.PromptOverFirstOpening && row.Create is not null;
+        var under = prompt && !opened.Contains(row.Screen) && row.PromptOverFirstOpening && row.Create is not null;
         // The screen shown is left first, so that a prompt (or a gate's panel) closes onto the home.
         if ((prompt || row.Gate is not null) && CurrentScreen is not null) GoHome();
         if (prompt && !under)
@@ -270,6 +273,7 @@ public sealed partial class Menu : UserControl, IHub
         ClearPopups();
         OcultarPaneles();
         screen.IsVisible = true;
+        opened.Add(row.Screen);
         Model.HomeCovered = false;
         Model.ScreenOpen = true;
         Model.ScreenHasOwnBar = row.OwnTopBar;

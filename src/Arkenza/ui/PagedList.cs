@@ -254,7 +254,8 @@ public sealed class PagedList : Grid
         HasMore = hasMore;
         appending.IsVisible = false;
         ShowMore();
-        if (Look != ListLook.Items) Show(items.Count == 0 ? ListLook.Empty : ListLook.Items);
+        // A list with no row (loading, bare, or waiting on more) takes its look from what it holds now.
+        if (Look != ListLook.Items || items.Count == 0) Show(items.Count == 0 && !HasMore ? ListLook.Empty : ListLook.Items);
     }
 
     /// <summary>Shows the next rows, or asks the screen for more when all are shown.</summary>

@@ -226,6 +226,48 @@ public sealed class PagedListTests
         Assert.Equal((ListLook.Empty, 0), (list.Look, list.Shown.Count));
     }
 
+    /// <summary>
+    /// A list shown bare (asked for nothing) has no rows, no wait, no empty caption and no "more"; what comes
+    /// after it decides the look anew, and an answer that leaves no row and nothing more to fetch is the empty look,
+    /// however the list stood before.
+    /// </summary>
+    [AvaloniaFact]
+    public async Task A_bare_list_asks_for_nothing_and_whatever_comes_after_it_shows_as_it_would_anywhere()
+    {
+        var list = new PagedList { ItemTemplate = RowTemplate };
+        UiHarness.Show(list);
+        var asked = 0;
+        list.MoreRequested += (_, _) => asked++;
+        // A load still on its way when the list is made bare is dropped.
+        var late = new TaskCompletionSource<IReadOnlyList<object>?>();
+        var loading = list.Load(_ => late.Task);
+        list.Clear();
+        late.SetResult(Rows(3));
+        await loading;
+        list.ShowMore();
+        list.Scroll.Offset = new Vector(0, list.Scroll.Extent.Height);
+        UiHarness.Settle();
+        Assert.Equal((ListLook.Items, 0, 0, 0), (list.Look, list.Items.Count, list.Shown.Count, asked));
+        Assert.False(list.Find<Button>("bMas").IsVisible);
+        Assert.DoesNotContain(list.GetVisualDescendants().OfType<Preloader>(), p => p.IsEffectivelyVisible);
+
+        // An append with no row and nothing more: empty, after a bare list as after an answer that had more to fetch.
+        foreach (var before in new Action[] { list.Clear, () => list.SetItems([], hasMore: true) })
+        {
+            before();
+            list.AppendItems([], hasMore: false);
+            UiHarness.Settle();
+            Assert.Equal((ListLook.Empty, 0), (list.Look, list.Shown.Count));
+        }
+        list.Clear();
+        list.AppendItems(Rows(2), hasMore: false);
+        UiHarness.Settle();
+        Assert.Equal((ListLook.Items, 2), (list.Look, DrawnRows(list).Count()));
+        list.Clear();
+        list.ShowLoading();
+        Assert.Equal(ListLook.Loading, list.Look);
+    }
+
     [AvaloniaFact]
     public async Task The_newest_load_wins_and_a_failed_load_offers_a_retry()
     {

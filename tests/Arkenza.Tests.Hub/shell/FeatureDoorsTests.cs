@@ -201,6 +201,41 @@ public sealed class FeatureDoorsTests
         Assert.False(Arkenza.Tests.Whole.WholeRun.Waiting(guest), $"{door} keeps a wait look up under the prompt with nothing asked.");
     }
 
+    /// <summary>
+    /// A screen the guest has opened once stays opened for the run: a language change, which makes the hidden
+    /// screens anew, does not bring the screen back under the prompt at the next tap.
+    /// </summary>
+    [AvaloniaTheory]
+    [InlineData("bForo", "1", "bEuskara", "2")]
+    [InlineData("bSubir", "2", "bCastellano", "1")]
+    public async Task After_a_language_change_the_guests_later_tap_meets_the_prompt_alone(string door, string language, string other, string changed)
+    {
+        await using var guest = await ShellRun.Start("invitado", language, realTable: true);
+        await guest.Tap(door);
+        Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+        Assert.NotNull(guest.Menu.CurrentScreen);
+        await guest.Driver.Press(Key.Escape);
+        if (!guest.Menu.AtHome) await guest.Driver.Press(Key.Escape);
+        Assert.True(guest.Menu.AtHome);
+
+        guest.Menu.OnClick("bConfiguracion");
+        await guest.Driver.Settle();
+        await guest.Tap(other);
+        Assert.Equal(changed, guest.Services.User.idioma);
+        await guest.Driver.Press(Key.Escape);
+        Assert.True(guest.Menu.AtHome);
+
+        var before = guest.Town.Requests.All.Count;
+        await guest.Tap(door);
+        Assert.Equal("panelRegistro", guest.Menu.TopPopup);
+        Assert.Null(guest.Menu.CurrentScreen);
+        Assert.False(guest.Driver.IsShown("MenuBorobillas"));
+        Assert.Equal(before, guest.Town.Requests.All.Count);
+        await guest.Driver.Press(Key.Escape);
+        Assert.True(guest.Menu.AtHome);
+        Assert.True(guest.Driver.IsShown("MenuBorobillas"));
+    }
+
     private static T? Find<T>(ShellRun run) where T : Avalonia.Controls.Control =>
         Avalonia.VisualTree.VisualExtensions.GetVisualDescendants(run.Driver.Window).OfType<T>().FirstOrDefault(i => i.IsEffectivelyVisible);
 
